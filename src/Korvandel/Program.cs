@@ -1,0 +1,2 @@
+// Entry point; the window host and the "Start" scene replace this.
+Console.WriteLine("Korvandel");
