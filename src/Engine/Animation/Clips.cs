@@ -190,10 +190,10 @@ public sealed class ClipPlayer : Behaviour
                 case ClipProperty.LocalScale: target.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
                 case ClipProperty.Active: target.GameObject.SetActive(v.X > 0.5f); break;
                 case ClipProperty.Color:
-                    if (target.GameObject.GetComponent<IColorTarget>() is { } c) c.Color = v;
+                    if (target.GameObject.GetComponent<IColorTarget>() is { } c) c.Color = (Color)v;
                     break;
                 case ClipProperty.Alpha:
-                    if (target.GameObject.GetComponent<IColorTarget>() is { } a) a.Color = a.Color with { W = v.X };
+                    if (target.GameObject.GetComponent<IColorTarget>() is { } a) a.Color = a.Color with { A = v.X };
                     break;
             }
         }

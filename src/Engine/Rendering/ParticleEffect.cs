@@ -47,8 +47,8 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Spread of directions around up: 0 straight up, 1 any direction.</summary>
     public float Spread = 0.3f;
     public Vector3 Gravity;
-    public Vector4 StartColor = Vector4.One;
-    public Vector4 EndColor = new(1, 1, 1, 0);
+    public Color StartColor = Color.White;
+    public Color EndColor = new(1, 1, 1, 0);
     public string Texture = "";
     public BlendKind Blend = BlendKind.Additive;
 
@@ -124,7 +124,7 @@ public sealed class ParticleEffect : Behaviour
     }
 
     /// <summary>Colour of a particle by its age.</summary>
-    public Vector4 ColorOf(in Particle p) => Vector4.Lerp(StartColor, EndColor, p.Lifetime <= 0 ? 1 : p.Age / p.Lifetime);
+    public Color ColorOf(in Particle p) => Vector4.Lerp(StartColor, EndColor, p.Lifetime <= 0 ? 1 : p.Age / p.Lifetime);
 
     private void Follow()
     {

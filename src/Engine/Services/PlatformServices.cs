@@ -19,10 +19,11 @@ public static class PlatformServices
         UiSystem.Reset();
         Tweens.Reset();
         Audio.Reset();
-        Audio.Backend = NullAudioBackend.Instance;
         Collider.All.Clear();
         FrameLoop.AddHook(FrameHook.FrameStart, PollInput, order: -100);
         FrameLoop.AddHook(FrameHook.AfterLateUpdate, AdvanceTweens);
+        // Layouts (lists sizing their content, canvases following the window) hold headless too.
+        FrameLoop.AddHook(FrameHook.AfterLateUpdate, UiSystem.Layout, order: 100);
         FrameLoop.AddHook(FrameHook.EndOfFrame, Audio.Update);
     }
 

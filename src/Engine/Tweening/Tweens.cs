@@ -5,7 +5,7 @@ namespace Engine;
 /// <summary>Something with a colour that clips and tweens can drive (images, texts, tinted renderers).</summary>
 public interface IColorTarget
 {
-    Vector4 Color { get; set; }
+    Color Color { get; set; }
 }
 
 /// <summary>One running change of a value. Linear; kill it to stop it without its completion callback.</summary>
@@ -59,11 +59,11 @@ public static class Tweens
     }
 
     /// <summary>Changes a colour target from its current colour.</summary>
-    public static Tween Color(Component target, Vector4 to, float duration, float delay = 0, Action? onComplete = null)
+    public static Tween Color(Component target, Color to, float duration, float delay = 0, Action? onComplete = null)
     {
         var c = (IColorTarget)target;
-        var from = c.Color;
-        return To(target.GameObject, from, to, duration, v => c.Color = v, delay, onComplete);
+        Vector4 from = c.Color;
+        return To(target.GameObject, from, (Vector4)to, duration, v => c.Color = v, delay, onComplete);
     }
 
     /// <summary>Kills every tween of an object.</summary>

@@ -19,7 +19,7 @@ public struct UiDrawCommand
     public UiDrawKind Kind;
     public Vector2 P0, P1, P2, P3;
     public string? Texture;
-    public Vector4 Color;
+    public Color Color;
     public string? Text;
     public string? Font;
     public float FontSize;
@@ -53,12 +53,12 @@ public sealed class FixedTextMeasurer : ITextMeasurer
 /// <summary>A drawn UI element with a colour and a ray-cast target flag.</summary>
 public abstract class Graphic : Behaviour, IColorTarget
 {
-    [Copied] private Vector4 _color = Vector4.One;
+    [Copied] private Color _color = Engine.Color.White;
 
     /// <summary>Whether pointer ray casts can hit it (active and enabled also required).</summary>
     public bool RaycastTarget = true;
 
-    public Vector4 Color
+    public Color Color
     {
         get => _color;
         set => _color = value;
@@ -67,7 +67,7 @@ public abstract class Graphic : Behaviour, IColorTarget
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>Colour as drawn: tinted by a selectable on the same object (disabled, pressed).</summary>
-    public Vector4 DrawColor => GetComponent<Selectable>() is { } s ? _color * s.Tint : _color;
+    public Color DrawColor => GetComponent<Selectable>() is { } s ? (Color)((Vector4)_color * (Vector4)s.Tint) : _color;
 
     protected override void Awake()
     {
@@ -102,7 +102,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Sets the colour of every image under <paramref name="root"/>, itself and inactive ones included.</summary>
-    public static void RecolorAll(GameObject root, Vector4 color)
+    public static void RecolorAll(GameObject root, Color color)
     {
         foreach (var img in root.GetComponentsInChildren<Image>(includeInactive: true)) img.Color = color;
     }
@@ -152,12 +152,12 @@ public enum TextAnchor
 public sealed class Text : Graphic
 {
     private readonly List<TextRun> _runs = new();
-    private readonly List<(string Text, Vector4 Color, float X, int Line)> _pieces = new();
+    private readonly List<(string Text, Color Color, float X, int Line)> _pieces = new();
     private readonly List<float> _lineWidths = new();
     private string? _laidText;
     private float _laidWidth = -1, _laidSize;
     private bool _laidRich, _laidWrap;
-    private Vector4 _laidColor;
+    private Color _laidColor;
 
     public string Content = "";
     public string? Font;
@@ -201,7 +201,7 @@ public sealed class Text : Graphic
         };
         var m = rt.localToScreen;
         float pxScale = new Vector2(m.M21, m.M22).Length();
-        var tint = GetComponent<Selectable>()?.Tint ?? Vector4.One;
+        Vector4 tint = GetComponent<Selectable>()?.Tint ?? Engine.Color.White;
         foreach (var (text, color, x, line) in _pieces)
         {
             float lw = _lineWidths[line];
@@ -218,7 +218,7 @@ public sealed class Text : Graphic
                 Text = text,
                 Font = Font,
                 FontSize = FontSize * pxScale,
-                Color = color * tint,
+                Color = (Vector4)color * tint,
                 P0 = Vector2.Transform(origin, m),
                 Clip = clip,
                 Owner = this,
@@ -287,7 +287,7 @@ public sealed class Text : Graphic
         _lineWidths[line] = x;
     }
 
-    private void Append(string text, Vector4 color, float x, int line)
+    private void Append(string text, Color color, float x, int line)
     {
         // Neighbouring words of one colour on one line draw as one piece.
         if (_pieces.Count > 0)

@@ -7,11 +7,11 @@ namespace Engine;
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public bool Interactable = true;
-    public Vector4 DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
-    public Vector4 PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
     private bool _pressed;
 
-    public Vector4 Tint => !Interactable ? DisabledTint : _pressed ? PressedTint : Vector4.One;
+    public Color Tint => !Interactable ? DisabledTint : _pressed ? PressedTint : Color.White;
 
     /// <summary>Active in the hierarchy, enabled and interactable.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled;
@@ -224,7 +224,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             rowRt.AnchoredPosition = origin / scale - new Vector2(0, ItemHeight * i);
             var bg = row.AddComponent<Image>();
             bg.Sprite = Options[i].Image;
-            bg.Color = i == _value ? new Vector4(0.85f, 0.85f, 1, 1) : Vector4.One;
+            bg.Color = i == _value ? new Color(0.85f, 0.85f, 1) : Color.White;
             var button = row.AddComponent<Button>();
             button.OnClick.AddListener(() => Choose(index));
             var label = new GameObject("Label", row.Transform) { Layer = GameObject.Layer };
@@ -236,7 +236,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             text.FontSize = ItemFontSize;
             text.Font = ItemFont.Length == 0 ? null : ItemFont;
             text.Alignment = TextAnchor.MiddleLeft;
-            text.Color = new Vector4(0.1f, 0.1f, 0.1f, 1);
+            text.Color = new Color(0.1f, 0.1f, 0.1f);
         }
         _list = list;
     }
