@@ -76,6 +76,7 @@ public static class FrameLoop
         Layers.ResetNames();
         MainThread.Reset();
         Resources.Reset();
+        KeyValueStore.UseMemory();
         foreach (var list in s_hooks) list.Clear();
         foreach (var reset in s_resetActions) reset();
         InFrame = false;
