@@ -33,7 +33,7 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
     }
 
     /// <summary>The logic frame length as the clock's float.</summary>
-    internal static float FixFrameLength() => FrameLengthStep().single;
+    internal static float FixFrameLength() => GameData.g_fixFrameLen.single;
 
     protected override void Start() => Init();
 
@@ -56,7 +56,7 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         Time.TimeScale = 1;
         m_bIsBattlePause = false;
         isBattleStart = false;
-        ReadStageCoinAwards();
+        GameManager.Init();
     }
 
     public void StartBattle(uint randomSeed)
@@ -64,8 +64,8 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         Init();
         Log.Info("随机种子: " + randomSeed);
         // Looks only; 32-bit wrap-around on purpose.
-        VisualRandom.Seed(unchecked(LocalPlayerIndex() + (int)DateTime.Now.Ticks));
-        SeedSharedGenerator(randomSeed);
+        VisualRandom.Seed(unchecked(PlayersData.GetInstance().GetPlayerIndex(GameData.MyId) + (int)DateTime.Now.Ticks));
+        GameData.g_srand = new SRandom(randomSeed);
         m_lockStepLogic.init();
         m_bIsBattlePause = false;
         isBattleStart = true;
@@ -85,7 +85,7 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         GameLogicFrame = 1;
         NetLogicFrame = 1;
         isBattleStart = false;
-        ResetMatchSettings();
+        GameData.Reset();
     }
 
     /// <summary>Stops the battle at the frame-th logic-frame attempt from now.</summary>
@@ -150,27 +150,6 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
 
     // Steps whose callees belong to parts being built alongside; each is filled in when its
     // callee lands.
-
-    // Match state: GameData.g_fixFrameLen.
-    private static VFactor FrameLengthStep() => new(500, 10000);
-
-    // Match state: PlayersData.GetPlayerIndex(GameData.MyId).
-    private static int LocalPlayerIndex() => 0;
-
-    // Match state: GameData.g_srand = new SRandom(seed).
-    private static void SeedSharedGenerator(uint seed)
-    {
-    }
-
-    // Match state: GameData.Reset().
-    private static void ResetMatchSettings()
-    {
-    }
-
-    // Battle lifecycle: GameManager.Init() reads the stage coin awards once per process.
-    private static void ReadStageCoinAwards()
-    {
-    }
 
     // Network: MessageHandler.PraseData() files complete messages.
     private static void DrainReceiveBuffer()

@@ -84,6 +84,23 @@ public class GameLogicTests
     }
 
     [Fact]
+    public void StartSeedsTheSharedGeneratorAndStopResetsTheMatchSettings()
+    {
+        using var host = new HeadlessHost();
+        GameLogic driver = GameLogic.GetInstance();
+        GameData.MyId = 3;
+        GameData.connect_type = GameData.ConnectType.Client;
+        using var log = Log.Capture();
+        driver.StartBattle(4242);
+        Assert.Equal(4242UL, GameData.g_srand.GetSeedNum());
+        Assert.Contains(log.Entries, e => e.Message.Contains("随机种子: 4242"));
+
+        driver.StopBattle();
+        Assert.Equal(((ushort)0, GameData.ConnectType.Host), (GameData.MyId, GameData.connect_type));
+        Assert.Equal(new SRandom(1000).Next(), GameData.g_srand.Next());
+    }
+
+    [Fact]
     public void WhilePausedNoFrameRunsAndTheClockStands()
     {
         var log = new List<string>();
