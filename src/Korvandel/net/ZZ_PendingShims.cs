@@ -1,40 +1,11 @@
 // Branch-only stand-ins for types of other helpers that have not landed yet. Never landed.
 namespace Global
 {
-    public class Singleton<T> where T : class, new()
-    {
-        private static T? _instance;
-        private static readonly object _lock = new();
-        public static T GetInstance()
-        {
-            if (_instance is not null) return _instance;
-            lock (_lock) return _instance ??= new T();
-        }
-    }
-
     public class SceneSingleton<T> where T : class, new()
     {
         private static T? _instance;
         public static T GetInstance() => _instance ??= new T();
     }
-}
-
-public sealed class IdHandler
-{
-    public const uint UP_SIZE = 1024;
-    private uint now_size;
-    private readonly Queue<uint> QueueIds = new();
-    public uint GetNewId()
-    {
-        if (QueueIds.Count == 0)
-        {
-            for (uint i = 1; i <= UP_SIZE; i++) QueueIds.Enqueue(now_size + i);
-            now_size += UP_SIZE;
-        }
-        return QueueIds.Dequeue();
-    }
-    public void ReleaseId(uint id) => QueueIds.Enqueue(id);
-    public void Reset() { QueueIds.Clear(); now_size = 0; }
 }
 
 public sealed class GameLogic : Global.SceneSingleton<GameLogic>
@@ -80,21 +51,14 @@ public sealed class PlayersData : Global.Singleton<PlayersData>
     public void Reset() => added.Clear();
 }
 
-namespace Engine
+public static class BirthPosition
 {
-    public static class Log
-    {
-        public static event Action<string>? Logged;
-        public static void Info(string m) => Logged?.Invoke(m);
-        public static void Warning(string m) => Logged?.Invoke(m);
-        public static void Error(string m) => Logged?.Invoke(m);
-        public static void ErrorWithStack(string m) => Logged?.Invoke(m);
-    }
-
-    public static class SceneManager
-    {
-        public static string ActiveSceneName = "";
-        public static string? PendingSceneName;
-        public static void LoadScene(string name) => PendingSceneName = name;
-    }
+    public static readonly VInt3[][] position_Stage =
+    [
+        [new(198000, 0, 201000), new(202000, 0, 201000), new(198000, 0, 198000), new(202000, 0, 198000)],
+        [new(43000, 0, 63000), new(43000, 0, 61000), new(43000, 0, 59000), new(43000, 0, 57000)],
+        [new(31000, 0, 31000), new(29000, 0, 89000), new(89000, 0, 89000), new(89000, 0, 31000)],
+        [new(55000, 0, 26000), new(60000, 0, 26000), new(65000, 0, 26000), new(70000, 0, 26000)],
+        [new(330000, 0, 43000), new(332000, 0, 43000), new(334000, 0, 43000), new(336000, 0, 43000)],
+    ];
 }
