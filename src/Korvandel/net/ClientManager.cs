@@ -41,6 +41,8 @@ public sealed class ClientManager : Global.SceneSingleton<ClientManager>
 
     public void Reset() => Close();
 
+    protected override void Update() => CheckClientClosed();
+
     /// <summary>Once per engine frame: a lost connection becomes <see cref="GlobalEventKey.ServerOfflineToClient"/>.</summary>
     public void CheckClientClosed()
     {

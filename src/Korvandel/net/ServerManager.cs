@@ -33,6 +33,8 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     public bool Host(int port)
     {
         GameData.connect_type = GameData.ConnectType.Host;
+        server?.Close();
+        server = null;
         var listener = new Server();
         if (!listener.Start(port, OnAccepted))
             return false;
@@ -293,15 +295,18 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
 /// <summary>The host's listener.</summary>
 public sealed class Server
 {
+    /// <summary>Local address the listener binds: every IPv4 address in the game, loopback in tests.</summary>
+    public static IPAddress BindAddress = IPAddress.Any;
+
     public Socket? _socket;
 
-    /// <summary>Binds any local IPv4 address on the port and starts accepting; false when the port cannot be bound.</summary>
+    /// <summary>Binds <see cref="BindAddress"/> on the port and starts accepting; false when the port cannot be bound.</summary>
     public bool Start(int port, Action<Socket> onAccepted)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
-            socket.Bind(new IPEndPoint(IPAddress.Any, port));
+            socket.Bind(new IPEndPoint(BindAddress, port));
             socket.Listen(0);
         }
         catch (Exception)

@@ -74,7 +74,7 @@ public class HostOverTcpTests : NetTestBase
         {
             try
             {
-                taken.Bind(new IPEndPoint(IPAddress.Any, port));
+                taken.Bind(new IPEndPoint(IPAddress.Loopback, port));
                 break;
             }
             catch (SocketException)

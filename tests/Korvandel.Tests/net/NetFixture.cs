@@ -14,7 +14,11 @@ public abstract class NetTestBase : IDisposable
 {
     protected static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
-    protected NetTestBase() => ResetAll();
+    protected NetTestBase()
+    {
+        Server.BindAddress = System.Net.IPAddress.Loopback;
+        ResetAll();
+    }
 
     public virtual void Dispose() => ResetAll();
 

@@ -127,12 +127,12 @@ public class RoomLogicTests : NetTestBase
         using var engine = new HeadlessHost();
         SceneManager.Register("Stage3", () => { });
         ServerLogic.GetInstance().BrocastStartBattle(3, 80);
-        queues.PraseComonNetEvent();
+        NetEventManager.GetInstance().PraseComonNetEvent();
         Assert.Equal((3, 80), (GameData.NowStage, GameData.bloodPersent));
         Assert.Equal("Stage3", SceneManager.PendingSceneName);
 
         ServerLogic.GetInstance().BrocastStartBattle(9, 50);
-        queues.PraseComonNetEvent();
+        NetEventManager.GetInstance().PraseComonNetEvent();
         Assert.Equal((3, 80), (GameData.NowStage, GameData.bloodPersent));
     }
 

@@ -114,11 +114,15 @@ public sealed class OperationDispatcher_Net : Global.Singleton<OperationDispatch
     // Queues the creation of a player's character for logic frame 1; filled when the operation events land.
     private static void QueueNewCharacter(ushort playerId, ushort templateId, VInt3 position) { }
 
-    // Clears the stored prize item ("NowExtraItem"); filled when the key-value store lands.
-    private static void ClearPrizeItem() { }
+    private static void ClearPrizeItem() => KeyValueStore.SetString("NowExtraItem", string.Empty);
 
-    // Pauses on focus loss and releases on focus regain; filled when the focus notifier lands.
-    private static void WatchFocus() { }
+    // Focus lost asks for a pause, focus regained releases it; the battle lifecycle removes it at the end.
+    private static void WatchFocus() => FocusHandler.GetInstance().SetCallback(OnFocusChanged);
+
+    private static readonly Action<bool> OnFocusChanged = focused => OnFocus(focused);
+
+    // Calls the battle lifecycle's pause and release; filled when they land.
+    private static void OnFocus(bool focused) { }
 
     // Shows "UIPause" (argument 1 for the requester's own screen); filled when the UI layer registry lands.
     private static void ShowPauseLayer(bool isRequester) { }
