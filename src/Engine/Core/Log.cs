@@ -1,0 +1,82 @@
+using System.Text;
+
+namespace Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>One developer log line.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message);
+
+/// <summary>
+/// Developer log. Lines go to standard error as UTF-8 and to any listener; the message text carries the
+/// caller's own prefix (for example "[Net] "). Safe from any thread.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_lock = new();
+    private static TextWriter? s_writer;
+
+    /// <summary>Raised for every line, on the thread that logged it.</summary>
+    public static event Action<LogEntry>? Logged;
+
+    /// <summary>Write to standard error (true by default); tests may silence it.</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception ex, string? context = null) =>
+        Write(LogLevel.Error, context is null ? ex.ToString() : $"{context}: {ex}");
+
+    /// <summary>Error with the caller's stack (file and line where PDBs are present).</summary>
+    public static void ErrorWithStack(string message) =>
+        Write(LogLevel.Error, message + Environment.NewLine + new System.Diagnostics.StackTrace(1, true));
+
+    private static void Write(LogLevel level, string message)
+    {
+        if (WriteToConsole)
+        {
+            lock (s_lock)
+            {
+                s_writer ??= new StreamWriter(Console.OpenStandardError(), new UTF8Encoding(false)) { AutoFlush = true };
+                s_writer.WriteLine(level switch
+                {
+                    LogLevel.Warning => "Warning: " + message,
+                    LogLevel.Error => "Error: " + message,
+                    _ => message,
+                });
+            }
+        }
+        Logged?.Invoke(new LogEntry(level, message));
+    }
+
+    /// <summary>Collects the lines logged while the returned scope is open (for tests).</summary>
+    public static LogCapture Capture() => new();
+}
+
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+
+    internal LogCapture() => Log.Logged += OnLogged;
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get { lock (_entries) return _entries.ToArray(); }
+    }
+
+    public bool HasError(string fragment)
+    {
+        foreach (var e in Entries)
+            if (e.Level == LogLevel.Error && e.Message.Contains(fragment, StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    private void OnLogged(LogEntry entry)
+    {
+        lock (_entries) _entries.Add(entry);
+    }
+
+    public void Dispose() => Log.Logged -= OnLogged;
+}

@@ -1,7 +1,0 @@
-namespace Engine;
-
-/// <summary>Identity of the platform layer.</summary>
-public static class EngineInfo
-{
-    public const string Name = "Engine";
-}

@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, and the tree links.
+/// World space is left-handed with y up: x right, z forward; +yaw turns +z toward +x, +pitch turns
+/// +z toward -y. Euler angles are degrees, applied z, then x, then y (yaw last, about the parent's y).
+/// </summary>
+public sealed class Transform : Component
+{
+    internal Transform? parent;
+    internal readonly List<Transform> children = new();
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+
+    public Transform? Parent
+    {
+        get => parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null) t = t.parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Rotations.ToEuler(_localRotation);
+        set => _localRotation = Rotations.FromEuler(value);
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+        Matrix4x4.CreateTranslation(_localPosition);
+
+    /// <summary>Row-vector matrix (System.Numerics convention: p' = p * M).</summary>
+    public Matrix4x4 LocalToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
+        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent is null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Rotations.ToEuler(Rotation);
+        set => Rotation = Rotations.FromEuler(value);
+    }
+
+    /// <summary>World scale, ignoring any skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => parent is null ? _localScale : parent.LossyScale * _localScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Rotations.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Moves in world space, or along the object's own axes when <paramref name="selfSpace"/>.</summary>
+    public void Translate(Vector3 delta, bool selfSpace = false) =>
+        Position += selfSpace ? TransformDirection(delta) : delta;
+
+    /// <summary>Rotates by Euler degrees about the object's own axes.</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * Rotations.FromEuler(eulerDegrees);
+
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldTarget, Vector3 worldUp)
+    {
+        var dir = worldTarget - Position;
+        if (dir.LengthSquared() > 1e-12f) Rotation = Rotations.LookRotation(dir, worldUp);
+    }
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>
+    /// Re-parents (null = scene root). With <paramref name="worldPositionStays"/> the world pose is kept.
+    /// Refuses parents inside this object's own subtree.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (destroyed || newParent == parent) return;
+        if (newParent is not null && newParent.destroyed) newParent = null;
+        for (var t = newParent; t is not null; t = t.parent)
+        {
+            if (t == this)
+            {
+                Log.Error($"SetParent: {Name} cannot become a child of its own descendant {newParent!.Name}");
+                return;
+            }
+        }
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
+        EngineRuntime.Reparent(this, newParent);
+        if (worldPositionStays)
+        {
+            Position = pos;
+            Rotation = rot;
+            var ps = newParent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+        }
+    }
+
+    private static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    public int GetSiblingIndex()
+    {
+        return parent is not null ? IndexOf(parent.children, this) : GameObject.scene.roots.IndexOf(GameObject);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parent is not null) Move(parent.children, this, index);
+        else GameObject.scene.MoveRoot(GameObject, index);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Child by name, or a slash path of names below this one; inactive children included.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        var start = 0;
+        while (current is not null && start <= path.Length)
+        {
+            var end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            var segment = path.AsSpan(start, end - start);
+            Transform? next = null;
+            foreach (var child in current.children)
+            {
+                if (!child.destroyed && segment.SequenceEqual(child.Name)) { next = child; break; }
+            }
+            current = next;
+            start = end + 1;
+            if (end == path.Length) break;
+        }
+        return current;
+    }
+
+    /// <summary>True when this is <paramref name="ancestor"/> or below it.</summary>
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t.parent)
+            if (t == ancestor) return true;
+        return false;
+    }
+
+    private static int IndexOf(List<Transform> list, Transform item)
+    {
+        for (var i = 0; i < list.Count; i++) if (list[i] == item) return i;
+        return -1;
+    }
+
+    internal static void Move<T>(List<T> list, T item, int index) where T : class
+    {
+        var from = list.IndexOf(item);
+        if (from < 0) return;
+        list.RemoveAt(from);
+        list.Insert(Math.Clamp(index, 0, list.Count), item);
+    }
+}

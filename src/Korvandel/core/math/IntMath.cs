@@ -1,0 +1,149 @@
+/// <summary>
+/// Integer arithmetic every peer must compute to the same bit: rounded division,
+/// floor square root, table trigonometry and the axis transform.
+/// </summary>
+public static class IntMath
+{
+    /// <summary>a / b rounded to nearest, halves away from zero; a zero divisor gives 0.</summary>
+    public static long Divide(long a, long b)
+    {
+        if (b == 0)
+            return 0;
+        long h = b / 2;
+        long s = (a < 0) != (b < 0) ? -1 : 1;
+        long n = a + s * h;
+        // long.MinValue / -1 traps in .NET; the wrapped quotient is what the rule asks for.
+        if (b == -1)
+            return -n;
+        return n / b;
+    }
+
+    /// <summary>Component-wise R(c x m, b), products in 64 bits, results taken as 32-bit.</summary>
+    public static VInt3 Divide(VInt3 v, long m, long b) =>
+        new((int)Divide(v.x * m, b), (int)Divide(v.y * m, b), (int)Divide(v.z * m, b));
+
+    /// <summary>32-bit rounded division by 1000 (halves away from zero).</summary>
+    public static int R1000(int v) => v >= 0 ? (v + 500) / 1000 : (v - 500) / 1000;
+
+    /// <summary>Floor of the square root by the digit-by-digit method; 0 for a &lt; 1.</summary>
+    public static int Sqrt(long a)
+    {
+        if (a < 1)
+            return 0;
+        if (a < 0x1_0000_0000L)
+        {
+            uint n = (uint)a, root = 0, rem = 0;
+            for (int i = 0; i < 16; i++)
+            {
+                root <<= 1;
+                rem = (rem << 2) | (n >> 30);
+                n <<= 2;
+                if (root < rem)
+                {
+                    root++;
+                    rem -= root;
+                    root++;
+                }
+            }
+            return (int)(root >> 1);
+        }
+        ulong n64 = (ulong)a, root64 = 0, rem64 = 0;
+        for (int i = 0; i < 32; i++)
+        {
+            root64 <<= 1;
+            rem64 = (rem64 << 2) | (n64 >> 62);
+            n64 <<= 2;
+            if (root64 < rem64)
+            {
+                root64++;
+                rem64 -= root64;
+                root64++;
+            }
+        }
+        ulong r = root64 >> 1;
+        // Only inputs beyond 2^62 get here; stage values never do.
+        return r > int.MaxValue ? int.MaxValue : (int)r;
+    }
+
+    /// <summary>Index into the sine/cosine tables of the angle nom/den radians.</summary>
+    public static int SinCosIndex(long nom, long den)
+    {
+        if (den == 0)
+            return 0;
+        long q = nom * SinCosLookupTable.NOM_MUL / (den * 62832);
+        return (int)q & SinCosLookupTable.MASK;
+    }
+
+    public static VFactor sin(long nom, long den) =>
+        new(SinCosLookupTable.sin_table[SinCosIndex(nom, den)], SinCosLookupTable.FACTOR);
+
+    public static VFactor cos(long nom, long den) =>
+        new(SinCosLookupTable.cos_table[SinCosIndex(nom, den)], SinCosLookupTable.FACTOR);
+
+    public static void sincos(out VFactor s, out VFactor c, long nom, long den)
+    {
+        int index = SinCosIndex(nom, den);
+        s = new VFactor(SinCosLookupTable.sin_table[index], SinCosLookupTable.FACTOR);
+        c = new VFactor(SinCosLookupTable.cos_table[index], SinCosLookupTable.FACTOR);
+    }
+
+    /// <summary>Angle of the direction (x, y), -31416..31416 over 10000.</summary>
+    public static VFactor atan2(int y, int x)
+    {
+        long ax = x, s, offset;
+        if (x >= 0)
+        {
+            s = y < 0 ? -1 : 1;
+            offset = 0;
+        }
+        else
+        {
+            ax = -ax;
+            s = y < 0 ? 1 : -1;
+            offset = -31416;
+        }
+        long ay = Math.Abs((long)y);
+        long m = Math.Max(ax, ay);
+        int xi = (int)Divide(127 * ax, m);
+        int yi = (int)Divide(127 * ay, m);
+        long entry = Atan2LookupTable.table[Atan2LookupTable.DIM * yi + xi];
+        return new VFactor((entry + offset) * s, 10000);
+    }
+
+    public static VFactor acos(long nom, long den)
+    {
+        long i = AcosLookupTable.HALF_COUNT + Divide(AcosLookupTable.HALF_COUNT * nom, den);
+        i = Math.Clamp(i, 0, AcosLookupTable.COUNT);
+        return new VFactor(AcosLookupTable.table[i], 10000);
+    }
+
+    /// <summary>Local point to world through three axes and an offset, in wrapping 32-bit arithmetic.</summary>
+    public static VInt3 Transform(ref VInt3 point, ref VInt3 axis_x, ref VInt3 axis_y, ref VInt3 axis_z, ref VInt3 trans) =>
+        new(
+            R1000(point.x * axis_x.x + point.y * axis_y.x + point.z * axis_z.x) + trans.x,
+            R1000(point.x * axis_x.y + point.y * axis_y.y + point.z * axis_z.y) + trans.y,
+            R1000(point.x * axis_x.z + point.y * axis_y.z + point.z * axis_z.z) + trans.z);
+
+    /// <summary>
+    /// The float rule's rounding: the value (already a single-precision result) widened to
+    /// double and rounded half to even. Values beyond 32 bits saturate, NaN gives 0.
+    /// </summary>
+    public static int RoundToInt(float value)
+    {
+        double r = Math.Round((double)value, MidpointRounding.ToEven);
+        if (double.IsNaN(r))
+            return 0;
+        if (r >= int.MaxValue)
+            return int.MaxValue;
+        if (r <= int.MinValue)
+            return int.MinValue;
+        return (int)r;
+    }
+
+    /// <summary>Float to thousandths: the single-precision product with 1000, then <see cref="RoundToInt"/>.</summary>
+    public static int FloatToThousandths(float value)
+    {
+        float product = value * 1000f;
+        return RoundToInt(product);
+    }
+}

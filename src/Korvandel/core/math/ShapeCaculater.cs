@@ -1,0 +1,71 @@
+/// <summary>
+/// Ground-plane geometry tests. Differences are normalised before the cross product, so a
+/// turn whose sine is below 0.0005 rounds to 0 and counts as lying on the line.
+/// </summary>
+public static class ShapeCaculater
+{
+    // y of the cross product of two unit directions: 1000 x the sine of the turn from a to b.
+    private static int Turn(VInt3 a, VInt3 b)
+    {
+        a.Normalize();
+        b.Normalize();
+        return VInt3.Cross(ref a, ref b).y;
+    }
+
+    /// <summary>Whether P lies in the triangle ABC seen from above, either winding, edges included.</summary>
+    public static bool PointinTriangle(VInt3 A, VInt3 B, VInt3 C, VInt3 P)
+    {
+        if ((P.x > A.x && P.x > B.x && P.x > C.x) || (P.x < A.x && P.x < B.x && P.x < C.x))
+            return false;
+        if ((P.z > A.z && P.z > B.z && P.z > C.z) || (P.z < A.z && P.z < B.z && P.z < C.z))
+            return false;
+        int t1 = Turn(B - A, P - A);
+        int t2 = Turn(C - B, P - B);
+        int t3 = Turn(A - C, P - C);
+        return (t1 >= 0 && t2 >= 0 && t3 >= 0) || (t1 <= 0 && t2 <= 0 && t3 <= 0);
+    }
+
+    /// <summary>Whether segments AB and CD cross or touch on the ground plane.</summary>
+    public static bool LineCross_XZ(VInt3 A, VInt3 B, VInt3 C, VInt3 D)
+    {
+        if ((A.x > C.x && A.x > D.x && B.x > C.x && B.x > D.x) || (A.x < C.x && A.x < D.x && B.x < C.x && B.x < D.x))
+            return false;
+        if ((A.z > C.z && A.z > D.z && B.z > C.z && B.z > D.z) || (A.z < C.z && A.z < D.z && B.z < C.z && B.z < D.z))
+            return false;
+        VInt3 ab = B - A;
+        if (!Straddles(Turn(ab, C - A), Turn(ab, D - A)))
+            return false;
+        VInt3 cd = D - C;
+        return Straddles(Turn(cd, A - C), Turn(cd, B - C));
+    }
+
+    private static bool Straddles(int t1, int t2) => (t1 >= 0 && t2 <= 0) || (t1 <= 0 && t2 >= 0);
+
+    /// <summary>Distance from pt to the nearest point of segment p1p2 (in 3D), and that point.</summary>
+    public static int FindDistance2Segment(VInt3 pt, VInt3 p1, VInt3 p2, out VInt3 closedP)
+    {
+        VInt3 d = p2 - p1;
+        long dot = VInt3.DotLong(pt - p1, d);
+        long len = IntMath.Sqrt(d.sqrMagnitudeLong);
+        // The square of the integer length, in 64 bits: 32 bits wrap past 46 units.
+        var t = new VFactor(dot, len * len);
+        if (t <= 0)
+            closedP = p1;
+        else if (t >= 1)
+            closedP = p2;
+        else
+            closedP = p1 + IntMath.Divide(d, dot, t.den);
+        return IntMath.Sqrt((closedP - pt).sqrMagnitudeLong);
+    }
+
+    /// <summary>The nearest point to p on the edges of triangle pa pb pc (inside or not).</summary>
+    public static VInt3 CaculateMinTriangleDis_OutTriangleOnly(VInt3 pa, VInt3 pb, VInt3 pc, VInt3 p)
+    {
+        int dab = FindDistance2Segment(p, pa, pb, out VInt3 cab);
+        int dac = FindDistance2Segment(p, pa, pc, out VInt3 cac);
+        int dbc = FindDistance2Segment(p, pb, pc, out VInt3 cbc);
+        if (dab <= dac && dab <= dbc)
+            return cab;
+        return dac <= dbc ? cac : cbc;
+    }
+}
