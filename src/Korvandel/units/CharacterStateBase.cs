@@ -2,6 +2,7 @@
 /// A unit kind's own attribute values, from its template and the tables. Setters store and then
 /// ask for the one recalculation their value feeds; the derived values live in the calculator.
 /// </summary>
+[Serializable]
 public sealed class CharacterStateBase
 {
     public int max_blood;
@@ -36,7 +37,8 @@ public sealed class CharacterStateBase
     public VInt moveSpeed = 300;
     public VInt moveSpeed_Fast = 500;
 
-    public Action<string>? caculateCallback;
+    // Not a data field: copies of a template must not call into the template's calculator.
+    private Action<string>? caculateCallback;
 
     public void BindCaculateCallback(Action<string>? callback) => caculateCallback = callback;
 

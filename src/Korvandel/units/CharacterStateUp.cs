@@ -3,6 +3,7 @@
 /// <see cref="isGlobal"/>, a player's bonuses for all its plain-kind units. Setters store and then
 /// ask for the recalculation their value feeds.
 /// </summary>
+[Serializable]
 public sealed class CharacterStateUp
 {
     public int max_blood_up_fix;
@@ -33,7 +34,8 @@ public sealed class CharacterStateUp
     public bool isGlobal;
     public CharacterStateUp? CharacterStateUp_BackUp;
     public bool isFirstInit = true;
-    public Action<string>? caculateCallback;
+    // Not a data field: copies of a template must not call into the template's calculator.
+    private Action<string>? caculateCallback;
 
     public CharacterStateUp() { }
 
