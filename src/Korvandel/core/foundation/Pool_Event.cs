@@ -1,0 +1,49 @@
+/// <summary>
+/// Unbounded pool of objects deriving from T, one first-in first-out queue per concrete type.
+/// It keeps no record of what it handed out: callers give each object back at most once per Get.
+/// </summary>
+public sealed class Pool_Event<T> where T : Pool_Base
+{
+    private readonly Dictionary<string, Queue<T>> dic_pool = new();
+
+    /// <summary>The key of the latest Get or Recover.</summary>
+    public string key = "";
+
+    public U Get<U>() where U : T, new()
+    {
+        key = TypeKey<U>.Name;
+        Queue<T> queue = QueueOf(key);
+        U obj = queue.Count == 0 ? new U() : (U)queue.Dequeue();
+        obj.isFromPool = true;
+        obj.poolkey = key;
+        return obj;
+    }
+
+    public void Recover(T t)
+    {
+        if (!t.isFromPool)
+            return;
+        key = t.poolkey;
+        t.Reset();
+        QueueOf(key).Enqueue(t);
+    }
+
+    /// <summary>Forgets every queue and the objects in them.</summary>
+    public void Reset() => dic_pool.Clear();
+
+    private Queue<T> QueueOf(string name)
+    {
+        if (!dic_pool.TryGetValue(name, out Queue<T>? queue))
+        {
+            queue = new Queue<T>();
+            dic_pool.Add(name, queue);
+        }
+        return queue;
+    }
+
+    // The type's full name, read once per type so a warm Get allocates nothing.
+    private static class TypeKey<U>
+    {
+        public static readonly string Name = typeof(U).FullName ?? typeof(U).Name;
+    }
+}
