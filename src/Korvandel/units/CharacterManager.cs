@@ -19,10 +19,13 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     public readonly List<Character> list_Buildings_CanAttack = new();
     public readonly Dictionary<ushort, uint> dic_PlayerIdToCharacterId = new();
 
+    private readonly Action showLogicPoses;
+
     public CharacterManager()
     {
         enemyCheckPlayerRangeOffset = (int)Math.Ceiling(CommonFunc.MapBlockSize / 10000.0);
         FillGrids();
+        showLogicPoses = ShowLogicPoses;
     }
 
     private void FillGrids()
@@ -48,6 +51,10 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         list_Buildings_CanAttack.Clear();
         dic_PlayerIdToCharacterId.Clear();
         FillGrids();
+
+        // Before anything of a new engine frame runs, drawn poses go back to the logic ones.
+        FrameLoop.RemoveHook(FrameHook.FrameStart, showLogicPoses);
+        FrameLoop.AddHook(FrameHook.FrameStart, showLogicPoses);
     }
 
     public uint GetNewId() => objectIdHandler.GetNewId();
