@@ -9,7 +9,6 @@ public sealed class Character : Pool_Base
     public ushort Belong_PlayerId;
     public string templateId = string.Empty;
     public GameObject? sceneObject;
-    public ComponentTool? componentTool;
     public CharacterSide characterSide;
     private bool _dead = true;
     public DictionaryView<string, uint> dic_Buff = new();
@@ -17,7 +16,21 @@ public sealed class Character : Pool_Base
     private int _blockIndex = -1;
     public VInt radius;
 
+    // The object's parts, looked up once per registration. The component hub takes this over
+    // when it lands (see BindComponentTool).
+    private BaseObject? _baseObject;
+    private CharacterState? _characterState;
+    private Building? _building;
+    private readonly List<LockStepBehaviour> _logics = new();
+
     public bool isDead => _dead;
+
+    public BaseObject? baseObject => _baseObject;
+    public CharacterState? characterState => _characterState;
+    public Building? building => _building;
+
+    /// <summary>Every per-frame component of the object and its children, in component order.</summary>
+    public List<LockStepBehaviour> logics => _logics;
 
     public int blockIndex { get => _blockIndex; set => _blockIndex = value; }
 
@@ -26,12 +39,22 @@ public sealed class Character : Pool_Base
         this.sceneObject = sceneObject;
         this.id = id;
         characterSide = side;
-        componentTool = sceneObject.GetComponent<ComponentTool>() ?? sceneObject.AddComponent<ComponentTool>();
-        componentTool.Init(this);
+        BindComponentTool(sceneObject);
         _dead = false;
         templateId = templatePath ?? string.Empty;
         Belong_PlayerId = belongPlayerId;
         Set();
+    }
+
+    // Filled when the component hub lands: take the object's hub (adding it when missing), run its
+    // Init with this record and read the parts from it.
+    private void BindComponentTool(GameObject obj)
+    {
+        _baseObject = obj.GetComponent<BaseObject>();
+        _characterState = obj.GetComponent<CharacterState>();
+        _building = obj.GetComponent<Building>();
+        _logics.Clear();
+        obj.GetComponentsInChildren(true, _logics);
     }
 
     public bool IsDestroyed(uint aliveId) => aliveId != this.aliveId;
@@ -56,24 +79,23 @@ public sealed class Character : Pool_Base
     public void DestroyMe()
     {
         _dead = true;
-        var obj = sceneObject;
-        var tool = componentTool;
-        if (obj != null)
-            ObjectCreator.GetInstance().Recover(templateId, obj, true);
-        if (tool != null)
-        {
-            foreach (var logic in tool.logics)
-                logic.RemoveFromControler();
-        }
+        if (sceneObject != null)
+            ObjectCreator.GetInstance().Recover(templateId, sceneObject, true);
+        // The parts were listed at registration, so this works on an object just destroyed too.
+        foreach (var logic in _logics)
+            logic.RemoveFromControler();
         Belong_PlayerId = 0;
         id = 0;
         sceneObject = null;
         aliveId++;
-        tool?.baseObject?.Reset();
-        tool?.characterState?.Reset();
+        _baseObject?.Reset();
+        _characterState?.Reset();
         characterSide = CharacterSide.Other;
         _blockIndex = -1;
-        componentTool = null;
+        _baseObject = null;
+        _characterState = null;
+        _building = null;
+        _logics.Clear();
         if (dic_Buff.Count > 0)
         {
             var buffs = BuffManager.GetInstance();

@@ -122,11 +122,10 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             }
         }
 
-        var tool = c.componentTool!;
-        foreach (var logic in tool.logics)
+        foreach (var logic in c.logics)
             logic.AddToControler();
 
-        var building = tool.building;
+        var building = c.building;
         if (building != null)
         {
             building.Init_Normal_Logic(c, technologyId);
@@ -171,14 +170,13 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             block_EnemyCharacters[block].listEnemys.Remove(c);
         }
 
-        var tool = c.componentTool;
-        var building = tool?.building;
+        var building = c.building;
         if (building != null)
         {
             if (building.buildingState == BuildState.Researching)
                 building.CancelBuildOrResearch_Logic();
             building.ResetCollider_Logic();
-            var baseObject = tool!.baseObject;
+            var baseObject = c.baseObject;
             if (baseObject != null)
             {
                 // Two sites may share a cell: the cell is cleared only when it names this entity.
@@ -266,7 +264,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     /// <summary>Moves an entity into the grid block of its current logic position.</summary>
     public void UpdateBlockCharacter(Character c)
     {
-        var baseObject = c.componentTool?.baseObject;
+        var baseObject = c.baseObject;
         if (baseObject == null)
             return;
         int b = CommonFunc.PositionToMapBlockIndex(baseObject.logicPosition);
@@ -318,21 +316,21 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         if (!dic_PlayerCharacters.TryGetValue(playerId, out var owned))
             return;
         foreach (var pair in owned)
-            pair.Value.componentTool?.characterState?.UpdateAll();
+            pair.Value.characterState?.UpdateAll();
     }
 
     /// <summary>Once per rendered frame: draws every entity between its last two logic poses.</summary>
     public void UpdateRender(float interpolation, int speedScale)
     {
         foreach (var pair in dic_Characters)
-            pair.Value.componentTool?.baseObject?.UpdateRender(interpolation, speedScale);
+            pair.Value.baseObject?.UpdateRender(interpolation, speedScale);
     }
 
     /// <summary>Puts every drawn entity back on its logic pose, so logic never reads a drawn one.</summary>
     public void ShowLogicPoses()
     {
         foreach (var pair in dic_Characters)
-            pair.Value.componentTool?.baseObject?.ShowLogicPose();
+            pair.Value.baseObject?.ShowLogicPose();
     }
 
     /// <summary>A digest of every entity's id, position and heading, for comparing peers by hand.</summary>
@@ -341,7 +339,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         var text = new System.Text.StringBuilder();
         foreach (var pair in dic_Characters)
         {
-            var baseObject = pair.Value.componentTool?.baseObject;
+            var baseObject = pair.Value.baseObject;
             text.Append(GameLogic.GameLogicFrame).Append(pair.Key);
             if (baseObject != null)
                 text.Append(baseObject.logicPosition.ToString()).Append(baseObject.vf_radianXZ.ToString());

@@ -135,7 +135,7 @@ public class CharacterState : Component
         var table = dic_StrengthenTechnology;
         dic_StrengthenTechnology = new OrderedDictionary<string, int>();
         var receiver = CharacterManager.GetInstance().GetCharacter(receiverId);
-        var receiverState = receiver?.componentTool?.characterState;
+        var receiverState = receiver?.characterState;
         if (receiver == null || receiverState == null)
             return;
         receiverState.dic_StrengthenTechnology = table;

@@ -87,7 +87,7 @@ public static class CommonFunc
             for (int i = 0; i < block.Count; i++)
             {
                 var c = block[i];
-                var baseObject = c.componentTool?.baseObject;
+                var baseObject = c.baseObject;
                 if (c.isDead || baseObject == null || !baseObject.canBeAttacked)
                     continue;
                 long sq = (baseObject.logicPosition - point).sqrMagnitudeLong;
@@ -102,7 +102,7 @@ public static class CommonFunc
 
     private static long SqrDistance(VInt3 point, Character c)
     {
-        var baseObject = c.componentTool?.baseObject;
+        var baseObject = c.baseObject;
         return baseObject == null ? long.MaxValue : (baseObject.logicPosition - point).sqrMagnitudeLong;
     }
 

@@ -23,7 +23,7 @@ public class BaseObjectTests
     {
         using var world = new UnitsWorld(frame: 5);
         var c = UnitsWorld.Add(CharacterSide.My, 10000, 10000, owner: 1);
-        var b = c.componentTool!.baseObject!;
+        var b = c.baseObject!;
         var t = b.Transform;
         Assert.Equal(new VInt3(10000, 0, 10000).vec3, t.Position); // set at registration
 
@@ -47,7 +47,7 @@ public class BaseObjectTests
     {
         using var world = new UnitsWorld(frame: 5);
         var c = UnitsWorld.Add(CharacterSide.Enemy, 0, 0);
-        var b = c.componentTool!.baseObject!;
+        var b = c.baseObject!;
         var manager = CharacterManager.GetInstance();
         manager.UpdateRender(0.9f, 1);
         b.SetPosition(new VInt3(1000, 0, 0), true, true); // moved in frame 5
@@ -65,7 +65,7 @@ public class BaseObjectTests
     {
         using var world = new UnitsWorld(frame: 3);
         var c = UnitsWorld.Add(CharacterSide.Enemy, 0, 0);
-        var b = c.componentTool!.baseObject!;
+        var b = c.baseObject!;
         var manager = CharacterManager.GetInstance();
         manager.UpdateRender(0.9f, 1);
         b.SetPosition(new VInt3(4000, 0, 0), true, true);

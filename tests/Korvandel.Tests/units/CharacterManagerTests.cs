@@ -103,7 +103,7 @@ public class CharacterManagerTests
             Assert.Equal(1, blocks[b].canCheckPlayerCount);
         Assert.Equal(0, blocks[6].canCheckPlayerCount);
 
-        var baseObject = unit.componentTool!.baseObject!;
+        var baseObject = unit.baseObject!;
         baseObject.SetPosition(new VInt3(55000, 0, 15000), true, true); // block 45
         Assert.Equal(45, unit.blockIndex);
         Assert.Equal(0, blocks[3].canCheckPlayerCount);
@@ -133,7 +133,7 @@ public class CharacterManagerTests
         using var world = new UnitsWorld();
         var enemy = UnitsWorld.Add(CharacterSide.Enemy, 5000, 5000);
         Assert.Contains(enemy, M.block_EnemyCharacters[0].listEnemys);
-        enemy.componentTool!.baseObject!.SetPosition(new VInt3(15000, 0, 5000), true, true);
+        enemy.baseObject!.SetPosition(new VInt3(15000, 0, 5000), true, true);
         Assert.Empty(M.block_EnemyCharacters[0].listEnemys);
         Assert.Contains(enemy, M.block_EnemyCharacters[1].listEnemys);
         M.RemoveCharacter(enemy.id, 0);
@@ -161,5 +161,34 @@ public class CharacterManagerTests
         Assert.Equal(220, state.Max_Blood);
         Assert.Equal(220, state.characterStateBase.blood);
         Assert.Equal(0, state.GetStrengthenTechnologyLevel("x"));
+    }
+
+    private sealed class Ticker : LockStepBehaviour
+    {
+        public int Ticks;
+        public override void OnLogicUpdate() => Ticks++;
+    }
+
+    [Fact]
+    public void PerFrameComponentsRunWhileRegisteredEvenWhenTheObjectIsDestroyedOnRemoval()
+    {
+        using var world = new UnitsWorld();
+        LogicFrameUpdater.GetInstance().Reset();
+        var go = UnitsWorld.MakeObject<CharacterState>();
+        var ticker = go.AddComponent<Ticker>();
+        var c = M.AddCharacter(CharacterSide.Enemy, go, new VInt3(0, 0, 0), "", 0, ""); // built, not pooled
+        LogicFrameUpdater.GetInstance().UpdateLogic();
+        Assert.Equal(1, ticker.Ticks);
+
+        M.RemoveCharacter(c.id, 0);
+        Assert.True(go.IsDestroyed);
+        Assert.False(ticker.isEnable);
+
+        // The removed component is stepped no more; the new one is.
+        var next = UnitsWorld.MakeObject<CharacterState>();
+        var other = next.AddComponent<Ticker>();
+        M.AddCharacter(CharacterSide.Enemy, next, new VInt3(0, 0, 0), "", 0, "");
+        LogicFrameUpdater.GetInstance().UpdateLogic();
+        Assert.Equal((1, 1), (ticker.Ticks, other.Ticks));
     }
 }

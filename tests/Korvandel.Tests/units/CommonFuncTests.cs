@@ -79,7 +79,7 @@ public class CommonFuncTests
         var lowColumn = UnitsWorld.Add(CharacterSide.My, 5000, 15000, owner: 2); // block 40, 10000 away
         Assert.Same(lowColumn, CommonFunc.GetNearstPlayerCheractersByPositionAndRange(enemyAt, 10000));
 
-        lowColumn.componentTool!.baseObject!.canBeAttacked = false;
+        lowColumn.baseObject!.canBeAttacked = false;
         Assert.Same(lowRow, CommonFunc.GetNearstPlayerCheractersByPositionAndRange(enemyAt, 10000));
         Assert.Null(CommonFunc.GetNearstPlayerCheractersByPositionAndRange(enemyAt, 9999));
     }
