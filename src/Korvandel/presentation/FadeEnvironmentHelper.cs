@@ -10,4 +10,9 @@ public sealed class FadeEnvironmentHelper : Global.SceneSingleton<FadeEnvironmen
     public void UnBindCheckTransform(Transform transform)
     {
     }
+
+    /// <summary>One fading pass over the scenery, on rendered frames.</summary>
+    public void UpdateMaterials()
+    {
+    }
 }

@@ -142,7 +142,8 @@ public class BaseObject : Component
 
     public void stopAnimation()
     {
-        // Filled when legacy animation lands: stop the clip playing on characterMode.
+        if (characterMode.IsAlive())
+            characterMode.GetComponent<ClipPlayer>()?.Stop();
     }
 
     public void playAnimation(string name, float speed) { }

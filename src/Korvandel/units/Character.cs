@@ -69,7 +69,18 @@ public sealed class Character : Pool_Base
             radius = r;
             return;
         }
-        // Filled when physics colliders land: sphere radius, else box size along x, as VInt.
+        var obj = sceneObject;
+        if (obj == null)
+            return;
+        var sphere = obj.GetComponent<SphereCollider>();
+        if (sphere != null)
+        {
+            radius = new VInt(sphere.Radius);
+            return;
+        }
+        var box = obj.GetComponent<BoxCollider>();
+        if (box != null)
+            radius = new VInt(box.Size.X);
     }
 
     /// <summary>
