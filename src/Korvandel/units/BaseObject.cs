@@ -87,34 +87,25 @@ public class BaseObject : Component
         bool logicRan = interpolation < oldInterpolation;
         int frame = GameLogic.GameLogicFrame;
 
-        if (moveisLinear)
-        {
-            if (logicRan && lastMoveLogicFrame != frame)
-                lastLogicPosition = logicPosition;
-            Transform.Position = Lerp(lastLogicPosition, logicPosition, t);
-        }
-        else
-        {
-            Transform.Position = logicPosition.vec3;
-            lastLogicPosition = logicPosition;
-            moveisLinear = true;
-        }
-
-        if (rotateIsLinear)
-        {
-            if (logicRan && lastRotateLogicFrame != frame)
-                lastLogicRotation = logicRotation;
-            Transform.LocalEulerAngles = Lerp(lastLogicRotation, logicRotation, t);
-        }
-        else
-        {
-            Transform.LocalEulerAngles = logicRotation.vec3;
-            lastLogicRotation = logicRotation;
-            rotateIsLinear = true;
-        }
-
+        Transform.Position = Drawn(ref lastLogicPosition, logicPosition, ref moveisLinear, lastMoveLogicFrame, logicRan, frame, t);
+        Transform.LocalEulerAngles = Drawn(ref lastLogicRotation, logicRotation, ref rotateIsLinear, lastRotateLogicFrame, logicRan, frame, t);
         oldInterpolation = interpolation;
         renderPoseShown = true;
+    }
+
+    // A jump is drawn at once; a smooth change slides from the last value, and one that did not
+    // change in the latest logic frame stops sliding.
+    private static Vector3 Drawn(ref VInt3 last, VInt3 logic, ref bool linear, int lastChangeFrame, bool logicRan, int frame, float t)
+    {
+        if (!linear)
+        {
+            last = logic;
+            linear = true;
+            return logic.vec3;
+        }
+        if (logicRan && lastChangeFrame != frame)
+            last = logic;
+        return Lerp(last, logic, t);
     }
 
     private static Vector3 Lerp(VInt3 from, VInt3 to, float t)
