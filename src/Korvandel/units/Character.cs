@@ -75,12 +75,12 @@ public sealed class Character : Pool_Base
         var sphere = obj.GetComponent<SphereCollider>();
         if (sphere != null)
         {
-            radius = new VInt(sphere.Radius);
+            radius = new VInt(sphere.radius);
             return;
         }
         var box = obj.GetComponent<BoxCollider>();
         if (box != null)
-            radius = new VInt(box.Size.X);
+            radius = new VInt(box.size.X);
     }
 
     /// <summary>

@@ -197,9 +197,9 @@ public class CharacterManagerTests
     {
         using var world = new UnitsWorld();
         var round = UnitsWorld.MakeObject<CharacterState>();
-        round.AddComponent<SphereCollider>().Radius = 0.35f;
+        round.AddComponent<SphereCollider>().radius = 0.35f;
         var boxy = UnitsWorld.MakeObject<CharacterState>();
-        boxy.AddComponent<BoxCollider>().Size = new System.Numerics.Vector3(1.5f, 1, 1);
+        boxy.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(1.5f, 1, 1);
         Assert.Equal(350, M.AddCharacter(CharacterSide.My, round, VInt3.zero, "", 1, "").radius.i);
         Assert.Equal(1500, M.AddCharacter(CharacterSide.Friend, boxy, VInt3.zero, "", 2, "").radius.i); // the whole width
         var enemy = UnitsWorld.MakeObject<CharacterState>();
