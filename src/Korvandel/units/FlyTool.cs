@@ -1,0 +1,9 @@
+// Placeholder until projectiles land: a projectile is created but never flies or hits.
+
+/// <summary>The flight of a projectile entity.</summary>
+public class FlyTool : Behaviour
+{
+    public virtual void Set(Character target, uint selfId, CharacterState selfState, uint shooterId, int randerfirePointIndex)
+    {
+    }
+}
