@@ -156,8 +156,8 @@ public sealed class GlobalEventManager
     // destroyed; its listeners are dropped at the next raise.
     private static bool IsDestroyedOwner(object? owner)
     {
-        // Filled when the engine's components land: test the component and its scene object.
-        return false;
+        // Destroying a scene object marks its components destroyed too.
+        return owner is EngineObject engineObject && engineObject.IsDestroyed;
     }
 
     [Conditional("DEBUG")]

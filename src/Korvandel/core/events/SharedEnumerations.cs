@@ -205,3 +205,10 @@ public static class layerMaskName
     public const string Enemy = "Enemy";
     public const string Environment = "Environment";
 }
+
+/// <summary>Status tints as RGBA: ice and invincibility.</summary>
+public static class CharacterStateColor
+{
+    public static readonly System.Numerics.Vector4 Cyan = new(0.22f, 0.72f, 1.0f, 1.0f);
+    public static readonly System.Numerics.Vector4 Oriange = new(0.6f, 0.27f, 0.27f, 1.0f);
+}

@@ -128,6 +128,32 @@ public class GlobalEventManagerTests
         Assert.Equal(["A"], calls);
     }
 
+    private sealed class Listener : Component
+    {
+    }
+
+    [Fact]
+    public void ListenerOfADestroyedComponentIsDroppedAtTheNextRaise()
+    {
+        var go = new GameObject("listener");
+        var owner = go.AddComponent<Listener>();
+        var kept = new GameObject("kept").AddComponent<Listener>();
+        bus.Bind(owner, GlobalEventKey.NewDayCome, A);
+        bus.Bind(kept, GlobalEventKey.NewDayCome, B);
+        bus.Bind(owner, GlobalEventKey.NewDayCome, C);
+        EngineObject.Destroy(go);
+
+        bus.Call(GlobalEventKey.NewDayCome);
+        Assert.Equal(["B"], calls);
+
+        // Dropped for good: binding A again now adds a listener.
+        bus.Bind(kept, GlobalEventKey.NewDayCome, A);
+        calls.Clear();
+        bus.Call(GlobalEventKey.NewDayCome);
+        Assert.Equal(["B", "A"], calls);
+        EngineObject.Destroy(kept.GameObject);
+    }
+
     [Fact]
     public void KeysHaveTheirFixedValues()
     {
