@@ -6,6 +6,30 @@ namespace GameEvent;
 // Each kind keeps three orders apart: the facade's arguments, its own fields (the order its
 // Set takes), and the record's fields on the wire. Only the last one is shared with peers.
 
+/// <summary>An order for the hero naming one entity: a building, or the mine it digs.</summary>
+public abstract class InputCharacterOrder : CharacterActionInputEvent
+{
+    public uint characterId;
+
+    public void Set(uint characterId)
+    {
+        this.characterId = characterId;
+        base.Set();
+    }
+}
+
+/// <summary>A choice naming one bag slot.</summary>
+public abstract class InputBagOrder : UseItemInputEvent
+{
+    public ushort bagIndex;
+
+    public void Set(ushort bagIndex)
+    {
+        this.bagIndex = bagIndex;
+        base.Set();
+    }
+}
+
 public sealed class InputMove : InputEventBase
 {
     public VInt2 dir;
@@ -61,104 +85,34 @@ public sealed class InputBuildOrResearch : CharacterActionInputEvent
     }
 }
 
-public sealed class InputBreakBuild : CharacterActionInputEvent
+public sealed class InputBreakBuild : InputCharacterOrder
 {
-    public uint characterId;
-
-    public void Set(uint characterId)
-    {
-        this.characterId = characterId;
-        base.Set();
-    }
-
-    public override void MakeBytes()
-    {
-        bytes = OperationParser.StructToBytes(new BreakBuild
-        {
-            header = Header<BreakBuild>(),
-            characterId = characterId,
-        });
-    }
+    public override void MakeBytes() =>
+        bytes = OperationParser.StructToBytes(new BreakBuild { header = Header<BreakBuild>(), characterId = characterId });
 }
 
-public sealed class InputContinueBuild : CharacterActionInputEvent
+public sealed class InputContinueBuild : InputCharacterOrder
 {
-    public uint characterId;
-
-    public void Set(uint characterId)
-    {
-        this.characterId = characterId;
-        base.Set();
-    }
-
-    public override void MakeBytes()
-    {
-        bytes = OperationParser.StructToBytes(new ContinueBuild
-        {
-            header = Header<ContinueBuild>(),
-            characterId = characterId,
-        });
-    }
+    public override void MakeBytes() =>
+        bytes = OperationParser.StructToBytes(new ContinueBuild { header = Header<ContinueBuild>(), characterId = characterId });
 }
 
-public sealed class InputFixBuilding : CharacterActionInputEvent
+public sealed class InputFixBuilding : InputCharacterOrder
 {
-    public uint characterId;
-
-    public void Set(uint characterId)
-    {
-        this.characterId = characterId;
-        base.Set();
-    }
-
-    public override void MakeBytes()
-    {
-        bytes = OperationParser.StructToBytes(new FixBuilding
-        {
-            header = Header<FixBuilding>(),
-            characterId = characterId,
-        });
-    }
+    public override void MakeBytes() =>
+        bytes = OperationParser.StructToBytes(new FixBuilding { header = Header<FixBuilding>(), characterId = characterId });
 }
 
-public sealed class InpuSellBuilding : CharacterActionInputEvent
+public sealed class InpuSellBuilding : InputCharacterOrder
 {
-    public uint characterId;
-
-    public void Set(uint characterId)
-    {
-        this.characterId = characterId;
-        base.Set();
-    }
-
-    public override void MakeBytes()
-    {
-        bytes = OperationParser.StructToBytes(new SellBuilding
-        {
-            header = Header<SellBuilding>(),
-            characterId = characterId,
-        });
-    }
+    public override void MakeBytes() =>
+        bytes = OperationParser.StructToBytes(new SellBuilding { header = Header<SellBuilding>(), characterId = characterId });
 }
 
-public sealed class InpuCancelBuildOrResearch : CharacterActionInputEvent
+public sealed class InpuCancelBuildOrResearch : InputCharacterOrder
 {
-    public uint characterId;
-
-    public void Set(uint characterId)
-    {
-        this.characterId = characterId;
-        base.Set();
-    }
-
-    public override void MakeBytes()
-    {
-        bytes = OperationParser.StructToBytes(new CancelBuildOrResearch
-        {
-            header = Header<CancelBuildOrResearch>(),
-            characterId = characterId,
-        });
-    }
+    public override void MakeBytes() =>
+        bytes = OperationParser.StructToBytes(new CancelBuildOrResearch { header = Header<CancelBuildOrResearch>(), characterId = characterId });
 }
 
 public sealed class InpuCreateBuildingOnGroundByItem : UseItemInputEvent
@@ -205,44 +159,16 @@ public sealed class InpuPickUpItem : UseItemInputEvent
     }
 }
 
-public sealed class InpuDropItem : UseItemInputEvent
+public sealed class InpuDropItem : InputBagOrder
 {
-    public ushort bagIndex;
-
-    public void Set(ushort bagIndex)
-    {
-        this.bagIndex = bagIndex;
-        base.Set();
-    }
-
-    public override void MakeBytes()
-    {
-        bytes = OperationParser.StructToBytes(new DropItem
-        {
-            header = Header<DropItem>(),
-            bagIndex = bagIndex,
-        });
-    }
+    public override void MakeBytes() =>
+        bytes = OperationParser.StructToBytes(new DropItem { header = Header<DropItem>(), bagIndex = bagIndex });
 }
 
-public sealed class InpuUseItem : UseItemInputEvent
+public sealed class InpuUseItem : InputBagOrder
 {
-    public ushort bagIndex;
-
-    public void Set(ushort bagIndex)
-    {
-        this.bagIndex = bagIndex;
-        base.Set();
-    }
-
-    public override void MakeBytes()
-    {
-        bytes = OperationParser.StructToBytes(new UseItem
-        {
-            header = Header<UseItem>(),
-            bagIndex = bagIndex,
-        });
-    }
+    public override void MakeBytes() =>
+        bytes = OperationParser.StructToBytes(new UseItem { header = Header<UseItem>(), bagIndex = bagIndex });
 }
 
 public sealed class InputUnEquip : UseItemInputEvent
@@ -311,24 +237,10 @@ public sealed class InputOpenOrCloseDoor : UseItemInputEvent
     }
 }
 
-public sealed class InputCancelDig : CharacterActionInputEvent
+public sealed class InputCancelDig : InputCharacterOrder
 {
-    public uint characterId;
-
-    public void Set(uint characterId)
-    {
-        this.characterId = characterId;
-        base.Set();
-    }
-
-    public override void MakeBytes()
-    {
-        bytes = OperationParser.StructToBytes(new CancelDig
-        {
-            header = Header<CancelDig>(),
-            characterId = characterId,
-        });
-    }
+    public override void MakeBytes() =>
+        bytes = OperationParser.StructToBytes(new CancelDig { header = Header<CancelDig>(), characterId = characterId });
 }
 
 public sealed class InputSpeedUp : UseItemInputEvent
