@@ -33,7 +33,23 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    /// <summary>Registers a scene, loads it and runs the frame that switches to it.</summary>
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds, yielding the thread between frames so that worker
+    /// threads (file reads, sockets) can finish; false when <paramref name="timeout"/> of wall time passed.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan timeout, float delta = 1f / 60f)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > timeout) return false;
+            FrameLoop.Tick(delta);
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Requests a scene and runs the (zero-length) frame that switches to it.</summary>
     public void LoadScene(string name)
     {
         SceneManager.LoadScene(name);

@@ -53,6 +53,9 @@ public abstract class EngineObject
     public static GameObject Instantiate(GameObject original, Transform? parent = null) =>
         ObjectCloner.Clone(original, parent);
 
+    /// <summary>Builds an instance of a template; see <see cref="ObjectTemplate.Instantiate"/>.</summary>
+    public static GameObject Instantiate(ObjectTemplate template, Transform? parent = null) => template.Instantiate(parent);
+
     /// <summary>Copies the object and returns the matching component of the copy.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {

@@ -19,7 +19,7 @@ public enum FrameHook
 
 /// <summary>
 /// The one frame loop both hosts drive. Order of a frame:
-/// clocks → FrameStart hooks → Start of new behaviours → fixed steps (0..n) → BeforeUpdate hooks →
+/// clocks → main-thread queue → finished background loads → FrameStart hooks → Start of new behaviours → fixed steps (0..n) → BeforeUpdate hooks →
 /// Update → routines and delayed calls → AfterUpdate hooks → LateUpdate → AfterLateUpdate hooks →
 /// Render hooks (window only) → destroy callbacks → scene switch → EndOfFrame hooks.
 /// </summary>
@@ -75,6 +75,8 @@ public static class FrameLoop
         Time.Reset();
         Layers.ResetNames();
         MainThread.Reset();
+        Resources.Reset();
+        KeyValueStore.UseMemory();
         foreach (var list in s_hooks) list.Clear();
         foreach (var reset in s_resetActions) reset();
         InFrame = false;
@@ -93,6 +95,7 @@ public static class FrameLoop
         {
             Time.BeginFrame(unscaledDelta, realNow);
             MainThread.Drain();
+            Resources.Poll();
             RunHooks(FrameHook.FrameStart);
             EngineRuntime.RunStarts();
             RunFixedSteps();

@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// Scenes by name. A load requested at any time takes effect at the end of the frame: every object
 /// not kept is destroyed (callbacks run), the new scene is built and its objects wake and enable;
-/// their Start runs at the beginning of the next frame.
+/// their Start runs at the beginning of the next frame. A scene is registered in code or is a file
+/// "Scenes/&lt;name&gt;.scene.json" under the content root.
 /// </summary>
 public static class SceneManager
 {
@@ -19,16 +20,10 @@ public static class SceneManager
     /// <summary>Raised after a scene was built, with its name (before its Start callbacks).</summary>
     public static event Action<string>? SceneLoaded;
 
-    /// <summary>
-    /// Finds a scene that is not registered in code, e.g. a scene file under the content root. Set by
-    /// the resource layer; answers a builder or null.
-    /// </summary>
-    internal static Func<string, Action?>? FileSceneResolver;
-
     /// <summary>Registers (or replaces) a scene built in code; the builder creates the root objects.</summary>
     public static void Register(string name, Action build) => s_builders[name] = build;
 
-    public static bool Exists(string name) => s_builders.ContainsKey(name) || FileSceneResolver?.Invoke(name) is not null;
+    public static bool Exists(string name) => s_builders.ContainsKey(name) || Resources.SceneBuilder(name) is not null;
 
     /// <summary>Requests a switch at the end of the frame; the last request of a frame wins. Unknown names are logged and ignored.</summary>
     public static void LoadScene(string name)
@@ -58,7 +53,6 @@ public static class SceneManager
         s_builders.Clear();
         s_pending = null;
         SceneLoaded = null;
-        FileSceneResolver = null;
     }
 
     /// <summary>End-of-frame switch; returns true when a scene was loaded.</summary>
@@ -67,7 +61,7 @@ public static class SceneManager
         if (s_pending is null) return false;
         var name = s_pending;
         s_pending = null;
-        var build = s_builders.TryGetValue(name, out var b) ? b : FileSceneResolver?.Invoke(name);
+        var build = s_builders.TryGetValue(name, out var b) ? b : Resources.SceneBuilder(name);
         if (build is null)
         {
             Log.Error($"LoadScene: no scene named \"{name}\"");

@@ -1,0 +1,25 @@
+// Placeholder until the battle lifecycle lands: no set-up, teardown, unlocks, pause or game over.
+
+/// <summary>The battle lifecycle and the stage's play mode.</summary>
+public static class GameManager
+{
+    /// <summary>Play mode of the current stage.</summary>
+    public static StageEnemyRefreshType GetStageEnemyRefreshType()
+    {
+        switch (GameData.NowStage)
+        {
+            case 2:
+            case 3:
+                return StageEnemyRefreshType.td;
+            case 5:
+                return StageEnemyRefreshType.rpg;
+            default:
+                return StageEnemyRefreshType.world;
+        }
+    }
+
+    /// <summary>A player died; the game-over test is not built yet.</summary>
+    public static void OnPlayerDead(uint PlayerId)
+    {
+    }
+}

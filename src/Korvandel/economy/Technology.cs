@@ -1,0 +1,37 @@
+// Placeholder until the technology tree lands: reads no tables, keeps no research log, no limits, no effects.
+
+/// <summary>The technology tree's records and the world counts of each id.</summary>
+public sealed class Technology : Global.Singleton<Technology>
+{
+    public readonly Dictionary<string, TechnologyTreeBlock> dicTechnology = new();
+
+    /// <summary>Electricity added per owned unit of an id.</summary>
+    public readonly Dictionary<string, int> dicElectricPowerAdd = new();
+
+    private static readonly Dictionary<string, int> dic_TechnologyCountInWorld = new();
+
+    public TechnologyTreeBlock? GetTechnology(string id)
+    {
+        return dicTechnology.TryGetValue(id, out var record) ? record : null;
+    }
+
+    public int AddWorldCount(string id, int delta)
+    {
+        dic_TechnologyCountInWorld.TryGetValue(id, out int count);
+        count += delta;
+        dic_TechnologyCountInWorld[id] = count;
+        return count;
+    }
+
+    public int GetWorldCount(string id)
+    {
+        return dic_TechnologyCountInWorld.TryGetValue(id, out int count) ? count : 0;
+    }
+
+    public void Reset()
+    {
+        dicTechnology.Clear();
+        dicElectricPowerAdd.Clear();
+        dic_TechnologyCountInWorld.Clear();
+    }
+}
