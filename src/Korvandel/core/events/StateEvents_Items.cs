@@ -45,7 +45,7 @@ public sealed class StateEvent_UseItem : StateEvent_BagOrder
             return;
 
         bool localOrWatched = StateEventAudience.IsLocalOrWatched(playerId);
-        switch (definition.useType)
+        switch (definition.itemUseType)
         {
             case ItemUseType.Use:
                 ItemData.GetInstance().EffectItem(id, player, true, true);
