@@ -13,6 +13,17 @@ public static class CSVReader
 {
     private const string CommaInCell = "////";
 
+    /// <summary>Rows of the table at a logical path; a missing table has no rows.</summary>
+    public static List<List<string>> ReadCSV(string path)
+    {
+        return Parse(ReadTableText(path));
+    }
+
+    private static string? ReadTableText(string path)
+    {
+        return ResourceLoader.GetInstance().LoadAsset<TextAsset>(path)?.Text;
+    }
+
     /// <summary>Rows of a table's text; see the class remarks for the format.</summary>
     public static List<List<string>> Parse(string? text)
     {

@@ -40,7 +40,7 @@ public sealed class GameSetting
         if (setting == null)
         {
             string path = PathManager.GamePath_Data + AssetName;
-            setting = LoadAsset(path);
+            setting = ResourceLoader.GetInstance().LoadAsset<GameSetting>(path);
             if (setting == null)
             {
                 Log.Warning($"GameSetting: no settings at \"{path}\", using the defaults");
@@ -49,9 +49,6 @@ public sealed class GameSetting
         }
         return setting;
     }
-
-    // Filled when the resource layer lands: load the data asset at the path.
-    private static GameSetting? LoadAsset(string path) => null;
 
     /// <summary>Forgets the stage's settings at battle teardown, so the next stage loads its own.</summary>
     public static void Reset()

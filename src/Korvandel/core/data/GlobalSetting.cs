@@ -11,16 +11,13 @@ public sealed class GlobalSetting
     /// <summary>The language used while the player has never chosen one.</summary>
     public LanguageTyoe languageType => _languageType;
 
-    // Filled when the resource layer lands: load the data asset at the path.
-    private static GlobalSetting? LoadAsset(string path) => null;
-
     /// <summary>The global settings. Without the asset the defaults apply.</summary>
     public static GlobalSetting GetSetting()
     {
         if (setting == null)
         {
             string path = PathManager.GamePath_Common + AssetName;
-            setting = LoadAsset(path);
+            setting = ResourceLoader.GetInstance().LoadAsset<GlobalSetting>(path);
             if (setting == null)
             {
                 Log.Warning($"GlobalSetting: no settings at \"{path}\", using the defaults");

@@ -1,0 +1,181 @@
+using System.Numerics;
+
+/// <summary>
+/// Pool of scene objects per template path. Idle objects are parked, not deactivated: they
+/// stand in a row per template far below the play area and are handed out last in, first out.
+/// Each nightfall trims every pool to what was in use at its busiest since the last trim.
+/// </summary>
+public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
+{
+    /// <summary>The idle objects of one template and its use counts since the last trim.</summary>
+    public sealed class PoolItem
+    {
+        public readonly List<GameObject> listObject = new();
+
+        /// <summary>Taken from this pool minus returned to it; objects built new are not
+        /// counted, so this can fall below 0.</summary>
+        public int usedCount;
+
+        public int usedCount_Max;
+    }
+
+    public const string parObjectName = "P";
+    private const string DefaultParentName = "Characters";
+    private const float FirstParkingRow = -20f;
+    private const float ParkingRowStep = 2f;
+    private const float ParkingSpacing = 2f;
+
+    public Transform? characterRoot;
+    public bool isInited;
+
+    // Insertion-ordered so that trims and resets always walk the pools in the same order.
+    private readonly OrderedDictionary<string, PoolItem> pool_Obj = new();
+    private readonly Dictionary<string, ObjectTemplate?> pool_Template = new();
+    private readonly Dictionary<string, float> poolLocationZ = new();
+    private float poolz = FirstParkingRow;
+    private readonly List<string> releasedPools = new();
+
+    /// <summary>Battle set-up: the default parent, and the nightly trim.</summary>
+    public void Init(Transform? characterRoot)
+    {
+        GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.NightCome, OnNightCome);
+        this.characterRoot = characterRoot;
+        isInited = true;
+    }
+
+    /// <summary>
+    /// An idle object of the path, or a new one from its template; none (logged) when the
+    /// template does not exist. Pooled objects are not reset: the caller re-initialises them.
+    /// </summary>
+    public GameObject? Create(string path, Transform? useCharacterRoot = null, ObjectTemplate? useTemplate = null)
+    {
+        if (!isInited && !characterRoot.IsAlive())
+            characterRoot = GameObject.Find(DefaultParentName)?.Transform;
+
+        GameObject? obj = pool_Obj.TryGetValue(path, out var pool) ? TakeIdle(pool) : null;
+        if (obj != null)
+        {
+            pool!.usedCount++;
+            if (pool.usedCount > pool.usedCount_Max)
+                pool.usedCount_Max = pool.usedCount;
+        }
+        else
+        {
+            var template = GetTemplateById(path, useTemplate);
+            if (template == null)
+            {
+                Log.Error($"ObjectCreator: no template at \"{path}\"");
+                return null;
+            }
+            obj = template.Instantiate();
+            var recycle = obj.GetComponent<ParticleRecycle>();
+            if (recycle != null)
+            {
+                recycle.LogTemplateId(path);
+                obj.Name = parObjectName;
+            }
+        }
+
+        var parent = useCharacterRoot.IsAlive() ? useCharacterRoot : characterRoot.IsAlive() ? characterRoot : null;
+        if (parent != null)
+            obj.Transform.SetParent(parent, false);
+        obj.Transform.LocalPosition = Vector3.Zero;
+        return obj;
+    }
+
+    // The last idle object still alive; one destroyed with a parent it was parked under is dropped.
+    private static GameObject? TakeIdle(PoolItem pool)
+    {
+        var list = pool.listObject;
+        while (list.Count > 0)
+        {
+            var obj = list[list.Count - 1];
+            list.RemoveAt(list.Count - 1);
+            if (obj.IsAlive())
+                return obj;
+        }
+        return null;
+    }
+
+    /// <summary>Parks an object in its template's pool; with an empty path it is destroyed.</summary>
+    public void Recover(string templateId, GameObject obj, bool needChangeParent)
+    {
+        if (string.IsNullOrEmpty(templateId))
+        {
+            EngineObject.Destroy(obj);
+            return;
+        }
+        if (!pool_Obj.TryGetValue(templateId, out var pool))
+        {
+            pool = new PoolItem();
+            pool_Obj[templateId] = pool;
+            poolLocationZ[templateId] = poolz;
+            poolz -= ParkingRowStep;
+        }
+        pool.usedCount--;
+        pool.listObject.Add(obj);
+        if (needChangeParent)
+            obj.Transform.SetParent(Transform, true);
+        obj.Transform.Position = new Vector3(ParkingSpacing * pool.listObject.Count, 0f, poolLocationZ[templateId]);
+    }
+
+    /// <summary>The template of a path: cached, else the one given, else loaded. The answer,
+    /// possibly none, is cached.</summary>
+    public ObjectTemplate? GetTemplateById(string id, ObjectTemplate? useTemplate = null)
+    {
+        if (pool_Template.TryGetValue(id, out var cached) && cached != null)
+            return cached;
+        var template = useTemplate ?? ResourceLoader.GetInstance().LoadAsset<ObjectTemplate>(id);
+        pool_Template[id] = template;
+        return template;
+    }
+
+    private void OnNightCome(GlobalEventParam param)
+    {
+        TryReleaseUnusedObject();
+    }
+
+    /// <summary>Keeps in each pool as many idle objects as were in use at its busiest moment
+    /// since the last trim; a pool left empty is forgotten.</summary>
+    public void TryReleaseUnusedObject()
+    {
+        releasedPools.Clear();
+        foreach (var (path, pool) in pool_Obj)
+        {
+            if (pool.usedCount >= 0)
+            {
+                var list = pool.listObject;
+                while (list.Count > pool.usedCount_Max && list.Count > 0)
+                {
+                    EngineObject.Destroy(list[list.Count - 1]);
+                    list.RemoveAt(list.Count - 1);
+                }
+                if (list.Count == 0)
+                    releasedPools.Add(path);
+            }
+            pool.usedCount = 0;
+            pool.usedCount_Max = 0;
+        }
+        foreach (var path in releasedPools)
+            pool_Obj.Remove(path);
+        releasedPools.Clear();
+    }
+
+    /// <summary>Battle teardown: destroys every idle object and forgets pools, templates and
+    /// rows. Objects in use belong to the scene being unloaded and are left alone.</summary>
+    public void Reset()
+    {
+        foreach (var (_, pool) in pool_Obj)
+        {
+            foreach (var obj in pool.listObject)
+                EngineObject.Destroy(obj);
+        }
+        pool_Obj.Clear();
+        pool_Template.Clear();
+        poolLocationZ.Clear();
+        poolz = FirstParkingRow;
+    }
+
+    // Read by tests and tools: the idle objects of a path, none when it has no pool.
+    internal PoolItem? GetPool(string path) => pool_Obj.TryGetValue(path, out var pool) ? pool : null;
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Korvandel.Tests.core.data;
+
+public sealed class ObjectCreatorTests : IDisposable
+{
+    private readonly ContentFixture content = new();
+    private readonly ObjectCreator creator;
+
+    public ObjectCreatorTests()
+    {
+        content.Write("Prefabs/Unit.template.json", "{ \"name\": \"Unit\" }");
+        content.Write("Prefabs/Spark.template.json",
+            "{ \"name\": \"Spark\", \"components\": [ { \"type\": \"ParticleRecycle\" } ] }");
+        creator = ObjectCreator.GetInstance();
+    }
+
+    public void Dispose()
+    {
+        GlobalEventManager.GetInstance().Reset();
+        content.Dispose();
+    }
+
+    [Fact]
+    public void ReturnedObjectsStandInOneRowPerTemplate()
+    {
+        var a1 = new GameObject("a1");
+        var a2 = new GameObject("a2");
+        var b = new GameObject("b");
+        var c = new GameObject("c");
+        creator.Recover("A", a1, true);
+        creator.Recover("B", b, true);
+        creator.Recover("C", c, false);
+        creator.Recover("A", a2, true);
+
+        Assert.Equal(new Vector3(2, 0, -20), a1.Transform.Position);
+        Assert.Equal(new Vector3(4, 0, -20), a2.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, -22), b.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, -24), c.Transform.Position);
+        Assert.Same(creator.Transform, a1.Transform.Parent);
+        Assert.Null(c.Transform.Parent);
+        Assert.True(a1.ActiveSelf);
+    }
+
+    [Fact]
+    public void CreateHandsOutTheLastReturnedObjectUnderItsParent()
+    {
+        var characters = new GameObject("Characters");
+        var other = new GameObject("Other");
+        var first = creator.Create("Prefabs/Unit")!;
+        var second = creator.Create("Prefabs/Unit")!;
+        Assert.Same(characters.Transform, first.Transform.Parent);
+        Assert.NotSame(first, second);
+
+        creator.Recover("Prefabs/Unit", first, true);
+        creator.Recover("Prefabs/Unit", second, true);
+        var again = creator.Create("Prefabs/Unit", other.Transform)!;
+        Assert.Same(second, again);
+        Assert.Same(other.Transform, again.Transform.Parent);
+        Assert.Equal(Vector3.Zero, again.Transform.LocalPosition);
+        Assert.Same(first, creator.Create("Prefabs/Unit"));
+    }
+
+    [Fact]
+    public void EffectsAreNamedAndTaughtTheirWayBack()
+    {
+        var spark = creator.Create("Prefabs/Spark")!;
+        Assert.Equal(ObjectCreator.parObjectName, spark.Name);
+        Assert.Equal("Prefabs/Spark", spark.GetComponent<ParticleRecycle>()!.templateId);
+        Assert.Equal("Unit", creator.Create("Prefabs/Unit")!.Name);
+    }
+
+    [Fact]
+    public void UnknownTemplateAnswersNoneAndNamesThePath()
+    {
+        Log.WriteToConsole = false;
+        try
+        {
+            using var log = Log.Capture();
+            Assert.Null(creator.Create("Prefabs/Nope"));
+            Assert.True(log.HasError("Prefabs/Nope"));
+        }
+        finally
+        {
+            Log.WriteToConsole = true;
+        }
+    }
+
+    [Fact]
+    public void TrimKeepsWhatWasInUseAtTheBusiestMoment()
+    {
+        const string path = "Prefabs/Unit";
+        var built = Enumerable.Range(0, 3).Select(_ => creator.Create(path)!).ToList();
+        foreach (var o in built)
+            creator.Recover(path, o, true);
+        Assert.Equal(-3, creator.GetPool(path)!.usedCount);
+
+        // Built new and returned: the first trim only resets the counts.
+        creator.TryReleaseUnusedObject();
+        Assert.Equal(3, creator.GetPool(path)!.listObject.Count);
+
+        // Two in use at the busiest moment, then both back: two stay.
+        var x = creator.Create(path)!;
+        var y = creator.Create(path)!;
+        creator.Recover(path, x, true);
+        creator.Recover(path, y, true);
+        Assert.Equal((0, 2), (creator.GetPool(path)!.usedCount, creator.GetPool(path)!.usedCount_Max));
+        creator.TryReleaseUnusedObject();
+        Assert.Equal(2, creator.GetPool(path)!.listObject.Count);
+        Assert.False(y.IsAlive()); // trimmed from the end of the idle list
+
+        // No use since: everything goes and the pool is forgotten; its next row is a new one.
+        creator.Init(null);
+        GlobalEventManager.GetInstance().Call(GlobalEventKey.NightCome);
+        Assert.Null(creator.GetPool(path));
+        Assert.False(x.IsAlive());
+        Assert.False(built[0].IsAlive());
+        var z = new GameObject("z");
+        creator.Recover(path, z, true);
+        Assert.Equal(-22f, z.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void ResetDestroysIdleObjectsAndStartsTheRowsAgain()
+    {
+        var inUse = creator.Create("Prefabs/Unit")!;
+        var idle = new GameObject("idle");
+        creator.Recover("A", new GameObject("a"), true);
+        creator.Recover("B", idle, true);
+        creator.Reset();
+        Assert.False(idle.IsAlive());
+        Assert.True(inUse.IsAlive());
+        var next = new GameObject("next");
+        creator.Recover("B", next, true);
+        Assert.Equal(-20f, next.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void IdleObjectDestroyedWithItsParentIsNotHandedOut()
+    {
+        var parent = new GameObject("Holder");
+        var kept = creator.Create("Prefabs/Unit")!;
+        var lost = creator.Create("Prefabs/Unit", parent.Transform)!;
+        creator.Recover("Prefabs/Unit", kept, true);
+        creator.Recover("Prefabs/Unit", lost, false);
+        EngineObject.Destroy(parent);
+        Assert.Same(kept, creator.Create("Prefabs/Unit"));
+    }
+
+    [Fact]
+    public void EmptyTemplatePathDestroysTheObject()
+    {
+        var o = new GameObject("o");
+        creator.Recover("", o, true);
+        Assert.False(o.IsAlive());
+    }
+}

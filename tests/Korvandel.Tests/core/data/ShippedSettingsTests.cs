@@ -1,0 +1,40 @@
+namespace Korvandel.Tests.core.data;
+
+public sealed class ShippedSettingsTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly int stage = GameData.NowStage;
+
+    public void Dispose()
+    {
+        GameData.NowStage = stage;
+        GameSetting.Reset();
+        GlobalSetting.setting = null;
+        host.Dispose();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EveryStageShipsItsSettings(int n)
+    {
+        GameData.NowStage = n;
+        GameSetting.Reset();
+        using var log = Log.Capture();
+        var setting = GameSetting.GetSetting();
+        Assert.Empty(log.Entries);
+        Assert.Equal((15, 15, 0), (setting.startGold, setting.startIron, setting.startFrame));
+    }
+
+    [Fact]
+    public void TheGlobalSettingsShipWithChinese()
+    {
+        GlobalSetting.setting = null;
+        using var log = Log.Capture();
+        Assert.Equal(LanguageTyoe.Chinese, GlobalSetting.GetSetting().languageType);
+        Assert.Empty(log.Entries);
+    }
+}
