@@ -50,4 +50,8 @@ public sealed class ShopItemManager : Global.Singleton<ShopItemManager>
         dic_ShopItems_Random.Clear();
         nowRandomSellLeftCount = 1;
     }
+
+    public void CheckSeeAddFrame()
+    {
+    }
 }

@@ -177,7 +177,7 @@ public static class InputEventMaker
     /// </summary>
     public static void PauseGame(bool isPause)
     {
-        ClientManager.GetInstance().Send(MakePauseMessage(isPause));
+        InputEventManager.SendToHost(MakePauseMessage(isPause));
     }
 
     internal static byte[] MakePauseMessage(bool isPause)

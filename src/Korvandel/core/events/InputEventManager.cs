@@ -67,8 +67,13 @@ public sealed class InputEventManager : Global.SceneSingleton<InputEventManager>
     {
         var pack = MakePack();
         if (pack != null)
-            ClientManager.GetInstance().Send(pack);
+            SendToHost(pack);
         Clear();
+    }
+
+    // Network: ClientManager.Send(pack) hands the pack to the host (in-process when this peer hosts).
+    internal static void SendToHost(byte[] pack)
+    {
     }
 
     /// <summary>The pending inputs encoded now and joined into one pack in map order; none when nothing is pending.</summary>

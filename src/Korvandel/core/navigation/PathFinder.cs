@@ -1,0 +1,371 @@
+using MyGameData;
+
+/// <summary>
+/// Waypoint routes over the ground triangles: A* whose costs favour triangles on the straight line
+/// to the target, then a funnel pass. At most six new searches per logic frame; repeats within a
+/// frame come from the frame's route log. Integer arithmetic only, so every peer walks alike.
+/// </summary>
+public static class PathFinder
+{
+    public sealed class PathLog
+    {
+        public readonly List<int> listTriangleIndex = new(128);
+        public readonly List<List<VInt3>> paths = new(8);
+    }
+
+    public static readonly List<PathLog> listPathLog = new(64);
+    public static int nowPathLogIndex = -1;
+    public static readonly MapDataHelper mapDataHelper = MapDataHelper.GetInstance();
+    public static readonly List<Triangle> listcheck = new();
+    public static readonly List<Triangle> listfinish = new();
+    public static readonly Dictionary<int, bool> dic_check = new();
+    public static readonly Dictionary<int, bool> dic_finish = new();
+    public static int caculatedCount;
+    public static readonly int caculatedCountMax = 6;
+
+    // Waypoint lists kept in the route log go back here when the frame ends.
+    private static readonly Stack<List<VInt3>> s_spareLists = new();
+
+    private const int MaxPortalSteps = 999;
+
+    /// <summary>End of a logic frame: forget the frame's routes and restore the search budget.</summary>
+    public static void Clear()
+    {
+        for (int i = 0; i <= nowPathLogIndex && i < listPathLog.Count; i++)
+        {
+            var paths = listPathLog[i].paths;
+            foreach (var list in paths)
+            {
+                list.Clear();
+                s_spareLists.Push(list);
+            }
+            paths.Clear();
+        }
+        nowPathLogIndex = -1;
+        caculatedCount = 0;
+    }
+
+    public static Triangle? GetTrangleContainingPoint(VInt3 p)
+    {
+        var block = BlockOf(p);
+        if (block is null) return null;
+        foreach (var t in block)
+            if (ShapeCaculater.PointinTriangle(t.A, t.B, t.C, p)) return t;
+        return null;
+    }
+
+    public static Triangle? GetTrangle_OutAllTriangleAndClosestToPoint(VInt3 p)
+    {
+        var block = BlockOf(p);
+        if (block is null) return null;
+        Triangle? best = null;
+        long bestD = 0;
+        foreach (var t in block)
+        {
+            var q = ShapeCaculater.CaculateMinTriangleDis_OutTriangleOnly(t.A, t.B, t.C, p);
+            long d = (p - q).sqrMagnitudeLong;
+            if (best is null || d < bestD)
+            {
+                best = t;
+                bestD = d;
+            }
+        }
+        return best;
+    }
+
+    private static List<Triangle>? BlockOf(VInt3 p)
+    {
+        int i = MapDataHelper.BlockIndexOf(p);
+        // Negative positions have no block either; the grid starts at the origin.
+        if (i < 0 || i >= MapDataHelper.BlockCount) return null;
+        var list = mapDataHelper.blocks_triangle[i];
+        return list.Count == 0 ? null : list;
+    }
+
+    public static List<VInt3>? CaculatePath(VInt3 fromPosition, VInt3 toPosition)
+    {
+        foreach (var t in listcheck) t.ResetPathInfo();
+        foreach (var t in listfinish) t.ResetPathInfo();
+        listcheck.Clear();
+        listfinish.Clear();
+        dic_check.Clear();
+        dic_finish.Clear();
+
+        var from = Clamp(fromPosition);
+        var to = Clamp(toPosition);
+        var start = GetTrangleContainingPoint(from) ?? GetTrangle_OutAllTriangleAndClosestToPoint(from);
+        if (start is null) return null;
+        var end = GetTrangleContainingPoint(to) ?? GetTrangle_OutAllTriangleAndClosestToPoint(to);
+        if (end is null) return null;
+
+        for (int i = 0; i <= nowPathLogIndex; i++)
+        {
+            var logged = listPathLog[i].listTriangleIndex;
+            if (logged.Count == 0 || logged[0] != start.index || logged[^1] != end.index) continue;
+            var tris = mapDataHelper.listTriangle;
+            for (int k = 0; k < logged.Count; k++)
+                tris[logged[k]].next = k + 1 < logged.Count ? tris[logged[k + 1]] : null;
+            return optimizationPath(start, from, to, i);
+        }
+
+        caculatedCount += 1;
+        if (caculatedCount > caculatedCountMax) return null;
+
+        AddToOpen(start);
+        Triangle cur;
+        while (true)
+        {
+            if (listcheck.Count == 0) return null;
+            int best = 0;
+            for (int i = 1; i < listcheck.Count; i++)
+                if (listcheck[i].F.i < listcheck[best].F.i) best = i;
+            cur = listcheck[best];
+            if (cur == end || cur.neighborA == end || cur.neighborB == end || cur.neighborC == end) break;
+            Relax(cur, cur.neighborA, from, to, end);
+            Relax(cur, cur.neighborB, from, to, end);
+            Relax(cur, cur.neighborC, from, to, end);
+            cur.finished = true;
+            listfinish.Add(cur);
+            dic_finish[cur.id] = true;
+            listcheck.RemoveAt(best);
+            dic_check.Remove(cur.id);
+        }
+
+        end.next = null;
+        listfinish.Add(end);
+        end.father = cur;
+        var walk = end;
+        while (walk.father is { } f && f != walk)
+        {
+            f.next = walk;
+            if (f == start) break;
+            walk = f;
+        }
+        int logIndex = LogPath_Triangle(start);
+        return optimizationPath(start, from, to, logIndex);
+    }
+
+    private static VInt3 Clamp(VInt3 p)
+    {
+        if (p.x > MapDataHelper.maxX) p.x = MapDataHelper.maxX;
+        else if (p.x < MapDataHelper.minX) p.x = MapDataHelper.minX;
+        if (p.z > MapDataHelper.maxZ) p.z = MapDataHelper.maxZ;
+        else if (p.z < MapDataHelper.minZ) p.z = MapDataHelper.minZ;
+        return p;
+    }
+
+    private static void AddToOpen(Triangle t)
+    {
+        if (dic_finish.ContainsKey(t.id) || dic_check.ContainsKey(t.id)) return;
+        dic_check[t.id] = true;
+        listcheck.Add(t);
+    }
+
+    private static void Relax(Triangle t, Triangle? n, VInt3 from, VInt3 to, Triangle end)
+    {
+        if (!countNeighbourG(t, n, from, to, end, out bool straight)) return;
+        n!.H = straight ? 1 : (n.getCenterPosition() - end.getCenterPosition()).magnitude;
+        n.F = n.G + n.H;
+    }
+
+    /// <summary>Midpoint of two corners: the sum halved in single precision, ties to even.</summary>
+    internal static VInt3 Mid(VInt3 p, VInt3 q) => new(Half(p.x + q.x), Half(p.y + q.y), Half(p.z + q.z));
+
+    private static int Half(int sum) => (int)Math.Round((double)((float)sum * 0.5f), MidpointRounding.ToEven);
+
+    /// <summary>Midpoint of the edge t shares with its neighbour n, or null when n is no neighbour.</summary>
+    private static VInt3? SharedEdgeMid(Triangle t, Triangle n)
+    {
+        if (n == t.neighborA) return Mid(t.B, t.C);
+        if (n == t.neighborB) return Mid(t.C, t.A);
+        if (n == t.neighborC) return Mid(t.A, t.B);
+        return null;
+    }
+
+    // Ground-plane turn of two vectors; 64-bit, since the unnormalised products pass 2^31.
+    internal static long Turn(VInt3 u, VInt3 w)
+    {
+        long v = (long)u.z * w.x - (long)u.x * w.z;
+        return v >= 0 ? (v + 500) / 1000 : (v - 500) / 1000;
+    }
+
+    private static VInt3 Flat(VInt3 v) => new(v.x, 0, v.z);
+
+    private static VInt3 FlatUnit(VInt3 v)
+    {
+        v.y = 0;
+        v.Normalize();
+        return v;
+    }
+
+    internal static bool countNeighbourG(Triangle t, Triangle? n, VInt3 from, VInt3 to, Triangle end, out bool straight)
+    {
+        straight = false;
+        if (n is null || n.finished) return false;
+        var e = t.father is null ? from : SharedEdgeMid(t, t.father) ?? t.getCenterPosition();
+        var x = n == end ? to : SharedEdgeMid(t, n) ?? n.getCenterPosition();
+
+        straight = StraightLineCrosses(n, e, to);
+        int a = straight ? 1 : (x - e).magnitude;
+        if (n.G.i != 0 && n.G.i <= t.G.i + a) return false;
+        n.father = t;
+        n.G = t.G.i + a;
+        AddToOpen(n);
+        return true;
+    }
+
+    /// <summary>Whether the straight line from e to the target passes through triangle n.</summary>
+    private static bool StraightLineCrosses(Triangle n, VInt3 e, VInt3 to)
+    {
+        var d = Flat(to - e);
+        long c1 = Turn(d, Flat(n.A - e)), c2 = Turn(d, Flat(n.B - e)), c3 = Turn(d, Flat(n.C - e));
+        if ((c1 < 0 && c2 < 0 && c3 < 0) || (c1 > 0 && c2 > 0 && c3 > 0)) return false;
+        return EdgeCrossed(n.A, n.B, n.A, e, to) || EdgeCrossed(n.C, n.B, n.B, e, to) || EdgeCrossed(n.C, n.A, n.A, e, to);
+    }
+
+    private static bool EdgeCrossed(VInt3 p, VInt3 q, VInt3 origin, VInt3 e, VInt3 to)
+    {
+        var edge = FlatUnit(p - q);
+        long k1 = Turn(edge, FlatUnit(e - origin));
+        long k2 = Turn(edge, FlatUnit(to - origin));
+        return k1 == 0 || k2 == 0 || (k1 < 0) != (k2 < 0);
+    }
+
+    private struct Portal
+    {
+        public VInt3 leftV, rightV, leftP, rightP;
+    }
+
+    // The edge of t toward t.next, ordered left and right as seen from t's incentre, measured from s.
+    private static void caculateV(Triangle t, VInt3 s, VInt3 endP, ref Portal portal)
+    {
+        var nx = t.next;
+        if (nx is null)
+        {
+            portal.leftP = portal.rightP = endP;
+            portal.leftV = portal.rightV = endP - s;
+            return;
+        }
+        VInt3 first, second;
+        if (nx == t.neighborA) { first = t.B; second = t.C; }
+        else if (nx == t.neighborB) { first = t.A; second = t.C; }
+        else if (nx == t.neighborC) { first = t.B; second = t.A; }
+        else { first = portal.leftP; second = portal.rightP; }
+        var c = t.getCenterPosition();
+        if (Turn(FlatUnit(first - c), FlatUnit(second - c)) < 0) (first, second) = (second, first);
+        portal.leftP = first;
+        portal.rightP = second;
+        portal.leftV = first - s;
+        portal.rightV = second - s;
+    }
+
+    // A funnel test: both vectors are normalised in place first, so stored sides keep unit length.
+    private static long FunnelTurn(ref VInt3 u, ref VInt3 w)
+    {
+        u.Normalize();
+        w.Normalize();
+        return Turn(u, w);
+    }
+
+    internal static List<VInt3> optimizationPath(Triangle start, VInt3 startP, VInt3 endP, int logIndex)
+    {
+        var waypoints = new List<VInt3>();
+        var s = startP;
+        var funnel = new Portal();
+        caculateV(start, s, endP, ref funnel);
+        if (start.next is null) waypoints.Add(endP);
+        Triangle lt = start, rt = start;
+        var cur = start.next;
+        int count = 0;
+        bool cacheTried = false;
+        var fresh = new Portal();
+        while (cur is not null)
+        {
+            count += 1;
+            fresh.leftP = funnel.leftP;
+            fresh.rightP = funnel.rightP;
+            caculateV(cur, s, endP, ref fresh);
+            if (count >= MaxPortalSteps) return waypoints;
+
+            if (FunnelTurn(ref fresh.leftV, ref funnel.rightV) < 0)
+            {
+                if (cur.next is null) break;
+                s = funnel.rightP;
+                caculateV(rt, s, endP, ref funnel);
+                waypoints.Add(s);
+                cur = rt.next;
+                rt = rt.next!;
+                continue;
+            }
+            if (FunnelTurn(ref fresh.rightV, ref funnel.leftV) > 0)
+            {
+                if (cur.next is null) break;
+                s = funnel.leftP;
+                caculateV(lt, s, endP, ref funnel);
+                waypoints.Add(s);
+                cur = lt.next;
+                lt = lt.next!;
+                continue;
+            }
+            if (FunnelTurn(ref fresh.leftV, ref funnel.leftV) <= 0)
+            {
+                funnel.leftV = fresh.leftV;
+                funnel.leftP = fresh.leftP;
+                lt = cur.next!;
+            }
+            if (FunnelTurn(ref fresh.rightV, ref funnel.rightV) >= 0)
+            {
+                funnel.rightV = fresh.rightV;
+                funnel.rightP = fresh.rightP;
+                rt = cur.next!;
+            }
+            cur = cur.next;
+            if (cur is null) break;
+            if (!cacheTried && waypoints.Count > 0)
+            {
+                cacheTried = true;
+                if (TryGetLogPath_Optimizationed(logIndex, waypoints, endP)) return waypoints;
+            }
+        }
+
+        if (cur is not null || start.next is not null)
+        {
+            var d = endP - s;
+            d.Normalize();
+            if (Turn(d, funnel.rightV) < 0) waypoints.Add(funnel.rightP);
+            else if (Turn(d, funnel.leftV) > 0) waypoints.Add(funnel.leftP);
+            waypoints.Add(endP);
+        }
+        if (waypoints.Count >= 2) LogPath_Optimizationed(logIndex, waypoints);
+        return waypoints;
+    }
+
+    private static int LogPath_Triangle(Triangle start)
+    {
+        nowPathLogIndex += 1;
+        if (nowPathLogIndex >= listPathLog.Count) listPathLog.Add(new PathLog());
+        var log = listPathLog[nowPathLogIndex].listTriangleIndex;
+        log.Clear();
+        for (var t = start; t is not null; t = t.next) log.Add(t.index);
+        return nowPathLogIndex;
+    }
+
+    private static bool TryGetLogPath_Optimizationed(int logIndex, List<VInt3> waypoints, VInt3 endP)
+    {
+        foreach (var path in listPathLog[logIndex].paths)
+        {
+            if (path[0] != waypoints[0] || path[^1] != endP) continue;
+            waypoints.Clear();
+            waypoints.AddRange(path);
+            return true;
+        }
+        return false;
+    }
+
+    private static void LogPath_Optimizationed(int logIndex, List<VInt3> waypoints)
+    {
+        var copy = s_spareLists.Count > 0 ? s_spareLists.Pop() : new List<VInt3>(waypoints.Count);
+        copy.AddRange(waypoints);
+        listPathLog[logIndex].paths.Add(copy);
+    }
+}
