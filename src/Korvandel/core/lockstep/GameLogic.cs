@@ -155,23 +155,20 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
     // Steps whose callees belong to parts being built alongside; each is filled in when its
     // callee lands.
 
-    // Network: MessageHandler.PraseData() files complete messages.
-    private static void DrainReceiveBuffer()
-    {
-    }
+    // Network: complete messages are filed as room messages or under their logic frame.
+    private static void DrainReceiveBuffer() => MyNetWork.MessageHandler.GetInstance().PraseData();
 
-    // Network: NetEventManager.PraseComonNetEvent() runs the queued room messages.
-    private static void RunRoomMessages()
-    {
-    }
+    private static void RunRoomMessages() => GameEvent.NetEventManager.GetInstance().PraseComonNetEvent();
 
-    // Network: on the host, ServerManager.BroadcastFrameMsg(GameLogicFrame).
+    // The host's own copy reaches its receive queues before the frame gate looks for it.
     private static void RelayFrameOnHost()
     {
+        if (GameData.connect_type == GameData.ConnectType.Host)
+            MyNetWork.ServerManager.GetInstance().BroadcastFrameMsg(GameLogicFrame);
     }
 
-    // Network: NetEventManager.ParseBattleNetEvent(GameLogicFrame), false while the batch is missing.
-    private static bool ParseBattleFrame() => true;
+    // False while the frame's batch has not arrived.
+    private static bool ParseBattleFrame() => GameEvent.NetEventManager.GetInstance().ParseBattleNetEvent(GameLogicFrame);
 
     private static void ApplyOperationEvents() => GameEvent.OperationEventManager.GetInstance().ParseOperationEvent();
 

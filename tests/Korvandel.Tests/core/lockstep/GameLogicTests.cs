@@ -8,6 +8,7 @@ public class GameLogicTests
         var host = new HeadlessHost();
         GameLogic driver = GameLogic.GetInstance();
         host.Step(0.01f); // Start runs Init
+        SinglePlay();
         Probe.Steps.Clear();
         var probes = new[] { "a", "b", "c", "d" }.Select(n => new GameObject(n).AddComponent<Probe>()).ToList();
         foreach (Probe p in probes)
@@ -19,6 +20,15 @@ public class GameLogicTests
         probes[1].AddToControler(); // slot 5
         probes[0].onStep = () => log.Add("frame " + GameLogic.GameLogicFrame);
         return (host, driver);
+    }
+
+    // Frames reach the driver through the in-process host, as in single play.
+    private static void SinglePlay()
+    {
+        MyNetWork.ServerManager.GetInstance().Reset();
+        MyNetWork.ServerMessageManager.GetInstance().Reset();
+        GameEvent.NetEventManager.GetInstance().Reset();
+        MyNetWork.NetWorkManager.Host_Single();
     }
 
     [Fact]
