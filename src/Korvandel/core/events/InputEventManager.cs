@@ -71,10 +71,8 @@ public sealed class InputEventManager : Global.SceneSingleton<InputEventManager>
         Clear();
     }
 
-    // Network: ClientManager.Send(pack) hands the pack to the host (in-process when this peer hosts).
-    internal static void SendToHost(byte[] pack)
-    {
-    }
+    // In-process to the host's frame collector when this peer hosts, else over the connection.
+    internal static void SendToHost(byte[] pack) => ClientManager.GetInstance().Send(pack);
 
     /// <summary>The pending inputs encoded now and joined into one pack in map order; none when nothing is pending.</summary>
     internal byte[]? MakePack()
