@@ -176,28 +176,17 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
 
     private static void UploadPendingInputs() => GameEvent.InputEventManager.GetInstance().ParseInputEvent();
 
-    // Buffs: BuffManager.UpdateBuff() (its placeholder arrives with the entity registry).
-    private static void CountBuffsDown()
-    {
-    }
+    private static void CountBuffsDown() => BuffManager.GetInstance().UpdateBuff();
 
-    // Entity registry: CharacterManager.RecycleCachedCharacter().
-    private static void RecycleRemovedEntities()
-    {
-    }
+    private static void RecycleRemovedEntities() => CharacterManager.GetInstance().RecycleCachedCharacter();
 
     // Path finder: PathFinder.Clear() forgets this frame's routes.
     private static void ClearPathCache()
     {
     }
 
-    // Entity registry: CharacterManager.UpdateRender(interpolation, speedscale).
-    private static void PlaceRenderedEntities(float interpolation, int speedscale)
-    {
-    }
+    private static void PlaceRenderedEntities(float interpolation, int speedscale) =>
+        CharacterManager.GetInstance().UpdateRender(interpolation, speedscale);
 
-    // Scenery fading: FadeEnvironmentHelper.UpdateMaterials() (placeholder arrives with the entity registry).
-    private static void RefreshFadedScenery()
-    {
-    }
+    private static void RefreshFadedScenery() => FadeEnvironmentHelper.GetInstance().UpdateMaterials();
 }
