@@ -139,8 +139,17 @@ public sealed class StateEvent_Traid : StateEventBase
         if (share > 0 && receiverId != 0)
         {
             var receiver = players.GetPlayer(receiverId);
-            receiver?.AddGoldOrIron(share, 0, CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(receiverId), GiftSound);
+            if (receiver != null)
+                Award(receiver, share, CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(receiverId));
         }
         return left - share;
+    }
+
+    // Player.AddGoldOrIron(share, 0, hero, GiftSound) once the player's award lands; until then
+    // only its rule on the game state: a living receiver gets the share.
+    private static void Award(Player receiver, int share, Character? hero)
+    {
+        if (!receiver.isDead)
+            receiver.Gold = receiver.Gold + share;
     }
 }

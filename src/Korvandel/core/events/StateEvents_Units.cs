@@ -14,14 +14,14 @@ internal static class StateEventAudience
         GlobalEventManager.GetInstance().Call(key);
     }
 
-    /// <summary>The sender's main character when it is the entity named, else none.</summary>
-    public static Character? OwnMainCharacter(ushort playerId, uint characterId)
+    /// <summary>The controller of the sender's main character when that is the entity named, else none.</summary>
+    public static CharacterAnimationControler? OwnHeroController(ushort playerId, uint characterId)
     {
         var manager = CharacterManager.GetInstance();
         uint main = manager.GetCharacterIdByPlayerId(playerId);
         if (main == 0 || main != characterId)
             return null;
-        return manager.GetCharacter(characterId);
+        return manager.GetCharacter(characterId)?.sceneObject?.GetComponent<CharacterAnimationControler>();
     }
 
     public static void ShowTip(string languageKey)
@@ -107,22 +107,21 @@ public sealed class StateEvent_MoveByDir : StateEventBase
         var character = CharacterManager.GetInstance().GetCharacter(performerId);
         if (character == null || character.isDead)
             return;
-        var sceneObject = character.sceneObject;
-        var controller = sceneObject.GetComponent<AnimationControllerBase>();
+        var controller = character.sceneObject?.GetComponent<AnimationControllerBase>();
         if (controller != null)
         {
             controller.Move_Logic(dir, isLinear);
             return;
         }
+        if (character.baseObject != null)
+            StepWithoutController(character, dir, isLinear);
+    }
 
-        var baseObject = sceneObject.GetComponent<BaseObject>();
-        var moveChecker = sceneObject.GetComponent<CharacterMoveChecker>();
-        var state = sceneObject.GetComponent<CharacterState>();
-        if (baseObject == null || moveChecker == null || state == null)
-            return;
-        baseObject.SetDir(new VInt3(dir.x, 0, dir.y), true);
-        var (point, _) = moveChecker.GetMoveablePoint(state.MoveSpeed);
-        baseObject.SetPosition(point, isLinear, true);
+    // Movement steering: face (dir.x, 0, dir.y) with BaseObject.SetDir, then SetPosition(the first
+    // result of CharacterMoveChecker.GetMoveablePoint(move speed), isLinear, true). Filled when the
+    // move checker lands; every hero and enemy moves through its controller above.
+    private static void StepWithoutController(Character character, VInt2 dir, bool isLinear)
+    {
     }
 }
 
@@ -144,12 +143,12 @@ public sealed class StateEvent_MoveByDir3D : StateEventBase
         var character = CharacterManager.GetInstance().GetCharacter(performerId);
         if (character == null || character.isDead)
             return;
-        var baseObject = character.sceneObject.GetComponent<BaseObject>();
-        var state = character.sceneObject.GetComponent<CharacterState>();
+        var baseObject = character.baseObject;
+        var state = character.characterState;
         if (baseObject == null || state == null)
             return;
         dir.Normalize();
-        var step = dir * new VFactor(state.MoveSpeed, 1000);
+        var step = dir * new VFactor(state.MoveSpeed.i, 1000);
         baseObject.SetPosition(baseObject.logicPosition + step, isLinear, true);
     }
 }
@@ -172,7 +171,7 @@ public sealed class StateEvent_MoveByPosition : StateEventBase
         var character = CharacterManager.GetInstance().GetCharacter(performerId);
         if (character == null || character.isDead)
             return;
-        character.sceneObject.GetComponent<BaseObject>()?.SetPosition(toPosition, isLinear, true);
+        character.baseObject?.SetPosition(toPosition, isLinear, true);
     }
 }
 
@@ -199,8 +198,8 @@ public sealed class StateEvent_NewFlyTool : StateEventBase
         var target = manager.GetCharacter(targetId);
         if (shooter == null || shooter.isDead || target == null || target.isDead)
             return;
-        var shooterObject = shooter.sceneObject.GetComponent<BaseObject>();
-        var shooterState = shooter.sceneObject.GetComponent<CharacterState>();
+        var shooterObject = shooter.baseObject;
+        var shooterState = shooter.characterState;
         if (shooterObject == null || shooterState == null)
             return;
 
@@ -209,7 +208,7 @@ public sealed class StateEvent_NewFlyTool : StateEventBase
             return;
         var projectile = manager.AddCharacter(CharacterSide.FlyTool, sceneObject, shooterObject.logicPosition, templateId,
             shooter.Belong_PlayerId, string.Empty);
-        var projectileState = sceneObject.GetComponent<CharacterState>();
+        var projectileState = projectile.characterState;
         if (projectileState == null)
             return;
         projectileState.CopyAttackValue(shooterState);
@@ -251,8 +250,7 @@ public sealed class StateEvent_Attack : StateEventBase
 
     public override void DoEvent()
     {
-        var controller = StateEventAudience.OwnMainCharacter(playerId, characterId)
-            ?.sceneObject.GetComponent<CharacterAnimationControler>();
+        var controller = StateEventAudience.OwnHeroController(playerId, characterId);
         if (controller == null)
             return;
         if (type == MeleeType)
@@ -280,8 +278,7 @@ public sealed class StateEvent_SpeedUp : StateEventBase
 
     public override void DoEvent()
     {
-        var controller = StateEventAudience.OwnMainCharacter(playerId, characterId)
-            ?.sceneObject.GetComponent<CharacterAnimationControler>();
+        var controller = StateEventAudience.OwnHeroController(playerId, characterId);
         if (controller == null)
             return;
         bool sprinting = controller.SpeedUp_Logic(isSpeedUp);
@@ -317,10 +314,10 @@ public sealed class StateEvent_Skill : StateEventBase
         // An id without configuration does nothing.
         if (!SkillData.GetInstance().TryGetData(skillId, out var config))
             return;
-        var state = character.sceneObject.GetComponent<CharacterState>();
+        var state = character.characterState;
         if (state == null)
             return;
-        if (state.tili < config.cost_tili)
+        if (state.characterStateBase.tili < config.cost_tili)
         {
             if (playerId == GameData.MyId)
                 StateEventAudience.ShowTip("TILIBUZU");
