@@ -34,8 +34,8 @@ public interface IAudioBackend
 
     void Unload(object native);
 
-    /// <summary>Starts a voice; returns its handle or 0.</summary>
-    int Play(AudioClip clip, float volume, bool loop, bool stream);
+    /// <summary>Starts a voice (streamed when the clip was decoded as a stream); returns its handle or 0.</summary>
+    int Play(AudioClip clip, float volume, bool loop);
     void SetVolume(int voice, float volume);
     void Stop(int voice);
     bool IsPlaying(int voice);
@@ -51,7 +51,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public bool IsReady => false;
     public object? Decode(string extension, byte[] data, bool stream, out float length) { length = 0; return null; }
     public void Unload(object native) { }
-    public int Play(AudioClip clip, float volume, bool loop, bool stream) => 0;
+    public int Play(AudioClip clip, float volume, bool loop) => 0;
     public void SetVolume(int voice, float volume) { }
     public void Stop(int voice) { }
     public bool IsPlaying(int voice) => false;

@@ -1,10 +1,9 @@
-using System.Numerics;
 using System.Globalization;
 
 namespace Engine;
 
 /// <summary>A piece of text drawn in one colour.</summary>
-public readonly record struct TextRun(string Text, Vector4 Color);
+public readonly record struct TextRun(string Text, Color Color);
 
 /// <summary>
 /// Colour tags in UI text: <c>&lt;color=#rrggbb&gt;</c>, <c>#rrggbbaa</c> or a colour name, closed by
@@ -13,19 +12,19 @@ public readonly record struct TextRun(string Text, Vector4 Color);
 /// </summary>
 public static class RichText
 {
-    private static readonly Dictionary<string, Vector4> Names = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Color> Names = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["red"] = new(1, 0, 0, 1),
-        ["green"] = new(0, 1, 0, 1),
-        ["cyan"] = new(0, 1, 1, 1),
-        ["blue"] = new(0, 0, 1, 1),
-        ["yellow"] = new(1, 0.92f, 0.016f, 1),
-        ["white"] = new(1, 1, 1, 1),
-        ["black"] = new(0, 0, 0, 1),
-        ["grey"] = new(0.5f, 0.5f, 0.5f, 1),
-        ["gray"] = new(0.5f, 0.5f, 0.5f, 1),
-        ["magenta"] = new(1, 0, 1, 1),
-        ["orange"] = new(1, 0.65f, 0, 1),
+        ["red"] = new Color(1, 0, 0, 1),
+        ["green"] = new Color(0, 1, 0, 1),
+        ["cyan"] = new Color(0, 1, 1, 1),
+        ["blue"] = new Color(0, 0, 1, 1),
+        ["yellow"] = new Color(1, 0.92f, 0.016f, 1),
+        ["white"] = new Color(1, 1, 1, 1),
+        ["black"] = new Color(0, 0, 0, 1),
+        ["grey"] = new Color(0.5f, 0.5f, 0.5f, 1),
+        ["gray"] = new Color(0.5f, 0.5f, 0.5f, 1),
+        ["magenta"] = new Color(1, 0, 1, 1),
+        ["orange"] = new Color(1, 0.65f, 0, 1),
     };
 
     private const string Close = "</color>";
@@ -33,7 +32,7 @@ public static class RichText
 
     /// <summary>Splits <paramref name="text"/> into runs. With <paramref name="rich"/> off (text from other devices) the
     /// whole text is one literal run.</summary>
-    public static void Parse(string text, Vector4 baseColor, bool rich, List<TextRun> runs)
+    public static void Parse(string text, Color baseColor, bool rich, List<TextRun> runs)
     {
         runs.Clear();
         if (text.Length == 0) return;
@@ -43,7 +42,7 @@ public static class RichText
             return;
         }
 
-        var stack = new Stack<Vector4>();
+        var stack = new Stack<Color>();
         var color = baseColor;
         var sb = new System.Text.StringBuilder();
         int i = 0;
@@ -82,11 +81,11 @@ public static class RichText
     public static string Strip(string text, bool rich)
     {
         var runs = new List<TextRun>();
-        Parse(text, Vector4.One, rich, runs);
+        Parse(text, Color.White, rich, runs);
         return string.Concat(runs.Select(r => r.Text));
     }
 
-    private static void Flush(List<TextRun> runs, System.Text.StringBuilder sb, Vector4 color)
+    private static void Flush(List<TextRun> runs, System.Text.StringBuilder sb, Color color)
     {
         if (sb.Length == 0) return;
         runs.Add(new TextRun(sb.ToString(), color));
@@ -94,7 +93,7 @@ public static class RichText
     }
 
     /// <summary>Reads a tag value: "#rrggbb", "#rrggbbaa", optionally quoted, or a colour name.</summary>
-    public static bool TryColor(ReadOnlySpan<char> value, out Vector4 color)
+    public static bool TryColor(ReadOnlySpan<char> value, out Color color)
     {
         color = default;
         if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0]) value = value[1..^1];
@@ -105,7 +104,7 @@ public static class RichText
                 !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
                 return false;
             if (hex.Length == 6) v = (v << 8) | 0xFF;
-            color = new Vector4((v >> 24) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+            color = Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
             return true;
         }
         return Names.TryGetValue(value.ToString(), out color);

@@ -1,8 +1,13 @@
-// Placeholder until the battle lifecycle lands: no set-up, teardown, unlocks, pause or game over.
+// Placeholder until the battle lifecycle lands: no coin table, set-up, teardown, unlocks, pause or game over.
 
 /// <summary>The battle lifecycle and the stage's play mode.</summary>
 public static class GameManager
 {
+    /// <summary>Reads the stage coin awards once per process; the table is not read yet.</summary>
+    public static void Init()
+    {
+    }
+
     /// <summary>Play mode of the current stage.</summary>
     public static StageEnemyRefreshType GetStageEnemyRefreshType()
     {

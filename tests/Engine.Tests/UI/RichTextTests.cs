@@ -1,12 +1,10 @@
-using System.Numerics;
-
 namespace Engine.Tests.UI;
 
 public class RichTextTests
 {
-    private static readonly Vector4 White = Vector4.One;
-    private static readonly Vector4 Red = new(1, 0, 0, 1);
-    private static readonly Vector4 Green = new(0, 1, 0, 1);
+    private static readonly Color White = Color.White;
+    private static readonly Color Red = Color.Red;
+    private static readonly Color Green = Color.Green;
 
     private static List<TextRun> Parse(string text, bool rich = true)
     {
@@ -48,6 +46,6 @@ public class RichTextTests
     public void HexWithAlphaAndUpperCase()
     {
         Assert.True(RichText.TryColor("#42FF6880", out var c));
-        Assert.Equal(new Vector4(0x42 / 255f, 1, 0x68 / 255f, 0x80 / 255f), c);
+        Assert.Equal(Color.FromBytes(0x42, 0xFF, 0x68, 0x80), c);
     }
 }

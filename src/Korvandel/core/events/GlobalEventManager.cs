@@ -19,7 +19,7 @@ public sealed class EventData
 /// method and target, so bind method groups or cached delegates: a fresh capturing
 /// lambda never equals an earlier one and can neither be de-duplicated nor unbound by key.
 /// </summary>
-public sealed class GlobalEventManager
+public sealed class GlobalEventManager : Global.Singleton<GlobalEventManager>
 {
     private static readonly int KeyCount = Enum.GetValues<GlobalEventKey>().Length;
 
@@ -28,19 +28,6 @@ public sealed class GlobalEventManager
 
     public readonly GlobalEventParam eventParam = new();
 
-    private static volatile GlobalEventManager? _instance;
-    private static readonly object _lock = new();
-
-    // Stands in for the shared singleton base until it is in the tree.
-    public static GlobalEventManager GetInstance()
-    {
-        if (_instance == null)
-        {
-            lock (_lock)
-                _instance ??= new GlobalEventManager();
-        }
-        return _instance;
-    }
 
 #if DEBUG
     // Keys whose listeners drive the simulation. A listener leaving one of them during its

@@ -1,0 +1,177 @@
+namespace Engine;
+
+/// <summary>A state of an animation state machine and the clip it plays.</summary>
+[Serializable]
+public sealed class AnimatorState
+{
+    public string name = "";
+    /// <summary>Clip name as content knows it (e.g. "Mine1/Attack1").</summary>
+    public string clip = "";
+    /// <summary>Clip length in seconds (presentation only).</summary>
+    public float length;
+    public bool loop;
+    /// <summary>State entered when a non-looping clip ends; none holds the last pose.</summary>
+    public string? next;
+    public List<ClipEvent> events = new();
+}
+
+/// <summary>Enter <see cref="State"/> whenever integer parameter <see cref="Parameter"/> becomes <see cref="Value"/>.</summary>
+[Serializable]
+public sealed class AnimatorTransition
+{
+    public string parameter = "";
+    public int value;
+    public string state = "";
+}
+
+/// <summary>Receives the clip events of an animator above it (on the model or one of its children).</summary>
+public interface IAnimationEventReceiver
+{
+    void OnAnimationEvent(string name);
+}
+
+/// <summary>
+/// Animation state machine of one model. It only holds state: integer parameters pick states through transitions,
+/// states play on layers at a speed, and it advances on rendered frames (headless too) by scaled time. Nothing it
+/// does reaches the simulation. When the object carries a <see cref="ClipPlayer"/>, the current state's clip poses
+/// the rigid parts through it.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private sealed class Layer
+    {
+        public AnimatorState? state;
+        public float Time;
+    }
+
+    private readonly List<Layer> _layers = new() { new Layer() };
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private IAnimationEventReceiver? _receiver;
+    private bool _receiverLooked;
+
+    public List<AnimatorState> states = new();
+    public List<AnimatorTransition> transitions = new();
+    /// <summary>State of layer 0 at start.</summary>
+    public string defaultState = "";
+    public float speed = 1;
+
+    public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
+
+    /// <summary>Sets a parameter; a transition on the new value enters its state (from its start) on layer 0.
+    /// Setting the value it already has changes nothing.</summary>
+    public void SetInteger(string name, int value)
+    {
+        if (_ints.TryGetValue(name, out var old) && old == value) return;
+        _ints[name] = value;
+        foreach (var t in transitions)
+            if (t.parameter == name && t.value == value)
+            {
+                Play(t.state, 0);
+                return;
+            }
+    }
+
+    public AnimatorState? GetState(string name)
+    {
+        foreach (var s in states) if (s.name == name) return s;
+        return null;
+    }
+
+    /// <summary>Plays a state from its start on a layer (1 and up overlay the base layer and clear when done).</summary>
+    public void Play(string state, int layer = 0)
+    {
+        if (layer < 0) return;
+        while (_layers.Count <= layer) _layers.Add(new Layer());
+        var s = GetState(state);
+        if (s is null) return;
+        _layers[layer].state = s;
+        _layers[layer].Time = 0;
+        Pose(_layers[layer]);
+    }
+
+    public string? CurrentState(int layer = 0) => layer < _layers.Count ? _layers[layer].state?.name : null;
+
+    /// <summary>Seconds into the current state of the layer.</summary>
+    public float StateTime(int layer = 0) => layer < _layers.Count ? _layers[layer].Time : 0;
+
+    /// <summary>Whether a state whose clip name contains <paramref name="part"/> (any case) plays on any layer.</summary>
+    public bool IsPlayingClipLike(string part)
+    {
+        foreach (var l in _layers)
+            if (l.state is { } s && s.clip.Contains(part, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    /// <summary>Clip names and lengths in state order.</summary>
+    public IEnumerable<(string Clip, float Length)> Clips => states.Select(s => (s.clip, s.length));
+
+    /// <summary>Length of the clip of that name, or 0.</summary>
+    public float ClipLength(string clip)
+    {
+        foreach (var s in states) if (s.clip == clip) return s.length;
+        return 0;
+    }
+
+    protected override void Start()
+    {
+        if (_layers[0].state is null && defaultState.Length > 0) Play(defaultState);
+    }
+
+    protected override void Update() => Advance(Time.DeltaTime);
+
+    public void Advance(float dt)
+    {
+        if (dt <= 0 || speed <= 0) return;
+        float step = dt * speed;
+        for (int i = 0; i < _layers.Count; i++)
+        {
+            var layer = _layers[i];
+            var s = layer.state;
+            if (s is null) continue;
+            float from = layer.Time, to = from + step;
+            if (s.loop && s.length > 0)
+            {
+                while (to >= s.length)
+                {
+                    Raise(s, from, s.length);
+                    if (layer.state != s) break;
+                    to -= s.length;
+                    from = -1;
+                }
+                if (layer.state != s) continue;
+                Raise(s, from, to);
+                layer.Time = to;
+            }
+            else
+            {
+                layer.Time = s.length > 0 ? MathF.Min(to, s.length) : to;
+                Raise(s, from, layer.Time);
+                if (layer.state == s && s.length > 0 && to >= s.length)
+                {
+                    if (i > 0) { layer.state = null; continue; }
+                    if (s.next is { } next && GetState(next) is { } n) { layer.state = n; layer.Time = 0; }
+                }
+            }
+            Pose(layer);
+        }
+    }
+
+    private void Pose(Layer layer)
+    {
+        if (layer.state is { } s && GetComponent<ClipPlayer>() is { } clips) clips.Sample(s.clip, layer.Time);
+    }
+
+    private void Raise(AnimatorState s, float after, float upTo)
+    {
+        foreach (var e in s.events)
+        {
+            if (e.Time <= after || e.Time > upTo) continue;
+            if (!_receiverLooked || !(_receiver as EngineObject).IsAlive())
+            {
+                _receiver = GetComponentInChildren<IAnimationEventReceiver>(true);
+                _receiverLooked = true;
+            }
+            _receiver?.OnAnimationEvent(e.Name);
+        }
+    }
+}

@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>What a clip track drives on its target object.</summary>
+public enum ClipProperty
+{
+    LocalPosition,
+    LocalEulerAngles,
+    LocalScale,
+    /// <summary>The whole colour of the target's colour component (image, text, renderer).</summary>
+    Color,
+    /// <summary>Only the alpha (x of the key value).</summary>
+    Alpha,
+    /// <summary>The object's active flag: x above 0.5 is active; stepped, not blended.</summary>
+    Active,
+}
+
+/// <summary>A key of a track: a time in seconds and a value (vectors use x, y, z; colours all four).</summary>
+public readonly record struct ClipKey(float Time, Vector4 Value);
+
+/// <summary>One animated property of one object, keyed linearly.</summary>
+[Serializable]
+public sealed class ClipTrack
+{
+    /// <summary>Slash path from the clip player's object ("" for itself); inactive children included.</summary>
+    public string path = "";
+    public ClipProperty property;
+    public List<ClipKey> keys = new();
+
+    public Vector4 Sample(float time)
+    {
+        if (keys.Count == 0) return default;
+        if (time <= keys[0].Time) return keys[0].Value;
+        for (int i = 1; i < keys.Count; i++)
+        {
+            var b = keys[i];
+            if (time > b.Time) continue;
+            var a = keys[i - 1];
+            if (property == ClipProperty.Active) return a.Value;
+            float span = b.Time - a.Time;
+            return span <= 0 ? b.Value : Vector4.Lerp(a.Value, b.Value, (time - a.Time) / span);
+        }
+        return keys[^1].Value;
+    }
+}
+
+/// <summary>An event a clip raises when its time passes <see cref="Time"/>.</summary>
+public readonly record struct ClipEvent(float Time, string Name);
+
+/// <summary>A named animation: tracks, events and a length.</summary>
+[Serializable]
+public sealed class AnimClip
+{
+    public string name = "";
+    /// <summary>Seconds; 0 means the last key or event.</summary>
+    public float length;
+    public bool loop;
+    public List<ClipTrack> tracks = new();
+    public List<ClipEvent> events = new();
+
+    public float Duration
+    {
+        get
+        {
+            if (length > 0) return length;
+            float end = 0;
+            foreach (var t in tracks) if (t.keys.Count > 0) end = MathF.Max(end, t.keys[^1].Time);
+            foreach (var e in events) end = MathF.Max(end, e.Time);
+            return end;
+        }
+    }
+}
+
+/// <summary>
+/// Holds clips by name and plays one at a time on scaled time: transforms, colours and active flags of the object
+/// and its children. Events at their times and the end event go to <see cref="EventRaised"/> and
+/// <see cref="Finished"/>; a looping clip raises its events on every pass and never finishes.
+/// </summary>
+public sealed class ClipPlayer : Behaviour
+{
+    private AnimClip? _current;
+    private float _time;
+
+    public List<AnimClip> clips = new();
+
+    /// <summary>Clip played when the object is enabled, if any.</summary>
+    public string? playOnEnable;
+
+    /// <summary>Raised with the event's name.</summary>
+    public event Action<string>? EventRaised;
+
+    /// <summary>Raised with the clip's name when a non-looping clip reaches its end.</summary>
+    public event Action<string>? Finished;
+
+    public float speed = 1;
+
+    public bool IsPlaying => _current is not null;
+    public bool IsPlayingClip(string name) => _current is not null && _current.name == name;
+    public string? CurrentClip => _current?.name;
+    public float CurrentTime => _time;
+
+    public AnimClip? GetClip(string name)
+    {
+        foreach (var c in clips) if (c.name == name) return c;
+        return null;
+    }
+
+    /// <summary>Plays from the start (a clip already playing restarts); an unknown name stops and answers false.</summary>
+    public bool Play(string name)
+    {
+        _current = GetClip(name);
+        _time = 0;
+        if (_current is null) return false;
+        SampleAt(_current, 0);
+        RaiseEvents(_current, -1, 0);
+        return true;
+    }
+
+    /// <summary>Stops where it is; no end event.</summary>
+    public void Stop() => _current = null;
+
+    /// <summary>Poses the objects as the clip stands at <paramref name="time"/> without playing it (the animator's use).</summary>
+    public void Sample(string name, float time)
+    {
+        if (GetClip(name) is { } clip) SampleAt(clip, time);
+    }
+
+    protected override void OnEnable()
+    {
+        if (playOnEnable is { Length: > 0 } n) Play(n);
+    }
+
+    protected override void Update() => Advance(Time.DeltaTime);
+
+    /// <summary>Moves the playing clip on by <paramref name="dt"/> seconds.</summary>
+    public void Advance(float dt)
+    {
+        var clip = _current;
+        if (clip is null || dt <= 0) return;
+        float duration = clip.Duration;
+        float from = _time, to = _time + dt * speed;
+        if (clip.loop && duration > 0)
+        {
+            while (to >= duration && _current == clip)
+            {
+                RaiseEvents(clip, from, duration);
+                from = 0;
+                to -= duration;
+                // an event at 0 belongs to the next pass
+                RaiseEvents(clip, -1, 0);
+            }
+            if (_current != clip) return;
+            _time = to;
+            SampleAt(clip, to);
+            RaiseEvents(clip, from, to);
+            return;
+        }
+        _time = MathF.Min(to, duration);
+        SampleAt(clip, _time);
+        RaiseEvents(clip, from, _time);
+        if (_current == clip && to >= duration)
+        {
+            _current = null;
+            Finished?.Invoke(clip.name);
+        }
+    }
+
+    private void RaiseEvents(AnimClip clip, float after, float upTo)
+    {
+        foreach (var e in clip.events)
+        {
+            if (e.Time > after && e.Time <= upTo)
+            {
+                EventRaised?.Invoke(e.Name);
+                if (_current != clip) return; // a handler started another clip
+            }
+        }
+    }
+
+    private void SampleAt(AnimClip clip, float time)
+    {
+        foreach (var track in clip.tracks)
+        {
+            var target = track.path.Length == 0 ? Transform : Transform.Find(track.path);
+            if (target is null) continue;
+            var v = track.Sample(time);
+            switch (track.property)
+            {
+                case ClipProperty.LocalPosition: target.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
+                case ClipProperty.LocalEulerAngles: target.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+                case ClipProperty.LocalScale: target.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
+                case ClipProperty.Active: target.GameObject.SetActive(v.X > 0.5f); break;
+                case ClipProperty.Color:
+                    if (target.GameObject.GetComponent<IColorTarget>() is { } c) c.Color = (Color)v;
+                    break;
+                case ClipProperty.Alpha:
+                    if (target.GameObject.GetComponent<IColorTarget>() is { } a) a.Color = a.Color with { A = v.X };
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,306 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum UiDrawKind
+{
+    Quad,
+    Text,
+    /// <summary>A picture made elsewhere (a camera's render texture) drawn into a quad.</summary>
+    View,
+}
+
+/// <summary>
+/// One thing to draw, in screen pixels with y up. Quads give their corners counter-clockwise from the bottom-left;
+/// texts give the top-left of their first line and a pixel size. <see cref="Clip"/> is a screen rect or none.
+/// </summary>
+public struct UiDrawCommand
+{
+    public UiDrawKind Kind;
+    public Vector2 P0, P1, P2, P3;
+    public string? Texture;
+    public Color Color;
+    public string? Text;
+    public string? font;
+    public float fontSize;
+    public UiRect? Clip;
+    public object? source;
+    public Component? Owner;
+}
+
+/// <summary>Measures text for layout. The window backend measures with the real font.</summary>
+public interface ITextMeasurer
+{
+    float Width(string text, string? font, float size);
+    float LineHeight(string? font, float size);
+}
+
+/// <summary>Headless measure: every text element is half the size wide; lines are the size high.</summary>
+public sealed class FixedTextMeasurer : ITextMeasurer
+{
+    public static readonly FixedTextMeasurer Instance = new();
+
+    public float Width(string text, string? font, float size)
+    {
+        int n = 0;
+        for (int i = 0; i < text.Length; i++) if (!char.IsLowSurrogate(text[i])) n++;
+        return n * size * 0.5f;
+    }
+
+    public float LineHeight(string? font, float size) => size;
+}
+
+/// <summary>A drawn UI element with a colour and a ray-cast target flag.</summary>
+public abstract class Graphic : Behaviour, IColorTarget
+{
+    [Copied] private Color _color = Engine.Color.White;
+
+    /// <summary>Whether pointer ray casts can hit it (active and enabled also required).</summary>
+    public bool raycastTarget = true;
+
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>Colour as drawn: tinted by a selectable on the same object (disabled, pressed).</summary>
+    public Color DrawColor => GetComponent<Selectable>() is { } s ? (Color)((Vector4)_color * (Vector4)s.Tint) : _color;
+
+    protected override void Awake()
+    {
+        if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
+    }
+
+    /// <summary>Adds this element's draw commands.</summary>
+    internal abstract void Draw(List<UiDrawCommand> output, UiRect? clip);
+
+    internal static void Corners(RectTransform rt, ref UiDrawCommand cmd)
+    {
+        var m = rt.localToScreen;
+        var r = rt.rect;
+        cmd.P0 = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        cmd.P1 = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        cmd.P2 = Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m);
+        cmd.P3 = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+    }
+}
+
+/// <summary>A picture: a sprite by content path (none draws a plain rectangle) in a colour.</summary>
+public sealed class Image : Graphic
+{
+    /// <summary>Content path of the sprite, e.g. "UI/UIIcon/Gold"; empty draws the colour alone.</summary>
+    public string sprite = "";
+
+    internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
+    {
+        var cmd = new UiDrawCommand { Kind = UiDrawKind.Quad, Texture = sprite.Length == 0 ? null : sprite, Color = DrawColor, Clip = clip, Owner = this };
+        Corners(RectTransform, ref cmd);
+        output.Add(cmd);
+    }
+
+    /// <summary>Sets the colour of every image under <paramref name="root"/>, itself and inactive ones included.</summary>
+    public static void RecolorAll(GameObject root, Color color)
+    {
+        foreach (var img in root.GetComponentsInChildren<Image>(includeInactive: true)) img.Color = color;
+    }
+}
+
+/// <summary>A picture drawn by someone else (e.g. a camera's render texture), by <see cref="Source"/>.</summary>
+public sealed class ViewImage : Graphic
+{
+    /// <summary>What the backend draws here (a camera that renders into a texture).</summary>
+    public object? source;
+
+    internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
+    {
+        if (source is null) return;
+        var cmd = new UiDrawCommand { Kind = UiDrawKind.View, source = source, Color = DrawColor, Clip = clip, Owner = this };
+        Corners(RectTransform, ref cmd);
+        output.Add(cmd);
+    }
+}
+
+/// <summary>An invisible ray-cast target: a click area over a whole layer or region.</summary>
+public sealed class ClickArea : Graphic, IPointerClickHandler
+{
+    public readonly UiEvent OnClick = new();
+
+    public void OnPointerClick(PointerEventData data) => OnClick.Invoke();
+
+    internal override void Draw(List<UiDrawCommand> output, UiRect? clip) { }
+}
+
+/// <summary>Clips its subtree to its rect (drawing and hits); the viewport of a scroll view.</summary>
+public sealed class RectMask : Behaviour
+{
+}
+
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// Text in a rect: font (content path, none for the default), size in canvas units, colour, alignment, word
+/// wrapping, and colour tags unless <see cref="RichText"/> is off (text that came from other devices).
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly List<TextRun> _runs = new();
+    private readonly List<(string Text, Color Color, float X, int Line)> _pieces = new();
+    private readonly List<float> _lineWidths = new();
+    private string? _laidText;
+    private float _laidWidth = -1, _laidSize;
+    private bool _laidRich, _laidWrap;
+    private Color _laidColor;
+
+    public string content = "";
+    public string? font;
+    public float fontSize = 24;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool wrap = true;
+    public bool richText = true;
+    /// <summary>Lines are this many times the font's line height apart.</summary>
+    public float lineSpacing = 1;
+
+    public Text() => raycastTarget = false;
+
+    /// <summary>The text as drawn, tags removed.</summary>
+    public string Shown => Engine.RichText.Strip(content, richText);
+
+    /// <summary>Number of lines after wrapping at the current width.</summary>
+    public int LineCount
+    {
+        get
+        {
+            Layout(RectTransform.Rect.Width);
+            return _lineWidths.Count;
+        }
+    }
+
+    internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
+    {
+        var rt = RectTransform;
+        var r = rt.rect;
+        Layout(r.Width);
+        if (_pieces.Count == 0) return;
+        var measurer = UiSystem.TextMeasurer;
+        float lineH = measurer.LineHeight(font, fontSize) * lineSpacing;
+        float blockH = lineH * _lineWidths.Count;
+        int col = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch
+        {
+            0 => r.Y + r.Height,
+            1 => r.Y + (r.Height + blockH) * 0.5f,
+            _ => r.Y + blockH,
+        };
+        var m = rt.localToScreen;
+        float pxScale = new Vector2(m.M21, m.M22).Length();
+        Vector4 tint = GetComponent<Selectable>()?.Tint ?? Engine.Color.White;
+        foreach (var (text, color, x, line) in _pieces)
+        {
+            float lw = _lineWidths[line];
+            float left = col switch
+            {
+                0 => r.X,
+                1 => r.X + (r.Width - lw) * 0.5f,
+                _ => r.X + r.Width - lw,
+            };
+            var origin = new Vector2(left + x, top - line * lineH);
+            var cmd = new UiDrawCommand
+            {
+                Kind = UiDrawKind.Text,
+                Text = text,
+                font = font,
+                fontSize = fontSize * pxScale,
+                Color = (Vector4)color * tint,
+                P0 = Vector2.Transform(origin, m),
+                Clip = clip,
+                Owner = this,
+            };
+            output.Add(cmd);
+        }
+    }
+
+    private void Layout(float width)
+    {
+        var color = Color;
+        if (ReferenceEquals(_laidText, content) && _laidWidth == width && _laidSize == fontSize && _laidRich == richText &&
+            _laidWrap == wrap && _laidColor == color)
+            return;
+        _laidText = content;
+        _laidWidth = width;
+        _laidSize = fontSize;
+        _laidRich = richText;
+        _laidWrap = wrap;
+        _laidColor = color;
+        _pieces.Clear();
+        _lineWidths.Clear();
+        Engine.RichText.Parse(content, color, richText, _runs);
+        var measurer = UiSystem.TextMeasurer;
+        float x = 0;
+        int line = 0;
+        _lineWidths.Add(0);
+        foreach (var run in _runs)
+        {
+            var s = run.Text;
+            int start = 0;
+            while (start < s.Length)
+            {
+                if (s[start] == '\n')
+                {
+                    _lineWidths[line] = x;
+                    line++;
+                    _lineWidths.Add(0);
+                    x = 0;
+                    start++;
+                    continue;
+                }
+                // A word with its trailing spaces; CJK text breaks between any two characters.
+                int end = start;
+                if (IsCjk(s[end])) end++;
+                else
+                {
+                    while (end < s.Length && s[end] != ' ' && s[end] != '\n' && !IsCjk(s[end])) end++;
+                    while (end < s.Length && s[end] == ' ') end++;
+                }
+                if (end == start) end++;
+                var word = s[start..end];
+                float w = measurer.Width(word, font, fontSize);
+                if (wrap && x > 0 && x + measurer.Width(word.TrimEnd(' '), font, fontSize) > width + 0.01f)
+                {
+                    _lineWidths[line] = x;
+                    line++;
+                    _lineWidths.Add(0);
+                    x = 0;
+                }
+                Append(word, run.Color, x, line);
+                x += w;
+                start = end;
+            }
+        }
+        _lineWidths[line] = x;
+    }
+
+    private void Append(string text, Color color, float x, int line)
+    {
+        // Neighbouring words of one colour on one line draw as one piece.
+        if (_pieces.Count > 0)
+        {
+            var last = _pieces[^1];
+            if (last.Line == line && last.Color == color)
+            {
+                _pieces[^1] = (last.Text + text, color, last.X, line);
+                return;
+            }
+        }
+        _pieces.Add((text, color, x, line));
+    }
+
+    private static bool IsCjk(char c) => c >= 0x2E80 && c <= 0x9FFF || c >= 0xAC00 && c <= 0xD7AF || c >= 0xFF00 && c <= 0xFFEF;
+}

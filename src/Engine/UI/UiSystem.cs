@@ -1,0 +1,242 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Lays out, orders, hits and feeds the UI. Canvases draw world-space ones first (far to near), then screen-space
+/// ones by sort order; within a canvas in pre-order, so later siblings draw on top. A pointer ray cast answers the
+/// reverse of that order: topmost first, screen space above world space.
+/// </summary>
+public static class UiSystem
+{
+    private static readonly List<Canvas> s_canvases = new();
+    private static readonly List<UiDrawCommand> s_draw = new();
+    private static readonly List<(Graphic Graphic, Canvas Canvas, UiRect? Clip)> s_targets = new();
+    private static readonly Dictionary<int, PointerEventData> s_pointers = new();
+    private static readonly List<int> s_ended = new();
+    private static readonly List<UiHit> s_hits = new();
+    private static readonly List<Graphic> s_graphics = new();
+    private static readonly PointerEventData s_scroll = new();
+
+    public static ITextMeasurer TextMeasurer { get; set; } = FixedTextMeasurer.Instance;
+
+    /// <summary>Projector of world-space canvases that name none (the main camera).</summary>
+    public static IScreenProjector? Projector { get; set; }
+
+    /// <summary>Pixels a press may move and still click; beyond it the press becomes a drag.</summary>
+    public static float DragThreshold { get; set; } = 10;
+
+    /// <summary>The pointers that are down, by finger id (the mouse is 0).</summary>
+    public static IReadOnlyDictionary<int, PointerEventData> Pointers => s_pointers;
+
+    /// <summary>Computes every rect of every active canvas.</summary>
+    public static void Layout()
+    {
+        SortCanvases();
+        foreach (var c in s_canvases)
+        {
+            var rt = c.RectTransform;
+            c.PlaceRoot(rt);
+            LayoutChildren(rt);
+        }
+    }
+
+    private static void LayoutChildren(RectTransform parent)
+    {
+        var go = parent.GameObject;
+        bool laid = false;
+        if (go.GetComponent<VerticalLayout>() is { } v && v.IsActiveAndEnabled) { v.Apply(); laid = true; }
+        if (go.GetComponent<GridLayout>() is { } g && g.IsActiveAndEnabled) { g.Apply(); laid = true; }
+        // A layout may have resized its own node to fit; place it again before its children.
+        if (laid && go.GetComponent<Canvas>() is not { IsRoot: true }) parent.Refresh();
+        var t = parent.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            rt.Compute(parent.rect, parent.localToScreen);
+            LayoutChildren(rt);
+        }
+    }
+
+    private static void SortCanvases()
+    {
+        s_canvases.Clear();
+        foreach (var c in Canvas.All)
+            if (c.IsActiveAndEnabled && c.IsRoot) s_canvases.Add(c);
+        // World canvases need their depth before sorting.
+        foreach (var c in s_canvases)
+            if (c.mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform);
+        s_canvases.Sort(static (a, b) =>
+        {
+            if (a.mode != b.mode) return a.mode == CanvasMode.WorldSpace ? -1 : 1;
+            int k = a.mode == CanvasMode.WorldSpace ? b.Depth.CompareTo(a.Depth) : a.sortOrder.CompareTo(b.sortOrder);
+            return k != 0 ? k : a.InstanceId.CompareTo(b.InstanceId);
+        });
+    }
+
+    /// <summary>Lays out and lists what to draw this frame, back to front. The list is reused.</summary>
+    public static List<UiDrawCommand> BuildDrawList()
+    {
+        Layout();
+        s_draw.Clear();
+        s_targets.Clear();
+        foreach (var c in s_canvases)
+        {
+            if (!c.Visible) continue;
+            Walk(c.RectTransform, c, null, draw: true);
+        }
+        return s_draw;
+    }
+
+    private static void Walk(RectTransform node, Canvas canvas, UiRect? clip, bool draw)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        s_graphics.Clear();
+        go.GetComponents(s_graphics);
+        foreach (var g in s_graphics)
+        {
+            if (!g.IsActiveAndEnabled) continue;
+            if (draw) g.Draw(s_draw, clip);
+            if (g.raycastTarget) s_targets.Add((g, canvas, clip));
+        }
+        if (go.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled)
+        {
+            var r = node.ScreenRect;
+            clip = clip is { } c ? c.Intersect(r) : r;
+        }
+        var t = node.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.GetComponent<RectTransform>() is { } rt) Walk(rt, canvas, clip, draw);
+    }
+
+    /// <summary>Every active ray-cast target under a screen point (pixels, y up), topmost first, each inside its clip.</summary>
+    public static int Raycast(Vector2 screen, List<UiHit> results)
+    {
+        results.Clear();
+        CollectTargets();
+        for (int i = s_targets.Count - 1; i >= 0; i--)
+        {
+            var (g, canvas, clip) = s_targets[i];
+            if (!g.IsActiveAndEnabled || !g.raycastTarget) continue;
+            if (clip is { } c && !c.Contains(screen)) continue;
+            if (!g.RectTransform.ContainsScreenPoint(screen)) continue;
+            results.Add(new UiHit(g, canvas, results.Count));
+        }
+        return results.Count;
+    }
+
+    private static void CollectTargets()
+    {
+        Layout();
+        s_targets.Clear();
+        foreach (var c in s_canvases)
+            if (c.Visible) Walk(c.RectTransform, c, null, draw: false);
+    }
+
+    /// <summary>Turns the frame's input into pointer events, wheel scrolls, submits and typing. Once per frame, after input.</summary>
+    public static void ProcessInput(InputState input)
+    {
+        if (input.TouchCount > 0)
+        {
+            for (int i = 0; i < input.TouchCount; i++)
+            {
+                var t = input.GetTouch(i);
+                switch (t.Phase)
+                {
+                    case TouchPhase.Began: Press(t.FingerId, t.Position); break;
+                    case TouchPhase.Moved:
+                    case TouchPhase.Stationary: Hold(t.FingerId, t.Position); break;
+                    case TouchPhase.Ended: Release(t.FingerId, t.Position, canceled: false); break;
+                    case TouchPhase.Canceled: Release(t.FingerId, t.Position, canceled: true); break;
+                }
+            }
+        }
+        else
+        {
+            if (input.MouseLeftDown) Press(0, input.MousePosition);
+            else if (input.MouseLeftHeld) Hold(0, input.MousePosition);
+            else if (input.MouseLeftUp) Release(0, input.MousePosition, canceled: false);
+        }
+
+        if (input.Wheel != 0)
+        {
+            Raycast(input.MousePosition, s_scroll.Hits);
+            s_scroll.Position = input.MousePosition;
+            s_scroll.ScrollDelta = input.Wheel;
+            if (s_scroll.Hits.Count > 0) UiEvents.ExecuteHierarchy(s_scroll.Hits[0].GameObject, s_scroll, UiEvents.Scroll);
+        }
+
+        if (InputField.Focused is { } field && input.GetKeyDown(Key.Enter))
+        {
+            UiEvents.Execute(field.GameObject, s_scroll, UiEvents.Submit);
+            return;
+        }
+        InputField.ApplyTyping(input);
+    }
+
+    private static void Press(int id, Vector2 pos)
+    {
+        if (s_pointers.ContainsKey(id)) Release(id, pos, canceled: true);
+        var data = new PointerEventData { PointerId = id, Position = pos, PressPosition = pos, EligibleForClick = true };
+        Raycast(pos, data.Hits);
+        var top = data.Hits.Count > 0 ? data.Hits[0].GameObject : null;
+        // A press anywhere but on the focused field ends its edit.
+        if (InputField.Focused is { } f && (top is null || UiEvents.FindHandler<IPointerClickHandler>(top) != f.GameObject)) f.Unfocus();
+        data.PointerPress = UiEvents.ExecuteHierarchy(top, data, UiEvents.PointerDown) ?? UiEvents.FindHandler<IPointerClickHandler>(top);
+        data.PointerDrag = UiEvents.FindHandler<IDragHandler>(top);
+        s_pointers[id] = data;
+    }
+
+    private static void Hold(int id, Vector2 pos)
+    {
+        if (!s_pointers.TryGetValue(id, out var data)) return;
+        data.Delta = pos - data.Position;
+        data.Position = pos;
+        if (!data.Dragging && Vector2.Distance(pos, data.PressPosition) > DragThreshold)
+        {
+            data.EligibleForClick = false;
+            if (data.PointerDrag.IsAlive())
+            {
+                data.Dragging = true;
+                UiEvents.Execute(data.PointerDrag, data, UiEvents.BeginDrag);
+                if (data.PointerPress is { } press && !ReferenceEquals(press, data.PointerDrag))
+                {
+                    UiEvents.Execute(press, data, UiEvents.PointerUp);
+                    data.PointerPress = null;
+                }
+            }
+        }
+        if (data.Dragging && data.Delta != Vector2.Zero) UiEvents.Execute(data.PointerDrag, data, UiEvents.Drag);
+    }
+
+    private static void Release(int id, Vector2 pos, bool canceled)
+    {
+        if (!s_pointers.Remove(id, out var data)) return;
+        data.Delta = pos - data.Position;
+        data.Position = pos;
+        if (data.PointerPress is { } press) UiEvents.Execute(press, data, UiEvents.PointerUp);
+        if (!canceled && data.EligibleForClick && data.PointerPress is { } pressed && Vector2.Distance(pos, data.PressPosition) <= DragThreshold)
+        {
+            Raycast(pos, s_hits);
+            var under = s_hits.Count > 0 ? UiEvents.FindHandler<IPointerClickHandler>(s_hits[0].GameObject) : null;
+            if (under is not null && ReferenceEquals(under, UiEvents.FindHandler<IPointerClickHandler>(pressed)))
+                UiEvents.Execute(under, data, UiEvents.PointerClick);
+        }
+        if (data.Dragging) UiEvents.Execute(data.PointerDrag, data, UiEvents.EndDrag);
+    }
+
+    /// <summary>Forgets pointers, focus and ordering; part of a fresh world.</summary>
+    public static void Reset()
+    {
+        s_canvases.Clear();
+        s_draw.Clear();
+        s_targets.Clear();
+        s_pointers.Clear();
+        Canvas.All.Clear();
+        InputField.ResetFocus();
+        Projector = null;
+        DragThreshold = 10;
+    }
+}

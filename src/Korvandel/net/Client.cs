@@ -1,0 +1,77 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace MyNetWork;
+
+/// <summary>A joiner's connection to the host.</summary>
+public sealed class Client
+{
+    public const int BufferSize = 4096;
+    /// <summary>Longest wait for the host to answer a connect; the window must not freeze for the system's timeout.</summary>
+    public static int ConnectTimeoutMs = 5000;
+
+    public delegate void DelOnConnectError();
+
+    public SocketPipe? socket;
+    /// <summary>Called when connecting fails; nothing sets it.</summary>
+    public DelOnConnectError? OnConnectError;
+    /// <summary>Called when the connection is closed.</summary>
+    public Action? closeCallback;
+
+    public byte[] Buffer => socket?.Buffer ?? [];
+
+    /// <summary>Connects on the caller's thread, bounded by <see cref="ConnectTimeoutMs"/>, then reads asynchronously.</summary>
+    public bool ConnnectServer(string ip, int port)
+    {
+        Socket? s = null;
+        try
+        {
+            var address = IPAddress.Parse(ip);
+            s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+            using var cts = new CancellationTokenSource(ConnectTimeoutMs);
+            s.ConnectAsync(new IPEndPoint(address, port), cts.Token).AsTask().GetAwaiter().GetResult();
+            var pipe = new SocketPipe(s, BufferSize, (_, _) => Close());
+            pipe.ring = MessageHandler.GetInstance().CreateBuffer();
+            socket = pipe;
+            pipe.StartReceiving();
+            return true;
+        }
+        catch (Exception)
+        {
+            try
+            {
+                s?.Close();
+            }
+            catch (Exception)
+            {
+                // Errors while closing are ignored.
+            }
+            OnConnectError?.Invoke();
+            return false;
+        }
+    }
+
+    /// <summary>Sends a whole pack (asynchronously; errors are left to the receive side).</summary>
+    public void SendMessage(byte[] bytes) => socket?.Send(bytes);
+
+    public void BindCloseCallback(Action callback) => closeCallback = callback;
+
+    /// <summary>Closes the connection, tells the close callback and drops the receive ring.</summary>
+    public void Close()
+    {
+        Log.Info("client Close" + Environment.NewLine + new System.Diagnostics.StackTrace(1, true));
+        var pipe = Interlocked.Exchange(ref socket, null);
+        if (pipe is null) return;
+        try
+        {
+            pipe.Close();
+            closeCallback?.Invoke();
+            MessageHandler.GetInstance().DropBuffer(pipe.ring);
+            pipe.ring = null;
+        }
+        catch (Exception)
+        {
+            // Errors while closing are ignored.
+        }
+    }
+}

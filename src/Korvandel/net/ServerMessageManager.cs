@@ -1,0 +1,105 @@
+using GameEvent;
+
+namespace MyNetWork;
+
+/// <summary>
+/// The host's frame collector: files every battle message that reaches the host under a numbered
+/// logic frame, and gives each frame's body to the relay.
+/// </summary>
+public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager>
+{
+    /// <summary>Largest body of a relayed frame: one pack of 8192 bytes less its header.</summary>
+    public const int MaxFrameBody = MessageHelper.MaxPackLen - 6;
+
+    public sealed class FrameData
+    {
+        public int frame;
+        /// <summary>Sum of the lengths of its messages.</summary>
+        public int Length;
+        public readonly List<byte[]> msglist = new();
+        /// <summary>(player id, operation code) pairs filed in this frame, as (id &lt;&lt; 16) | code.</summary>
+        public readonly List<uint> dicPlayerAdded = new();
+
+        public bool HasAdded(ushort playerId, ushort code) => dicPlayerAdded.Contains(((uint)playerId << 16) | code);
+    }
+
+    /// <summary>Entry i is logic frame i + 1; kept until the battle ends.</summary>
+    public readonly List<FrameData> FrameDataList = new();
+
+    public static readonly object msglock_servermsg = new();
+
+    /// <summary>Files one single message that reached the host (header's player id already the sender's).</summary>
+    public void AddMsg(byte[] msg)
+    {
+        lock (msglock_servermsg)
+        {
+            if (msg.Length < SingleHeader.Size) return;
+            var header = SingleHeader.Read(msg);
+            if (OperationCodeDefine.IsRoomCode(header.OperationCode))
+            {
+                ServerLogic.GetInstance().HandleServerMessage(msg);
+                return;
+            }
+            // No peer sends a character of its own making: it would spawn units for anyone.
+            if (header.OperationCode == OperationCodeDefine.NEW_PLAYER_CHARACTER) return;
+
+            int f = GameLogic.GameLogicFrame;
+            int chosen = f;
+            if (f >= 1 && f <= FrameDataList.Count && FrameDataList[f - 1].HasAdded(header.PlayerId, header.OperationCode))
+                chosen = f + 1;
+            if (chosen < 1) return;
+
+            Extend(chosen);
+            var entry = FrameDataList[chosen - 1];
+            // Every peer must get the frame in one pack.
+            if (entry.Length + msg.Length > MaxFrameBody)
+            {
+                Log.Warning($"frame {chosen} is full: message {header.OperationCode} of player {header.PlayerId} dropped");
+                return;
+            }
+            Wire.U32(msg, 6, (uint)chosen);
+            entry.Length += msg.Length;
+            entry.msglist.Add(msg);
+            uint key = ((uint)header.PlayerId << 16) | header.OperationCode;
+            if (!entry.dicPlayerAdded.Contains(key)) entry.dicPlayerAdded.Add(key);
+        }
+    }
+
+    /// <summary>
+    /// The body of the relay pack of a frame: its messages in filing order, or the empty frame.
+    /// None for a frame beyond the host's own counter.
+    /// </summary>
+    public byte[]? GetNowFrameMsg(int frame)
+    {
+        lock (msglock_servermsg)
+        {
+            if (frame < 1 || frame > GameLogic.GameLogicFrame) return null;
+            Extend(GameLogic.GameLogicFrame);
+            var entry = FrameDataList[frame - 1];
+            if (entry.msglist.Count > 0)
+            {
+                var body = new byte[entry.Length];
+                int at = 0;
+                foreach (var m in entry.msglist)
+                {
+                    m.CopyTo(body, at);
+                    at += m.Length;
+                }
+                return body;
+            }
+        }
+        return NetOperation.OperationParser.StructToBytes(new EmptyFrame { header = SingleHeader.For<EmptyFrame>(0, (uint)frame) });
+    }
+
+    /// <summary>Drops every collected frame (battle end).</summary>
+    public void Reset()
+    {
+        lock (msglock_servermsg) FrameDataList.Clear();
+    }
+
+    private void Extend(int frames)
+    {
+        while (FrameDataList.Count < frames)
+            FrameDataList.Add(new FrameData { frame = FrameDataList.Count + 1 });
+    }
+}

@@ -1,0 +1,164 @@
+using System.Net.Sockets;
+
+namespace MyNetWork;
+
+/// <summary>
+/// One TCP connection's reading into its receive ring and its ordered writing. Completions run on
+/// worker threads; they only append to the ring under the ring lock and report the end once.
+/// </summary>
+/// <remarks>
+/// When the ring is full the pipe stops reading and parks a resume on the ring; the drain runs it
+/// on the main thread once there is room, so the stream never loses a byte and the sender is
+/// slowed by TCP itself.
+/// </remarks>
+public sealed class SocketPipe
+{
+    public readonly Socket socket;
+    /// <summary>Receive buffer of the connection.</summary>
+    public readonly byte[] Buffer;
+    public ReceiveBuffer? ring;
+
+    private readonly Action<SocketPipe, bool> onEnd;
+    private readonly Action resume;
+    private readonly Queue<byte[]> sendQueue = new();
+    private bool sending;
+    private int pendingOffset;
+    private int pendingCount;
+    private int ended;
+
+    /// <param name="onEnd">Called once when the connection ends: true when the peer closed it (zero bytes), false on a failure.</param>
+    public SocketPipe(Socket socket, int bufferSize, Action<SocketPipe, bool> onEnd)
+    {
+        this.socket = socket;
+        Buffer = new byte[bufferSize];
+        this.onEnd = onEnd;
+        resume = Resume;
+    }
+
+    public bool IsEnded => Volatile.Read(ref ended) != 0;
+
+    /// <summary>Starts reading into <see cref="ring"/>.</summary>
+    public void StartReceiving() => _ = ReceiveLoop();
+
+    private async Task ReceiveLoop()
+    {
+        try
+        {
+            while (!IsEnded)
+            {
+                int n = await socket.ReceiveAsync(Buffer.AsMemory(), SocketFlags.None).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    End(true);
+                    return;
+                }
+                pendingOffset = 0;
+                pendingCount = n;
+                // Full: wait for the drain, which calls Resume.
+                if (!Feed()) return;
+            }
+        }
+        catch (Exception)
+        {
+            End(false);
+        }
+    }
+
+    // Appends the pending bytes that fit; true when all were taken, else the resume is parked.
+    private bool Feed()
+    {
+        lock (MessageHandler.msglock)
+        {
+            var r = ring;
+            if (r is null) return true; // ring dropped: the connection is going away
+            int taken = r.Append(Buffer, pendingOffset, pendingCount);
+            pendingOffset += taken;
+            pendingCount -= taken;
+            if (pendingCount == 0) return true;
+            r.Stalled = resume;
+            return false;
+        }
+    }
+
+    // Main thread, after a drain freed room in the ring.
+    private void Resume()
+    {
+        if (IsEnded) return;
+        if (Feed()) StartReceiving();
+    }
+
+    /// <summary>Queues bytes for sending in order; false when the connection is already broken.</summary>
+    public bool Send(byte[] bytes)
+    {
+        if (IsEnded) return false;
+        lock (sendQueue)
+        {
+            sendQueue.Enqueue(bytes);
+            if (sending) return true;
+            sending = true;
+        }
+        _ = SendLoop();
+        return true;
+    }
+
+    private async Task SendLoop()
+    {
+        try
+        {
+            while (true)
+            {
+                byte[] next;
+                lock (sendQueue)
+                {
+                    if (sendQueue.Count == 0 || IsEnded)
+                    {
+                        sending = false;
+                        sendQueue.Clear();
+                        return;
+                    }
+                    next = sendQueue.Dequeue();
+                }
+                int at = 0;
+                while (at < next.Length)
+                    at += await socket.SendAsync(next.AsMemory(at), SocketFlags.None).ConfigureAwait(false);
+            }
+        }
+        catch (Exception)
+        {
+            // A broken connection is reported by its receive side.
+            lock (sendQueue)
+            {
+                sending = false;
+                sendQueue.Clear();
+            }
+        }
+    }
+
+    private void End(bool peerClosed)
+    {
+        if (Interlocked.Exchange(ref ended, 1) != 0) return;
+        onEnd(this, peerClosed);
+    }
+
+    /// <summary>Closes the socket without reporting the end.</summary>
+    public void Close()
+    {
+        Interlocked.Exchange(ref ended, 1);
+        try
+        {
+            socket.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception)
+        {
+            // Already closed or never connected.
+        }
+        try
+        {
+            socket.Close();
+        }
+        catch (Exception)
+        {
+            // Errors while closing are ignored.
+        }
+    }
+}

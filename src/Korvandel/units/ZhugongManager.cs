@@ -1,0 +1,9 @@
+// Placeholder until the combat rules land: keeps no assist tags.
+
+/// <summary>Assist tags: which players recently hit which entity.</summary>
+public sealed class ZhugongManager : Global.Singleton<ZhugongManager>
+{
+    public void UpdateLogic_Zhugong()
+    {
+    }
+}

@@ -1,0 +1,73 @@
+namespace Engine.Tests.Animation;
+
+public class AnimatorTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private sealed class Receiver : Behaviour, IAnimationEventReceiver
+    {
+        public readonly List<string> Got = new();
+        public void OnAnimationEvent(string name) => Got.Add(name);
+    }
+
+    private static Animator Model(out Receiver receiver)
+    {
+        var go = new GameObject("Model");
+        var anim = go.AddComponent<Animator>();
+        anim.states.Add(new AnimatorState { name = "Idle", clip = "Mine1/Idle", length = 1, loop = true });
+        anim.states.Add(new AnimatorState { name = "Walk", clip = "Mine1/Walk", length = 0.8f, loop = true });
+        anim.states.Add(new AnimatorState
+        {
+            name = "Attack", clip = "Mine1/Attack1", length = 0.5f, next = "Idle",
+            events = { new ClipEvent(0.2f, "OnBuildKnocked") },
+        });
+        anim.transitions.Add(new AnimatorTransition { parameter = "AnimationTag", value = 0, state = "Idle" });
+        anim.transitions.Add(new AnimatorTransition { parameter = "AnimationTag", value = 2, state = "Walk" });
+        anim.transitions.Add(new AnimatorTransition { parameter = "AnimationTag", value = 8, state = "Attack" });
+        anim.defaultState = "Idle";
+        receiver = new GameObject("Body", go.Transform).AddComponent<Receiver>();
+        return anim;
+    }
+
+    [Fact]
+    public void IntegerParametersSelectStatesAndEndsFallBack()
+    {
+        var anim = Model(out var receiver);
+        _host.Step();
+        Assert.Equal("Idle", anim.CurrentState());
+
+        anim.SetInteger("AnimationTag", 2);
+        Assert.Equal("Walk", anim.CurrentState());
+        _host.Step(0.3f);
+        anim.SetInteger("AnimationTag", 2); // same value: no restart
+        Assert.Equal(0.3f, anim.StateTime(), 3);
+
+        anim.SetInteger("AnimationTag", 8);
+        Assert.True(anim.IsPlayingClipLike("attack"));
+        anim.speed = 2;
+        _host.Step(0.15f); // 0.3 s of clip time: the event at 0.2 fired
+        Assert.Equal(new[] { "OnBuildKnocked" }, receiver.Got);
+        _host.Step(0.15f);
+        Assert.Equal("Idle", anim.CurrentState());
+        Assert.Equal(0.5f, anim.ClipLength("Mine1/Attack1"));
+        Assert.Equal(8, anim.GetInteger("AnimationTag"));
+    }
+
+    [Fact]
+    public void OverlayLayerPlaysOnceAndDisabledAnimatorHolds()
+    {
+        var anim = Model(out _);
+        _host.Step();
+        anim.Play("Attack", 1);
+        Assert.Equal(("Idle", "Attack"), (anim.CurrentState(0), anim.CurrentState(1)));
+        _host.Step(3, 0.25f);
+        Assert.Null(anim.CurrentState(1));
+
+        anim.Enabled = false;
+        float t = anim.StateTime();
+        _host.Step(0.25f);
+        Assert.Equal(t, anim.StateTime());
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Engine.Tests.Animation;
+
+public class ClipAndTweenTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    private static ClipPlayer Player(GameObject go)
+    {
+        var player = go.AddComponent<ClipPlayer>();
+        var child = new GameObject("Star", go.Transform);
+        child.SetActive(false);
+        child.AddComponent<Image>();
+        player.clips.Add(new AnimClip
+        {
+            name = "Open",
+            length = 1,
+            tracks =
+            {
+                new ClipTrack { property = ClipProperty.LocalScale, keys = { new(0, Vector4.Zero), new(0.5f, Vector4.One) } },
+                new ClipTrack { path = "Star", property = ClipProperty.Active, keys = { new(0, Vector4.Zero), new(0.5f, Vector4.One) } },
+                new ClipTrack { path = "Star", property = ClipProperty.Alpha, keys = { new(0.5f, Vector4.Zero), new(1, Vector4.One) } },
+            },
+            events = { new ClipEvent(0.25f, "Ding") },
+        });
+        return player;
+    }
+
+    [Fact]
+    public void ClipAnimatesChildrenRaisesEventsAndEnds()
+    {
+        var go = new GameObject("Win");
+        var player = Player(go);
+        var log = new List<string>();
+        player.EventRaised += e => log.Add("event " + e);
+        player.Finished += c => log.Add("end " + c);
+        player.Play("Open");
+        _host.Step(0.25f);
+        Assert.Equal(new Vector3(0.5f), go.Transform.LocalScale);
+        Assert.False(go.Transform.Find("Star")!.GameObject.ActiveSelf);
+        Assert.Equal(new[] { "event Ding" }, log);
+
+        _host.Step(2, 0.25f);
+        var star = go.Transform.Find("Star")!.GameObject;
+        Assert.True(star.ActiveSelf);
+        Assert.Equal(0.5f, star.GetComponent<Image>()!.Color.A, 3);
+        Assert.True(player.IsPlaying);
+        _host.Step(0.3f);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(new[] { "event Ding", "end Open" }, log);
+
+        // Play restarts from the beginning.
+        player.Play("Open");
+        Assert.Equal(Vector3.Zero, go.Transform.LocalScale);
+        Assert.False(player.Play("Missing"));
+        Assert.False(player.IsPlaying);
+    }
+
+    [Fact]
+    public void AtTimeScaleZeroClipsAndTweensStandStill()
+    {
+        var go = new GameObject("Panel");
+        var player = Player(go);
+        bool ended = false, tweened = false;
+        player.Finished += _ => ended = true;
+        player.Play("Open");
+        Tweens.LocalMove(go.Transform, new Vector3(0, 10, 0), 0.5f, onComplete: () => tweened = true);
+
+        Time.TimeScale = 0;
+        _host.Step(10, 0.1f);
+        Assert.False(ended || tweened);
+        Assert.Equal(Vector3.Zero, go.Transform.LocalPosition);
+
+        Time.TimeScale = 1;
+        _host.Step(0.25f);
+        Assert.Equal(5, go.Transform.LocalPosition.Y, 3); // linear
+        _host.Step(5, 0.25f);
+        Assert.True(ended && tweened);
+        Assert.Equal(10, go.Transform.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void TweensWaitTheirDelayAndDieWithTheirObject()
+    {
+        var a = new GameObject("A");
+        var b = new GameObject("B");
+        var values = new List<float>();
+        bool bDone = false;
+        Tweens.To(a, 20f, -5f, 1f, values.Add, delay: 0.5f);
+        Tweens.To(b, 0f, 1f, 1f, _ => { }, onComplete: () => bDone = true);
+        _host.Step(0.25f);
+        Assert.Empty(values);
+        _host.Step(2, 0.25f);
+        Assert.Equal(13.75f, values[^1], 3);
+        EngineObject.Destroy(b);
+        _host.Step(10, 0.25f);
+        Assert.False(bDone);
+        Assert.Equal(-5f, values[^1], 3);
+        Assert.Equal(0, Tweens.Count);
+    }
+}

@@ -1,0 +1,135 @@
+using GameEvent;
+using MyNetWork;
+using MyNetWork.NetOperation;
+
+namespace Korvandel.Tests.net;
+
+[Collection("Net")]
+public class DiscoveryTests : IDisposable
+{
+    private readonly HeadlessHost engine = new();
+    private static int nextPort = 48100;
+    private readonly int port = Interlocked.Increment(ref nextPort);
+
+    public void Dispose() => engine.Dispose();
+
+    private MyNetWorkDiscovery Make()
+    {
+        var d = new GameObject("discovery").AddComponent<MyNetWorkDiscovery>();
+        d.broadcastPort = port;
+        d.broadcastAddress = "127.0.0.1";
+        d.broadcastInterval = 50;
+        return d;
+    }
+
+    private static string Advert(int port = 4950, string name = "abc", ushort code = OperationCodeDefine.HOST_BRODCAST_ROOM) =>
+        MyNetWorkDiscovery.ToPayload(OperationParser.StructToBytes(new HostBrocast
+        {
+            header = new SingleHeader(0, 0, code, 0), port = port, personCount = 1, hostName = name,
+        }));
+
+    [Fact]
+    public void AdvertsAreListedByPlainAddressInTheOrderFirstHeard()
+    {
+        var d = Make();
+        d.OnReceivedBroadcast("::ffff:192.168.1.7", Advert(4950, "one"));
+        d.OnReceivedBroadcast("192.168.1.9", Advert(4951, "two"));
+        d.OnReceivedBroadcast("192.168.1.7", Advert(4999, "renamed"));
+        Assert.Equal(["192.168.1.7", "192.168.1.9"], d.list_HostBrocast.Select(r => r.ip));
+        Assert.Equal(("one", 4950, (ushort)1), (d.list_HostBrocast[0].hostBrocast.hostName, d.list_HostBrocast[0].hostBrocast.port, d.list_HostBrocast[0].hostBrocast.personCount));
+    }
+
+    [Theory]
+    [InlineData(70000, OperationCodeDefine.HOST_BRODCAST_ROOM)]
+    [InlineData(22, OperationCodeDefine.HOST_BRODCAST_ROOM)]
+    [InlineData(4950, OperationCodeDefine.START_BATTLE)]
+    public void AdvertsThatNameOtherPortsOrCodesAreNotOffered(int advertPort, ushort code)
+    {
+        var d = Make();
+        d.OnReceivedBroadcast("10.0.0.1", Advert(advertPort, "x", code));
+        d.OnReceivedBroadcast("10.0.0.2", Advert()[..23]);
+        Assert.Empty(d.list_HostBrocast);
+    }
+
+    [Fact]
+    public void RoomNameCutInsideACharacterKeepsItsWholeCharacters()
+    {
+        var bytes = OperationParser.StructToBytes(new HostBrocast { header = new SingleHeader(0, 0, 1004, 0), port = 4950, hostName = "房间" });
+        bytes[16 + 4] = 0; // cuts the second character after one of its three bytes
+        var d = Make();
+        d.OnReceivedBroadcast("10.0.0.3", MyNetWorkDiscovery.ToPayload(bytes));
+        Assert.Equal("房", d.list_HostBrocast[0].hostBrocast.hostName);
+    }
+
+    [Fact]
+    public void SilentRoomsExpireAndHeardOnesStay()
+    {
+        var d = Make();
+        d.OnReceivedBroadcast("10.0.0.1", Advert());
+        d.OnReceivedBroadcast("10.0.0.2", Advert());
+        for (int second = 0; second < 6; second++)
+        {
+            d.OnReceivedBroadcast("10.0.0.2", Advert());
+            engine.Step(10, 0.1f);
+            d.RemoveUnusedHostBrocast();
+            if (second < 3) Assert.Equal(2, d.list_HostBrocast.Count);
+        }
+        Assert.Equal(["10.0.0.2"], d.list_HostBrocast.Select(r => r.ip));
+        Assert.False(d.dic_HostRecoverCount.ContainsKey("10.0.0.1"));
+    }
+
+    private bool WaitFor(Func<bool> condition, float delta = 1f / 60f)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            Thread.Sleep(5);
+            engine.Step(delta);
+        }
+        return true;
+    }
+
+    [Fact]
+    public void ARoomAdvertisedOnLoopbackIsFoundAndForgottenWhenItStops()
+    {
+        var hostSide = Make();
+        hostSide.Init("Loop room", 4951);
+        hostSide.BroadcastRoom();
+        Assert.True(hostSide.isServer);
+
+        var joinerSide = Make();
+        joinerSide.AcceptBrocast();
+        Assert.False(joinerSide.isClient);
+        Assert.True(WaitFor(() => joinerSide.list_HostBrocast.Count == 1));
+        var room = joinerSide.list_HostBrocast[0];
+        Assert.Equal(("127.0.0.1", 4951, "Loop room"), (room.ip, room.hostBrocast.port, room.hostBrocast.hostName));
+
+        hostSide.StopDiscovery();
+        Assert.True(WaitFor(() =>
+        {
+            joinerSide.RemoveUnusedHostBrocast();
+            return joinerSide.list_HostBrocast.Count == 0;
+        }, 0.1f));
+        joinerSide.StopDiscovery();
+        Assert.Empty(joinerSide.list_HostBrocast);
+    }
+
+    [Fact]
+    public void HostingSoonAfterListeningNeverListens()
+    {
+        var d = Make();
+        d.AcceptBrocast();
+        engine.Step(5, 0.05f);
+        d.Init("room", 4950);
+        d.BroadcastRoom();
+        engine.Step(20, 0.05f);
+        Assert.True(d.isServer);
+        Assert.False(d.isClient);
+
+        d.AcceptBrocast();
+        d.StopDiscovery();
+        engine.Step(20, 0.05f);
+        Assert.False(d.IsRunning);
+    }
+}

@@ -1,0 +1,277 @@
+using System.Net;
+using System.Net.Sockets;
+using GameEvent;
+using MyNetWork;
+using MyNetWork.NetOperation;
+
+namespace Korvandel.Tests.net;
+
+[Collection("Net")]
+public class HostOverTcpTests : NetTestBase
+{
+    private readonly List<RawPeer> peers = new();
+
+    public override void Dispose()
+    {
+        foreach (var p in peers) p.Dispose();
+        base.Dispose();
+    }
+
+    private RawPeer Join(int port)
+    {
+        var p = new RawPeer(port);
+        peers.Add(p);
+        return p;
+    }
+
+    private static RefreshRoomInfo Refresh(byte[] m) => RefreshRoomInfo.Read(m);
+
+    private (int port, RawPeer[] joiners) HostWithThree()
+    {
+        int port = NetWorkManager.Host();
+        Assert.InRange(port, 4950, 5949);
+        var joiners = new RawPeer[3];
+        for (int i = 0; i < 3; i++)
+        {
+            joiners[i] = Join(port);
+            var own = Refresh(joiners[i].NextOf(OperationCodeDefine.REFRESH_ROOM_INFO));
+            Assert.True(own.myIsJoinner);
+            Assert.Equal(i + 2, own.header.PlayerId);
+            // Earlier joiners see the new slot table without the joiner flag.
+            for (int j = 0; j < i; j++)
+            {
+                var seen = Refresh(joiners[j].NextOf(OperationCodeDefine.REFRESH_ROOM_INFO));
+                Assert.False(seen.myIsJoinner);
+                Assert.Equal(i + 2, seen.header.PlayerId);
+            }
+        }
+        return (port, joiners);
+    }
+
+    [Fact]
+    public void ThreeJoinersGetIdsAndSlotsAndAFourthIsRefused()
+    {
+        var (port, joiners) = HostWithThree();
+        Assert.Equal(1, GameData.MyId);
+        Assert.Equal(4, ServerManager._player_count);
+        Assert.Equal([1, 2, 3, 4], ServerManager.GetInstance().list_clientId);
+
+        // The host's own receive side saw every refresh as well.
+        PumpUntil(() => RoomData.GetInstance().PlayerId_3 == 4, "host room table");
+
+        var fifth = Join(port);
+        Assert.True(fifth.IsClosedByHost());
+        Assert.Equal(4, ServerManager._player_count);
+        Assert.NotNull(joiners[0]);
+    }
+
+    [Fact]
+    public void SecondHostTakesTheNextPort()
+    {
+        using var taken = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        int port = 4950;
+        while (true)
+        {
+            try
+            {
+                taken.Bind(new IPEndPoint(IPAddress.Loopback, port));
+                break;
+            }
+            catch (SocketException)
+            {
+                port++;
+            }
+        }
+        taken.Listen(1);
+        Assert.Equal(port + 1, NetWorkManager.Host());
+    }
+
+    [Fact]
+    public void InputsAreFiledUnderFramesAndEveryPeerGetsTheSameFrames()
+    {
+        var (_, joiners) = HostWithThree();
+        RoomData.GetInstance().isAsServerInRoom = false;
+        GameLogic.GameLogicFrame = 5;
+
+        // Joiner 2 sends two moves and an attack in one pack; joiner 3 one move.
+        joiners[0].Send(MessageHelper.PackMsg([.. Move(99, 5, 1), .. Move(99, 5, 2),
+            .. OperationParser.StructToBytes(new Attack { header = SingleHeader.For<Attack>(99, 5), characterId = 8 })]));
+        joiners[1].Send(MessageHelper.PackMsg(Move(3, 5, 7)));
+        var collector = ServerMessageManager.GetInstance();
+        PumpUntil(() => collector.FrameDataList.Count >= 6 && collector.FrameDataList[4].msglist.Count == 3, "filing");
+
+        var f5 = collector.FrameDataList[4];
+        var f6 = collector.FrameDataList[5];
+        // The sender id comes from the connection, not from the message.
+        Assert.All(f5.msglist.Concat(f6.msglist), m => Assert.NotEqual(99, SingleHeader.Read(m).PlayerId));
+        Assert.Equal([(2, 12, 1), (2, 13, 0), (3, 12, 7)], f5.msglist.Select(Describe));
+        Assert.Equal([(2, 12, 2)], f6.msglist.Select(Describe));
+        Assert.Equal(6u, SingleHeader.Read(f6.msglist[0]).GameFrame);
+
+        var queues = NetEventManager.GetInstance();
+        for (int f = 1; f <= 6; f++)
+        {
+            GameLogic.GameLogicFrame = f;
+            ServerManager.GetInstance().BroadcastFrameMsg(f);
+            // The host's own copy is there before the relay returns.
+            Assert.Equal(f, queues.FrameCount);
+        }
+        Assert.Equal(6, GameLogic.NetLogicFrame);
+
+        var expected = Enumerable.Range(1, 6).Select(f => f switch
+        {
+            5 => "2:12,2:13,3:12",
+            6 => "2:12",
+            _ => "0:10",
+        }).ToArray();
+        foreach (var j in joiners)
+        {
+            var frames = new List<string>();
+            for (int f = 1; f <= 6; f++)
+            {
+                var parts = new List<string>();
+                var m = j.Next()!;
+                var h = SingleHeader.Read(m);
+                Assert.Equal((uint)f, h.GameFrame);
+                parts.Add($"{h.PlayerId}:{h.OperationCode}");
+                int more = f == 5 ? 2 : 0;
+                for (int i = 0; i < more; i++)
+                {
+                    var mm = SingleHeader.Read(j.Next()!);
+                    Assert.Equal((uint)f, mm.GameFrame);
+                    parts.Add($"{mm.PlayerId}:{mm.OperationCode}");
+                }
+                frames.Add(string.Join(",", parts));
+            }
+            Assert.Equal(expected, frames);
+        }
+    }
+
+    private static (int, int, int) Describe(byte[] m)
+    {
+        var h = SingleHeader.Read(m);
+        return (h.PlayerId, h.OperationCode, h.OperationCode == OperationCodeDefine.MOVE ? MoveBy2DDir.Read(m).x : 0);
+    }
+
+    [Fact]
+    public void JoinerLeavingTheLobbyRefreshesTheRoomAndANewcomerTakesTheSlot()
+    {
+        var (port, joiners) = HostWithThree();
+        RoomData.GetInstance().isAsServerInRoom = true;
+
+        joiners[1].Socket.Shutdown(SocketShutdown.Both);
+        joiners[1].Dispose();
+        var left = Refresh(joiners[0].NextOf(OperationCodeDefine.REFRESH_ROOM_INFO));
+        Assert.Equal(3, left.header.PlayerId);
+        Assert.False(left.myIsJoinner);
+        Assert.Equal((1, 2, 0, 4), (left.PlayerId_0, left.PlayerId_1, left.PlayerId_2, left.PlayerId_3));
+        Assert.Equal(3, ServerManager._player_count);
+        Assert.Null(ServerLogic.GetInstance().GetPlayer(3));
+
+        // A released id waits behind the ids already queued.
+        var newcomer = Join(port);
+        var own = Refresh(newcomer.NextOf(OperationCodeDefine.REFRESH_ROOM_INFO));
+        Assert.Equal(5, own.header.PlayerId);
+        Assert.Equal((1, 2, 5, 4), (own.PlayerId_0, own.PlayerId_1, own.PlayerId_2, own.PlayerId_3));
+    }
+
+    [Fact]
+    public void JoinerLeavingDuringABattleIsRemovedOnceAndSilently()
+    {
+        var (_, joiners) = HostWithThree();
+        RoomData.GetInstance().isAsServerInRoom = false;
+        ServerLogic.GetInstance().BrocastStartBattle(2, 100);
+        foreach (var j in joiners) j.NextOf(OperationCodeDefine.GOTO_BATTLE_SCENE);
+
+        joiners[2].Socket.LingerState = new LingerOption(true, 0); // a reset, not a clean close
+        joiners[2].Dispose();
+        joiners[0].Dispose();
+        var end = DateTime.UtcNow + Timeout;
+        while (ServerManager._player_count > 2 && DateTime.UtcNow < end) Thread.Sleep(5);
+        Assert.Equal(2, ServerManager._player_count);
+        Assert.Equal([1, 0, 3, 0], ServerManager.GetInstance().list_clientId);
+
+        // The survivor only ever sees frames: no room refresh after the go-to-stage message.
+        GameLogic.GameLogicFrame = 1;
+        ServerManager.GetInstance().BroadcastFrameMsg(1);
+        Assert.Equal(OperationCodeDefine.NOACTION, SingleHeader.Read(joiners[1].Next()!).OperationCode);
+
+        // The room has gone to the stage: a late connection is closed.
+        Assert.True(Join(ServerManager.GetInstance().server!._socket!.LocalEndPoint is IPEndPoint ep ? ep.Port : 0).IsClosedByHost());
+    }
+
+    public static TheoryData<string, byte[]> Garbage => new()
+    {
+        { "pack length 0", [0, 0, 1, 2, 3, 4, 5, 6] },
+        { "pack length 5", [5, 0, 1, 0, 0, 0, 9, 9, 9] },
+        { "pack length above 8192", [0x01, 0x20, 1, 0, 0, 0] },
+        { "single shorter than its header", [.. MessageHelper.PackMsg([4, 0, 0, 0, 12, 0, 1, 0, 0, 0])] },
+        { "short move record", [.. MessageHelper.PackMsg([12, 0, 2, 0, 12, 0, 1, 0, 0, 0, 5, 0])] },
+        { "unknown room code", MessageHelper.PackMsg(OperationParser.StructToBytes(new SingleHeader(10, 2, 1999, 1))) },
+        { "short room messages", MessageHelper.PackMsg([.. new SingleHeader(10, 2, 1004, 1).ToBytes(), .. new SingleHeader(10, 2, 1006, 1).ToBytes(), .. new SingleHeader(10, 2, 1100, 1).ToBytes(), .. new SingleHeader(10, 2, 1005, 1).ToBytes()]) },
+        { "digest for a frame far ahead", Pack(new CheckMD5 { header = new SingleHeader(43, 2, 1100, uint.MaxValue), md5 = "x" }) },
+        { "random bytes", RandomBytes() },
+    };
+
+    private static byte[] RandomBytes()
+    {
+        var r = new Random(7);
+        var b = new byte[20000];
+        r.NextBytes(b);
+        return b;
+    }
+
+    [Theory]
+    [MemberData(nameof(Garbage))]
+    public void MalformedInputFromAJoinerNeverStallsTheHost(string what, byte[] bytes)
+    {
+        var (_, joiners) = HostWithThree();
+        joiners[0].Send(bytes);
+        // Give the host a few drains of the garbage.
+        var end = DateTime.UtcNow + TimeSpan.FromMilliseconds(100);
+        while (DateTime.UtcNow < end)
+        {
+            MessageHandler.GetInstance().PraseData();
+            NetEventManager.GetInstance().PraseComonNetEvent();
+            Thread.Sleep(2);
+        }
+
+        // Another joiner's input still goes through the frame it belongs to.
+        GameLogic.GameLogicFrame = 1;
+        joiners[1].Send(MessageHelper.PackMsg(Move(3, 1, 42)));
+        var collector = ServerMessageManager.GetInstance();
+        PumpUntil(() => collector.FrameDataList.Count > 0 && collector.FrameDataList[0].msglist.Any(m => SingleHeader.Read(m).PlayerId == 3), what);
+        ServerManager.GetInstance().BroadcastFrameMsg(1);
+        // Short battle records are relayed as they came; receivers skip them.
+        byte[] got;
+        do got = joiners[2].NextOf(OperationCodeDefine.MOVE); while (SingleHeader.Read(got).PlayerId != 3);
+        Assert.Equal(42, MoveBy2DDir.Read(got).x);
+        Assert.True(NetEventManager.GetInstance().FrameCount >= 1);
+    }
+
+    [Fact]
+    public void AFloodingJoinerCannotPushAFrameBeyondOnePack()
+    {
+        var (_, joiners) = HostWithThree();
+        GameLogic.GameLogicFrame = 1;
+        // 1000 messages of distinct codes, all filed under frame 1 if nothing bounded it.
+        var flood = new List<byte>();
+        for (ushort code = 34; code < 1000; code++)
+            flood.AddRange(new SingleHeader(10, 2, code, 1).ToBytes());
+        for (int at = 0; at < flood.Count; at += 8000)
+            joiners[0].Send(MessageHelper.PackMsg(flood.Skip(at).Take(8000).ToArray()));
+        var collector = ServerMessageManager.GetInstance();
+        PumpUntil(() => collector.FrameDataList.Count > 0 && collector.FrameDataList[0].Length >= 8180, "flood filed");
+
+        ServerManager.GetInstance().BroadcastFrameMsg(1);
+        // One pack of at most 8192 bytes reached every joiner whole.
+        Assert.InRange(collector.FrameDataList[0].Length + 6, 8186, 8192);
+        int count = 0;
+        while (count * 10 < collector.FrameDataList[0].Length)
+        {
+            Assert.Equal(1u, SingleHeader.Read(joiners[2].Next()!).GameFrame);
+            count++;
+        }
+        Assert.Equal(collector.FrameDataList[0].msglist.Count, count);
+    }
+}

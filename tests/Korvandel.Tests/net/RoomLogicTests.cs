@@ -1,0 +1,229 @@
+using GameEvent;
+using MyNetWork;
+using MyNetWork.NetOperation;
+
+namespace Korvandel.Tests.net;
+
+/// <summary>Single play: the host without sockets, every pack in-process.</summary>
+[Collection("Net")]
+public class RoomLogicTests : NetTestBase
+{
+    private readonly ServerMessageManager collector = ServerMessageManager.GetInstance();
+    private readonly NetEventManager queues = NetEventManager.GetInstance();
+
+    public RoomLogicTests()
+    {
+        Assert.Equal(4950, NetWorkManager.Host_Single());
+        Assert.Equal(1, GameData.MyId);
+    }
+
+    private static void HostSends(params byte[][] singles) =>
+        ClientManager.GetInstance().Send(MessageHelper.PackMsg(singles.SelectMany(s => s).ToArray()));
+
+    private static byte[] Ready(ushort player, string item = "") =>
+        OperationParser.StructToBytes(new BattleReady { header = SingleHeader.For<BattleReady>(player, 1), extraItemid = item });
+
+    private StartBattle? LastStart()
+    {
+        if (!queues.g_dicCommonNetEvent.TryGetValue(GameData.MyId, out var mine)) return null;
+        return mine.TryGetValue(OperationCodeDefine.START_BATTLE, out var info) ? StartBattle.Read(info.bytes) : null;
+    }
+
+    [Fact]
+    public void EmptyFrameIsRelayedAsASixteenBytePack()
+    {
+        GameLogic.GameLogicFrame = 3;
+        var body = collector.GetNowFrameMsg(3)!;
+        Assert.Equal("0A0000000A0003000000", Convert.ToHexString(body));
+        Assert.Null(collector.GetNowFrameMsg(4));
+        Assert.Equal(16, MessageHelper.PackMsg(body).Length);
+    }
+
+    [Fact]
+    public void SecondMessageOfAPlayerAndCodeGoesToTheNextFrame()
+    {
+        GameLogic.GameLogicFrame = 4;
+        HostSends(Move(1, 4, 1), Move(1, 4, 2), Move(1, 4, 3));
+        var attack = OperationParser.StructToBytes(new Attack { header = SingleHeader.For<Attack>(1, 4) });
+        collector.AddMsg(attack);
+        var m2 = Move(1, 4, 9);
+        Wire.U16(m2, 2, 2);
+        collector.AddMsg(m2);
+
+        Assert.Equal(3, collector.FrameDataList[3].msglist.Count);
+        Assert.Equal(2, collector.FrameDataList[4].msglist.Count);
+        Assert.All(collector.FrameDataList[4].msglist, m => Assert.Equal(5u, SingleHeader.Read(m).GameFrame));
+
+        // The receivers keep the later of two same-code messages in a frame.
+        for (int f = 1; f <= 5; f++)
+        {
+            GameLogic.GameLogicFrame = f;
+            ServerManager.GetInstance().BroadcastFrameMsg(f);
+        }
+        var f5 = queues.g_listNetEvent[4];
+        Assert.Equal(3, MoveBy2DDir.Read(f5.KeyEvents[1][OperationCodeDefine.MOVE]).x);
+        Assert.Equal(2, queues.g_listNetEvent[0].hasEvent);
+        Assert.Equal(1, f5.hasEvent);
+    }
+
+    [Fact]
+    public void HostsOwnCharacterMessageIsNeverRelayed()
+    {
+        var own = OperationParser.StructToBytes(new NewPlayerCharacter { header = SingleHeader.For<NewPlayerCharacter>(1, 1) });
+        HostSends(own);
+        Assert.Null(collector.GetNowFrameMsg(1) is { Length: > 10 } ? "filed" : null);
+    }
+
+    [Fact]
+    public void ReadyMembersStartTheBattleOnceWithSlotsInMemberOrder()
+    {
+        var logic = ServerLogic.GetInstance();
+        logic.AddPlayer(7);
+        logic.AddPlayer(8);
+        logic.RemovePlayerById(7);
+        logic.AddPlayer(9); // takes the place of 7
+        HostSends(Ready(8, "gift"));
+        HostSends(Ready(1));
+        Assert.Null(LastStart());
+        HostSends(Ready(9));
+        var start = LastStart()!.Value;
+        Assert.Equal((1, 9, 8, -1), (start.id0, start.id1, start.id2, start.id3));
+        Assert.Equal((1, 2, 3, 0), (start.characterAssetId0, start.characterAssetId1, start.characterAssetId2, start.characterAssetId3));
+        Assert.Equal(("", "", "gift", ""), (start.extraItemid0, start.extraItemid1, start.extraItemid2, start.extraItemid3));
+        Assert.Equal(1, start.header.PlayerId);
+
+        queues.g_dicCommonNetEvent.Clear();
+        HostSends(Ready(9));
+        Assert.Null(LastStart());
+    }
+
+    [Fact]
+    public void PauseIsRelayedWithTheRequesterAndFrameZero()
+    {
+        GameLogic.GameLogicFrame = 30;
+        var m = OperationParser.StructToBytes(new PauseGame { header = SingleHeader.For<PauseGame>(3, 30), isPause = true });
+        collector.AddMsg(m);
+        var relayed = PauseGame.Read(queues.g_dicCommonNetEvent[3][OperationCodeDefine.PAUSE_GAME].bytes);
+        Assert.Equal(new SingleHeader(14, 3, 1006, 0), relayed.header);
+        Assert.True(relayed.isPause);
+    }
+
+    [Fact]
+    public void DigestsAreComparedOnlyForFramesTheHostReached()
+    {
+        GameLogic.GameLogicFrame = 10;
+        var logic = ServerLogic.GetInstance();
+        logic.AddPlayer(2);
+        using var log = Log.Capture();
+        byte[] Digest(ushort p, uint f, string d) => OperationParser.StructToBytes(new CheckMD5 { header = new SingleHeader(43, p, 1100, f), md5 = d });
+        HostSends(Digest(1, 4, "aa"), Digest(2, 4, "bb"), Digest(2, 11, "cc"), Digest(2, uint.MaxValue, "dd"), Digest(2, 0, "ee"));
+        Assert.True(log.HasError("发现差异(4)"));
+        Assert.Equal(4, logic.GetPlayer(2)!.list_md5.Count);
+    }
+
+    [Fact]
+    public void GoToStageLoadsTheStageSceneAndIgnoresStagesThatDoNotExist()
+    {
+        using var engine = new HeadlessHost();
+        SceneManager.Register("Stage3", () => { });
+        ServerLogic.GetInstance().BrocastStartBattle(3, 80);
+        NetEventManager.GetInstance().PraseComonNetEvent();
+        Assert.Equal((3, 80), (GameData.NowStage, GameData.bloodPersent));
+        Assert.Equal("Stage3", SceneManager.PendingSceneName);
+
+        ServerLogic.GetInstance().BrocastStartBattle(9, 50);
+        NetEventManager.GetInstance().PraseComonNetEvent();
+        Assert.Equal((3, 80), (GameData.NowStage, GameData.bloodPersent));
+    }
+
+    private static byte[] StartMsg(int id0, int id1, int id2 = -1, int id3 = -1, uint seed = 77) =>
+        OperationParser.StructToBytes(new StartBattle
+        {
+            header = SingleHeader.For<StartBattle>(1, 1), randomSeed = seed,
+            id0 = id0, id1 = id1, id2 = id2, id3 = id3,
+            characterAssetId0 = 1, characterAssetId1 = 2, extraItemid1 = "x",
+        });
+
+    [Fact]
+    public void StartBattleAddsEachPlayerOnceAndStartsOnce()
+    {
+        GameData.NowStage = 2;
+        OperationDispatcher_Net.GetInstance().StartBattle(StartMsg(5, 7, 5));
+        Assert.Equal(2, PlayersData.GetInstance().GetPlayerCount());
+        Assert.True(GameLogic.isBattleStart);
+
+        OperationDispatcher_Net.GetInstance().StartBattle(StartMsg(8, 9));
+        Assert.Equal(2, PlayersData.GetInstance().GetPlayerCount());
+    }
+
+    [Fact]
+    public void PausesAreCountedAndResetWithTheQueues()
+    {
+        var d = OperationDispatcher_Net.GetInstance();
+        byte[] P(ushort who, bool on) => OperationParser.StructToBytes(new PauseGame { header = SingleHeader.For<PauseGame>(who, 0), isPause = on });
+        var logic = GameLogic.GetInstance();
+        logic.unpauseBattleLogic();
+        d.PauseGame(P(2, true));
+        d.PauseGame(P(3, true));
+        Assert.True(logic.m_bIsBattlePause);
+        d.PauseGame(P(2, false));
+        Assert.True(logic.m_bIsBattlePause);
+        d.PauseGame(P(3, false));
+        Assert.False(logic.m_bIsBattlePause);
+        d.PauseGame(P(3, false));
+        Assert.Equal(0, OperationDispatcher_Net.pauseCount);
+
+        // A battle that ended paused: the next one can pause at once.
+        d.PauseGame(P(2, true));
+        queues.Reset();
+        logic.unpauseBattleLogic();
+        d.PauseGame(P(2, true));
+        Assert.True(logic.m_bIsBattlePause);
+    }
+
+    [Fact]
+    public void RoomQueueKeepsTheLaterMessageOfASenderAndCode()
+    {
+        var logic = GameLogic.GetInstance();
+        logic.unpauseBattleLogic();
+        byte[] P(bool on) => OperationParser.StructToBytes(new PauseGame { header = SingleHeader.For<PauseGame>(2, 0), isPause = on });
+        queues.AddComonNetEvent(SingleHeader.Read(P(true)), P(true));
+        queues.AddComonNetEvent(SingleHeader.Read(P(false)), P(false));
+        queues.PraseComonNetEvent();
+        Assert.False(logic.m_bIsBattlePause);
+        Assert.Equal(0, OperationDispatcher_Net.pauseCount);
+        Assert.Empty(queues.g_dicCommonNetEvent);
+    }
+
+    [Fact]
+    public void FrameGateDispatchesSendersInFirstMessageOrderAndDropsGaps()
+    {
+        var seen = new List<(ushort code, ushort player)>();
+        NetEventManager.BattleDecoderHook = (code, bytes) => seen.Add((code, SingleHeader.Read(bytes).PlayerId));
+        try
+        {
+            void File(ushort player, ushort code, uint frame) =>
+                queues.AddBattleNetEvent(new SingleHeader(10, player, code, frame), new SingleHeader(10, player, code, frame).ToBytes());
+            File(0, OperationCodeDefine.NOACTION, 1);
+            File(7, 13, 2);
+            File(3, 12, 2);
+            File(7, 12, 2);
+            File(7, 13, 2);
+            File(3, 12, 4); // beyond the next expected frame: dropped
+            File(3, 12, 0);
+            Assert.Equal(2, queues.FrameCount);
+            Assert.Equal(2, GameLogic.NetLogicFrame);
+
+            Assert.True(queues.ParseBattleNetEvent(1));
+            Assert.Empty(seen);
+            Assert.True(queues.ParseBattleNetEvent(2));
+            Assert.Equal([(13, 7), (12, 7), (12, 3)], seen);
+            Assert.False(queues.ParseBattleNetEvent(3));
+            Assert.False(queues.ParseBattleNetEvent(0));
+        }
+        finally
+        {
+            NetEventManager.BattleDecoderHook = null;
+        }
+    }
+}
