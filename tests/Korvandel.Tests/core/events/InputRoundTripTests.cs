@@ -44,11 +44,14 @@ public class InputRoundTripTests : NetTestBase
             engine.Step(3, 0.05f);
             Assert.True(GameLogic.GameLogicFrame > paused);
 
-            // What was chosen but not yet sent when the battle stops is never sent.
+            // What was chosen but not yet sent when the battle stops is never sent, and a
+            // continued save does not carry over into the next battle.
             InputEventMaker.Shop(1, 0, "bow", false, FreeShopTag.None);
             Assert.Equal(1, InputEventManager.GetInstance().PendingCount);
+            GameData.isLoadRecord = true;
             driver.StopBattle();
             Assert.Equal(0, InputEventManager.GetInstance().PendingCount);
+            Assert.False(GameData.isLoadRecord);
         }
         finally
         {
