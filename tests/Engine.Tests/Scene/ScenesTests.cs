@@ -43,15 +43,7 @@ public class ScenesTests : IDisposable
         var loose = new GameObject("loose");
         var looseChild = new GameObject("looseChild", loose.Transform);
         EngineObject.DontDestroyOnLoad(kept);
-        Log.WriteToConsole = false;
-        try
-        {
-            EngineObject.DontDestroyOnLoad(looseChild);
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
-        }
+        using (Log.Capture(quiet: true)) EngineObject.DontDestroyOnLoad(looseChild);
         _host.LoadScene("A");
         Assert.True(kept.IsAlive());
         Assert.True(child.IsAlive());
@@ -66,17 +58,11 @@ public class ScenesTests : IDisposable
     {
         SceneManager.Register("A", () => new GameObject("a"));
         _host.LoadScene("A");
-        Log.WriteToConsole = false;
-        try
+        using (var log = Log.Capture(quiet: true))
         {
-            using var log = Log.Capture();
             SceneManager.LoadScene("Stage99");
             _host.Step();
             Assert.True(log.HasError("Stage99"));
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
         }
         Assert.Equal("A", SceneManager.ActiveSceneName);
         Assert.NotNull(GameObject.Find("a"));
@@ -92,5 +78,32 @@ public class ScenesTests : IDisposable
         _host.Step(2, 0.1f);
         Assert.Equal(0.2f, Time.TimeSinceSceneLoad, 3);
         Assert.Equal(1.2f, Time.ScaledTime, 3);
+    }
+}
+
+public class Leaver : Behaviour
+{
+    protected override void OnDestroy() => new GameObject("made while leaving").AddComponent<Probe>();
+}
+
+public class SceneTeardownTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ObjectsMadeByDestroyCallbacksDuringALoadDoNotSurviveIt()
+    {
+        SceneManager.Register("A", () => new GameObject("a").AddComponent<Leaver>());
+        SceneManager.Register("B", () => { });
+        _host.LoadScene("A");
+        Probe.Journal.Clear();
+        _host.LoadScene("B");
+        Assert.Null(GameObject.Find("made while leaving"));
+        Assert.Equal(["made while leaving:Awake", "made while leaving:OnEnable", "made while leaving:OnDisable", "made while leaving:OnDestroy"],
+            Probe.Journal);
+        _host.Step();
+        Assert.Equal(4, Probe.Journal.Count);
     }
 }
