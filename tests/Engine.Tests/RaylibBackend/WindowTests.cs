@@ -40,6 +40,12 @@ public class WindowTests
             Assert.NotEqual(Raylib.GetGlyphIndex(font, '?'), Raylib.GetGlyphIndex(font, '遊'));
 
             Raylib.TakeScreenshot(shot);
+
+            var quitting = 0;
+            Application.Quitting += () => quitting++;
+            Application.Quit();
+            Assert.False(host.RunFrame());
+            Assert.Equal(1, quitting);
         }
         Assert.True(File.Exists(shot), "the screenshot was not written");
         try
