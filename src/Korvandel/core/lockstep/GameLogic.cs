@@ -185,10 +185,8 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
 
     private static void RecycleRemovedEntities() => CharacterManager.GetInstance().RecycleCachedCharacter();
 
-    // Path finder: PathFinder.Clear() forgets this frame's routes.
-    private static void ClearPathCache()
-    {
-    }
+    // Forgets this frame's routes and restores the search budget.
+    private static void ClearPathCache() => PathFinder.Clear();
 
     private static void PlaceRenderedEntities(float interpolation, int speedscale) =>
         CharacterManager.GetInstance().UpdateRender(interpolation, speedscale);

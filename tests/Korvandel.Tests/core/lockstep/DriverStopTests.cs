@@ -1,10 +1,11 @@
 using GameEvent;
+using Korvandel.Tests.net;
 using MyNetWork;
 
 namespace Korvandel.Tests.core.lockstep;
 
 [Collection("Net")]
-public class DriverStopTests : Korvandel.Tests.net.NetTestBase
+public class DriverStopTests : NetTestBase
 {
     [Fact]
     public void AJoinersCountdownStopReplaysNoFrameAndRelaysNothing()
@@ -47,5 +48,21 @@ public class DriverStopTests : Korvandel.Tests.net.NetTestBase
         Assert.Equal(20, queues.FrameCount);
         Assert.Empty(ServerMessageManager.GetInstance().FrameDataList);
         Assert.Equal(1, GameLogic.GameLogicFrame);
+    }
+
+    [Fact]
+    public void AFrameThatRunsRestoresThePathSearchBudget()
+    {
+        using var host = new HeadlessHost();
+        GameLogic driver = GameLogic.GetInstance();
+        host.Step(0.01f);
+        PathFinder.caculatedCount = PathFinder.caculatedCountMax;
+        Assert.False(driver.OnFrameLockLogic()); // no batch yet: nothing of the frame runs
+        Assert.Equal(PathFinder.caculatedCountMax, PathFinder.caculatedCount);
+
+        var empty = new SingleHeader(10, 0, OperationCodeDefine.NOACTION, 1);
+        NetEventManager.GetInstance().AddBattleNetEvent(empty, empty.ToBytes());
+        Assert.True(driver.OnFrameLockLogic());
+        Assert.Equal(0, PathFinder.caculatedCount);
     }
 }
