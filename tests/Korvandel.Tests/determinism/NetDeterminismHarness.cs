@@ -55,8 +55,14 @@ public static class NetDeterminismHarness
         }
         finally
         {
-            foreach (var peer in peers)
-                peer.Dispose();
+            // Joiners hang up first, so the closing waits stay on their side and the host's
+            // port is free again at once for whatever binds it next.
+            for (int i = peers.Count - 1; i >= 0; i--)
+            {
+                peers[i].Dispose();
+                if (i > 0)
+                    Thread.Sleep(20);
+            }
         }
     }
 
