@@ -77,18 +77,10 @@ public class HierarchyTests : IDisposable
     {
         var a = new GameObject("a").Transform;
         var b = new GameObject("b", a).Transform;
-        Log.WriteToConsole = false;
-        try
-        {
-            using var log = Log.Capture();
-            a.SetParent(b);
-            Assert.Null(a.Parent);
-            Assert.True(log.HasError("descendant"));
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
-        }
+        using var log = Log.Capture(quiet: true);
+        a.SetParent(b);
+        Assert.Null(a.Parent);
+        Assert.True(log.HasError("descendant"));
     }
 
     [Fact]
