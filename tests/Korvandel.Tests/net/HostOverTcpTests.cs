@@ -200,6 +200,21 @@ public class HostOverTcpTests : NetTestBase
         Assert.True(Join(ServerManager.GetInstance().server!._socket!.LocalEndPoint is IPEndPoint ep ? ep.Port : 0).IsClosedByHost());
     }
 
+    [Fact]
+    public void AClientWhoseSendFailsIsRemovedAfterTheRelayAndTheOthersGetTheFrame()
+    {
+        var (_, joiners) = HostWithThree();
+        var manager = ServerManager.GetInstance();
+        // The first connection in the table breaks without its receive side noticing yet.
+        manager.dic_clients[2].Close();
+        GameLogic.GameLogicFrame = 1;
+        manager.BroadcastFrameMsg(1);
+        Assert.Equal(3, ServerManager._player_count);
+        Assert.False(manager.dic_clients.ContainsKey(2));
+        Assert.Equal(OperationCodeDefine.NOACTION, SingleHeader.Read(joiners[1].Next()!).OperationCode);
+        Assert.Equal(OperationCodeDefine.NOACTION, SingleHeader.Read(joiners[2].Next()!).OperationCode);
+    }
+
     public static TheoryData<string, byte[]> Garbage => new()
     {
         { "pack length 0", [0, 0, 1, 2, 3, 4, 5, 6] },
