@@ -1,25 +1,27 @@
 namespace Engine;
 
 /// <summary>A state of an animation state machine and the clip it plays.</summary>
+[Serializable]
 public sealed class AnimatorState
 {
-    public string Name = "";
+    public string name = "";
     /// <summary>Clip name as content knows it (e.g. "Mine1/Attack1").</summary>
-    public string Clip = "";
+    public string clip = "";
     /// <summary>Clip length in seconds (presentation only).</summary>
-    public float Length;
-    public bool Loop;
+    public float length;
+    public bool loop;
     /// <summary>State entered when a non-looping clip ends; none holds the last pose.</summary>
-    public string? Next;
-    public List<ClipEvent> Events = new();
+    public string? next;
+    public List<ClipEvent> events = new();
 }
 
 /// <summary>Enter <see cref="State"/> whenever integer parameter <see cref="Parameter"/> becomes <see cref="Value"/>.</summary>
+[Serializable]
 public sealed class AnimatorTransition
 {
-    public string Parameter = "";
-    public int Value;
-    public string State = "";
+    public string parameter = "";
+    public int value;
+    public string state = "";
 }
 
 /// <summary>Receives the clip events of an animator above it (on the model or one of its children).</summary>
@@ -38,7 +40,7 @@ public sealed class Animator : Behaviour
 {
     private sealed class Layer
     {
-        public AnimatorState? State;
+        public AnimatorState? state;
         public float Time;
     }
 
@@ -47,11 +49,11 @@ public sealed class Animator : Behaviour
     private IAnimationEventReceiver? _receiver;
     private bool _receiverLooked;
 
-    public List<AnimatorState> States = new();
-    public List<AnimatorTransition> Transitions = new();
+    public List<AnimatorState> states = new();
+    public List<AnimatorTransition> transitions = new();
     /// <summary>State of layer 0 at start.</summary>
-    public string DefaultState = "";
-    public float Speed = 1;
+    public string defaultState = "";
+    public float speed = 1;
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
@@ -61,17 +63,17 @@ public sealed class Animator : Behaviour
     {
         if (_ints.TryGetValue(name, out var old) && old == value) return;
         _ints[name] = value;
-        foreach (var t in Transitions)
-            if (t.Parameter == name && t.Value == value)
+        foreach (var t in transitions)
+            if (t.parameter == name && t.value == value)
             {
-                Play(t.State, 0);
+                Play(t.state, 0);
                 return;
             }
     }
 
     public AnimatorState? GetState(string name)
     {
-        foreach (var s in States) if (s.Name == name) return s;
+        foreach (var s in states) if (s.name == name) return s;
         return null;
     }
 
@@ -82,12 +84,12 @@ public sealed class Animator : Behaviour
         while (_layers.Count <= layer) _layers.Add(new Layer());
         var s = GetState(state);
         if (s is null) return;
-        _layers[layer].State = s;
+        _layers[layer].state = s;
         _layers[layer].Time = 0;
         Pose(_layers[layer]);
     }
 
-    public string? CurrentState(int layer = 0) => layer < _layers.Count ? _layers[layer].State?.Name : null;
+    public string? CurrentState(int layer = 0) => layer < _layers.Count ? _layers[layer].state?.name : null;
 
     /// <summary>Seconds into the current state of the layer.</summary>
     public float StateTime(int layer = 0) => layer < _layers.Count ? _layers[layer].Time : 0;
@@ -96,58 +98,58 @@ public sealed class Animator : Behaviour
     public bool IsPlayingClipLike(string part)
     {
         foreach (var l in _layers)
-            if (l.State is { } s && s.Clip.Contains(part, StringComparison.OrdinalIgnoreCase)) return true;
+            if (l.state is { } s && s.clip.Contains(part, StringComparison.OrdinalIgnoreCase)) return true;
         return false;
     }
 
     /// <summary>Clip names and lengths in state order.</summary>
-    public IEnumerable<(string Clip, float Length)> Clips => States.Select(s => (s.Clip, s.Length));
+    public IEnumerable<(string Clip, float Length)> Clips => states.Select(s => (s.clip, s.length));
 
     /// <summary>Length of the clip of that name, or 0.</summary>
     public float ClipLength(string clip)
     {
-        foreach (var s in States) if (s.Clip == clip) return s.Length;
+        foreach (var s in states) if (s.clip == clip) return s.length;
         return 0;
     }
 
     protected override void Start()
     {
-        if (_layers[0].State is null && DefaultState.Length > 0) Play(DefaultState);
+        if (_layers[0].state is null && defaultState.Length > 0) Play(defaultState);
     }
 
     protected override void Update() => Advance(Time.DeltaTime);
 
     public void Advance(float dt)
     {
-        if (dt <= 0 || Speed <= 0) return;
-        float step = dt * Speed;
+        if (dt <= 0 || speed <= 0) return;
+        float step = dt * speed;
         for (int i = 0; i < _layers.Count; i++)
         {
             var layer = _layers[i];
-            var s = layer.State;
+            var s = layer.state;
             if (s is null) continue;
             float from = layer.Time, to = from + step;
-            if (s.Loop && s.Length > 0)
+            if (s.loop && s.length > 0)
             {
-                while (to >= s.Length)
+                while (to >= s.length)
                 {
-                    Raise(s, from, s.Length);
-                    if (layer.State != s) break;
-                    to -= s.Length;
+                    Raise(s, from, s.length);
+                    if (layer.state != s) break;
+                    to -= s.length;
                     from = -1;
                 }
-                if (layer.State != s) continue;
+                if (layer.state != s) continue;
                 Raise(s, from, to);
                 layer.Time = to;
             }
             else
             {
-                layer.Time = s.Length > 0 ? MathF.Min(to, s.Length) : to;
+                layer.Time = s.length > 0 ? MathF.Min(to, s.length) : to;
                 Raise(s, from, layer.Time);
-                if (layer.State == s && s.Length > 0 && to >= s.Length)
+                if (layer.state == s && s.length > 0 && to >= s.length)
                 {
-                    if (i > 0) { layer.State = null; continue; }
-                    if (s.Next is { } next && GetState(next) is { } n) { layer.State = n; layer.Time = 0; }
+                    if (i > 0) { layer.state = null; continue; }
+                    if (s.next is { } next && GetState(next) is { } n) { layer.state = n; layer.Time = 0; }
                 }
             }
             Pose(layer);
@@ -156,12 +158,12 @@ public sealed class Animator : Behaviour
 
     private void Pose(Layer layer)
     {
-        if (layer.State is { } s && GetComponent<ClipPlayer>() is { } clips) clips.Sample(s.Clip, layer.Time);
+        if (layer.state is { } s && GetComponent<ClipPlayer>() is { } clips) clips.Sample(s.clip, layer.Time);
     }
 
     private void Raise(AnimatorState s, float after, float upTo)
     {
-        foreach (var e in s.Events)
+        foreach (var e in s.events)
         {
             if (e.Time <= after || e.Time > upTo) continue;
             if (!_receiverLooked || !(_receiver as EngineObject).IsAlive())

@@ -20,27 +20,28 @@ public enum ClipProperty
 public readonly record struct ClipKey(float Time, Vector4 Value);
 
 /// <summary>One animated property of one object, keyed linearly.</summary>
+[Serializable]
 public sealed class ClipTrack
 {
     /// <summary>Slash path from the clip player's object ("" for itself); inactive children included.</summary>
-    public string Path = "";
-    public ClipProperty Property;
-    public List<ClipKey> Keys = new();
+    public string path = "";
+    public ClipProperty property;
+    public List<ClipKey> keys = new();
 
     public Vector4 Sample(float time)
     {
-        if (Keys.Count == 0) return default;
-        if (time <= Keys[0].Time) return Keys[0].Value;
-        for (int i = 1; i < Keys.Count; i++)
+        if (keys.Count == 0) return default;
+        if (time <= keys[0].Time) return keys[0].Value;
+        for (int i = 1; i < keys.Count; i++)
         {
-            var b = Keys[i];
+            var b = keys[i];
             if (time > b.Time) continue;
-            var a = Keys[i - 1];
-            if (Property == ClipProperty.Active) return a.Value;
+            var a = keys[i - 1];
+            if (property == ClipProperty.Active) return a.Value;
             float span = b.Time - a.Time;
             return span <= 0 ? b.Value : Vector4.Lerp(a.Value, b.Value, (time - a.Time) / span);
         }
-        return Keys[^1].Value;
+        return keys[^1].Value;
     }
 }
 
@@ -48,23 +49,24 @@ public sealed class ClipTrack
 public readonly record struct ClipEvent(float Time, string Name);
 
 /// <summary>A named animation: tracks, events and a length.</summary>
+[Serializable]
 public sealed class AnimClip
 {
-    public string Name = "";
+    public string name = "";
     /// <summary>Seconds; 0 means the last key or event.</summary>
-    public float Length;
-    public bool Loop;
-    public List<ClipTrack> Tracks = new();
-    public List<ClipEvent> Events = new();
+    public float length;
+    public bool loop;
+    public List<ClipTrack> tracks = new();
+    public List<ClipEvent> events = new();
 
     public float Duration
     {
         get
         {
-            if (Length > 0) return Length;
+            if (length > 0) return length;
             float end = 0;
-            foreach (var t in Tracks) if (t.Keys.Count > 0) end = MathF.Max(end, t.Keys[^1].Time);
-            foreach (var e in Events) end = MathF.Max(end, e.Time);
+            foreach (var t in tracks) if (t.keys.Count > 0) end = MathF.Max(end, t.keys[^1].Time);
+            foreach (var e in events) end = MathF.Max(end, e.Time);
             return end;
         }
     }
@@ -80,10 +82,10 @@ public sealed class ClipPlayer : Behaviour
     private AnimClip? _current;
     private float _time;
 
-    public List<AnimClip> Clips = new();
+    public List<AnimClip> clips = new();
 
     /// <summary>Clip played when the object is enabled, if any.</summary>
-    public string? PlayOnEnable;
+    public string? playOnEnable;
 
     /// <summary>Raised with the event's name.</summary>
     public event Action<string>? EventRaised;
@@ -91,16 +93,16 @@ public sealed class ClipPlayer : Behaviour
     /// <summary>Raised with the clip's name when a non-looping clip reaches its end.</summary>
     public event Action<string>? Finished;
 
-    public float Speed = 1;
+    public float speed = 1;
 
     public bool IsPlaying => _current is not null;
-    public bool IsPlayingClip(string name) => _current is not null && _current.Name == name;
-    public string? CurrentClip => _current?.Name;
+    public bool IsPlayingClip(string name) => _current is not null && _current.name == name;
+    public string? CurrentClip => _current?.name;
     public float CurrentTime => _time;
 
     public AnimClip? GetClip(string name)
     {
-        foreach (var c in Clips) if (c.Name == name) return c;
+        foreach (var c in clips) if (c.name == name) return c;
         return null;
     }
 
@@ -126,7 +128,7 @@ public sealed class ClipPlayer : Behaviour
 
     protected override void OnEnable()
     {
-        if (PlayOnEnable is { Length: > 0 } n) Play(n);
+        if (playOnEnable is { Length: > 0 } n) Play(n);
     }
 
     protected override void Update() => Advance(Time.DeltaTime);
@@ -137,8 +139,8 @@ public sealed class ClipPlayer : Behaviour
         var clip = _current;
         if (clip is null || dt <= 0) return;
         float duration = clip.Duration;
-        float from = _time, to = _time + dt * Speed;
-        if (clip.Loop && duration > 0)
+        float from = _time, to = _time + dt * speed;
+        if (clip.loop && duration > 0)
         {
             while (to >= duration && _current == clip)
             {
@@ -160,13 +162,13 @@ public sealed class ClipPlayer : Behaviour
         if (_current == clip && to >= duration)
         {
             _current = null;
-            Finished?.Invoke(clip.Name);
+            Finished?.Invoke(clip.name);
         }
     }
 
     private void RaiseEvents(AnimClip clip, float after, float upTo)
     {
-        foreach (var e in clip.Events)
+        foreach (var e in clip.events)
         {
             if (e.Time > after && e.Time <= upTo)
             {
@@ -178,12 +180,12 @@ public sealed class ClipPlayer : Behaviour
 
     private void SampleAt(AnimClip clip, float time)
     {
-        foreach (var track in clip.Tracks)
+        foreach (var track in clip.tracks)
         {
-            var target = track.Path.Length == 0 ? Transform : Transform.Find(track.Path);
+            var target = track.path.Length == 0 ? Transform : Transform.Find(track.path);
             if (target is null) continue;
             var v = track.Sample(time);
-            switch (track.Property)
+            switch (track.property)
             {
                 case ClipProperty.LocalPosition: target.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
                 case ClipProperty.LocalEulerAngles: target.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;

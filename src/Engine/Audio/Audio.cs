@@ -69,8 +69,13 @@ public static class Audio
 public sealed class AudioSource : Behaviour
 {
     private int _voice;
-    private float _volume = 1;
-    private AudioClip? _clip;
+    [Copied] private float _volume = 1;
+    [Copied] private AudioClip? _clip;
+
+    public bool loop;
+    public bool playOnAwake;
+    /// <summary>Set in content; loaded when the source wakes.</summary>
+    public string clipPath = "";
 
     public AudioClip? Clip
     {
@@ -83,8 +88,6 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    public bool Loop { get; set; }
-    public bool PlayOnAwake { get; set; }
 
     /// <summary>0..1; readable, so fades can start from the current value.</summary>
     public float Volume
@@ -108,7 +111,7 @@ public sealed class AudioSource : Behaviour
     {
         Stop();
         if (_clip is null || !IsActiveAndEnabled) return;
-        _voice = Audio.Backend.Play(_clip, _volume, Loop);
+        _voice = Audio.Backend.Play(_clip, _volume, loop);
     }
 
     public void Stop()
@@ -121,9 +124,14 @@ public sealed class AudioSource : Behaviour
     /// <summary>Plays a clip once at this source's volume times <paramref name="volumeScale"/>, overlapping.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1) => Audio.PlayOneShot(clip, volumeScale, this);
 
+    protected override void Awake()
+    {
+        if (_clip is null && clipPath.Length > 0) _clip = Audio.Load(clipPath);
+    }
+
     protected override void OnEnable()
     {
-        if (PlayOnAwake) Play();
+        if (playOnAwake) Play();
     }
 
     protected override void OnDisable() => Stop();

@@ -11,7 +11,7 @@ public abstract class Collider : Behaviour
     internal static readonly List<Collider> All = new();
     private bool _listed;
 
-    public Vector3 Center;
+    public Vector3 center;
 
     public int Layer => GameObject.Layer;
 
@@ -21,7 +21,7 @@ public abstract class Collider : Behaviour
     /// <summary>Whether the world shape overlaps an oriented box.</summary>
     public abstract bool OverlapsBox(Vector3 center, Vector3 halfExtents, Quaternion rotation);
 
-    protected Vector3 WorldCenter => Transform.TransformPoint(Center);
+    protected Vector3 WorldCenter => Transform.TransformPoint(center);
 
     protected static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 
@@ -42,25 +42,25 @@ public abstract class Collider : Behaviour
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    public Vector3 size = Vector3.One;
 
     public override bool Raycast(Vector3 origin, Vector3 dir, out float distance)
-        => RayMath.RayOrientedBox(origin, dir, WorldCenter, Abs(Size * Transform.LossyScale) * 0.5f, Transform.Rotation, out distance);
+        => RayMath.RayOrientedBox(origin, dir, WorldCenter, Abs(size * Transform.LossyScale) * 0.5f, Transform.Rotation, out distance);
 
     public override bool OverlapsBox(Vector3 center, Vector3 halfExtents, Quaternion rotation)
-        => RayMath.BoxBox(center, halfExtents, rotation, WorldCenter, Abs(Size * Transform.LossyScale) * 0.5f, Transform.Rotation);
+        => RayMath.BoxBox(center, halfExtents, rotation, WorldCenter, Abs(size * Transform.LossyScale) * 0.5f, Transform.Rotation);
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    public float radius = 0.5f;
 
     private float WorldRadius
     {
         get
         {
             var s = Abs(Transform.LossyScale);
-            return Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+            return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
     }
 
@@ -74,14 +74,14 @@ public sealed class SphereCollider : Collider
 /// <summary>Upright capsule: its axis is the object's y axis; <see cref="Height"/> includes both end caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
-    public float Height = 2;
+    public float radius = 0.5f;
+    public float height = 2;
 
     private (Vector3 A, Vector3 B, float R) World()
     {
         var s = Abs(Transform.LossyScale);
-        float r = Radius * MathF.Max(s.X, s.Z);
-        float half = MathF.Max(0, Height * s.Y * 0.5f - r);
+        float r = radius * MathF.Max(s.X, s.Z);
+        float half = MathF.Max(0, height * s.Y * 0.5f - r);
         var up = Transform.Up * half;
         var c = WorldCenter;
         return (c - up, c + up, r);

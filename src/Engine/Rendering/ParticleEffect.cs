@@ -33,28 +33,28 @@ public sealed class ParticleEffect : Behaviour
     private bool _playing;
     private uint _seed = 1;
 
-    public float Duration = 1;
-    public bool Loop;
-    public bool PlayOnEnable = true;
-    public float EmissionRate = 20;
+    public float duration = 1;
+    public bool loop;
+    public bool playOnEnable = true;
+    public float emissionRate = 20;
     /// <summary>Particles emitted at once when playing starts.</summary>
-    public int Burst;
-    public int MaxParticles = 64;
-    public float StartLifetime = 1;
-    public float StartSpeed = 1;
-    public float StartSize = 0.5f;
-    public float EndSize = 0.5f;
+    public int burst;
+    public int maxParticles = 64;
+    public float startLifetime = 1;
+    public float startSpeed = 1;
+    public float startSize = 0.5f;
+    public float endSize = 0.5f;
     /// <summary>Spread of directions around up: 0 straight up, 1 any direction.</summary>
-    public float Spread = 0.3f;
-    public Vector3 Gravity;
-    public Color StartColor = Color.White;
-    public Color EndColor = new(1, 1, 1, 0);
-    public string Texture = "";
-    public BlendKind Blend = BlendKind.Additive;
+    public float spread = 0.3f;
+    public Vector3 gravity;
+    public Color startColor = Color.White;
+    public Color endColor = new(1, 1, 1, 0);
+    public string texture = "";
+    public BlendKind blend = BlendKind.Additive;
 
     /// <summary>Followed transform (the effect sits at its position plus <see cref="Offset"/>).</summary>
-    public Transform? Target;
-    public Vector3 Offset;
+    public Transform? target;
+    public Vector3 offset;
 
     /// <summary>From Play until the duration has passed (looping: until Stop).</summary>
     public bool IsPlaying => _playing;
@@ -74,9 +74,9 @@ public sealed class ParticleEffect : Behaviour
         _time = 0;
         _emitCarry = 0;
         _count = 0;
-        if (_particles.Length < MaxParticles) _particles = new Particle[MaxParticles];
+        if (_particles.Length < maxParticles) _particles = new Particle[maxParticles];
         Follow();
-        for (int i = 0; i < Burst; i++) Emit();
+        for (int i = 0; i < burst; i++) Emit();
     }
 
     /// <summary>Stops emitting and clears what was emitted.</summary>
@@ -88,7 +88,7 @@ public sealed class ParticleEffect : Behaviour
 
     protected override void OnEnable()
     {
-        if (PlayOnEnable) Play();
+        if (playOnEnable) Play();
     }
 
     protected override void OnDisable() => Stop();
@@ -108,40 +108,40 @@ public sealed class ParticleEffect : Behaviour
                 _particles[i--] = _particles[--_count];
                 continue;
             }
-            p.Velocity += Gravity * dt;
+            p.Velocity += gravity * dt;
             p.Position += p.Velocity * dt;
-            p.Size = StartSize + (EndSize - StartSize) * (p.Age / p.Lifetime);
+            p.Size = startSize + (endSize - startSize) * (p.Age / p.Lifetime);
         }
         if (!_playing) return;
         _time += dt;
-        _emitCarry += EmissionRate * dt;
+        _emitCarry += emissionRate * dt;
         while (_emitCarry >= 1)
         {
             _emitCarry -= 1;
             Emit();
         }
-        if (!Loop && _time >= Duration) _playing = false;
+        if (!loop && _time >= duration) _playing = false;
     }
 
     /// <summary>Colour of a particle by its age.</summary>
-    public Color ColorOf(in Particle p) => Vector4.Lerp(StartColor, EndColor, p.Lifetime <= 0 ? 1 : p.Age / p.Lifetime);
+    public Color ColorOf(in Particle p) => Vector4.Lerp(startColor, endColor, p.Lifetime <= 0 ? 1 : p.Age / p.Lifetime);
 
     private void Follow()
     {
-        if (Target.IsAlive()) Transform.Position = Target.Position + Offset;
+        if (target.IsAlive()) Transform.Position = target.Position + offset;
     }
 
     private void Emit()
     {
         if (_count >= _particles.Length) return;
-        var dir = new Vector3((Next() * 2 - 1) * Spread, 1, (Next() * 2 - 1) * Spread);
+        var dir = new Vector3((Next() * 2 - 1) * spread, 1, (Next() * 2 - 1) * spread);
         dir = Vector3.Normalize(dir);
         _particles[_count++] = new Particle
         {
             Position = Transform.Position,
-            Velocity = Vector3.Transform(dir, Transform.Rotation) * StartSpeed,
-            Lifetime = StartLifetime,
-            Size = StartSize,
+            Velocity = Vector3.Transform(dir, Transform.Rotation) * startSpeed,
+            Lifetime = startLifetime,
+            Size = startSize,
         };
     }
 

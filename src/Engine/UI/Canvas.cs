@@ -27,14 +27,14 @@ public interface IScreenProjector
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public CanvasMode Mode = CanvasMode.ScreenSpace;
-    public Vector2 ReferenceResolution = new(1280, 720);
+    public CanvasMode mode = CanvasMode.ScreenSpace;
+    public Vector2 referenceResolution = new(1280, 720);
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float Match;
+    public float match;
     /// <summary>Higher draws later (on top) and is hit first, among screen-space canvases.</summary>
-    public int SortOrder;
+    public int sortOrder;
     /// <summary>World-space canvases: the projector used; none means <see cref="UiSystem.Projector"/>.</summary>
-    public IScreenProjector? Projector;
+    public IScreenProjector? projector;
 
     internal static readonly List<Canvas> All = new();
     private bool _listed;
@@ -82,10 +82,10 @@ public sealed class Canvas : Behaviour
 
     internal void PlaceRoot(RectTransform rt)
     {
-        if (Mode == CanvasMode.ScreenSpace)
+        if (mode == CanvasMode.ScreenSpace)
         {
             float w = Application.ScreenWidth, h = Application.ScreenHeight;
-            ScaleFactor = RectLayout.CanvasScale(w, h, ReferenceResolution.X, ReferenceResolution.Y, Match);
+            ScaleFactor = RectLayout.CanvasScale(w, h, referenceResolution.X, referenceResolution.Y, match);
             float cw = w / ScaleFactor, ch = h / ScaleFactor;
             rt.rect = new UiRect(-cw * 0.5f, -ch * 0.5f, cw, ch);
             rt.localToScreen = Matrix3x2.CreateScale(ScaleFactor) * Matrix3x2.CreateTranslation(w * 0.5f, h * 0.5f);
@@ -94,12 +94,12 @@ public sealed class Canvas : Behaviour
             return;
         }
 
-        var size = rt.SizeDelta;
-        rt.rect = new UiRect(-size.X * rt.Pivot.X, -size.Y * rt.Pivot.Y, size.X, size.Y);
-        var projector = Projector ?? UiSystem.Projector;
+        var size = rt.sizeDelta;
+        rt.rect = new UiRect(-size.X * rt.pivot.X, -size.Y * rt.pivot.Y, size.X, size.Y);
+        var proj = projector ?? UiSystem.Projector;
         var pos = Transform.Position;
-        if (projector is null || !projector.WorldToScreen(pos, out var screen, out var depth) ||
-            !projector.WorldToScreen(pos + projector.Up, out var above, out _))
+        if (proj is null || !proj.WorldToScreen(pos, out var screen, out var depth) ||
+            !proj.WorldToScreen(pos + proj.Up, out var above, out _))
         {
             Visible = false;
             rt.localToScreen = Matrix3x2.CreateScale(0);

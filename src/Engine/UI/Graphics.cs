@@ -21,10 +21,10 @@ public struct UiDrawCommand
     public string? Texture;
     public Color Color;
     public string? Text;
-    public string? Font;
-    public float FontSize;
+    public string? font;
+    public float fontSize;
     public UiRect? Clip;
-    public object? Source;
+    public object? source;
     public Component? Owner;
 }
 
@@ -56,7 +56,7 @@ public abstract class Graphic : Behaviour, IColorTarget
     [Copied] private Color _color = Engine.Color.White;
 
     /// <summary>Whether pointer ray casts can hit it (active and enabled also required).</summary>
-    public bool RaycastTarget = true;
+    public bool raycastTarget = true;
 
     public Color Color
     {
@@ -92,11 +92,11 @@ public abstract class Graphic : Behaviour, IColorTarget
 public sealed class Image : Graphic
 {
     /// <summary>Content path of the sprite, e.g. "UI/UIIcon/Gold"; empty draws the colour alone.</summary>
-    public string Sprite = "";
+    public string sprite = "";
 
     internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
     {
-        var cmd = new UiDrawCommand { Kind = UiDrawKind.Quad, Texture = Sprite.Length == 0 ? null : Sprite, Color = DrawColor, Clip = clip, Owner = this };
+        var cmd = new UiDrawCommand { Kind = UiDrawKind.Quad, Texture = sprite.Length == 0 ? null : sprite, Color = DrawColor, Clip = clip, Owner = this };
         Corners(RectTransform, ref cmd);
         output.Add(cmd);
     }
@@ -112,12 +112,12 @@ public sealed class Image : Graphic
 public sealed class ViewImage : Graphic
 {
     /// <summary>What the backend draws here (a camera that renders into a texture).</summary>
-    public object? Source;
+    public object? source;
 
     internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
     {
-        if (Source is null) return;
-        var cmd = new UiDrawCommand { Kind = UiDrawKind.View, Source = Source, Color = DrawColor, Clip = clip, Owner = this };
+        if (source is null) return;
+        var cmd = new UiDrawCommand { Kind = UiDrawKind.View, source = source, Color = DrawColor, Clip = clip, Owner = this };
         Corners(RectTransform, ref cmd);
         output.Add(cmd);
     }
@@ -159,19 +159,19 @@ public sealed class Text : Graphic
     private bool _laidRich, _laidWrap;
     private Color _laidColor;
 
-    public string Content = "";
-    public string? Font;
-    public float FontSize = 24;
-    public TextAnchor Alignment = TextAnchor.UpperLeft;
-    public bool Wrap = true;
-    public bool RichText = true;
+    public string content = "";
+    public string? font;
+    public float fontSize = 24;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public bool wrap = true;
+    public bool richText = true;
     /// <summary>Lines are this many times the font's line height apart.</summary>
-    public float LineSpacing = 1;
+    public float lineSpacing = 1;
 
-    public Text() => RaycastTarget = false;
+    public Text() => raycastTarget = false;
 
     /// <summary>The text as drawn, tags removed.</summary>
-    public string Shown => Engine.RichText.Strip(Content, RichText);
+    public string Shown => Engine.RichText.Strip(content, richText);
 
     /// <summary>Number of lines after wrapping at the current width.</summary>
     public int LineCount
@@ -190,9 +190,9 @@ public sealed class Text : Graphic
         Layout(r.Width);
         if (_pieces.Count == 0) return;
         var measurer = UiSystem.TextMeasurer;
-        float lineH = measurer.LineHeight(Font, FontSize) * LineSpacing;
+        float lineH = measurer.LineHeight(font, fontSize) * lineSpacing;
         float blockH = lineH * _lineWidths.Count;
-        int col = (int)Alignment % 3, row = (int)Alignment / 3;
+        int col = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch
         {
             0 => r.Y + r.Height,
@@ -216,8 +216,8 @@ public sealed class Text : Graphic
             {
                 Kind = UiDrawKind.Text,
                 Text = text,
-                Font = Font,
-                FontSize = FontSize * pxScale,
+                font = font,
+                fontSize = fontSize * pxScale,
                 Color = (Vector4)color * tint,
                 P0 = Vector2.Transform(origin, m),
                 Clip = clip,
@@ -230,18 +230,18 @@ public sealed class Text : Graphic
     private void Layout(float width)
     {
         var color = Color;
-        if (ReferenceEquals(_laidText, Content) && _laidWidth == width && _laidSize == FontSize && _laidRich == RichText &&
-            _laidWrap == Wrap && _laidColor == color)
+        if (ReferenceEquals(_laidText, content) && _laidWidth == width && _laidSize == fontSize && _laidRich == richText &&
+            _laidWrap == wrap && _laidColor == color)
             return;
-        _laidText = Content;
+        _laidText = content;
         _laidWidth = width;
-        _laidSize = FontSize;
-        _laidRich = RichText;
-        _laidWrap = Wrap;
+        _laidSize = fontSize;
+        _laidRich = richText;
+        _laidWrap = wrap;
         _laidColor = color;
         _pieces.Clear();
         _lineWidths.Clear();
-        Engine.RichText.Parse(Content, color, RichText, _runs);
+        Engine.RichText.Parse(content, color, richText, _runs);
         var measurer = UiSystem.TextMeasurer;
         float x = 0;
         int line = 0;
@@ -271,8 +271,8 @@ public sealed class Text : Graphic
                 }
                 if (end == start) end++;
                 var word = s[start..end];
-                float w = measurer.Width(word, Font, FontSize);
-                if (Wrap && x > 0 && x + measurer.Width(word.TrimEnd(' '), Font, FontSize) > width + 0.01f)
+                float w = measurer.Width(word, font, fontSize);
+                if (wrap && x > 0 && x + measurer.Width(word.TrimEnd(' '), font, fontSize) > width + 0.01f)
                 {
                     _lineWidths[line] = x;
                     line++;

@@ -9,11 +9,11 @@ namespace Engine;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 AnchorMin = new(0.5f);
-    public Vector2 AnchorMax = new(0.5f);
-    public Vector2 Pivot = new(0.5f);
-    public Vector2 AnchoredPosition;
-    public Vector2 SizeDelta = new(100, 100);
+    public Vector2 anchorMin = new(0.5f);
+    public Vector2 anchorMax = new(0.5f);
+    public Vector2 pivot = new(0.5f);
+    public Vector2 anchoredPosition;
+    public Vector2 sizeDelta = new(100, 100);
 
     // Filled by the layout pass (and on demand).
     internal UiRect rect;
@@ -44,19 +44,19 @@ public sealed class RectTransform : Component
         set
         {
             var parent = ParentRect();
-            SizeDelta = value - parent.Size * (AnchorMax - AnchorMin);
+            sizeDelta = value - parent.Size * (anchorMax - anchorMin);
         }
     }
 
     public Vector2 OffsetMin
     {
-        get => RectLayout.Offsets(ParentRect(), AnchorMin, AnchorMax, PlacedRect()).OffsetMin;
+        get => RectLayout.Offsets(ParentRect(), anchorMin, anchorMax, PlacedRect()).OffsetMin;
         set => SetOffsets(value, OffsetMax);
     }
 
     public Vector2 OffsetMax
     {
-        get => RectLayout.Offsets(ParentRect(), AnchorMin, AnchorMax, PlacedRect()).OffsetMax;
+        get => RectLayout.Offsets(ParentRect(), anchorMin, anchorMax, PlacedRect()).OffsetMax;
         set => SetOffsets(OffsetMin, value);
     }
 
@@ -109,19 +109,19 @@ public sealed class RectTransform : Component
     /// <summary>Fills the parent: anchors at its corners, no offsets.</summary>
     public void StretchToParent()
     {
-        AnchorMin = Vector2.Zero;
-        AnchorMax = Vector2.One;
-        AnchoredPosition = Vector2.Zero;
-        SizeDelta = Vector2.Zero;
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        anchoredPosition = Vector2.Zero;
+        sizeDelta = Vector2.Zero;
     }
 
     public void SetScaleX(float x) => Transform.LocalScale = Transform.LocalScale with { X = x };
 
     private void SetOffsets(Vector2 min, Vector2 max)
     {
-        var (pos, size) = RectLayout.FromOffsets(ParentRect(), AnchorMin, AnchorMax, Pivot, min, max);
-        AnchoredPosition = pos;
-        SizeDelta = size;
+        var (pos, size) = RectLayout.FromOffsets(ParentRect(), anchorMin, anchorMax, pivot, min, max);
+        anchoredPosition = pos;
+        sizeDelta = size;
     }
 
     internal RectTransform? ParentRectTransform => Transform.Parent?.GameObject.GetComponent<RectTransform>();
@@ -130,7 +130,7 @@ public sealed class RectTransform : Component
 
     private UiRect PlacedRect()
     {
-        var (r, _) = RectLayout.Place(ParentRect(), AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+        var (r, _) = RectLayout.Place(ParentRect(), anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta);
         return r;
     }
 
@@ -157,7 +157,7 @@ public sealed class RectTransform : Component
     /// <summary>Places this node in a parent whose rect and transform are known (the layout pass).</summary>
     internal void Compute(UiRect parentRect, in Matrix3x2 parentToScreen)
     {
-        var (r, pivotPoint) = RectLayout.Place(parentRect, AnchorMin, AnchorMax, Pivot, AnchoredPosition, SizeDelta);
+        var (r, pivotPoint) = RectLayout.Place(parentRect, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta);
         rect = new UiRect(r.X - pivotPoint.X, r.Y - pivotPoint.Y, r.Width, r.Height);
         var s = Transform.LocalScale;
         localToScreen = RectLayout.LocalToParent(pivotPoint, Transform.LocalEulerAngles.Z, new Vector2(s.X, s.Y)) * parentToScreen;

@@ -66,11 +66,11 @@ public static class UiSystem
             if (c.IsActiveAndEnabled && c.IsRoot) s_canvases.Add(c);
         // World canvases need their depth before sorting.
         foreach (var c in s_canvases)
-            if (c.Mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform);
+            if (c.mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform);
         s_canvases.Sort(static (a, b) =>
         {
-            if (a.Mode != b.Mode) return a.Mode == CanvasMode.WorldSpace ? -1 : 1;
-            int k = a.Mode == CanvasMode.WorldSpace ? b.Depth.CompareTo(a.Depth) : a.SortOrder.CompareTo(b.SortOrder);
+            if (a.mode != b.mode) return a.mode == CanvasMode.WorldSpace ? -1 : 1;
+            int k = a.mode == CanvasMode.WorldSpace ? b.Depth.CompareTo(a.Depth) : a.sortOrder.CompareTo(b.sortOrder);
             return k != 0 ? k : a.InstanceId.CompareTo(b.InstanceId);
         });
     }
@@ -99,7 +99,7 @@ public static class UiSystem
         {
             if (!g.IsActiveAndEnabled) continue;
             if (draw) g.Draw(s_draw, clip);
-            if (g.RaycastTarget) s_targets.Add((g, canvas, clip));
+            if (g.raycastTarget) s_targets.Add((g, canvas, clip));
         }
         if (go.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled)
         {
@@ -119,7 +119,7 @@ public static class UiSystem
         for (int i = s_targets.Count - 1; i >= 0; i--)
         {
             var (g, canvas, clip) = s_targets[i];
-            if (!g.IsActiveAndEnabled || !g.RaycastTarget) continue;
+            if (!g.IsActiveAndEnabled || !g.raycastTarget) continue;
             if (clip is { } c && !c.Contains(screen)) continue;
             if (!g.RectTransform.ContainsScreenPoint(screen)) continue;
             results.Add(new UiHit(g, canvas, results.Count));

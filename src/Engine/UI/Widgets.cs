@@ -6,15 +6,15 @@ namespace Engine;
 /// <summary>Base of pressable widgets: the interactable flag and the tint it gives the graphic on its object.</summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
-    public bool Interactable = true;
-    public Color DisabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
-    public Color PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
+    public bool interactable = true;
+    public Color disabledTint = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public Color pressedTint = new(0.78f, 0.78f, 0.78f, 1f);
     private bool _pressed;
 
-    public Color Tint => !Interactable ? DisabledTint : _pressed ? PressedTint : Color.White;
+    public Color Tint => !interactable ? disabledTint : _pressed ? pressedTint : Color.White;
 
     /// <summary>Active in the hierarchy, enabled and interactable.</summary>
-    public bool IsInteractable => Interactable && IsActiveAndEnabled;
+    public bool IsInteractable => interactable && IsActiveAndEnabled;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
@@ -49,13 +49,13 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 {
     [Copied] private float _value;
-    public float MinValue;
-    public float MaxValue = 1;
-    public bool WholeNumbers;
+    public float minValue;
+    public float maxValue = 1;
+    public bool wholeNumbers;
     /// <summary>Stretched from the left to the value.</summary>
-    public RectTransform? FillRect;
+    public RectTransform? fillRect;
     /// <summary>Moved to the value.</summary>
-    public RectTransform? HandleRect;
+    public RectTransform? handleRect;
 
     public readonly UiEvent<float> OnValueChanged = new();
 
@@ -67,17 +67,17 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 
     public float NormalizedValue
     {
-        get => MaxValue == MinValue ? 0 : (_value - MinValue) / (MaxValue - MinValue);
-        set => Value = MinValue + (MaxValue - MinValue) * value;
+        get => maxValue == minValue ? 0 : (_value - minValue) / (maxValue - minValue);
+        set => Value = minValue + (maxValue - minValue) * value;
     }
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
     private void Set(float value, bool notify)
     {
-        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
+        float lo = MathF.Min(minValue, maxValue), hi = MathF.Max(minValue, maxValue);
         float v = float.IsNaN(value) ? lo : Math.Clamp(value, lo, hi);
-        if (WholeNumbers) v = MathF.Round(v);
+        if (wholeNumbers) v = MathF.Round(v);
         bool changed = v != _value;
         _value = v;
         UpdateVisuals();
@@ -89,15 +89,15 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
     public void UpdateVisuals()
     {
         float n = Math.Clamp(NormalizedValue, 0, 1);
-        if (FillRect.IsAlive())
+        if (fillRect.IsAlive())
         {
-            FillRect.AnchorMin = Vector2.Zero;
-            FillRect.AnchorMax = new Vector2(n, 1);
+            fillRect.anchorMin = Vector2.Zero;
+            fillRect.anchorMax = new Vector2(n, 1);
         }
-        if (HandleRect.IsAlive())
+        if (handleRect.IsAlive())
         {
-            HandleRect.AnchorMin = new Vector2(n, 0);
-            HandleRect.AnchorMax = new Vector2(n, 1);
+            handleRect.anchorMin = new Vector2(n, 0);
+            handleRect.anchorMax = new Vector2(n, 1);
         }
     }
 
@@ -123,14 +123,15 @@ public sealed class Slider : Selectable, IDragHandler, IBeginDragHandler
 }
 
 /// <summary>One option of a dropdown: rich text and its own background image.</summary>
+[Serializable]
 public sealed class DropdownOption
 {
-    public string Text = "";
+    public string text = "";
     /// <summary>Sprite path of the option's background in the open list; empty for the default.</summary>
-    public string Image = "";
+    public string image = "";
 
     public DropdownOption() { }
-    public DropdownOption(string text, string image = "") { Text = text; Image = image; }
+    public DropdownOption(string text, string image = "") { this.text = text; this.image = image; }
 }
 
 /// <summary>
@@ -144,13 +145,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private bool _notifying;
     private GameObject? _list;
 
-    public List<DropdownOption> Options = new();
+    public List<DropdownOption> options = new();
     /// <summary>Shows the chosen option's text.</summary>
-    public Text? CaptionText;
+    public Text? captionText;
     /// <summary>Height of one row of the open list, in canvas units.</summary>
-    public float ItemHeight = 40;
-    public float ItemFontSize = 24;
-    public string ItemFont = "";
+    public float itemHeight = 40;
+    public float itemFontSize = 24;
+    public string itemFont = "";
 
     public readonly UiEvent<int> OnValueChanged = new();
 
@@ -167,19 +168,19 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Shows the chosen option's text again (after options changed).</summary>
     public void RefreshShownValue()
     {
-        if (CaptionText.IsAlive())
-            CaptionText.Content = _value >= 0 && _value < Options.Count ? Options[_value].Text : "";
+        if (captionText.IsAlive())
+            captionText.content = _value >= 0 && _value < options.Count ? options[_value].text : "";
     }
 
     public void ClearOptions()
     {
-        Options.Clear();
+        options.Clear();
         RefreshShownValue();
     }
 
     private void Set(int value, bool notify)
     {
-        int v = Options.Count == 0 ? 0 : Math.Clamp(value, 0, Options.Count - 1);
+        int v = options.Count == 0 ? 0 : Math.Clamp(value, 0, options.Count - 1);
         bool changed = v != _value;
         _value = v;
         RefreshShownValue();
@@ -198,7 +199,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Opens the option list under the root canvas, above everything drawn before it.</summary>
     public void Show()
     {
-        if (IsOpen || Options.Count == 0) return;
+        if (IsOpen || options.Count == 0) return;
         var rt = RectTransform;
         var canvas = RootCanvas();
         if (canvas is null) return;
@@ -211,31 +212,31 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         float scale = canvas.ScaleFactor;
         var top = rt.ScreenRect;
         var canvasRt = canvas.RectTransform;
-        for (int i = 0; i < Options.Count; i++)
+        for (int i = 0; i < options.Count; i++)
         {
             int index = i;
             var row = new GameObject("Item " + i, list.Transform) { Layer = GameObject.Layer };
             var rowRt = row.AddComponent<RectTransform>();
-            rowRt.AnchorMin = rowRt.AnchorMax = new Vector2(0.5f);
-            rowRt.Pivot = new Vector2(0, 1);
-            rowRt.SizeDelta = new Vector2(top.Width / scale, ItemHeight);
+            rowRt.anchorMin = rowRt.anchorMax = new Vector2(0.5f);
+            rowRt.pivot = new Vector2(0, 1);
+            rowRt.sizeDelta = new Vector2(top.Width / scale, itemHeight);
             // Rows hang below the dropdown, in canvas units from the canvas centre.
             var origin = new Vector2(top.X, top.Y) - canvasRt.ScreenPosition;
-            rowRt.AnchoredPosition = origin / scale - new Vector2(0, ItemHeight * i);
+            rowRt.anchoredPosition = origin / scale - new Vector2(0, itemHeight * i);
             var bg = row.AddComponent<Image>();
-            bg.Sprite = Options[i].Image;
+            bg.sprite = options[i].image;
             bg.Color = i == _value ? new Color(0.85f, 0.85f, 1) : Color.White;
             var button = row.AddComponent<Button>();
             button.OnClick.AddListener(() => Choose(index));
             var label = new GameObject("Label", row.Transform) { Layer = GameObject.Layer };
             var labelRt = label.AddComponent<RectTransform>();
             labelRt.StretchToParent();
-            labelRt.SizeDelta = new Vector2(-16, 0);
+            labelRt.sizeDelta = new Vector2(-16, 0);
             var text = label.AddComponent<Text>();
-            text.Content = Options[i].Text;
-            text.FontSize = ItemFontSize;
-            text.Font = ItemFont.Length == 0 ? null : ItemFont;
-            text.Alignment = TextAnchor.MiddleLeft;
+            text.content = options[i].text;
+            text.fontSize = itemFontSize;
+            text.font = itemFont.Length == 0 ? null : itemFont;
+            text.alignment = TextAnchor.MiddleLeft;
             text.Color = new Color(0.1f, 0.1f, 0.1f);
         }
         _list = list;
@@ -276,10 +277,10 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
 public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [Copied] private string _text = "";
-    public Text? TextComponent;
-    public Text? Placeholder;
+    public Text? textComponent;
+    public Text? placeholder;
     /// <summary>Largest UTF-8 byte length; 0 for no limit.</summary>
-    public int ByteLimit;
+    public int byteLimit;
 
     public readonly UiEvent<string> OnValueChanged = new();
     public readonly UiEvent<string> OnEndEdit = new();
@@ -298,7 +299,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     private void SetText(string value, bool notify)
     {
-        var v = ByteLimit > 0 ? CutToBytes(value ?? "", ByteLimit) : value ?? "";
+        var v = byteLimit > 0 ? CutToBytes(value ?? "", byteLimit) : value ?? "";
         bool changed = v != _text;
         _text = v;
         Show();
@@ -346,7 +347,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     {
         var f = Focused;
         if (f is null) return;
-        if (!f.IsActiveAndEnabled || !f.Interactable)
+        if (!f.IsActiveAndEnabled || !f.interactable)
         {
             Focused = null;
             return;
@@ -369,12 +370,12 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
 
     private void Show()
     {
-        if (TextComponent.IsAlive())
+        if (textComponent.IsAlive())
         {
-            TextComponent.RichText = false;
-            TextComponent.Content = IsFocused ? _text + "|" : _text;
+            textComponent.richText = false;
+            textComponent.content = IsFocused ? _text + "|" : _text;
         }
-        if (Placeholder.IsAlive()) Placeholder.GameObject.SetActive(_text.Length == 0 && !IsFocused);
+        if (placeholder.IsAlive()) placeholder.GameObject.SetActive(_text.Length == 0 && !IsFocused);
     }
 
     internal static void ResetFocus() => Focused = null;

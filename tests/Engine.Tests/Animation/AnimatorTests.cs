@@ -16,17 +16,17 @@ public class AnimatorTests : IDisposable
     {
         var go = new GameObject("Model");
         var anim = go.AddComponent<Animator>();
-        anim.States.Add(new AnimatorState { Name = "Idle", Clip = "Mine1/Idle", Length = 1, Loop = true });
-        anim.States.Add(new AnimatorState { Name = "Walk", Clip = "Mine1/Walk", Length = 0.8f, Loop = true });
-        anim.States.Add(new AnimatorState
+        anim.states.Add(new AnimatorState { name = "Idle", clip = "Mine1/Idle", length = 1, loop = true });
+        anim.states.Add(new AnimatorState { name = "Walk", clip = "Mine1/Walk", length = 0.8f, loop = true });
+        anim.states.Add(new AnimatorState
         {
-            Name = "Attack", Clip = "Mine1/Attack1", Length = 0.5f, Next = "Idle",
-            Events = { new ClipEvent(0.2f, "OnBuildKnocked") },
+            name = "Attack", clip = "Mine1/Attack1", length = 0.5f, next = "Idle",
+            events = { new ClipEvent(0.2f, "OnBuildKnocked") },
         });
-        anim.Transitions.Add(new AnimatorTransition { Parameter = "AnimationTag", Value = 0, State = "Idle" });
-        anim.Transitions.Add(new AnimatorTransition { Parameter = "AnimationTag", Value = 2, State = "Walk" });
-        anim.Transitions.Add(new AnimatorTransition { Parameter = "AnimationTag", Value = 8, State = "Attack" });
-        anim.DefaultState = "Idle";
+        anim.transitions.Add(new AnimatorTransition { parameter = "AnimationTag", value = 0, state = "Idle" });
+        anim.transitions.Add(new AnimatorTransition { parameter = "AnimationTag", value = 2, state = "Walk" });
+        anim.transitions.Add(new AnimatorTransition { parameter = "AnimationTag", value = 8, state = "Attack" });
+        anim.defaultState = "Idle";
         receiver = new GameObject("Body", go.Transform).AddComponent<Receiver>();
         return anim;
     }
@@ -46,7 +46,7 @@ public class AnimatorTests : IDisposable
 
         anim.SetInteger("AnimationTag", 8);
         Assert.True(anim.IsPlayingClipLike("attack"));
-        anim.Speed = 2;
+        anim.speed = 2;
         _host.Step(0.15f); // 0.3 s of clip time: the event at 0.2 fired
         Assert.Equal(new[] { "OnBuildKnocked" }, receiver.Got);
         _host.Step(0.15f);

@@ -14,17 +14,17 @@ public class ClipAndTweenTests : IDisposable
         var child = new GameObject("Star", go.Transform);
         child.SetActive(false);
         child.AddComponent<Image>();
-        player.Clips.Add(new AnimClip
+        player.clips.Add(new AnimClip
         {
-            Name = "Open",
-            Length = 1,
-            Tracks =
+            name = "Open",
+            length = 1,
+            tracks =
             {
-                new ClipTrack { Property = ClipProperty.LocalScale, Keys = { new(0, Vector4.Zero), new(0.5f, Vector4.One) } },
-                new ClipTrack { Path = "Star", Property = ClipProperty.Active, Keys = { new(0, Vector4.Zero), new(0.5f, Vector4.One) } },
-                new ClipTrack { Path = "Star", Property = ClipProperty.Alpha, Keys = { new(0.5f, Vector4.Zero), new(1, Vector4.One) } },
+                new ClipTrack { property = ClipProperty.LocalScale, keys = { new(0, Vector4.Zero), new(0.5f, Vector4.One) } },
+                new ClipTrack { path = "Star", property = ClipProperty.Active, keys = { new(0, Vector4.Zero), new(0.5f, Vector4.One) } },
+                new ClipTrack { path = "Star", property = ClipProperty.Alpha, keys = { new(0.5f, Vector4.Zero), new(1, Vector4.One) } },
             },
-            Events = { new ClipEvent(0.25f, "Ding") },
+            events = { new ClipEvent(0.25f, "Ding") },
         });
         return player;
     }

@@ -27,7 +27,7 @@ public class AudioTests : IDisposable
         var clip = Engine.Audio.Load("Audio/Sounds/click");
         Assert.NotNull(clip);
         music.Clip = clip;
-        music.Loop = true;
+        music.loop = true;
         music.Volume = 0.4f;
         music.Play();
         music.PlayOneShot(clip, 0.5f);

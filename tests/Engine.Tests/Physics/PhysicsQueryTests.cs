@@ -21,9 +21,9 @@ public class PhysicsQueryTests : IDisposable
     public void RayCastReturnsEveryHitSortedAndFiltersByLayerAndEnabled()
     {
         var wall = Put<BoxCollider>("Wall", new Vector3(0, 0, 20), "Environment", yaw: 90);
-        wall.Size = new Vector3(4, 2, 1); // turned: 4 deep along z, so its face is at z = 18
+        wall.size = new Vector3(4, 2, 1); // turned: 4 deep along z, so its face is at z = 18
         var enemy = Put<CapsuleCollider>("Enemy", new Vector3(0, 0, 10), "Enemy");
-        enemy.Radius = 1;
+        enemy.radius = 1;
         Put<SphereCollider>("Off", new Vector3(0, 0, 5), "Environment").Enabled = false;
         var scaled = Put<SphereCollider>("Scaled", new Vector3(0, 0, 30), "Environment");
         scaled.Transform.LocalScale = new Vector3(4);
@@ -44,7 +44,7 @@ public class PhysicsQueryTests : IDisposable
     [Fact]
     public void BoxOverlapChecksAgainstAnyCollider()
     {
-        Put<SphereCollider>("Rock", new Vector3(5, 0, 0), "Environment").Radius = 1;
+        Put<SphereCollider>("Rock", new Vector3(5, 0, 0), "Environment").radius = 1;
         Assert.True(Engine.Physics.CheckBox(new Vector3(3.5f, 0, 0), new Vector3(1), Quaternion.Identity));
         Assert.False(Engine.Physics.CheckBox(new Vector3(2.5f, 0, 0), new Vector3(1), Quaternion.Identity));
         Assert.False(Engine.Physics.CheckBox(new Vector3(3.5f, 0, 0), new Vector3(1), Quaternion.Identity, Layers.Mask("Enemy")));

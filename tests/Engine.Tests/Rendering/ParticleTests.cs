@@ -14,9 +14,9 @@ public class ParticleTests : IDisposable
         var target = new GameObject("Hero");
         target.Transform.Position = new Vector3(3, 0, 4);
         var fx = new GameObject("Fx").AddComponent<ParticleEffect>();
-        fx.Duration = 1;
-        fx.Target = target.Transform;
-        fx.Offset = new Vector3(0, 2, 0);
+        fx.duration = 1;
+        fx.target = target.Transform;
+        fx.offset = new Vector3(0, 2, 0);
         Assert.True(fx.IsPlaying);
         _host.Step(2, 0.25f);
         Assert.True(fx.IsPlaying && fx.ParticleCount > 0);
@@ -28,7 +28,7 @@ public class ParticleTests : IDisposable
         fx.Stop();
         Assert.False(fx.IsPlaying);
 
-        fx.Loop = true;
+        fx.loop = true;
         fx.Play();
         _host.Step(5, 1f);
         Assert.True(fx.IsPlaying);

@@ -17,7 +17,7 @@ public class PointerTests : UiFixture
     {
         Node<Image>("Back", new Vector2(640, 360), new Vector2(400, 400));
         Node<Image>("Front", new Vector2(640, 360), new Vector2(100, 100));
-        Node<Image>("Ghost", new Vector2(640, 360), new Vector2(100, 100)).RaycastTarget = false;
+        Node<Image>("Ghost", new Vector2(640, 360), new Vector2(100, 100)).raycastTarget = false;
         Node<Image>("Hidden", new Vector2(640, 360), new Vector2(100, 100)).GameObject.SetActive(false);
         // A viewport clips its children: an item sticking out of it is not hit outside the viewport.
         var view = Node<Image>("View", new Vector2(200, 200), new Vector2(100, 100));
@@ -53,8 +53,8 @@ public class PointerTests : UiFixture
         var world = new GameObject("Marker");
         world.Transform.LocalScale = new Vector3(0.01f);
         var wc = world.AddComponent<Canvas>();
-        wc.Mode = CanvasMode.WorldSpace;
-        wc.RectTransform.SizeDelta = new Vector2(100, 100);
+        wc.mode = CanvasMode.WorldSpace;
+        wc.RectTransform.sizeDelta = new Vector2(100, 100);
         // 100 units at 0.01 scale and 100 px per world unit: a 100 px widget around (640, 360).
         var mark = new GameObject("MarkImage", world.Transform);
         mark.AddComponent<RectTransform>().StretchToParent();
@@ -94,7 +94,7 @@ public class PointerTests : UiFixture
     {
         var button = Node<Button>("Button", new Vector2(640, 360), new Vector2(200, 100));
         button.GameObject.AddComponent<Image>();
-        Node<Text>("Label", button.Transform, new Vector2(640, 360), new Vector2(100, 50)).RaycastTarget = true;
+        Node<Text>("Label", button.Transform, new Vector2(640, 360), new Vector2(100, 50)).raycastTarget = true;
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
 
@@ -122,16 +122,16 @@ public class PointerTests : UiFixture
         scroll.GameObject.AddComponent<Image>();
         scroll.GameObject.AddComponent<RectMask>();
         var content = new GameObject("Content", scroll.Transform).AddComponent<RectTransform>();
-        content.AnchorMin = content.AnchorMax = content.Pivot = new Vector2(0, 1);
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
         content.GameObject.AddComponent<VerticalLayout>();
         for (int i = 0; i < 10; i++)
         {
             var item = new GameObject("Item" + i, content.Transform).AddComponent<RectTransform>();
-            item.SizeDelta = new Vector2(0, 50);
+            item.sizeDelta = new Vector2(0, 50);
             item.GameObject.AddComponent<Button>();
             item.GameObject.AddComponent<Image>();
         }
-        scroll.Content = content;
+        scroll.content = content;
         Host.Step();
         Assert.Equal(500, content.Rect.Height, 3);
 
@@ -139,7 +139,7 @@ public class PointerTests : UiFixture
         MoveTo(new Vector2(640, 330));
         MoveTo(new Vector2(640, 400));
         Release(new Vector2(640, 400));
-        Assert.Equal(100, content.AnchoredPosition.Y, 3);
+        Assert.Equal(100, content.anchoredPosition.Y, 3);
 
         // The wheel scrolls too, and the content stays inside its bounds.
         for (int i = 0; i < 20; i++)
@@ -147,6 +147,6 @@ public class PointerTests : UiFixture
             Script.Next.Wheel = -1;
             Host.Step();
         }
-        Assert.Equal(300, content.AnchoredPosition.Y, 3);
+        Assert.Equal(300, content.anchoredPosition.Y, 3);
     }
 }

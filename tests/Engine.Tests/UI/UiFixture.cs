@@ -21,9 +21,9 @@ public abstract class UiFixture : IDisposable
     {
         var go = new GameObject(name, parent) { Layer = Layers.UI };
         var rt = go.AddComponent<RectTransform>();
-        rt.SizeDelta = size;
+        rt.sizeDelta = size;
         var parentRt = parent.GameObject.GetComponent<RectTransform>()!;
-        rt.AnchoredPosition = center - parentRt.ScreenPosition;
+        rt.anchoredPosition = center - parentRt.ScreenPosition;
         return go.AddComponent<T>();
     }
 

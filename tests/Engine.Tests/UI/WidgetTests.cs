@@ -15,7 +15,7 @@ public class WidgetTests : UiFixture
         var button = Node<Button>("Button", parent.Transform, new Vector2(640, 360), new Vector2(100, 50));
         int clicks = 0;
         button.OnClick.AddListener(() => clicks++);
-        button.Interactable = interactable;
+        button.interactable = interactable;
         button.Enabled = enabled;
         parent.GameObject.SetActive(parentActive);
 
@@ -66,8 +66,8 @@ public class WidgetTests : UiFixture
     {
         var dropdown = Node<Dropdown>("Dropdown", new Vector2(640, 360), new Vector2(200, 40));
         var caption = Node<Text>("Caption", dropdown.Transform, new Vector2(640, 360), new Vector2(200, 40));
-        dropdown.CaptionText = caption;
-        for (int i = 1; i <= 3; i++) dropdown.Options.Add(new DropdownOption(i == 3 ? "<color=#9D9D9D>Stage 3</color>" : "Stage " + i));
+        dropdown.captionText = caption;
+        for (int i = 1; i <= 3; i++) dropdown.options.Add(new DropdownOption(i == 3 ? "<color=#9D9D9D>Stage 3</color>" : "Stage " + i));
         var seen = new List<int>();
         int chosen = 0;
         dropdown.OnValueChanged.AddListener(k =>
@@ -94,8 +94,8 @@ public class WidgetTests : UiFixture
     {
         var dropdown = Node<Dropdown>("Dropdown", new Vector2(640, 600), new Vector2(200, 40));
         dropdown.GameObject.AddComponent<Image>();
-        dropdown.Options.Add(new DropdownOption("A"));
-        dropdown.Options.Add(new DropdownOption("B", "UI/UIIcon/Lock"));
+        dropdown.options.Add(new DropdownOption("A"));
+        dropdown.options.Add(new DropdownOption("B", "UI/UIIcon/Lock"));
         var seen = new List<int>();
         dropdown.OnValueChanged.AddListener(seen.Add);
 
@@ -112,7 +112,7 @@ public class WidgetTests : UiFixture
     {
         var field = Node<InputField>("Field", new Vector2(640, 360), new Vector2(300, 40));
         field.GameObject.AddComponent<Image>();
-        field.ByteLimit = 7;
+        field.byteLimit = 7;
         Script.Next.Typed.AddRange("ab");
         Host.Step();
         Assert.Equal("", field.Text); // not focused
@@ -145,8 +145,8 @@ public class WidgetTests : UiFixture
     {
         var node = Node<Image>("Corner", new Vector2(640, 360), new Vector2(100, 50));
         var rt = node.RectTransform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.One;
-        rt.AnchoredPosition = Vector2.Zero;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.One;
+        rt.anchoredPosition = Vector2.Zero;
         Host.Step();
         Assert.Equal(new Vector2(1280, 720), rt.ScreenPosition);
         Assert.Equal(100, rt.ScreenWidth, 3);
