@@ -186,8 +186,9 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
                 ServerLogic.GetInstance().RemovePlayerById(id);
             }
         }
-        if (id != 0) MessageHandler.GetInstance().DropBuffer(client.ring);
-        client.ring = null;
+        // Only the call that removed the entry drops the ring: a losing racer must not hide it
+        // from the one that drops it.
+        if (id != 0) MessageHandler.GetInstance().DropBuffer(Interlocked.Exchange(ref client.ring, null));
         client.Close();
         return id != 0;
     }
@@ -274,8 +275,7 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         }
         foreach (var client in clients)
         {
-            MessageHandler.GetInstance().DropBuffer(client.ring);
-            client.ring = null;
+            MessageHandler.GetInstance().DropBuffer(Interlocked.Exchange(ref client.ring, null));
             client.Close();
         }
         server?.Close();
