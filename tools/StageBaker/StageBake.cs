@@ -33,8 +33,8 @@ public static class StageBake
     public const int ColliderHeight = 4000;
     // Block entry grows colliders as building entry does.
     public const int BlockEntryGrowth = 6000;
-    // Side of a mesh tile in cells (20 units): triangle edges stay far below the 40-unit limit.
-    private const int TileCells = 10;
+    // Side of a mesh tile in cells (28 units): even an open tile's diagonal stays under 40 units.
+    private const int TileCells = 14;
 
     public static BakedStage Bake(StageLayout layout)
     {
@@ -120,7 +120,7 @@ public static class StageBake
     internal readonly record struct Rect(int I0, int J0, int I1, int J1); // cells, end exclusive
 
     /// <summary>
-    /// Walkable cells as rectangles: an open 20-unit tile is one square; a tile that an obstacle
+    /// Walkable cells as rectangles: an open 28-unit tile is one square split on its diagonal; a tile that an obstacle
     /// cuts is merged greedily inside the tile (aspect at most 3), so the cuts stay local.
     /// </summary>
     internal static List<Rect> MergeRectangles(bool[] walkable)
@@ -131,7 +131,7 @@ public static class StageBake
         for (int tj = 0; tj < Cells; tj += TileCells)
             for (int ti = 0; ti < Cells; ti += TileCells)
             {
-                int iEnd = ti + TileCells, jEnd = tj + TileCells;
+                int iEnd = Math.Min(Cells, ti + TileCells), jEnd = Math.Min(Cells, tj + TileCells);
                 for (int j = tj; j < jEnd; j++)
                     for (int i = ti; i < iEnd; i++)
                     {
@@ -181,6 +181,13 @@ public static class StageBake
             for (int j = r.J0; j < r.J1; j++) Walk(r.I1, j);
             for (int i = r.I1; i > r.I0; i--) Walk(i, r.J1);
             for (int j = r.J1; j > r.J0; j--) Walk(r.I0, j);
+            if (ring.Count == 4)
+            {
+                // Nothing splits the sides: two triangles across the diagonal are enough.
+                map.listGround.Add(new TriangleData { A = ring[0], B = ring[1], C = ring[2] });
+                map.listGround.Add(new TriangleData { A = ring[0], B = ring[2], C = ring[3] });
+                continue;
+            }
             var centre = new VInt3((r.I0 + r.I1) * CellSize / 2, 0, (r.J0 + r.J1) * CellSize / 2);
             for (int k = 0; k < ring.Count; k++)
                 map.listGround.Add(new TriangleData { A = centre, B = ring[k], C = ring[(k + 1) % ring.Count] });

@@ -51,15 +51,27 @@ public static class Log
         Logged?.Invoke(new LogEntry(level, message));
     }
 
-    /// <summary>Collects the lines logged while the returned scope is open (for tests).</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>
+    /// Collects the lines logged while the returned scope is open (for tests); <paramref name="quiet"/>
+    /// also keeps them off the console until it closes (for expected errors).
+    /// </summary>
+    public static LogCapture Capture(bool quiet = false) => new(quiet);
 }
 
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
+    private readonly bool _restoreConsole;
 
-    internal LogCapture() => Log.Logged += OnLogged;
+    internal LogCapture(bool quiet)
+    {
+        if (quiet && Log.WriteToConsole)
+        {
+            Log.WriteToConsole = false;
+            _restoreConsole = true;
+        }
+        Log.Logged += OnLogged;
+    }
 
     public IReadOnlyList<LogEntry> Entries
     {
@@ -78,5 +90,9 @@ public sealed class LogCapture : IDisposable
         lock (_entries) _entries.Add(entry);
     }
 
-    public void Dispose() => Log.Logged -= OnLogged;
+    public void Dispose()
+    {
+        Log.Logged -= OnLogged;
+        if (_restoreConsole) Log.WriteToConsole = true;
+    }
 }

@@ -22,13 +22,17 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames && !Application.QuitRequested; i++) FrameLoop.Tick(delta);
     }
 
-    /// <summary>Steps until <paramref name="condition"/> holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds; false when it did not within <paramref name="maxFrames"/>.
+    /// While background loads are reading, each frame also waits a millisecond so the reads can finish.
+    /// </summary>
     public bool StepUntil(Func<bool> condition, int maxFrames, float delta = 1f / 60f)
     {
         for (var i = 0; i < maxFrames; i++)
         {
             if (condition()) return true;
             FrameLoop.Tick(delta);
+            if (Resources.HasPendingLoads) Thread.Sleep(1);
         }
         return condition();
     }

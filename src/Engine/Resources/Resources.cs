@@ -108,6 +108,9 @@ public static class Resources
         return request;
     }
 
+    /// <summary>True while a background load waits to be completed.</summary>
+    public static bool HasPendingLoads => s_requests.Count > 0;
+
     /// <summary>Completes finished background loads, in request order; once per frame.</summary>
     internal static void Poll()
     {

@@ -77,6 +77,9 @@ public static class FrameLoop
         MainThread.Reset();
         Resources.Reset();
         KeyValueStore.UseMemory();
+        Camera.ResetAll();
+        MeshRenderer.ResetAll();
+        ScreenLabel.ResetAll();
         foreach (var list in s_hooks) list.Clear();
         foreach (var reset in s_resetActions) reset();
         InFrame = false;

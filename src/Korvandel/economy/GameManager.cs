@@ -23,6 +23,16 @@ public static class GameManager
         }
     }
 
+    /// <summary>Pauses the game for everyone and keeps a callback for the pause screen; not built yet.</summary>
+    public static void PauseGame(Action callback)
+    {
+    }
+
+    /// <summary>Releases this peer's pause; not built yet.</summary>
+    public static void UnPauseGame()
+    {
+    }
+
     /// <summary>A player died; the game-over test is not built yet.</summary>
     public static void OnPlayerDead(uint PlayerId)
     {

@@ -1,9 +1,21 @@
-// Placeholder until items and equipment land: reads no tables and applies no equipment bonus.
+// Placeholder until items and equipment land: reads no tables and applies no item effect or equipment bonus.
 
 /// <summary>Item and equipment records and their effects.</summary>
 public sealed class ItemData : Global.Singleton<ItemData>
 {
     public readonly Dictionary<string, EquipInfo> dicEquipStateAddInfo = new();
+    public readonly Dictionary<string, ItemTreeBlock> dicItem = new();
+
+    /// <summary>The definition of an item id, or none.</summary>
+    public ItemTreeBlock? GetItem(string id, bool clone)
+    {
+        return dicItem.TryGetValue(id, out var item) ? item : null;
+    }
+
+    /// <summary>Applies (or takes back) the effects of an item.</summary>
+    public void EffectItem(string itemId, Player player, bool isEffectAdd, bool isShowEffectSount)
+    {
+    }
 
     public EquipInfo? GetEquipInfo(string id)
     {

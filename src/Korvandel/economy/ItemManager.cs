@@ -1,9 +1,17 @@
-// Placeholder until ground items land: no items lie, age or spawn.
+// Placeholder until ground items land: no items lie, age or spawn; nothing is picked up or dropped.
 
 /// <summary>Items lying on the ground.</summary>
 public sealed class ItemManager : Global.Singleton<ItemManager>
 {
     public void CheckAndRefreshItems_Logic()
+    {
+    }
+
+    public void PickUpItem(uint itemId, ushort playerId)
+    {
+    }
+
+    public void DropItemOnGround(ushort bagIndex, ushort playerId)
     {
     }
 }

@@ -34,4 +34,14 @@ public sealed class Technology : Global.Singleton<Technology>
         dicElectricPowerAdd.Clear();
         dic_TechnologyCountInWorld.Clear();
     }
+
+    /// <summary>The research effect of one level of a technology on a unit (replayed when levels move).</summary>
+    public void EffectTechnologyOnResearch(string technologyId, Character character, ushort playerId)
+    {
+    }
+
+    /// <summary>Copies a building kind's attribute row into a newly registered building.</summary>
+    public void FixBuildingCharacterState(string technologyId, Character character)
+    {
+    }
 }

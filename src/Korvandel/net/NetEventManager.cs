@@ -176,8 +176,6 @@ public sealed class NetEventManager : Global.SceneSingleton<NetEventManager>
         get { lock (msglock_battlenet_event) return g_listNetEvent.Count; }
     }
 
-    // Hands one battle message to the battle decoders; filled when the decoder table lands.
-    internal static Action<ushort, byte[]>? BattleDecoderHook;
-
-    private static void DispatchBattleMessage(ushort code, byte[] bytes) => BattleDecoderHook?.Invoke(code, bytes);
+    private static void DispatchBattleMessage(ushort code, byte[] bytes) =>
+        OperationDispatcher_Logic.GetInstance().DispatchOperation(code, bytes);
 }

@@ -26,7 +26,6 @@ public sealed class ContentFolder : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Log.WriteToConsole = true;
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -43,8 +43,7 @@ public class ResourcesTests : IDisposable
     public void RootedOrClimbingPathsAreRefusedAndLogged(string path)
     {
         File.WriteAllText(Path.Combine(Path.GetDirectoryName(_content.Root)!, "outside.txt"), "secret");
-        Log.WriteToConsole = false;
-        using var log = Log.Capture();
+        using var log = Log.Capture(quiet: true);
         Assert.Null(Engine.Resources.Load<TextAsset>(path));
         Assert.True(log.HasError("refused path"));
 
@@ -65,7 +64,7 @@ public class ResourcesTests : IDisposable
         File.WriteAllText(Path.Combine(_content.Root, "Data/cfg_Table.csv"), "changed");
         Assert.Same(a, Engine.Resources.Load<TextAsset>("Data/cfg_Table"));
 
-        Log.WriteToConsole = false;
+        using var quiet = Log.Capture(quiet: true);
         Assert.Null(Engine.Resources.Load<TextAsset>("data/cfg_table"));
         Assert.Null(Engine.Resources.Load<TextAsset>("Data/cfg_Table.csv"));
     }
@@ -76,8 +75,7 @@ public class ResourcesTests : IDisposable
         _content.Write("Data/X.csv", "a");
         _content.Write("Data/X.asset.json", "{}");
         Assert.NotNull(Engine.Resources.Load<TextAsset>("Data/X"));
-        Log.WriteToConsole = false;
-        using var log = Log.Capture();
+        using var log = Log.Capture(quiet: true);
         Assert.Null(Engine.Resources.Load<Settings>("Data/X"));
         Assert.True(log.HasError("not a Settings"));
     }
@@ -104,8 +102,7 @@ public class ResourcesTests : IDisposable
     public void BadDataAssetAnswersNoneAndSaysWhy(string json, string fragment)
     {
         _content.Write("Data/Bad.asset.json", json);
-        Log.WriteToConsole = false;
-        using var log = Log.Capture();
+        using var log = Log.Capture(quiet: true);
         Assert.Null(Engine.Resources.Load<Settings>("Data/Bad"));
         Assert.True(log.HasError(fragment), string.Join("\n", log.Entries));
     }
@@ -118,7 +115,7 @@ public class ResourcesTests : IDisposable
         var order = new List<string>();
         var mainThread = Environment.CurrentManagedThreadId;
         var ra = Engine.Resources.LoadAsync<TextAsset>("a", t => { order.Add(t!.Text); Assert.Equal(mainThread, Environment.CurrentManagedThreadId); });
-        Log.WriteToConsole = false;
+        using var quiet = Log.Capture(quiet: true);
         var rm = Engine.Resources.LoadAsync<TextAsset>("missing", t => order.Add(t is null ? "none" : "?"));
         var rb = Engine.Resources.LoadAsync<TextAsset>("b", t => order.Add(t!.Text));
         Assert.False(ra.IsDone);

@@ -87,8 +87,7 @@ public class TemplateTests : IDisposable
     public void BrokenTemplateAnswersNoneAndNamesTheFault(string json, string fragment)
     {
         _content.Write("Prefabs/Broken.template.json", json);
-        Log.WriteToConsole = false;
-        using var log = Log.Capture();
+        using var log = Log.Capture(quiet: true);
         Assert.Null(Engine.Resources.Load<ObjectTemplate>("Prefabs/Broken"));
         Assert.True(log.HasError(fragment), string.Join("\n", log.Entries));
     }

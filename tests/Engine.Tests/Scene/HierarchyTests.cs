@@ -77,18 +77,10 @@ public class HierarchyTests : IDisposable
     {
         var a = new GameObject("a").Transform;
         var b = new GameObject("b", a).Transform;
-        Log.WriteToConsole = false;
-        try
-        {
-            using var log = Log.Capture();
-            a.SetParent(b);
-            Assert.Null(a.Parent);
-            Assert.True(log.HasError("descendant"));
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
-        }
+        using var log = Log.Capture(quiet: true);
+        a.SetParent(b);
+        Assert.Null(a.Parent);
+        Assert.True(log.HasError("descendant"));
     }
 
     [Fact]
@@ -159,5 +151,25 @@ public class HierarchyTests : IDisposable
         go.Transform.SetParent(off.Transform);
         Assert.False(go.ActiveInHierarchy);
         Assert.Equal(["x:Awake", "x:OnEnable", "x:OnDisable"], Probe.Journal);
+    }
+}
+
+public class CameraProjectionTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ScreenPointsAreYUpAndWorldRightIsScreenRight()
+    {
+        var cam = new GameObject("cam").AddComponent<Camera>();
+        var centre = cam.WorldToScreenPoint(new System.Numerics.Vector3(0, 0, 5));
+        Assert.Equal(640f, centre.X, 2);
+        Assert.Equal(360f, centre.Y, 2);
+        var upRight = cam.WorldToScreenPoint(new System.Numerics.Vector3(1, 1, 5));
+        Assert.True(upRight.X > 640f && upRight.Y > 360f, upRight.ToString());
+        Assert.True(cam.WorldToScreenPoint(new System.Numerics.Vector3(0, 0, -5)).Z < 0f);
+        Assert.Same(cam, Camera.Main);
     }
 }

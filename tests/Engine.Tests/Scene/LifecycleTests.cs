@@ -158,21 +158,13 @@ public class LifecycleTests : IDisposable
     public void CallbackExceptionIsLoggedAndTheFrameGoesOnWhenNotRethrowing()
     {
         using var host = new HeadlessHost(throwOnException: false);
-        Log.WriteToConsole = false;
-        try
-        {
-            using var log = Log.Capture();
-            var bad = new GameObject("bad").AddComponent<Probe>();
-            bad.OnUpdate = _ => throw new InvalidOperationException("boom");
-            new GameObject("good").AddComponent<Probe>();
-            Probe.Journal.Clear();
-            host.Step();
-            Assert.Contains("good:Update", Probe.Journal);
-            Assert.True(log.HasError("boom"));
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
-        }
+        using var log = Log.Capture(quiet: true);
+        var bad = new GameObject("bad").AddComponent<Probe>();
+        bad.OnUpdate = _ => throw new InvalidOperationException("boom");
+        new GameObject("good").AddComponent<Probe>();
+        Probe.Journal.Clear();
+        host.Step();
+        Assert.Contains("good:Update", Probe.Journal);
+        Assert.True(log.HasError("boom"));
     }
 }

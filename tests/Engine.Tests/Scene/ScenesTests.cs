@@ -43,15 +43,7 @@ public class ScenesTests : IDisposable
         var loose = new GameObject("loose");
         var looseChild = new GameObject("looseChild", loose.Transform);
         EngineObject.DontDestroyOnLoad(kept);
-        Log.WriteToConsole = false;
-        try
-        {
-            EngineObject.DontDestroyOnLoad(looseChild);
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
-        }
+        using (Log.Capture(quiet: true)) EngineObject.DontDestroyOnLoad(looseChild);
         _host.LoadScene("A");
         Assert.True(kept.IsAlive());
         Assert.True(child.IsAlive());
@@ -66,17 +58,11 @@ public class ScenesTests : IDisposable
     {
         SceneManager.Register("A", () => new GameObject("a"));
         _host.LoadScene("A");
-        Log.WriteToConsole = false;
-        try
+        using (var log = Log.Capture(quiet: true))
         {
-            using var log = Log.Capture();
             SceneManager.LoadScene("Stage99");
             _host.Step();
             Assert.True(log.HasError("Stage99"));
-        }
-        finally
-        {
-            Log.WriteToConsole = true;
         }
         Assert.Equal("A", SceneManager.ActiveSceneName);
         Assert.NotNull(GameObject.Find("a"));

@@ -15,7 +15,6 @@ public class KeyValueStoreTests : IDisposable
     {
         KeyValueStore.BeforeRename = null;
         KeyValueStore.UseMemory();
-        Log.WriteToConsole = true;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
@@ -68,8 +67,7 @@ public class KeyValueStoreTests : IDisposable
     {
         KeyValueStore.UseMemory();
         File.WriteAllText(_file, content);
-        Log.WriteToConsole = false;
-        using var log = Log.Capture();
+        using var log = Log.Capture(quiet: true);
         KeyValueStore.Open(_file);
         Assert.False(KeyValueStore.HasKey("a"));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);

@@ -206,12 +206,21 @@ public class RoomLogicTests : NetTestBase
     [Fact]
     public void FrameGateDispatchesSendersInFirstMessageOrderAndDropsGaps()
     {
-        var seen = new List<(ushort code, ushort player)>();
-        NetEventManager.BattleDecoderHook = (code, bytes) => seen.Add((code, SingleHeader.Read(bytes).PlayerId));
+        var operations = OperationEventManager.GetInstance();
+        operations.Reset();
         try
         {
-            void File(ushort player, ushort code, uint frame) =>
-                queues.AddBattleNetEvent(new SingleHeader(10, player, code, frame), new SingleHeader(10, player, code, frame).ToBytes());
+            void File(ushort player, ushort code, uint frame)
+            {
+                var header = new SingleHeader(10, player, code, frame);
+                byte[] bytes = code switch
+                {
+                    OperationCodeDefine.ATTACK => OperationParser.StructToBytes(new Attack { header = SingleHeader.For<Attack>(player, frame) }),
+                    OperationCodeDefine.MOVE => OperationParser.StructToBytes(new MoveBy2DDir { header = SingleHeader.For<MoveBy2DDir>(player, frame) }),
+                    _ => header.ToBytes(),
+                };
+                queues.AddBattleNetEvent(SingleHeader.Read(bytes), bytes);
+            }
             File(0, OperationCodeDefine.NOACTION, 1);
             File(7, 13, 2);
             File(3, 12, 2);
@@ -223,15 +232,18 @@ public class RoomLogicTests : NetTestBase
             Assert.Equal(2, GameLogic.NetLogicFrame);
 
             Assert.True(queues.ParseBattleNetEvent(1));
-            Assert.Empty(seen);
+            Assert.Empty(operations.operationList);
             Assert.True(queues.ParseBattleNetEvent(2));
-            Assert.Equal([(13, 7), (12, 7), (12, 3)], seen);
+            Assert.Collection(operations.operationList,
+                e => Assert.Equal((ushort)7, Assert.IsType<Operation_Attack>(e).playerId),
+                e => Assert.Equal((ushort)7, Assert.IsType<Operation_MoveByDir>(e).playerId),
+                e => Assert.Equal((ushort)3, Assert.IsType<Operation_MoveByDir>(e).playerId));
             Assert.False(queues.ParseBattleNetEvent(3));
             Assert.False(queues.ParseBattleNetEvent(0));
         }
         finally
         {
-            NetEventManager.BattleDecoderHook = null;
+            operations.Reset();
         }
     }
 }

@@ -111,7 +111,7 @@ public class StageBakerTests
         var map = StageBake.Triangulate(rects, "fixture");
         Assert.Equal(walkable.Count(w => w), rects.Sum(r => (r.I1 - r.I0) * (r.J1 - r.J0)));
 
-        // Every triangle: A is its rectangle's centre; links are symmetric, across the named edge.
+        // Links are symmetric and run across the named edge.
         var edges = new Dictionary<(VInt3, VInt3), int>();
         for (int t = 0; t < map.listGround.Count; t++)
         {

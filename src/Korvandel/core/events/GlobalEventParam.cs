@@ -13,6 +13,7 @@ public sealed class GlobalEventParam
     public string P_String_2 = string.Empty;
     public bool P_Bool_1;
     public Vector3 vec3;
-    // P_Character_1 and P_Character_2 (the attacker and the dead unit) join this record
-    // with the entity type. Listeners must not keep them: they point at pooled records.
+    // The attacker and the dead unit. Listeners must not keep them: they point at pooled records.
+    public Character? P_Character_1;
+    public Character? P_Character_2;
 }

@@ -69,6 +69,8 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         m_lockStepLogic.init();
         m_bIsBattlePause = false;
         isBattleStart = true;
+        // Nothing chosen before this battle may be sent in it.
+        GameEvent.InputEventManager.GetInstance().Clear();
         EnemyTable.GetInstance().FixDifficultyByPlayerCount();
     }
 
@@ -76,6 +78,8 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
     {
         isBattleStart = false;
         stopFrame = 0;
+        // Inputs of a finished battle are never sent.
+        GameEvent.InputEventManager.GetInstance().Clear();
         GameEnd();
     }
 
@@ -166,43 +170,21 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
     // False while the frame's batch has not arrived.
     private static bool ParseBattleFrame() => GameEvent.NetEventManager.GetInstance().ParseBattleNetEvent(GameLogicFrame);
 
-    // Operation events: OperationEventManager.ParseOperationEvent().
-    private static void ApplyOperationEvents()
-    {
-    }
+    private static void ApplyOperationEvents() => GameEvent.OperationEventManager.GetInstance().ParseOperationEvent();
 
-    // State events: StateEventManager.ParseStateEvent().
-    private static void ApplyStateEvents()
-    {
-    }
+    private static void ApplyStateEvents() => GameEvent.StateEventManager.GetInstance().ParseStateEvent();
 
-    // Input events: InputEventManager.ParseInputEvent() uploads the pending inputs.
-    private static void UploadPendingInputs()
-    {
-    }
+    private static void UploadPendingInputs() => GameEvent.InputEventManager.GetInstance().ParseInputEvent();
 
-    // Buffs: BuffManager.UpdateBuff() (its placeholder arrives with the entity registry).
-    private static void CountBuffsDown()
-    {
-    }
+    private static void CountBuffsDown() => BuffManager.GetInstance().UpdateBuff();
 
-    // Entity registry: CharacterManager.RecycleCachedCharacter().
-    private static void RecycleRemovedEntities()
-    {
-    }
+    private static void RecycleRemovedEntities() => CharacterManager.GetInstance().RecycleCachedCharacter();
 
-    // Path finder: PathFinder.Clear() forgets this frame's routes.
-    private static void ClearPathCache()
-    {
-    }
+    // Forgets this frame's routes and restores the search budget.
+    private static void ClearPathCache() => PathFinder.Clear();
 
-    // Entity registry: CharacterManager.UpdateRender(interpolation, speedscale).
-    private static void PlaceRenderedEntities(float interpolation, int speedscale)
-    {
-    }
+    private static void PlaceRenderedEntities(float interpolation, int speedscale) =>
+        CharacterManager.GetInstance().UpdateRender(interpolation, speedscale);
 
-    // Scenery fading: FadeEnvironmentHelper.UpdateMaterials() (placeholder arrives with the entity registry).
-    private static void RefreshFadedScenery()
-    {
-    }
+    private static void RefreshFadedScenery() => FadeEnvironmentHelper.GetInstance().UpdateMaterials();
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 /// <summary>
 /// Integer arithmetic every peer must compute to the same bit: rounded division,
 /// floor square root, table trigonometry and the axis transform.
@@ -33,7 +35,10 @@ public static class IntMath
         if (a < 0x1_0000_0000L)
         {
             uint n = (uint)a, root = 0, rem = 0;
-            for (int i = 0; i < 16; i++)
+            // Leading pairs of zero bits leave root and rem at 0: skipping them changes nothing.
+            int skip = BitOperations.LeadingZeroCount(n) >> 1;
+            n <<= 2 * skip;
+            for (int i = skip; i < 16; i++)
             {
                 root <<= 1;
                 rem = (rem << 2) | (n >> 30);
@@ -48,7 +53,9 @@ public static class IntMath
             return (int)(root >> 1);
         }
         ulong n64 = (ulong)a, root64 = 0, rem64 = 0;
-        for (int i = 0; i < 32; i++)
+        int skip64 = BitOperations.LeadingZeroCount(n64) >> 1;
+        n64 <<= 2 * skip64;
+        for (int i = skip64; i < 32; i++)
         {
             root64 <<= 1;
             rem64 = (rem64 << 2) | (n64 >> 62);

@@ -183,20 +183,9 @@ public static class PathFinder
     }
 
     // Ground-plane turn of two vectors; 64-bit, since the unnormalised products pass 2^31.
-    internal static long Turn(VInt3 u, VInt3 w)
-    {
-        long v = (long)u.z * w.x - (long)u.x * w.z;
-        return v >= 0 ? (v + 500) / 1000 : (v - 500) / 1000;
-    }
+    internal static long Turn(VInt3 u, VInt3 w) => Triangle.Turn(u, w);
 
     private static VInt3 Flat(VInt3 v) => new(v.x, 0, v.z);
-
-    private static VInt3 FlatUnit(VInt3 v)
-    {
-        v.y = 0;
-        v.Normalize();
-        return v;
-    }
 
     internal static bool countNeighbourG(Triangle t, Triangle? n, VInt3 from, VInt3 to, Triangle end, out bool straight)
     {
@@ -220,15 +209,32 @@ public static class PathFinder
         var d = Flat(to - e);
         long c1 = Turn(d, Flat(n.A - e)), c2 = Turn(d, Flat(n.B - e)), c3 = Turn(d, Flat(n.C - e));
         if ((c1 < 0 && c2 < 0 && c3 < 0) || (c1 > 0 && c2 > 0 && c3 > 0)) return false;
-        return EdgeCrossed(n.A, n.B, n.A, e, to) || EdgeCrossed(n.C, n.B, n.B, e, to) || EdgeCrossed(n.C, n.A, n.A, e, to);
+        return Crossed(n.unitAB, Flat(e - n.A), Flat(to - n.A))
+            || Crossed(n.unitCB, Flat(e - n.B), Flat(to - n.B))
+            || Crossed(n.unitCA, Flat(e - n.A), Flat(to - n.A));
     }
 
-    private static bool EdgeCrossed(VInt3 p, VInt3 q, VInt3 origin, VInt3 e, VInt3 to)
+    // The edge is crossed when the two turns from it have opposite signs or either is 0.
+    private static bool Crossed(VInt3 unitEdge, VInt3 fromEntry, VInt3 toTarget)
     {
-        var edge = FlatUnit(p - q);
-        long k1 = Turn(edge, FlatUnit(e - origin));
-        long k2 = Turn(edge, FlatUnit(to - origin));
+        long k1 = SignOfUnitTurn(unitEdge, fromEntry);
+        long k2 = SignOfUnitTurn(unitEdge, toTarget);
         return k1 == 0 || k2 == 0 || (k1 < 0) != (k2 < 0);
+    }
+
+    /// <summary>
+    /// The sign of Turn(unitEdge, v normalised), without normalising when the answer is certain:
+    /// for |v| of at least 16 thousandths a normalised component is off by at most 1, which moves
+    /// the turn's sum by at most ~1414; when the exact turn 1000 c / |v| exceeds 4000 (|c| > 4 |v|)
+    /// the rounded turn has the same sign and is not 0. Otherwise it is computed as written.
+    /// </summary>
+    private static long SignOfUnitTurn(VInt3 unitEdge, VInt3 v)
+    {
+        long c = (long)unitEdge.z * v.x - (long)unitEdge.x * v.z;
+        long len2 = (long)v.x * v.x + (long)v.z * v.z;
+        if (len2 >= 256 && c * c > 16 * len2) return c;
+        Normalize(ref v);
+        return Turn(unitEdge, v);
     }
 
     private struct Portal
@@ -246,13 +252,20 @@ public static class PathFinder
             portal.leftV = portal.rightV = endP - s;
             return;
         }
+        int slot = nx == t.neighborA ? 0 : nx == t.neighborB ? 1 : nx == t.neighborC ? 2 : -1;
         VInt3 first, second;
-        if (nx == t.neighborA) { first = t.B; second = t.C; }
-        else if (nx == t.neighborB) { first = t.A; second = t.C; }
-        else if (nx == t.neighborC) { first = t.B; second = t.A; }
-        else { first = portal.leftP; second = portal.rightP; }
-        var c = t.getCenterPosition();
-        if (Turn(FlatUnit(first - c), FlatUnit(second - c)) < 0) (first, second) = (second, first);
+        if (slot >= 0)
+        {
+            first = t.portalLeft[slot];
+            second = t.portalRight[slot];
+        }
+        else
+        {
+            first = portal.leftP;
+            second = portal.rightP;
+            var c = t.getCenterPosition();
+            if (Turn(Triangle.FlatUnit(first - c), Triangle.FlatUnit(second - c)) < 0) (first, second) = (second, first);
+        }
         portal.leftP = first;
         portal.rightP = second;
         portal.leftV = first - s;
@@ -262,9 +275,30 @@ public static class PathFinder
     // A funnel test: both vectors are normalised in place first, so stored sides keep unit length.
     private static long FunnelTurn(ref VInt3 u, ref VInt3 w)
     {
-        u.Normalize();
-        w.Normalize();
+        Normalize(ref u);
+        Normalize(ref w);
         return Turn(u, w);
+    }
+
+    // Normalising is a pure function of the vector, and the funnel normalises its sides again at
+    // every step: a small direct-mapped table of recent answers saves the square roots.
+    private const int UnitCacheSize = 1024;
+    private static readonly VInt3[] s_unitIn = new VInt3[UnitCacheSize];
+    private static readonly VInt3[] s_unitOut = new VInt3[UnitCacheSize];
+    private static readonly bool[] s_unitSet = new bool[UnitCacheSize];
+
+    private static void Normalize(ref VInt3 v)
+    {
+        int slot = (int)((uint)(v.x * 73856093 ^ v.y * 19349663 ^ v.z * 83492791) % UnitCacheSize);
+        if (s_unitSet[slot] && s_unitIn[slot] == v)
+        {
+            v = s_unitOut[slot];
+            return;
+        }
+        s_unitIn[slot] = v;
+        v.Normalize();
+        s_unitOut[slot] = v;
+        s_unitSet[slot] = true;
     }
 
     internal static List<VInt3> optimizationPath(Triangle start, VInt3 startP, VInt3 endP, int logIndex)
@@ -331,7 +365,7 @@ public static class PathFinder
         if (cur is not null || start.next is not null)
         {
             var d = endP - s;
-            d.Normalize();
+            Normalize(ref d);
             if (Turn(d, funnel.rightV) < 0) waypoints.Add(funnel.rightP);
             else if (Turn(d, funnel.leftV) > 0) waypoints.Add(funnel.leftP);
             waypoints.Add(endP);

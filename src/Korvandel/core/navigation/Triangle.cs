@@ -23,6 +23,13 @@ namespace MyGameData
         public VInt G;
         public bool finished;
 
+        // Fixed by the corners alone, so worked out once per load instead of in every search:
+        // the unit ground directions of the edges A-B, C-B and C-A, and per neighbour slot the
+        // shared edge's corners ordered left then right as seen from the incentre.
+        internal VInt3 unitAB, unitCB, unitCA;
+        internal readonly VInt3[] portalLeft = new VInt3[3];
+        internal readonly VInt3[] portalRight = new VInt3[3];
+
         /// <summary>The incentre, computed once: corners weighted by the opposite side, truncated.</summary>
         public VInt3 getCenterPosition()
         {
@@ -37,6 +44,36 @@ namespace MyGameData
             return Center;
         }
 
+        internal static VInt3 FlatUnit(VInt3 v)
+        {
+            v.y = 0;
+            v.Normalize();
+            return v;
+        }
+
+        internal static long Turn(VInt3 u, VInt3 w)
+        {
+            long v = (long)u.z * w.x - (long)u.x * w.z;
+            return v >= 0 ? (v + 500) / 1000 : (v - 500) / 1000;
+        }
+
+        private void CacheGeometry()
+        {
+            unitAB = FlatUnit(A - B);
+            unitCB = FlatUnit(C - B);
+            unitCA = FlatUnit(C - A);
+            var c = getCenterPosition();
+            // Shared corners toward each neighbour: across B-C (B, C), across C-A (A, C), across A-B (B, A).
+            ReadOnlySpan<(VInt3, VInt3)> edges = [(B, C), (A, C), (B, A)];
+            for (int slot = 0; slot < 3; slot++)
+            {
+                var (first, second) = edges[slot];
+                if (Turn(FlatUnit(first - c), FlatUnit(second - c)) < 0) (first, second) = (second, first);
+                portalLeft[slot] = first;
+                portalRight[slot] = second;
+            }
+        }
+
         public void Reset()
         {
             F = 0;
@@ -44,6 +81,7 @@ namespace MyGameData
             G = 0;
             centerCaculated = false;
             getCenterPosition();
+            CacheGeometry();
             neighborA = null;
             neighborB = null;
             neighborC = null;

@@ -111,8 +111,14 @@ public sealed class OperationDispatcher_Net : Global.Singleton<OperationDispatch
     /// <summary>Not registered: never run.</summary>
     public void CheckMD5(byte[] buf) => OperationParser.TryBytesToStruct<CheckMD5>(buf, out _);
 
-    // Queues the creation of a player's character for logic frame 1; filled when the operation events land.
-    private static void QueueNewCharacter(ushort playerId, ushort templateId, VInt3 position) { }
+    // Queues the creation of a player's character for logic frame 1.
+    private static void QueueNewCharacter(ushort playerId, ushort templateId, VInt3 position)
+    {
+        var operations = OperationEventManager.GetInstance();
+        var e = operations.pool.Get<Operation_NewCharacter>();
+        e.Set(playerId, templateId, position, CharacterSide.Friend, true);
+        operations.Add(e);
+    }
 
     private static void ClearPrizeItem() => KeyValueStore.SetString("NowExtraItem", string.Empty);
 

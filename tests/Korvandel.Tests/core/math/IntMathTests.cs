@@ -50,12 +50,16 @@ public class IntMathTests
     [Fact]
     public void SqrtAgreesWithTheExactFloorAcrossBothWidths()
     {
+        var values = new List<long>();
+        for (long a = 0; a < 70000; a++)
+            values.Add(a);
+        for (int k = 1; k < 62; k++)
+            values.AddRange(new[] { (1L << k) - 1, 1L << k, (1L << k) + 1 });
         var rng = new SRandom(7);
-        for (int i = 0; i < 2000; i++)
+        for (int i = 0; i < 4000; i++)
+            values.Add((((long)rng.Next() << 29) ^ rng.Next()) >> (i % 40));
+        foreach (long a in values)
         {
-            long a = ((long)rng.Next() << 29) ^ rng.Next();
-            if (i % 2 == 0)
-                a &= 0xFFFF_FFFF;
             long r = IntMath.Sqrt(a);
             Assert.True(r * r <= a && (r + 1) * (r + 1) > a, $"Sqrt({a}) = {r}");
         }

@@ -69,10 +69,10 @@ public class PathFinderTests
     [Fact]
     public void Seventh_new_search_fails_but_repeats_and_the_next_frame_succeed()
     {
-        // A strip of eight open 20-unit tiles, four triangles each; every target in its own triangle.
-        LoadCells(Enumerable.Repeat(new string('.', 80), 10).ToArray());
-        var start = P(10000, 2000);
-        var targets = Enumerable.Range(1, 7).Select(k => P(20000 * k + 10000, 2000)).ToArray();
+        // A strip of open 28-unit tiles; the start and every target lie in tiles of their own.
+        LoadCells(Enumerable.Repeat(new string('.', 120), 10).ToArray());
+        var start = P(14000, 2000);
+        var targets = Enumerable.Range(1, 7).Select(k => P(28000 * k + 14000, 2000)).ToArray();
         for (int k = 0; k < 6; k++)
             Assert.NotNull(PathFinder.CaculatePath(start, targets[k]));
         Assert.Null(PathFinder.CaculatePath(start, targets[6]));

@@ -1,0 +1,66 @@
+using BenchmarkDotNet.Attributes;
+using MyGameData;
+
+namespace Korvandel.Bench;
+
+/// <summary>
+/// One new path search at a time on baked stage 1, between walkable points drawn once at set-up.
+/// The frame cache is cleared before each search, so every call is a full A* and funnel pass.
+/// </summary>
+[MemoryDiagnoser]
+public class PathFinderBench
+{
+    private const int Pairs = 1024;
+    private readonly VInt3[] from = new VInt3[Pairs];
+    private readonly VInt3[] to = new VInt3[Pairs];
+    private int next;
+
+    [Params(1, 4, 5)]
+    public int Stage { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var folder = FindStageFolder(Stage);
+        var map = MapAssetJson.ReadMapData(File.ReadAllText(Path.Combine(folder, "MapData.asset.json")), "MapData");
+        var blocks = MapAssetJson.ReadBlockTriangleData(File.ReadAllText(Path.Combine(folder, "BlockTriangleData.asset.json")), "BlockTriangleData");
+        var helper = MapDataHelper.GetInstance();
+        helper.LoadMapData(map);
+        helper.InitTriangleBlocks(blocks);
+        var rng = new Random(20261218);
+        VInt3 Walkable()
+        {
+            while (true)
+            {
+                var p = new VInt3(rng.Next(MapDataHelper.minX, MapDataHelper.maxX), 0, rng.Next(MapDataHelper.minZ, MapDataHelper.maxZ));
+                if (PathFinder.GetTrangleContainingPoint(p) is not null) return p;
+            }
+        }
+        for (int i = 0; i < Pairs; i++)
+        {
+            from[i] = Walkable();
+            to[i] = Walkable();
+        }
+        // Warm the finder's reusable lists and sets.
+        for (int i = 0; i < Pairs; i++) Search();
+    }
+
+    [Benchmark]
+    public int Search()
+    {
+        int i = next;
+        next = (next + 1) % Pairs;
+        PathFinder.Clear();
+        return PathFinder.CaculatePath(from[i], to[i])?.Count ?? -1;
+    }
+
+    private static string FindStageFolder(int stage)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content", "Data", $"Stage{stage}");
+            if (File.Exists(Path.Combine(candidate, "MapData.asset.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException($"no baked Stage{stage} above {AppContext.BaseDirectory}");
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// The game's one font ("fonts/NotoSansCJKsc-Subset" under the content root), baked with every code point
+/// listed in "fonts/charset.txt" plus those of the texts asked for at run time. Falls back to Raylib's
+/// default font (Latin only) when the files are missing. Main thread, after the window opened.
+/// </summary>
+public static class GameFont
+{
+    public const string FontPath = "fonts/NotoSansCJKsc-Subset";
+    public const string CharsetPath = "fonts/charset";
+    /// <summary>Glyphs are baked at this pixel size and scaled when drawn.</summary>
+    public const int BakeSize = 48;
+
+    private static Font s_font;
+    private static bool s_loaded, s_custom;
+    private static byte[]? s_fontBytes;
+    private static readonly SortedSet<int> s_codepoints = new();
+    private static bool s_dirty;
+
+    public static bool HasCjkFont => s_loaded && s_custom;
+
+    /// <summary>Makes sure the glyphs of <paramref name="text"/> are baked (re-bakes on the next draw if needed).</summary>
+    public static void Require(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value >= 0x20 && s_codepoints.Add(rune.Value)) s_dirty = true;
+    }
+
+    public static Font Get()
+    {
+        if (!s_loaded) Load();
+        else if (s_dirty && s_custom) Bake();
+        return s_font;
+    }
+
+    /// <summary>Draws at a Raylib screen position (top-left of the text, y down).</summary>
+    public static void Draw(string text, Vector2 topLeft, float size, Color color)
+    {
+        Require(text);
+        Raylib.DrawTextEx(Get(), text, topLeft, size, Spacing(size), RaylibSpace.ToRaylib(color));
+    }
+
+    public static Vector2 Measure(string text, float size)
+    {
+        Require(text);
+        return Raylib.MeasureTextEx(Get(), text, size, Spacing(size));
+    }
+
+    private static float Spacing(float size) => size / 24f;
+
+    private static void Load()
+    {
+        s_loaded = true;
+        var font = Resources.Load<FontAsset>(FontPath);
+        var charset = Resources.Load<TextAsset>(CharsetPath);
+        for (var c = 0x20; c < 0x7F; c++) s_codepoints.Add(c);
+        if (font is null)
+        {
+            Log.Warning("GameFont: font missing, using the default font (no CJK)");
+            s_font = Raylib.GetFontDefault();
+            return;
+        }
+        if (charset is not null) Require(charset.Text);
+        s_fontBytes = font.Bytes;
+        s_custom = true;
+        Bake();
+    }
+
+    private static void Bake()
+    {
+        s_dirty = false;
+        var points = new int[s_codepoints.Count];
+        s_codepoints.CopyTo(points);
+        var baked = Raylib.LoadFontFromMemory(".otf", s_fontBytes!, BakeSize, points, points.Length);
+        if (!Raylib.IsFontValid(baked))
+        {
+            Log.Error("GameFont: the font could not be baked; using the default font");
+            s_custom = false;
+            s_font = Raylib.GetFontDefault();
+            return;
+        }
+        if (s_font.Texture.Id != 0 && s_font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(s_font);
+        Raylib.SetTextureFilter(baked.Texture, TextureFilter.Bilinear);
+        s_font = baked;
+    }
+
+    /// <summary>Forgets the baked font (the window closes).</summary>
+    internal static void Unload()
+    {
+        if (s_loaded && s_custom) Raylib.UnloadFont(s_font);
+        s_font = default;
+        s_loaded = s_custom = s_dirty = false;
+        s_fontBytes = null;
+        s_codepoints.Clear();
+    }
+}

@@ -1,0 +1,251 @@
+using GameEvent;
+
+namespace MyNetWork.NetOperation;
+
+/// <summary>
+/// Decodes the battle messages of the logic frame being run into operation events of their
+/// senders. Every peer decodes the same messages in the same order.
+/// </summary>
+public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispatcher_Logic>
+{
+    /// <summary>Decodes one single message, header included.</summary>
+    public delegate void operationFuncDelegate(byte[] buf);
+
+    public readonly Dictionary<ushort, operationFuncDelegate> opfuncs = new();
+
+    public OperationDispatcher_Logic()
+    {
+        opfuncs[OperationCodeDefine.NOACTION] = OperationNoAction;
+        opfuncs[OperationCodeDefine.NEW_PLAYER_CHARACTER] = NewPlayerCharacter;
+        opfuncs[OperationCodeDefine.MOVE] = OperationMove;
+        opfuncs[OperationCodeDefine.ATTACK] = OperationAttack;
+        opfuncs[OperationCodeDefine.BUILD_OR_RESEARCH] = OperationBuild;
+        opfuncs[OperationCodeDefine.BREAK_BUILD] = OperationBreakBuild;
+        opfuncs[OperationCodeDefine.CONTINUE_BUILD] = OperationContinueBuild;
+        opfuncs[OperationCodeDefine.FIX_BUILDING] = OperationFixBuilding;
+        opfuncs[OperationCodeDefine.SELL_BUILDING] = OperationSellBuilding;
+        opfuncs[OperationCodeDefine.CANCEL_BUILD_OR_RESEARCH] = OperationCancelBuildOrResearch;
+        opfuncs[OperationCodeDefine.CREATE_BUILDING_ON_GROUND_BY_ITEM] = OperationCreateBuildingOnGroundByItem;
+        opfuncs[OperationCodeDefine.PICK_UP_ITEM] = OperationPickUpItem;
+        opfuncs[OperationCodeDefine.DROP_ITEM] = OperationDropItem;
+        opfuncs[OperationCodeDefine.USE_ITEM] = OperationUseItem;
+        opfuncs[OperationCodeDefine.DIG] = OperationDig;
+        opfuncs[OperationCodeDefine.CANCEL_DIG] = OperationCancelDig;
+        opfuncs[OperationCodeDefine.SPEED_IP] = OperationSpeedUp;
+        opfuncs[OperationCodeDefine.ENTER_IN] = OperationEnterIn;
+        opfuncs[OperationCodeDefine.SHOP] = OperationShop;
+        opfuncs[OperationCodeDefine.TRAID] = OperationTraid;
+        opfuncs[OperationCodeDefine.SKILL] = OperationSkill;
+        opfuncs[OperationCodeDefine.UNEQUIP] = OperationUnEquip;
+        opfuncs[OperationCodeDefine.WALL_HANDLE] = OperationWallHandle;
+    }
+
+    /// <summary>Runs the decoder of the code; a code without one is ignored.</summary>
+    public void DispatchOperation(ushort operationCode, byte[] buf)
+    {
+        if (opfuncs.TryGetValue(operationCode, out var decoder))
+            decoder(buf);
+    }
+
+    private static OperationEventManager Manager => OperationEventManager.GetInstance();
+
+    private static T Take<T>() where T : OperationEventBase, new() => Manager.pool.Get<T>();
+
+    // Positions travel without their height: every peer puts the same ground height back.
+    private static VInt3 Ground(int x, int z) => new VInt3(x, GameData.baseMapHeight, z);
+
+    // The empty frame's marker decodes into nothing.
+    private static void OperationNoAction(byte[] buf)
+    {
+    }
+
+    private static void NewPlayerCharacter(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.NewPlayerCharacter r))
+            return;
+        var e = Take<Operation_NewCharacter>();
+        e.Set(r.header.PlayerId, r.characterAssetId, Ground(r.x, r.z), CharacterSide.Friend, false);
+        Manager.Add(e);
+    }
+
+    private static void OperationMove(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MoveBy2DDir r))
+            return;
+        var e = Take<Operation_MoveByDir>();
+        e.Set(r.header.PlayerId, new VInt2(r.x, r.y));
+        Manager.Add(e);
+    }
+
+    private static void OperationAttack(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.Attack r))
+            return;
+        var e = Take<Operation_Attack>();
+        e.Set(r.header.PlayerId, r.characterId, r.type);
+        Manager.Add(e);
+    }
+
+    private static void OperationBuild(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.BuildOrResearch r))
+            return;
+        var e = Take<Operation_BuildOrResearch>();
+        e.Set(r.header.PlayerId, r.id ?? string.Empty, Ground(r.x, r.z), r.researchCharacterId, (BuildState)r.buildState);
+        Manager.Add(e);
+    }
+
+    private static void OperationBreakBuild(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.BreakBuild r))
+            AddOrder<Operation_BreakBuild>(r.header, r.characterId);
+    }
+
+    private static void OperationContinueBuild(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.ContinueBuild r))
+            AddOrder<Operation_ContinueBuild>(r.header, r.characterId);
+    }
+
+    private static void OperationFixBuilding(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.FixBuilding r))
+            AddOrder<Operation_FixBuilding>(r.header, r.characterId);
+    }
+
+    private static void OperationSellBuilding(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.SellBuilding r))
+            AddOrder<Operation_SellBuilding>(r.header, r.characterId);
+    }
+
+    private static void OperationCancelBuildOrResearch(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.CancelBuildOrResearch r))
+            AddOrder<Operation_CancelBuildOrResearch>(r.header, r.characterId);
+    }
+
+    private static void OperationCancelDig(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.CancelDig r))
+            AddOrder<Operation_CancelDig>(r.header, r.characterId);
+    }
+
+    private static void AddOrder<T>(SingleHeader header, uint characterId) where T : Operation_CharacterOrder, new()
+    {
+        var e = Take<T>();
+        e.Set(header.PlayerId, characterId);
+        Manager.Add(e);
+    }
+
+    private static void OperationCreateBuildingOnGroundByItem(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.CreateBuildingOnGroundByItem r))
+            return;
+        var e = Take<Operation_CreateBuildingOnGroundByItem>();
+        e.Set(r.header.PlayerId, r.bagIndex, Ground(r.x, r.z));
+        Manager.Add(e);
+    }
+
+    private static void OperationPickUpItem(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.PickUpItem r))
+            return;
+        var e = Take<Operation_PickUpItem>();
+        e.Set(r.header.PlayerId, r.itemId);
+        Manager.Add(e);
+    }
+
+    private static void OperationDropItem(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.DropItem r))
+            AddBagOrder<Operation_DropItem>(r.header, r.bagIndex);
+    }
+
+    private static void OperationUseItem(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.UseItem r))
+            AddBagOrder<Operation_UseItem>(r.header, r.bagIndex);
+    }
+
+    private static void AddBagOrder<T>(SingleHeader header, ushort bagIndex) where T : Operation_BagOrder, new()
+    {
+        var e = Take<T>();
+        e.Set(header.PlayerId, bagIndex);
+        Manager.Add(e);
+    }
+
+    private static void OperationDig(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.Dig r))
+            AddTaggedOrder<Operation_Dig>(r.header, r.tag, r.characterId);
+    }
+
+    private static void OperationWallHandle(byte[] buf)
+    {
+        if (OperationParser.TryBytesToStruct(buf, out MyNetWork.WallHandle r))
+            AddTaggedOrder<Operation_WallHandle>(r.header, r.tag, r.characterId);
+    }
+
+    private static void AddTaggedOrder<T>(SingleHeader header, ushort tag, uint characterId) where T : Operation_TaggedOrder, new()
+    {
+        var e = Take<T>();
+        e.Set(header.PlayerId, tag, characterId);
+        Manager.Add(e);
+    }
+
+    private static void OperationSpeedUp(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.SpeedUp r))
+            return;
+        var e = Take<Operation_SpeedUp>();
+        e.Set(r.header.PlayerId, r.characterId, r.isSpeedUp);
+        Manager.Add(e);
+    }
+
+    private static void OperationEnterIn(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.EnterIn r))
+            return;
+        var e = Take<Operation_EnterIn>();
+        e.Set(r.header.PlayerId, r.characterId, r.enterInCharacterId);
+        Manager.Add(e);
+    }
+
+    private static void OperationShop(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.Shop r))
+            return;
+        var e = Take<Operation_Shop>();
+        e.Set(r.header.PlayerId, r.tag, r.characterId, r.itemid ?? string.Empty, r.isFree, r.freeShopTag);
+        Manager.Add(e);
+    }
+
+    // The record's own giver field is not read: the giver is always the sender.
+    private static void OperationTraid(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.Traid r))
+            return;
+        var e = Take<Operation_Traid>();
+        e.Set(r.header.PlayerId, r.playrId_1, r.playrId_2, r.playrId_3, r.count_1, r.count_2, r.count_3);
+        Manager.Add(e);
+    }
+
+    private static void OperationSkill(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.Skill r))
+            return;
+        var e = Take<Operation_Skill>();
+        e.Set(r.header.PlayerId, r.targetId, r.skillId, r.x, r.y, r.z);
+        Manager.Add(e);
+    }
+
+    private static void OperationUnEquip(byte[] buf)
+    {
+        if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.UnEquip r))
+            return;
+        var e = Take<Operation_UnEquip>();
+        e.Set(r.header.PlayerId, r.equipPositionType);
+        Manager.Add(e);
+    }
+}

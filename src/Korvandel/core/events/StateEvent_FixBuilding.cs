@@ -1,0 +1,9 @@
+// Placeholder until the building state events land: the order is queued and carried, and changes nothing yet.
+namespace GameEvent;
+
+public sealed class StateEvent_FixBuilding : StateEvent_CharacterOrder
+{
+    public override void DoEvent()
+    {
+    }
+}

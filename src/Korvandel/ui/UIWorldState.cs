@@ -1,0 +1,7 @@
+// Placeholder until the world-space widgets land: no widget follows the local hero.
+
+/// <summary>World-space widgets over units and buildings.</summary>
+public sealed class UIWorldState : Global.SceneSingleton<UIWorldState>
+{
+    public void BindMyCharacter(Character character) { }
+}

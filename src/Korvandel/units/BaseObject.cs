@@ -1,0 +1,143 @@
+using System.Numerics;
+
+/// <summary>
+/// An entity's fixed-point logic transform, with the previous values the render pass
+/// interpolates from. The scene object's own transform is kept equal to the logic values for
+/// everything the simulation reads; only drawing sees the interpolated pose.
+/// </summary>
+public class BaseObject : Component
+{
+    public uint characterId;
+    public CharacterSide characterside = CharacterSide.Other;
+    public bool canBeAttacked = true;
+    public VInt3 lastLogicPosition;
+    public VInt3 logicPosition;
+    public bool rotateIsLinear = true;
+    public bool isFlyCharacter;
+    public VInt3 lastLogicRotation;
+    public VInt3 logicRotation;
+    public VInt3 nowDir = new(0, 0, 1000);
+    public VFactor vf_radianXZ = new(0, 10000);
+    public VInt3 logicScale = new(1000, 1000, 1000);
+    public GameObject? characterMode;
+    public float oldInterpolation;
+    public int lastMoveLogicFrame = GameLogic.GameLogicFrame;
+    public bool moveisLinear = true;
+    public int lastRotateLogicFrame;
+
+    // The transform currently shows the interpolated pose and must be put back before logic reads it.
+    private bool renderPoseShown;
+
+    public void SetPosition(VInt3 position, bool isLinear, bool isUpdateBlockCharacter)
+    {
+        lastLogicPosition = logicPosition;
+        logicPosition = position;
+        lastMoveLogicFrame = GameLogic.GameLogicFrame + 1;
+        moveisLinear = isLinear;
+        Transform.Position = position.vec3;
+        if (isUpdateBlockCharacter && characterId != 0 &&
+            (characterside == CharacterSide.My || characterside == CharacterSide.Friend || characterside == CharacterSide.Enemy))
+            CharacterManager.GetInstance().UpdateBlockCharacter(characterId);
+    }
+
+    public VInt3 GetPosition() => logicPosition;
+    public VInt3 GetDir() => nowDir;
+    public VInt3 GetRotation() => logicRotation;
+    public VFactor GetRadianXZ() => vf_radianXZ;
+    public VInt3 GetScale() => logicScale;
+
+    public void SetDir(VInt3 direction, bool rotateIsLinear)
+    {
+        if (direction.x == 0 && direction.z == 0)
+            direction.z = 1000;
+        nowDir = direction;
+        vf_radianXZ = IntMath.atan2(nowDir.x, nowDir.z);
+        this.rotateIsLinear = rotateIsLinear;
+        SetRotation(VInt3.up * HeadingDegrees(vf_radianXZ));
+    }
+
+    // Heading in degrees as a float: heading x 10000 / 31416 x 180, worked on the fraction.
+    private static float HeadingDegrees(VFactor heading)
+    {
+        var degrees = new VFactor(heading.nom * 10000 * 180, heading.den * 31416);
+        return degrees.single;
+    }
+
+    public void SetRotation(VInt3 rotation)
+    {
+        lastLogicRotation = logicRotation;
+        logicRotation = rotation;
+        lastRotateLogicFrame = GameLogic.GameLogicFrame + 1;
+        Transform.LocalEulerAngles = rotation.vec3;
+    }
+
+    public void SetScale(VInt3 scale)
+    {
+        logicScale = scale;
+        Transform.LocalScale = scale.vec3;
+    }
+
+    /// <summary>
+    /// Draws the entity between its previous and current logic pose. Writes only presentation
+    /// fields; <see cref="ShowLogicPose"/> undoes the transform before the next logic frame.
+    /// </summary>
+    public void UpdateRender(float interpolation, int speedScale)
+    {
+        float t = Math.Clamp(interpolation, 0f, 1f);
+        bool logicRan = interpolation < oldInterpolation;
+        int frame = GameLogic.GameLogicFrame;
+
+        Transform.Position = Drawn(ref lastLogicPosition, logicPosition, ref moveisLinear, lastMoveLogicFrame, logicRan, frame, t);
+        Transform.LocalEulerAngles = Drawn(ref lastLogicRotation, logicRotation, ref rotateIsLinear, lastRotateLogicFrame, logicRan, frame, t);
+        oldInterpolation = interpolation;
+        renderPoseShown = true;
+    }
+
+    // A jump is drawn at once; a smooth change slides from the last value, and one that did not
+    // change in the latest logic frame stops sliding.
+    private static Vector3 Drawn(ref VInt3 last, VInt3 logic, ref bool linear, int lastChangeFrame, bool logicRan, int frame, float t)
+    {
+        if (!linear)
+        {
+            last = logic;
+            linear = true;
+            return logic.vec3;
+        }
+        if (logicRan && lastChangeFrame != frame)
+            last = logic;
+        return Lerp(last, logic, t);
+    }
+
+    private static Vector3 Lerp(VInt3 from, VInt3 to, float t)
+    {
+        var a = new Vector3(from.x, from.y, from.z);
+        var b = new Vector3(to.x, to.y, to.z);
+        return (a + t * (b - a)) * 0.001f;
+    }
+
+    /// <summary>Puts the transform back on the logic pose after a render pass moved it.</summary>
+    public void ShowLogicPose()
+    {
+        if (!renderPoseShown)
+            return;
+        renderPoseShown = false;
+        Transform.Position = logicPosition.vec3;
+        Transform.LocalEulerAngles = logicRotation.vec3;
+    }
+
+    public void Reset()
+    {
+        characterId = 0;
+        characterside = CharacterSide.Other;
+    }
+
+    public void stopAnimation()
+    {
+        if (characterMode.IsAlive())
+            characterMode.GetComponent<ClipPlayer>()?.Stop();
+    }
+
+    public void playAnimation(string name, float speed) { }
+
+    public void Dead() { }
+}

@@ -1,0 +1,127 @@
+/// <summary>
+/// The registry's record of one entity. Records are pooled: keep the pair (id, aliveId) and test
+/// <see cref="IsDestroyed"/> before use, since a removed record is handed to a new entity later.
+/// </summary>
+public sealed class Character : Pool_Base
+{
+    public uint id;
+    public uint aliveId = 1;
+    public ushort Belong_PlayerId;
+    public string templateId = string.Empty;
+    public GameObject? sceneObject;
+    public CharacterSide characterSide;
+    private bool _dead = true;
+    public DictionaryView<string, uint> dic_Buff = new();
+    public int manualDelayFrame;
+    private int _blockIndex = -1;
+    public VInt radius;
+
+    // The object's parts, looked up once per registration. The component hub takes this over
+    // when it lands (see BindComponentTool).
+    private BaseObject? _baseObject;
+    private CharacterState? _characterState;
+    private Building? _building;
+    private readonly List<LockStepBehaviour> _logics = new();
+
+    public bool isDead => _dead;
+
+    public BaseObject? baseObject => _baseObject;
+    public CharacterState? characterState => _characterState;
+    public Building? building => _building;
+
+    /// <summary>Every per-frame component of the object and its children, in component order.</summary>
+    public List<LockStepBehaviour> logics => _logics;
+
+    public int blockIndex { get => _blockIndex; set => _blockIndex = value; }
+
+    public void Set(uint id, GameObject sceneObject, CharacterSide side, string templatePath, ushort belongPlayerId)
+    {
+        this.sceneObject = sceneObject;
+        this.id = id;
+        characterSide = side;
+        BindComponentTool(sceneObject);
+        _dead = false;
+        templateId = templatePath ?? string.Empty;
+        Belong_PlayerId = belongPlayerId;
+        Set();
+    }
+
+    // Filled when the component hub lands: take the object's hub (adding it when missing), run its
+    // Init with this record and read the parts from it.
+    private void BindComponentTool(GameObject obj)
+    {
+        _baseObject = obj.GetComponent<BaseObject>();
+        _characterState = obj.GetComponent<CharacterState>();
+        _building = obj.GetComponent<Building>();
+        _logics.Clear();
+        obj.GetComponentsInChildren(true, _logics);
+    }
+
+    public bool IsDestroyed(uint aliveId) => aliveId != this.aliveId;
+
+    public void Dead() => _dead = true;
+
+    /// <summary>-1 takes the radius from the body collider (a box gives its whole x width).</summary>
+    public void RefreshRadius(int r)
+    {
+        if (r != -1)
+        {
+            radius = r;
+            return;
+        }
+        var obj = sceneObject;
+        if (obj == null)
+            return;
+        var sphere = obj.GetComponent<SphereCollider>();
+        if (sphere != null)
+        {
+            radius = new VInt(sphere.radius);
+            return;
+        }
+        var box = obj.GetComponent<BoxCollider>();
+        if (box != null)
+            radius = new VInt(box.size.X);
+    }
+
+    /// <summary>
+    /// Ends the entity: its object goes back to the template pool, its per-frame parts leave the
+    /// updater, and the record becomes dead with id 0 until it is recycled.
+    /// </summary>
+    public void DestroyMe()
+    {
+        _dead = true;
+        if (sceneObject != null)
+            ObjectCreator.GetInstance().Recover(templateId, sceneObject, true);
+        // The parts were listed at registration, so this works on an object just destroyed too.
+        foreach (var logic in _logics)
+            logic.RemoveFromControler();
+        Belong_PlayerId = 0;
+        id = 0;
+        sceneObject = null;
+        aliveId++;
+        _baseObject?.Reset();
+        _characterState?.Reset();
+        characterSide = CharacterSide.Other;
+        _blockIndex = -1;
+        _baseObject = null;
+        _characterState = null;
+        _building = null;
+        _logics.Clear();
+        if (dic_Buff.Count > 0)
+        {
+            var buffs = BuffManager.GetInstance();
+            foreach (var pair in dic_Buff)
+                buffs.RemoveBuff(pair.Value);
+            dic_Buff.Clear();
+        }
+    }
+}
+
+/// <summary>One block of the enemy grid.</summary>
+public sealed class CharacterBlockData
+{
+    public readonly List<Character> listEnemys = new();
+
+    /// <summary>How many player-side units have this block inside their neighbourhood.</summary>
+    public int canCheckPlayerCount;
+}

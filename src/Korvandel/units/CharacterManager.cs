@@ -1,0 +1,350 @@
+/// <summary>
+/// The registry of every battle entity: look-ups by id, owner, main character and build cell,
+/// the block grids the range queries walk, and recycling of removed records a frame late.
+/// </summary>
+public sealed class CharacterManager : Global.Singleton<CharacterManager>
+{
+    public IdHandler objectIdHandler = new();
+    public Pool_Event<Character> pool = new();
+    public readonly List<Character> lateRecycleCharacterCache_Manual = new();
+    public readonly List<Character> lateRecycleCharacterCache1 = new();
+    public readonly List<Character> lateRecycleCharacterCache2 = new();
+    public readonly Dictionary<uint, Character> dic_Characters = new();
+    public readonly Dictionary<ushort, Dictionary<uint, Character>> dic_PlayerCharacters = new();
+    public readonly int enemyCheckPlayerRangeOffset;
+    public readonly CharacterBlockData[] block_EnemyCharacters = new CharacterBlockData[CommonFunc.MapBlockCount];
+    public readonly List<Character>[] block_PlayerCharacters = new List<Character>[CommonFunc.MapBlockCount];
+    public readonly Dictionary<int, Character> dic_Buildings = new();
+    public readonly List<Character> list_Buildings = new();
+    public readonly List<Character> list_Buildings_CanAttack = new();
+    public readonly Dictionary<ushort, uint> dic_PlayerIdToCharacterId = new();
+
+    private readonly Action showLogicPoses;
+
+    public CharacterManager()
+    {
+        enemyCheckPlayerRangeOffset = (int)Math.Ceiling(CommonFunc.MapBlockSize / 10000.0);
+        FillGrids();
+        showLogicPoses = ShowLogicPoses;
+    }
+
+    private void FillGrids()
+    {
+        for (int i = 0; i < CommonFunc.MapBlockCount; i++)
+        {
+            block_EnemyCharacters[i] = new CharacterBlockData();
+            block_PlayerCharacters[i] = new List<Character>();
+        }
+    }
+
+    /// <summary>Empties the registry for a new battle; entity ids start again at 1.</summary>
+    public void Init()
+    {
+        objectIdHandler = new IdHandler();
+        lateRecycleCharacterCache_Manual.Clear();
+        lateRecycleCharacterCache1.Clear();
+        lateRecycleCharacterCache2.Clear();
+        dic_Characters.Clear();
+        dic_PlayerCharacters.Clear();
+        dic_Buildings.Clear();
+        list_Buildings.Clear();
+        list_Buildings_CanAttack.Clear();
+        dic_PlayerIdToCharacterId.Clear();
+        FillGrids();
+
+        // Before anything of a new engine frame runs, drawn poses go back to the logic ones.
+        FrameLoop.RemoveHook(FrameHook.FrameStart, showLogicPoses);
+        FrameLoop.AddHook(FrameHook.FrameStart, showLogicPoses);
+    }
+
+    public uint GetNewId() => objectIdHandler.GetNewId();
+
+    public void ReleaseId(uint id) => objectIdHandler.ReleaseId(id);
+
+    private static bool InGrid(int block) => block >= 0 && block < CommonFunc.MapBlockCount;
+
+    private static bool IsPlayerSide(CharacterSide side) => side == CharacterSide.My || side == CharacterSide.Friend;
+
+    /// <summary>Registers a new entity standing at <paramref name="position"/>.</summary>
+    public Character AddCharacter(CharacterSide side, GameObject sceneObject, VInt3 position, string templatePath, ushort belongPlayerId, string technologyId)
+    {
+        uint id = GetNewId();
+        var baseObject = sceneObject.GetComponent<BaseObject>();
+        var state = sceneObject.GetComponent<CharacterState>();
+        if (baseObject != null)
+        {
+            baseObject.SetPosition(position, false, false);
+            baseObject.characterId = id;
+            baseObject.characterside = side;
+        }
+        if (state != null)
+        {
+            state.characterId = id;
+            state.Belong_PlayerId = belongPlayerId;
+            state.Init();
+            state.characterStateUp.Reset();
+            state.ClearStrengthenTechnology();
+        }
+
+        var c = pool.Get<Character>();
+        c.Set(id, sceneObject, side, templatePath, belongPlayerId);
+        dic_Characters[id] = c;
+        if (belongPlayerId != 0)
+        {
+            if (!dic_PlayerCharacters.TryGetValue(belongPlayerId, out var owned))
+            {
+                owned = new Dictionary<uint, Character>();
+                dic_PlayerCharacters[belongPlayerId] = owned;
+            }
+            owned[id] = c;
+        }
+
+        if (IsPlayerSide(side))
+        {
+            int block = CommonFunc.PositionToMapBlockIndex(position);
+            if (InGrid(block))
+            {
+                block_PlayerCharacters[block].Add(c);
+                AddEnemyPlauerCheckCount(block, 1);
+                EnemyCreateManager.GetInstance().AddOrChangeBinder(c, block);
+                c.blockIndex = block;
+            }
+            c.RefreshRadius(-1);
+            FadeEnvironmentHelper.GetInstance().BindCheckeTransform(sceneObject.Transform);
+        }
+        else if (side == CharacterSide.Enemy)
+        {
+            int block = CommonFunc.PositionToMapBlockIndex(position);
+            if (InGrid(block))
+            {
+                block_EnemyCharacters[block].listEnemys.Add(c);
+                c.blockIndex = block;
+            }
+        }
+
+        foreach (var logic in c.logics)
+            logic.AddToControler();
+
+        var building = c.building;
+        if (building != null)
+        {
+            building.Init_Normal_Logic(c, technologyId);
+            dic_Buildings[CommonFunc.PositionToBuildBlockIndex(position)] = c;
+            list_Buildings.Add(c);
+            if (baseObject == null || baseObject.canBeAttacked)
+                list_Buildings_CanAttack.Add(c);
+            Technology.GetInstance().FixBuildingCharacterState(technologyId, c);
+            // Recolouring for the owner joins here with the building's renderer and textures.
+        }
+        return c;
+    }
+
+    /// <summary>
+    /// Unregisters and destroys an entity. Its record stays readable (dead, id 0) until the
+    /// recycling step of the next logic frame, or of the frame <paramref name="manualDelayFrame"/> later.
+    /// </summary>
+    public bool RemoveCharacter(uint id, int manualDelayFrame)
+    {
+        if (!dic_Characters.Remove(id, out var c))
+            return false;
+        ReleaseId(id);
+        if (c.Belong_PlayerId != 0 && dic_PlayerCharacters.TryGetValue(c.Belong_PlayerId, out var owned))
+            owned.Remove(id);
+
+        // Out of the block the entity was entered in, wherever it stands now: an entity that
+        // walked off the grid keeps its last block.
+        int block = c.blockIndex;
+        if (IsPlayerSide(c.characterSide))
+        {
+            if (InGrid(block))
+            {
+                block_PlayerCharacters[block].Remove(c);
+                AddEnemyPlauerCheckCount(block, -1);
+                EnemyCreateManager.GetInstance().RemoveBinder(c);
+            }
+            if (c.sceneObject != null)
+                FadeEnvironmentHelper.GetInstance().UnBindCheckTransform(c.sceneObject.Transform);
+        }
+        else if (c.characterSide == CharacterSide.Enemy && InGrid(block))
+        {
+            block_EnemyCharacters[block].listEnemys.Remove(c);
+        }
+
+        var building = c.building;
+        if (building != null)
+        {
+            if (building.buildingState == BuildState.Researching)
+                building.CancelBuildOrResearch_Logic();
+            building.ResetCollider_Logic();
+            var baseObject = c.baseObject;
+            if (baseObject != null)
+            {
+                // Two sites may share a cell: the cell is cleared only when it names this entity.
+                int cell = CommonFunc.PositionToBuildBlockIndex(baseObject.logicPosition);
+                if (dic_Buildings.TryGetValue(cell, out var onCell) && onCell == c)
+                    dic_Buildings.Remove(cell);
+            }
+            list_Buildings.Remove(c);
+            list_Buildings_CanAttack.Remove(c);
+        }
+
+        c.DestroyMe();
+        LateRecycleCharacter(c, manualDelayFrame);
+        return true;
+    }
+
+    public void LateRecycleCharacter(Character c, int manualDelayFrame)
+    {
+        if (manualDelayFrame != 0)
+        {
+            c.manualDelayFrame = manualDelayFrame;
+            lateRecycleCharacterCache_Manual.Add(c);
+        }
+        else if ((GameLogic.GameLogicFrame & 1) != 0)
+        {
+            lateRecycleCharacterCache2.Add(c);
+        }
+        else
+        {
+            lateRecycleCharacterCache1.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// The frame's recycling step: records removed during the previous frame go back to the pool,
+    /// so nothing of the frame that removed them can see a record reused.
+    /// </summary>
+    public void RecycleCachedCharacter()
+    {
+        var manual = lateRecycleCharacterCache_Manual;
+        int kept = 0;
+        for (int i = 0; i < manual.Count; i++)
+        {
+            var c = manual[i];
+            c.manualDelayFrame--;
+            if (c.manualDelayFrame < 1)
+                LateRecycleCharacter(c, 0);
+            else
+                manual[kept++] = c;
+        }
+        manual.RemoveRange(kept, manual.Count - kept);
+
+        var due = (GameLogic.GameLogicFrame & 1) != 0 ? lateRecycleCharacterCache1 : lateRecycleCharacterCache2;
+        for (int i = 0; i < due.Count; i++)
+            pool.Recover(due[i]);
+        due.Clear();
+    }
+
+    public Character? GetCharacter(uint id) => dic_Characters.TryGetValue(id, out var c) ? c : null;
+
+    public Dictionary<uint, Character> GetAllCharacters() => dic_Characters;
+
+    public void LinePlayerIdToCharacterId(ushort playerId, uint characterId) => dic_PlayerIdToCharacterId[playerId] = characterId;
+
+    public void UnLinkPlayerId(ushort playerId) => dic_PlayerIdToCharacterId.Remove(playerId);
+
+    public uint GetCharacterIdByPlayerId(ushort playerId) =>
+        dic_PlayerIdToCharacterId.TryGetValue(playerId, out var id) ? id : 0;
+
+    public Character? GetPlayerCharacterByPlayerId(ushort playerId)
+    {
+        uint id = GetCharacterIdByPlayerId(playerId);
+        return id == 0 ? null : GetCharacter(id);
+    }
+
+    public Character? TryGetBuildingByBlockIndex(int cell) => dic_Buildings.TryGetValue(cell, out var c) ? c : null;
+
+    public void UpdateBlockCharacter(uint id)
+    {
+        var c = GetCharacter(id);
+        if (c != null)
+            UpdateBlockCharacter(c);
+    }
+
+    /// <summary>Moves an entity into the grid block of its current logic position.</summary>
+    public void UpdateBlockCharacter(Character c)
+    {
+        var baseObject = c.baseObject;
+        if (baseObject == null)
+            return;
+        int b = CommonFunc.PositionToMapBlockIndex(baseObject.logicPosition);
+        if (b == c.blockIndex || !InGrid(b))
+            return;
+        int old = c.blockIndex;
+        if (IsPlayerSide(c.characterSide))
+        {
+            EnemyCreateManager.GetInstance().AddOrChangeBinder(c, b);
+            if (InGrid(old))
+            {
+                block_PlayerCharacters[old].Remove(c);
+                AddEnemyPlauerCheckCount(old, -1);
+            }
+            block_PlayerCharacters[b].Add(c);
+            AddEnemyPlauerCheckCount(b, 1);
+            c.blockIndex = b;
+        }
+        else if (c.characterSide == CharacterSide.Enemy)
+        {
+            if (InGrid(old))
+                block_EnemyCharacters[old].listEnemys.Remove(c);
+            block_EnemyCharacters[b].listEnemys.Add(c);
+            c.blockIndex = b;
+        }
+    }
+
+    /// <summary>Adds to the player-side count of every block within the ring around a block, cut at row ends.</summary>
+    public void AddEnemyPlauerCheckCount(int block, int count)
+    {
+        int r = enemyCheckPlayerRangeOffset;
+        int rowStart = block / CommonFunc.MapBlockU * CommonFunc.MapBlockU;
+        int first = Math.Max(rowStart, block - r);
+        int last = Math.Min(Math.Min(block + r, rowStart + CommonFunc.MapBlockU - 1), CommonFunc.MapBlockCount - 1);
+        for (int column = first; column <= last; column++)
+        {
+            for (int k = -r; k <= r; k++)
+            {
+                int b = column + CommonFunc.MapBlockU * k;
+                if (InGrid(b))
+                    block_EnemyCharacters[b].canCheckPlayerCount += count;
+            }
+        }
+    }
+
+    /// <summary>Recomputes every unit of a player after its global bonuses changed.</summary>
+    public void UpdateAllPlayerCharactersState(ushort playerId)
+    {
+        if (!dic_PlayerCharacters.TryGetValue(playerId, out var owned))
+            return;
+        foreach (var pair in owned)
+            pair.Value.characterState?.UpdateAll();
+    }
+
+    /// <summary>Once per rendered frame: draws every entity between its last two logic poses.</summary>
+    public void UpdateRender(float interpolation, int speedScale)
+    {
+        foreach (var pair in dic_Characters)
+            pair.Value.baseObject?.UpdateRender(interpolation, speedScale);
+    }
+
+    /// <summary>Puts every drawn entity back on its logic pose, so logic never reads a drawn one.</summary>
+    public void ShowLogicPoses()
+    {
+        foreach (var pair in dic_Characters)
+            pair.Value.baseObject?.ShowLogicPose();
+    }
+
+    /// <summary>A digest of every entity's id, position and heading, for comparing peers by hand.</summary>
+    public string MakeCharacterHash()
+    {
+        var text = new System.Text.StringBuilder();
+        foreach (var pair in dic_Characters)
+        {
+            var baseObject = pair.Value.baseObject;
+            text.Append(GameLogic.GameLogicFrame).Append(pair.Key);
+            if (baseObject != null)
+                text.Append(baseObject.logicPosition.ToString()).Append(baseObject.vf_radianXZ.ToString());
+        }
+        var hash = System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+        return Convert.ToHexStringLower(hash);
+    }
+}

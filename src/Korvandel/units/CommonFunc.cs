@@ -1,0 +1,147 @@
+/// <summary>
+/// Grid conversions and the range queries every attacker uses. The queries fill one shared
+/// list: finish with it, or copy it, before anything queries again.
+/// </summary>
+public static class CommonFunc
+{
+    public const int MapBlockSize = 10000;
+    public const int MapBlockU = 40;
+    public const int MapBlockCount = MapBlockU * MapBlockU;
+    public const int BuildBlockSize = 2000;
+    public const int buildBlockU = 200;
+
+    public static readonly List<Character> listTargets = new(256);
+
+    public static int PositionToMapBlockIndex(VInt3 position) =>
+        position.x / MapBlockSize + position.z / MapBlockSize * MapBlockU;
+
+    public static int PositionToBuildBlockIndex(VInt3 position) =>
+        position.x / BuildBlockSize + position.z / BuildBlockSize * buildBlockU;
+
+    public static VInt3 MapBlockIndexToPosition(int index)
+    {
+        if (index > MapBlockCount)
+            return VInt3.zero;
+        return new VInt3(MapBlockSize * (index % MapBlockU) + MapBlockSize / 2, 0, index / MapBlockU * MapBlockSize + MapBlockSize / 2);
+    }
+
+    public static VInt3 BuildBlockIndexToPosition_VInt3(int cell) =>
+        new(BuildBlockSize * (cell % buildBlockU) + BuildBlockSize / 2, 0, cell / buildBlockU * BuildBlockSize + BuildBlockSize / 2);
+
+    public static System.Numerics.Vector3 BuildBlockIndexToPosition(int cell) =>
+        new(2.0f * (cell % buildBlockU) + 1.0f, 0f, 2.0f * (cell / buildBlockU) + 1.0f);
+
+    /// <summary>Living enemies in the blocks around a point; with <paramref name="expectOutRange"/> only those within range.</summary>
+    public static List<Character> GetEnemyCheractersByPositionAndRange(VInt3 point, VInt range, bool expectOutRange)
+    {
+        listTargets.Clear();
+        var blocks = CharacterManager.GetInstance().block_EnemyCharacters;
+        var ring = new BlockRing(PositionToMapBlockIndex(point), range.i);
+        for (int b = ring.First(); b >= 0; b = ring.Next())
+            Collect(blocks[b].listEnemys, point, range.i, expectOutRange);
+        return listTargets;
+    }
+
+    /// <summary>Living player-side units in the blocks around a point; with <paramref name="expectOutRange"/> only those within range.</summary>
+    public static List<Character> GetPlayerCheractersByPositionAndRange(VInt3 point, VInt range, bool expectOutRange)
+    {
+        listTargets.Clear();
+        var blocks = CharacterManager.GetInstance().block_PlayerCharacters;
+        var ring = new BlockRing(PositionToMapBlockIndex(point), range.i);
+        for (int b = ring.First(); b >= 0; b = ring.Next())
+            Collect(blocks[b], point, range.i, expectOutRange);
+        return listTargets;
+    }
+
+    private static void Collect(List<Character> block, VInt3 point, int range, bool expectOutRange)
+    {
+        long rangeSq = (long)range * range;
+        for (int i = 0; i < block.Count; i++)
+        {
+            var c = block[i];
+            if (c.isDead)
+                continue;
+            if (expectOutRange && SqrDistance(point, c) > rangeSq)
+                continue;
+            listTargets.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// The nearest attackable living player-side unit within range; the first met wins a tie.
+    /// A point whose neighbourhood holds no player-side unit answers at once.
+    /// </summary>
+    public static Character? GetNearstPlayerCheractersByPositionAndRange(VInt3 point, VInt range)
+    {
+        var manager = CharacterManager.GetInstance();
+        int center = PositionToMapBlockIndex(point);
+        if (center < 0 || center >= MapBlockCount || manager.block_EnemyCharacters[center].canCheckPlayerCount == 0)
+            return null;
+        long rangeSq = (long)range.i * range.i;
+        Character? best = null;
+        long bestSq = 0;
+        var ring = new BlockRing(center, range.i);
+        for (int b = ring.First(); b >= 0; b = ring.Next())
+        {
+            var block = manager.block_PlayerCharacters[b];
+            for (int i = 0; i < block.Count; i++)
+            {
+                var c = block[i];
+                var baseObject = c.baseObject;
+                if (c.isDead || baseObject == null || !baseObject.canBeAttacked)
+                    continue;
+                long sq = (baseObject.logicPosition - point).sqrMagnitudeLong;
+                if (sq > rangeSq || (best != null && sq >= bestSq))
+                    continue;
+                best = c;
+                bestSq = sq;
+            }
+        }
+        return best;
+    }
+
+    private static long SqrDistance(VInt3 point, Character c)
+    {
+        var baseObject = c.baseObject;
+        return baseObject == null ? long.MaxValue : (baseObject.logicPosition - point).sqrMagnitudeLong;
+    }
+
+    /// <summary>
+    /// The blocks of a ring of range / 10000 + 1 blocks around a block: columns left to right,
+    /// cut at the row's ends, each column from the lowest row; blocks off the grid are skipped.
+    /// </summary>
+    private struct BlockRing
+    {
+        private readonly int w;
+        private readonly int lastColumn;
+        private int column;
+        private int k;
+
+        public BlockRing(int center, int range)
+        {
+            w = range / MapBlockSize + 1;
+            int rowStart = center / MapBlockU * MapBlockU;
+            column = Math.Max(rowStart, center - w);
+            lastColumn = Math.Min(Math.Min(center + w, rowStart + MapBlockU - 1), MapBlockCount - 1);
+            k = -w - 1;
+        }
+
+        public int First() => Next();
+
+        public int Next()
+        {
+            while (column <= lastColumn)
+            {
+                while (++k <= w)
+                {
+                    int b = column + MapBlockU * k;
+                    if (b >= 0 && b < MapBlockCount)
+                        return b;
+                }
+                k = -w - 1;
+                column++;
+            }
+            return -1;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+// Placeholder until projectiles land: a projectile is created but never flies or hits.
+
+/// <summary>The flight of a projectile entity.</summary>
+public class FlyTool : LockStepBehaviour
+{
+    public override void OnLogicUpdate()
+    {
+    }
+
+    public virtual void Set(Character target, uint selfId, CharacterState selfState, uint shooterId, int randerfirePointIndex)
+    {
+    }
+}

@@ -1,0 +1,19 @@
+// Placeholder until active skills land: reads no skill table, so no skill id has a configuration.
+
+/// <summary>One row of the skill table.</summary>
+public sealed class SkillConfig
+{
+    public int cost_tili;
+}
+
+/// <summary>The skill table.</summary>
+public sealed class SkillData : Global.Singleton<SkillData>
+{
+    public readonly Dictionary<int, SkillConfig> dicSkill = new();
+
+    /// <summary>The configuration of a skill id; false for an id not in the table.</summary>
+    public bool TryGetData(int id, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SkillConfig? config)
+    {
+        return dicSkill.TryGetValue(id, out config);
+    }
+}

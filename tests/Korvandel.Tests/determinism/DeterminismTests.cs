@@ -1,0 +1,60 @@
+using Xunit.Abstractions;
+
+namespace Korvandel.Tests.determinism;
+
+public class DeterminismTests(ITestOutputHelper output)
+{
+    private const int Players = 4;
+
+    private static DeterminismHarness.Result Run(int frames, PeerOptions options) =>
+        DeterminismHarness.Run(Players, frames, options, DeterminismHarness.ScriptedInputs(Players, seed: 7));
+
+    [Fact]
+    public void FourIsolatedPeersAgreeOnEveryFrame()
+    {
+        var result = Run(300, new PeerOptions(Players, Seed: 123456));
+        Assert.True(result.Divergence == null, result.Divergence?.ToString());
+        Assert.Equal(300, result.FramesRun);
+        output.WriteLine(result.LastDigest);
+
+        // The run really fought: enemies came and died, gold was earned, bonuses were applied.
+        Assert.Contains("entity[", result.LastDigest);
+        Assert.Matches(@"player\[\d\]\.gold=(1[6-9]|[2-9]\d)", result.LastDigest);
+        Assert.Matches(@"player\[1\]\.global\.maxBloodFix=[1-9]", result.LastDigest);
+    }
+
+    [Theory]
+    [InlineData("random", "random.srand")]
+    [InlineData("move", "entity[1].pos")]
+    [InlineData("gold", "player[1].gold")]
+    [InlineData("health", "entity[2].blood")]
+    public void InjectedDivergenceIsNamedByFrameAndField(string kind, string field)
+    {
+        var result = Run(200, new PeerOptions(Players, Seed: 123456, InjectPeer: 2, InjectFrame: 137, InjectKind: kind));
+        var d = Assert.IsType<Divergence>(result.Divergence);
+        Assert.Equal(137, d.Frame);
+        Assert.Equal((0, 2), (d.PeerA, d.PeerB));
+        Assert.Equal(field, d.Field);
+        output.WriteLine(d.ToString());
+    }
+
+    [Fact]
+    public void PeersDoNotShareTheGamesSingletons()
+    {
+        GameLogic.GameLogicFrame = 77;
+        using var a = new IsolatedPeer(0, new PeerOptions(2, 1));
+        using var b = new IsolatedPeer(1, new PeerOptions(2, 1, InjectPeer: 1, InjectFrame: 1, InjectKind: "random"));
+        // Only b draws once more; if the generator were shared, both would see the extra draw.
+        Assert.NotEqual(a.RunFrame(""), b.RunFrame(""));
+        Assert.Equal(77, GameLogic.GameLogicFrame); // the test's own copy never moved
+        GameLogic.GameLogicFrame = 1;
+    }
+
+    [Fact]
+    public void FirstDifferenceNamesAMissingEntity()
+    {
+        var d = DeterminismHarness.FirstDifference(9, 0, "frame.frame=9\nentity[3].aliveId=1\n", 1, "frame.frame=9\n");
+        Assert.Equal("entity[3].aliveId", d.Field);
+        Assert.Equal("absent", d.ValueB);
+    }
+}
