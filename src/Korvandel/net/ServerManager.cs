@@ -36,7 +36,7 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         server?.Close();
         server = null;
         var listener = new Server();
-        if (!listener.Start(port, OnAccepted))
+        if (!listener.Start(port, socket => OnAccepted(listener, socket)))
             return false;
         server = listener;
         StartHosting();
@@ -72,8 +72,14 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         _player_count = 1;
     }
 
-    private void OnAccepted(Socket socket)
+    private void OnAccepted(Server listener, Socket socket)
     {
+        // A connection taken just before its listener closed must not join the next room.
+        if (!ReferenceEquals(server, listener))
+        {
+            socket.Close();
+            return;
+        }
         socket.NoDelay = true;
         var pipe = new SocketPipe(socket, HostBufferSize, OnConnectionEnded);
         if (OnUserConnected(pipe)) pipe.StartReceiving();
@@ -94,6 +100,7 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
                 _player_count++;
                 id = (ushort)PlayerIdHandler.GetNewId();
                 Log.Info("dic_clients add");
+                System.IO.File.AppendAllText("/tmp/adm.txt", $"{DateTime.UtcNow:HH:mm:ss.fff} admit {id} from {client.socket.RemoteEndPoint} on {client.socket.LocalEndPoint}\n");
                 dic_clients[id] = client;
                 int free = list_clientId.IndexOf(0);
                 if (free >= 0) list_clientId[free] = id;
