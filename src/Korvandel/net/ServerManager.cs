@@ -38,7 +38,7 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         var listener = new Server();
         if (!listener.Start(port, socket => OnAccepted(listener, socket)))
             return false;
-        server = listener;
+        lock (_lockObject) server = listener;
         StartHosting();
         return true;
     }
@@ -74,19 +74,16 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
 
     private void OnAccepted(Server listener, Socket socket)
     {
-        // A connection taken just before its listener closed must not join the next room.
-        if (!ReferenceEquals(server, listener))
-        {
-            socket.Close();
-            return;
-        }
         socket.NoDelay = true;
         var pipe = new SocketPipe(socket, HostBufferSize, OnConnectionEnded);
-        if (OnUserConnected(pipe)) pipe.StartReceiving();
+        if (OnUserConnected(pipe, listener)) pipe.StartReceiving();
     }
 
     /// <summary>Admits an accepted connection, or closes it when the room is full or has gone to the stage.</summary>
-    public bool OnUserConnected(SocketPipe client)
+    public bool OnUserConnected(SocketPipe client) => OnUserConnected(client, null);
+
+    // A connection taken just before its listener closed must not join a later room.
+    private bool OnUserConnected(SocketPipe client, Server? listener)
     {
         // The ring is made before the table lock is taken, never inside it.
         var ring = MessageHandler.GetInstance().CreateBuffer();
@@ -95,12 +92,12 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         lock (_lockObject)
         {
             var logic = ServerLogic.GetInstance();
-            if (_player_count < _player_count_Max && !logic.isRoomClosed && list_clientId.Count > 0)
+            if (_player_count < _player_count_Max && !logic.isRoomClosed && list_clientId.Count > 0
+                && (listener is null || ReferenceEquals(server, listener)))
             {
                 _player_count++;
                 id = (ushort)PlayerIdHandler.GetNewId();
                 Log.Info("dic_clients add");
-                System.IO.File.AppendAllText("/tmp/adm.txt", $"{DateTime.UtcNow:HH:mm:ss.fff} admit {id} from {client.socket.RemoteEndPoint} on {client.socket.LocalEndPoint}\n");
                 dic_clients[id] = client;
                 int free = list_clientId.IndexOf(0);
                 if (free >= 0) list_clientId[free] = id;
@@ -285,8 +282,13 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
             MessageHandler.GetInstance().DropBuffer(Interlocked.Exchange(ref client.ring, null));
             client.Close();
         }
-        server?.Close();
-        server = null;
+        Server? listener;
+        lock (_lockObject)
+        {
+            listener = server;
+            server = null;
+        }
+        listener?.Close();
         ServerLogic.GetInstance().Reset();
     }
 
