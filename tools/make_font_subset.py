@@ -70,6 +70,8 @@ def main() -> None:
     points.update(ord(c) for c in pathlib.Path("tools/font-extra.txt").read_text(encoding="utf-8") if ord(c) >= 0x20)
     for lo, hi in BLOCKS:
         points.update(range(lo, hi + 1))
+    # Vertical-text repeat marks are taller than a line and only used in vertical writing.
+    points.difference_update(range(0x3031, 0x3036))
     OUT_DIR.mkdir(parents=True, exist_ok=True)
 
     options = subset.Options()

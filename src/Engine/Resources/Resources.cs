@@ -53,6 +53,11 @@ public static class Resources
     public static object? Load(string path, Type type)
     {
         if (!CheckPath(path)) return null;
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            Log.Error($"Resources: \"{path}\": scene objects are not resources; load an ObjectTemplate and instantiate it");
+            return null;
+        }
         if (TryCached(path, type, out var cached)) return cached;
         var file = FindFile(path, type, out var ext);
         if (file is null)

@@ -245,8 +245,12 @@ internal static class EngineRuntime
     internal static void UnloadActiveScene(string newName)
     {
         var roots = ActiveScene.roots;
-        while (roots.Count > 0) DestroyObject(roots[^1]);
-        FlushDestroys();
+        // Destroy callbacks may create objects in the scene being left; those go too.
+        do
+        {
+            while (roots.Count > 0) DestroyObject(roots[^1]);
+            FlushDestroys();
+        } while (roots.Count > 0);
         ActiveScene = new Scene(newName);
     }
 

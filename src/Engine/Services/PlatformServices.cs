@@ -20,6 +20,10 @@ public static class PlatformServices
         Tweens.Reset();
         Audio.Reset();
         Collider.All.Clear();
+        CameraTarget.All.Clear();
+        Light.Active = null;
+        Lighting.Reset();
+        Graphics.Reset();
         FrameLoop.AddHook(FrameHook.FrameStart, PollInput, order: -100);
         FrameLoop.AddHook(FrameHook.AfterLateUpdate, AdvanceTweens);
         // Layouts (lists sizing their content, canvases following the window) hold headless too.

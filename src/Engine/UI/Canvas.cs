@@ -96,7 +96,7 @@ public sealed class Canvas : Behaviour
 
         var size = rt.sizeDelta;
         rt.rect = new UiRect(-size.X * rt.pivot.X, -size.Y * rt.pivot.Y, size.X, size.Y);
-        var proj = projector ?? UiSystem.Projector;
+        var proj = projector ?? UiSystem.Projector ?? MainCameraProjector.Instance;
         var pos = Transform.Position;
         if (proj is null || !proj.WorldToScreen(pos, out var screen, out var depth) ||
             !proj.WorldToScreen(pos + proj.Up, out var above, out _))

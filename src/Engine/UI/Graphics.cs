@@ -21,10 +21,10 @@ public struct UiDrawCommand
     public string? Texture;
     public Color Color;
     public string? Text;
-    public string? font;
-    public float fontSize;
+    public string? Font;
+    public float FontSize;
     public UiRect? Clip;
-    public object? source;
+    public object? Source;
     public Component? Owner;
 }
 
@@ -117,7 +117,7 @@ public sealed class ViewImage : Graphic
     internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
     {
         if (source is null) return;
-        var cmd = new UiDrawCommand { Kind = UiDrawKind.View, source = source, Color = DrawColor, Clip = clip, Owner = this };
+        var cmd = new UiDrawCommand { Kind = UiDrawKind.View, Source = source, Color = DrawColor, Clip = clip, Owner = this };
         Corners(RectTransform, ref cmd);
         output.Add(cmd);
     }
@@ -216,8 +216,8 @@ public sealed class Text : Graphic
             {
                 Kind = UiDrawKind.Text,
                 Text = text,
-                font = font,
-                fontSize = fontSize * pxScale,
+                Font = font,
+                FontSize = fontSize * pxScale,
                 Color = (Vector4)color * tint,
                 P0 = Vector2.Transform(origin, m),
                 Clip = clip,

@@ -80,3 +80,30 @@ public class ScenesTests : IDisposable
         Assert.Equal(1.2f, Time.ScaledTime, 3);
     }
 }
+
+public class Leaver : Behaviour
+{
+    protected override void OnDestroy() => new GameObject("made while leaving").AddComponent<Probe>();
+}
+
+public class SceneTeardownTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void ObjectsMadeByDestroyCallbacksDuringALoadDoNotSurviveIt()
+    {
+        SceneManager.Register("A", () => new GameObject("a").AddComponent<Leaver>());
+        SceneManager.Register("B", () => { });
+        _host.LoadScene("A");
+        Probe.Journal.Clear();
+        _host.LoadScene("B");
+        Assert.Null(GameObject.Find("made while leaving"));
+        Assert.Equal(["made while leaving:Awake", "made while leaving:OnEnable", "made while leaving:OnDisable", "made while leaving:OnDestroy"],
+            Probe.Journal);
+        _host.Step();
+        Assert.Equal(4, Probe.Journal.Count);
+    }
+}

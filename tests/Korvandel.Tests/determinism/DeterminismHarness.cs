@@ -68,25 +68,5 @@ public static class DeterminismHarness
     }
 
     /// <summary>Scripted inputs as a host would relay them: the same text for every peer.</summary>
-    public static Func<int, string> ScriptedInputs(int players, int seed)
-    {
-        var cache = new Dictionary<int, string>();
-        var random = new Random(seed);
-        int next = 1;
-        return frame =>
-        {
-            while (next <= frame)
-            {
-                var parts = new List<string>();
-                for (ushort p = 1; p <= players; p++)
-                {
-                    if (random.Next(4) == 0)
-                        continue; // no input from this player in this frame
-                    parts.Add(new ScriptedInput(p, random.Next(-1000, 1001), random.Next(-1000, 1001), random.Next(3) != 0).ToString());
-                }
-                cache[next++] = string.Join('|', parts);
-            }
-            return cache[frame];
-        };
-    }
+    public static Func<int, string> ScriptedInputs(int players, int seed) => new ScriptedInputs(players, (uint)seed).Of;
 }

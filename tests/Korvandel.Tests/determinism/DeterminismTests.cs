@@ -57,4 +57,23 @@ public class DeterminismTests(ITestOutputHelper output)
         Assert.Equal("entity[3].aliveId", d.Field);
         Assert.Equal("absent", d.ValueB);
     }
+
+    [Fact]
+    public void FourPeersInALoopbackRoomAgreeOnEveryFrame()
+    {
+        var result = NetDeterminismHarness.Run(Players, 300, new PeerOptions(Players, Seed: 0));
+        Assert.True(result.Divergence == null, result.Divergence?.ToString());
+        Assert.Matches(@"player\[4\]\.gold=", result.LastDigest);
+        Assert.Matches(@"entity\[\d+\]\.blood=", result.LastDigest);
+        output.WriteLine(result.LastDigest);
+    }
+
+    [Fact]
+    public void ALoopbackRoomCatchesAnInjectedDivergence()
+    {
+        var result = NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 1, InjectFrame: 77, InjectKind: "random"));
+        var d = Assert.IsType<Divergence>(result.Divergence);
+        Assert.Equal((77, 1, "random.srand"), (d.Frame, d.PeerB, d.Field));
+        output.WriteLine(d.ToString());
+    }
 }

@@ -18,7 +18,7 @@ public sealed class PeerDriver : IDisposable
         this.index = index;
         options = PeerOptions.FromText(optionsText);
         host = new HeadlessHost();
-        battle = new ScriptedBattle((ushort)(index + 1), options.Players, options.Seed);
+        battle = ScriptedBattle.Standalone((ushort)(index + 1), options.Players, options.Seed);
     }
 
     public string RunFrame(string inputs)

@@ -26,47 +26,63 @@ public sealed class PeerLoadContext : AssemblyLoadContext
 }
 
 /// <summary>
-/// One isolated peer, seen from the test. Calls cross the context boundary with plain strings and
-/// numbers only, since the peer's types are not the test's types.
+/// One isolated peer, seen from the test: a driver object built inside the peer's own context.
+/// Calls cross the boundary with plain strings, numbers and delegates only, since the peer's
+/// types are not the test's types.
 /// </summary>
 public sealed class IsolatedPeer : IDisposable
 {
     private readonly PeerLoadContext context;
     private readonly object driver;
-    private readonly MethodInfo runFrame;
-    private readonly MethodInfo dispose;
+    private readonly Type type;
 
     public readonly int Index;
 
-    public IsolatedPeer(int index, PeerOptions options)
+    public IsolatedPeer(int index, PeerOptions options) : this(typeof(PeerDriver), index, options.ToText())
+    {
+    }
+
+    public IsolatedPeer(Type driverType, int index, params object[] arguments)
     {
         Index = index;
         context = new PeerLoadContext("peer-" + index);
-        var assembly = context.LoadFromAssemblyName(typeof(PeerDriver).Assembly.GetName());
-        var type = assembly.GetType(typeof(PeerDriver).FullName!, throwOnError: true)!;
-        driver = Activator.CreateInstance(type, index, options.ToText())!;
-        runFrame = type.GetMethod(nameof(PeerDriver.RunFrame))!;
-        dispose = type.GetMethod(nameof(PeerDriver.Dispose))!;
-        if (ReferenceEquals(type, typeof(PeerDriver)))
+        var assembly = context.LoadFromAssemblyName(driverType.Assembly.GetName());
+        type = assembly.GetType(driverType.FullName!, throwOnError: true)!;
+        if (ReferenceEquals(type, driverType))
             throw new InvalidOperationException("the peer was not isolated");
-    }
-
-    /// <summary>Runs the next logic frame with the relayed inputs and answers its state digest.</summary>
-    public string RunFrame(string inputs)
-    {
         try
         {
-            return (string)runFrame.Invoke(driver, new object[] { inputs })!;
+            driver = Activator.CreateInstance(type, [index, .. arguments])!;
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {
-            throw new InvalidOperationException($"peer {Index} failed", e.InnerException);
+            throw new InvalidOperationException($"peer {index} failed to start", e.InnerException);
         }
     }
 
+    /// <summary>Runs the next logic frame with the relayed inputs and answers its state digest.</summary>
+    public string RunFrame(string inputs) => Call<string>(nameof(PeerDriver.RunFrame), inputs);
+
+    public T Call<T>(string method, params object[] arguments)
+    {
+        try
+        {
+            var member = type.GetMethod(method);
+            if (member != null)
+                return (T)member.Invoke(driver, arguments)!;
+            return (T)type.GetProperty(method)!.GetValue(driver)!;
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            throw new InvalidOperationException($"peer {Index} failed in {method}", e.InnerException);
+        }
+    }
+
+    public void Call(string method, params object[] arguments) => Call<object?>(method, arguments);
+
     public void Dispose()
     {
-        dispose.Invoke(driver, null);
+        type.GetMethod("Dispose")!.Invoke(driver, null);
         context.Unload();
     }
 }

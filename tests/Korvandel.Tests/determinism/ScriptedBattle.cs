@@ -15,16 +15,29 @@ public sealed class ScriptedBattle
     private readonly List<Character> hits = new();
     private readonly List<uint> enemyIds = new();
 
-    public ScriptedBattle(ushort myId, int players, uint seed)
+    /// <summary>A battle set up by the harness itself: players, generator and frame counter.</summary>
+    public static ScriptedBattle Standalone(ushort myId, int players, uint seed)
     {
         GameData.MyId = myId;
         GameData.g_srand = new SRandom(seed);
         GameLogic.GameLogicFrame = 1;
         PlayersData.GetInstance().Reset();
-        CharacterManager.GetInstance().Init();
         for (ushort id = 1; id <= players; id++)
-        {
             PlayersData.GetInstance().AddNewPlayer(id, "");
+        var battle = new ScriptedBattle();
+        battle.CreateHeroes();
+        return battle;
+    }
+
+    /// <summary>Registers one hero per player of the battle, at the stage's start.</summary>
+    public void CreateHeroes()
+    {
+        CharacterManager.GetInstance().Init();
+        heroes.Clear();
+        ushort myId = GameData.MyId;
+        foreach (var player in PlayersData.GetInstance().AllPlayers())
+        {
+            ushort id = player.id;
             var hero = NewUnit<CharacterState_Role>("hero", s =>
             {
                 s.max_blood = 300;
@@ -61,6 +74,8 @@ public sealed class ScriptedBattle
         return list;
     }
 
+    private static ushort FirstPlayer => PlayersData.GetInstance().AllPlayers()[0].id;
+
     public void Inject(string kind)
     {
         var manager = CharacterManager.GetInstance();
@@ -70,19 +85,28 @@ public sealed class ScriptedBattle
                 GameData.g_srand.Next();
                 break;
             case "move":
-                var hero = manager.GetCharacter(heroes[1])!.sceneObject!.GetComponent<BaseObject>()!;
+                var hero = manager.GetCharacter(heroes[FirstPlayer])!.sceneObject!.GetComponent<BaseObject>()!;
                 hero.SetPosition(hero.logicPosition + new VInt3(1, 0, 0), true, true);
                 break;
             case "gold":
-                PlayersData.GetInstance().GetPlayer(1)!.Gold += 1;
+                PlayersData.GetInstance().GetPlayer(FirstPlayer)!.Gold += 1;
                 break;
             case "health":
-                manager.GetCharacter(heroes[2])!.sceneObject!.GetComponent<CharacterState>()!.ChangeBlood(-1);
+                manager.GetCharacter(heroes[PlayersData.GetInstance().AllPlayers()[1].id])!.sceneObject!.GetComponent<CharacterState>()!.ChangeBlood(-1);
                 break;
         }
     }
 
+    /// <summary>A whole logic frame when the harness drives the frames itself.</summary>
     public void RunLogicFrame(List<ScriptedInput> inputs)
+    {
+        Act(inputs);
+        CharacterManager.GetInstance().RecycleCachedCharacter();
+        GameLogic.GameLogicFrame++;
+    }
+
+    /// <summary>The frame's actions, as the per-frame components and state events would take them.</summary>
+    public void Act(List<ScriptedInput> inputs)
     {
         var manager = CharacterManager.GetInstance();
         int frame = GameLogic.GameLogicFrame;
@@ -94,17 +118,18 @@ public sealed class ScriptedBattle
         if (frame % 50 == 0)
         {
             // A research finishing for one player: its global bonuses reach its plain-kind units.
-            var owner = (ushort)(frame / 50 % PlayersData.GetInstance().AllPlayers().Count + 1);
+            var players = PlayersData.GetInstance().AllPlayers();
+            var owner = players[frame / 50 % players.Count].id;
             PlayersData.GetInstance().GetPlayer(owner)!.globalCharacterStateUp.max_blood_up_fix += 10;
             manager.UpdateAllPlayerCharactersState(owner);
         }
-        manager.RecycleCachedCharacter();
-        GameLogic.GameLogicFrame = frame + 1;
     }
 
     private void HeroAct(CharacterManager manager, ScriptedInput input, int frame)
     {
-        var hero = manager.GetCharacter(heroes[input.Player]);
+        if (!heroes.TryGetValue(input.Player, out var heroId))
+            return;
+        var hero = manager.GetCharacter(heroId);
         var obj = hero?.sceneObject;
         if (hero == null || hero.isDead || obj == null)
             return;

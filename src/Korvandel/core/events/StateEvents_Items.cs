@@ -145,11 +145,9 @@ public sealed class StateEvent_Traid : StateEventBase
         return left - share;
     }
 
-    // Player.AddGoldOrIron(share, 0, hero, GiftSound) once the player's award lands; until then
-    // only its rule on the game state: a living receiver gets the share.
+    // A dead receiver gets nothing.
     private static void Award(Player receiver, int share, Character? hero)
     {
-        if (!receiver.isDead)
-            receiver.Gold = receiver.Gold + share;
+        receiver.AddGoldOrIron(share, 0, hero, GiftSound);
     }
 }

@@ -80,6 +80,9 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         stopFrame = 0;
         // Inputs of a finished battle are never sent.
         GameEvent.InputEventManager.GetInstance().Clear();
+        // A continued save belongs to the battle it was chosen for: a later battle joined on
+        // this device must not apply it.
+        GameData.isLoadRecord = false;
         GameEnd();
     }
 

@@ -8,6 +8,8 @@ public class Player : IComparable<Player>
     public const int MaxElectric = 100;
     public const int BagSize = 6;
 
+    private const float AwardSoundScale = 0.3f;
+
     private const string StartItem_1 = "kuangshijingyuan";
     private const string StartItem_2 = "shenmitiejing";
 
@@ -125,6 +127,24 @@ public class Player : IComparable<Player>
     }
 
     public int ElectricWithExtra => Electric + electric_extra;
+
+    /// <summary>Awards gold and iron (non-positive parts are ignored); a dead player gets
+    /// nothing. For the local player the award pops up over the given unit and the sound plays.</summary>
+    public void AddGoldOrIron(int awardGold, int awardIron, Character? effectCharacter, string? soundPath)
+    {
+        if (isDead)
+            return;
+        if (awardGold > 0)
+            Gold = gold + awardGold;
+        if (awardIron > 0)
+            Iron = iron + awardIron;
+        if (id != GameData.MyId)
+            return;
+        if (effectCharacter != null)
+            UIWorldState.GetInstance().OnSetGoldAndIron(effectCharacter, awardGold, awardIron);
+        if (!string.IsNullOrEmpty(soundPath))
+            AudioManager.GetInstance().PlaySound(soundPath, AwardSoundScale, null);
+    }
 
     public void LogEatItem(string itemId, int count)
     {

@@ -75,9 +75,11 @@ public static class IntMath
     /// <summary>Index into the sine/cosine tables of the angle nom/den radians.</summary>
     public static int SinCosIndex(long nom, long den)
     {
-        if (den == 0)
+        long divisor = den * 62832;
+        // Zero also when the product wraps to it; quotient 0 either way.
+        if (divisor == 0)
             return 0;
-        long q = nom * SinCosLookupTable.NOM_MUL / (den * 62832);
+        long q = nom * SinCosLookupTable.NOM_MUL / divisor;
         return (int)q & SinCosLookupTable.MASK;
     }
 

@@ -48,6 +48,22 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
+    public void AwardsIgnoreNonPositivePartsAndDeadPlayers()
+    {
+        GameData.MyId = 1;
+        var p = NewPlayer(1);
+        p.AddGoldOrIron(5, -3, null, "money1");
+        Assert.Equal((20, 15), (p.Gold, p.Iron));
+        p.AddGoldOrIron(0, 999999, null, "");
+        Assert.Equal((20, 999999), (p.Gold, p.Iron));
+        Assert.Equal([GlobalEventKey.GoldChange, GlobalEventKey.IronChange], raised);
+
+        PlayersData.GetInstance().SetDead(1);
+        p.AddGoldOrIron(5, 5, null, "");
+        Assert.Equal((20, 999999), (p.Gold, p.Iron));
+    }
+
+    [Fact]
     public void ElectricityIsStoredUnclampedAndReadClamped()
     {
         var p = NewPlayer(1);

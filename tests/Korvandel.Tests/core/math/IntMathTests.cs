@@ -100,6 +100,7 @@ public class IntMathTests
     [InlineData(62832L, 10000L, 0)]
     [InlineData(62831L, 10000L, 4095)]
     [InlineData(5L, 0L, 0)]
+    [InlineData(5L, 1L << 62, 0)] // the divisor wraps to 0
     [InlineData(2827440L, 1800000L, 1024)] // 90 degrees as RotateY builds it
     public void SinCosIndexTruncatesAndWraps(long nom, long den, int expected) =>
         Assert.Equal(expected, IntMath.SinCosIndex(nom, den));

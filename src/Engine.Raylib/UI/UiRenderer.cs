@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the UI draw list over the 3-D view: quads with <c>DrawTexturePro</c>, texts with the game font, clips with
+/// scissor rectangles. The list is y-up; Raylib is y-down, converted here.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private UiRect? _scissor;
+
+    public void Draw()
+    {
+        var list = UiSystem.BuildDrawList();
+        int h = Raylib.GetScreenHeight();
+        _scissor = null;
+        foreach (var cmd in list)
+        {
+            SetClip(cmd.Clip, h);
+            switch (cmd.Kind)
+            {
+                case UiDrawKind.Quad:
+                    DrawQuad(cmd, h, cmd.Texture is { } path ? Resources.Load<Engine.Texture>(path) : null, flipSource: false);
+                    break;
+                case UiDrawKind.Text:
+                    if (cmd.Text is { Length: > 0 } text)
+                        GameFont.Draw(text, new Vector2(cmd.P0.X, RaylibSpace.FlipY(cmd.P0.Y, h)), cmd.FontSize, cmd.Color);
+                    break;
+                case UiDrawKind.View:
+                    if (cmd.Source is CameraTarget { Texture: { } view } && RaylibGraphics.Gpu(view, out var gpu, out var flip))
+                        DrawTexture(cmd, h, gpu, flip);
+                    else if (cmd.Source is RenderTexture rtex && RaylibGraphics.Gpu(rtex, out var gpu2, out var flip2))
+                        DrawTexture(cmd, h, gpu2, flip2);
+                    break;
+            }
+        }
+        if (_scissor is not null) Raylib.EndScissorMode();
+    }
+
+    private void SetClip(UiRect? clip, int h)
+    {
+        if (clip == _scissor) return;
+        if (_scissor is not null) Raylib.EndScissorMode();
+        _scissor = clip;
+        if (clip is { } c)
+            Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(h - (c.Y + c.Height)), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+    }
+
+    private static void DrawQuad(in UiDrawCommand cmd, int h, Engine.Texture? texture, bool flipSource)
+    {
+        if (texture?.Native is Texture2D gpu) DrawTexture(cmd, h, gpu, flipSource);
+        else
+        {
+            var (dest, angle) = Dest(cmd, h);
+            Raylib.DrawRectanglePro(dest, Vector2.Zero, angle, RaylibSpace.ToRaylib(cmd.Color));
+        }
+    }
+
+    private static void DrawTexture(in UiDrawCommand cmd, int h, Texture2D gpu, bool flipSource)
+    {
+        var (dest, angle) = Dest(cmd, h);
+        // Render textures are stored bottom-up: a negative source height draws them the right way up.
+        var src = new Rectangle(0, 0, gpu.Width, flipSource ? -gpu.Height : gpu.Height);
+        Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, angle, RaylibSpace.ToRaylib(cmd.Color));
+    }
+
+    /// <summary>The quad as a y-down rectangle rotated about its top-left corner.</summary>
+    private static (Rectangle Dest, float Angle) Dest(in UiDrawCommand cmd, int h)
+    {
+        var right = cmd.P1 - cmd.P0;
+        var up = cmd.P3 - cmd.P0;
+        // P3 is the top-left corner; rotation in y-down screens runs clockwise.
+        var topLeft = new Vector2(cmd.P3.X, RaylibSpace.FlipY(cmd.P3.Y, h));
+        float angle = -MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+        return (new Rectangle(topLeft.X, topLeft.Y, right.Length(), up.Length()), angle);
+    }
+}
+
+/// <summary>Text measured with the game font.</summary>
+internal sealed class GameFontMeasurer : ITextMeasurer
+{
+    public float Width(string text, string? font, float size) => GameFont.Measure(text, size).X;
+    public float LineHeight(string? font, float size) => size;
+}

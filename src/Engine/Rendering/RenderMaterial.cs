@@ -1,0 +1,80 @@
+namespace Engine;
+
+/// <summary>
+/// A material: a shader name and named properties ("_MainTex" texture path, "_Color", "_Hue", ...). Renderers hold
+/// a shared one (the template's) and make their own copy the first time it is changed, so tinting one instance never
+/// changes its template or its siblings.
+/// </summary>
+[Serializable]
+public sealed class RenderMaterial
+{
+    public string name = "";
+    /// <summary>Shader by name; empty for the lit default.</summary>
+    public string shader = "";
+    /// <summary>Drawn after the opaque geometry, far to near, without depth writes.</summary>
+    public bool transparent;
+    public Dictionary<string, string> textures = new(StringComparer.Ordinal);
+    public Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    public Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    /// <summary>Textures made at run time (render targets, pixel textures), by property; they win over paths.</summary>
+    [NonSerialized] public Dictionary<string, TextureRef> bound = new(StringComparer.Ordinal);
+
+    public const string MainTex = "_MainTex";
+    public const string ColorProperty = "_Color";
+    public const string Hue = "_Hue";
+
+    public RenderMaterial() { }
+
+    public RenderMaterial(string name) => this.name = name;
+
+    public RenderMaterial Clone() => new()
+    {
+        name = name,
+        shader = shader,
+        transparent = transparent,
+        textures = new Dictionary<string, string>(textures, StringComparer.Ordinal),
+        colors = new Dictionary<string, Color>(colors, StringComparer.Ordinal),
+        floats = new Dictionary<string, float>(floats, StringComparer.Ordinal),
+        bound = new Dictionary<string, TextureRef>(bound, StringComparer.Ordinal),
+    };
+
+    public bool HasProperty(string property) => textures.ContainsKey(property) || bound.ContainsKey(property) || colors.ContainsKey(property) || floats.ContainsKey(property);
+
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
+    public void SetColor(string property, Color value) => colors[property] = value;
+
+    public string? GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
+    public void SetTexture(string property, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) textures.Remove(property);
+        else textures[property] = path;
+    }
+
+    /// <summary>Binds a run-time texture (a render target, the fog's texture) to a property.</summary>
+    public void SetTexture(string property, TextureRef texture)
+    {
+        if (texture.Texture is null) bound.Remove(property);
+        else bound[property] = texture;
+    }
+
+    public TextureRef GetBoundTexture(string property) => bound.TryGetValue(property, out var t) ? t : default;
+
+    public float GetFloat(string property) => floats.TryGetValue(property, out var f) ? f : 0;
+    public void SetFloat(string property, float value) => floats[property] = value;
+    public int GetInt(string property) => (int)GetFloat(property);
+    public void SetInt(string property, int value) => floats[property] = value;
+
+    /// <summary>The "_Color" property (white when unset).</summary>
+    public Color color
+    {
+        get => GetColor(ColorProperty);
+        set => SetColor(ColorProperty, value);
+    }
+
+    /// <summary>The "_MainTex" property.</summary>
+    public string? mainTexture
+    {
+        get => GetTexture(MainTex);
+        set => SetTexture(MainTex, value);
+    }
+}

@@ -1,0 +1,181 @@
+namespace Engine;
+
+/// <summary>An off-screen picture the GPU draws into (a camera's view, a pass of an image effect).</summary>
+public sealed class RenderTexture
+{
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Backend data; none headless.</summary>
+    public object? Native { get; internal set; }
+    public bool Released { get; internal set; }
+
+    internal RenderTexture(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
+}
+
+/// <summary>
+/// An RGBA32 picture built from pixels on the CPU (the fog map): change <see cref="Pixels"/>, then
+/// <see cref="Apply"/> uploads them. Sampled clamped at its edges.
+/// </summary>
+public sealed class PixelTexture
+{
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Row by row from the bottom, 4 bytes a pixel.</summary>
+    public byte[] Pixels { get; }
+    public object? Native { get; internal set; }
+    /// <summary>Uploads so far (for tests and diagnostics).</summary>
+    public int Version { get; private set; }
+
+    public PixelTexture(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+        Pixels = new byte[Width * Height * 4];
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * 4;
+        Pixels[i] = c.R8;
+        Pixels[i + 1] = c.G8;
+        Pixels[i + 2] = c.B8;
+        Pixels[i + 3] = c.A8;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        x = Math.Clamp(x, 0, Width - 1);
+        y = Math.Clamp(y, 0, Height - 1);
+        int i = (y * Width + x) * 4;
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void Apply()
+    {
+        Version++;
+        Graphics.Backend.Upload(this);
+    }
+
+    public void Release() => Graphics.Backend.Release(this);
+}
+
+/// <summary>Something an image effect can read: a pixel texture, a render texture or a loaded texture.</summary>
+public readonly record struct TextureRef(object? Texture)
+{
+    public static implicit operator TextureRef(PixelTexture t) => new(t);
+    public static implicit operator TextureRef(RenderTexture t) => new(t);
+    public static implicit operator TextureRef(Texture t) => new(t);
+}
+
+/// <summary>GPU work outside the scene: targets, uploads and full-screen shader passes.</summary>
+public interface IGraphicsBackend
+{
+    RenderTexture CreateTarget(int width, int height);
+    void Release(RenderTexture target);
+    void Upload(PixelTexture texture);
+    void Release(PixelTexture texture);
+
+    /// <summary>Draws <paramref name="source"/> into <paramref name="target"/> through pass <paramref name="pass"/> of
+    /// shader <paramref name="shader"/>, with extra textures bound by their sampler names.</summary>
+    void Blit(TextureRef source, RenderTexture target, string shader, int pass, IReadOnlyList<(string Name, TextureRef Texture)> textures);
+}
+
+/// <summary>Headless graphics: makes the objects, keeps a journal of the passes, draws nothing.</summary>
+public sealed class NullGraphicsBackend : IGraphicsBackend
+{
+    public readonly List<string> Journal = new();
+
+    public RenderTexture CreateTarget(int width, int height) => new(width, height);
+    public void Release(RenderTexture target) => target.Released = true;
+    public void Upload(PixelTexture texture) { }
+    public void Release(PixelTexture texture) { }
+
+    public void Blit(TextureRef source, RenderTexture target, string shader, int pass, IReadOnlyList<(string Name, TextureRef Texture)> textures)
+    {
+        var names = string.Join(",", textures.Select(t => t.Name));
+        Journal.Add($"{shader}#{pass} {target.Width}x{target.Height}" + (names.Length > 0 ? " " + names : ""));
+    }
+}
+
+/// <summary>Render targets and image-effect passes.</summary>
+public static class Graphics
+{
+    private static readonly List<RenderTexture> s_temporary = new();
+    private static readonly List<(string, TextureRef)> s_none = new();
+
+    public static IGraphicsBackend Backend { get; set; } = new NullGraphicsBackend();
+
+    /// <summary>A render target of that size, reused from released temporaries when one fits.</summary>
+    public static RenderTexture GetTemporary(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        for (int i = 0; i < s_temporary.Count; i++)
+        {
+            var t = s_temporary[i];
+            if (t.Width == width && t.Height == height)
+            {
+                s_temporary.RemoveAt(i);
+                return t;
+            }
+        }
+        return Backend.CreateTarget(width, height);
+    }
+
+    public static void ReleaseTemporary(RenderTexture target)
+    {
+        if (!s_temporary.Contains(target)) s_temporary.Add(target);
+    }
+
+    public static RenderTexture CreateTarget(int width, int height) => Backend.CreateTarget(Math.Max(1, width), Math.Max(1, height));
+
+    public static void Release(RenderTexture target) => Backend.Release(target);
+
+    public static void Blit(TextureRef source, RenderTexture target, string shader, int pass = 0, IReadOnlyList<(string Name, TextureRef Texture)>? textures = null)
+        => Backend.Blit(source, target, shader, pass, textures ?? s_none);
+
+    internal static void Reset()
+    {
+        foreach (var t in s_temporary) Backend.Release(t);
+        s_temporary.Clear();
+        Backend = new NullGraphicsBackend();
+    }
+}
+
+/// <summary>Renders its object's camera into a texture instead of the screen (a 3-D view shown in the UI).</summary>
+public sealed class CameraTarget : Behaviour
+{
+    public int width = 256;
+    public int height = 256;
+
+    internal static readonly List<CameraTarget> All = new();
+
+    /// <summary>The texture drawn into, once the window backend made it.</summary>
+    public RenderTexture? Texture { get; internal set; }
+
+    public Camera? Camera => GetComponent<Camera>();
+
+    protected override void OnEnable() => All.Add(this);
+
+    protected override void OnDisable() => All.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        if (Texture is { } t) Graphics.Release(t);
+        Texture = null;
+    }
+
+    /// <summary>Whether a camera draws into a target rather than the screen.</summary>
+    public static bool HasTarget(Camera camera, out CameraTarget? target)
+    {
+        foreach (var t in All)
+            if (t.IsActiveAndEnabled && ReferenceEquals(t.GameObject, camera.GameObject)) { target = t; return true; }
+        target = null;
+        return false;
+    }
+}

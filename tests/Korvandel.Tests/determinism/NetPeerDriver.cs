@@ -1,0 +1,143 @@
+using System.Net;
+using GameEvent;
+using MyNetWork;
+using MyNetWork.NetOperation;
+
+namespace Korvandel.Tests.determinism;
+
+/// <summary>
+/// A whole peer inside its own load context: the battle driver, the room and frame relay over
+/// loopback TCP, and a stage whose scripted battle runs as a per-frame component. After every
+/// logic frame that ran it hands (frame, digest) to the test.
+/// </summary>
+public sealed class NetPeerDriver : IDisposable
+{
+    public const float EngineFrame = 0.05f;
+
+    private readonly HeadlessHost host;
+    private readonly int index;
+    private readonly PeerOptions options;
+    private readonly Action<int, string> onDigest;
+    private ScriptedRunner? runner;
+
+    public NetPeerDriver(int index, string optionsText, Action<int, string> onDigest)
+    {
+        this.index = index;
+        this.onDigest = onDigest;
+        options = PeerOptions.FromText(optionsText);
+        host = new HeadlessHost();
+        Server.BindAddress = IPAddress.Loopback;
+        SceneManager.Register("Stage1", BuildStage);
+        GameLogic.GetInstance();
+        host.Step(0.01f); // the driver starts
+    }
+
+    /// <summary>Opens the room; answers the port.</summary>
+    public int HostRoom() => NetWorkManager.Host();
+
+    public bool Join(int port) => NetWorkManager.ConnectTo("127.0.0.1", port);
+
+    /// <summary>The local player id once the room told it (the host has it at once).</summary>
+    public int MyId => GameData.MyId;
+
+    public int RoomCount => ServerManager._player_count;
+
+    public bool BattleStarted => GameLogic.isBattleStart;
+
+    public void StartStage() => ServerLogic.GetInstance().BrocastStartBattle(1, 100);
+
+    public void Step() => host.Step(EngineFrame);
+
+    // The stage scene: its controller reports ready, as the battle scene's controller does.
+    private void BuildStage()
+    {
+        var go = new GameObject("ScriptedStage");
+        runner = go.AddComponent<ScriptedRunner>();
+        runner.Setup(this);
+        ClientManager.GetInstance().Send(MessageHelper.PackMsg(OperationParser.StructToBytes(
+            new BattleReady { header = SingleHeader.For<BattleReady>(GameData.MyId, (uint)GameLogic.GameLogicFrame), extraItemid = "" })));
+    }
+
+    internal void OnBattleStarted(ScriptedRunner r)
+    {
+        // The recorder sits between the clock and the driver, so it sees the end of every frame.
+        var clock = GameLogic.GetInstance().m_lockStepLogic;
+        clock.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
+        r.battle.CreateHeroes();
+        r.AddToControler();
+    }
+
+    internal void OnFrameRan()
+    {
+        int frame = GameLogic.GameLogicFrame;
+        onDigest(frame, StateDigest.Take());
+    }
+
+    internal void BeforeFrame(ScriptedBattle battle, int frame)
+    {
+        if (index == options.InjectPeer && frame == options.InjectFrame)
+            battle.Inject(options.InjectKind);
+    }
+
+    public void Dispose()
+    {
+        if (GameLogic.isBattleStart)
+            GameLogic.GetInstance().StopBattle();
+        ClientManager.GetInstance().Reset();
+        ServerManager.GetInstance().Reset();
+        ServerMessageManager.GetInstance().Reset();
+        NetEventManager.GetInstance().Reset();
+        MessageHandler.GetInstance().Reset();
+        CharacterManager.GetInstance().Init();
+        host.Dispose();
+    }
+
+    /// <summary>Passes every call to the driver and reports each frame that ran.</summary>
+    private sealed class RecordingDriver(GameLogic inner, NetPeerDriver peer) : ILockStepDriver
+    {
+        private readonly ILockStepDriver driver = inner;
+
+        public bool IsBattleRunning => driver.IsBattleRunning;
+
+        public void RelayFrameOnHost() => driver.RelayFrameOnHost();
+
+        public bool OnFrameLockLogic()
+        {
+            if (!driver.OnFrameLockLogic())
+                return false;
+            peer.OnFrameRan();
+            return true;
+        }
+
+        public void UpLoadNowFrameInput() => driver.UpLoadNowFrameInput();
+
+        public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
+    }
+}
+
+/// <summary>The stage's scripted battle as a per-frame component of the real driver.</summary>
+public sealed class ScriptedRunner : LockStepBehaviour
+{
+    internal readonly ScriptedBattle battle = new();
+    private NetPeerDriver? peer;
+    private ScriptedInputs? inputs;
+    private Action<GlobalEventParam>? onStart;
+
+    internal void Setup(NetPeerDriver peer)
+    {
+        this.peer = peer;
+        onStart = _ =>
+        {
+            inputs = new ScriptedInputs(PlayersData.GetInstance().GetPlayerCount(), 7);
+            peer.OnBattleStarted(this);
+        };
+        GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
+    }
+
+    public override void OnLogicUpdate()
+    {
+        int frame = GameLogic.GameLogicFrame;
+        peer!.BeforeFrame(battle, frame);
+        battle.Act(ScriptedBattle.ParseInputs(inputs!.Of(frame)));
+    }
+}
