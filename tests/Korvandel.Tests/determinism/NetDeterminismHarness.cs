@@ -42,6 +42,11 @@ public static class NetDeterminismHarness
             host.Call(nameof(NetPeerDriver.StartStage));
             StepUntil(peers, () => peers.All(p => p.Call<bool>(nameof(NetPeerDriver.BattleStarted))), end, "the battle to start");
             StepUntil(peers, () => reports.All(r => r.Count >= frames), end, $"{frames} frames on every peer");
+            for (int i = 0; i < peerCount; i++)
+            {
+                if (peers[i].Call<int>(nameof(NetPeerDriver.FramesWithInputs)) == 0)
+                    throw new InvalidOperationException($"no player input reached peer {i}");
+            }
 
             for (int frame = 1; frame <= frames; frame++)
             {

@@ -46,7 +46,25 @@ public sealed class NetPeerDriver : IDisposable
 
     public void StartStage() => ServerLogic.GetInstance().BrocastStartBattle(1, 100);
 
-    public void Step() => host.Step(EngineFrame);
+    /// <summary>One engine frame; first the local player acts through the game's own input path.</summary>
+    public void Step()
+    {
+        if (GameLogic.isBattleStart && runner != null)
+            runner.GiveLocalInput();
+        host.Step(EngineFrame);
+    }
+
+    /// <summary>Logic frames whose relayed batch carried at least one player's input.</summary>
+    public int FramesWithInputs
+    {
+        get
+        {
+            int n = 0;
+            foreach (var frame in NetEventManager.GetInstance().g_listNetEvent)
+                n += frame.hasEvent == 1 ? 1 : 0;
+            return n;
+        }
+    }
 
     // The stage scene: its controller reports ready, as the battle scene's controller does.
     private void BuildStage()
@@ -132,6 +150,33 @@ public sealed class ScriptedRunner : LockStepBehaviour
             peer.OnBattleStarted(this);
         };
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
+    }
+
+    private int lastInputFrame;
+
+    /// <summary>
+    /// The local player's input for the coming frame, made as the screens make it: a walk order
+    /// and, now and then, gold given to the next player. It reaches every peer through the host.
+    /// </summary>
+    internal void GiveLocalInput()
+    {
+        int frame = GameLogic.GameLogicFrame;
+        if (inputs == null || frame == lastInputFrame)
+            return;
+        lastInputFrame = frame;
+        ushort me = GameData.MyId;
+        foreach (var input in ScriptedBattle.ParseInputs(inputs.Of(frame)))
+        {
+            if (input.Player == me && (input.Dx != 0 || input.Dz != 0))
+                InputEventMaker.Move(new VInt2(input.Dx, input.Dz));
+        }
+        var players = PlayersData.GetInstance().AllPlayers();
+        var mine = PlayersData.GetInstance().GetPlayer(me);
+        if (frame % 23 == me % 23 && mine != null && mine.Gold > 0 && players.Count > 1)
+        {
+            ushort next = players[(PlayersData.GetInstance().GetPlayerIndex(me) + 1) % players.Count].id;
+            InputEventMaker.Traid(me, next, 1, 0, 0, 0, 0);
+        }
     }
 
     public override void OnLogicUpdate()
