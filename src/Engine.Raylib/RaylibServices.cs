@@ -18,6 +18,7 @@ public static class RaylibServices
         s_graphics ??= new RaylibGraphics();
         Graphics.Backend = s_graphics;
         UiSystem.TextMeasurer = new GameFontMeasurer();
+        FrameLoop.RemoveHook(FrameHook.Render, s_ui.Draw);
         FrameLoop.AddHook(FrameHook.Render, s_ui.Draw, order: 1000);
     }
 

@@ -13,27 +13,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
+        out vec2 fragTexCoord;
         void main()
         {
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // A fixed light from above and in front; flat colour with a soft shade so shapes read.
+    // One directional light plus ambient (Lighting), over the tint and the main texture.
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec4 finalColor;
         void main()
         {
-            vec3 light = normalize(vec3(0.4, 1.0, 0.6));
-            float shade = 0.55 + 0.45 * max(dot(normalize(fragNormal), light), 0.0);
-            finalColor = vec4(colDiffuse.rgb * shade, colDiffuse.a);
+            vec4 tex = texture(texture0, fragTexCoord);
+            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
+            vec3 lit = ambient + lightColor * diffuse;
+            finalColor = vec4(tex.rgb * colDiffuse.rgb * lit, tex.a * colDiffuse.a);
         }
         """;
 
@@ -42,6 +51,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private readonly bool _ownShader;
     private readonly List<Camera> _cameras = new();
+    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
+    private readonly MaterialTextures _textures = new();
+    private readonly ParticleDrawer _particles = new();
+    private int _lightDirLoc = -1, _lightColorLoc = -1, _ambientLoc = -1;
 
     public SceneRenderer()
     {
@@ -56,6 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
             _material.Shader = _shader;
             _ownShader = true;
+            _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
+            _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
+            _ambientLoc = Raylib.GetShaderLocation(_shader, "ambient");
         }
         else
         {
@@ -69,8 +85,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var height = Raylib.GetScreenHeight();
         _cameras.Clear();
         Camera.GetActive(_cameras);
-        Raylib.ClearBackground(_cameras.Count > 0 ? RaylibSpace.ToRaylib(_cameras[0].background) : Raylib_cs.Color.Black);
-        foreach (var cam in _cameras) DrawCamera(cam);
+        SetLights();
+        // Cameras with a target draw into their textures first (the UI shows them later in this frame).
+        Camera? first = null;
+        foreach (var cam in _cameras)
+        {
+            if (!CameraTarget.HasTarget(cam, out var target))
+            {
+                first ??= cam;
+                continue;
+            }
+            var rt = target!.Texture;
+            if (rt is null || rt.Released || rt.Width != target.width || rt.Height != target.height)
+            {
+                if (rt is not null) Graphics.Release(rt);
+                target.Texture = rt = Graphics.CreateTarget(target.width, target.height);
+            }
+            if (rt.Native is not RenderTexture2D gpu) continue;
+            Raylib.BeginTextureMode(gpu);
+            Raylib.ClearBackground(RaylibSpace.ToRaylib(cam.background));
+            DrawCamera(cam);
+            Raylib.EndTextureMode();
+        }
+        Raylib.ClearBackground(first is not null ? RaylibSpace.ToRaylib(first.background) : Raylib_cs.Color.Black);
+        foreach (var cam in _cameras)
+            if (!CameraTarget.HasTarget(cam, out _)) DrawCamera(cam);
         DrawLabels(width, height);
     }
 
@@ -87,19 +126,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(view);
         var renderers = MeshRenderer.Active;
+        _transparent.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            DrawRenderer(r);
+            if (IsTransparent(r)) _transparent.Add((r, Vector3.DistanceSquared(pos, r.Transform.Position)));
+            else DrawRenderer(r);
         }
+        // See-through surfaces after the opaque ones, far to near, testing depth but not writing it.
+        if (_transparent.Count > 0)
+        {
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var (r, _) in _transparent) DrawRenderer(r);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        _particles.Draw(view, cam.cullingMask);
         Raylib.EndMode3D();
     }
 
     private void DrawRenderer(MeshRenderer r)
     {
         var world = r.Transform.LocalToWorldMatrix;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(r.color);
+        // Tint and texture go with each draw: copies of one material share the GPU material.
+        var m = r.DrawnMaterial;
+        var tint = m is null ? r.color : (Color)((System.Numerics.Vector4)r.color * (System.Numerics.Vector4)m.color);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(tint);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m);
         switch (r.mesh)
         {
             case PrimitiveMesh.Box:
@@ -121,6 +177,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMesh(_sphere, _material, RaylibSpace.ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
                 break;
         }
+    }
+
+    private static bool IsTransparent(MeshRenderer r) => r.DrawnMaterial?.transparent == true || r.color.A < 1f;
+
+    private void SetLights()
+    {
+        if (!_ownShader) return;
+        var dir = Vector3.Normalize(RaylibSpace.ToRaylib(Lighting.Direction));
+        var lc = Lighting.LightColor;
+        var light = new Vector3(lc.R, lc.G, lc.B) * Lighting.Intensity;
+        var ac = Lighting.AmbientColor;
+        var ambient = new Vector3(ac.R, ac.G, ac.B) * Lighting.AmbientIntensity;
+        Raylib.SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightColorLoc, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
     }
 
     private static void DrawLabels(int width, int height)
@@ -145,6 +216,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_sphere);
         Raylib.UnloadMesh(_plane);
         if (_ownShader) Raylib.UnloadShader(_shader);
+        _textures.Dispose();
         _material.Shader = default;
     }
 }

@@ -30,6 +30,7 @@ public sealed class WindowHost : IDisposable
         Application.ReportSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         TextureUpload.Register();
         _renderer = new SceneRenderer();
+        RaylibServices.Install();
         FrameLoop.AddHook(FrameHook.Render, BeginRender, int.MinValue);
         FrameLoop.AddHook(FrameHook.Render, EndRender, int.MaxValue);
     }
@@ -87,6 +88,7 @@ public sealed class WindowHost : IDisposable
         RaiseQuitting();
         FrameLoop.Reset(); // destroys nothing visible any more; drops hooks that point at the window
         GameFont.Unload();
+        RaylibServices.Shutdown();
         _renderer?.Dispose();
         _renderer = null;
         Raylib.CloseWindow();

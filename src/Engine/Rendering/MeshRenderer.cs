@@ -22,6 +22,28 @@ public class MeshRenderer : Behaviour
 
     public PrimitiveMesh mesh = PrimitiveMesh.Box;
     public Color color = Color.White;
+    /// <summary>The template's material; assigning another swaps the whole look (and drops this renderer's copy).</summary>
+    public RenderMaterial? sharedMaterial;
+
+    [NotCopied] private RenderMaterial? _ownMaterial;
+
+    /// <summary>This renderer's own material: a copy of <see cref="sharedMaterial"/> made on first use, so changing
+    /// it never reaches the template or other renderers. Setting it swaps the whole material for this renderer.</summary>
+    public RenderMaterial Material
+    {
+        get => _ownMaterial ??= sharedMaterial?.Clone() ?? new RenderMaterial();
+        set => _ownMaterial = value;
+    }
+
+    /// <summary>What is drawn: the own copy once made, else the shared material.</summary>
+    public RenderMaterial? DrawnMaterial => _ownMaterial ?? sharedMaterial;
+
+    /// <summary>Swaps the shared material and forgets the own copy (a fade material in, the default back).</summary>
+    public void SetSharedMaterial(RenderMaterial? material)
+    {
+        sharedMaterial = material;
+        _ownMaterial = null;
+    }
 
     /// <summary>Enabled renderers on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<MeshRenderer> Active => s_all;

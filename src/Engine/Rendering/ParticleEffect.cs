@@ -26,6 +26,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEffect : Behaviour
 {
+    private static readonly List<ParticleEffect> s_active = new();
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private float _time;
@@ -86,12 +87,22 @@ public sealed class ParticleEffect : Behaviour
         _count = 0;
     }
 
+    /// <summary>Enabled effects on active objects.</summary>
+    public static IReadOnlyList<ParticleEffect> Active => s_active;
+
     protected override void OnEnable()
     {
+        s_active.Add(this);
         if (playOnEnable) Play();
     }
 
-    protected override void OnDisable() => Stop();
+    protected override void OnDisable()
+    {
+        s_active.Remove(this);
+        Stop();
+    }
+
+    internal static void ResetAll() => s_active.Clear();
 
     protected override void Update() => Advance(Time.DeltaTime);
 

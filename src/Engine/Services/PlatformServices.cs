@@ -21,6 +21,7 @@ public static class PlatformServices
         Audio.Reset();
         Collider.All.Clear();
         CameraTarget.All.Clear();
+        ParticleEffect.ResetAll();
         Light.Active = null;
         Lighting.Reset();
         Graphics.Reset();

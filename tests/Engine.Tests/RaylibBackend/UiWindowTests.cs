@@ -23,21 +23,40 @@ public class UiWindowTests
         Raylib_cs.Image shot;
         using (var host = new WindowHost("Korvandel", 640, 360))
         {
-            RaylibServices.Install();
-            try
             {
                 var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
                 cam.background = new Engine.Color(0, 0, 0);
+                cam.cullingMask = ~Layers.Mask("UI");
+                // Two boxes share a white template; only the left one is tinted, through its own copy.
                 // World +x is screen right: the box at -x must land in the left half.
+                var template = new RenderMaterial("Box");
                 var box = new GameObject("Box").AddComponent<MeshRenderer>();
-                box.color = Engine.Color.Red;
+                box.sharedMaterial = template;
+                box.Material.color = Engine.Color.Red;
                 box.Transform.Position = new Vector3(-2.5f, 0, 8);
+                var plain = new GameObject("Plain").AddComponent<MeshRenderer>();
+                plain.sharedMaterial = template;
+                plain.Transform.Position = new Vector3(2.5f, 0, 8);
+
+                // A 3-D view: a camera that sees only "UI" renders a blue box high in its view into a texture.
+                var viewCam = new GameObject("Preview Camera").AddComponent<Engine.Camera>();
+                viewCam.cullingMask = Layers.Mask("UI");
+                viewCam.background = new Engine.Color(0, 0, 0);
+                viewCam.Transform.Position = new Vector3(100, 0, 0);
+                viewCam.GameObject.AddComponent<CameraTarget>();
+                var model = new GameObject("Model") { Layer = Layers.UI }.AddComponent<MeshRenderer>();
+                model.color = Engine.Color.Blue;
+                model.Transform.Position = new Vector3(100, 1.2f, 5);
 
                 var canvas = new GameObject("Canvas") { Layer = Layers.UI }.AddComponent<Canvas>();
                 canvas.referenceResolution = new Vector2(640, 360);
                 // A button low on the left (y up: 60 px above the bottom edge).
                 var button = Box(canvas.Transform, new Vector2(80, 60), new Vector2(100, 60), Engine.Color.Green);
                 button.GameObject.AddComponent<Button>();
+                var view = Box(canvas.Transform, new Vector2(320, 180), new Vector2(160, 160), Engine.Color.White);
+                var viewImage = view.GameObject.AddComponent<ViewImage>();
+                viewImage.source = viewCam.GetComponent<CameraTarget>();
+                view.Enabled = false;
                 // Two colour runs of one text, high on the right.
                 var textGo = new GameObject("Title", canvas.Transform) { Layer = Layers.UI };
                 var trt = textGo.AddComponent<RectTransform>();
@@ -50,10 +69,6 @@ public class UiWindowTests
 
                 for (var i = 0; i < 5; i++) Assert.True(host.RunFrame());
                 shot = Raylib.LoadImageFromScreen();
-            }
-            finally
-            {
-                RaylibServices.Shutdown();
             }
         }
         try
@@ -77,6 +92,19 @@ public class UiWindowTests
                 if (y < 120 && c.R > 150 && c.G > 150 && c.B < 80) { yellow++; if (x < 480) yellowLeft++; }
             }
             Assert.True(red > 100 && redRight == 0, $"box pixels: {red}, right of centre {redRight}");
+            // The plain box's centre: x = 320 + 320 * (2.5 / 8) * cot 30° / (16 / 9), about 417.
+            var plainBox = At(417, 180);
+            Assert.True(plainBox.R > 120 && plainBox.G > 120 && plainBox.B > 120, $"the untinted box is {plainBox}: the tint reached the template");
+
+            // The view shows the model in its upper half: right side up.
+            int blueTop = 0, blueBottom = 0;
+            for (var y = 100; y < 260; y++)
+            for (var x = 240; x < 400; x++)
+            {
+                var c = At(x, y);
+                if (c.B > 100 && c.R < 60 && c.G < 60) { if (y >= 180) blueTop++; else blueBottom++; }
+            }
+            Assert.True(blueTop > 50 && blueBottom == 0, $"3-D view: blue above {blueTop}, below {blueBottom}");
             Assert.True(cyan > 30 && yellow > 30, $"text runs: cyan {cyan}, yellow {yellow}");
             Assert.True(cyanRight == 0 && yellowLeft == 0, $"runs out of order: cyan right {cyanRight}, yellow left {yellowLeft}");
         }
