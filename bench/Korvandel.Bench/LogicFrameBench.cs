@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using GameEvent;
+using MyNetWork;
 
 namespace Korvandel.Bench;
 
@@ -15,13 +17,11 @@ public sealed class BenchStepper : LockStepBehaviour
     }
 }
 
-/// <summary>One logic frame with 1,000 registered components: the registry walk and the whole frame.</summary>
-[MemoryDiagnoser]
-public class LogicFrameBench
+/// <summary>A battle with 1,000 registered per-frame components.</summary>
+public abstract class BattleWithComponents
 {
-    private HeadlessHost? host;
-    private LogicFrameUpdater registry = null!;
-    private GameLogic driver = null!;
+    protected HeadlessHost? host;
+    protected GameLogic driver = null!;
 
     [Params(1000)]
     public int Components;
@@ -32,20 +32,62 @@ public class LogicFrameBench
         host = new HeadlessHost();
         driver = GameLogic.GetInstance();
         host.Step(0.01f);
-        registry = LogicFrameUpdater.GetInstance();
         for (int i = 0; i < Components; i++)
             new GameObject("unit" + i).AddComponent<BenchStepper>().AddToControler();
         driver.StartBattle(1);
-        // Warm every manager the frame touches.
-        driver.OnFrameLockLogic();
     }
 
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
+}
+
+/// <summary>The registry's walk over the components: the logic-frame step that steps them.</summary>
+[MemoryDiagnoser]
+public class RegistryBench : BattleWithComponents
+{
+    [Benchmark]
+    public void RegistryWalk() => LogicFrameUpdater.GetInstance().UpdateLogic();
+}
+
+/// <summary>
+/// One whole logic frame (every step of the frame, the gate finding an empty batch). The
+/// batches are filed by the iteration set-up, outside the measurement.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(FramesPerIteration)]
+public class LogicFrameBench : BattleWithComponents
+{
+    private const int FramesPerIteration = 512;
+    private static readonly byte[] Empty = new byte[10];
+
+    [IterationSetup]
+    public void FileBatches()
+    {
+        NetEventManager queues = NetEventManager.GetInstance();
+        for (int i = 0; i < FramesPerIteration; i++)
+        {
+            var header = new SingleHeader(10, 0, OperationCodeDefine.NOACTION, (uint)(queues.FrameCount + 1));
+            queues.AddBattleNetEvent(header, Empty);
+        }
+    }
+
+    private int notRun;
 
     [Benchmark]
-    public void RegistryWalk() => registry.UpdateLogic();
+    public bool WholeLogicFrame()
+    {
+        bool ran = driver.OnFrameLockLogic();
+        if (!ran)
+            notRun++;
+        GameLogic.GameLogicFrame++;
+        return ran;
+    }
 
-    [Benchmark]
-    public bool WholeLogicFrame() => driver.OnFrameLockLogic();
+    // A frame that did not run would measure the gate alone.
+    [IterationCleanup]
+    public void CheckEveryFrameRan()
+    {
+        if (notRun > 0)
+            throw new InvalidOperationException(notRun + " logic frames did not run");
+    }
 }

@@ -39,8 +39,9 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
 
     protected override void Update()
     {
-        DrainReceiveBuffer();
-        RunRoomMessages();
+        MyNetWork.MessageHandler.GetInstance().PraseData();
+        // A room message may start the battle, which then runs frames in this engine frame.
+        GameEvent.NetEventManager.GetInstance().PraseComonNetEvent();
         if (isBattleStart && !m_bIsBattlePause)
             m_lockStepLogic.updateLogic();
     }
@@ -116,18 +117,19 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
                 return false;
             }
         }
-        if (!ParseBattleFrame())
+        // The frame gate: false while this frame's batch has not arrived.
+        if (!GameEvent.NetEventManager.GetInstance().ParseBattleNetEvent(GameLogicFrame))
             return false;
         GameTimeController.GetInstance().AddTimeFrame_Logic();
-        ApplyOperationEvents();
+        GameEvent.OperationEventManager.GetInstance().ParseOperationEvent();
         LogicFrameUpdater.GetInstance().UpdateLogic();
-        ApplyStateEvents();
+        GameEvent.StateEventManager.GetInstance().ParseStateEvent();
         EnemyCreateManager.GetInstance().CheckAndRefreshEnemys_Logic();
         ItemManager.GetInstance().CheckAndRefreshItems_Logic();
-        CountBuffsDown();
-        RecycleRemovedEntities();
+        BuffManager.GetInstance().UpdateBuff();
+        CharacterManager.GetInstance().RecycleCachedCharacter();
         GameEffectCounter.GetInstance().ResetAll();
-        ClearPathCache();
+        PathFinder.Clear();
         ZhugongManager.GetInstance().UpdateLogic_Zhugong();
         ShopItemManager.GetInstance().CheckSeeAddFrame();
         return true;
@@ -135,7 +137,7 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
 
     public void UpdateRender(float interpolation, int speedscale, bool logicUpdated)
     {
-        PlaceRenderedEntities(interpolation, speedscale);
+        CharacterManager.GetInstance().UpdateRender(interpolation, speedscale);
         if (logicUpdated)
         {
             logicUpdateTimeCounter_Continuity += 1;
@@ -148,46 +150,16 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
     private void UpdateJustInRenderFrame()
     {
         logicUpdateTimeCounter_Continuity = 0;
-        RefreshFadedScenery();
+        FadeEnvironmentHelper.GetInstance().UpdateMaterials();
     }
 
-    public void UpLoadNowFrameInput() => UploadPendingInputs();
-
-    void ILockStepDriver.RelayFrameOnHost() => RelayFrameOnHost();
-
-    // Steps whose callees belong to parts being built alongside; each is filled in when its
-    // callee lands.
-
-    // Network: complete messages are filed as room messages or under their logic frame.
-    private static void DrainReceiveBuffer() => MyNetWork.MessageHandler.GetInstance().PraseData();
-
-    private static void RunRoomMessages() => GameEvent.NetEventManager.GetInstance().PraseComonNetEvent();
+    /// <summary>Sends the pending inputs after a frame ran.</summary>
+    public void UpLoadNowFrameInput() => GameEvent.InputEventManager.GetInstance().ParseInputEvent();
 
     // The host's own copy reaches its receive queues before the frame gate looks for it.
-    private static void RelayFrameOnHost()
+    void ILockStepDriver.RelayFrameOnHost()
     {
         if (GameData.connect_type == GameData.ConnectType.Host)
             MyNetWork.ServerManager.GetInstance().BroadcastFrameMsg(GameLogicFrame);
     }
-
-    // False while the frame's batch has not arrived.
-    private static bool ParseBattleFrame() => GameEvent.NetEventManager.GetInstance().ParseBattleNetEvent(GameLogicFrame);
-
-    private static void ApplyOperationEvents() => GameEvent.OperationEventManager.GetInstance().ParseOperationEvent();
-
-    private static void ApplyStateEvents() => GameEvent.StateEventManager.GetInstance().ParseStateEvent();
-
-    private static void UploadPendingInputs() => GameEvent.InputEventManager.GetInstance().ParseInputEvent();
-
-    private static void CountBuffsDown() => BuffManager.GetInstance().UpdateBuff();
-
-    private static void RecycleRemovedEntities() => CharacterManager.GetInstance().RecycleCachedCharacter();
-
-    // Forgets this frame's routes and restores the search budget.
-    private static void ClearPathCache() => PathFinder.Clear();
-
-    private static void PlaceRenderedEntities(float interpolation, int speedscale) =>
-        CharacterManager.GetInstance().UpdateRender(interpolation, speedscale);
-
-    private static void RefreshFadedScenery() => FadeEnvironmentHelper.GetInstance().UpdateMaterials();
 }
