@@ -6,7 +6,7 @@ namespace Engine.Tests.RaylibBackend;
 
 public class WindowTests
 {
-    private static string RepositoryContent()
+    internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
