@@ -27,48 +27,32 @@ public static class IntMath
     /// <summary>32-bit rounded division by 1000 (halves away from zero).</summary>
     public static int R1000(int v) => v >= 0 ? (v + 500) / 1000 : (v - 500) / 1000;
 
-    /// <summary>Floor of the square root by the digit-by-digit method; 0 for a &lt; 1.</summary>
+    /// <summary>
+    /// Floor of the square root by the digit-by-digit method; 0 for a &lt; 1. Every width of the
+    /// method gives the exact floor, so one 64-bit pass serves inputs below 2^32 as well.
+    /// </summary>
     public static int Sqrt(long a)
     {
         if (a < 1)
             return 0;
-        if (a < 0x1_0000_0000L)
+        ulong n = (ulong)a, root = 0, rem = 0;
+        // Leading pairs of zero bits leave root and rem at 0: skipping them changes nothing.
+        int skip = BitOperations.LeadingZeroCount(n) >> 1;
+        n <<= 2 * skip;
+        for (int i = skip; i < 32; i++)
         {
-            uint n = (uint)a, root = 0, rem = 0;
-            // Leading pairs of zero bits leave root and rem at 0: skipping them changes nothing.
-            int skip = BitOperations.LeadingZeroCount(n) >> 1;
-            n <<= 2 * skip;
-            for (int i = skip; i < 16; i++)
+            root <<= 1;
+            rem = (rem << 2) | (n >> 62);
+            n <<= 2;
+            if (root < rem)
             {
-                root <<= 1;
-                rem = (rem << 2) | (n >> 30);
-                n <<= 2;
-                if (root < rem)
-                {
-                    root++;
-                    rem -= root;
-                    root++;
-                }
-            }
-            return (int)(root >> 1);
-        }
-        ulong n64 = (ulong)a, root64 = 0, rem64 = 0;
-        int skip64 = BitOperations.LeadingZeroCount(n64) >> 1;
-        n64 <<= 2 * skip64;
-        for (int i = skip64; i < 32; i++)
-        {
-            root64 <<= 1;
-            rem64 = (rem64 << 2) | (n64 >> 62);
-            n64 <<= 2;
-            if (root64 < rem64)
-            {
-                root64++;
-                rem64 -= root64;
-                root64++;
+                root++;
+                rem -= root;
+                root++;
             }
         }
-        ulong r = root64 >> 1;
-        // Only inputs beyond 2^62 get here; stage values never do.
+        ulong r = root >> 1;
+        // Roots above 2^31 - 1 (inputs beyond 2^62) saturate; stage values never come near.
         return r > int.MaxValue ? int.MaxValue : (int)r;
     }
 
