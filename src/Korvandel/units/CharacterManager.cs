@@ -344,7 +344,6 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             if (baseObject != null)
                 text.Append(baseObject.logicPosition.ToString()).Append(baseObject.vf_radianXZ.ToString());
         }
-        var hash = System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
-        return Convert.ToHexStringLower(hash);
+        return MyNetWork.MessageHandler.GetMD5Hash(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
     }
 }

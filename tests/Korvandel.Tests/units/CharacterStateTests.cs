@@ -113,4 +113,42 @@ public class CharacterStateTests
         Assert.Equal(0, state.GetStrengthenTechnologyLevel("a"));
         Assert.Equal(2, builtState.GetStrengthenTechnologyLevel("a"));
     }
+
+    [Fact]
+    public void PlainHoldersTakeTheOwnersGlobalBonusesAndRoleHoldersNot()
+    {
+        using var world = new UnitsWorld();
+        PlayersData.GetInstance().Reset();
+        var owner = PlayersData.GetInstance().AddNewPlayer(1, "");
+        owner.globalCharacterStateUp.damage_up_persent = 100;
+        owner.globalCharacterStateUp.max_blood_up_fix = 50;
+        try
+        {
+            CharacterState Holder<T>() where T : CharacterState, new()
+            {
+                var go = UnitsWorld.MakeObject<T>();
+                var s = go.GetComponent<CharacterState>()!;
+                s.characterStateBase.max_blood = 100;
+                s.characterStateBase.damage = new VFactor(10, 1);
+                CharacterManager.GetInstance().AddCharacter(CharacterSide.My, go, VInt3.zero, "", 1, "");
+                return s;
+            }
+            var tower = Holder<CharacterState>();
+            var hero = Holder<CharacterState_Role>();
+            Assert.Equal((150, 11000L), (tower.Max_Blood, tower.Damage.nom));
+            Assert.Equal((100, 10000L), (hero.Max_Blood, hero.Damage.nom));
+
+            // Spare electricity adds 10 per mille per unit once "luxifa" is owned.
+            owner.Electric = 30;
+            owner.UsingElectric = 10;
+            owner.dicTechnology["luxifa"] = 1;
+            CharacterManager.GetInstance().UpdateAllPlayerCharactersState(1);
+            Assert.Equal(10000L * (1000 + 100 + 200) / 1000, tower.Damage.nom);
+            Assert.Equal(10000L, hero.Damage.nom);
+        }
+        finally
+        {
+            PlayersData.GetInstance().Reset();
+        }
+    }
 }
