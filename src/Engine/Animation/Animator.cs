@@ -165,13 +165,13 @@ public sealed class Animator : Behaviour
     {
         foreach (var e in s.events)
         {
-            if (e.Time <= after || e.Time > upTo) continue;
+            if (e.time <= after || e.time > upTo) continue;
             if (!_receiverLooked || !(_receiver as EngineObject).IsAlive())
             {
                 _receiver = GetComponentInChildren<IAnimationEventReceiver>(true);
                 _receiverLooked = true;
             }
-            _receiver?.OnAnimationEvent(e.Name);
+            _receiver?.OnAnimationEvent(e.name);
         }
     }
 }

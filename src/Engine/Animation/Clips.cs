@@ -17,7 +17,17 @@ public enum ClipProperty
 }
 
 /// <summary>A key of a track: a time in seconds and a value (vectors use x, y, z; colours all four).</summary>
-public readonly record struct ClipKey(float Time, Vector4 Value);
+public struct ClipKey
+{
+    public float time;
+    public Vector4 value;
+
+    public ClipKey(float time, Vector4 value)
+    {
+        this.time = time;
+        this.value = value;
+    }
+}
 
 /// <summary>One animated property of one object, keyed linearly.</summary>
 [Serializable]
@@ -31,22 +41,32 @@ public sealed class ClipTrack
     public Vector4 Sample(float time)
     {
         if (keys.Count == 0) return default;
-        if (time <= keys[0].Time) return keys[0].Value;
+        if (time <= keys[0].time) return keys[0].value;
         for (int i = 1; i < keys.Count; i++)
         {
             var b = keys[i];
-            if (time > b.Time) continue;
+            if (time > b.time) continue;
             var a = keys[i - 1];
-            if (property == ClipProperty.Active) return a.Value;
-            float span = b.Time - a.Time;
-            return span <= 0 ? b.Value : Vector4.Lerp(a.Value, b.Value, (time - a.Time) / span);
+            if (property == ClipProperty.Active) return a.value;
+            float span = b.time - a.time;
+            return span <= 0 ? b.value : Vector4.Lerp(a.value, b.value, (time - a.time) / span);
         }
-        return keys[^1].Value;
+        return keys[^1].value;
     }
 }
 
-/// <summary>An event a clip raises when its time passes <see cref="Time"/>.</summary>
-public readonly record struct ClipEvent(float Time, string Name);
+/// <summary>An event a clip raises when its time passes <see cref="time"/>.</summary>
+public struct ClipEvent
+{
+    public float time;
+    public string name;
+
+    public ClipEvent(float time, string name)
+    {
+        this.time = time;
+        this.name = name;
+    }
+}
 
 /// <summary>A named animation: tracks, events and a length.</summary>
 [Serializable]
@@ -65,8 +85,8 @@ public sealed class AnimClip
         {
             if (length > 0) return length;
             float end = 0;
-            foreach (var t in tracks) if (t.keys.Count > 0) end = MathF.Max(end, t.keys[^1].Time);
-            foreach (var e in events) end = MathF.Max(end, e.Time);
+            foreach (var t in tracks) if (t.keys.Count > 0) end = MathF.Max(end, t.keys[^1].time);
+            foreach (var e in events) end = MathF.Max(end, e.time);
             return end;
         }
     }
@@ -170,9 +190,9 @@ public sealed class ClipPlayer : Behaviour
     {
         foreach (var e in clip.events)
         {
-            if (e.Time > after && e.Time <= upTo)
+            if (e.time > after && e.time <= upTo)
             {
-                EventRaised?.Invoke(e.Name);
+                EventRaised?.Invoke(e.name);
                 if (_current != clip) return; // a handler started another clip
             }
         }

@@ -9,7 +9,6 @@ namespace Engine;
 public abstract class Collider : Behaviour
 {
     internal static readonly List<Collider> All = new();
-    private bool _listed;
 
     public Vector3 center;
 
@@ -25,19 +24,9 @@ public abstract class Collider : Behaviour
 
     protected static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 
-    protected override void OnEnable()
-    {
-        if (_listed) return;
-        All.Add(this);
-        _listed = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_listed) return;
-        All.Remove(this);
-        _listed = false;
-    }
+    // The engine pairs every enable with one disable.
+    protected override void OnEnable() => All.Add(this);
+    protected override void OnDisable() => All.Remove(this);
 }
 
 public sealed class BoxCollider : Collider

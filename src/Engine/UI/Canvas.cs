@@ -37,7 +37,6 @@ public sealed class Canvas : Behaviour
     public IScreenProjector? projector;
 
     internal static readonly List<Canvas> All = new();
-    private bool _listed;
 
     /// <summary>Current scale from reference units to pixels (the canvas's horizontal scale).</summary>
     public float ScaleFactor { get; private set; } = 1;
@@ -66,19 +65,9 @@ public sealed class Canvas : Behaviour
         if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable()
-    {
-        if (_listed) return;
-        All.Add(this);
-        _listed = true;
-    }
-
-    protected override void OnDisable()
-    {
-        if (!_listed) return;
-        All.Remove(this);
-        _listed = false;
-    }
+    // The engine pairs every enable with one disable.
+    protected override void OnEnable() => All.Add(this);
+    protected override void OnDisable() => All.Remove(this);
 
     internal void PlaceRoot(RectTransform rt)
     {

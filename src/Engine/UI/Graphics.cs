@@ -53,21 +53,21 @@ public sealed class FixedTextMeasurer : ITextMeasurer
 /// <summary>A drawn UI element with a colour and a ray-cast target flag.</summary>
 public abstract class Graphic : Behaviour, IColorTarget
 {
-    [Copied] private Color _color = Engine.Color.White;
+    public Color color = Engine.Color.White;
 
     /// <summary>Whether pointer ray casts can hit it (active and enabled also required).</summary>
     public bool raycastTarget = true;
 
     public Color Color
     {
-        get => _color;
-        set => _color = value;
+        get => color;
+        set => color = value;
     }
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
     /// <summary>Colour as drawn: tinted by a selectable on the same object (disabled, pressed).</summary>
-    public Color DrawColor => GetComponent<Selectable>() is { } s ? (Color)((Vector4)_color * (Vector4)s.Tint) : _color;
+    public Color DrawColor => GetComponent<Selectable>() is { } s ? (Color)((Vector4)color * (Vector4)s.Tint) : color;
 
     protected override void Awake()
     {
