@@ -134,9 +134,52 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             if (baseObject == null || baseObject.canBeAttacked)
                 list_Buildings_CanAttack.Add(c);
             Technology.GetInstance().FixBuildingCharacterState(technologyId, c);
-            // Recolouring for the owner joins here with the building's renderer and textures.
+            RecolourForOwner(building, belongPlayerId);
         }
         return c;
+    }
+
+    private readonly record struct RecolourKey(PixelTexture Source, PixelTexture? Mask, bool ByHue, int Hue, Color Color);
+
+    // One recoloured texture per source, mask and colour: buildings of a kind and owner share it,
+    // so placing buildings does not pile up textures.
+    private readonly Dictionary<RecolourKey, PixelTexture> recoloured = new();
+
+    /// <summary>Gives a building its owner's colour: a hue turn by player index, else a colour.</summary>
+    private void RecolourForOwner(Building building, ushort owner)
+    {
+        int p = PlayersData.GetInstance().GetPlayerIndex(owner);
+        var renderer = building.hueRenderer;
+        if (p < 0 || !renderer.IsAlive())
+            return;
+        var material = renderer.Material;
+        // A texture read from a file takes the owner's colour once its pixels can be read back.
+        if (material.GetBoundTexture(RenderMaterial.MainTex).Texture is not PixelTexture source)
+            return;
+        RecolourKey key;
+        if (building._hue.Count > 0)
+        {
+            if (p < 1 || p > building._hue.Count)
+                return;
+            key = new RecolourKey(source, building.hueMask, true, building._hue[p - 1], default);
+        }
+        else if (p < building._color.Count)
+        {
+            key = new RecolourKey(source, building.hueMask, false, 0, building._color[p]);
+        }
+        else
+        {
+            return;
+        }
+        if (!recoloured.TryGetValue(key, out var texture))
+        {
+            texture = key.ByHue
+                ? CommonFunc.ChangeTextureColorByHue(source, key.Hue, key.Mask)
+                : CommonFunc.ChangeTextureColorByColor(source, key.Color, key.Mask);
+            texture.Apply();
+            recoloured[key] = texture;
+        }
+        material.SetTexture(RenderMaterial.MainTex, texture);
     }
 
     /// <summary>

@@ -144,4 +144,45 @@ public static class CommonFunc
             return -1;
         }
     }
+
+    /// <summary>
+    /// A copy of a texture with the hue of every allowed, visible pixel turned by <paramref name="hue"/>
+    /// degrees. A mask of the texture's size allows the pixels whose red is above 0; without one
+    /// (or with one of another size) every pixel is allowed.
+    /// </summary>
+    public static PixelTexture ChangeTextureColorByHue(PixelTexture texture, int hue, PixelTexture? mask) =>
+        Recolour(texture, mask, (r, g, b, a) =>
+        {
+            var (h, s, v) = HueShift.ToHsv(r / 255f, g / 255f, b / 255f);
+            var (nr, ng, nb) = HueShift.FromHsv((h + hue) % 360f, s, v);
+            return new Color(nr, ng, nb, a / 255f);
+        });
+
+    /// <summary>A copy of a texture in one colour, each allowed pixel keeping its brightest channel and its alpha.</summary>
+    public static PixelTexture ChangeTextureColorByColor(PixelTexture texture, Color color, PixelTexture? mask) =>
+        Recolour(texture, mask, (r, g, b, a) =>
+        {
+            float m = Math.Max(r, Math.Max(g, b)) / 255f;
+            return new Color(color.R * m, color.G * m, color.B * m, a / 255f);
+        });
+
+    private static PixelTexture Recolour(PixelTexture texture, PixelTexture? mask, Func<byte, byte, byte, byte, Color> change)
+    {
+        if (mask != null && (mask.Width != texture.Width || mask.Height != texture.Height))
+            mask = null;
+        var copy = new PixelTexture(texture.Width, texture.Height);
+        texture.Pixels.AsSpan().CopyTo(copy.Pixels);
+        var p = copy.Pixels;
+        for (int x = 0; x < texture.Width; x++)
+        {
+            for (int y = 0; y < texture.Height; y++)
+            {
+                int i = (y * texture.Width + x) * 4;
+                if (p[i + 3] == 0 || (mask != null && mask.Pixels[i] == 0))
+                    continue;
+                copy.SetPixel(x, y, change(p[i], p[i + 1], p[i + 2], p[i + 3]));
+            }
+        }
+        return copy;
+    }
 }
