@@ -24,7 +24,7 @@ public static class GameManager
     }
 
     /// <summary>Pauses the game for everyone and keeps a callback for the pause screen; not built yet.</summary>
-    public static void PauseGame(Action callback)
+    public static void PauseGame(Action? callback)
     {
     }
 

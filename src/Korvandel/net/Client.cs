@@ -66,8 +66,7 @@ public sealed class Client
         {
             pipe.Close();
             closeCallback?.Invoke();
-            MessageHandler.GetInstance().DropBuffer(pipe.ring);
-            pipe.ring = null;
+            MessageHandler.GetInstance().DropBuffer(Interlocked.Exchange(ref pipe.ring, null));
         }
         catch (Exception)
         {

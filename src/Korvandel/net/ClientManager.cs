@@ -14,9 +14,9 @@ public sealed class ClientManager : Global.SceneSingleton<ClientManager>
     {
         GameData.connect_type = GameData.ConnectType.Client;
         Close();
-        var c = new Client();
+        // Bound before connecting, so a connection lost at once is still reported.
+        var c = new Client { closeCallback = () => clientCloseCalled = true };
         if (!c.ConnnectServer(ip, port)) return false;
-        c.closeCallback = () => clientCloseCalled = true;
         client = c;
         return true;
     }

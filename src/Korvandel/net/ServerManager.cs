@@ -36,9 +36,9 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         server?.Close();
         server = null;
         var listener = new Server();
-        if (!listener.Start(port, OnAccepted))
+        if (!listener.Start(port, socket => OnAccepted(listener, socket)))
             return false;
-        server = listener;
+        lock (_lockObject) server = listener;
         StartHosting();
         return true;
     }
@@ -72,15 +72,18 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         _player_count = 1;
     }
 
-    private void OnAccepted(Socket socket)
+    private void OnAccepted(Server listener, Socket socket)
     {
         socket.NoDelay = true;
         var pipe = new SocketPipe(socket, HostBufferSize, OnConnectionEnded);
-        if (OnUserConnected(pipe)) pipe.StartReceiving();
+        if (OnUserConnected(pipe, listener)) pipe.StartReceiving();
     }
 
     /// <summary>Admits an accepted connection, or closes it when the room is full or has gone to the stage.</summary>
-    public bool OnUserConnected(SocketPipe client)
+    public bool OnUserConnected(SocketPipe client) => OnUserConnected(client, null);
+
+    // A connection taken just before its listener closed must not join a later room.
+    private bool OnUserConnected(SocketPipe client, Server? listener)
     {
         // The ring is made before the table lock is taken, never inside it.
         var ring = MessageHandler.GetInstance().CreateBuffer();
@@ -89,7 +92,8 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         lock (_lockObject)
         {
             var logic = ServerLogic.GetInstance();
-            if (_player_count < _player_count_Max && !logic.isRoomClosed && list_clientId.Count > 0)
+            if (_player_count < _player_count_Max && !logic.isRoomClosed && list_clientId.Count > 0
+                && (listener is null || ReferenceEquals(server, listener)))
             {
                 _player_count++;
                 id = (ushort)PlayerIdHandler.GetNewId();
@@ -186,8 +190,9 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
                 ServerLogic.GetInstance().RemovePlayerById(id);
             }
         }
-        if (id != 0) MessageHandler.GetInstance().DropBuffer(client.ring);
-        client.ring = null;
+        // Only the call that removed the entry drops the ring: a losing racer must not hide it
+        // from the one that drops it.
+        if (id != 0) MessageHandler.GetInstance().DropBuffer(Interlocked.Exchange(ref client.ring, null));
         client.Close();
         return id != 0;
     }
@@ -274,12 +279,16 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         }
         foreach (var client in clients)
         {
-            MessageHandler.GetInstance().DropBuffer(client.ring);
-            client.ring = null;
+            MessageHandler.GetInstance().DropBuffer(Interlocked.Exchange(ref client.ring, null));
             client.Close();
         }
-        server?.Close();
-        server = null;
+        Server? listener;
+        lock (_lockObject)
+        {
+            listener = server;
+            server = null;
+        }
+        listener?.Close();
         ServerLogic.GetInstance().Reset();
     }
 

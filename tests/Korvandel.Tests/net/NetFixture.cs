@@ -47,7 +47,8 @@ public abstract class NetTestBase : IDisposable
         var end = DateTime.UtcNow + Timeout;
         while (!condition())
         {
-            if (DateTime.UtcNow > end) throw new TimeoutException("waited for " + what);
+            if (DateTime.UtcNow > end)
+                throw new TimeoutException("waited for " + what);
             MessageHandler.GetInstance().PraseData();
             NetEventManager.GetInstance().PraseComonNetEvent();
             Thread.Sleep(2);

@@ -134,6 +134,14 @@ public class RoomLogicTests : NetTestBase
         ServerLogic.GetInstance().BrocastStartBattle(9, 50);
         NetEventManager.GetInstance().PraseComonNetEvent();
         Assert.Equal((3, 80), (GameData.NowStage, GameData.bloodPersent));
+
+        // A scene that holds a battle already only takes the numbers.
+        SceneManager.Register("TestPhyis", () => { });
+        engine.LoadScene("TestPhyis");
+        ServerLogic.GetInstance().BrocastStartBattle(2, 60);
+        NetEventManager.GetInstance().PraseComonNetEvent();
+        Assert.Equal((2, 60), (GameData.NowStage, GameData.bloodPersent));
+        Assert.Null(SceneManager.PendingSceneName);
     }
 
     private static byte[] StartMsg(int id0, int id1, int id2 = -1, int id3 = -1, uint seed = 77) =>

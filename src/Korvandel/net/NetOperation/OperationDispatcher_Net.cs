@@ -127,12 +127,14 @@ public sealed class OperationDispatcher_Net : Global.Singleton<OperationDispatch
 
     private static readonly Action<bool> OnFocusChanged = focused => OnFocus(focused);
 
-    // Calls the battle lifecycle's pause and release; filled when they land.
-    private static void OnFocus(bool focused) { }
+    private static void OnFocus(bool focused)
+    {
+        if (focused) GameManager.UnPauseGame();
+        else GameManager.PauseGame(null);
+    }
 
-    // Shows "UIPause" (argument 1 for the requester's own screen); filled when the UI layer registry lands.
-    private static void ShowPauseLayer(bool isRequester) { }
+    // The requester's own screen (argument 1) offers the cancel button.
+    private static void ShowPauseLayer(bool isRequester) => UIManager.GetInstance().Show("UIPause", isRequester ? 1 : 0, null);
 
-    // Removes "UIPause"; filled when the UI layer registry lands.
-    private static void HidePauseLayer() { }
+    private static void HidePauseLayer() => UIManager.GetInstance().Remove("UIPause");
 }
