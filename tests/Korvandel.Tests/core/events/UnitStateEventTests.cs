@@ -155,6 +155,29 @@ public sealed class UnitStateEventTests : IDisposable
     }
 
     [Fact]
+    public void A_deferred_shot_makes_its_projectile_at_the_shooter_in_the_next_pass()
+    {
+        var shooterObject = new GameObject("tower");
+        shooterObject.AddComponent<BaseObject>();
+        shooterObject.AddComponent<CharacterState>();
+        var manager = CharacterManager.GetInstance();
+        var shooter = manager.AddCharacter(CharacterSide.Friend, shooterObject, new VInt3(20000, 0, 30000), "", 2, "");
+        var (target, _) = Hero(3);
+        var states = StateEventManager.GetInstance();
+        var shot = State<StateEvent_NewFlyTool>();
+        shot.Set(shooter.id, target.id, "Prefabs/LoadCharacter/4", 1);
+
+        states.AddToNext(shot);
+        states.ParseStateEvent();
+        Assert.Equal(2, manager.GetAllCharacters().Count);
+        states.ParseStateEvent();
+
+        var projectile = Assert.Single(manager.GetAllCharacters().Values, c => c.characterSide == CharacterSide.FlyTool);
+        Assert.Equal((ushort)2, projectile.Belong_PlayerId);
+        Assert.Equal(new VInt3(20000, 0, 30000), projectile.baseObject!.logicPosition);
+    }
+
+    [Fact]
     public void A_projectile_is_not_made_when_its_target_is_gone()
     {
         var (shooter, _) = Hero(2);

@@ -65,4 +65,33 @@ public class DriverStopTests : NetTestBase
         Assert.True(driver.OnFrameLockLogic());
         Assert.Equal(0, PathFinder.caculatedCount);
     }
+
+    [Fact]
+    public void TheCountdownCountsAttemptsWhoseBatchIsMissing()
+    {
+        using var host = new HeadlessHost();
+        GameLogic driver = GameLogic.GetInstance();
+        host.Step(0.01f);
+        GameData.connect_type = GameData.ConnectType.Client;
+        driver.StartBattle(3);
+        for (uint f = 1; f <= 2; f++)
+        {
+            byte[] move = Move(1, f, 7);
+            NetEventManager.GetInstance().AddBattleNetEvent(SingleHeader.Read(move), move);
+        }
+        driver.StopBattleAfterFrame(5);
+
+        host.Step(0.12f); // frames 1 and 2 run, the third attempt finds no batch
+        Assert.Equal((3, 2), (GameLogic.GameLogicFrame, driver.stopFrame));
+        // The failure pushed the due time 0.12 s later, so 0.1 s behind: an engine frame
+        // longer than that makes one more failed attempt.
+        host.Step(0.05f);
+        Assert.Equal(2, driver.stopFrame);
+        host.Step(0.15f);
+        Assert.Equal(1, driver.stopFrame);
+        Assert.True(GameLogic.isBattleStart);
+        host.Step(0.15f);
+        Assert.False(GameLogic.isBattleStart);
+        Assert.Equal(1, GameLogic.GameLogicFrame);
+    }
 }
