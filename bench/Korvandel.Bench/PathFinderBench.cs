@@ -21,9 +21,9 @@ public class PathFinderBench
     [GlobalSetup]
     public void Setup()
     {
-        var folder = FindStageFolder(Stage);
-        var map = MapAssetJson.ReadMapData(File.ReadAllText(Path.Combine(folder, "MapData.asset.json")), "MapData");
-        var blocks = MapAssetJson.ReadBlockTriangleData(File.ReadAllText(Path.Combine(folder, "BlockTriangleData.asset.json")), "BlockTriangleData");
+        Resources.ContentRoot = FindContentRoot();
+        var map = Resources.Load<MapData>($"Data/Stage{Stage}/MapData") ?? throw new FileNotFoundException("MapData");
+        var blocks = Resources.Load<BlockTriangleData>($"Data/Stage{Stage}/BlockTriangleData") ?? throw new FileNotFoundException("BlockTriangleData");
         var helper = MapDataHelper.GetInstance();
         helper.LoadMapData(map);
         helper.InitTriangleBlocks(blocks);
@@ -54,13 +54,13 @@ public class PathFinderBench
         return PathFinder.CaculatePath(from[i], to[i])?.Count ?? -1;
     }
 
-    private static string FindStageFolder(int stage)
+    private static string FindContentRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "content", "Data", $"Stage{stage}");
-            if (File.Exists(Path.Combine(candidate, "MapData.asset.json"))) return candidate;
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "Data", "Stage1", "MapData.asset.json"))) return candidate;
         }
-        throw new DirectoryNotFoundException($"no baked Stage{stage} above {AppContext.BaseDirectory}");
+        throw new DirectoryNotFoundException($"no content folder above {AppContext.BaseDirectory}");
     }
 }

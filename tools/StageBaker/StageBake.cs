@@ -17,7 +17,7 @@ public sealed class BakedStage
         ("MapData.asset.json", MapAssetJson.Write(Map)),
         ("BlockTriangleData.asset.json", MapAssetJson.Write(TriangleBlocks)),
         ("BlockColliderData.asset.json", MapAssetJson.Write(ColliderBlocks)),
-        ("Physis.json", Physis.Write()),
+        ("Physis.template.json", Physis.WriteTemplate()),
     ];
 }
 

@@ -16,8 +16,7 @@ public sealed class Character : Pool_Base
     private int _blockIndex = -1;
     public VInt radius;
 
-    // The object's parts, looked up once per registration. The component hub takes this over
-    // when it lands (see BindComponentTool).
+    // The object's parts, read from its component hub at registration.
     private BaseObject? _baseObject;
     private CharacterState? _characterState;
     private Building? _building;
@@ -46,15 +45,16 @@ public sealed class Character : Pool_Base
         Set();
     }
 
-    // Filled when the component hub lands: take the object's hub (adding it when missing), run its
-    // Init with this record and read the parts from it.
+    // The object's hub (added when missing) looks the parts up once per object.
     private void BindComponentTool(GameObject obj)
     {
-        _baseObject = obj.GetComponent<BaseObject>();
-        _characterState = obj.GetComponent<CharacterState>();
-        _building = obj.GetComponent<Building>();
+        var hub = obj.GetComponent<ComponentTool>() ?? obj.AddComponent<ComponentTool>();
+        hub.Init(this);
+        _baseObject = hub.baseObject;
+        _characterState = hub.characterState;
+        _building = hub.building;
         _logics.Clear();
-        obj.GetComponentsInChildren(true, _logics);
+        _logics.AddRange(hub.logics);
     }
 
     public bool IsDestroyed(uint aliveId) => aliveId != this.aliveId;

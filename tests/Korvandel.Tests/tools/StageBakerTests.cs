@@ -22,11 +22,13 @@ public class StageBakerTests
 
     private static (BakedStage Baked, StageLayout Layout) LoadStage(int stage)
     {
-        var folder = StageFiles.OutputFolder(Root, stage);
-        string Read(string name) => File.ReadAllText(Path.Combine(folder, name));
-        var map = MapAssetJson.ReadMapData(Read("MapData.asset.json"), "MapData");
-        var blocks = MapAssetJson.ReadBlockTriangleData(Read("BlockTriangleData.asset.json"), "BlockTriangleData");
-        PathFinderTests.Load(map, blocks);
+        // Through the engine's loader, from the content shipped beside the tests.
+        Resources.ContentRoot = Resources.DefaultRoot;
+        var map = Resources.Load<MapData>($"Data/Stage{stage}/MapData");
+        var blocks = Resources.Load<BlockTriangleData>($"Data/Stage{stage}/BlockTriangleData");
+        Assert.NotNull(map);
+        Assert.NotNull(blocks);
+        PathFinderTests.Load(map!, blocks!);
         var layoutPath = StageFiles.LayoutPath(Root, stage);
         var layout = StageLayout.Parse(File.ReadAllText(layoutPath), Path.GetFileName(layoutPath));
         return (StageBake.Bake(layout), layout);

@@ -43,6 +43,32 @@ public abstract class VCollisionShape
     public abstract CollisionShapeType GetShapeType();
     public abstract void GetAabb2D(out VInt2 origin, out VInt2 size);
 
+    /// <summary>
+    /// The shape of the object's first engine collider, grown by expand world units on each axis
+    /// (box) or on the radius; none when it has no box, capsule or sphere collider.
+    /// </summary>
+    public static VCollisionShape? createFromCollider(GameObject obj, int expand)
+    {
+        var collider = obj.GetComponent<Collider>();
+        switch (collider)
+        {
+            case BoxCollider box:
+                return new VCollisionBox { Pos = new VInt3(box.center), Size = new VInt3(box.size + new System.Numerics.Vector3(expand)) };
+            case CapsuleCollider capsule:
+                var c = capsule.center;
+                return new VCollisionSphere
+                {
+                    Pos = new VInt3(new System.Numerics.Vector3(c.X, c.Y - capsule.height / 2, c.Z)),
+                    Radius = IntMath.FloatToThousandths(capsule.radius + expand),
+                    isCapsuleBottom = true,
+                };
+            case SphereCollider sphere:
+                return new VCollisionSphere { Pos = new VInt3(sphere.center), Radius = IntMath.FloatToThousandths(sphere.radius + expand) };
+            default:
+                return null;
+        }
+    }
+
     public bool Intersects(VCollisionShape? other)
     {
         if (other is null) return false;

@@ -117,11 +117,17 @@ public sealed class StateEvent_MoveByDir : StateEventBase
             StepWithoutController(character, dir, isLinear);
     }
 
-    // Movement steering: face (dir.x, 0, dir.y) with BaseObject.SetDir, then SetPosition(the first
-    // result of CharacterMoveChecker.GetMoveablePoint(move speed), isLinear, true). Filled when the
-    // move checker lands; every hero and enemy moves through its controller above.
+    // Movement steering without a controller: face the direction, then take the checker's step.
     private static void StepWithoutController(Character character, VInt2 dir, bool isLinear)
     {
+        var baseObject = character.baseObject!;
+        var checker = character.sceneObject?.GetComponent<CharacterMoveChecker>();
+        var state = character.characterState;
+        if (checker == null || state == null)
+            return;
+        baseObject.SetDir(new VInt3(dir.x, 0, dir.y), isLinear);
+        var (position, _) = checker.GetMoveablePoint(state.MoveSpeed.i);
+        baseObject.SetPosition(position, isLinear, true);
     }
 }
 
