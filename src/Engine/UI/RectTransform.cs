@@ -159,7 +159,12 @@ public sealed class RectTransform : Component
     {
         var (r, pivotPoint) = RectLayout.Place(parentRect, anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta);
         rect = new UiRect(r.X - pivotPoint.X, r.Y - pivotPoint.Y, r.Width, r.Height);
-        var s = Transform.LocalScale;
-        localToScreen = RectLayout.LocalToParent(pivotPoint, Transform.LocalEulerAngles.Z, new Vector2(s.X, s.Y)) * parentToScreen;
+        var t = Transform;
+        var s = t.LocalScale;
+        // Most nodes are not turned; reading Euler angles back from the rotation is the costly part.
+        float angle = t.LocalRotation.IsIdentity ? 0 : t.LocalEulerAngles.Z;
+        localToScreen = angle == 0 && s.X == 1 && s.Y == 1
+            ? Matrix3x2.CreateTranslation(pivotPoint) * parentToScreen
+            : RectLayout.LocalToParent(pivotPoint, angle, new Vector2(s.X, s.Y)) * parentToScreen;
     }
 }

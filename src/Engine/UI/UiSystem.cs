@@ -18,6 +18,8 @@ public static class UiSystem
     private static readonly List<Graphic> s_graphics = new();
     private static readonly PointerEventData s_scroll = new();
 
+    private static int s_laidFrame = -1;
+
     public static ITextMeasurer TextMeasurer { get; set; } = FixedTextMeasurer.Instance;
 
     /// <summary>Projector of world-space canvases that name none (the main camera).</summary>
@@ -39,6 +41,7 @@ public static class UiSystem
             c.PlaceRoot(rt);
             LayoutChildren(rt);
         }
+        s_laidFrame = Time.FrameCount;
     }
 
     private static void LayoutChildren(RectTransform parent)
@@ -78,7 +81,8 @@ public static class UiSystem
     /// <summary>Lays out and lists what to draw this frame, back to front. The list is reused.</summary>
     public static List<UiDrawCommand> BuildDrawList()
     {
-        Layout();
+        // Drawing follows the late-update layout of the same frame; nothing moves in between.
+        if (s_laidFrame != Time.FrameCount || !FrameLoop.InFrame) Layout();
         s_draw.Clear();
         s_targets.Clear();
         foreach (var c in s_canvases)
@@ -234,6 +238,7 @@ public static class UiSystem
         s_draw.Clear();
         s_targets.Clear();
         s_pointers.Clear();
+        s_laidFrame = -1;
         Canvas.All.Clear();
         InputField.ResetFocus();
         Projector = null;

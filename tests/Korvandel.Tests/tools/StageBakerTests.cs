@@ -79,7 +79,8 @@ public class StageBakerTests
     public void Birth_points_are_walkable_and_free_and_every_collider_has_its_record(int stage)
     {
         var (baked, layout) = LoadStage(stage);
-        Assert.Equal(4, layout.Births.Count);
+        // The layout's births are the match's start table.
+        Assert.Equal(BirthPosition.position_Stage[stage - 1], layout.Births.Select(b => new VInt3(b.X, 0, b.Z)).ToArray());
         foreach (var (x, z, _) in layout.Births)
         {
             var p = new VInt3(x, 0, z);

@@ -19,9 +19,39 @@ public abstract class VCollisionShape
         VCollisionShape? Shape { get; set; }
     }
 
+    /// <summary>An actor as a shape owner: it follows the actor's logic pose.</summary>
+    public sealed class ActorOwner(GameObject actor) : IOwner
+    {
+        private readonly BaseObject? _baseObject = actor.GetComponent<BaseObject>();
+
+        public GameObject Actor { get; } = actor;
+        public VInt3 ShapeLocation => _baseObject.IsAlive() ? _baseObject.logicPosition : VInt3.zero;
+        public VInt3 ShapeForward => _baseObject.IsAlive() ? _baseObject.nowDir : VInt3.forward;
+        public VCollisionShape? Shape { get; set; }
+    }
+
     public bool dirty = true;
     public bool isBox;
     public IOwner? owner;
+
+    /// <summary>Per scene object instance id, its shape description (none when it has none).</summary>
+    public static readonly Dictionary<int, SCollisionComponent?> s_componentCache = new();
+
+    /// <summary>
+    /// The shape of an actor: from its <see cref="SCollisionComponent"/> (found through the cache), else
+    /// from its engine collider; born with the actor as owner. None when it has neither.
+    /// </summary>
+    public static VCollisionShape? createShape(GameObject actor)
+    {
+        if (!s_componentCache.TryGetValue(actor.InstanceId, out var description))
+        {
+            description = actor.GetComponent<SCollisionComponent>();
+            s_componentCache[actor.InstanceId] = description;
+        }
+        var shape = description.IsAlive() ? description.CreateShape() : createFromCollider(actor, 0);
+        shape?.Born(new ActorOwner(actor));
+        return shape;
+    }
 
     public abstract int AvgCollisionRadius();
 

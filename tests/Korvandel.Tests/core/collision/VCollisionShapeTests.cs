@@ -160,3 +160,34 @@ public class VCollisionShapeTests
         Assert.True(big.Intersects(Sphere(1000, 0, 0, 500)));
     }
 }
+
+[Collection(Korvandel.Tests.core.navigation.NavigationCollection.Name)]
+public sealed class ActorShapeTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Actor_shape_follows_its_description_and_its_logic_pose_while_dirty()
+    {
+        var actor = new GameObject("actor");
+        var b = actor.AddComponent<BaseObject>();
+        b.logicPosition = new VInt3(5000, 0, 7000);
+        var d = actor.AddComponent<SCollisionComponent>();
+        d.shapeType = CollisionShapeType.CylinderSector;
+        d.Size = new VInt3(3000, -4, 500);
+        d.Size2 = new VInt3(30, 0, 0);
+        var sector = Assert.IsType<VCollisionCylinderSector>(VCollisionShape.createShape(actor));
+        Assert.Equal((3000, 0, 360, 30), (sector.Radius, sector.Height, sector.Degree, sector.Rotation));
+        Assert.Same(sector, sector.owner!.Shape);
+        // A dirty shape refreshes from its owner before it is read.
+        Assert.Equal(new VInt3(5000, 0, 7000), sector.WorldPos);
+
+        var plain = new GameObject("plain");
+        plain.AddComponent<SphereCollider>().radius = 2;
+        var s = Assert.IsType<VCollisionSphere>(VCollisionShape.createShape(plain));
+        Assert.Equal(2000, s.WorldRadius);
+        Assert.Null(VCollisionShape.createShape(new GameObject("none")));
+    }
+}
