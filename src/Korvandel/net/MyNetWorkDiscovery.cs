@@ -57,7 +57,6 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
     public void BroadcastRoom()
     {
         StopDiscovery();
-        CancelGoClient();
         var advert = new HostBrocast
         {
             header = new SingleHeader(0, 0, OperationCodeDefine.HOST_BRODCAST_ROOM, 0),
@@ -76,7 +75,6 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
         ClearRooms();
         StopDiscovery();
         Initialize();
-        CancelGoClient();
         goClient = StartCoroutine(GoClient());
     }
 

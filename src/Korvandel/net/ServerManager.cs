@@ -33,8 +33,13 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     public bool Host(int port)
     {
         GameData.connect_type = GameData.ConnectType.Host;
-        server?.Close();
-        server = null;
+        Server? old;
+        lock (_lockObject)
+        {
+            old = server;
+            server = null;
+        }
+        old?.Close();
         var listener = new Server();
         if (!listener.Start(port, socket => OnAccepted(listener, socket)))
             return false;

@@ -164,6 +164,31 @@ public class RoomLogicTests : NetTestBase
         Assert.Equal(2, PlayersData.GetInstance().GetPlayerCount());
     }
 
+    [Theory]
+    [InlineData(2, "")]
+    [InlineData(5, "gift")]
+    public void StartBattleQueuesCharactersAtTheStagesBirthPoints(int stage, string prizeAfter)
+    {
+        using var engine = new HeadlessHost();
+        KeyValueStore.SetString("NowExtraItem", "gift");
+        var operations = OperationEventManager.GetInstance();
+        operations.Reset();
+        GameData.NowStage = stage;
+        OperationDispatcher_Net.GetInstance().StartBattle(StartMsg(5, 7));
+        Assert.Collection(operations.operationList,
+            e => AssertCharacter(e, 5, 1, BirthPosition.position_Stage[stage - 1][0]),
+            e => AssertCharacter(e, 7, 2, BirthPosition.position_Stage[stage - 1][1]));
+        Assert.Equal(prizeAfter, KeyValueStore.GetString("NowExtraItem", "?"));
+        Assert.Equal(77UL, GameData.g_srand.GetSeedNum());
+        operations.Reset();
+    }
+
+    private static void AssertCharacter(OperationEventBase e, ushort player, uint template, VInt3 at)
+    {
+        var c = Assert.IsType<Operation_NewCharacter>(e);
+        Assert.Equal((player, template, at, true), (c.playerId, c.templateId, c.toPosition, c.calledByGameStart));
+    }
+
     [Fact]
     public void PausesAreCountedAndResetWithTheQueues()
     {
