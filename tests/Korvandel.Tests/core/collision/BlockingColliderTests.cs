@@ -242,3 +242,53 @@ public sealed class BlockingColliderTests : IDisposable
         Assert.False(other.CheckEnemyBeHitRayedObject(body));
     }
 }
+
+[Collection(NavigationCollection.Name)]
+public sealed class SteeringEventTests : IDisposable
+{
+    private readonly Korvandel.Tests.core.data.ContentFixture content = new();
+    private readonly Korvandel.Tests.core.events.EventTestScope scope = new();
+
+    public SteeringEventTests() => CharacterManager.GetInstance().Init();
+
+    public void Dispose()
+    {
+        CharacterManager.GetInstance().Init();
+        foreach (var list in MapDataHelper.GetInstance().blocks_collider) list.Clear();
+        scope.Dispose();
+        content.Dispose();
+    }
+
+    [Fact]
+    public void Move_event_without_a_controller_faces_and_steps_through_the_move_checker()
+    {
+        // A wall 0.7 units ahead (+x): the event turns the unit to +x; with radius 0.5 and its 0.3-unit
+        // step, headings under 48.2 degrees are blocked, so the checker takes +52.5 (7 x 1309).
+        var wall = new GameObject("wall");
+        wall.AddComponent<BoxCollider>().size = new Vector3(10, 4, 100);
+        var vc = wall.AddComponent<VCollider>();
+        vc.staticPosition = new VInt3(55700, 0, 50000);
+        MapDataHelper.GetInstance().AddNewBuildingVColliderToBlocksCollider(wall, 0);
+
+        var unit = new GameObject("unit");
+        unit.AddComponent<BaseObject>();
+        unit.AddComponent<CharacterState>();
+        var checker = unit.AddComponent<CharacterMoveChecker>();
+        var c = CharacterManager.GetInstance().AddCharacter(CharacterSide.Enemy, unit, new VInt3(50000, 0, 50000), "", 0, "");
+        checker.radius = 500;
+        checker.collisionAccuracy = CharacterMoveChecker.CollisionAccuracy.high;
+        checker.Init();
+        int speed = c.characterState!.MoveSpeed.i;
+        Assert.Equal(300, speed);
+
+        var move = new GameEvent.StateEvent_MoveByDir();
+        move.Set(c.id, new VInt2(1000, 0), true);
+        GameEvent.StateEventManager.GetInstance().Add(move);
+        GameEvent.StateEventManager.GetInstance().ParseStateEvent();
+
+        var b = c.baseObject!;
+        Assert.Equal(new VInt3(1000, 0, 0), b.nowDir);
+        Assert.Equal(15708, b.vf_radianXZ.nom);
+        Assert.Equal(CharacterMoveChecker.StepPoint(new VInt3(50000, 0, 50000), 15708 + 7 * 1309, speed), b.logicPosition);
+    }
+}
