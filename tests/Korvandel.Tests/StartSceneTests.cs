@@ -13,4 +13,23 @@ public class StartSceneTests
         var title = GameObject.FindObjectOfType<ScreenLabel>();
         Assert.Equal("Korvandel", title?.text);
     }
+
+    // The title scene carries the battle driver, so the network is pumped from the first frame on
+    // and coming back to the title never makes a second driver.
+    [Fact]
+    public void TitleSceneHoldsOneKeptBattleDriver()
+    {
+        using var host = new HeadlessHost();
+        Resources.ContentRoot = Resources.DefaultRoot;
+        host.LoadScene("Start");
+        host.Step(2);
+        GameLogic first = GameLogic.GetInstance();
+        Assert.Equal("GameLogic", first.Name);
+        Assert.Equal("DontDestroyOnLoad", first.GameObject.SceneName);
+
+        host.LoadScene("Start");
+        host.Step(2);
+        Assert.Same(first, GameLogic.GetInstance());
+        Assert.Single(GameObject.FindObjectsOfType<GameLogic>(false));
+    }
 }
