@@ -151,6 +151,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Height of one row of the open list, in canvas units.</summary>
     public float itemHeight = 40;
     public float itemFontSize = 24;
+    /// <summary>Height of the open list before it scrolls, in canvas units.</summary>
+    public float maxListHeight = 300;
     public string itemFont = "";
 
     public readonly UiEvent<int> OnValueChanged = new();
@@ -211,18 +213,29 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         blocker.OnClick.AddListener(Hide);
         float scale = canvas.ScaleFactor;
         var top = rt.ScreenRect;
-        var canvasRt = canvas.RectTransform;
+        float width = top.Width / scale;
+        // The list hangs below the dropdown, in canvas units from the canvas centre, and scrolls when long.
+        var viewport = new GameObject("Viewport", list.Transform) { Layer = GameObject.Layer };
+        var viewRt = viewport.AddComponent<RectTransform>();
+        viewRt.pivot = new Vector2(0, 1);
+        viewRt.sizeDelta = new Vector2(width, MathF.Min(options.Count * itemHeight, maxListHeight));
+        viewRt.anchoredPosition = (new Vector2(top.X, top.Y) - canvas.RectTransform.ScreenPosition) / scale;
+        viewport.AddComponent<Image>();
+        viewport.AddComponent<RectMask>();
+        var scroll = viewport.AddComponent<ScrollRect>();
+        var content = new GameObject("Content", viewport.Transform) { Layer = GameObject.Layer };
+        var contentRt = content.AddComponent<RectTransform>();
+        contentRt.anchorMin = contentRt.anchorMax = contentRt.pivot = new Vector2(0, 1);
+        contentRt.sizeDelta = new Vector2(width, options.Count * itemHeight);
+        content.AddComponent<VerticalLayout>();
+        scroll.content = contentRt;
+        scroll.viewport = viewRt;
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var row = new GameObject("Item " + i, list.Transform) { Layer = GameObject.Layer };
+            var row = new GameObject("Item " + i, content.Transform) { Layer = GameObject.Layer };
             var rowRt = row.AddComponent<RectTransform>();
-            rowRt.anchorMin = rowRt.anchorMax = new Vector2(0.5f);
-            rowRt.pivot = new Vector2(0, 1);
-            rowRt.sizeDelta = new Vector2(top.Width / scale, itemHeight);
-            // Rows hang below the dropdown, in canvas units from the canvas centre.
-            var origin = new Vector2(top.X, top.Y) - canvasRt.ScreenPosition;
-            rowRt.anchoredPosition = origin / scale - new Vector2(0, itemHeight * i);
+            rowRt.sizeDelta = new Vector2(0, itemHeight);
             var bg = row.AddComponent<Image>();
             bg.sprite = options[i].image;
             bg.Color = i == _value ? new Color(0.85f, 0.85f, 1) : Color.White;
@@ -239,6 +252,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             text.alignment = TextAnchor.MiddleLeft;
             text.Color = new Color(0.1f, 0.1f, 0.1f);
         }
+        // Show the chosen option.
+        contentRt.anchoredPosition = new Vector2(0, _value * itemHeight);
+        scroll.Clamp();
         _list = list;
     }
 

@@ -150,3 +150,33 @@ public class PointerTests : UiFixture
         Assert.Equal(300, content.anchoredPosition.Y, 3);
     }
 }
+
+public class WorldWidgetTests : UiFixture
+{
+    [Fact]
+    public void WorldWidgetsProjectThroughTheMainCameraAndHideBehindIt()
+    {
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var bar = new GameObject("HealthBar");
+        bar.Transform.Position = new Vector3(2.5f, 0, 8);
+        bar.Transform.LocalScale = new Vector3(0.01f);
+        var canvas = bar.AddComponent<Canvas>();
+        canvas.mode = CanvasMode.WorldSpace;
+        canvas.RectTransform.sizeDelta = new Vector2(100, 20);
+        var fill = new GameObject("Fill", bar.Transform);
+        fill.AddComponent<RectTransform>().StretchToParent();
+        fill.AddComponent<Image>();
+        bar.AddComponent<Billboard>();
+        var hits = new List<UiHit>();
+
+        // x = 640 + 640 * (2.5 / 8) * cot 30° / (16 / 9) ≈ 835; one unit at depth 8 is 360 * cot 30° / 8 ≈ 78 px tall.
+        Assert.Equal(1, UiSystem.Raycast(new Vector2(835, 360), hits));
+        Assert.Equal(0, UiSystem.Raycast(new Vector2(640, 360), hits));
+        Assert.Equal(0, UiSystem.Raycast(new Vector2(835, 372), hits));
+        Assert.Equal(78, canvas.RectTransform.ScreenWidth, 0);
+
+        bar.Transform.Position = new Vector3(2.5f, 0, -8);
+        Assert.Equal(0, UiSystem.Raycast(new Vector2(835, 360), hits));
+        Assert.False(canvas.Visible);
+    }
+}

@@ -170,3 +170,32 @@ public class WidgetTests : UiFixture
         Assert.Equal((Color.Red, Color.Red), (panel.Color, inner.Color));
     }
 }
+
+public class DropdownListTests : UiFixture
+{
+    [Fact]
+    public void ALongListScrollsInsideItsViewport()
+    {
+        var dropdown = Node<Dropdown>("Dropdown", new Vector2(640, 600), new Vector2(200, 40));
+        dropdown.GameObject.AddComponent<Image>();
+        for (int i = 0; i < 20; i++) dropdown.options.Add(new DropdownOption("Option " + i));
+        dropdown.maxListHeight = 200; // five rows of 40 show: 580 down to 380
+        var seen = new List<int>();
+        dropdown.OnValueChanged.AddListener(seen.Add);
+
+        Click(new Vector2(640, 600));
+        Click(new Vector2(640, 360)); // below the viewport: the blocker closes the list
+        Assert.False(dropdown.IsOpen);
+        Assert.Empty(seen);
+
+        Click(new Vector2(640, 600));
+        Script.Next.MousePosition = new Vector2(640, 500);
+        for (int i = 0; i < 2; i++)
+        {
+            Script.Next.Wheel = -1; // 40 units a step: two rows further down
+            Host.Step();
+        }
+        Click(new Vector2(640, 560)); // the first visible row is now option 2
+        Assert.Equal(new[] { 2 }, seen);
+    }
+}
