@@ -9,6 +9,7 @@ public sealed class Character : Pool_Base
     public ushort Belong_PlayerId;
     public string templateId = string.Empty;
     public GameObject? sceneObject;
+    public ComponentTool? componentTool;
     public CharacterSide characterSide;
     private bool _dead = true;
     public DictionaryView<string, uint> dic_Buff = new();
@@ -50,6 +51,7 @@ public sealed class Character : Pool_Base
     {
         var hub = obj.GetComponent<ComponentTool>() ?? obj.AddComponent<ComponentTool>();
         hub.Init(this);
+        componentTool = hub;
         _baseObject = hub.baseObject;
         _characterState = hub.characterState;
         _building = hub.building;
@@ -106,6 +108,7 @@ public sealed class Character : Pool_Base
         _baseObject = null;
         _characterState = null;
         _building = null;
+        componentTool = null;
         _logics.Clear();
         if (dic_Buff.Count > 0)
         {

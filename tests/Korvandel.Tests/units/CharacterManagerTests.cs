@@ -10,12 +10,14 @@ public class CharacterManagerTests
         using var world = new UnitsWorld(frame: 10);
         var c = UnitsWorld.Add(CharacterSide.Enemy, 5000, 5000);
         uint id = c.id, alive = c.aliveId;
+        Assert.Same(c.baseObject, c.componentTool!.baseObject);
 
         Assert.True(M.RemoveCharacter(id, 0));
         Assert.False(M.RemoveCharacter(id, 0));
         Assert.Null(M.GetCharacter(id));
         Assert.True(c.isDead);
         Assert.Equal(0u, c.id);
+        Assert.Null(c.componentTool);
         Assert.True(c.IsDestroyed(alive));
 
         M.RecycleCachedCharacter(); // frame 10's own recycling step keeps it
