@@ -173,14 +173,9 @@ public static class PathFinder
 
     private static int Half(int sum) => (int)Math.Round((double)((float)sum * 0.5f), MidpointRounding.ToEven);
 
-    /// <summary>Midpoint of the edge t shares with its neighbour n, or null when n is no neighbour.</summary>
-    private static VInt3? SharedEdgeMid(Triangle t, Triangle n)
-    {
-        if (n == t.neighborA) return Mid(t.B, t.C);
-        if (n == t.neighborB) return Mid(t.C, t.A);
-        if (n == t.neighborC) return Mid(t.A, t.B);
-        return null;
-    }
+    /// <summary>The slot (0 across B-C, 1 across C-A, 2 across A-B) of neighbour n of t, or -1.</summary>
+    private static int SlotOf(Triangle t, Triangle n) =>
+        n == t.neighborA ? 0 : n == t.neighborB ? 1 : n == t.neighborC ? 2 : -1;
 
     // Ground-plane turn of two vectors; 64-bit, since the unnormalised products pass 2^31.
     internal static long Turn(VInt3 u, VInt3 w) => Triangle.Turn(u, w);
@@ -191,11 +186,14 @@ public static class PathFinder
     {
         straight = false;
         if (n is null || n.finished) return false;
-        var e = t.father is null ? from : SharedEdgeMid(t, t.father) ?? t.getCenterPosition();
-        var x = n == end ? to : SharedEdgeMid(t, n) ?? n.getCenterPosition();
+        int entry = t.father is null ? -1 : SlotOf(t, t.father);
+        int exit = n == end ? -1 : SlotOf(t, n);
+        var e = t.father is null ? from : entry >= 0 ? t.edgeMid[entry] : t.getCenterPosition();
+        var x = n == end ? to : exit >= 0 ? t.edgeMid[exit] : n.getCenterPosition();
 
         straight = StraightLineCrosses(n, e, to);
-        int a = straight ? 1 : (x - e).magnitude;
+        // Between two edge midpoints of t the length is fixed by t alone.
+        int a = straight ? 1 : entry >= 0 && exit >= 0 ? t.edgeMidDistance[entry * 3 + exit] : (x - e).magnitude;
         if (n.G.i != 0 && n.G.i <= t.G.i + a) return false;
         n.father = t;
         n.G = t.G.i + a;

@@ -29,6 +29,9 @@ namespace MyGameData
         internal VInt3 unitAB, unitCB, unitCA;
         internal readonly VInt3[] portalLeft = new VInt3[3];
         internal readonly VInt3[] portalRight = new VInt3[3];
+        // Midpoints of the edges by slot, and the lengths between them (slot x 3 + slot).
+        internal readonly VInt3[] edgeMid = new VInt3[3];
+        internal readonly int[] edgeMidDistance = new int[9];
 
         /// <summary>The incentre, computed once: corners weighted by the opposite side, truncated.</summary>
         public VInt3 getCenterPosition()
@@ -62,6 +65,12 @@ namespace MyGameData
             unitAB = FlatUnit(A - B);
             unitCB = FlatUnit(C - B);
             unitCA = FlatUnit(C - A);
+            edgeMid[0] = PathFinder.Mid(B, C);
+            edgeMid[1] = PathFinder.Mid(C, A);
+            edgeMid[2] = PathFinder.Mid(A, B);
+            for (int i = 0; i < 3; i++)
+                for (int j = 0; j < 3; j++)
+                    edgeMidDistance[i * 3 + j] = (edgeMid[j] - edgeMid[i]).magnitude;
             var c = getCenterPosition();
             // Shared corners toward each neighbour: across B-C (B, C), across C-A (A, C), across A-B (B, A).
             ReadOnlySpan<(VInt3, VInt3)> edges = [(B, C), (A, C), (B, A)];
