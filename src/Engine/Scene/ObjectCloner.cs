@@ -112,6 +112,13 @@ internal static class ObjectCloner
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }
+            case IDictionary dict when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(Dictionary<,>):
+            {
+                // Dictionaries are marked serializable but keep their entries in private fields: copy the entries.
+                var copy = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry e in dict) copy[CopyValue(e.Key, map)!] = CopyValue(e.Value, map);
+                return copy;
+            }
         }
         var type = value.GetType();
         if (type.IsValueType) return value;
