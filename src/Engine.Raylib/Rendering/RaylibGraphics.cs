@@ -94,6 +94,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         if (target.Native is not RenderTexture2D rt || !Gpu(source, out var src, out var flip)) return;
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        // A pass replaces the target's texels, alpha included (the fog lives in the alpha channel). The
+        // batch is flushed before the shader binds its samplers: a flush forgets bound textures.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Shader sh = default;
         bool shaded = shader.Length > 0 && GetShader(shader, pass, out sh);
         if (shaded)
@@ -108,10 +112,12 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         var srcRect = new Rectangle(0, 0, src.Width, flip ? -src.Height : src.Height);
         Raylib.DrawTexturePro(src, srcRect, new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0, Raylib_cs.Color.White);
         if (shaded) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
     }
 
-    /// <summary>The GPU texture behind a reference, and whether it is stored bottom-up (a render target).</summary>
+    /// <summary>The GPU texture behind a reference, and whether it is stored bottom-up (render targets, pixel textures).</summary>
     internal static bool Gpu(TextureRef r, out Texture2D texture, out bool flip)
     {
         switch (r.Texture)
@@ -121,8 +127,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
                 flip = true;
                 return true;
             case PixelTexture { Native: Texture2D t }:
+                // Its rows run from the bottom, as a render target's do.
                 texture = t;
-                flip = false;
+                flip = true;
                 return true;
             case Engine.Texture { Native: Texture2D t2 }:
                 texture = t2;

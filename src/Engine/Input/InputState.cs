@@ -14,6 +14,7 @@ public sealed class InputState
     private readonly HashSet<Key> _pressed = new();
     private readonly HashSet<Key> _released = new();
     private readonly List<Touch> _touches = new();
+    private readonly List<Touch> _pointers = new();
     private readonly Dictionary<int, Vector2> _lastTouch = new();
     private readonly List<int> _gone = new();
     private bool _mouseHeld;
@@ -43,6 +44,10 @@ public sealed class InputState
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>The fingers, or when no finger is down the left mouse button as finger 0 (Began on press,
+    /// Moved or Stationary while held, Ended on release).</summary>
+    public IReadOnlyList<Touch> Pointers => _pointers;
 
     public bool GetKey(Key key) => _held.Contains(key);
     public bool GetKeyDown(Key key) => _pressed.Contains(key);
@@ -110,6 +115,12 @@ public sealed class InputState
         }
         // A touch cancelled by focus loss is gone; it starts again as Began.
         if (raw.FocusLost) _lastTouch.Clear();
+
+        _pointers.Clear();
+        if (_touches.Count > 0) _pointers.AddRange(_touches);
+        else if (MouseLeftDown) _pointers.Add(new Touch(0, TouchPhase.Began, MousePosition, Vector2.Zero));
+        else if (_mouseHeld) _pointers.Add(new Touch(0, MouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved, MousePosition, MouseDelta));
+        else if (MouseLeftUp) _pointers.Add(new Touch(0, raw.FocusLost ? TouchPhase.Canceled : TouchPhase.Ended, MousePosition, MouseDelta));
     }
 
     private static bool ContainsTouch(RawInput raw, int id)

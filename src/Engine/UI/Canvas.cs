@@ -76,6 +76,9 @@ public sealed class Canvas : Behaviour
             float w = Application.ScreenWidth, h = Application.ScreenHeight;
             ScaleFactor = RectLayout.CanvasScale(w, h, referenceResolution.X, referenceResolution.Y, match);
             float cw = w / ScaleFactor, ch = h / ScaleFactor;
+            // The object's scale shows the same factor, for code that reads the canvas's local scale.
+            var scale = new Vector3(ScaleFactor, ScaleFactor, 1);
+            if (Transform.LocalScale != scale) Transform.LocalScale = scale;
             rt.rect = new UiRect(-cw * 0.5f, -ch * 0.5f, cw, ch);
             rt.localToScreen = Matrix3x2.CreateScale(ScaleFactor) * Matrix3x2.CreateTranslation(w * 0.5f, h * 0.5f);
             Depth = 0;

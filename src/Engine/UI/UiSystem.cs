@@ -142,26 +142,16 @@ public static class UiSystem
     /// <summary>Turns the frame's input into pointer events, wheel scrolls, submits and typing. Once per frame, after input.</summary>
     public static void ProcessInput(InputState input)
     {
-        if (input.TouchCount > 0)
+        foreach (var t in input.Pointers)
         {
-            for (int i = 0; i < input.TouchCount; i++)
+            switch (t.Phase)
             {
-                var t = input.GetTouch(i);
-                switch (t.Phase)
-                {
-                    case TouchPhase.Began: Press(t.FingerId, t.Position); break;
-                    case TouchPhase.Moved:
-                    case TouchPhase.Stationary: Hold(t.FingerId, t.Position); break;
-                    case TouchPhase.Ended: Release(t.FingerId, t.Position, canceled: false); break;
-                    case TouchPhase.Canceled: Release(t.FingerId, t.Position, canceled: true); break;
-                }
+                case TouchPhase.Began: Press(t.FingerId, t.Position); break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary: Hold(t.FingerId, t.Position); break;
+                case TouchPhase.Ended: Release(t.FingerId, t.Position, canceled: false); break;
+                case TouchPhase.Canceled: Release(t.FingerId, t.Position, canceled: true); break;
             }
-        }
-        else
-        {
-            if (input.MouseLeftDown) Press(0, input.MousePosition);
-            else if (input.MouseLeftHeld) Hold(0, input.MousePosition);
-            else if (input.MouseLeftUp) Release(0, input.MousePosition, canceled: false);
         }
 
         if (input.Wheel != 0)

@@ -88,6 +88,28 @@ public class InputStateTests
     }
 
     [Fact]
+    public void TheMouseIsFingerZeroWhenNoFingerIsDown()
+    {
+        _script.Next.MousePosition = new Vector2(10, 10);
+        _script.Next.MouseLeftDown = true;
+        Frame();
+        Assert.Equal(new Touch(0, TouchPhase.Began, new Vector2(10, 10), Vector2.Zero), Assert.Single(_input.Pointers));
+        _script.Next.MousePosition = new Vector2(12, 10);
+        Frame();
+        Assert.Equal(TouchPhase.Moved, _input.Pointers[0].Phase);
+        _script.Next.MouseLeftDown = false;
+        Frame();
+        Assert.Equal(TouchPhase.Ended, _input.Pointers[0].Phase);
+        Frame();
+        Assert.Empty(_input.Pointers);
+
+        _script.Next.Touches.Add((5, new Vector2(1, 1)));
+        _script.Next.MouseLeftDown = true;
+        Frame();
+        Assert.Equal(5, Assert.Single(_input.Pointers).FingerId);
+    }
+
+    [Fact]
     public void WindowPositionsAreFlippedToYUp()
     {
         Assert.Equal(new Vector2(10, 700), RawInput.FromTopLeft(new Vector2(10, 20), 720));

@@ -154,6 +154,7 @@ public class WidgetTests : UiFixture
         Application.ReportSize(2560, 1440);
         Host.Step();
         Assert.Equal(2f, Canvas.ScaleFactor, 4);
+        Assert.Equal(2f, Canvas.Transform.LocalScale.X, 4);
         Assert.Equal(new Vector2(2560, 1440), rt.ScreenPosition);
         Assert.Equal(200, rt.ScreenWidth, 3);
         rt.SetScaleX(0.5f);

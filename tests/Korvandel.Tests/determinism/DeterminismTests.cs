@@ -64,6 +64,8 @@ public class DeterminismTests(ITestOutputHelper output)
         var result = NetDeterminismHarness.Run(Players, 300, new PeerOptions(Players, Seed: 0));
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         Assert.Matches(@"player\[4\]\.gold=", result.LastDigest);
+        // The heroes walked by their players' relayed orders, away from where they started.
+        Assert.DoesNotContain("entity[1].pos=120000,0,100000\n", result.LastDigest);
         Assert.Matches(@"entity\[\d+\]\.blood=", result.LastDigest);
         output.WriteLine(result.LastDigest);
     }

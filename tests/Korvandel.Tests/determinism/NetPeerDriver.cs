@@ -7,8 +7,9 @@ namespace Korvandel.Tests.determinism;
 
 /// <summary>
 /// A whole peer inside its own load context: the battle driver, the room and frame relay over
-/// loopback TCP, and a stage whose scripted battle runs as a per-frame component. After every
-/// logic frame that ran it hands (frame, digest) to the test.
+/// loopback TCP, and a stage whose scripted battle runs as a per-frame component. Walk orders
+/// and gold gifts go through the game's own input path; after every logic frame that ran the
+/// peer hands (frame, digest) to the test.
 /// </summary>
 public sealed class NetPeerDriver : IDisposable
 {
@@ -81,6 +82,7 @@ public sealed class NetPeerDriver : IDisposable
         // The recorder sits between the clock and the driver, so it sees the end of every frame.
         var clock = GameLogic.GetInstance().m_lockStepLogic;
         clock.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
+        r.battle.movesFromWire = true;
         r.battle.CreateHeroes();
         r.AddToControler();
     }
@@ -168,7 +170,11 @@ public sealed class ScriptedRunner : LockStepBehaviour
         foreach (var input in ScriptedBattle.ParseInputs(inputs.Of(frame)))
         {
             if (input.Player == me && (input.Dx != 0 || input.Dz != 0))
-                InputEventMaker.Move(new VInt2(input.Dx, input.Dz));
+            {
+                var dir = new VInt2(input.Dx, input.Dz);
+                dir.Normalize();
+                InputEventMaker.Move(dir);
+            }
         }
         var players = PlayersData.GetInstance().AllPlayers();
         var mine = PlayersData.GetInstance().GetPlayer(me);

@@ -15,6 +15,9 @@ public sealed class ScriptedBattle
     private readonly List<Character> hits = new();
     private readonly List<uint> enemyIds = new();
 
+    /// <summary>Walk orders arrive as the players' own relayed inputs; only attacks stay scripted.</summary>
+    public bool movesFromWire;
+
     /// <summary>A battle set up by the harness itself: players, generator and frame counter.</summary>
     public static ScriptedBattle Standalone(ushort myId, int players, uint seed)
     {
@@ -46,9 +49,13 @@ public sealed class ScriptedBattle
                 s.attackRange = 6000;
                 s.attackSpeed = 4;
             });
+            var checker = hero.AddComponent<CharacterMoveChecker>();
+            checker.radius = 500;
+            checker.collisionAccuracy = CharacterMoveChecker.CollisionAccuracy.high;
             var side = id == myId ? CharacterSide.My : CharacterSide.Friend;
             var c = CharacterManager.GetInstance().AddCharacter(side, hero, new VInt3(100000 + 20000 * id, 0, 100000), "Prefabs/LoadCharacter/" + id, id, "");
             CharacterManager.GetInstance().LinePlayerIdToCharacterId(id, c.id);
+            checker.Init();
             heroes[id] = c.id;
         }
     }
@@ -135,7 +142,7 @@ public sealed class ScriptedBattle
             return;
         var b = obj.GetComponent<BaseObject>()!;
         var state = obj.GetComponent<CharacterState>()!;
-        if (input.Dx != 0 || input.Dz != 0)
+        if (!movesFromWire && (input.Dx != 0 || input.Dz != 0))
         {
             var dir = new VInt3(input.Dx, 0, input.Dz);
             dir.NormalizeTo(1000);
