@@ -28,30 +28,21 @@ public static class IntMath
     public static int R1000(int v) => v >= 0 ? (v + 500) / 1000 : (v - 500) / 1000;
 
     /// <summary>
-    /// Floor of the square root by the digit-by-digit method; 0 for a &lt; 1. Every width of the
-    /// method gives the exact floor, so one 64-bit pass serves inputs below 2^32 as well.
+    /// Exact floor of the square root; 0 for a &lt; 1. Any method that yields the exact floor gives
+    /// the same bits as the digit-by-digit one, at every width.
     /// </summary>
     public static int Sqrt(long a)
     {
         if (a < 1)
             return 0;
-        ulong n = (ulong)a, root = 0, rem = 0;
-        // Leading pairs of zero bits leave root and rem at 0: skipping them changes nothing.
-        int skip = BitOperations.LeadingZeroCount(n) >> 1;
-        n <<= 2 * skip;
-        for (int i = skip; i < 32; i++)
-        {
-            root <<= 1;
-            rem = (rem << 2) | (n >> 62);
-            n <<= 2;
-            if (root < rem)
-            {
-                root++;
-                rem -= root;
-                root++;
-            }
-        }
-        ulong r = root >> 1;
+        // The double root is within one of the floor; correcting it gives the exact integer floor,
+        // the same on every machine, at a fraction of the digit-by-digit cost.
+        ulong n = (ulong)a;
+        ulong r = (ulong)Math.Sqrt(a);
+        while (r * r > n)
+            r--;
+        while ((r + 1) * (r + 1) <= n)
+            r++;
         // Roots above 2^31 - 1 (inputs beyond 2^62) saturate; stage values never come near.
         return r > int.MaxValue ? int.MaxValue : (int)r;
     }

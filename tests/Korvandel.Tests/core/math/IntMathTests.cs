@@ -43,6 +43,7 @@ public class IntMathTests
     [InlineData(4294967296L, 65536)]
     [InlineData(4294967297L, 65536)]
     [InlineData(4611686014132420609L, 2147483647)] // (2^31 - 1)^2
+    [InlineData(4611686014132420608L, 2147483646)] // one below: its double rounds up to the square
     [InlineData(4611686018427387904L, int.MaxValue)] // 2^62: saturates
     [InlineData(long.MaxValue, int.MaxValue)]
     public void SqrtIsTheFloorSquareRoot(long a, int expected) => Assert.Equal(expected, IntMath.Sqrt(a));
@@ -55,6 +56,9 @@ public class IntMathTests
             values.Add(a);
         for (int k = 1; k < 62; k++)
             values.AddRange(new[] { (1L << k) - 1, 1L << k, (1L << k) + 1 });
+        // Just below large squares the double root rounds up to the next integer.
+        for (long k = int.MaxValue; k > 1000; k = k * 7 / 8)
+            values.AddRange(new[] { k * k - 1, k * k, k * k + 1 });
         var rng = new SRandom(7);
         for (int i = 0; i < 4000; i++)
             values.Add((((long)rng.Next() << 29) ^ rng.Next()) >> (i % 40));
