@@ -16,10 +16,7 @@ public static class PathFinder
     public static readonly List<PathLog> listPathLog = new(64);
     public static int nowPathLogIndex = -1;
     public static readonly MapDataHelper mapDataHelper = MapDataHelper.GetInstance();
-    public static readonly List<Triangle> listcheck = new();
     public static readonly List<Triangle> listfinish = new();
-    public static readonly Dictionary<int, bool> dic_check = new();
-    public static readonly Dictionary<int, bool> dic_finish = new();
     public static int caculatedCount;
     public static readonly int caculatedCountMax = 6;
 
@@ -84,12 +81,12 @@ public static class PathFinder
 
     public static List<VInt3>? CaculatePath(VInt3 fromPosition, VInt3 toPosition)
     {
-        foreach (var t in listcheck) t.ResetPathInfo();
+        for (int i = 0; i < s_openCount; i++) s_open[i].ResetPathInfo();
         foreach (var t in listfinish) t.ResetPathInfo();
-        listcheck.Clear();
+        Array.Clear(s_open, 0, s_openCount);
+        s_openCount = 0;
+        s_openOrder = 0;
         listfinish.Clear();
-        dic_check.Clear();
-        dic_finish.Clear();
 
         var from = Clamp(fromPosition);
         var to = Clamp(toPosition);
@@ -112,23 +109,20 @@ public static class PathFinder
         if (caculatedCount > caculatedCountMax) return null;
 
         AddToOpen(start);
+        Place(start);
         Triangle cur;
         while (true)
         {
-            if (listcheck.Count == 0) return null;
-            int best = 0;
-            for (int i = 1; i < listcheck.Count; i++)
-                if (listcheck[i].F.i < listcheck[best].F.i) best = i;
-            cur = listcheck[best];
+            if (s_openCount == 0) return null;
+            cur = s_open[0];
             if (cur == end || cur.neighborA == end || cur.neighborB == end || cur.neighborC == end) break;
             Relax(cur, cur.neighborA, from, to, end);
             Relax(cur, cur.neighborB, from, to, end);
             Relax(cur, cur.neighborC, from, to, end);
             cur.finished = true;
             listfinish.Add(cur);
-            dic_finish[cur.id] = true;
-            listcheck.RemoveAt(best);
-            dic_check.Remove(cur.id);
+            // A neighbour may have risen above it meanwhile: take it out where it stands now.
+            RemoveFromOpen(cur);
         }
 
         end.next = null;
@@ -154,11 +148,18 @@ public static class PathFinder
         return p;
     }
 
+    // The open list: a binary heap on (F, order of entry). Entry order is what breaks ties, as a
+    // scan of the list in insertion order for the first smallest F would, without the scan.
+    private static Triangle[] s_open = new Triangle[256];
+    private static int s_openCount;
+    private static int s_openOrder;
+
+    // Entry into the open list; the triangle takes its heap place once its F is known (Place).
     private static void AddToOpen(Triangle t)
     {
-        if (dic_finish.ContainsKey(t.id) || dic_check.ContainsKey(t.id)) return;
-        dic_check[t.id] = true;
-        listcheck.Add(t);
+        if (t.finished || t.openOrder >= 0) return;
+        t.openOrder = s_openOrder++;
+        t.heapIndex = -1;
     }
 
     private static void Relax(Triangle t, Triangle? n, VInt3 from, VInt3 to, Triangle end)
@@ -166,6 +167,67 @@ public static class PathFinder
         if (!countNeighbourG(t, n, from, to, end, out bool straight)) return;
         n!.H = straight ? 1 : (n.getCenterPosition() - end.getCenterPosition()).magnitude;
         n.F = n.G + n.H;
+        Place(n);
+    }
+
+    private static bool Before(Triangle a, Triangle b) => a.F.i < b.F.i || (a.F.i == b.F.i && a.openOrder < b.openOrder);
+
+    // Puts an open triangle at its heap place after its F changed (either way) or it entered.
+    private static void Place(Triangle t)
+    {
+        int i = t.heapIndex;
+        if (i < 0)
+        {
+            if (s_openCount == s_open.Length) Array.Resize(ref s_open, s_open.Length * 2);
+            i = s_openCount++;
+        }
+        i = SiftUp(t, i);
+        if (i == t.heapIndex) i = SiftDown(t, i);
+        s_open[i] = t;
+        t.heapIndex = i;
+    }
+
+    private static void RemoveFromOpen(Triangle t)
+    {
+        int i = t.heapIndex;
+        t.heapIndex = -1;
+        t.openOrder = -1;
+        var last = s_open[--s_openCount];
+        s_open[s_openCount] = null!;
+        if (last == t) return;
+        last.heapIndex = i;
+        Place(last);
+    }
+
+    // Both return the free slot where t belongs, moving the others past it.
+    private static int SiftUp(Triangle t, int i)
+    {
+        while (i > 0)
+        {
+            int parent = (i - 1) >> 1;
+            var p = s_open[parent];
+            if (!Before(t, p)) break;
+            s_open[i] = p;
+            p.heapIndex = i;
+            i = parent;
+        }
+        return i;
+    }
+
+    private static int SiftDown(Triangle t, int i)
+    {
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= s_openCount) break;
+            var c = s_open[child];
+            if (child + 1 < s_openCount && Before(s_open[child + 1], c)) c = s_open[++child];
+            if (!Before(c, t)) break;
+            s_open[i] = c;
+            c.heapIndex = i;
+            i = child;
+        }
+        return i;
     }
 
     /// <summary>Midpoint of two corners: the sum halved in single precision, ties to even.</summary>

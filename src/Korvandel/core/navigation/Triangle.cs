@@ -22,6 +22,9 @@ namespace MyGameData
         public VInt H;
         public VInt G;
         public bool finished;
+        // The path finder's open-list bookkeeping: order of entry (-1 when not open) and heap slot.
+        internal int openOrder = -1;
+        internal int heapIndex = -1;
 
         // Fixed by the corners alone, so worked out once per load instead of in every search:
         // the unit ground directions of the edges A-B, C-B and C-A, and per neighbour slot the
@@ -97,6 +100,8 @@ namespace MyGameData
             father = null;
             next = null;
             finished = false;
+            openOrder = -1;
+            heapIndex = -1;
         }
 
         public void ResetPathInfo()
@@ -107,6 +112,8 @@ namespace MyGameData
             father = null;
             next = null;
             finished = false;
+            openOrder = -1;
+            heapIndex = -1;
         }
     }
 }
