@@ -11,6 +11,7 @@ namespace Korvandel.Tests.core.navigation;
 public class PathFinderReferenceTests
 {
     [Theory]
+    [InlineData(0, 13733500921881596859UL)]
     [InlineData(1, 10216216792436279281UL)]
     [InlineData(2, 13388817839152092450UL)]
     [InlineData(3, 2078641361168327926UL)]
@@ -18,12 +19,21 @@ public class PathFinderReferenceTests
     [InlineData(5, 17335366233369454063UL)]
     public void Seeded_searches_on_a_baked_stage_give_the_recorded_answers(int stage, ulong expected)
     {
-        Resources.ContentRoot = Resources.DefaultRoot;
-        var map = Resources.Load<MapData>($"Data/Stage{stage}/MapData");
-        var blocks = Resources.Load<BlockTriangleData>($"Data/Stage{stage}/BlockTriangleData");
-        Assert.NotNull(map);
-        Assert.NotNull(blocks);
-        PathFinderTests.Load(map!, blocks!);
+        if (stage == 0)
+        {
+            // Stage 0: a field of equal pillars, whose like tiles give many equal costs (tie rule).
+            PathFinderTests.LoadCells(Enumerable.Range(0, 200).Select(j => string.Concat(Enumerable.Range(0, 200)
+                .Select(i => i % 6 == 3 && j % 6 == 3 ? '#' : '.'))).ToArray());
+        }
+        else
+        {
+            Resources.ContentRoot = Resources.DefaultRoot;
+            var map = Resources.Load<MapData>($"Data/Stage{stage}/MapData");
+            var blocks = Resources.Load<BlockTriangleData>($"Data/Stage{stage}/BlockTriangleData");
+            Assert.NotNull(map);
+            Assert.NotNull(blocks);
+            PathFinderTests.Load(map!, blocks!);
+        }
 
         var rng = new Random(1000 + stage);
         ulong hash = 14695981039346656037UL;
