@@ -81,11 +81,12 @@ public static class PathFinder
 
     public static List<VInt3>? CaculatePath(VInt3 fromPosition, VInt3 toPosition)
     {
-        for (int i = 0; i < s_openCount; i++) s_open[i].ResetPathInfo();
+        // Every triangle the last search touched entered its open list, bar the end triangle.
+        for (int i = 0; i < s_enteredCount; i++) s_entered[i].ResetPathInfo();
         foreach (var t in listfinish) t.ResetPathInfo();
-        Array.Clear(s_open, 0, s_openCount);
-        s_openCount = 0;
-        s_openOrder = 0;
+        Array.Clear(s_entered, 0, s_enteredCount);
+        s_enteredCount = 0;
+        s_heapCount = 0;
         listfinish.Clear();
 
         var from = Clamp(fromPosition);
@@ -113,8 +114,8 @@ public static class PathFinder
         Triangle cur;
         while (true)
         {
-            if (s_openCount == 0) return null;
-            cur = s_open[0];
+            if (s_heapCount == 0) return null;
+            cur = OpenFirst();
             if (cur == end || cur.neighborA == end || cur.neighborB == end || cur.neighborC == end) break;
             Relax(cur, cur.neighborA, from, to, end);
             Relax(cur, cur.neighborB, from, to, end);
@@ -148,18 +149,29 @@ public static class PathFinder
         return p;
     }
 
-    // The open list: a binary heap on (F, order of entry). Entry order is what breaks ties, as a
-    // scan of the list in insertion order for the first smallest F would, without the scan.
-    private static Triangle[] s_open = new Triangle[256];
-    private static int s_openCount;
-    private static int s_openOrder;
+    // The open list: a binary heap of keys F << 32 | order of entry. Entry order is what breaks
+    // ties, as a scan of the list in insertion order for the first smallest F would, without the
+    // scan; the low half of a key also names the triangle (s_entered), so the heap holds no references.
+    private static Triangle[] s_entered = new Triangle[256];
+    private static int s_enteredCount;
+    private static int[] s_heapSlot = new int[256];
+    private static long[] s_heap = new long[256];
+    private static int s_heapCount;
 
-    // Entry into the open list; the triangle takes its heap place once its F is known (Place).
+    // The add rule: a triangle enters the open list once per search and leaves it only when closed.
     private static void AddToOpen(Triangle t)
     {
         if (t.finished || t.openOrder >= 0) return;
-        t.openOrder = s_openOrder++;
-        t.heapIndex = -1;
+        int order = s_enteredCount++;
+        if (order == s_entered.Length)
+        {
+            Array.Resize(ref s_entered, order * 2);
+            Array.Resize(ref s_heapSlot, order * 2);
+            Array.Resize(ref s_heap, order * 2);
+        }
+        s_entered[order] = t;
+        s_heapSlot[order] = -1;
+        t.openOrder = order;
     }
 
     private static void Relax(Triangle t, Triangle? n, VInt3 from, VInt3 to, Triangle end)
@@ -170,61 +182,63 @@ public static class PathFinder
         Place(n);
     }
 
-    private static bool Before(Triangle a, Triangle b) => a.F.i < b.F.i || (a.F.i == b.F.i && a.openOrder < b.openOrder);
+    private static Triangle OpenFirst() => s_entered[(int)s_heap[0]];
 
     // Puts an open triangle at its heap place after its F changed (either way) or it entered.
     private static void Place(Triangle t)
     {
-        int i = t.heapIndex;
-        if (i < 0)
-        {
-            if (s_openCount == s_open.Length) Array.Resize(ref s_open, s_open.Length * 2);
-            i = s_openCount++;
-        }
-        i = SiftUp(t, i);
-        if (i == t.heapIndex) i = SiftDown(t, i);
-        s_open[i] = t;
-        t.heapIndex = i;
+        int order = t.openOrder;
+        long key = (long)t.F.i << 32 | (uint)order;
+        int at = s_heapSlot[order];
+        int i = at < 0 ? s_heapCount++ : at;
+        i = SiftUp(key, i);
+        if (i == at) i = SiftDown(key, i);
+        s_heap[i] = key;
+        s_heapSlot[order] = i;
     }
 
     private static void RemoveFromOpen(Triangle t)
     {
-        int i = t.heapIndex;
-        t.heapIndex = -1;
-        t.openOrder = -1;
-        var last = s_open[--s_openCount];
-        s_open[s_openCount] = null!;
-        if (last == t) return;
-        last.heapIndex = i;
-        Place(last);
+        int order = t.openOrder;
+        int i = s_heapSlot[order];
+        s_heapSlot[order] = -1;
+        long last = s_heap[--s_heapCount];
+        if (i == s_heapCount) return;
+        int j = SiftUp(last, i);
+        if (j == i) j = SiftDown(last, i);
+        s_heap[j] = last;
+        s_heapSlot[(int)last] = j;
     }
 
-    // Both return the free slot where t belongs, moving the others past it.
-    private static int SiftUp(Triangle t, int i)
+    // Both return the free slot where the key belongs, moving the others past it.
+    private static int SiftUp(long key, int i)
     {
+        var heap = s_heap;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            var p = s_open[parent];
-            if (!Before(t, p)) break;
-            s_open[i] = p;
-            p.heapIndex = i;
+            long p = heap[parent];
+            if (key >= p) break;
+            heap[i] = p;
+            s_heapSlot[(int)p] = i;
             i = parent;
         }
         return i;
     }
 
-    private static int SiftDown(Triangle t, int i)
+    private static int SiftDown(long key, int i)
     {
+        var heap = s_heap;
+        int count = s_heapCount;
         while (true)
         {
             int child = 2 * i + 1;
-            if (child >= s_openCount) break;
-            var c = s_open[child];
-            if (child + 1 < s_openCount && Before(s_open[child + 1], c)) c = s_open[++child];
-            if (!Before(c, t)) break;
-            s_open[i] = c;
-            c.heapIndex = i;
+            if (child >= count) break;
+            long c = heap[child];
+            if (child + 1 < count && heap[child + 1] < c) c = heap[++child];
+            if (c >= key) break;
+            heap[i] = c;
+            s_heapSlot[(int)c] = i;
             i = child;
         }
         return i;

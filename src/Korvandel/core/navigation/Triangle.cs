@@ -22,9 +22,8 @@ namespace MyGameData
         public VInt H;
         public VInt G;
         public bool finished;
-        // The path finder's open-list bookkeeping: order of entry (-1 when not open) and heap slot.
+        // The path finder's order of entry into its open list, -1 before it enters.
         internal int openOrder = -1;
-        internal int heapIndex = -1;
 
         // Fixed by the corners alone, so worked out once per load instead of in every search:
         // the unit ground directions of the edges A-B, C-B and C-A, and per neighbour slot the
@@ -101,7 +100,6 @@ namespace MyGameData
             next = null;
             finished = false;
             openOrder = -1;
-            heapIndex = -1;
         }
 
         public void ResetPathInfo()
@@ -113,7 +111,6 @@ namespace MyGameData
             next = null;
             finished = false;
             openOrder = -1;
-            heapIndex = -1;
         }
     }
 }
