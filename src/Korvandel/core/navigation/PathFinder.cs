@@ -357,27 +357,37 @@ public static class PathFinder
     // Normalising is a pure function of the vector, and the funnel normalises its sides again at
     // every step: a small direct-mapped table of recent answers saves the square roots.
     private const int UnitCacheSize = 1024;
-    private static readonly VInt3[] s_unitIn = new VInt3[UnitCacheSize];
-    private static readonly VInt3[] s_unitOut = new VInt3[UnitCacheSize];
-    private static readonly bool[] s_unitSet = new bool[UnitCacheSize];
+
+    private struct UnitEntry
+    {
+        public VInt3 input, unit;
+        public bool set;
+    }
+
+    private static readonly UnitEntry[] s_units = new UnitEntry[UnitCacheSize];
 
     private static void Normalize(ref VInt3 v)
     {
         int slot = (int)((uint)(v.x * 73856093 ^ v.y * 19349663 ^ v.z * 83492791) % UnitCacheSize);
-        if (s_unitSet[slot] && s_unitIn[slot] == v)
+        ref var e = ref s_units[slot];
+        if (e.set && e.input == v)
         {
-            v = s_unitOut[slot];
+            v = e.unit;
             return;
         }
-        s_unitIn[slot] = v;
+        e.input = v;
         v.Normalize();
-        s_unitOut[slot] = v;
-        s_unitSet[slot] = true;
+        e.unit = v;
+        e.set = true;
     }
+
+    private static readonly List<VInt3> s_waypoints = new(64);
 
     internal static List<VInt3> optimizationPath(Triangle start, VInt3 startP, VInt3 endP, int logIndex)
     {
-        var waypoints = new List<VInt3>();
+        // Built in one reused list; the caller gets an exact-size copy of its own.
+        var waypoints = s_waypoints;
+        waypoints.Clear();
         var s = startP;
         var funnel = new Portal();
         caculateV(start, s, endP, ref funnel);
@@ -393,7 +403,7 @@ public static class PathFinder
             fresh.leftP = funnel.leftP;
             fresh.rightP = funnel.rightP;
             caculateV(cur, s, endP, ref fresh);
-            if (count >= MaxPortalSteps) return waypoints;
+            if (count >= MaxPortalSteps) return new List<VInt3>(waypoints);
 
             if (FunnelTurn(ref fresh.leftV, ref funnel.rightV) < 0)
             {
@@ -432,7 +442,7 @@ public static class PathFinder
             if (!cacheTried && waypoints.Count > 0)
             {
                 cacheTried = true;
-                if (TryGetLogPath_Optimizationed(logIndex, waypoints, endP)) return waypoints;
+                if (TryGetLogPath_Optimizationed(logIndex, waypoints, endP)) return new List<VInt3>(waypoints);
             }
         }
 
@@ -445,7 +455,7 @@ public static class PathFinder
             waypoints.Add(endP);
         }
         if (waypoints.Count >= 2) LogPath_Optimizationed(logIndex, waypoints);
-        return waypoints;
+        return new List<VInt3>(waypoints);
     }
 
     private static int LogPath_Triangle(Triangle start)
