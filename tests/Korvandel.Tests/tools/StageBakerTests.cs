@@ -22,13 +22,7 @@ public class StageBakerTests
 
     private static (BakedStage Baked, StageLayout Layout) LoadStage(int stage)
     {
-        // Through the engine's loader, from the content shipped beside the tests.
-        Resources.ContentRoot = Resources.DefaultRoot;
-        var map = Resources.Load<MapData>($"Data/Stage{stage}/MapData");
-        var blocks = Resources.Load<BlockTriangleData>($"Data/Stage{stage}/BlockTriangleData");
-        Assert.NotNull(map);
-        Assert.NotNull(blocks);
-        PathFinderTests.Load(map!, blocks!);
+        PathFinderTests.LoadBakedStage(stage);
         var layoutPath = StageFiles.LayoutPath(Root, stage);
         var layout = StageLayout.Parse(File.ReadAllText(layoutPath), Path.GetFileName(layoutPath));
         return (StageBake.Bake(layout), layout);

@@ -27,12 +27,7 @@ public class PathFinderReferenceTests
         }
         else
         {
-            Resources.ContentRoot = Resources.DefaultRoot;
-            var map = Resources.Load<MapData>($"Data/Stage{stage}/MapData");
-            var blocks = Resources.Load<BlockTriangleData>($"Data/Stage{stage}/BlockTriangleData");
-            Assert.NotNull(map);
-            Assert.NotNull(blocks);
-            PathFinderTests.Load(map!, blocks!);
+            PathFinderTests.LoadBakedStage(stage);
         }
 
         var rng = new Random(1000 + stage);

@@ -29,6 +29,17 @@ public class PathFinderTests
         PathFinder.Clear();
     }
 
+    /// <summary>Loads a committed baked stage through the engine's loader, from the content beside the tests.</summary>
+    internal static void LoadBakedStage(int stage)
+    {
+        Resources.ContentRoot = Resources.DefaultRoot;
+        var map = Resources.Load<MapData>($"Data/Stage{stage}/MapData");
+        var blocks = Resources.Load<BlockTriangleData>($"Data/Stage{stage}/BlockTriangleData");
+        Assert.NotNull(map);
+        Assert.NotNull(blocks);
+        Load(map!, blocks!);
+    }
+
     /// <summary>A mesh baked from a picture of build cells: '.' walkable, anything else not; row 0 at z = 0.</summary>
     internal static MapData LoadCells(params string[] rows)
     {
