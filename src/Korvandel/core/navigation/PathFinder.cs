@@ -314,6 +314,9 @@ public static class PathFinder
     private struct Portal
     {
         public VInt3 leftV, rightV, leftP, rightP;
+        // Set once a side vector is known to normalise to itself, so that normalising it again,
+        // a pure function of the vector, can be skipped.
+        public bool leftSettled, rightSettled;
     }
 
     // The edge of t toward t.next, ordered left and right as seen from t's incentre, measured from s.
@@ -324,6 +327,7 @@ public static class PathFinder
         {
             portal.leftP = portal.rightP = endP;
             portal.leftV = portal.rightV = endP - s;
+            portal.leftSettled = portal.rightSettled = false;
             return;
         }
         int slot = nx == t.neighborA ? 0 : nx == t.neighborB ? 1 : nx == t.neighborC ? 2 : -1;
@@ -344,14 +348,23 @@ public static class PathFinder
         portal.rightP = second;
         portal.leftV = first - s;
         portal.rightV = second - s;
+        portal.leftSettled = portal.rightSettled = false;
     }
 
     // A funnel test: both vectors are normalised in place first, so stored sides keep unit length.
-    private static long FunnelTurn(ref VInt3 u, ref VInt3 w)
+    private static long FunnelTurn(ref VInt3 u, ref bool uSettled, ref VInt3 w, ref bool wSettled)
     {
-        Normalize(ref u);
-        Normalize(ref w);
+        NormalizeSide(ref u, ref uSettled);
+        NormalizeSide(ref w, ref wSettled);
         return Turn(u, w);
+    }
+
+    private static void NormalizeSide(ref VInt3 v, ref bool settled)
+    {
+        if (settled) return;
+        var before = v;
+        Normalize(ref v);
+        settled = v == before;
     }
 
     // Normalising is a pure function of the vector, and the funnel normalises its sides again at
@@ -405,7 +418,7 @@ public static class PathFinder
             caculateV(cur, s, endP, ref fresh);
             if (count >= MaxPortalSteps) return new List<VInt3>(waypoints);
 
-            if (FunnelTurn(ref fresh.leftV, ref funnel.rightV) < 0)
+            if (FunnelTurn(ref fresh.leftV, ref fresh.leftSettled, ref funnel.rightV, ref funnel.rightSettled) < 0)
             {
                 if (cur.next is null) break;
                 s = funnel.rightP;
@@ -415,7 +428,7 @@ public static class PathFinder
                 rt = rt.next!;
                 continue;
             }
-            if (FunnelTurn(ref fresh.rightV, ref funnel.leftV) > 0)
+            if (FunnelTurn(ref fresh.rightV, ref fresh.rightSettled, ref funnel.leftV, ref funnel.leftSettled) > 0)
             {
                 if (cur.next is null) break;
                 s = funnel.leftP;
@@ -425,15 +438,17 @@ public static class PathFinder
                 lt = lt.next!;
                 continue;
             }
-            if (FunnelTurn(ref fresh.leftV, ref funnel.leftV) <= 0)
+            if (FunnelTurn(ref fresh.leftV, ref fresh.leftSettled, ref funnel.leftV, ref funnel.leftSettled) <= 0)
             {
                 funnel.leftV = fresh.leftV;
+                funnel.leftSettled = fresh.leftSettled;
                 funnel.leftP = fresh.leftP;
                 lt = cur.next!;
             }
-            if (FunnelTurn(ref fresh.rightV, ref funnel.rightV) >= 0)
+            if (FunnelTurn(ref fresh.rightV, ref fresh.rightSettled, ref funnel.rightV, ref funnel.rightSettled) >= 0)
             {
                 funnel.rightV = fresh.rightV;
+                funnel.rightSettled = fresh.rightSettled;
                 funnel.rightP = fresh.rightP;
                 rt = cur.next!;
             }
