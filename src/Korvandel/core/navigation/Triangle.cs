@@ -28,12 +28,25 @@ namespace MyGameData
         // Fixed by the corners alone, so worked out once per load instead of in every search:
         // the unit ground directions of the edges A-B, C-B and C-A, and per neighbour slot the
         // shared edge's corners ordered left then right as seen from the incentre.
+        // Held inline, not in arrays of their own, so a search reads them from the triangle itself.
         internal VInt3 unitAB, unitCB, unitCA;
-        internal readonly VInt3[] portalLeft = new VInt3[3];
-        internal readonly VInt3[] portalRight = new VInt3[3];
+        internal BySlot<VInt3> portalLeft;
+        internal BySlot<VInt3> portalRight;
         // Midpoints of the edges by slot, and the lengths between them (slot x 3 + slot).
-        internal readonly VInt3[] edgeMid = new VInt3[3];
-        internal readonly int[] edgeMidDistance = new int[9];
+        internal BySlot<VInt3> edgeMid;
+        internal SlotPairs edgeMidDistance;
+
+        [System.Runtime.CompilerServices.InlineArray(3)]
+        internal struct BySlot<T>
+        {
+            private T first;
+        }
+
+        [System.Runtime.CompilerServices.InlineArray(9)]
+        internal struct SlotPairs
+        {
+            private int first;
+        }
 
         /// <summary>The incentre, computed once: corners weighted by the opposite side, truncated.</summary>
         public VInt3 getCenterPosition()
