@@ -161,12 +161,14 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     /// <summary>The player id of a connection, 0 for one not in the table.</summary>
     public ushort GetPlayerIdBySocket(SocketPipe client)
     {
-        lock (_lockObject)
-        {
-            foreach (var (id, c) in dic_clients)
-                if (c == client) return id;
-            return 0;
-        }
+        lock (_lockObject) return IdOfLocked(client);
+    }
+
+    private ushort IdOfLocked(SocketPipe client)
+    {
+        foreach (var (id, c) in dic_clients)
+            if (c == client) return id;
+        return 0;
     }
 
     /// <summary>
@@ -175,15 +177,10 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     /// </summary>
     public bool RemovePlayer(SocketPipe client)
     {
-        ushort id = 0;
+        ushort id;
         lock (_lockObject)
         {
-            foreach (var (key, c) in dic_clients)
-            {
-                if (c != client) continue;
-                id = key;
-                break;
-            }
+            id = IdOfLocked(client);
             if (id != 0)
             {
                 dic_clients.Remove(id);
