@@ -52,12 +52,8 @@ public sealed class NetEventManager : Global.SceneSingleton<NetEventManager>
     {
         lock (msglock_commonnet_event)
         {
-            if (!g_dicCommonNetEvent.TryGetValue(recvHeader.PlayerId, out var bySender))
-            {
-                bySender = new OrderedDictionary<ushort, CommonNetInfo>();
-                g_dicCommonNetEvent.Add(recvHeader.PlayerId, bySender);
-            }
-            bySender[recvHeader.OperationCode] = new CommonNetInfo { recvHeader = recvHeader, bytes = bytes };
+            BySender(g_dicCommonNetEvent, recvHeader.PlayerId)[recvHeader.OperationCode] =
+                new CommonNetInfo { recvHeader = recvHeader, bytes = bytes };
         }
     }
 
@@ -117,12 +113,7 @@ public sealed class NetEventManager : Global.SceneSingleton<NetEventManager>
             else
             {
                 entry.hasEvent = 1;
-                if (!entry.KeyEvents.TryGetValue(recvHeader.PlayerId, out var bySender))
-                {
-                    bySender = new OrderedDictionary<ushort, byte[]>();
-                    entry.KeyEvents.Add(recvHeader.PlayerId, bySender);
-                }
-                bySender[recvHeader.OperationCode] = bytes;
+                BySender(entry.KeyEvents, recvHeader.PlayerId)[recvHeader.OperationCode] = bytes;
             }
 
             int n = Math.Max(GameLogic.NetLogicFrame, 1);
@@ -174,6 +165,17 @@ public sealed class NetEventManager : Global.SceneSingleton<NetEventManager>
     public int FrameCount
     {
         get { lock (msglock_battlenet_event) return g_listNetEvent.Count; }
+    }
+
+    // A sender's messages by code, added at the end of the map the first time the sender is seen.
+    private static OrderedDictionary<ushort, T> BySender<T>(OrderedDictionary<ushort, OrderedDictionary<ushort, T>> map, ushort playerId)
+    {
+        if (!map.TryGetValue(playerId, out var bySender))
+        {
+            bySender = new OrderedDictionary<ushort, T>();
+            map.Add(playerId, bySender);
+        }
+        return bySender;
     }
 
     private static void DispatchBattleMessage(ushort code, byte[] bytes) =>

@@ -20,7 +20,9 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
         /// <summary>(player id, operation code) pairs filed in this frame, as (id &lt;&lt; 16) | code.</summary>
         public readonly List<uint> dicPlayerAdded = new();
 
-        public bool HasAdded(ushort playerId, ushort code) => dicPlayerAdded.Contains(((uint)playerId << 16) | code);
+        public bool HasAdded(ushort playerId, ushort code) => dicPlayerAdded.Contains(PairKey(playerId, code));
+
+        internal static uint PairKey(ushort playerId, ushort code) => ((uint)playerId << 16) | code;
     }
 
     /// <summary>Entry i is logic frame i + 1; kept until the battle ends.</summary>
@@ -60,7 +62,7 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
             Wire.U32(msg, 6, (uint)chosen);
             entry.Length += msg.Length;
             entry.msglist.Add(msg);
-            uint key = ((uint)header.PlayerId << 16) | header.OperationCode;
+            uint key = FrameData.PairKey(header.PlayerId, header.OperationCode);
             if (!entry.dicPlayerAdded.Contains(key)) entry.dicPlayerAdded.Add(key);
         }
     }
