@@ -5,25 +5,20 @@
 public static class CommonFunc
 {
     public const int MapBlockSize = 10000;
-    public const int MapBlockU = 40;
-    public const int MapBlockCount = MapBlockU * MapBlockU;
+    public const int MapBlockU = MapDataHelper.blockU;
+    public const int MapBlockCount = MapDataHelper.BlockCount;
     public const int BuildBlockSize = 2000;
     public const int buildBlockU = 200;
 
     public static readonly List<Character> listTargets = new(256);
 
-    public static int PositionToMapBlockIndex(VInt3 position) =>
-        position.x / MapBlockSize + position.z / MapBlockSize * MapBlockU;
+    public static int PositionToMapBlockIndex(VInt3 position) => MapDataHelper.BlockIndexOf(position);
 
     public static int PositionToBuildBlockIndex(VInt3 position) =>
         position.x / BuildBlockSize + position.z / BuildBlockSize * buildBlockU;
 
-    public static VInt3 MapBlockIndexToPosition(int index)
-    {
-        if (index > MapBlockCount)
-            return VInt3.zero;
-        return new VInt3(MapBlockSize * (index % MapBlockU) + MapBlockSize / 2, 0, index / MapBlockU * MapBlockSize + MapBlockSize / 2);
-    }
+    public static VInt3 MapBlockIndexToPosition(int index) =>
+        index > MapBlockCount ? VInt3.zero : MapDataHelper.BlockCentre(index);
 
     public static VInt3 BuildBlockIndexToPosition_VInt3(int cell) =>
         new(BuildBlockSize * (cell % buildBlockU) + BuildBlockSize / 2, 0, cell / buildBlockU * BuildBlockSize + BuildBlockSize / 2);
