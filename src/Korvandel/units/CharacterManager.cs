@@ -23,7 +23,8 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
 
     public CharacterManager()
     {
-        enemyCheckPlayerRangeOffset = (int)Math.Ceiling(CommonFunc.MapBlockSize / 10000.0);
+        // Integer ceiling: the ring width stays out of floating point.
+        enemyCheckPlayerRangeOffset = (CommonFunc.MapBlockSize + 9999) / 10000;
         FillGrids();
         showLogicPoses = ShowLogicPoses;
     }
