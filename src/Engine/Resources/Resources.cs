@@ -144,7 +144,7 @@ public static class Resources
     internal static Action? SceneBuilder(string name)
     {
         var path = "Scenes/" + name;
-        if (!IsSafePath(path) || !Exists<SceneFile>(path)) return null;
+        if (!Exists<SceneFile>(path)) return null;
         return () => Load<SceneFile>(path)?.Build();
     }
 

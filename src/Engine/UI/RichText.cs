@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Engine;
 
 /// <summary>A piece of text drawn in one colour.</summary>
@@ -97,16 +95,7 @@ public static class RichText
     {
         color = default;
         if (value.Length >= 2 && (value[0] == '"' || value[0] == '\'') && value[^1] == value[0]) value = value[1..^1];
-        if (value.Length > 0 && value[0] == '#')
-        {
-            var hex = value[1..];
-            if ((hex.Length != 6 && hex.Length != 8) ||
-                !uint.TryParse(hex, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
-                return false;
-            if (hex.Length == 6) v = (v << 8) | 0xFF;
-            color = Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
-            return true;
-        }
+        if (value.Length > 0 && value[0] == '#') return Color.TryParseHex(value, out color);
         return Names.TryGetValue(value.ToString(), out color);
     }
 }

@@ -15,6 +15,20 @@ public static class InputEventMaker
         return Manager.pool.Get<T>();
     }
 
+    private static void AddOrder<T>(uint characterId) where T : InputCharacterOrder, new()
+    {
+        var e = Take<T>();
+        e.Set(characterId);
+        Manager.Add(e);
+    }
+
+    private static void AddBagOrder<T>(ushort bagIndex) where T : InputBagOrder, new()
+    {
+        var e = Take<T>();
+        e.Set(bagIndex);
+        Manager.Add(e);
+    }
+
     public static void Move(VInt2 dir)
     {
         var e = Take<InputMove>();
@@ -33,40 +47,15 @@ public static class InputEventMaker
     /// Made by the hero's controller when its hand-building is interrupted; only the peer whose
     /// own hero was interrupted makes it, so it never displaces another player's pending order.
     /// </summary>
-    public static void BreakBuild(uint buildingCharacterid)
-    {
-        var e = Take<InputBreakBuild>();
-        e.Set(buildingCharacterid);
-        Manager.Add(e);
-    }
+    public static void BreakBuild(uint buildingCharacterid) => AddOrder<InputBreakBuild>(buildingCharacterid);
 
-    public static void ContinueBuild(uint buildingCharacterid)
-    {
-        var e = Take<InputContinueBuild>();
-        e.Set(buildingCharacterid);
-        Manager.Add(e);
-    }
+    public static void ContinueBuild(uint buildingCharacterid) => AddOrder<InputContinueBuild>(buildingCharacterid);
 
-    public static void FixBuilding(uint buildingCharacterid)
-    {
-        var e = Take<InputFixBuilding>();
-        e.Set(buildingCharacterid);
-        Manager.Add(e);
-    }
+    public static void FixBuilding(uint buildingCharacterid) => AddOrder<InputFixBuilding>(buildingCharacterid);
 
-    public static void SellBuilding(uint buildingCharacterid)
-    {
-        var e = Take<InpuSellBuilding>();
-        e.Set(buildingCharacterid);
-        Manager.Add(e);
-    }
+    public static void SellBuilding(uint buildingCharacterid) => AddOrder<InpuSellBuilding>(buildingCharacterid);
 
-    public static void CancelBuildOrResearch(uint buildingCharacterid)
-    {
-        var e = Take<InpuCancelBuildOrResearch>();
-        e.Set(buildingCharacterid);
-        Manager.Add(e);
-    }
+    public static void CancelBuildOrResearch(uint buildingCharacterid) => AddOrder<InpuCancelBuildOrResearch>(buildingCharacterid);
 
     public static void CreateBuildingOnGroundByItem(ushort bagIndex, VInt3 toPosition)
     {
@@ -82,19 +71,9 @@ public static class InputEventMaker
         Manager.Add(e);
     }
 
-    public static void DropItem(ushort bagIndex)
-    {
-        var e = Take<InpuDropItem>();
-        e.Set(bagIndex);
-        Manager.Add(e);
-    }
+    public static void DropItem(ushort bagIndex) => AddBagOrder<InpuDropItem>(bagIndex);
 
-    public static void UseItem(ushort bagIndex)
-    {
-        var e = Take<InpuUseItem>();
-        e.Set(bagIndex);
-        Manager.Add(e);
-    }
+    public static void UseItem(ushort bagIndex) => AddBagOrder<InpuUseItem>(bagIndex);
 
     public static void UnEquip(int equipPositionType)
     {
@@ -121,12 +100,7 @@ public static class InputEventMaker
     /// Made by the hero's controller when its digging is interrupted; only the peer whose own
     /// hero was interrupted makes it, so it never displaces another player's pending order.
     /// </summary>
-    public static void CancelDig(uint characterId)
-    {
-        var e = Take<InputCancelDig>();
-        e.Set(characterId);
-        Manager.Add(e);
-    }
+    public static void CancelDig(uint characterId) => AddOrder<InputCancelDig>(characterId);
 
     public static void SpeedUp(uint characterId, bool isSpeedUp)
     {

@@ -10,6 +10,13 @@ public abstract class StateEventBase : Pool_Base
     public bool isActive = true;
 
     public abstract void DoEvent();
+
+    /// <summary>The performing character while it lives, else none.</summary>
+    protected Character? LivePerformer()
+    {
+        var character = CharacterManager.GetInstance().GetCharacter(performerId);
+        return character == null || character.isDead ? null : character;
+    }
 }
 
 /// <summary>

@@ -104,8 +104,8 @@ public sealed class StateEvent_MoveByDir : StateEventBase
 
     public override void DoEvent()
     {
-        var character = CharacterManager.GetInstance().GetCharacter(performerId);
-        if (character == null || character.isDead)
+        var character = LivePerformer();
+        if (character == null)
             return;
         var controller = character.sceneObject?.GetComponent<AnimationControllerBase>();
         if (controller != null)
@@ -146,8 +146,8 @@ public sealed class StateEvent_MoveByDir3D : StateEventBase
 
     public override void DoEvent()
     {
-        var character = CharacterManager.GetInstance().GetCharacter(performerId);
-        if (character == null || character.isDead)
+        var character = LivePerformer();
+        if (character == null)
             return;
         var baseObject = character.baseObject;
         var state = character.characterState;
@@ -174,8 +174,8 @@ public sealed class StateEvent_MoveByPosition : StateEventBase
 
     public override void DoEvent()
     {
-        var character = CharacterManager.GetInstance().GetCharacter(performerId);
-        if (character == null || character.isDead)
+        var character = LivePerformer();
+        if (character == null)
             return;
         character.baseObject?.SetPosition(toPosition, isLinear, true);
     }
