@@ -23,7 +23,8 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
 
     public CharacterManager()
     {
-        enemyCheckPlayerRangeOffset = (int)Math.Ceiling(CommonFunc.MapBlockSize / 10000.0);
+        // Integer ceiling: the ring width stays out of floating point.
+        enemyCheckPlayerRangeOffset = (CommonFunc.MapBlockSize + 9999) / 10000;
         FillGrids();
         showLogicPoses = ShowLogicPoses;
     }
@@ -338,19 +339,9 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     /// <summary>Adds to the player-side count of every block within the ring around a block, cut at row ends.</summary>
     public void AddEnemyPlauerCheckCount(int block, int count)
     {
-        int r = enemyCheckPlayerRangeOffset;
-        int rowStart = block / CommonFunc.MapBlockU * CommonFunc.MapBlockU;
-        int first = Math.Max(rowStart, block - r);
-        int last = Math.Min(Math.Min(block + r, rowStart + CommonFunc.MapBlockU - 1), CommonFunc.MapBlockCount - 1);
-        for (int column = first; column <= last; column++)
-        {
-            for (int k = -r; k <= r; k++)
-            {
-                int b = column + CommonFunc.MapBlockU * k;
-                if (InGrid(b))
-                    block_EnemyCharacters[b].canCheckPlayerCount += count;
-            }
-        }
+        var ring = new CommonFunc.BlockRing(block, enemyCheckPlayerRangeOffset);
+        for (int b = ring.First(); b >= 0; b = ring.Next())
+            block_EnemyCharacters[b].canCheckPlayerCount += count;
     }
 
     /// <summary>Recomputes every unit of a player after its global bonuses changed.</summary>

@@ -5,25 +5,20 @@
 public static class CommonFunc
 {
     public const int MapBlockSize = 10000;
-    public const int MapBlockU = 40;
-    public const int MapBlockCount = MapBlockU * MapBlockU;
+    public const int MapBlockU = MapDataHelper.blockU;
+    public const int MapBlockCount = MapDataHelper.BlockCount;
     public const int BuildBlockSize = 2000;
     public const int buildBlockU = 200;
 
     public static readonly List<Character> listTargets = new(256);
 
-    public static int PositionToMapBlockIndex(VInt3 position) =>
-        position.x / MapBlockSize + position.z / MapBlockSize * MapBlockU;
+    public static int PositionToMapBlockIndex(VInt3 position) => MapDataHelper.BlockIndexOf(position);
 
     public static int PositionToBuildBlockIndex(VInt3 position) =>
         position.x / BuildBlockSize + position.z / BuildBlockSize * buildBlockU;
 
-    public static VInt3 MapBlockIndexToPosition(int index)
-    {
-        if (index > MapBlockCount)
-            return VInt3.zero;
-        return new VInt3(MapBlockSize * (index % MapBlockU) + MapBlockSize / 2, 0, index / MapBlockU * MapBlockSize + MapBlockSize / 2);
-    }
+    public static VInt3 MapBlockIndexToPosition(int index) =>
+        index > MapBlockCount ? VInt3.zero : MapDataHelper.BlockCentre(index);
 
     public static VInt3 BuildBlockIndexToPosition_VInt3(int cell) =>
         new(BuildBlockSize * (cell % buildBlockU) + BuildBlockSize / 2, 0, cell / buildBlockU * BuildBlockSize + BuildBlockSize / 2);
@@ -36,7 +31,7 @@ public static class CommonFunc
     {
         listTargets.Clear();
         var blocks = CharacterManager.GetInstance().block_EnemyCharacters;
-        var ring = new BlockRing(PositionToMapBlockIndex(point), range.i);
+        var ring = BlockRing.Around(PositionToMapBlockIndex(point), range.i);
         for (int b = ring.First(); b >= 0; b = ring.Next())
             Collect(blocks[b].listEnemys, point, range.i, expectOutRange);
         return listTargets;
@@ -47,7 +42,7 @@ public static class CommonFunc
     {
         listTargets.Clear();
         var blocks = CharacterManager.GetInstance().block_PlayerCharacters;
-        var ring = new BlockRing(PositionToMapBlockIndex(point), range.i);
+        var ring = BlockRing.Around(PositionToMapBlockIndex(point), range.i);
         for (int b = ring.First(); b >= 0; b = ring.Next())
             Collect(blocks[b], point, range.i, expectOutRange);
         return listTargets;
@@ -80,7 +75,7 @@ public static class CommonFunc
         long rangeSq = (long)range.i * range.i;
         Character? best = null;
         long bestSq = 0;
-        var ring = new BlockRing(center, range.i);
+        var ring = BlockRing.Around(center, range.i);
         for (int b = ring.First(); b >= 0; b = ring.Next())
         {
             var block = manager.block_PlayerCharacters[b];
@@ -107,19 +102,22 @@ public static class CommonFunc
     }
 
     /// <summary>
-    /// The blocks of a ring of range / 10000 + 1 blocks around a block: columns left to right,
-    /// cut at the row's ends, each column from the lowest row; blocks off the grid are skipped.
+    /// The blocks within w blocks of a block: columns left to right, cut at the row's ends, each
+    /// column from the lowest row; blocks off the grid are skipped.
     /// </summary>
-    private struct BlockRing
+    internal struct BlockRing
     {
         private readonly int w;
         private readonly int lastColumn;
         private int column;
         private int k;
 
-        public BlockRing(int center, int range)
+        /// <summary>The ring a range query walks: range / 10000 + 1 blocks wide.</summary>
+        public static BlockRing Around(int center, int range) => new(center, range / MapBlockSize + 1);
+
+        public BlockRing(int center, int w)
         {
-            w = range / MapBlockSize + 1;
+            this.w = w;
             int rowStart = center / MapBlockU * MapBlockU;
             column = Math.Max(rowStart, center - w);
             lastColumn = Math.Min(Math.Min(center + w, rowStart + MapBlockU - 1), MapBlockCount - 1);

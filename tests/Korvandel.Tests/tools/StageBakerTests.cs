@@ -10,11 +10,7 @@ public class StageBakerTests
     private static readonly string Root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(ShippedStages.All), MemberType = typeof(ShippedStages))]
     public void Committed_stage_assets_match_a_fresh_bake(int stage)
     {
         Assert.Empty(StageFiles.Differences(Root, stage));
@@ -65,11 +61,7 @@ public class StageBakerTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(ShippedStages.All), MemberType = typeof(ShippedStages))]
     public void Birth_points_are_walkable_and_free_and_every_collider_has_its_record(int stage)
     {
         var (baked, layout) = LoadStage(stage);

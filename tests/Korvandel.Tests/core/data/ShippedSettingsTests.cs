@@ -14,11 +14,7 @@ public sealed class ShippedSettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(ShippedStages.All), MemberType = typeof(ShippedStages))]
     public void EveryStageShipsItsSettings(int n)
     {
         GameData.NowStage = n;
