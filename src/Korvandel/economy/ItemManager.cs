@@ -14,4 +14,9 @@ public sealed class ItemManager : Global.Singleton<ItemManager>
     public void DropItemOnGround(ushort bagIndex, ushort playerId)
     {
     }
+
+    /// <summary>The drops of a post whose enemy died, at that enemy.</summary>
+    public void AddDropItemsByRPGBlock(RPGEnemyCreatePointBlock post, Character dead)
+    {
+    }
 }

@@ -1,4 +1,4 @@
-// Placeholder until the technology tree lands: reads no tables, keeps no research log, no limits, no effects.
+// Placeholder until the technology tree lands: reads no tables, keeps no research log, no limits; of the effects only the assist share pays.
 
 /// <summary>The technology tree's records and the world counts of each id.</summary>
 public sealed class Technology : Global.Singleton<Technology>
@@ -44,4 +44,19 @@ public sealed class Technology : Global.Singleton<Technology>
     public void FixBuildingCharacterState(string technologyId, Character character)
     {
     }
+
+    /// <summary>
+    /// The combat-time effect of a technology of the player on a unit (the struck or killed one).
+    /// Only the assist share is built yet: the other ids do nothing.
+    /// </summary>
+    public void EffectTechnologyOnAnimation(string technologyId, Character effecter, ushort playerId)
+    {
+        if (technologyId == CommonFunc_GameLogic.TuanduihezuoTechnologyId)
+            PlayersData.GetInstance().GetPlayer(playerId)?.AddGoldOrIron(TuanduihezuoGold, 0, effecter, string.Empty);
+    }
+
+    private const int TuanduihezuoGold = 5;
+
+    /// <summary>The resource-recycling research's extra on a kill reward, in thousandths of gold.</summary>
+    public int GetOrLogZiyuanhuishouAward(Player player, int dieAwardGold) => 0;
 }
