@@ -72,36 +72,6 @@ public readonly record struct TextureRef(object? Texture)
     public static implicit operator TextureRef(Texture t) => new(t);
 }
 
-/// <summary>GPU work outside the scene: targets, uploads and full-screen shader passes.</summary>
-public interface IGraphicsBackend
-{
-    RenderTexture CreateTarget(int width, int height);
-    void Release(RenderTexture target);
-    void Upload(PixelTexture texture);
-    void Release(PixelTexture texture);
-
-    /// <summary>Draws <paramref name="source"/> into <paramref name="target"/> through pass <paramref name="pass"/> of
-    /// shader <paramref name="shader"/>, with extra textures bound by their sampler names.</summary>
-    void Blit(TextureRef source, RenderTexture target, string shader, int pass, IReadOnlyList<(string Name, TextureRef Texture)> textures);
-}
-
-/// <summary>Headless graphics: makes the objects, keeps a journal of the passes, draws nothing.</summary>
-public sealed class NullGraphicsBackend : IGraphicsBackend
-{
-    public readonly List<string> Journal = new();
-
-    public RenderTexture CreateTarget(int width, int height) => new(width, height);
-    public void Release(RenderTexture target) => target.Released = true;
-    public void Upload(PixelTexture texture) { }
-    public void Release(PixelTexture texture) { }
-
-    public void Blit(TextureRef source, RenderTexture target, string shader, int pass, IReadOnlyList<(string Name, TextureRef Texture)> textures)
-    {
-        var names = string.Join(",", textures.Select(t => t.Name));
-        Journal.Add($"{shader}#{pass} {target.Width}x{target.Height}" + (names.Length > 0 ? " " + names : ""));
-    }
-}
-
 /// <summary>Render targets and image-effect passes.</summary>
 public static class Graphics
 {

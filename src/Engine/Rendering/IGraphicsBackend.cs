@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>GPU work outside the scene: targets, uploads and full-screen shader passes.</summary>
+public interface IGraphicsBackend
+{
+    RenderTexture CreateTarget(int width, int height);
+    void Release(RenderTexture target);
+    void Upload(PixelTexture texture);
+    void Release(PixelTexture texture);
+
+    /// <summary>Draws <paramref name="source"/> into <paramref name="target"/> through pass <paramref name="pass"/> of
+    /// shader <paramref name="shader"/>, with extra textures bound by their sampler names.</summary>
+    void Blit(TextureRef source, RenderTexture target, string shader, int pass, IReadOnlyList<(string Name, TextureRef Texture)> textures);
+}
