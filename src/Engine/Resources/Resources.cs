@@ -1,3 +1,4 @@
+using System.IO.Enumeration;
 using System.Text.Json;
 
 namespace Engine;
@@ -209,8 +210,21 @@ public static class Resources
         // One listing, matched with exact case on every system.
         var set = new HashSet<string>(StringComparer.Ordinal);
         if (!Directory.Exists(s_root)) return set;
-        foreach (var file in Directory.EnumerateFiles(s_root, "*", SearchOption.AllDirectories))
+        // Directory links are not entered (two that point back up would list for ever), and a file
+        // link counts only when what it names lies inside the root.
+        var files = new FileSystemEnumerable<(string path, bool isLink)>(s_root,
+            (ref FileSystemEntry e) => (e.ToFullPath(), (e.Attributes & FileAttributes.ReparsePoint) != 0),
+            new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = 0 })
+        {
+            ShouldIncludePredicate = (ref FileSystemEntry e) => !e.IsDirectory,
+            ShouldRecursePredicate = (ref FileSystemEntry e) => (e.Attributes & FileAttributes.ReparsePoint) == 0,
+        };
+        string? realRoot = null;
+        foreach (var (file, isLink) in files)
+        {
+            if (isLink && !ContentLinks.LeadsInside(file, realRoot ??= ContentLinks.RealPath(s_root) ?? s_root)) continue;
             set.Add(System.IO.Path.GetRelativePath(s_root, file).Replace('\\', '/'));
+        }
         return set;
     }
 
