@@ -16,6 +16,7 @@ public static class StateDigest
         ("players", WritePlayers),
         ("entities", WriteEntities),
         ("assist", WriteAssistTags),
+        ("buffs", WriteBuffs),
         ("clock", WriteClock),
         ("technology", WriteTechnology),
     };
@@ -160,6 +161,16 @@ public static class StateDigest
         w.Add("hero.flags", (h.isMoving ? 1 : 0) + "/" + (h.isSpeedUp ? 1 : 0) + "/" + (h.dead ? 1 : 0) + "/" + h.deadFrameCount);
         w.Add("hero.accumulators", h.bloodRecover.i + "/" + h.tili_recover.i + "/" + h.noFoodCostblood.i);
         w.Add("hero.rectangle", h.attackRange_w100 + "x" + h.attackRange_L100);
+        if (h.skills is { } k)
+            w.Add("hero.skill", k.spinDamageScale1000 + "/" + (k.spinAssistTags ? 1 : 0) + "/" + k.transformDamageBonus + "/" + k.swingSkillId);
+    }
+
+    private static void WriteBuffs(DigestWriter w)
+    {
+        var buffs = BuffManager.GetInstance();
+        foreach (var (instance, b) in buffs.dic_Buff)
+            w.Add($"buff[{instance}]", b.id + "@" + b.characterId + " lv" + b.lv + " " + b.lastFrame + "/" + b.lastFrame_Total + " " + (int)b.buffType);
+        w.Add("buffs.nextId", buffs.buffIdHandler.now_size);
     }
 
     private static void WriteAssistTags(DigestWriter w)

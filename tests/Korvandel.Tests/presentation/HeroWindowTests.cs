@@ -5,10 +5,12 @@ namespace Korvandel.Tests.presentation;
 
 public class HeroWindowTests
 {
-    private enum Tint { None, Blue, Red, Green, Yellow }
+    private enum Tint { None, Blue, Red, Green, Yellow, Cyan }
 
     private static Tint Classify(Engine.Color c)
     {
+        if (c.B > 0.8f && c.G > 0.65f && c.R < 0.4f)
+            return Tint.Cyan;
         if (c.B > c.R + 0.2f && c.B > c.G + 0.1f)
             return Tint.Blue;
         if (c.R > c.G + 0.3f && c.R > c.B + 0.3f)
@@ -20,46 +22,84 @@ public class HeroWindowTests
         return Tint.None;
     }
 
-    [WindowFact]
-    public void TheFourHeroesDrawInTheirOwnersColours()
+    // The four heroes in a row facing the camera, drawn into a target and read back: the pixels
+    // of each tint in each hero's quarter of the picture.
+    private static int[,] Draw(Action<GameObject[]> dress)
     {
         using var host = new WindowHost("Korvandel", 320, 180);
         Engine.Resources.ContentRoot = Engine.Resources.DefaultRoot;
         Lighting.AmbientIntensity = 1;
         var camera = new GameObject("Camera");
         camera.Transform.Position = new Vector3(0, 1.1f, -7);
-        var cam = camera.AddComponent<Engine.Camera>();
-        cam.background = new Engine.Color(0, 0, 0);
+        camera.AddComponent<Engine.Camera>().background = new Engine.Color(0, 0, 0);
         var target = camera.AddComponent<CameraTarget>();
         target.width = 320;
         target.height = 160;
+        var heroes = new GameObject[4];
         for (int n = 1; n <= 4; n++)
         {
             var hero = Engine.Resources.Load<ObjectTemplate>("Prefabs/LoadCharacter/" + n)!.Instantiate();
             hero.Transform.Position = new Vector3(-4.5f + 3 * (n - 1), 0, 0);
-            hero.Transform.EulerAngles = new Vector3(0, 180, 0); // facing the camera
+            hero.Transform.EulerAngles = new Vector3(0, 180, 0);
+            heroes[n - 1] = hero;
         }
+        dress(heroes);
         for (int i = 0; i < 3; i++)
             Assert.True(host.RunFrame());
-
         var shot = Graphics.ReadPixels(target.Texture!)!;
-        var counts = new int[4, 5];
+        var counts = new int[4, 6];
         for (int y = 0; y < shot.Height; y++)
         {
             for (int x = 0; x < shot.Width; x++)
                 counts[x * 4 / shot.Width, (int)Classify(shot.GetPixel(x, y))]++;
         }
-        var expected = new[] { Tint.Blue, Tint.Red, Tint.Green, Tint.Yellow };
-        for (int q = 0; q < 4; q++)
+        return counts;
+    }
+
+    private static void AssertQuarter(int[,] counts, int quarter, Tint main, params Tint[] alsoAllowed)
+    {
+        for (int t = 1; t < 6; t++)
         {
-            for (int t = 1; t <= 4; t++)
-            {
-                int seen = counts[q, t];
-                if ((Tint)t == expected[q])
-                    Assert.True(seen > 150, $"hero {q + 1}: {seen} pixels of its own {(Tint)t}");
-                else
-                    Assert.True(seen == 0, $"hero {q + 1}: {seen} pixels of {(Tint)t}");
-            }
+            int seen = counts[quarter, t];
+            if ((Tint)t == main)
+                Assert.True(seen > 150, $"hero {quarter + 1}: {seen} pixels of its {(Tint)t}");
+            else if (!alsoAllowed.Contains((Tint)t))
+                Assert.True(seen == 0, $"hero {quarter + 1}: {seen} pixels of {(Tint)t}");
         }
+    }
+
+    [WindowFact]
+    public void TheFourHeroesDrawInTheirOwnersColours()
+    {
+        var counts = Draw(_ => { });
+        AssertQuarter(counts, 0, Tint.Blue);
+        AssertQuarter(counts, 1, Tint.Red);
+        AssertQuarter(counts, 2, Tint.Green);
+        AssertQuarter(counts, 3, Tint.Yellow);
+    }
+
+    [WindowFact]
+    public void StatusTintsShowOnTheBodyTheHeaviestOnTop()
+    {
+        var counts = Draw(heroes =>
+        {
+            ColorController Colors(GameObject hero)
+            {
+                var colors = hero.AddComponent<ColorController>();
+                colors.Init(hero.GetComponent<CharacterAnimationControler>()!.myRenderer);
+                return colors;
+            }
+            Colors(heroes[0]).SetColor((int)ColorIdAndWeight.Ice_Cyan, 1, CharacterStateColor.Cyan);
+            var both = Colors(heroes[2]);
+            both.SetColor((int)ColorIdAndWeight.Ice_Cyan, 1, CharacterStateColor.Cyan);
+            both.SetColor((int)ColorIdAndWeight.Wudi_Oriange, 2, CharacterStateColor.Oriange);
+            var over = Colors(heroes[3]);
+            over.SetColor((int)ColorIdAndWeight.Ice_Cyan, 1, CharacterStateColor.Cyan);
+            over.ClearColor();
+        });
+        AssertQuarter(counts, 0, Tint.Cyan, Tint.Blue); // frozen: a cyan body, blue sleeves
+        AssertQuarter(counts, 1, Tint.Red);
+        AssertQuarter(counts, 2, Tint.Red, Tint.Green); // invincible and frozen: the orange shows
+        AssertQuarter(counts, 3, Tint.Yellow);          // cleared: its own colour again
     }
 }

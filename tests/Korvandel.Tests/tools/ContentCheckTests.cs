@@ -88,6 +88,11 @@ public class ContentCheckTests
         { "MissingAsset", Delete("Data/Stage3/MapData.asset.json") },
         { "AssetUnreadable", Write("Data/Stage2/GameSetting.asset.json", "{ \"startGold\": 15, \"startGols\": 15 }") },
         { "UnknownAsset", Write("Data/Stage1/Unheard.asset.json", "{}") },
+        { "MissingSkill", Cell("Data/Stage4/cfg_Skill.csv", "7", -1, "") },
+        { "BadSkillName", Cell("Data/Stage1/cfg_Skill.csv", "3", 1, "skill_heal") },
+        { "BadSkillCost", Cell("Data/Stage1/cfg_Skill.csv", "8", 2, "0") },
+        { "BadSkillDuration", Cell("Data/Stage2/cfg_Skill.csv", "11", 4, "4") },
+        { "TableUnreadable", Cell("Data/Stage5/cfg_Skill.csv", "2", 4, "long") },
     };
 
     [Theory]
