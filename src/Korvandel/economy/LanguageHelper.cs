@@ -3,5 +3,8 @@
 /// <summary>Localised interface texts.</summary>
 public sealed class LanguageHelper : Global.Singleton<LanguageHelper>
 {
+    public void Init() { }
+    public void Reset() { }
+
     public string Get(string key) => key;
 }

@@ -10,6 +10,8 @@ public sealed class Technology : Global.Singleton<Technology>
 
     private static readonly Dictionary<string, int> dic_TechnologyCountInWorld = new();
 
+    public void Init() { }
+
     public TechnologyTreeBlock? GetTechnology(string id)
     {
         return dicTechnology.TryGetValue(id, out var record) ? record : null;

@@ -26,6 +26,9 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
     /// <summary>The go-to-stage message went out: the room admits nobody more.</summary>
     public bool isRoomClosed;
 
+    /// <summary>The seed a start-battle message carries; tests replace the clock to repeat a battle.</summary>
+    public static Func<uint> NewRandomSeed = static () => (uint)DateTime.Now.Ticks;
+
     public void AddPlayer(ushort id)
     {
         lock (ServerManager._lockObject) dic_players.Set(id, new ServerPlayer());
@@ -82,7 +85,7 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
             start = new StartBattle
             {
                 header = SingleHeader.For<StartBattle>(GameData.MyId, (uint)GameLogic.GameLogicFrame),
-                randomSeed = (uint)DateTime.Now.Ticks,
+                randomSeed = NewRandomSeed(),
                 id0 = -1, id1 = -1, id2 = -1, id3 = -1,
             };
             int k = 0;

@@ -4,4 +4,6 @@
 public sealed class UIControlLayer : Behaviour
 {
     public void UpdateSpeedUpButtonColor(bool isSpeedUp) { }
+    public void InitItems() { }
+    public void InitEquips() { }
 }

@@ -6,4 +6,5 @@ public sealed class UIManager : Global.SceneSingleton<UIManager>
     public void Show(string name, object? paramater, Action? callback) { }
     public Behaviour? GetLayer(string name) => null;
     public void Remove(string name) { }
+    public void RemoveAll() { }
 }

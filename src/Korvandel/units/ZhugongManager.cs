@@ -3,6 +3,8 @@
 /// <summary>Assist tags: which players recently hit which entity.</summary>
 public sealed class ZhugongManager : Global.Singleton<ZhugongManager>
 {
+    public void Reset() { }
+
     public void UpdateLogic_Zhugong()
     {
     }

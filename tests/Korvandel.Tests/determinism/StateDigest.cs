@@ -13,6 +13,7 @@ public static class StateDigest
     {
         ("frame", w => w.Add("frame", GameLogic.GameLogicFrame)),
         ("random", w => w.Add("srand", GameData.g_srand.GetSeedNum().ToString(System.Globalization.CultureInfo.InvariantCulture))),
+        ("match", WriteMatch),
         ("players", WritePlayers),
         ("entities", WriteEntities),
     };
@@ -26,6 +27,12 @@ public static class StateDigest
             write(w);
         }
         return w.ToString();
+    }
+
+    private static void WriteMatch(DigestWriter w)
+    {
+        w.Add("isWin", GameManager.isWin ? 1 : 0);
+        w.Add("tdMissed", GameData.tdMissedEnemyCount);
     }
 
     private static void WritePlayers(DigestWriter w)
