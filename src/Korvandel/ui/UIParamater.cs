@@ -1,4 +1,4 @@
-/// <summary>The one argument record every UI layer takes; callers build a fresh one for each call.</summary>
+/// <summary>The argument record of every UI layer; as a rule the callbacks confirm and cancel.</summary>
 public sealed class UIParamater
 {
     public int intParamater = -1;
@@ -6,10 +6,6 @@ public sealed class UIParamater
     public string stringParamater1 = string.Empty;
     public string stringParamater2 = string.Empty;
     public string stringParamater3 = string.Empty;
-
-    /// <summary>As a rule the confirm handler.</summary>
     public Action? callback;
-
-    /// <summary>As a rule the cancel handler.</summary>
     public Action? callback2;
 }

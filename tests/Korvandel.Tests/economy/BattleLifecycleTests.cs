@@ -72,7 +72,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
     // lists and start frame.
     private Dictionary<string, string> SetUpReport(IsolatedPeer game)
     {
-        string text = game.Call<string>(nameof(BattlePeer.SetUpReport));
+        string text = game.Call<string>(nameof(BattlePeer.SetUpAtStart));
         output.WriteLine(text);
         var report = text.Split('\n').ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
         foreach (var key in new[] { "triangles", "colliders", "clock" })

@@ -77,6 +77,9 @@ public sealed class BattlePeer : IDisposable
     /// <summary>What the title scene holds between battles.</summary>
     public string TitleFingerprint() => Fingerprint();
 
+    /// <summary>The set-up report taken when the start-battle message arrived, before frame 1.</summary>
+    public string SetUpAtStart { get; private set; } = "";
+
     /// <summary>
     /// What the set-up of the current stage built, set against the stage's own assets: mode,
     /// mesh, colliders, settings and clock.
@@ -159,6 +162,7 @@ public sealed class BattlePeer : IDisposable
     private void RecordFrames()
     {
         frames.Clear();
+        SetUpAtStart = SetUpReport();
         var clock = GameLogic.GetInstance().m_lockStepLogic;
         clock.m_callUnit = new Recorder(GameLogic.GetInstance(), this);
     }
