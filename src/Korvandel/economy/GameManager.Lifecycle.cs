@@ -21,20 +21,34 @@ public static partial class GameManager
             return;
         inited = true;
         string path = PathManager.GamePath_Common + StageCoinAwardTable;
-        foreach (var row in CSVReader.ReadCSV(path))
+        // A broken row of a table nothing pays from must not keep battles from starting.
+        foreach (var (stage, award) in ReadStageAwards(path, fault => Log.Error($"{path}: {fault}")))
+            dic_StageAward[stage] = award;
+    }
+
+    /// <summary>
+    /// The rows of a coin award table in table order, a later row of a stage replacing an earlier
+    /// one; each row that does not read is told to <paramref name="onFault"/> and skipped.
+    /// </summary>
+    public static List<(int Stage, int Award)> ReadStageAwards(string path, Action<string> onFault)
+    {
+        var awards = new List<(int, int)>();
+        var rows = CSVReader.ReadCSV(path);
+        for (int i = 0; i < rows.Count; i++)
         {
-            // A broken row of a table nothing pays from must not keep battles from starting.
+            var row = rows[i];
             try
             {
                 if (row.Count < 2)
-                    throw new FormatException($"a row has {row.Count} cells, 2 are needed");
-                dic_StageAward[CSVReader.ToInt(row[0])] = CSVReader.ToInt(row[1]);
+                    throw new FormatException($"{row.Count} cell(s), 2 are needed");
+                awards.Add((CSVReader.ToInt(row[0]), CSVReader.ToInt(row[1])));
             }
             catch (FormatException e)
             {
-                Log.Error($"{path}: {e.Message}");
+                onFault($"row {i + 1}: {e.Message}");
             }
         }
+        return awards;
     }
 
     /// <summary>Sets up every manager for the stage in <see cref="GameData.NowStage"/>.</summary>
