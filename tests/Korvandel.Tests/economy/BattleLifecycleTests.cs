@@ -58,6 +58,58 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.DoesNotContain("DontDestroyOnLoad/", titleAfterFirst);
     }
 
+    // Stage 1 starting ten frames before the end of its fifth day: the day that ends is the last
+    // the stage's rules hold, and the fifth survived day also opens stage 2.
+    private sealed class ShortSurvival : IDisposable
+    {
+        public readonly string Root = Path.Combine(Path.GetTempPath(), "korvandel-short-" + Guid.NewGuid().ToString("N"));
+
+        public ShortSurvival()
+        {
+            foreach (var file in Directory.GetFiles(Resources.DefaultRoot, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(Root, Path.GetRelativePath(Resources.DefaultRoot, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            File.WriteAllText(Path.Combine(Root, "Data/Stage1/GameSetting.asset.json"), "{ \"startGold\": 15, \"startIron\": 15, \"startFrameValue\": 59990 }");
+        }
+
+        public void Dispose() => Directory.Delete(Root, true);
+    }
+
+    [Fact]
+    public void AWonSurvivalUnlocksItsStageRunsOnUntilLeftAndTheNextStartsAsCleanAsTheFirst()
+    {
+        using var content = new ShortSurvival();
+        using var game = new IsolatedPeer(typeof(BattlePeer), 0, Seed, content.Root);
+        Assert.False(game.Call<bool>(nameof(BattlePeer.IsStageUnlock), 2));
+        var first = PlayToAWin(game);
+        Assert.True(game.Call<bool>(nameof(BattlePeer.IsStageUnlock), 2));
+        var second = PlayToAWin(game);
+        AssertSameFrames(first, second);
+    }
+
+    private static List<string> PlayToAWin(IsolatedPeer game)
+    {
+        game.Call(nameof(BattlePeer.PlayAlone), 1);
+        // The last battle's win stands until this one is set up.
+        StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.BattleStarted)), "the battle to start");
+        StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.IsWin)), "the win");
+        int won = game.Call<int>(nameof(BattlePeer.FramesRun));
+        Assert.Equal(10, won); // frame 60000 of the clock
+        // No countdown: the battle runs on with its clock stopped, and deaths lose nothing now.
+        game.Call(nameof(BattlePeer.EveryoneDies));
+        StepUntil([game], () => game.Call<int>(nameof(BattlePeer.FramesRun)) >= won + 150, "the battle to run on");
+        Assert.True(game.Call<bool>(nameof(BattlePeer.BattleStarted)));
+        Assert.Equal((60000, 0), (game.Call<int>(nameof(BattlePeer.ClockFrame)), game.Call<int>(nameof(BattlePeer.StopFrame))));
+
+        var frames = Enumerable.Range(1, won + 150).Select(f => game.Call<string>(nameof(BattlePeer.Frame), f)).ToList();
+        game.Call(nameof(BattlePeer.Leave));
+        StepUntil([game], () => game.Call<string>(nameof(BattlePeer.ActiveScene)) == "Start", "the title scene");
+        return frames;
+    }
+
     [Fact]
     public void OpeningAStageSetsItUpFromItsOwnAssetsBeforeTheBattleStarts()
     {

@@ -22,9 +22,16 @@ public sealed class BattlePeer : IDisposable
     private readonly List<(string Digest, string Fingerprint)> frames = new();
     private readonly Action<GlobalEventParam> onStart;
 
-    public BattlePeer(int index, int seed)
+    public BattlePeer(int index, int seed) : this(index, seed, "")
+    {
+    }
+
+    /// <summary>A game reading its content from <paramref name="contentRoot"/> (the shipped content when empty).</summary>
+    public BattlePeer(int index, int seed, string contentRoot)
     {
         host = new HeadlessHost();
+        if (contentRoot.Length > 0)
+            Resources.ContentRoot = contentRoot;
         Server.BindAddress = IPAddress.Loopback;
         ServerLogic.NewRandomSeed = () => (uint)seed;
         onStart = _ => RecordFrames();
@@ -64,6 +71,14 @@ public sealed class BattlePeer : IDisposable
     public bool BattleStarted => GameLogic.isBattleStart;
 
     public string ActiveScene => SceneManager.ActiveSceneName;
+
+    public bool IsWin => GameManager.isWin;
+
+    public int ClockFrame => GameTimeController.GetInstance().LogicTimeFrame;
+
+    public int StopFrame => GameLogic.GetInstance().stopFrame;
+
+    public bool IsStageUnlock(int stage) => GameManager.IsStageUnlock(stage);
 
     /// <summary>Logic frames recorded since the current battle started.</summary>
     public int FramesRun => frames.Count;
