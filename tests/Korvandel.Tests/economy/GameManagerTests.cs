@@ -186,6 +186,14 @@ public class GameManagerTests : NetTestBase
         public int inits;
 
         public override void Init() => inits++;
+
+        public override void OnLogicUpdate()
+        {
+        }
+
+        public override void RunDie_Logic()
+        {
+        }
     }
 
     [Theory]
