@@ -14,40 +14,78 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static IsolatedPeer NewGame(int index = 0) => new(typeof(BattlePeer), index, Seed);
 
-    // Plays stage 1 alone for a while, then every player dies and the defeat screen is left.
-    // Answers the recorded frames of the battle.
-    private static List<string> PlayToALoss(IsolatedPeer game, int framesBeforeDeath)
+    private static IsolatedPeer NewGame(TestContent content) => new(typeof(BattlePeer), 0, Seed, content.Root);
+
+    /// <summary>A copy of the shipped content with test-only changes.</summary>
+    private sealed class TestContent : IDisposable
+    {
+        public readonly string Root = Path.Combine(Path.GetTempPath(), "korvandel-battle-" + Guid.NewGuid().ToString("N"));
+
+        public TestContent()
+        {
+            foreach (var file in Directory.GetFiles(Resources.DefaultRoot, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(Root, Path.GetRelativePath(Resources.DefaultRoot, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+        }
+
+        public TestContent Replace(string file, string text, string by)
+        {
+            var path = Path.Combine(Root, file);
+            var old = File.ReadAllText(path);
+            Assert.Contains(text, old);
+            File.WriteAllText(path, old.Replace(text, by));
+            return this;
+        }
+
+        public void Dispose() => Directory.Delete(Root, true);
+    }
+
+    // Heroes that come with an empty stomach and nearly no health starve within a few seconds.
+    private static TestContent HungryHeroes()
+    {
+        var content = new TestContent();
+        for (int asset = 1; asset <= 4; asset++)
+            content.Replace($"Prefabs/LoadCharacter/{asset}.template.json", "\"food\": 12000", "\"food\": 0")
+                   .Replace($"Prefabs/LoadCharacter/{asset}.template.json", "\"blood\": 200", "\"blood\": 3");
+        return content;
+    }
+
+    // Plays stage 1 alone until the hero has starved and the stop countdown has ended the battle,
+    // then leaves the defeat screen.
+    private static void PlayToALoss(IsolatedPeer game)
     {
         game.Call(nameof(BattlePeer.PlayAlone), 1);
-        StepUntil([game], () => game.Call<int>(nameof(BattlePeer.FramesRun)) >= framesBeforeDeath, "the battle to run");
+        StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.BattleStarted)), "the battle to start");
         Assert.Equal("Stage1", game.Call<string>(nameof(BattlePeer.ActiveScene)));
-        int died = game.Call<int>(nameof(BattlePeer.FramesRun));
-        game.Call(nameof(BattlePeer.EveryoneDies));
-        StepUntil([game], () => !game.Call<bool>(nameof(BattlePeer.BattleStarted)), "the stop countdown");
+        Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilStopped)), "the hero to starve and the countdown to end");
+
+        int died = game.Call<int>(nameof(BattlePeer.FirstFrameWith), "player[1].dead=1\n");
+        Assert.True(died > 1, "the hero did not starve");
+        Assert.Contains("entity[1].blood=0\n", game.Call<string>(nameof(BattlePeer.Digest), died));
         // The countdown counts 105 attempts and the last one stops the battle instead of running.
         Assert.Equal(died + 104, game.Call<int>(nameof(BattlePeer.FramesRun)));
 
-        var frames = Enumerable.Range(1, game.Call<int>(nameof(BattlePeer.FramesRun)))
-            .Select(f => game.Call<string>(nameof(BattlePeer.Frame), f)).ToList();
         game.Call(nameof(BattlePeer.Leave));
         StepUntil([game], () => game.Call<string>(nameof(BattlePeer.ActiveScene)) == "Start", "the title scene");
         game.Call(nameof(BattlePeer.Step));
-        return frames;
     }
 
     [Fact]
     public void ALostBattleEndsOnTheTitleSceneAndTheNextStartsAsCleanAsTheFirst()
     {
-        using var game = NewGame();
-        var first = PlayToALoss(game, 40);
+        using var content = HungryHeroes();
+        using var game = NewGame(content);
+        PlayToALoss(game);
         string titleAfterFirst = game.Call<string>(nameof(BattlePeer.TitleFingerprint));
-        var second = PlayToALoss(game, 40);
+        PlayToALoss(game);
         string titleAfterSecond = game.Call<string>(nameof(BattlePeer.TitleFingerprint));
         output.WriteLine(titleAfterFirst);
 
-        Assert.Contains("match.stage=1\n", first[0]);
-        Assert.Contains("players=1\n", first[0]);
-        AssertSameFrames(first, second);
+        Assert.Contains("\nplayers=1\n", game.Call<string>(nameof(BattlePeer.Frame), 1));
+        Assert.Equal("", game.Call<string>(nameof(BattlePeer.DifferenceFromPreviousBattle)));
         Assert.Equal(titleAfterFirst, titleAfterSecond);
         // Nothing of the battle is left on the title scene: no listener, no queued frame, no
         // player, no callback, no registered component, no object of the stage.
@@ -58,56 +96,44 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.DoesNotContain("DontDestroyOnLoad/", titleAfterFirst);
     }
 
-    // Stage 1 starting ten frames before the end of its fifth day: the day that ends is the last
-    // the stage's rules hold, and the fifth survived day also opens stage 2.
-    private sealed class ShortSurvival : IDisposable
+    // Stage 1 starting ten frames before the end of its fifth day: the day that ends is past the
+    // stage's rules, and the fifth survived day also opens stage 2. The heroes starve after it.
+    private static TestContent ShortSurvival()
     {
-        public readonly string Root = Path.Combine(Path.GetTempPath(), "korvandel-short-" + Guid.NewGuid().ToString("N"));
-
-        public ShortSurvival()
-        {
-            foreach (var file in Directory.GetFiles(Resources.DefaultRoot, "*", SearchOption.AllDirectories))
-            {
-                var to = Path.Combine(Root, Path.GetRelativePath(Resources.DefaultRoot, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                File.Copy(file, to);
-            }
-            File.WriteAllText(Path.Combine(Root, "Data/Stage1/GameSetting.asset.json"), "{ \"startGold\": 15, \"startIron\": 15, \"startFrameValue\": 59990 }");
-        }
-
-        public void Dispose() => Directory.Delete(Root, true);
+        var content = HungryHeroes();
+        content.Replace("Data/Stage1/GameSetting.asset.json", "\"startFrameValue\": 0", "\"startFrameValue\": 59990");
+        return content;
     }
 
     [Fact]
     public void AWonSurvivalUnlocksItsStageRunsOnUntilLeftAndTheNextStartsAsCleanAsTheFirst()
     {
-        using var content = new ShortSurvival();
-        using var game = new IsolatedPeer(typeof(BattlePeer), 0, Seed, content.Root);
+        using var content = ShortSurvival();
+        using var game = NewGame(content);
         Assert.False(game.Call<bool>(nameof(BattlePeer.IsStageUnlock), 2));
-        var first = PlayToAWin(game);
+        PlayToAWin(game);
         Assert.True(game.Call<bool>(nameof(BattlePeer.IsStageUnlock), 2));
-        var second = PlayToAWin(game);
-        AssertSameFrames(first, second);
+        PlayToAWin(game);
+        Assert.Equal("", game.Call<string>(nameof(BattlePeer.DifferenceFromPreviousBattle)));
     }
 
-    private static List<string> PlayToAWin(IsolatedPeer game)
+    private static void PlayToAWin(IsolatedPeer game)
     {
         game.Call(nameof(BattlePeer.PlayAlone), 1);
         // The last battle's win stands until this one is set up.
         StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.BattleStarted)), "the battle to start");
-        StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.IsWin)), "the win");
+        Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilDigestHas), "match.isWin=1\n"), "the win");
         int won = game.Call<int>(nameof(BattlePeer.FramesRun));
         Assert.Equal(10, won); // frame 60000 of the clock
-        // No countdown: the battle runs on with its clock stopped, and deaths lose nothing now.
-        game.Call(nameof(BattlePeer.EveryoneDies));
-        StepUntil([game], () => game.Call<int>(nameof(BattlePeer.FramesRun)) >= won + 150, "the battle to run on");
+        // No countdown: the battle runs on with its clock stopped, and the hero's death loses nothing now.
+        Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilDigestHas), "player[1].dead=1\n"), "the hero to starve");
+        int died = game.Call<int>(nameof(BattlePeer.FramesRun));
+        Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilFrame), died + 150), "the battle to run on");
         Assert.True(game.Call<bool>(nameof(BattlePeer.BattleStarted)));
         Assert.Equal((60000, 0), (game.Call<int>(nameof(BattlePeer.ClockFrame)), game.Call<int>(nameof(BattlePeer.StopFrame))));
 
-        var frames = Enumerable.Range(1, won + 150).Select(f => game.Call<string>(nameof(BattlePeer.Frame), f)).ToList();
         game.Call(nameof(BattlePeer.Leave));
         StepUntil([game], () => game.Call<string>(nameof(BattlePeer.ActiveScene)) == "Start", "the title scene");
-        return frames;
     }
 
     [Fact]
@@ -223,13 +249,6 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
             for (int i = peers.Count - 1; i >= 0; i--)
                 peers[i].Dispose();
         }
-    }
-
-    private static void AssertSameFrames(List<string> first, List<string> second)
-    {
-        Assert.Equal(first.Count, second.Count);
-        for (int f = 1; f <= first.Count; f++)
-            AssertSameState(f, first[f - 1], second[f - 1]);
     }
 
     // Compares the simulation digest and the fingerprint line by line, naming the first difference.

@@ -19,7 +19,8 @@ public sealed class BattlePeer : IDisposable
     public const float EngineFrame = 0.05f;
 
     private readonly HeadlessHost host;
-    private readonly List<(string Digest, string Fingerprint)> frames = new();
+    private List<(string Digest, string Fingerprint)> frames = new();
+    private List<(string Digest, string Fingerprint)> previousBattle = new();
     private readonly Action<GlobalEventParam> onStart;
 
     public BattlePeer(int index, int seed) : this(index, seed, "")
@@ -64,6 +65,37 @@ public sealed class BattlePeer : IDisposable
 
     public void Step() => host.Step(EngineFrame);
 
+    // A single game needs no pause between its engine frames: nothing crosses a socket.
+    private const int MaxSteps = 100000;
+
+    /// <summary>Runs engine frames until the battle has stopped; false when it never did.</summary>
+    public bool RunUntilStopped()
+    {
+        for (int i = 0; i < MaxSteps && GameLogic.isBattleStart; i++)
+            Step();
+        return !GameLogic.isBattleStart;
+    }
+
+    /// <summary>Runs engine frames until the latest recorded frame's digest holds the text; false when it never did.</summary>
+    public bool RunUntilDigestHas(string text)
+    {
+        for (int i = 0; i < MaxSteps; i++)
+        {
+            if (frames.Count > 0 && frames[^1].Digest.Contains(text, StringComparison.Ordinal))
+                return true;
+            Step();
+        }
+        return false;
+    }
+
+    /// <summary>Runs engine frames until <paramref name="frame"/> logic frames have run; false when they never did.</summary>
+    public bool RunUntilFrame(int frame)
+    {
+        for (int i = 0; i < MaxSteps && frames.Count < frame; i++)
+            Step();
+        return frames.Count >= frame;
+    }
+
     public int MyId => GameData.MyId;
 
     public int RoomCount => ServerManager._player_count;
@@ -82,6 +114,30 @@ public sealed class BattlePeer : IDisposable
 
     /// <summary>Logic frames recorded since the current battle started.</summary>
     public int FramesRun => frames.Count;
+
+    /// <summary>The first logic frame of the current battle whose digest holds the text; 0 for none.</summary>
+    public int FirstFrameWith(string text) => frames.FindIndex(f => f.Digest.Contains(text, StringComparison.Ordinal)) + 1;
+
+    /// <summary>
+    /// Where the current battle's frames first differ from the previous battle's, digest and
+    /// fingerprint alike; empty when they are the same.
+    /// </summary>
+    public string DifferenceFromPreviousBattle()
+    {
+        if (frames.Count != previousBattle.Count)
+            return $"{frames.Count} frames ran, {previousBattle.Count} before";
+        for (int f = 1; f <= frames.Count; f++)
+        {
+            string now = frames[f - 1].Digest + frames[f - 1].Fingerprint;
+            string before = previousBattle[f - 1].Digest + previousBattle[f - 1].Fingerprint;
+            if (now != before)
+            {
+                var d = DeterminismHarness.FirstDifference(f, 0, before, 1, now);
+                return $"at logic frame {f}: {d.Field} is {d.ValueB}, was {d.ValueA}";
+            }
+        }
+        return "";
+    }
 
     /// <summary>The simulation digest after logic frame <paramref name="frame"/> of the current (or last) battle.</summary>
     public string Digest(int frame) => frames[frame - 1].Digest;
@@ -136,13 +192,6 @@ public sealed class BattlePeer : IDisposable
         SceneManager.LoadScene(name);
     }
 
-    /// <summary>Every player of this battle dies, as if the heroes had starved.</summary>
-    public void EveryoneDies()
-    {
-        foreach (var player in PlayersData.GetInstance().AllPlayers().ToArray())
-            PlayersData.GetInstance().SetDead(player.id);
-    }
-
     /// <summary>Asks for a pause with a callback for the pause screen.</summary>
     public void AskPause() => GameManager.PauseGame(() => PauseCallbacksRun++);
 
@@ -170,13 +219,14 @@ public sealed class BattlePeer : IDisposable
     // The bus is emptied at every teardown, so each battle is watched anew.
     private void WatchBattleStart()
     {
-        frames.Clear();
+        if (frames.Count > 0)
+            previousBattle = frames;
+        frames = new();
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
     }
 
     private void RecordFrames()
     {
-        frames.Clear();
         SetUpAtStart = SetUpReport();
         var clock = GameLogic.GetInstance().m_lockStepLogic;
         clock.m_callUnit = new Recorder(GameLogic.GetInstance(), this);
