@@ -3,18 +3,18 @@
 /// <summary>A placed building or tower: construction, upgrade, research and repair.</summary>
 public class Building : LockStepBehaviour
 {
-    public BuildState buildingState = BuildState.None;
+    [SimState] public BuildState buildingState = BuildState.None;
 
     /// <summary>Hue turns for the owners of player index 1 on; index 0 keeps the texture.</summary>
-    public List<int> _hue = new();
+    [NotSimState("owner colours, for drawing")] public List<int> _hue = new();
 
     /// <summary>One colour per player index, used when there are no hue turns.</summary>
-    public List<Color> _color = new();
+    [NotSimState("owner colours, for drawing")] public List<Color> _color = new();
 
     /// <summary>Red above 0 marks the pixels that take the owner's colour.</summary>
-    public PixelTexture? hueMask;
+    [NotSimState("owner colours, for drawing")] public PixelTexture? hueMask;
 
-    public MeshRenderer? hueRenderer;
+    [NotSimState("the renderer the owner colour goes to")] public MeshRenderer? hueRenderer;
 
     public override void OnLogicUpdate()
     {

@@ -3,12 +3,12 @@
 /// <summary>The technology tree's records and the world counts of each id.</summary>
 public sealed class Technology : Global.Singleton<Technology>
 {
-    public readonly Dictionary<string, TechnologyTreeBlock> dicTechnology = new();
+    [NotSimState("the table, read from content")] public readonly Dictionary<string, TechnologyTreeBlock> dicTechnology = new();
 
     /// <summary>Electricity added per owned unit of an id.</summary>
-    public readonly Dictionary<string, int> dicElectricPowerAdd = new();
+    [NotSimState("the table, read from content")] public readonly Dictionary<string, int> dicElectricPowerAdd = new();
 
-    private static readonly Dictionary<string, int> dic_TechnologyCountInWorld = new();
+    [SimState] private static readonly Dictionary<string, int> dic_TechnologyCountInWorld = new();
 
     public TechnologyTreeBlock? GetTechnology(string id)
     {

@@ -3,11 +3,11 @@ namespace GameEvent;
 
 public sealed class StateEvent_BuildOrResearch : StateEventBase
 {
-    public VInt3 toPosition;
-    public ushort playerId;
-    public string technologyId = string.Empty;
-    public uint researchCharacterId;
-    public BuildState buildState;
+    [SimState] public VInt3 toPosition;
+    [SimState] public ushort playerId;
+    [SimState] public string technologyId = string.Empty;
+    [SimState] public uint researchCharacterId;
+    [SimState] public BuildState buildState;
 
     public void Set(string technologyId, VInt3 toPosition, ushort playerId, uint researchCharacterId, BuildState buildState)
     {

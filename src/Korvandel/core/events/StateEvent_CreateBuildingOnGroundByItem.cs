@@ -3,9 +3,9 @@ namespace GameEvent;
 
 public sealed class StateEvent_CreateBuildingOnGroundByItem : StateEventBase
 {
-    public ushort bagIndex;
-    public ushort playerId;
-    public VInt3 toPosition;
+    [SimState] public ushort bagIndex;
+    [SimState] public ushort playerId;
+    [SimState] public VInt3 toPosition;
 
     public void Set(ushort bagIndex, ushort playerId, VInt3 toPosition)
     {
