@@ -94,11 +94,11 @@ public sealed class NetPeerDriver : IDisposable
         // The recorder sits between the clock and the driver, so it sees the end of every frame.
         GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
         r.battle.movesFromWire = true;
-        r.battle.CreateHeroes();
+        r.battle.AdoptGameHeroes();
         r.AddToControler();
+        // The HUD and the world widgets are present; the battle start binds them to the local hero.
         UIManager.GetInstance();
-        if (r.battle.MyHero is { } hero)
-            UIWorldState.GetInstance().BindMyCharacter(hero);
+        UIWorldState.GetInstance();
     }
 
     // After the frame's counter moved on and its inputs left: the state as the frame left it.
