@@ -36,6 +36,8 @@ public class SimStateMarkTests
             if (f.IsLiteral || f.Name.StartsWith("rander_", StringComparison.Ordinal) || IsCompilerMade(f))
                 continue;
             bool sim = SimStateMembers.IsSim(f), notSim = SimStateMembers.IsNotSim(f);
+            if (sim != notSim && (sim || !string.IsNullOrWhiteSpace(SimStateMembers.NotSimReason(f))))
+                continue;
             string name = SimStateMembers.BackingProperty(f)?.Name ?? f.Name;
             string where = GameSources.WhereMember(type, name);
             if (sim && notSim)
@@ -44,7 +46,7 @@ public class SimStateMarkTests
                 yield return $"{type.FullName}.{name} ({where}) is not decided: mark it [SimState] when every peer must hold " +
                              "the same value after a logic frame, [NotSimState(\"why\")] when it is drawn, cached, pooled " +
                              "bookkeeping or a scene reference, or name it rander_ when only drawing reads it";
-            else if (notSim && string.IsNullOrWhiteSpace(SimStateMembers.NotSimReason(f)))
+            else
                 yield return $"{type.FullName}.{name} ({where}) is [NotSimState] without a reason";
         }
     }
