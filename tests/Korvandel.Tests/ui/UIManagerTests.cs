@@ -142,6 +142,22 @@ public sealed class UIManagerTests : IDisposable
         Assert.False(Layer("Kept").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 720)]
+    [InlineData(1000, 750)]
+    [InlineData(800, 1200)]
+    public void TheUiRootKeepsTheWholeReferenceAreaInsideAnyWindow(int width, int height)
+    {
+        Template("A");
+        ui.Show("A", null, null);
+        Application.ReportSize(width, height);
+        content.Host.Step(2);
+        var root = ui.RootLayer.GetComponent<RectTransform>()!.Rect;
+        Assert.True(root.Width >= 1279.9f && root.Height >= 719.9f, $"{width}x{height}: the root is {root.Width}x{root.Height}");
+        Assert.True(Math.Abs(root.Width - 1280) < 0.1f || Math.Abs(root.Height - 720) < 0.1f);
+    }
+
     [Fact]
     public void BoundSceneLayersKeepTheirPlaceAndTheirName()
     {
