@@ -1,4 +1,4 @@
-// Placeholder until the player and enemy controllers land: no per-frame upkeep, the moves do nothing.
+// Placeholder until the player and enemy controllers land: no per-frame upkeep, the moves and hand work do nothing.
 
 /// <summary>The per-logic-frame action controller shared by heroes and enemies.</summary>
 public abstract class AnimationControllerBase : LockStepBehaviour
@@ -8,6 +8,21 @@ public abstract class AnimationControllerBase : LockStepBehaviour
     }
 
     public virtual void Move_Logic(VInt2 dir, bool isLinear)
+    {
+    }
+
+    /// <summary>Starts building on an entity (a site, or a building whose construction goes on).</summary>
+    public virtual void Build_Logic(uint buildingCharacterId)
+    {
+    }
+
+    /// <summary>Starts repairing an entity.</summary>
+    public virtual void Fix_Logic(uint fixingCharacterId)
+    {
+    }
+
+    /// <summary>Starts digging at a mine.</summary>
+    public virtual void Dig_Logic(uint diggingCharacterId)
     {
     }
 
