@@ -1,4 +1,4 @@
-// Placeholder until the world-space widgets land: no widget follows the local hero, no award pops up, no badge, box or marker shows.
+// Placeholder until the world-space widgets land: no widget follows the local hero, no award or damage number pops up, no badge, box or marker shows.
 
 /// <summary>World-space widgets over units and buildings.</summary>
 public sealed class UIWorldState : Global.SceneSingleton<UIWorldState>
@@ -19,4 +19,7 @@ public sealed class UIWorldState : Global.SceneSingleton<UIWorldState>
 
     /// <summary>The marker over a site the assistant builds.</summary>
     public void BindGaiyaAutoBuild(uint characterId) { }
+
+    /// <summary>A damage number over a struck unit.</summary>
+    public void OnFlyWord(Character target, int damage, bool critical) { }
 }
