@@ -4,6 +4,8 @@
 public sealed class AudioManager : Global.SceneSingleton<AudioManager>
 {
     public static float VolumeScale_Music { get; private set; } = 1f;
+
+    /// <summary>The user's sound scale times the global scale; one-shots played by components multiply by it.</summary>
     public static float VolumeScale_Sound { get; private set; } = 1f;
 
     public void PlaySound(string name, float scale, object? source) { }
