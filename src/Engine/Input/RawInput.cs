@@ -44,35 +44,3 @@ public sealed class RawInput
     /// <summary>Converts a y-down pixel position (window convention) to y-up; the one place the flip happens.</summary>
     public static Vector2 FromTopLeft(Vector2 p, int screenHeight) => new(p.X, screenHeight - p.Y);
 }
-
-/// <summary>Source of raw input: the window backend, or a script in tests.</summary>
-public interface IInputBackend
-{
-    /// <summary>Fills <paramref name="raw"/> (already cleared) with this frame's state.</summary>
-    void Poll(RawInput raw);
-}
-
-/// <summary>Headless input: whatever a test writes into <see cref="Next"/> is reported on the next poll, then kept
-/// (keys and fingers stay held until the test changes them); typed text, backspaces and the wheel last one frame.</summary>
-public sealed class ScriptedInput : IInputBackend
-{
-    public readonly RawInput Next = new();
-
-    public void Poll(RawInput raw)
-    {
-        raw.ScreenWidth = Next.ScreenWidth;
-        raw.ScreenHeight = Next.ScreenHeight;
-        raw.MousePosition = Next.MousePosition;
-        raw.MouseLeftDown = Next.MouseLeftDown;
-        raw.Wheel = Next.Wheel;
-        raw.Touches.AddRange(Next.Touches);
-        raw.KeysDown.UnionWith(Next.KeysDown);
-        raw.Typed.AddRange(Next.Typed);
-        raw.Backspaces = Next.Backspaces;
-        raw.FocusLost = Next.FocusLost;
-        Next.Wheel = 0;
-        Next.Typed.Clear();
-        Next.Backspaces = 0;
-        Next.FocusLost = false;
-    }
-}

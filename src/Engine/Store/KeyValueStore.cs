@@ -1,7 +1,20 @@
-
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Engine;
+
+/// <summary>Why the store keeps its values in memory only, so a screen can tell the player.</summary>
+public enum StoreMemoryReason
+{
+    /// <summary>The store writes to its file.</summary>
+    None,
+    /// <summary>No file was opened (hosts for tests and tools).</summary>
+    NotOpened,
+    /// <summary>Another running process holds the store file.</summary>
+    InUseElsewhere,
+    /// <summary>The data folder cannot be created or written.</summary>
+    CannotWrite,
+}
 
 /// <summary>
 /// The persistent key-value store of integers and texts. Every change is written at once to a
@@ -9,17 +22,41 @@ namespace Engine;
 /// already set. Until <see cref="Open"/> is called (the game does at start-up) the store lives in memory
 /// only, which is what headless tests get. Safe from any thread.
 /// </summary>
+/// <remarks>
+/// An open store holds an exclusive lock on "&lt;file&gt;.lock" for the life of the process: a second
+/// copy of the game on the same folder would otherwise overwrite the first copy's saves with its own.
+/// That copy, and a game whose data folder cannot be written, run on in memory from what the file
+/// held, and never touch the file.
+/// </remarks>
 public static class KeyValueStore
 {
+    /// <summary>Longest key or text the store takes: every change rewrites the whole file.</summary>
+    public const int MaxLength = 1 << 20;
+
     private static readonly object s_lock = new();
     private static readonly SortedDictionary<string, object> s_values = new(StringComparer.Ordinal);
     private static string? s_path;
     private static bool s_writeFailing;
+    private static FileStream? s_fileLock;
+    private static string? s_lockedPath;
+    private static StoreMemoryReason s_memoryReason = StoreMemoryReason.NotOpened;
 
     /// <summary>The store file in use, or null while in memory only.</summary>
     public static string? FilePath
     {
         get { lock (s_lock) return s_path; }
+    }
+
+    /// <summary>True when nothing set now survives the process.</summary>
+    public static bool IsInMemory
+    {
+        get { lock (s_lock) return s_path is null; }
+    }
+
+    /// <summary>Why the store is in memory only; <see cref="StoreMemoryReason.None"/> while it writes its file.</summary>
+    public static StoreMemoryReason MemoryReason
+    {
+        get { lock (s_lock) return s_memoryReason; }
     }
 
     /// <summary>
@@ -43,27 +80,44 @@ public static class KeyValueStore
 
     /// <summary>
     /// Uses <paramref name="filePath"/> from now on and reads it. A file that cannot be read is moved
-    /// aside (kept as "store.json.unreadable-…"), reported once in the log, and the store starts empty.
+    /// aside (kept as "store.json.unreadable-…"), reported once in the log, and the store starts empty;
+    /// a value of the wrong kind costs only its key (the file as it was is kept aside too). When the
+    /// file is held by another process or its folder cannot be written, the store works in memory from
+    /// what the file holds, says so once in the log and in <see cref="MemoryReason"/>, and never writes.
     /// </summary>
     public static void Open(string filePath)
     {
         lock (s_lock)
         {
-            s_path = Path.GetFullPath(filePath);
+            var path = Path.GetFullPath(filePath);
             s_values.Clear();
             s_writeFailing = false;
-            Directory.CreateDirectory(Path.GetDirectoryName(s_path)!);
-            if (File.Exists(s_path)) Read(s_path);
+            s_path = null;
+            var reason = Claim(path, out var why);
+            s_memoryReason = reason;
+            if (reason == StoreMemoryReason.None)
+            {
+                s_path = path;
+                if (File.Exists(path)) Read(path, owned: true);
+                return;
+            }
+            if (reason == StoreMemoryReason.InUseElsewhere)
+                Log.Warning($"Store: {path} is in use by another running copy; this one keeps its values in memory and saves nothing");
+            else
+                Log.Error($"Store: cannot write in {Path.GetDirectoryName(path)} ({why}); values are kept in memory and nothing is saved");
+            if (File.Exists(path)) Read(path, owned: false);
         }
     }
 
-    /// <summary>Back to an empty in-memory store (hosts for tests).</summary>
+    /// <summary>Back to an empty in-memory store (hosts for tests); lets go of the store file.</summary>
     public static void UseMemory()
     {
         lock (s_lock)
         {
             s_path = null;
             s_values.Clear();
+            s_memoryReason = StoreMemoryReason.NotOpened;
+            ReleaseFileLock();
         }
     }
 
@@ -82,9 +136,11 @@ public static class KeyValueStore
         lock (s_lock) return s_values.ContainsKey(key);
     }
 
-    public static void SetInt(string key, int value) => Set(key, value);
+    /// <summary>False (logged) when the key is longer than <see cref="MaxLength"/>.</summary>
+    public static bool SetInt(string key, int value) => Set(key, value);
 
-    public static void SetString(string key, string value) => Set(key, value ?? "");
+    /// <summary>False (logged) when the key or the text is longer than <see cref="MaxLength"/>; nothing is stored then.</summary>
+    public static bool SetString(string key, string value) => Set(key, value ?? "");
 
     public static void DeleteKey(string key)
     {
@@ -94,48 +150,143 @@ public static class KeyValueStore
         }
     }
 
-    private static void Set(string key, object value)
+    private static bool Set(string key, object value)
     {
+        if (key.Length > MaxLength || value is string { Length: > MaxLength })
+        {
+            Log.Error($"Store: refused a value for \"{Shorten(key)}\": keys and texts are at most {MaxLength} characters");
+            return false;
+        }
         lock (s_lock)
         {
-            if (s_values.TryGetValue(key, out var old) && old.Equals(value)) return;
+            if (s_values.TryGetValue(key, out var old) && old.Equals(value)) return true;
             s_values[key] = value;
             Save();
         }
+        return true;
     }
 
-    private static void Read(string path)
+    private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "…";
+
+    // Makes the folder, takes the lock for this process and proves a temporary file can be written.
+    private static StoreMemoryReason Claim(string path, out string why)
     {
+        why = "";
+        if (s_lockedPath == path) return StoreMemoryReason.None;
+        ReleaseFileLock();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            why = ex.Message;
+            return StoreMemoryReason.CannotWrite;
+        }
+        FileStream held;
+        try
+        {
+            held = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            why = ex.Message;
+            return StoreMemoryReason.CannotWrite;
+        }
+        catch (IOException ex)
+        {
+            why = ex.Message;
+            // A lock file that exists as a file but cannot be had is another process's.
+            return File.Exists(path + ".lock") ? StoreMemoryReason.InUseElsewhere : StoreMemoryReason.CannotWrite;
+        }
+        try
+        {
+            using (new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(path + ".tmp");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            held.Dispose();
+            why = ex.Message;
+            return StoreMemoryReason.CannotWrite;
+        }
+        s_fileLock = held;
+        s_lockedPath = path;
+        return StoreMemoryReason.None;
+    }
+
+    private static void ReleaseFileLock()
+    {
+        s_fileLock?.Dispose();
+        s_fileLock = null;
+        s_lockedPath = null;
+    }
+
+    private static void Read(string path, bool owned)
+    {
+        List<string> dropped;
+        try
+        {
+            var bytes = File.ReadAllBytes(path);
+            var json = bytes.AsMemory();
+            if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+            // Invalid UTF-8 makes the whole file unreadable, as a JSON reader would have it.
+            if (!Utf8.IsValid(json.Span)) throw new FormatException("the file is not valid UTF-8");
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
-            var values = new List<(string, object)>();
+            dropped = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                object value = p.Value.ValueKind switch
-                {
-                    JsonValueKind.String => p.Value.GetString()!,
-                    JsonValueKind.Number when p.Value.TryGetInt32(out var i) => i,
-                    _ => throw new FormatException($"key \"{p.Name}\" holds neither an integer nor a text"),
-                };
-                values.Add((p.Name, value));
+                if (p.Value.ValueKind == JsonValueKind.String) s_values[p.Name] = p.Value.GetString()!;
+                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) s_values[p.Name] = i;
+                else dropped.Add(p.Name);
             }
-            foreach (var (k, v) in values) s_values[k] = v;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             s_values.Clear();
-            var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            try
+            if (!owned)
             {
-                File.Move(path, aside, overwrite: false);
-                Log.Error($"Store: {path} could not be read ({ex.Message}); kept as {aside}, starting empty");
+                Log.Error($"Store: {path} could not be read ({ex.Message}); starting empty");
+                return;
             }
-            catch (Exception moveEx) when (moveEx is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Store: {path} could not be read ({ex.Message}) nor moved aside ({moveEx.Message}); starting empty");
-            }
+            var aside = KeepAside(path, move: true, out var failure);
+            Log.Error(aside is not null
+                ? $"Store: {path} could not be read ({ex.Message}); kept as {aside}, starting empty"
+                : $"Store: {path} could not be read ({ex.Message}) nor moved aside ({failure}); starting empty");
+            return;
+        }
+        if (dropped.Count == 0) return;
+        var keys = string.Join(", ", dropped.Select(k => "\"" + Shorten(k) + "\""));
+        if (!owned)
+        {
+            Log.Error($"Store: {path}: {keys} held neither an integer nor a text and were skipped");
+            return;
+        }
+        // The file as it was stays beside the store; the rest is written back without the bad keys.
+        var copy = KeepAside(path, move: false, out var copyFailure);
+        Log.Error($"Store: {path}: {keys} held neither an integer nor a text and were dropped; "
+            + (copy is not null ? $"the file as it was is kept as {copy}" : $"the file could not be kept aside ({copyFailure})"));
+        if (copy is not null) Save();
+    }
+
+    // "<file>.unreadable-<utc time>", with a count added when that name is taken.
+    private static string? KeepAside(string path, bool move, out string failure)
+    {
+        failure = "";
+        var stem = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = stem;
+        for (int n = 1; File.Exists(aside); n++) aside = stem + "-" + n;
+        try
+        {
+            if (move) File.Move(path, aside, overwrite: false);
+            else File.Copy(path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            failure = ex.Message;
+            return null;
         }
     }
 
@@ -174,5 +325,4 @@ public static class KeyValueStore
 
     /// <summary>Test seam: runs between the temporary write and the rename (a throw simulates a crash there).</summary>
     internal static Action? BeforeRename;
-
 }

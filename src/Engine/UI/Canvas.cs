@@ -10,16 +10,6 @@ public enum CanvasMode
     WorldSpace,
 }
 
-/// <summary>Maps world points to the screen for world-space canvases (the camera that draws them).</summary>
-public interface IScreenProjector
-{
-    /// <summary>Screen pixels (y up) and view depth of a world point; false when it is behind the camera.</summary>
-    bool WorldToScreen(Vector3 world, out Vector2 screen, out float depth);
-
-    /// <summary>The camera's up direction in the world (world widgets copy the camera's rotation).</summary>
-    Vector3 Up { get; }
-}
-
 /// <summary>
 /// Root of a UI tree. A screen-space canvas scales <see cref="ReferenceResolution"/> to the window (blending width
 /// and height by <see cref="Match"/>) and follows resizes; its rect is the window in reference units, centred.

@@ -28,28 +28,6 @@ public struct UiDrawCommand
     public Component? Owner;
 }
 
-/// <summary>Measures text for layout. The window backend measures with the real font.</summary>
-public interface ITextMeasurer
-{
-    float Width(string text, string? font, float size);
-    float LineHeight(string? font, float size);
-}
-
-/// <summary>Headless measure: every text element is half the size wide; lines are the size high.</summary>
-public sealed class FixedTextMeasurer : ITextMeasurer
-{
-    public static readonly FixedTextMeasurer Instance = new();
-
-    public float Width(string text, string? font, float size)
-    {
-        int n = 0;
-        for (int i = 0; i < text.Length; i++) if (!char.IsLowSurrogate(text[i])) n++;
-        return n * size * 0.5f;
-    }
-
-    public float LineHeight(string? font, float size) => size;
-}
-
 /// <summary>A drawn UI element with a colour and a ray-cast target flag.</summary>
 public abstract class Graphic : Behaviour, IColorTarget
 {

@@ -70,6 +70,42 @@ public class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void DirectoryLinksAreNotFollowedAndLinksOutOfTheRootAreNotRead()
+    {
+        var root = _content.Root;
+        _content.Write("Data/a.txt", "a");
+        var outside = root + "-outside";
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "secret.txt"), "secret");
+        try
+        {
+            // Two links back into the folder: followed, the listing would never end.
+            Directory.CreateSymbolicLink(Path.Combine(root, "Data", "up"), root);
+            Directory.CreateSymbolicLink(Path.Combine(root, "Data", "here"), Path.Combine(root, "Data"));
+            Directory.CreateSymbolicLink(Path.Combine(root, "Out"), outside);
+            File.CreateSymbolicLink(Path.Combine(root, "Data", "secret.txt"), Path.Combine(outside, "secret.txt"));
+            File.CreateSymbolicLink(Path.Combine(root, "Data", "climb.txt"), "../../" + Path.GetFileName(outside) + "/secret.txt");
+            File.CreateSymbolicLink(Path.Combine(root, "Data", "b.txt"), "a.txt");
+            Engine.Resources.Refresh();
+
+            using var quiet = Log.Capture(quiet: true);
+            TextAsset? first = null;
+            var loading = new Thread(() => first = Engine.Resources.Load<TextAsset>("Data/a")) { IsBackground = true };
+            loading.Start();
+            Assert.True(loading.Join(TimeSpan.FromSeconds(20)), "the first load never ended");
+            Assert.Equal("a", first!.Text);
+            // A file link that stays inside the root is read like its target.
+            Assert.Equal("a", Engine.Resources.Load<TextAsset>("Data/b")!.Text);
+            foreach (var path in new[] { "Data/up/Data/a", "Data/here/a", "Out/secret", "Data/secret", "Data/climb" })
+                Assert.Null(Engine.Resources.Load<TextAsset>(path));
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
     public void OnePathServesOneKindOnly()
     {
         _content.Write("Data/X.csv", "a");

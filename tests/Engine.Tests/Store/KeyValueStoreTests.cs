@@ -63,20 +63,189 @@ public class KeyValueStoreTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("""{ "a": 1.5 }""")]
     [InlineData("")]
-    public void UnreadableFileIsMovedAsideReportedOnceAndTheStoreStartsEmpty(string content)
+    public void UnreadableFileIsMovedAsideReportedOnceAndTheStoreStartsEmpty(string content) =>
+        AssertMovedAsideAndStartedEmpty(System.Text.Encoding.UTF8.GetBytes(content));
+
+    public static TheoryData<string, byte[]> InvalidUtf8 => new()
+    {
+        { "in a text", [.. """{ "b": 1, "a": "x"""u8, 0xC3, 0x28, .. "\" }"u8] },
+        { "in a key", [.. """{ "a": 1, "k"""u8, 0xFF, .. "\": 2 }"u8] },
+    };
+
+    [Theory]
+    [MemberData(nameof(InvalidUtf8))]
+    public void InvalidUtf8IsMovedAsideLikeAnyUnreadableFile(string where, byte[] content)
+    {
+        Assert.NotEmpty(where);
+        AssertMovedAsideAndStartedEmpty(content);
+    }
+
+    private void AssertMovedAsideAndStartedEmpty(byte[] content)
     {
         KeyValueStore.UseMemory();
-        File.WriteAllText(_file, content);
+        File.WriteAllBytes(_file, content);
         using var log = Log.Capture(quiet: true);
         KeyValueStore.Open(_file);
         Assert.False(KeyValueStore.HasKey("a"));
         Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_file)!, "store.json.unreadable-*"));
-        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(content, File.ReadAllBytes(aside));
 
         KeyValueStore.SetInt("a", 2);
         KeyValueStore.Open(_file);
         Assert.Equal(2, KeyValueStore.GetInt("a"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAcceptedAndABadValueCostsOnlyItsKey()
+    {
+        KeyValueStore.UseMemory();
+        byte[] content = [0xEF, 0xBB, 0xBF, .. """{ "CoinCountKey": 3, "a": 1.5, "Key_Stage_1": "1,2", "b": null, "c": 99999999999 }"""u8];
+        File.WriteAllBytes(_file, content);
+        using (var log = Log.Capture(quiet: true))
+        {
+            KeyValueStore.Open(_file);
+            Assert.Equal(3, KeyValueStore.GetInt("CoinCountKey"));
+            Assert.Equal("1,2", KeyValueStore.GetString("Key_Stage_1"));
+            Assert.False(KeyValueStore.HasKey("a") || KeyValueStore.HasKey("b") || KeyValueStore.HasKey("c"));
+            var error = Assert.Single(log.Entries);
+            Assert.Contains("\"a\", \"b\", \"c\"", error.Message);
+            // Nothing is lost for good: the file as it was stays beside the store.
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_file)!, "store.json.unreadable-*"));
+            Assert.Equal(content, File.ReadAllBytes(aside));
+        }
+
+        // The good keys were written back, so the next start reads them without a word.
+        using var next = Log.Capture(quiet: true);
+        KeyValueStore.UseMemory();
+        KeyValueStore.Open(_file);
+        Assert.Equal(3, KeyValueStore.GetInt("CoinCountKey"));
+        Assert.Equal("1,2", KeyValueStore.GetString("Key_Stage_1"));
+        Assert.Empty(next.Entries);
+    }
+
+    [Fact]
+    public void ATooLargeValueIsRefusedAndLaterWritesStillLand()
+    {
+        using var log = Log.Capture(quiet: true);
+        Assert.False(KeyValueStore.SetString("Key_Stage_1", new string('x', KeyValueStore.MaxLength + 1)));
+        Assert.False(KeyValueStore.SetInt(new string('k', KeyValueStore.MaxLength + 1), 1));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains("refused")));
+        Assert.False(KeyValueStore.HasKey("Key_Stage_1"));
+
+        Assert.True(KeyValueStore.SetString("Key_Stage_2", new string('y', KeyValueStore.MaxLength)));
+        Assert.True(KeyValueStore.SetInt("CoinCountKey", 4));
+        KeyValueStore.Open(_file);
+        Assert.Equal(4, KeyValueStore.GetInt("CoinCountKey"));
+        Assert.Equal(KeyValueStore.MaxLength, KeyValueStore.GetString("Key_Stage_2").Length);
+        Assert.Equal(2, log.Entries.Count);
+    }
+
+    [Theory]
+    [InlineData("a file where the folder should be")]
+    [InlineData("the temporary file cannot be made")]
+    [InlineData("the lock file cannot be made")]
+    public void AFolderThatCannotBeWrittenLeavesAWorkingStoreInMemoryWithOneLogLine(string how)
+    {
+        KeyValueStore.UseMemory();
+        var file = _file;
+        switch (how)
+        {
+            case "a file where the folder should be":
+                File.WriteAllText(Path.Combine(_dir, "blocker"), "");
+                file = Path.Combine(_dir, "blocker", "Korvandel", "store.json");
+                break;
+            case "the temporary file cannot be made":
+                Directory.CreateDirectory(_file + ".tmp");
+                break;
+            default:
+                File.Delete(_file + ".lock");
+                Directory.CreateDirectory(_file + ".lock");
+                break;
+        }
+        if (file == _file) File.WriteAllText(_file, """{ "CoinCountKey": 7 }""");
+
+        using var log = Log.Capture(quiet: true);
+        KeyValueStore.Open(file);
+        Assert.True(KeyValueStore.IsInMemory);
+        Assert.Equal(StoreMemoryReason.CannotWrite, KeyValueStore.MemoryReason);
+        // What the file holds is still there to play with.
+        if (file == _file) Assert.Equal(7, KeyValueStore.GetInt("CoinCountKey"));
+        KeyValueStore.SetInt("CoinCountKey", 8);
+        KeyValueStore.SetString("Key_Stage_1", "1,2");
+        Assert.Equal(8, KeyValueStore.GetInt("CoinCountKey"));
+        Assert.Equal("1,2", KeyValueStore.GetString("Key_Stage_1"));
+        var line = Assert.Single(log.Entries);
+        Assert.Contains("kept in memory", line.Message);
+        if (file == _file) Assert.Equal("""{ "CoinCountKey": 7 }""", File.ReadAllText(_file));
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameFolderLeavesTheFirstCopysSavesAndSaysItKeepsToMemory()
+    {
+        KeyValueStore.SetInt("CoinCountKey", 5);
+        using var second = new SecondCopy();
+        var secondLog = second.CaptureLog();
+        second.Call("Open", _file);
+        // It starts from what the first copy saved; what it sets stays its own.
+        Assert.Equal(5, second.Call("GetInt", "CoinCountKey", 0));
+        second.Call("SetInt", "CoinCountKey", 99);
+        second.Call("SetString", "Key_Stage_1", "1,2");
+        Assert.Equal(99, second.Call("GetInt", "CoinCountKey", 0));
+        KeyValueStore.SetInt("StageUnlockState_2", 1);
+
+        KeyValueStore.Open(_file);
+        Assert.Equal(5, KeyValueStore.GetInt("CoinCountKey"));
+        Assert.Equal(1, KeyValueStore.GetInt("StageUnlockState_2"));
+        Assert.False(KeyValueStore.HasKey("Key_Stage_1"));
+        Assert.False(KeyValueStore.IsInMemory);
+        Assert.Equal(StoreMemoryReason.None, KeyValueStore.MemoryReason);
+        Assert.Equal(true, second.Get("IsInMemory"));
+        Assert.Equal("InUseElsewhere", second.Get("MemoryReason")!.ToString());
+        Assert.Contains("in use by another running copy", Assert.Single(secondLog()));
+
+        // Once the first copy lets go, the next one to open owns the file.
+        KeyValueStore.UseMemory();
+        second.Call("Open", _file);
+        Assert.Equal(false, second.Get("IsInMemory"));
+    }
+
+    /// <summary>The store's code loaded once more with statics of its own, as a second running game has it.</summary>
+    private sealed class SecondCopy : IDisposable
+    {
+        private sealed class Context() : System.Runtime.Loader.AssemblyLoadContext("second-copy", isCollectible: true);
+
+        private readonly Context _context = new();
+        private readonly System.Reflection.Assembly _engine;
+        private readonly Type _store;
+
+        public SecondCopy()
+        {
+            _engine = _context.LoadFromAssemblyPath(typeof(KeyValueStore).Assembly.Location);
+            _store = _engine.GetType(typeof(KeyValueStore).FullName!, throwOnError: true)!;
+            Assert.NotSame(typeof(KeyValueStore), _store);
+        }
+
+        public object? Call(string name, params object[] args) =>
+            _store.GetMethod(name, args.Select(a => a.GetType()).ToArray())!.Invoke(null, args);
+
+        public object? Get(string property) => _store.GetProperty(property)!.GetValue(null);
+
+        /// <summary>Starts collecting this copy's log; the result lists the messages so far.</summary>
+        public Func<string[]> CaptureLog()
+        {
+            var log = _engine.GetType("Engine.Log")!;
+            var capture = log.GetMethod("Capture")!.Invoke(null, [true])!;
+            var entries = capture.GetType().GetProperty("Entries")!;
+            return () => ((System.Collections.IEnumerable)entries.GetValue(capture)!).Cast<object>()
+                .Select(e => (string)e.GetType().GetProperty("Message")!.GetValue(e)!).ToArray();
+        }
+
+        public void Dispose()
+        {
+            Call("UseMemory");
+            _context.Unload();
+        }
     }
 
     [Fact]
@@ -104,5 +273,7 @@ public class KeyValueStoreTests : IDisposable
         using var host = new HeadlessHost();
         Assert.Null(KeyValueStore.FilePath);
         Assert.False(KeyValueStore.HasKey("x"));
+        Assert.True(KeyValueStore.IsInMemory);
+        Assert.Equal(StoreMemoryReason.NotOpened, KeyValueStore.MemoryReason);
     }
 }

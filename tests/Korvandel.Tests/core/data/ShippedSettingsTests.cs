@@ -26,11 +26,11 @@ public sealed class ShippedSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheGlobalSettingsShipWithChinese()
+    public void TheGlobalSettingsShipWithEnglish()
     {
         GlobalSetting.setting = null;
         using var log = Log.Capture();
-        Assert.Equal(LanguageTyoe.Chinese, GlobalSetting.GetSetting().languageType);
+        Assert.Equal(LanguageTyoe.English, GlobalSetting.GetSetting().languageType);
         Assert.Empty(log.Entries);
     }
 }
