@@ -13,7 +13,7 @@ public readonly record struct NineSlice(int Left, int Top, int Right, int Bottom
 }
 
 /// <summary>One image: the logical path the game loads (no extension), its size and the code that draws it.</summary>
-public sealed record ArtAsset(string Path, int Width, int Height, Action<Canvas> Draw)
+public sealed record ArtAsset(string Path, int Width, int Height, Action<Picture> Draw)
 {
     public NineSlice? Slice { get; init; }
 

@@ -13,35 +13,42 @@ public static class ArtCatalog
     public const int MaxFileBytes = 64 * 1024;
 
     /// <summary>Every family in this assembly, in name order.</summary>
-    public static IEnumerable<IArtFamily> Families() =>
-        typeof(ArtCatalog).Assembly.GetTypes()
-            .Where(t => typeof(IArtFamily).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
-            .Select(t => (IArtFamily)Activator.CreateInstance(t)!);
+    public static IEnumerable<IArtFamily> Families() => GenKit.Families.Of<IArtFamily>();
 
     public static IEnumerable<ArtAsset> Assets() => Families().SelectMany(f => f.Assets());
+
+    /// <summary>One drawn image: its pixels (8-bit RGBA, rows from the top) and its file.</summary>
+    public sealed record Rendered(ArtAsset Asset, byte[] Rgba, byte[] Png);
+
+    /// <summary>Draws every asset (side by side: each has its own picture), in catalogue order.</summary>
+    public static List<Rendered> RenderAll()
+    {
+        var assets = Assets().ToList();
+        var rendered = new Rendered[assets.Count];
+        Parallel.For(0, assets.Count, i => rendered[i] = Render(assets[i]));
+        return rendered.ToList();
+    }
 
     public static GeneratedFiles Generate()
     {
         var files = new GeneratedFiles(".png", Folders);
-        foreach (var asset in Assets())
+        foreach (var r in RenderAll())
         {
-            var png = Render(asset, out _);
-            if (png.Length > MaxFileBytes)
-                throw new ArgumentException($"{asset.Path} is {png.Length / 1024} KiB, above {MaxFileBytes / 1024} KiB: draw it smaller");
-            files.Add(asset.Path, png);
+            if (r.Png.Length > MaxFileBytes)
+                throw new ArgumentException($"{r.Asset.Path} is {r.Png.Length / 1024} KiB, above {MaxFileBytes / 1024} KiB: draw it smaller");
+            files.Add(r.Asset.Path, r.Png);
         }
         return files;
     }
 
-    /// <summary>Draws and encodes one image; <paramref name="rgba"/> gets its pixels.</summary>
-    public static byte[] Render(ArtAsset asset, out byte[] rgba)
+    /// <summary>Draws and encodes one image, checking its nine-slice borders.</summary>
+    public static Rendered Render(ArtAsset asset)
     {
-        var canvas = new Canvas(asset.Width, asset.Height, asset.Supersample);
-        asset.Draw(canvas);
-        rgba = canvas.ToRgba();
+        var picture = new Picture(asset.Width, asset.Height, asset.Supersample);
+        asset.Draw(picture);
+        var rgba = picture.ToRgba();
         if (asset.Slice is { } slice) CheckSlice(asset, slice, rgba);
-        return PngEncoder.Encode(asset.Width, asset.Height, rgba);
+        return new Rendered(asset, rgba, PngEncoder.Encode(asset.Width, asset.Height, rgba));
     }
 
     private static void CheckSlice(ArtAsset asset, NineSlice s, byte[] rgba)

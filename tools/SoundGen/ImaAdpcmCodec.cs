@@ -33,6 +33,14 @@ public static class ImaAdpcmCodec
         return last == 0 ? count : count - last + 1 + (last - 1 + 7) / 8 * 8;
     }
 
+    /// <summary>The smallest length from <paramref name="atLeast"/> on that decodes with nothing added (a loop's).</summary>
+    public static int ExactLength(int atLeast, int blockBytes)
+    {
+        int length = Math.Max(1, atLeast);
+        while (DecodedLength(length, blockBytes) != length) length++;
+        return length;
+    }
+
     public static byte[] Encode(ReadOnlySpan<short> pcm, int blockBytes)
     {
         if (pcm.Length == 0) return [];

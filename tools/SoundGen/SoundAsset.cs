@@ -12,12 +12,19 @@ public sealed record SoundAsset(string Path, Func<int, int?, Sound> Make)
     public WavEncoding Encoding { get; init; } = WavEncoding.ImaAdpcm;
     public bool Loop { get; init; }
 
+    /// <summary>A loop's own length in samples at a rate (a song's bars); without it the loop is made once to find out.</summary>
+    public Func<int, int>? LoopFrames { get; init; }
+
     /// <summary>A one-shot sound under "Audio/Sounds/".</summary>
     public static SoundAsset Effect(string name, Func<int, Sound> make) => new("Audio/Sounds/" + name, (rate, _) => make(rate));
 
-    /// <summary>A music loop under "Audio/Music/", rendered from a song.</summary>
-    public static SoundAsset Music(string name, Song song) =>
-        new("Audio/Music/" + name, (rate, length) => song.Render(rate, length)) { Loop = true };
+    /// <summary>A music loop under "Audio/Music/", rendered from a song, its loudest sample at <paramref name="peak"/>.</summary>
+    public static SoundAsset Music(string name, Song song, double peak = 0.85) =>
+        new("Audio/Music/" + name, (rate, length) => song.Render(rate, length).Normalize(peak))
+        {
+            Loop = true,
+            LoopFrames = rate => Sound.Frames(song.Seconds, rate),
+        };
 }
 
 /// <summary>

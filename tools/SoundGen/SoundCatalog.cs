@@ -15,11 +15,7 @@ public static class SoundCatalog
 
     public const int MaxTotalBytes = 4 * 1024 * 1024;
 
-    public static IEnumerable<ISoundFamily> Families() =>
-        typeof(SoundCatalog).Assembly.GetTypes()
-            .Where(t => typeof(ISoundFamily).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
-            .OrderBy(t => t.FullName, StringComparer.Ordinal)
-            .Select(t => (ISoundFamily)Activator.CreateInstance(t)!);
+    public static IEnumerable<ISoundFamily> Families() => GenKit.Families.Of<ISoundFamily>();
 
     public static IEnumerable<SoundAsset> Assets() => Families().SelectMany(f => f.Assets());
 
@@ -47,11 +43,8 @@ public static class SoundCatalog
         int? length = null;
         if (asset.Loop && asset.Encoding == WavEncoding.ImaAdpcm)
         {
-            // The smallest length at or above the song's own that decodes back to itself.
-            var natural = asset.Make(asset.Rate, null).Length;
-            int exact = natural;
-            while (ImaAdpcmCodec.DecodedLength(exact, WavFile.AdpcmBlockBytes) != exact) exact++;
-            length = exact;
+            int natural = asset.LoopFrames?.Invoke(asset.Rate) ?? asset.Make(asset.Rate, null).Length;
+            length = ImaAdpcmCodec.ExactLength(natural, WavFile.AdpcmBlockBytes);
         }
         var sound = asset.Make(asset.Rate, length);
         if (sound.Rate != asset.Rate) throw new ArgumentException($"{asset.Path}: made at {sound.Rate} Hz, asked for {asset.Rate} Hz");

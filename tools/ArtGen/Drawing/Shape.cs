@@ -6,7 +6,8 @@ namespace ArtGen.Drawing;
 /// A region of the plane as a signed distance, in pixels: negative inside, positive outside, zero on the edge
 /// (pixel coordinates, origin at the top-left corner, y down; pixel (i, j) covers i..i+1, j..j+1). Fills test the
 /// sign; strokes, outlines and shadows use the distance itself. Combined shapes give a distance that is exact
-/// outside and near the edge, which is all they need.
+/// outside and near the edge, which is all they need. A distance must never change by more than the length
+/// moved (true distances and their minimum and maximum don't): the picture samples only pixels near an edge.
 /// </summary>
 public abstract class Shape
 {

@@ -10,7 +10,7 @@ public sealed class GameCoin : IArtFamily
         yield return new ArtAsset("UI/UILayer/GameCoin", 96, 96, Draw);
     }
 
-    private static void Draw(Canvas c)
+    private static void Draw(Picture c)
     {
         const double cx = 48, cy = 46, r = 40;
         var coin = new Circle(cx, cy, r);

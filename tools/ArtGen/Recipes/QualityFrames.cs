@@ -20,7 +20,7 @@ public sealed class QualityFrames : IArtFamily
         }
     }
 
-    private static void Draw(Canvas c, int quality)
+    private static void Draw(Picture c, int quality)
     {
         var color = Palette.Quality[quality - 1];
         var frame = new RoundedRect(6, 6, Size - 12, Size - 12, 18);

@@ -11,7 +11,7 @@ public sealed class UiJoystick : IArtFamily
         yield return new ArtAsset("UI/UILayer/JoystickKnob", 80, 80, Knob);
     }
 
-    private static void Base(Canvas c)
+    private static void Base(Picture c)
     {
         const double m = 96;
         var disc = new Circle(m, m, 90);
@@ -26,7 +26,7 @@ public sealed class UiJoystick : IArtFamily
         }
     }
 
-    private static void Knob(Canvas c)
+    private static void Knob(Picture c)
     {
         var knob = new Circle(40, 39, 34);
         c.Shadow(knob, 0, 3, 3, Palette.Shade);

@@ -16,7 +16,7 @@ public sealed class UiPanels : IArtFamily
         yield return new ArtAsset("UI/UILayer/ButtonRound", 96, 96, RoundButton);
     }
 
-    private static void Panel(Canvas c)
+    private static void Panel(Picture c)
     {
         var body = new RoundedRect(4, 3, 56, 56, 14);
         c.Shadow(body, 0, 2, 3, Palette.Shade);
@@ -26,7 +26,7 @@ public sealed class UiPanels : IArtFamily
         c.Stroke(body.Grow(1.5), 1, Palette.GoldDeep);
     }
 
-    private static void Inset(Canvas c)
+    private static void Inset(Picture c)
     {
         var body = new RoundedRect(2, 2, 44, 44, 9);
         c.Outline(body, 1.2, Rgba.White.WithAlpha(0.10));
@@ -34,7 +34,7 @@ public sealed class UiPanels : IArtFamily
         c.Stroke(body.Grow(-1), 1.6, Rgba.Black.WithAlpha(0.55));
     }
 
-    private static void Button(Canvas c)
+    private static void Button(Picture c)
     {
         var body = new RoundedRect(3, 2, 58, 56, 12);
         c.Shadow(body, 0, 3, 2, Palette.Shade);
@@ -46,7 +46,7 @@ public sealed class UiPanels : IArtFamily
         c.Stroke(body, 2, Rgba.Hex("#3b3b3b").WithAlpha(0.85));
     }
 
-    private static void RoundButton(Canvas c)
+    private static void RoundButton(Picture c)
     {
         const double cx = 48, cy = 46, r = 42;
         var body = new Circle(cx, cy, r);

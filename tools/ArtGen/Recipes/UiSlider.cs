@@ -17,14 +17,14 @@ public sealed class UiSlider : IArtFamily
     // A pill whose ends are rounded short of its half height, so its middle rows stretch.
     private static RoundedRect Pill => new(1, 2, 38, 16, 7);
 
-    private static void Track(Canvas c)
+    private static void Track(Picture c)
     {
         c.Outline(Pill, 1, Rgba.White.WithAlpha(0.12));
         c.Fill(Pill, Palette.SlateDeep.WithAlpha(0.95));
         c.Stroke(Pill.Grow(-0.8), 1.4, Rgba.Black.WithAlpha(0.6));
     }
 
-    private static void Fill(Canvas c)
+    private static void Fill(Picture c)
     {
         var bar = Pill.Grow(-1.5);
         c.Fill(bar, new LinearGradient(0, 0, 0, 20,
@@ -33,7 +33,7 @@ public sealed class UiSlider : IArtFamily
         c.Stroke(bar, 1, Palette.GoldDeep);
     }
 
-    private static void Handle(Canvas c)
+    private static void Handle(Picture c)
     {
         var knob = new Circle(18, 17, 14);
         c.Shadow(knob, 0, 2, 2, Palette.Shade);

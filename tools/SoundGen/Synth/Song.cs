@@ -85,7 +85,14 @@ public static class Notation
         int at = 0;
         int semitone = pitch.Length > 0 ? char.ToUpperInvariant(pitch[at++]) switch
         {
-            'C' => 0, 'D' => 2, 'E' => 4, 'F' => 5, 'G' => 7, 'A' => 9, 'B' => 11, _ => -100,
+            'C' => 0,
+            'D' => 2,
+            'E' => 4,
+            'F' => 5,
+            'G' => 7,
+            'A' => 9,
+            'B' => 11,
+            _ => -100,
         } : -100;
         if (at < pitch.Length && pitch[at] == '#') { semitone++; at++; }
         else if (at < pitch.Length && pitch[at] == 'b') { semitone--; at++; }

@@ -5,14 +5,14 @@ namespace ArtGen.Drawing;
 /// sampling each pixel on a <see cref="Supersample"/> x <see cref="Supersample"/> grid. Pixel coordinates, origin
 /// at the top-left corner, y down. Only IEEE basic operations touch the pixels, so output is the same everywhere.
 /// </summary>
-public sealed class Canvas
+public sealed class Picture
 {
     // Premultiplied r, g, b, a per pixel.
     private readonly double[] _px;
 
-    public Canvas(int width, int height, int supersample = 4)
+    public Picture(int width, int height, int supersample = 4)
     {
-        if (width <= 0 || height <= 0 || supersample <= 0) throw new ArgumentException($"bad canvas {width}x{height}x{supersample}");
+        if (width <= 0 || height <= 0 || supersample <= 0) throw new ArgumentException($"bad picture {width}x{height}x{supersample}");
         (Width, Height, Supersample) = (width, height, supersample);
         _px = new double[width * height * 4];
     }
@@ -22,15 +22,15 @@ public sealed class Canvas
     public int Supersample { get; }
 
     public void Fill(Shape shape, Paint paint) =>
-        Cover(shape.Bounds, 0, paint, (x, y) => shape.Distance(x, y) < 0 ? 1 : 0);
+        Cover(shape, 0, paint, d => d < 0 ? 1 : 0, [0]);
 
     /// <summary>A band of <paramref name="width"/> pixels centred on the shape's edge.</summary>
     public void Stroke(Shape shape, double width, Paint paint) =>
-        Cover(shape.Bounds, width / 2, paint, (x, y) => Math.Abs(shape.Distance(x, y)) <= width / 2 ? 1 : 0);
+        Cover(shape, width / 2, paint, d => Math.Abs(d) <= width / 2 ? 1 : 0, [-width / 2, width / 2]);
 
     /// <summary>A band of <paramref name="width"/> pixels just outside the shape's edge.</summary>
     public void Outline(Shape shape, double width, Paint paint) =>
-        Cover(shape.Bounds, width, paint, (x, y) => shape.Distance(x, y) is var d && d >= 0 && d < width ? 1 : 0);
+        Cover(shape, width, paint, d => d >= 0 && d < width ? 1 : 0, [0, width]);
 
     /// <summary>
     /// A soft copy of the shape moved by (<paramref name="dx"/>, <paramref name="dy"/>), fading out over
@@ -39,13 +39,12 @@ public sealed class Canvas
     /// </summary>
     public void Shadow(Shape shape, double dx, double dy, double softness, Rgba color)
     {
-        var moved = shape.Move(dx, dy);
         double s = Math.Max(softness, 1e-9);
-        Cover(moved.Bounds, s, color, (x, y) =>
+        Cover(shape.Move(dx, dy), s, color, d =>
         {
-            double t = Math.Clamp((moved.Distance(x, y) + s) / (2 * s), 0, 1);
+            double t = Math.Clamp((d + s) / (2 * s), 0, 1);
             return 1 - t * t * (3 - 2 * t);
-        });
+        }, [-s, s]);
     }
 
     /// <summary>The colour under a point (straight alpha): for tests and for recipes that look before they draw.</summary>
@@ -59,22 +58,38 @@ public sealed class Canvas
         }
     }
 
-    private void Cover((double X0, double Y0, double X1, double Y1) bounds, double grow, Paint paint, Func<double, double, double> weight)
+    /// <summary>
+    /// Paints where <paramref name="weight"/> of the shape's distance is above 0. A pixel whose centre lies more
+    /// than its half diagonal from every <paramref name="edges"/> distance (where the weight jumps or bends) is
+    /// weighed once: shape distances change by at most one per pixel moved, so every sample in it would agree.
+    /// Pixels near an edge are sampled on the supersampling grid.
+    /// </summary>
+    private void Cover(Shape shape, double grow, Paint paint, Func<double, double> weight, double[] edges)
     {
+        var bounds = shape.Bounds;
         int x0 = Math.Max(0, (int)Math.Floor(bounds.X0 - grow)), y0 = Math.Max(0, (int)Math.Floor(bounds.Y0 - grow));
         int x1 = Math.Min(Width, (int)Math.Ceiling(bounds.X1 + grow)), y1 = Math.Min(Height, (int)Math.Ceiling(bounds.Y1 + grow));
         int n = Supersample;
         double step = 1.0 / n, samples = n * n;
+        const double halfDiagonal = 0.7072;
         for (int py = y0; py < y1; py++)
             for (int px = x0; px < x1; px++)
             {
-                double sum = 0;
-                for (int sy = 0; sy < n; sy++)
-                    for (int sx = 0; sx < n; sx++)
-                        sum += weight(px + (sx + 0.5) * step, py + (sy + 0.5) * step);
-                if (sum <= 0) continue;
+                double centre = shape.Distance(px + 0.5, py + 0.5), cover;
+                bool nearEdge = false;
+                foreach (var e in edges) nearEdge |= Math.Abs(centre - e) <= halfDiagonal;
+                if (!nearEdge) cover = weight(centre);
+                else
+                {
+                    double sum = 0;
+                    for (int sy = 0; sy < n; sy++)
+                        for (int sx = 0; sx < n; sx++)
+                            sum += weight(shape.Distance(px + (sx + 0.5) * step, py + (sy + 0.5) * step));
+                    cover = sum / samples;
+                }
+                if (cover <= 0) continue;
                 var c = paint.At(px + 0.5, py + 0.5);
-                double a = Math.Clamp(c.A, 0, 1) * (sum / samples);
+                double a = Math.Clamp(c.A, 0, 1) * cover;
                 if (a <= 0) continue;
                 int i = (py * Width + px) * 4;
                 double keep = 1 - a;
