@@ -16,6 +16,9 @@ public class Building : LockStepBehaviour
 
     public MeshRenderer? hueRenderer;
 
+    /// <summary>The technology id this building was built as.</summary>
+    public string my_technologyId = string.Empty;
+
     public override void OnLogicUpdate()
     {
     }
@@ -29,6 +32,15 @@ public class Building : LockStepBehaviour
     }
 
     public void ResetCollider_Logic()
+    {
+    }
+
+    public void RunDie_Logic()
+    {
+    }
+
+    /// <summary>The owner's hero stopped repairing.</summary>
+    public virtual void StopFixByPlayer()
     {
     }
 }
