@@ -222,6 +222,8 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         {
             if (building.buildingState == BuildState.Researching)
                 building.CancelBuildOrResearch_Logic();
+            // Work under way that raised a world count gives it back, once, however it ends.
+            building.ReleaseWorldCount_Logic();
             building.ResetCollider_Logic();
             var baseObject = c.baseObject;
             if (baseObject != null)
