@@ -234,7 +234,16 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
             }
         }
         if (failed is not null)
-            foreach (var client in failed) RemovePlayer(client);
+        {
+            foreach (var client in failed)
+            {
+                ushort id = GetPlayerIdBySocket(client);
+                if (!RemovePlayer(client) || !client.Overflowed) continue;
+                // A member that stopped reading leaves, as if it had hung up.
+                Log.Warning($"player {id} stopped reading: {SocketPipe.MaxQueuedBytes} bytes wait for it; removed");
+                ServerLogic.GetInstance().OnJoinnerOut(id);
+            }
+        }
         if (list_NoSentClientIds != GameData.MyId) SendToMyClient(bytes);
     }
 
