@@ -66,7 +66,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         target.Native = null;
     }
 
-    public void Upload(PixelTexture texture)
+    public void Upload(PixelTexture texture) => UploadPixels(texture);
+
+    private static void UploadPixels(PixelTexture texture)
     {
         fixed (byte* p = texture.Pixels)
         {
@@ -87,6 +89,27 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
     {
         if (texture.Native is Texture2D t) Raylib.UnloadTexture(t);
         texture.Native = null;
+    }
+
+    public PixelTexture? ReadPixels(TextureRef source)
+    {
+        if (!Gpu(source, out var gpu, out bool bottomUp) || source.Texture is PixelTexture) return null;
+        var image = Raylib.LoadImageFromTexture(gpu);
+        if (!Raylib.IsImageValid(image)) return null;
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var copy = new PixelTexture(image.Width, image.Height);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            // GPU rows come back in the order they were stored: a render target's from the bottom, a file's from the top.
+            if (bottomUp) pixels.CopyTo(copy.Pixels);
+            else copy.SetRowsFromTop(pixels);
+            return copy;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void Blit(TextureRef source, RenderTexture target, string shader, int pass, IReadOnlyList<(string Name, TextureRef Texture)> textures)
@@ -117,7 +140,8 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>The GPU texture behind a reference, and whether it is stored bottom-up (render targets, pixel textures).</summary>
+    /// <summary>The GPU texture behind a reference, and whether it is stored bottom-up (render targets, pixel textures).
+    /// A pixel texture never uploaded is uploaded here.</summary>
     internal static bool Gpu(TextureRef r, out Texture2D texture, out bool flip)
     {
         switch (r.Texture)
@@ -126,9 +150,10 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
                 texture = rt.Texture;
                 flip = true;
                 return true;
-            case PixelTexture { Native: Texture2D t }:
-                // Its rows run from the bottom, as a render target's do.
-                texture = t;
+            case PixelTexture p:
+                // Uploaded when first drawn (a readable file texture); its rows run from the bottom, as a render target's do.
+                if (p.Native is null) UploadPixels(p);
+                texture = (Texture2D)p.Native!;
                 flip = true;
                 return true;
             case Engine.Texture { Native: Texture2D t2 }:

@@ -46,8 +46,8 @@ public sealed class Animator : Behaviour
 
     private readonly List<Layer> _layers = new() { new Layer() };
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private IAnimationEventReceiver? _receiver;
-    private bool _receiverLooked;
+    // Looked up at each event (events are few), so receivers added or removed later are found.
+    private readonly List<IAnimationEventReceiver> _receivers = new();
 
     public List<AnimatorState> states = new();
     public List<AnimatorTransition> transitions = new();
@@ -57,18 +57,26 @@ public sealed class Animator : Behaviour
 
     public int GetInteger(string name) => _ints.TryGetValue(name, out var v) ? v : 0;
 
-    /// <summary>Sets a parameter; a transition on the new value enters its state (from its start) on layer 0.
-    /// Setting the value it already has changes nothing.</summary>
+    /// <summary>
+    /// Sets a parameter. The first transition on that parameter and value enters its state (from its start) on
+    /// layer 0, unless layer 0 is still playing that state: the same value set again restarts the state once another
+    /// state was played or the state reached its end (an attack swung again), and changes nothing mid-play.
+    /// </summary>
     public void SetInteger(string name, int value)
     {
-        if (_ints.TryGetValue(name, out var old) && old == value) return;
         _ints[name] = value;
         foreach (var t in transitions)
             if (t.parameter == name && t.value == value)
             {
-                Play(t.state, 0);
+                if (!IsStillPlaying(_layers[0], t.state)) Play(t.state, 0);
                 return;
             }
+    }
+
+    private static bool IsStillPlaying(Layer layer, string state)
+    {
+        if (layer.state is not { } s || s.name != state) return false;
+        return s.loop || s.length <= 0 || layer.Time < s.length;
     }
 
     public AnimatorState? GetState(string name)
@@ -166,12 +174,19 @@ public sealed class Animator : Behaviour
         foreach (var e in s.events)
         {
             if (e.time <= after || e.time > upTo) continue;
-            if (!_receiverLooked || !(_receiver as EngineObject).IsAlive())
+            // A receiver may raise through this animator again: the nested raise gets a list of its own.
+            var receivers = _receivers.Count == 0 ? _receivers : new List<IAnimationEventReceiver>();
+            GameObject.GetComponentsInChildren(true, receivers);
+            try
             {
-                _receiver = GetComponentInChildren<IAnimationEventReceiver>(true);
-                _receiverLooked = true;
+                // One destroyed by an earlier receiver of this event hears no more.
+                for (int i = 0; i < receivers.Count; i++)
+                    if (receivers[i] is not EngineObject o || o.IsAlive()) receivers[i].OnAnimationEvent(e.name);
             }
-            _receiver?.OnAnimationEvent(e.name);
+            finally
+            {
+                receivers.Clear();
+            }
         }
     }
 }

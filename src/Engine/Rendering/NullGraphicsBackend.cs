@@ -1,6 +1,7 @@
 namespace Engine;
 
-/// <summary>Headless graphics: makes the objects, keeps a journal of the passes, draws nothing.</summary>
+/// <summary>Headless graphics: makes the objects, keeps a journal of the passes, draws nothing. Read-backs give a
+/// loaded texture's decoded file and a render target's size in transparent black (nothing is drawn into it).</summary>
 public sealed class NullGraphicsBackend : IGraphicsBackend
 {
     public readonly List<string> Journal = new();
@@ -9,6 +10,13 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
     public void Release(RenderTexture target) => target.Released = true;
     public void Upload(PixelTexture texture) { }
     public void Release(PixelTexture texture) { }
+
+    public PixelTexture? ReadPixels(TextureRef source) => source.Texture switch
+    {
+        Texture t => Resources.Load<PixelTexture>(t.Path)?.Copy(),
+        RenderTexture { Released: false } rt => new PixelTexture(rt.Width, rt.Height),
+        _ => null,
+    };
 
     public void Blit(TextureRef source, RenderTexture target, string shader, int pass, IReadOnlyList<(string Name, TextureRef Texture)> textures)
     {

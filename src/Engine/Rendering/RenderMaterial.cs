@@ -13,6 +13,10 @@ public sealed class RenderMaterial
     public string shader = "";
     /// <summary>Drawn after the opaque geometry, far to near, without depth writes.</summary>
     public bool transparent;
+    /// <summary>Its path textures are readable: looked up as bound textures they load as pixel textures (decoded on
+    /// the CPU, drawn the same), so owner recolouring can read them. The loaded pixels are shared by every material
+    /// that reads the file: change a copy.</summary>
+    public bool readable;
     public Dictionary<string, string> textures = new(StringComparer.Ordinal);
     public Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     public Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -32,6 +36,7 @@ public sealed class RenderMaterial
         name = name,
         shader = shader,
         transparent = transparent,
+        readable = readable,
         textures = new Dictionary<string, string>(textures, StringComparer.Ordinal),
         colors = new Dictionary<string, Color>(colors, StringComparer.Ordinal),
         floats = new Dictionary<string, float>(floats, StringComparer.Ordinal),
@@ -57,7 +62,18 @@ public sealed class RenderMaterial
         else bound[property] = texture;
     }
 
-    public TextureRef GetBoundTexture(string property) => bound.TryGetValue(property, out var t) ? t : default;
+    /// <summary>The run-time texture of a property; for a <see cref="readable"/> material, its path texture as pixels
+    /// (bound on first look-up). None otherwise.</summary>
+    public TextureRef GetBoundTexture(string property)
+    {
+        if (bound.TryGetValue(property, out var t)) return t;
+        if (readable && textures.TryGetValue(property, out var path) && Resources.Load<PixelTexture>(path) is { } pixels)
+        {
+            bound[property] = pixels;
+            return pixels;
+        }
+        return default;
+    }
 
     public float GetFloat(string property) => floats.TryGetValue(property, out var f) ? f : 0;
     public void SetFloat(string property, float value) => floats[property] = value;

@@ -16,54 +16,6 @@ public sealed class RenderTexture
     }
 }
 
-/// <summary>
-/// An RGBA32 picture built from pixels on the CPU (the fog map): change <see cref="Pixels"/>, then
-/// <see cref="Apply"/> uploads them. Sampled clamped at its edges.
-/// </summary>
-public sealed class PixelTexture
-{
-    public int Width { get; }
-    public int Height { get; }
-    /// <summary>Row by row from the bottom, 4 bytes a pixel.</summary>
-    public byte[] Pixels { get; }
-    public object? Native { get; internal set; }
-    /// <summary>Uploads so far (for tests and diagnostics).</summary>
-    public int Version { get; private set; }
-
-    public PixelTexture(int width, int height)
-    {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
-        Pixels = new byte[Width * Height * 4];
-    }
-
-    public void SetPixel(int x, int y, Color c)
-    {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
-        int i = (y * Width + x) * 4;
-        Pixels[i] = c.R8;
-        Pixels[i + 1] = c.G8;
-        Pixels[i + 2] = c.B8;
-        Pixels[i + 3] = c.A8;
-    }
-
-    public Color GetPixel(int x, int y)
-    {
-        x = Math.Clamp(x, 0, Width - 1);
-        y = Math.Clamp(y, 0, Height - 1);
-        int i = (y * Width + x) * 4;
-        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
-    }
-
-    public void Apply()
-    {
-        Version++;
-        Graphics.Backend.Upload(this);
-    }
-
-    public void Release() => Graphics.Backend.Release(this);
-}
-
 /// <summary>Something an image effect can read: a pixel texture, a render texture or a loaded texture.</summary>
 public readonly record struct TextureRef(object? Texture)
 {
@@ -108,6 +60,14 @@ public static class Graphics
 
     public static void Blit(TextureRef source, RenderTexture target, string shader, int pass = 0, IReadOnlyList<(string Name, TextureRef Texture)>? textures = null)
         => Backend.Blit(source, target, shader, pass, textures ?? s_none);
+
+    /// <summary>
+    /// A new readable RGBA32 copy of a texture (rows from the bottom): a loaded texture (in the window read back from
+    /// the GPU, headless decoded from its file), a render target (what was drawn into it; blank headless) or a pixel
+    /// texture. Not uploaded; <see cref="PixelTexture.Apply"/> it to draw it. None when there are no pixels to read.
+    /// </summary>
+    public static PixelTexture? ReadPixels(TextureRef source) =>
+        source.Texture is PixelTexture p ? p.Copy() : source.Texture is null ? null : Backend.ReadPixels(source);
 
     internal static void Reset()
     {

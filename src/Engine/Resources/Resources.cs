@@ -64,7 +64,7 @@ public static class Resources
         if (file is null)
         {
             Log.Warning($"Resources: nothing at \"{path}\" for {type.Name}");
-            s_cache[path] = null;
+            s_cache[CacheKey(path, type)] = null;
             return null;
         }
         byte[] bytes;
@@ -75,7 +75,7 @@ public static class Resources
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Resources: cannot read \"{path}\": {ex.Message}");
-            s_cache[path] = null;
+            s_cache[CacheKey(path, type)] = null;
             return null;
         }
         return Finish(path, type, ext!, bytes);
@@ -133,7 +133,7 @@ public static class Resources
             else
             {
                 Log.Error($"Resources: cannot read \"{r.Path}\": {r.read.Exception?.GetBaseException().Message}");
-                s_cache.TryAdd(r.Path, null);
+                s_cache.TryAdd(CacheKey(r.Path, r.AssetType), null);
                 asset = null;
             }
             r.Complete(asset);
@@ -177,7 +177,7 @@ public static class Resources
 
     private static bool TryCached(string path, Type type, out object? asset)
     {
-        if (!s_cache.TryGetValue(path, out asset)) return false;
+        if (!s_cache.TryGetValue(CacheKey(path, type), out asset)) return false;
         if (asset is not null && !type.IsInstanceOfType(asset))
         {
             Log.Error($"Resources: \"{path}\" is a {asset.GetType().Name}, not a {type.Name}");
@@ -185,6 +185,10 @@ public static class Resources
         }
         return true;
     }
+
+    // A picture read as CPU pixels is the same file as the drawn texture, cached apart from it. The
+    // prefix holds a character refused in paths, so it meets no other key.
+    private static string CacheKey(string path, Type type) => type == typeof(PixelTexture) ? ":pixels:" + path : path;
 
     private static string? FindFile(string path, Type type, out string? extension)
     {
@@ -236,7 +240,7 @@ public static class Resources
             Log.Error($"Resources: cannot load \"{path}\" as {type.Name}: {ex.Message}");
             asset = null;
         }
-        s_cache[path] = asset;
+        s_cache[CacheKey(path, type)] = asset;
         return asset;
     }
 
@@ -251,6 +255,7 @@ public static class Resources
             var (w, h) = Texture.PngSize(b);
             return w > 0 ? new Texture(p, w, h) : throw new FormatException("not a PNG image");
         });
+        RegisterKind([".png"], (p, _, b) => PixelTexture.FromPng(b));
         RegisterKind([".scene.json"], (p, _, b) => SceneFile.Parse(p, b));
         RegisterKind([".ogg", ".wav", ".mp3"], (p, _, _) => new AudioClip(p));
         RegisterKind([".otf", ".ttf"], (p, _, b) => new FontAsset(p, b));

@@ -14,4 +14,14 @@ public sealed class ItemManager : Global.Singleton<ItemManager>
     public void DropItemOnGround(ushort bagIndex, ushort playerId)
     {
     }
+
+    /// <summary>Lays one item on the ground for a number of logic frames (0 asks for a random life).</summary>
+    public void AddItemToGround(string itemTypeId, VInt3 position, int stayFrameCount, bool isDropByPlayer, int hasSkillId)
+    {
+    }
+
+    /// <summary>The drops of a post whose enemy died, at that enemy.</summary>
+    public void AddDropItemsByRPGBlock(RPGEnemyCreatePointBlock post, Character dead)
+    {
+    }
 }

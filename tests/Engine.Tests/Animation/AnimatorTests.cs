@@ -56,6 +56,56 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void SameTagAgainRestartsAStateThatWasLeftOrEnded()
+    {
+        var anim = Model(out _);
+        anim.transitions.Add(new AnimatorTransition { parameter = "AnimationTag", value = 11, state = "Attack" });
+        _host.Step();
+
+        anim.SetInteger("AnimationTag", 11);
+        Assert.Equal("Attack", anim.CurrentState());
+        anim.Play("Idle");
+        anim.SetInteger("AnimationTag", 11);
+        Assert.Equal(("Attack", 0f), (anim.CurrentState(), anim.StateTime()));
+
+        _host.Step(2, 0.3f); // the attack ends into idle; the tag still reads 11
+        Assert.Equal("Idle", anim.CurrentState());
+        anim.SetInteger("AnimationTag", 11);
+        Assert.Equal(("Attack", 0f), (anim.CurrentState(), anim.StateTime()));
+
+        // An ended state that holds its last pose restarts too.
+        anim.GetState("Attack")!.next = null;
+        _host.Step(2, 0.3f);
+        Assert.Equal(("Attack", 0.5f), (anim.CurrentState(), anim.StateTime()));
+        anim.SetInteger("AnimationTag", 11);
+        Assert.Equal(0f, anim.StateTime());
+    }
+
+    [Fact]
+    public void EventsReachEveryReceiverInTheChildren()
+    {
+        var anim = Model(out var body);
+        var hammer = new GameObject("Hammer", body.Transform).AddComponent<Receiver>();
+        var hidden = new GameObject("Hidden", anim.Transform);
+        var parked = hidden.AddComponent<Receiver>();
+        hidden.SetActive(false);
+        _host.Step();
+        anim.SetInteger("AnimationTag", 8);
+        _host.Step(0.25f);
+        Assert.All(new[] { body, hammer, parked }, r => Assert.Equal(new[] { "OnBuildKnocked" }, r.Got));
+
+        // A receiver destroyed after linking hears nothing more; one added later hears the next swing.
+        EngineObject.Destroy(hammer);
+        var late = new GameObject("Late", anim.Transform).AddComponent<Receiver>();
+        anim.SetInteger("AnimationTag", 0);
+        anim.SetInteger("AnimationTag", 8);
+        _host.Step(0.25f);
+        Assert.Equal(2, body.Got.Count);
+        Assert.Single(hammer.Got);
+        Assert.Single(late.Got);
+    }
+
+    [Fact]
     public void OverlayLayerPlaysOnceAndDisabledAnimatorHolds()
     {
         var anim = Model(out _);

@@ -15,6 +15,9 @@ public static class StateDigest
         ("random", w => w.Add("srand", GameData.g_srand.GetSeedNum().ToString(System.Globalization.CultureInfo.InvariantCulture))),
         ("players", WritePlayers),
         ("entities", WriteEntities),
+        ("assist", WriteAssistTags),
+        ("clock", WriteClock),
+        ("technology", WriteTechnology),
     };
 
     public static string Take()
@@ -50,6 +53,32 @@ public static class StateDigest
         }
     }
 
+    private static void WriteClock(DigestWriter w)
+    {
+        // Looked up, not made: a digest must not create the clock.
+        var clock = GameObject.FindObjectOfType<GameTimeController>();
+        if (clock == null)
+            return;
+        w.Add("frame", clock.LogicTimeFrame);
+        w.Add("paused", clock.TimePausedCount);
+        w.Add("pauseFrames", clock.pauseFrameCount);
+        w.Add("second", clock.todayTimeSecond);
+        w.Add("secondRaised", clock.todayTimeSecond_Pre);
+    }
+
+    private static void WriteTechnology(DigestWriter w)
+    {
+        foreach (var (id, count) in Technology.dic_TechnologyCountInWorld)
+            w.Add("world." + id, count);
+        foreach (var (player, log) in Technology.dic_ResearchLog)
+        {
+            foreach (var (id, building) in log)
+                w.Add($"research[{player}].{id}", building);
+        }
+        foreach (var (player, rest) in Technology.dic_TecZiyuanhuishou)
+            w.Add($"killBonusRest[{player}]", rest);
+    }
+
     private static void WriteEntities(DigestWriter w)
     {
         var manager = CharacterManager.GetInstance();
@@ -78,6 +107,9 @@ public static class StateDigest
             var s = obj?.GetComponent<CharacterState>();
             if (s?.characterStateCaculate != null)
                 WriteAttributes(w, s);
+            var hero = obj?.GetComponent<CharacterAnimationControler>();
+            if (hero != null)
+                WriteHero(w, hero);
         }
         w.Scope = "registry";
         w.Add("count", manager.GetAllCharacters().Count);
@@ -116,6 +148,27 @@ public static class StateDigest
         foreach (var (id, level) in s.dic_StrengthenTechnology)
             w.Add("strengthen." + id, level);
         WriteBonus(w, "up", s.characterStateUp);
+    }
+
+    private static void WriteHero(DigestWriter w, CharacterAnimationControler h)
+    {
+        w.Add("hero.lock", h.lockFrame + "/" + h.lockTag);
+        w.Add("hero.count", h.animationUpdateFrame);
+        w.Add("hero.attack", h.attackProgress + "/" + h.attackFrameCount + "/" + (int)h.attackType + "/" + (h.AttackAnimHitCallback != null ? 1 : 0));
+        w.Add("hero.work", (h.isBuilding ? 1 : 0) + "/" + h.buildingCharacterId + "/" + (h.isFixing ? 1 : 0) + "/" + h.fixingCharacterId + "/"
+            + (h.isDigging ? 1 : 0) + "/" + h.diggingCharacterId);
+        w.Add("hero.flags", (h.isMoving ? 1 : 0) + "/" + (h.isSpeedUp ? 1 : 0) + "/" + (h.dead ? 1 : 0) + "/" + h.deadFrameCount);
+        w.Add("hero.accumulators", h.bloodRecover.i + "/" + h.tili_recover.i + "/" + h.noFoodCostblood.i);
+        w.Add("hero.rectangle", h.attackRange_w100 + "x" + h.attackRange_L100);
+    }
+
+    private static void WriteAssistTags(DigestWriter w)
+    {
+        foreach (var (id, tags) in ZhugongManager.GetInstance().dic_CharacterStateTag)
+        {
+            foreach (var (player, frames) in tags)
+                w.Add($"tag[{id}][{player}]", frames);
+        }
     }
 
     private static void WriteBonus(DigestWriter w, string prefix, CharacterStateUp u)
