@@ -25,6 +25,7 @@ public static class PlatformServices
         Light.Active = null;
         Lighting.Reset();
         Graphics.Reset();
+        Clock.Reset();
         FrameLoop.AddHook(FrameHook.FrameStart, PollInput, order: -100);
         FrameLoop.AddHook(FrameHook.AfterLateUpdate, AdvanceTweens);
         // Layouts (lists sizing their content, canvases following the window) hold headless too.
