@@ -1,7 +1,14 @@
 using Engine.RaylibBackend;
 
-// Opens the window on the title scene and runs until the window closes.
+// Opens the window on the title scene and runs until the window closes. A shipped table that
+// does not read stops the game here, with the table, row and column named.
 using var host = new WindowHost("Korvandel");
+if (ShippedTables.FirstFault() is { } fault)
+{
+    Log.Error("Korvandel cannot start: " + fault);
+    return 1;
+}
 KeyValueStore.Open(KeyValueStore.DefaultFilePath("Korvandel"));
 SceneManager.LoadScene("Start");
 host.Run();
+return 0;

@@ -1,8 +1,22 @@
-// Placeholder until the battle lifecycle lands: no coin table, set-up, teardown, unlocks, pause or game over.
+// Placeholder until the battle lifecycle lands: no coin table, set-up, teardown, pause or game over; the survival win never answers true.
 
 /// <summary>The battle lifecycle and the stage's play mode.</summary>
 public static class GameManager
 {
+    private const string UnlockKeyPrefix = "StageUnlockState_";
+
+    /// <summary>The battle is won; disarms the game-over triggers.</summary>
+    public static bool isWin;
+
+    /// <summary>Whether the survival stage has outlived its enemy rounds; no rounds are read yet.</summary>
+    public static bool IsBattleFinish_World() => false;
+
+    /// <summary>Unlocks a stage on this device.</summary>
+    public static void UnlockStage(int stageIndex)
+    {
+        KeyValueStore.SetInt(UnlockKeyPrefix + stageIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
+    }
+
     /// <summary>Reads the stage coin awards once per process; the table is not read yet.</summary>
     public static void Init()
     {

@@ -14,4 +14,9 @@ public sealed class ItemManager : Global.Singleton<ItemManager>
     public void DropItemOnGround(ushort bagIndex, ushort playerId)
     {
     }
+
+    /// <summary>Lays one item on the ground for a number of logic frames (0 asks for a random life).</summary>
+    public void AddItemToGround(string itemTypeId, VInt3 position, int stayFrameCount, bool isDropByPlayer, int hasSkillId)
+    {
+    }
 }

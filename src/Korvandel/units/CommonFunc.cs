@@ -2,7 +2,7 @@
 /// Grid conversions and the range queries every attacker uses. The queries fill one shared
 /// list: finish with it, or copy it, before anything queries again.
 /// </summary>
-public static class CommonFunc
+public static partial class CommonFunc
 {
     public const int MapBlockSize = 10000;
     public const int MapBlockU = MapDataHelper.blockU;

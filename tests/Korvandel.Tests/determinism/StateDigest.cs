@@ -15,6 +15,8 @@ public static class StateDigest
         ("random", w => w.Add("srand", GameData.g_srand.GetSeedNum().ToString(System.Globalization.CultureInfo.InvariantCulture))),
         ("players", WritePlayers),
         ("entities", WriteEntities),
+        ("clock", WriteClock),
+        ("technology", WriteTechnology),
     };
 
     public static string Take()
@@ -48,6 +50,32 @@ public static class StateDigest
                 w.Add($"bag{i}", p.arrayItems[i] ?? "");
             WriteBonus(w, "global", p.globalCharacterStateUp);
         }
+    }
+
+    private static void WriteClock(DigestWriter w)
+    {
+        // Looked up, not made: a digest must not create the clock.
+        var clock = GameObject.FindObjectOfType<GameTimeController>();
+        if (clock == null)
+            return;
+        w.Add("frame", clock.LogicTimeFrame);
+        w.Add("paused", clock.TimePausedCount);
+        w.Add("pauseFrames", clock.pauseFrameCount);
+        w.Add("second", clock.todayTimeSecond);
+        w.Add("secondRaised", clock.todayTimeSecond_Pre);
+    }
+
+    private static void WriteTechnology(DigestWriter w)
+    {
+        foreach (var (id, count) in Technology.dic_TechnologyCountInWorld)
+            w.Add("world." + id, count);
+        foreach (var (player, log) in Technology.dic_ResearchLog)
+        {
+            foreach (var (id, building) in log)
+                w.Add($"research[{player}].{id}", building);
+        }
+        foreach (var (player, rest) in Technology.dic_TecZiyuanhuishou)
+            w.Add($"killBonusRest[{player}]", rest);
     }
 
     private static void WriteEntities(DigestWriter w)

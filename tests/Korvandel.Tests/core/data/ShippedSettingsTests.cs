@@ -22,7 +22,8 @@ public sealed class ShippedSettingsTests : IDisposable
         using var log = Log.Capture();
         var setting = GameSetting.GetSetting();
         Assert.Empty(log.Entries);
-        Assert.Equal((15, 15, 0), (setting.startGold, setting.startIron, setting.startFrame));
+        // Stage 4 begins after ten days, so its five day groups end with the day-15 unlock.
+        Assert.Equal((15, 15, n == 4 ? 120000 : 0), (setting.startGold, setting.startIron, setting.startFrame));
     }
 
     [Fact]

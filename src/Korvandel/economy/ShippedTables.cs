@@ -1,0 +1,39 @@
+/// <summary>
+/// The stage tables the battle set-up reads, read once when the game starts: a shipped table
+/// that does not read stops the game with a message naming the table, the row and the column,
+/// instead of failing in the middle of a battle set-up.
+/// </summary>
+public static class ShippedTables
+{
+    public const int StageCount = 5;
+
+    /// <summary>
+    /// A reader of a stage folder per table family, answering what it read; add yours with each
+    /// table the set-up reads (the content check reads every stage through these too).
+    /// </summary>
+    public static readonly List<(string Name, Func<string, object> Read)> Readers = new()
+    {
+        (TechnologyTable.TableName, TechnologyTable.Read),
+    };
+
+    /// <summary>The first table of any stage that does not read, or none.</summary>
+    public static string? FirstFault()
+    {
+        for (int stage = 1; stage <= StageCount; stage++)
+        {
+            string folder = "Data/Stage" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
+            foreach (var (_, read) in Readers)
+            {
+                try
+                {
+                    read(folder);
+                }
+                catch (FormatException e)
+                {
+                    return e.Message;
+                }
+            }
+        }
+        return null;
+    }
+}

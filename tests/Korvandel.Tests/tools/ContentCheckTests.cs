@@ -1,0 +1,131 @@
+using ContentCheck;
+using StageBaker;
+
+namespace Korvandel.Tests.tools;
+
+public class ContentCheckTests
+{
+    private static readonly string Root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
+    private static readonly string Content = Path.Combine(Root, "content");
+
+    [Fact]
+    public void The_shipped_content_is_sound()
+    {
+        var report = ContentChecker.Run(Content);
+        Assert.True(report.Errors.Count == 0, string.Join("\n", report.Errors));
+    }
+
+    /// <summary>A copy of the shipped content with one fault put in.</summary>
+    private sealed class BrokenCopy : IDisposable
+    {
+        public readonly string Folder = Path.Combine(Path.GetTempPath(), "korvandel-check-" + Guid.NewGuid().ToString("N"));
+
+        public BrokenCopy()
+        {
+            foreach (var file in Directory.GetFiles(Content, "*", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(Content, file);
+                if (relative.StartsWith("fonts", StringComparison.Ordinal))
+                    continue;
+                var to = Path.Combine(Folder, relative);
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+        }
+
+        public void Dispose() => Directory.Delete(Folder, true);
+    }
+
+    // Changes one cell of the row with that id; a column of -1 drops the row.
+    private static Action<string> Cell(string table, string id, int column, string text) => folder =>
+    {
+        var path = Path.Combine(folder, table);
+        var lines = File.ReadAllLines(path).ToList();
+        int at = lines.FindIndex(l => l.Split(',')[0] == id);
+        Assert.True(at > 0, $"{table} has no row {id}");
+        if (column < 0)
+        {
+            lines.RemoveAt(at);
+        }
+        else
+        {
+            var cells = lines[at].Split(',');
+            cells[column] = text;
+            lines[at] = string.Join(",", cells);
+        }
+        File.WriteAllText(path, string.Join("\n", lines) + "\n");
+    };
+
+    private static Action<string> Write(string file, string text) => folder => File.WriteAllText(Path.Combine(folder, file), text);
+
+    private static Action<string> Delete(string file) => folder => File.Delete(Path.Combine(folder, file));
+
+    private const string Tech1 = "Data/Stage1/cfg_Technology.csv";
+
+    public static TheoryData<string, Action<string>> Faults => new()
+    {
+        { "TableUnreadable", Cell(Tech1, "kuangjing1", 3, "Buliding") },
+        { "TableUnreadable", Cell("Data/Stage4/cfg_Technology.csv", "luxifa", 9, "beiyongdianchi|2") },
+        { "EmptyLineInTable", Cell("Data/Stage2/cfg_Technology.csv", "qiang", 0, "\nqiang") },
+        { "BadId", Cell(Tech1, "hedan", 0, "he-dan") },
+        { "BadId", Cell(Tech1, "hedan", 0, "hedan_with_a_name_longer_than_the_wire") },
+        { "UnknownRequirement", Cell(Tech1, "luxifa", 9, "beiyongdianch|2|False") },
+        { "UnknownListEntry", Cell(Tech1, "kuangjing1", 10, "kuangjing9|shendukaicai") },
+        { "UnknownReplacement", Cell("Data/Stage3/cfg_Technology.csv", "4002", 11, "4000") },
+        { "UpgradeWithoutReplacement", Cell(Tech1, "4002", 11, "") },
+        { "BadMaxLevel", Cell(Tech1, "shenfa", 4, "0") },
+        { "StrengthenNotResearch", Cell(Tech1, "qiang", 8, "False") },
+        { "BuildingWithoutHealth", Cell(Tech1, "qiang", 12, "0") },
+        { "MissingListRecord", Cell("Data/Stage5/cfg_Technology.csv", "Items_Build", -1, "") },
+        { "BuildListTypedItem", Cell(Tech1, "Items_Build", 3, "Item") },
+        { "ShopListNotItem", Cell(Tech1, "ShopItems", 3, "Technology") },
+        { "BuildListEntryNotBuilding", Cell(Tech1, "Items_Build", 10, "kuangjing1|kuangjing3|dianchang|shenfa") },
+        { "NoPowerBeforeUse", Cell(Tech1, "Items_Build", 10, "kuangjing1|kuangjing3|4001|dianchang") },
+        { "TutorialBuildList", Cell(Tech1, "Items_Build", 10, "kuangjing3|kuangjing1|dianchang") },
+        { "TutorialBuildList", Cell(Tech1, "kuangjing1", 5, "14") },
+        { "UnknownPowerPlantTechnology", Cell("Data/Stage2/cfg_PowerPlant.csv", "dianchang", 0, "dianchan") },
+        { "MissingTable", Delete("Data/Stage3/cfg_PowerPlant.csv") },
+        { "MissingAsset", Delete("Data/Stage3/MapData.asset.json") },
+        { "AssetUnreadable", Write("Data/Stage2/GameSetting.asset.json", "{ \"startGold\": 15, \"startGols\": 15 }") },
+        { "UnknownAsset", Write("Data/Stage1/Unheard.asset.json", "{}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_is_named(string expected, Action<string> breakIt)
+    {
+        using var copy = new BrokenCopy();
+        breakIt(copy.Folder);
+
+        var report = ContentChecker.Run(copy.Folder);
+
+        Assert.True(report.Has(expected), $"expected {expected}, got:\n" + string.Join("\n", report.Errors));
+    }
+
+    [Fact]
+    public void A_table_that_does_not_read_stops_the_game_at_start_up_naming_its_cell()
+    {
+        using var copy = new BrokenCopy();
+        Cell("Data/Stage3/cfg_Technology.csv", "7002", 16, "fast")(copy.Folder);
+        string old = Resources.ContentRoot;
+        try
+        {
+            using (new HeadlessHost())
+            {
+                Resources.ContentRoot = Content;
+                Assert.Null(ShippedTables.FirstFault());
+            }
+            using (new HeadlessHost())
+            {
+                Resources.ContentRoot = copy.Folder;
+                var fault = ShippedTables.FirstFault();
+                Assert.StartsWith("cfg_Technology.csv, row \"7002\" (line ", fault);
+                Assert.EndsWith("column 16 attackSpeed: Table cell \"fast\" is not an integer.", fault);
+            }
+        }
+        finally
+        {
+            Resources.ContentRoot = old;
+        }
+    }
+}
