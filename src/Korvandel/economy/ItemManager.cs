@@ -19,4 +19,9 @@ public sealed class ItemManager : Global.Singleton<ItemManager>
     public void AddItemToGround(string itemTypeId, VInt3 position, int stayFrameCount, bool isDropByPlayer, int hasSkillId)
     {
     }
+
+    /// <summary>The drops of a post whose enemy died, at that enemy.</summary>
+    public void AddDropItemsByRPGBlock(RPGEnemyCreatePointBlock post, Character dead)
+    {
+    }
 }

@@ -1,4 +1,4 @@
-// Placeholder until effect budgets land: counts nothing, so there is nothing to clear.
+// Placeholder until effect budgets land: counts nothing and grants every effect, so there is nothing to clear.
 
 /// <summary>Per-logic-frame budgets of particle bursts and one-shot sounds.</summary>
 public sealed class GameEffectCounter : Global.Singleton<GameEffectCounter>
@@ -6,4 +6,7 @@ public sealed class GameEffectCounter : Global.Singleton<GameEffectCounter>
     public void ResetAll()
     {
     }
+
+    /// <summary>Whether one more one-shot sound of that name may play in this logic frame.</summary>
+    public bool CheckRunPlayOneshotAudio(string name, int maxCount) => true;
 }

@@ -194,6 +194,9 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         ReleaseId(id);
         if (c.Belong_PlayerId != 0 && dic_PlayerCharacters.TryGetValue(c.Belong_PlayerId, out var owned))
             owned.Remove(id);
+        // The id comes back for another entity: a removed hero must not stay its player's main character.
+        if (c.Belong_PlayerId != 0 && GetCharacterIdByPlayerId(c.Belong_PlayerId) == id)
+            UnLinkPlayerId(c.Belong_PlayerId);
 
         // Out of the block the entity was entered in, wherever it stands now: an entity that
         // walked off the grid keeps its last block.
@@ -219,6 +222,8 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         {
             if (building.buildingState == BuildState.Researching)
                 building.CancelBuildOrResearch_Logic();
+            // Work under way that raised a world count gives it back, once, however it ends.
+            building.ReleaseWorldCount_Logic();
             building.ResetCollider_Logic();
             var baseObject = c.baseObject;
             if (baseObject != null)

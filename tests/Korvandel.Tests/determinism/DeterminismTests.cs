@@ -65,7 +65,8 @@ public class DeterminismTests(ITestOutputHelper output)
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         Assert.Matches(@"player\[4\]\.gold=", result.LastDigest);
         // The heroes walked by their players' relayed orders, away from where they started.
-        Assert.DoesNotContain("entity[1].pos=120000,0,100000\n", result.LastDigest);
+        Assert.Contains("entity[1].template=Prefabs/LoadCharacter/1\n", result.LastDigest);
+        Assert.DoesNotContain("entity[1].pos=198000,0,201000\n", result.LastDigest);
         Assert.Matches(@"entity\[\d+\]\.blood=", result.LastDigest);
         output.WriteLine(result.LastDigest);
     }

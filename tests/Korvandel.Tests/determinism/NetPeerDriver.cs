@@ -83,7 +83,7 @@ public sealed class NetPeerDriver : IDisposable
         var clock = GameLogic.GetInstance().m_lockStepLogic;
         clock.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
         r.battle.movesFromWire = true;
-        r.battle.CreateHeroes();
+        r.battle.AdoptGameHeroes();
         r.AddToControler();
     }
 

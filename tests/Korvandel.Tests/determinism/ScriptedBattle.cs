@@ -18,6 +18,9 @@ public sealed class ScriptedBattle
     /// <summary>Walk orders arrive as the players' own relayed inputs; only attacks stay scripted.</summary>
     public bool movesFromWire;
 
+    // The heroes are the game's own, created at the stage's births by the start of the battle.
+    private bool heroesFromGame;
+
     /// <summary>A battle set up by the harness itself: players, generator and frame counter.</summary>
     public static ScriptedBattle Standalone(ushort myId, int players, uint seed)
     {
@@ -30,6 +33,14 @@ public sealed class ScriptedBattle
         var battle = new ScriptedBattle();
         battle.CreateHeroes();
         return battle;
+    }
+
+    /// <summary>Uses the heroes the battle start creates, each player's main character.</summary>
+    public void AdoptGameHeroes()
+    {
+        CharacterManager.GetInstance().Init();
+        heroes.Clear();
+        heroesFromGame = true;
     }
 
     /// <summary>Registers one hero per player of the battle, at the stage's start.</summary>
@@ -134,7 +145,8 @@ public sealed class ScriptedBattle
 
     private void HeroAct(CharacterManager manager, ScriptedInput input, int frame)
     {
-        if (!heroes.TryGetValue(input.Player, out var heroId))
+        uint heroId = heroesFromGame ? manager.GetCharacterIdByPlayerId(input.Player) : heroes.GetValueOrDefault(input.Player);
+        if (heroId == 0)
             return;
         var hero = manager.GetCharacter(heroId);
         var obj = hero?.sceneObject;

@@ -15,6 +15,7 @@ public static class StateDigest
         ("random", w => w.Add("srand", GameData.g_srand.GetSeedNum().ToString(System.Globalization.CultureInfo.InvariantCulture))),
         ("players", WritePlayers),
         ("entities", WriteEntities),
+        ("assist", WriteAssistTags),
         ("clock", WriteClock),
         ("technology", WriteTechnology),
     };
@@ -106,6 +107,9 @@ public static class StateDigest
             var s = obj?.GetComponent<CharacterState>();
             if (s?.characterStateCaculate != null)
                 WriteAttributes(w, s);
+            var hero = obj?.GetComponent<CharacterAnimationControler>();
+            if (hero != null)
+                WriteHero(w, hero);
         }
         w.Scope = "registry";
         w.Add("count", manager.GetAllCharacters().Count);
@@ -144,6 +148,27 @@ public static class StateDigest
         foreach (var (id, level) in s.dic_StrengthenTechnology)
             w.Add("strengthen." + id, level);
         WriteBonus(w, "up", s.characterStateUp);
+    }
+
+    private static void WriteHero(DigestWriter w, CharacterAnimationControler h)
+    {
+        w.Add("hero.lock", h.lockFrame + "/" + h.lockTag);
+        w.Add("hero.count", h.animationUpdateFrame);
+        w.Add("hero.attack", h.attackProgress + "/" + h.attackFrameCount + "/" + (int)h.attackType + "/" + (h.AttackAnimHitCallback != null ? 1 : 0));
+        w.Add("hero.work", (h.isBuilding ? 1 : 0) + "/" + h.buildingCharacterId + "/" + (h.isFixing ? 1 : 0) + "/" + h.fixingCharacterId + "/"
+            + (h.isDigging ? 1 : 0) + "/" + h.diggingCharacterId);
+        w.Add("hero.flags", (h.isMoving ? 1 : 0) + "/" + (h.isSpeedUp ? 1 : 0) + "/" + (h.dead ? 1 : 0) + "/" + h.deadFrameCount);
+        w.Add("hero.accumulators", h.bloodRecover.i + "/" + h.tili_recover.i + "/" + h.noFoodCostblood.i);
+        w.Add("hero.rectangle", h.attackRange_w100 + "x" + h.attackRange_L100);
+    }
+
+    private static void WriteAssistTags(DigestWriter w)
+    {
+        foreach (var (id, tags) in ZhugongManager.GetInstance().dic_CharacterStateTag)
+        {
+            foreach (var (player, frames) in tags)
+                w.Add($"tag[{id}][{player}]", frames);
+        }
     }
 
     private static void WriteBonus(DigestWriter w, string prefix, CharacterStateUp u)

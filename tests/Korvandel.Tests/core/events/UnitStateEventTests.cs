@@ -26,8 +26,18 @@ public sealed class UnitStateEventTests : IDisposable
     {
         public readonly List<string> calls = new();
         public override void Move_Logic(VInt2 dir, bool isLinear) => calls.Add($"move {dir.x},{dir.y}");
-        public override void RunAttack_Logic(bool showWeapon, Character? target) => calls.Add("melee");
-        public override void RunAttack_Arrow_Logic(bool showWeapon, Character? target) => calls.Add("arrow");
+
+        public override bool RunAttack_Logic(bool showWeapon, Action? hit)
+        {
+            calls.Add("melee");
+            return true;
+        }
+
+        public override bool RunAttack_Arrow_Logic(bool showWeapon, Action? hit)
+        {
+            calls.Add("arrow");
+            return true;
+        }
 
         public override bool SpeedUp_Logic(bool isSpeedUp)
         {
