@@ -1,4 +1,4 @@
-// Placeholder until the battle lifecycle lands: no coin table, set-up, teardown, pause or game over; the survival win never answers true.
+// Placeholder until the battle lifecycle lands: no coin table, set-up, teardown or game over; the survival win never answers true.
 
 /// <summary>The battle lifecycle and the stage's play mode.</summary>
 public static class GameManager
@@ -37,14 +37,25 @@ public static class GameManager
         }
     }
 
-    /// <summary>Pauses the game for everyone and keeps a callback for the pause screen; not built yet.</summary>
+    /// <summary>Run once when the pause screen opens, on this peer only.</summary>
+    public static Action? pauseCallback;
+
+    /// <summary>Asks everyone to pause; the callback runs once the pause screen opens here.</summary>
     public static void PauseGame(Action? callback)
     {
+        pauseCallback = callback;
+        InputEventMaker.PauseGame(true);
     }
 
-    /// <summary>Releases this peer's pause; not built yet.</summary>
-    public static void UnPauseGame()
+    /// <summary>Releases this peer's pause request.</summary>
+    public static void UnPauseGame() => InputEventMaker.PauseGame(false);
+
+    /// <summary>Called by the pause screen when it opens: runs the kept callback once.</summary>
+    public static void CheckCallback()
     {
+        var callback = pauseCallback;
+        pauseCallback = null;
+        callback?.Invoke();
     }
 
     /// <summary>A player died; the game-over test is not built yet.</summary>

@@ -26,7 +26,7 @@ internal static class StateEventAudience
 
     public static void ShowTip(string languageKey)
     {
-        UIManager.GetInstance().Show("UITips", LanguageHelper.GetInstance().Get(languageKey), null);
+        UIManager.GetInstance().Show("UITips", new UIParamater { stringParamater1 = LanguageHelper.GetInstance().Get(languageKey, true) }, null);
     }
 }
 
@@ -289,7 +289,7 @@ public sealed class StateEvent_SpeedUp : StateEventBase
             return;
         bool sprinting = controller.SpeedUp_Logic(isSpeedUp);
         if (playerId == GameData.MyId)
-            (UIManager.GetInstance().GetLayer(ControlLayerName) as UIControlLayer)?.UpdateSpeedUpButtonColor(sprinting);
+            UIManager.GetInstance().GetLayer(ControlLayerName)?.GetComponent<UIControlLayer>()?.UpdateSpeedUpButtonColor(sprinting);
     }
 }
 
