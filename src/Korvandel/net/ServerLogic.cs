@@ -84,7 +84,7 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
             start = new StartBattle
             {
                 header = SingleHeader.For<StartBattle>(GameData.MyId, (uint)GameLogic.GameLogicFrame),
-                randomSeed = (uint)DateTime.Now.Ticks,
+                randomSeed = (uint)Clock.LocalTicks,
                 id0 = -1, id1 = -1, id2 = -1, id3 = -1,
             };
             int k = 0;

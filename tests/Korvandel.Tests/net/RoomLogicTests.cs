@@ -85,8 +85,19 @@ public class RoomLogicTests : NetTestBase
         HostSends(Ready(8, "gift"));
         HostSends(Ready(1));
         Assert.Null(LastStart());
-        HostSends(Ready(9));
+        // The seed is the low 32 bits of the host's local time in ticks.
+        var local = new DateTime(2024, 5, 6, 15, 8, 9);
+        Clock.Current = new FakeClock(local.AddHours(-8), FakeClock.FixedZone(TimeSpan.FromHours(8)));
+        try
+        {
+            HostSends(Ready(9));
+        }
+        finally
+        {
+            Clock.Current = SystemClock.Instance;
+        }
         var start = LastStart()!.Value;
+        Assert.Equal((uint)local.Ticks, start.randomSeed);
         Assert.Equal((1, 9, 8, -1), (start.id0, start.id1, start.id2, start.id3));
         Assert.Equal((1, 2, 3, 0), (start.characterAssetId0, start.characterAssetId1, start.characterAssetId2, start.characterAssetId3));
         Assert.Equal(("", "", "gift", ""), (start.extraItemid0, start.extraItemid1, start.extraItemid2, start.extraItemid3));
