@@ -65,7 +65,7 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         Init();
         Log.Info("随机种子: " + randomSeed);
         // Looks only; 32-bit wrap-around on purpose.
-        VisualRandom.Seed(unchecked(PlayersData.GetInstance().GetPlayerIndex(GameData.MyId) + (int)DateTime.Now.Ticks));
+        VisualRandom.Seed(unchecked(PlayersData.GetInstance().GetPlayerIndex(GameData.MyId) + (int)Clock.LocalTicks));
         GameData.g_srand = new SRandom(randomSeed);
         m_lockStepLogic.init();
         m_bIsBattlePause = false;
