@@ -136,7 +136,7 @@ public sealed class OperationDispatcher_Net : Global.Singleton<OperationDispatch
     }
 
     // The requester's own screen (argument 1) offers the cancel button.
-    private static void ShowPauseLayer(bool isRequester) => UIManager.GetInstance().Show("UIPause", isRequester ? 1 : 0, null);
+    private static void ShowPauseLayer(bool isRequester) => UIManager.GetInstance().Show("UIPause", new UIParamater { intParamater = isRequester ? 1 : 0 }, null);
 
     private static void HidePauseLayer() => UIManager.GetInstance().Remove("UIPause");
 }
