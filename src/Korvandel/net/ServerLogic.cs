@@ -10,6 +10,8 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
     {
         public bool isBattleReady;
         public string extraItemid = string.Empty;
+        /// <summary>Pause requests of this member not yet released; only the outermost pair is relayed.</summary>
+        public int pausesInForce;
         /// <summary>Entry i is the digest of logic frame i + 1; empty where none arrived.</summary>
         public readonly List<string> list_md5 = new();
     }
@@ -102,9 +104,35 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
         SendToAll(start);
     }
 
-    private static void PauseGame(byte[] bytes)
+    private void PauseGame(byte[] bytes)
     {
         if (!OperationParser.TryBytesToStruct<PauseGame>(bytes, out var pause)) return;
+        lock (ServerManager._lockObject)
+        {
+            // A request while the sender's previous one is in force changes nothing for the room, so
+            // it is counted here instead of relayed; so is a release that leaves one in force.
+            if (dic_players.TryGet(pause.header.PlayerId, out var member))
+            {
+                if (pause.isPause)
+                {
+                    if (member.pausesInForce > 0)
+                    {
+                        if (member.pausesInForce < int.MaxValue) member.pausesInForce++;
+                        return;
+                    }
+                    member.pausesInForce = 1;
+                }
+                else if (member.pausesInForce > 1)
+                {
+                    member.pausesInForce--;
+                    return;
+                }
+                else
+                {
+                    member.pausesInForce = 0;
+                }
+            }
+        }
         SendToAll(new PauseGame
         {
             header = SingleHeader.For<PauseGame>(pause.header.PlayerId, 0),

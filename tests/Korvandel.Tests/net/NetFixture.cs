@@ -94,7 +94,7 @@ public sealed class RawPeer : IDisposable
             int n;
             try
             {
-                n = Socket.Receive(chunk);
+                n = Socket.Receive(chunk, 0, Math.Min(chunk.Length, ring.GetWritableLen()), SocketFlags.None);
             }
             catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
             {
