@@ -26,6 +26,7 @@ public sealed class BattleSceneControler : Global.SceneSingleton<BattleSceneCont
     [NotSimState("scene reference")]
     public Transform? characterRoot;
 
+    [NotSimState("a cached handler")]
     private readonly Action<GlobalEventParam> onServerOffline;
 
     public BattleSceneControler() => onServerOffline = OnServerOfflineToClient;

@@ -4,6 +4,7 @@
 public class EnemyAIBase : LockStepBehaviour
 {
     /// <summary>Enemies on an idle walk, all enemies together.</summary>
+    [SimState]
     public static int nowMoveCount;
 
     /// <summary>Whether the brain has a unit to chase.</summary>

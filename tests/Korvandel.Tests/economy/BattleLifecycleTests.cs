@@ -12,7 +12,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
     private const int Seed = 20240611;
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    private static IsolatedPeer NewGame(int index = 0) => new(typeof(BattlePeer), index, Seed);
+    internal static IsolatedPeer NewGame(int index = 0) => new(typeof(BattlePeer), index, Seed);
 
     private static IsolatedPeer NewGame(TestContent content) => new(typeof(BattlePeer), 0, Seed, content.Root);
 
@@ -62,9 +62,9 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal("Stage1", game.Call<string>(nameof(BattlePeer.ActiveScene)));
         Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilStopped)), "the hero to starve and the countdown to end");
 
-        int died = game.Call<int>(nameof(BattlePeer.FirstFrameWith), "player[1].dead=1\n");
+        int died = game.Call<int>(nameof(BattlePeer.FirstFrameWith), "player[1]._isDead=1\n");
         Assert.True(died > 1, "the hero did not starve");
-        Assert.Contains("entity[1].blood=0\n", game.Call<string>(nameof(BattlePeer.Digest), died));
+        Assert.Contains("entity[1].CharacterState_Role.characterStateBase.blood=0\n", game.Call<string>(nameof(BattlePeer.Digest), died));
         // The countdown counts 105 attempts and the last one stops the battle instead of running.
         Assert.Equal(died + 104, game.Call<int>(nameof(BattlePeer.FramesRun)));
 
@@ -122,11 +122,11 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         game.Call(nameof(BattlePeer.PlayAlone), 1);
         // The last battle's win stands until this one is set up.
         StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.BattleStarted)), "the battle to start");
-        Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilDigestHas), "match.isWin=1\n"), "the win");
+        Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilDigestHas), "GameManager.isWin=1\n"), "the win");
         int won = game.Call<int>(nameof(BattlePeer.FramesRun));
         Assert.Equal(10, won); // frame 60000 of the clock
         // No countdown: the battle runs on with its clock stopped, and the hero's death loses nothing now.
-        Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilDigestHas), "player[1].dead=1\n"), "the hero to starve");
+        Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilDigestHas), "player[1]._isDead=1\n"), "the hero to starve");
         int died = game.Call<int>(nameof(BattlePeer.FramesRun));
         Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilFrame), died + 150), "the battle to run on");
         Assert.True(game.Call<bool>(nameof(BattlePeer.BattleStarted)));
@@ -142,13 +142,13 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         using var game = NewGame();
         game.Call(nameof(BattlePeer.PlayAlone), 2);
         StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.BattleStarted)), "the battle to start");
-        var report = SetUpReport(game);
+        var report = SetUpReport(game, output);
         Assert.Equal(("2", "td", "Stage2", "False", "1"), (report["stage"], report["mode"], report["colliderScene"], report["isWin"], report["players"]));
     }
 
     // The set-up report, checked for what every stage must have: its own mesh, colliders, block
     // lists and start frame.
-    private Dictionary<string, string> SetUpReport(IsolatedPeer game)
+    internal static Dictionary<string, string> SetUpReport(IsolatedPeer game, Xunit.Abstractions.ITestOutputHelper output)
     {
         string text = game.Call<string>(nameof(BattlePeer.SetUpAtStart));
         output.WriteLine(text);
@@ -160,20 +160,6 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         }
         Assert.Equal("1600", report["blocksWithTriangles"]);
         return report;
-    }
-
-    [Fact]
-    public void TheDeveloperStartUpPlaysTheStageItsSceneNamesAlone()
-    {
-        using var game = NewGame();
-        game.Call(nameof(BattlePeer.OpenDeveloperScene), 3);
-        StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.BattleStarted)), "the battle to start");
-        var report = SetUpReport(game);
-        Assert.Equal(("3", "BattleSceneMakeStage3", "1"), (report["stage"], report["colliderScene"], report["players"]));
-        Assert.Equal(1, game.Call<int>(nameof(BattlePeer.RoomCount)));
-        // It runs on: the go-to-stage message does not reload a developer scene.
-        StepUntil([game], () => game.Call<int>(nameof(BattlePeer.FramesRun)) >= 20, "frames to run");
-        Assert.Equal("BattleSceneMakeStage3", game.Call<string>(nameof(BattlePeer.ActiveScene)));
     }
 
     [Fact]
@@ -261,7 +247,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     // Every game runs its engine frames in turn; sockets deliver in between.
-    private static void StepUntil(List<IsolatedPeer> games, Func<bool> done, string what)
+    internal static void StepUntil(List<IsolatedPeer> games, Func<bool> done, string what)
     {
         var end = DateTime.UtcNow + Limit;
         while (!done())

@@ -40,16 +40,17 @@ public sealed class BattlePeer : IDisposable
         host.Step(EngineFrame);
     }
 
+    /// <summary>Hosts a LAN room on a port the system picks, so no other test run can hold it.</summary>
     public int HostRoom()
     {
         WatchBattleStart();
-        return NetWorkManager.Host();
+        return net.NetTestBase.HostRoomOnAnyPort();
     }
 
     public bool Join(int port)
     {
         WatchBattleStart();
-        return NetWorkManager.ConnectTo("127.0.0.1", port);
+        return ClientManager.GetInstance().ConnectTo("127.0.0.1", port);
     }
 
     /// <summary>Single play as the stage chooser starts it: the in-process host and the go-to-stage message.</summary>
