@@ -1,4 +1,4 @@
-// Placeholder until the tutorial lands: no step is ever shown or cancelled.
+// Placeholder until the tutorial lands: no steps are kept, shown, cancelled or counted.
 
 /// <summary>The first stage's tutorial.</summary>
 public sealed class GuideManager : Global.Singleton<GuideManager>
@@ -8,4 +8,6 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
 
     /// <summary>A layer closes: the step that pointed into it is withdrawn.</summary>
     public void CancelGuide(string layerName) { }
+
+    public void Reset() { }
 }

@@ -42,6 +42,8 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     public void Init()
     {
         objectIdHandler = new IdHandler();
+        // Records recycled in the last battle carry its alive counts; a new battle starts on fresh ones.
+        pool.Reset();
         lateRecycleCharacterCache_Manual.Clear();
         lateRecycleCharacterCache1.Clear();
         lateRecycleCharacterCache2.Clear();

@@ -36,10 +36,10 @@ public sealed class NetPeerDriver : IDisposable
         host.Step(0.01f); // the driver starts
     }
 
-    /// <summary>Opens the room; answers the port.</summary>
-    public int HostRoom() => NetWorkManager.Host();
+    /// <summary>Opens the room on a port the system picks, so no other test run can hold it; answers the port.</summary>
+    public int HostRoom() => net.NetTestBase.HostRoomOnAnyPort();
 
-    public bool Join(int port) => NetWorkManager.ConnectTo("127.0.0.1", port);
+    public bool Join(int port) => ClientManager.GetInstance().ConnectTo("127.0.0.1", port);
 
     /// <summary>The local player id once the room told it (the host has it at once).</summary>
     public int MyId => GameData.MyId;
