@@ -40,6 +40,12 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
             return this;
         }
 
+        public TestContent Write(string file, string text)
+        {
+            File.WriteAllText(Path.Combine(Root, file), text);
+            return this;
+        }
+
         public void Dispose() => Directory.Delete(Root, true);
     }
 
@@ -68,7 +74,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         // The countdown counts 105 attempts and the last one stops the battle instead of running.
         Assert.Equal(died + 104, game.Call<int>(nameof(BattlePeer.FramesRun)));
 
-        game.Call(nameof(BattlePeer.Leave));
+        Assert.True(game.Call<bool>(nameof(BattlePeer.ClickResultScreen), "UIGameOver"), "no defeat screen");
         StepUntil([game], () => game.Call<string>(nameof(BattlePeer.ActiveScene)) == "Start", "the title scene");
         game.Call(nameof(BattlePeer.Step));
     }
@@ -96,13 +102,17 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.DoesNotContain("DontDestroyOnLoad/", titleAfterFirst);
     }
 
-    // Stage 1 starting ten frames before the end of its fifth day: the day that ends is past the
-    // stage's rules, and the fifth survived day also opens stage 2. The heroes starve after it.
+    // Stage 1 with four nights of rules that spawn nothing, starting ten frames before the end of
+    // its fifth day: the day that ends is past the rules, and the fifth survived day also opens
+    // stage 2. The heroes starve after it.
     private static TestContent ShortSurvival()
     {
         var content = HungryHeroes();
         content.Replace("Data/Stage1/GameSetting.asset.json", "\"startFrameValue\": 0", "\"startFrameValue\": 59990");
-        return content;
+        var rules = new System.Text.StringBuilder("group,id,enemyType,speed,maxCount,starthDelay,stopNightFrame,firstRefreshCount,firstRefreshLastFrame,fastRefreshRate100,count100,rate100,speed100\n");
+        for (int group = 1; group <= 4; group++)
+            rules.Append(group).Append(",none,Average,100,0,0,0,0,0,100,0,0,0\n");
+        return content.Write("Data/Stage1/cfg_MonsterFefreshData.csv", rules.ToString());
     }
 
     [Fact]
@@ -131,8 +141,9 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(game.Call<bool>(nameof(BattlePeer.RunUntilFrame), died + 150), "the battle to run on");
         Assert.True(game.Call<bool>(nameof(BattlePeer.BattleStarted)));
         Assert.Equal((60000, 0), (game.Call<int>(nameof(BattlePeer.ClockFrame)), game.Call<int>(nameof(BattlePeer.StopFrame))));
+        Assert.False(game.Call<bool>(nameof(BattlePeer.HasLayer), "UIGameOver"));
 
-        game.Call(nameof(BattlePeer.Leave));
+        Assert.True(game.Call<bool>(nameof(BattlePeer.ClickResultScreen), "UIWin"), "no victory screen");
         StepUntil([game], () => game.Call<string>(nameof(BattlePeer.ActiveScene)) == "Start", "the title scene");
     }
 
@@ -171,6 +182,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         game.Call(nameof(BattlePeer.AskPause));
         StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.LogicPaused)), "the pause");
         // The pause screen has not opened yet when the player quits from the settings.
+        Assert.Equal(0, game.Call<int>(nameof(BattlePeer.PauseCallbacksRun)));
         game.Call(nameof(BattlePeer.Leave));
         StepUntil([game], () => game.Call<string>(nameof(BattlePeer.ActiveScene)) == "Start", "the title scene");
 
@@ -181,10 +193,10 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         game.Call(nameof(BattlePeer.AskPause));
         StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.LogicPaused)), "the second battle's first pause");
         int paused = game.Call<int>(nameof(BattlePeer.FramesRun));
-        game.Call(nameof(BattlePeer.PauseScreenOpens));
-        game.Call(nameof(BattlePeer.PauseScreenOpens));
-        Assert.Equal(1, game.Call<int>(nameof(BattlePeer.PauseCallbacksRun)));
         for (int i = 0; i < 5; i++) game.Call(nameof(BattlePeer.Step));
+        // The pause screen opened and ran the wish, once; no frame ran meanwhile.
+        Assert.True(game.Call<bool>(nameof(BattlePeer.HasLayer), "UIPause"));
+        Assert.Equal(1, game.Call<int>(nameof(BattlePeer.PauseCallbacksRun)));
         Assert.Equal(paused, game.Call<int>(nameof(BattlePeer.FramesRun)));
         game.Call(nameof(BattlePeer.ReleasePause));
         StepUntil([game], () => game.Call<int>(nameof(BattlePeer.FramesRun)) > paused, "the release");
@@ -229,6 +241,39 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Contains("players=0\n", peers[leaver].Call<string>(nameof(BattlePeer.TitleFingerprint)));
             Assert.Contains("players=4\n", peers[0].Call<string>(nameof(BattlePeer.Frame), target));
             Assert.Matches(@"player\[4\]\.gold=", peers[1].Call<string>(nameof(BattlePeer.Digest), target));
+        }
+        finally
+        {
+            for (int i = peers.Count - 1; i >= 0; i--)
+                peers[i].Dispose();
+        }
+    }
+
+    [Fact]
+    public void AJoinerWhoseHostLeavesIsToldAndItsDialogLeavesTheBattle()
+    {
+        var peers = new List<IsolatedPeer>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+                peers.Add(NewGame(i));
+            int port = peers[0].Call<int>(nameof(BattlePeer.HostRoom));
+            Assert.True(peers[1].Call<bool>(nameof(BattlePeer.Join), port));
+            StepUntil(peers, () => peers[0].Call<int>(nameof(BattlePeer.RoomCount)) == 2 && peers[1].Call<int>(nameof(BattlePeer.MyId)) != 0, "the room to fill");
+            peers[0].Call(nameof(BattlePeer.StartStage), 1);
+            StepUntil(peers, () => peers.All(p => p.Call<int>(nameof(BattlePeer.FramesRun)) >= 20), "20 frames on both peers");
+
+            peers[0].Call(nameof(BattlePeer.Leave));
+            StepUntil(peers, () => peers[1].Call<bool>(nameof(BattlePeer.HasLayer), "UIConfirm"), "the host-lost dialog");
+            Assert.Equal("Stage1", peers[1].Call<string>(nameof(BattlePeer.ActiveScene)));
+            Assert.True(peers[1].Call<bool>(nameof(BattlePeer.ConfirmDialog)));
+            StepUntil(peers, () => peers[1].Call<string>(nameof(BattlePeer.ActiveScene)) == "Start", "the joiner's title scene");
+
+            string title = peers[1].Call<string>(nameof(BattlePeer.TitleFingerprint));
+            Assert.DoesNotContain("listeners.", title);
+            Assert.Contains("\nplayers=0\n", title);
+            Assert.Contains("net.frames=0\n", title);
+            Assert.False(peers[1].Call<bool>(nameof(BattlePeer.BattleStarted)));
         }
         finally
         {

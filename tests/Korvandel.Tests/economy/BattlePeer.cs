@@ -205,8 +205,34 @@ public sealed class BattlePeer : IDisposable
 
     public bool LogicPaused => GameLogic.GetInstance().m_bIsBattlePause;
 
-    /// <summary>Leaves the battle as the result screen, the settings' quit or the host-lost dialog does.</summary>
+    /// <summary>Leaves the battle as the settings' quit does.</summary>
     public void Leave() => BattleSceneControler.GetInstance().FinishBattle();
+
+    /// <summary>Whether a UI layer of that name is open.</summary>
+    public bool HasLayer(string name) => UIManager.GetInstance().GetLayer(name).IsAlive();
+
+    /// <summary>
+    /// Clicks the open result screen ("UIWin" or "UIGameOver") once its opening has played, as
+    /// the player does; false when it is not open.
+    /// </summary>
+    public bool ClickResultScreen(string name)
+    {
+        var screen = UIManager.GetInstance().GetLayer(name)?.GetComponent<UIBattleResult>();
+        if (screen == null)
+            return false;
+        for (int i = 0; i < MaxSteps && !screen.animationFinish; i++)
+            Step();
+        screen.OnClick();
+        return true;
+    }
+
+    /// <summary>Presses the confirm button of the open confirmation dialog; false when none is open.</summary>
+    public bool ConfirmDialog()
+    {
+        var dialog = UIManager.GetInstance().GetLayer("UIConfirm")?.GetComponent<UIConfirm>();
+        dialog?.OnConfirmClick();
+        return dialog != null;
+    }
 
     public void Dispose()
     {
