@@ -15,7 +15,7 @@ public sealed class WindowHost : IDisposable
     private bool _open;
     private bool _quitRaised;
 
-    public WindowHost(string title = "Korvandel", int width = 1280, int height = 720)
+    public WindowHost(string title, int width = 1280, int height = 720)
     {
         FrameLoop.Reset();
         Application.SetHost(headless: false);

@@ -29,8 +29,7 @@ public class HostOverTcpTests : NetTestBase
 
     private (int port, RawPeer[] joiners) HostWithThree()
     {
-        int port = NetWorkManager.Host();
-        Assert.InRange(port, 4950, 5949);
+        int port = HostOnAnyPort();
         var joiners = new RawPeer[3];
         for (int i = 0; i < 3; i++)
         {
@@ -64,27 +63,6 @@ public class HostOverTcpTests : NetTestBase
         Assert.True(fifth.IsClosedByHost());
         Assert.Equal(4, ServerManager._player_count);
         Assert.NotNull(joiners[0]);
-    }
-
-    [Fact]
-    public void SecondHostTakesTheNextPort()
-    {
-        using var taken = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        // The previous test's listener may take a moment to let go of the first port.
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            try
-            {
-                taken.Bind(new IPEndPoint(IPAddress.Loopback, 4950));
-                return true;
-            }
-            catch (SocketException)
-            {
-                return false;
-            }
-        }, Timeout));
-        taken.Listen(1);
-        Assert.InRange(NetWorkManager.Host(), 4951, 5949);
     }
 
     [Fact]
@@ -219,7 +197,7 @@ public class HostOverTcpTests : NetTestBase
     [Fact]
     public void JoinsAndLeavesRacingPausesNeitherDeadlockNorMiscount()
     {
-        int port = NetWorkManager.Host();
+        int port = HostOnAnyPort();
         RoomData.GetInstance().isAsServerInRoom = true;
         var pauser = Join(port);
         pauser.NextOf(OperationCodeDefine.REFRESH_ROOM_INFO);

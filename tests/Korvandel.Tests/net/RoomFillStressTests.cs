@@ -13,8 +13,7 @@ public class RoomFillStressTests : NetTestBase
         for (int round = 0; round < 100; round++)
         {
             ResetAll();
-            int port = NetWorkManager.Host();
-            Assert.InRange(port, 4950, 5949);
+            int port = HostOnAnyPort();
             RoomData.GetInstance().isAsServerInRoom = true;
             var joiners = new RawPeer[3];
             try

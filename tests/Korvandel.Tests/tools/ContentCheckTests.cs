@@ -88,6 +88,12 @@ public class ContentCheckTests
         { "MissingAsset", Delete("Data/Stage3/MapData.asset.json") },
         { "AssetUnreadable", Write("Data/Stage2/GameSetting.asset.json", "{ \"startGold\": 15, \"startGols\": 15 }") },
         { "UnknownAsset", Write("Data/Stage1/Unheard.asset.json", "{}") },
+        { "BadCoinAward", Cell("Data/cfg_StageCoinAward.csv", "3", 1, "five") },
+        { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "4", -1, "") },
+        { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "5", 0, "6") },
+        { "MissingTable", Delete("Data/cfg_StageCoinAward.csv") },
+        { "MissingScene", Delete("Scenes/Stage4.scene.json") },
+        { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
 
     [Theory]
