@@ -1,10 +1,11 @@
 namespace Korvandel.Tests;
 
-/// <summary>A test that draws in a real window; skipped, saying why, without a display (.ci/run gives one).</summary>
+/// <summary>A test that needs a display; skipped, saying why, when there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    private static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    public WindowFactAttribute() => Skip = HasDisplay ? null : "no display: run the tests under xvfb-run -a, as .ci/run does";
+    public WindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "" && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null or "")
+            Skip = "no display (run under xvfb-run -a, as .ci/run does)";
+    }
 }

@@ -104,4 +104,10 @@ public static class TecValDefine
 {
     /// <summary>Per-mille price factor of "xiaoguanjia" on builds, upgrades, refunds and repairs.</summary>
     public const int xiaoguanjiaPersent = 850;
+
+    public const string Xiaoguanjia = "xiaoguanjia";
+
+    /// <summary>A price as the player pays it: 850/1000 of it, rounded half away from zero, while the player owns "xiaoguanjia".</summary>
+    public static int Price(int cost, Player player) =>
+        player.GetTechnologyCountOrLevel(Xiaoguanjia) > 0 ? cost * new VFactor(xiaoguanjiaPersent, 1000) : cost;
 }

@@ -19,6 +19,7 @@ public sealed class BuffManager : Global.Singleton<BuffManager>
     public readonly List<uint> list_RemoveBuffs = new();
 
     // The pass walks a copy, so what the effects do cannot disturb the walk.
+    [NotSimState("scratch of the buff pass, empty between frames")]
     private readonly List<KeyValuePair<uint, Buff>> passScratch = new();
 
     /// <summary>Gives the entity a buff, or refreshes the one of that id it carries. An unknown id gives nothing.</summary>

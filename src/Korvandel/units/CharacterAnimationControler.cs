@@ -106,7 +106,8 @@ public partial class CharacterAnimationControler : AnimationControllerBase
     [NotSimState("a pending skill step; HasAttackHitCallback compares it")]
     public Action? AttackAnimHitCallback;
 
-    [NotSimState("the hero's skill state, marked where it lives")]
+    /// <summary>The hero's running skill, made at its first skill.</summary>
+    [SimState]
     public HeroSkills? skills;
 
     [SimState] private bool HasLockCallbacks => LockFinishCallback != null || LockPerFrameCallback != null;

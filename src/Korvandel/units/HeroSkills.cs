@@ -23,6 +23,7 @@ public sealed class HeroSkills
 
     private const float SpinHitVolume = 0.5f;
 
+    [NotSimState("link to the hero it belongs to")]
     private readonly CharacterAnimationControler hero;
 
     /// <summary>The running spin's damage scale and whether its hits leave assist tags.</summary>
@@ -35,10 +36,19 @@ public sealed class HeroSkills
     /// <summary>The skill the hero's stored swing callback carries out at its hit.</summary>
     [SimState] public ushort swingSkillId;
 
+    [NotSimState("a cached callback: code, made once")]
     private readonly Action<int> spinFrame;
+
+    [NotSimState("a cached callback: code, made once")]
     private readonly Action spinEnd;
+
+    [NotSimState("a cached callback: code, made once")]
     private readonly Action transformEnd;
+
+    [NotSimState("a cached callback: code, made once")]
     private readonly Action swingHit;
+
+    [NotSimState("scratch of one spin round, empty between frames")]
     private readonly List<Character> targets = new();
 
     private HeroSkills(CharacterAnimationControler hero)

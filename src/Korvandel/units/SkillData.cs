@@ -26,6 +26,7 @@ public sealed class SkillData : Global.Singleton<SkillData>
     public const string IconFolder = "UI/UILayer/";
     public const int ColumnCount = 6;
 
+    [NotSimState("column names for messages")]
     public static readonly string[] Columns = ["id", "nameKey", "cost_tili", "cost_tili_upgrate", "lastFrame", "iconName"];
 
     [NotSimState("definitions read from the stage's table, the same on every peer")]

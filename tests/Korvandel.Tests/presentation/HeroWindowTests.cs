@@ -1,9 +1,10 @@
 using System.Numerics;
-using Engine.RaylibBackend;
+using Korvandel.Tests.ui;
 
 namespace Korvandel.Tests.presentation;
 
-public class HeroWindowTests
+[Collection("Window")]
+public sealed class HeroWindowTests(WindowFixture fixture)
 {
     private enum Tint { None, Blue, Red, Green, Yellow, Cyan }
 
@@ -24,10 +25,9 @@ public class HeroWindowTests
 
     // The four heroes in a row facing the camera, drawn into a target and read back: the pixels
     // of each tint in each hero's quarter of the picture.
-    private static int[,] Draw(Action<GameObject[]> dress)
+    private int[,] Draw(Action<GameObject[]> dress)
     {
-        using var host = new WindowHost("Korvandel", 320, 180);
-        Engine.Resources.ContentRoot = Engine.Resources.DefaultRoot;
+        var host = fixture.Fresh();
         Lighting.AmbientIntensity = 1;
         var camera = new GameObject("Camera");
         camera.Transform.Position = new Vector3(0, 1.1f, -7);
@@ -56,15 +56,17 @@ public class HeroWindowTests
         return counts;
     }
 
+    // The main tint fills the body; another shows only where it is allowed (a few blended edge
+    // pixels aside).
     private static void AssertQuarter(int[,] counts, int quarter, Tint main, params Tint[] alsoAllowed)
     {
+        int own = counts[quarter, (int)main];
+        Assert.True(own > 150, $"hero {quarter + 1}: {own} pixels of its {main}");
         for (int t = 1; t < 6; t++)
         {
             int seen = counts[quarter, t];
-            if ((Tint)t == main)
-                Assert.True(seen > 150, $"hero {quarter + 1}: {seen} pixels of its {(Tint)t}");
-            else if (!alsoAllowed.Contains((Tint)t))
-                Assert.True(seen == 0, $"hero {quarter + 1}: {seen} pixels of {(Tint)t}");
+            if ((Tint)t != main && !alsoAllowed.Contains((Tint)t))
+                Assert.True(seen * 20 < own, $"hero {quarter + 1}: {seen} pixels of {(Tint)t} beside {own} of its {main}");
         }
     }
 

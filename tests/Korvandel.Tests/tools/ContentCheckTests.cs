@@ -93,6 +93,12 @@ public class ContentCheckTests
         { "BadSkillCost", Cell("Data/Stage1/cfg_Skill.csv", "8", 2, "0") },
         { "BadSkillDuration", Cell("Data/Stage2/cfg_Skill.csv", "11", 4, "4") },
         { "TableUnreadable", Cell("Data/Stage5/cfg_Skill.csv", "2", 4, "long") },
+        { "BadCoinAward", Cell("Data/cfg_StageCoinAward.csv", "3", 1, "five") },
+        { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "4", -1, "") },
+        { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "5", 0, "6") },
+        { "MissingTable", Delete("Data/cfg_StageCoinAward.csv") },
+        { "MissingScene", Delete("Scenes/Stage4.scene.json") },
+        { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
 
     [Theory]
