@@ -61,14 +61,22 @@ public class DeterminismTests(ITestOutputHelper output)
     [Fact]
     public void FourPeersInALoopbackRoomAgreeOnEveryFrame()
     {
-        var result = NetDeterminismHarness.Run(Players, 300, new PeerOptions(Players, Seed: 0));
+        var result = NetDeterminismHarness.Run(Players, ScriptedBuilding.SellFrame + 20, new PeerOptions(Players, Seed: 0));
+        output.WriteLine(result.LastDigest);
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         Assert.Matches(@"player\[4\]\.gold=", result.LastDigest);
         // The heroes walked by their players' relayed orders, away from where they started.
         Assert.Contains("entity[1].template=Prefabs/LoadCharacter/1\n", result.LastDigest);
         Assert.DoesNotContain("entity[1].pos=198000,0,201000\n", result.LastDigest);
         Assert.Matches(@"entity\[\d+\]\.blood=", result.LastDigest);
-        output.WriteLine(result.LastDigest);
+        // Every player built a tower by hand; odd players upgraded theirs, even ones researched in it;
+        // players 2 and 3 sold theirs, and player 2 had cancelled its research first.
+        Assert.Contains("building.kind=4002\n", result.LastDigest);
+        Assert.Matches(@"building\.work=3/nengliangjieshou/", result.LastDigest);
+        Assert.Contains("player[1].tech.4002=1\n", result.LastDigest);
+        Assert.Contains("player[3].tech.4002=0\n", result.LastDigest);
+        Assert.Contains("player[2].tech.4001=0\n", result.LastDigest);
+        Assert.Contains("technology.world.4001=1\n", result.LastDigest);
     }
 
     [Fact]

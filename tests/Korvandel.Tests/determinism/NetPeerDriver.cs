@@ -84,6 +84,7 @@ public sealed class NetPeerDriver : IDisposable
         clock.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
         r.battle.movesFromWire = true;
         r.battle.AdoptGameHeroes();
+        Technology.GetInstance().Init();
         r.AddToControler();
     }
 
@@ -141,6 +142,7 @@ public sealed class ScriptedRunner : LockStepBehaviour
     internal readonly ScriptedBattle battle = new();
     private NetPeerDriver? peer;
     private ScriptedInputs? inputs;
+    private readonly ScriptedBuilding building = new();
     private Action<GlobalEventParam>? onStart;
 
     internal void Setup(NetPeerDriver peer)
@@ -167,9 +169,10 @@ public sealed class ScriptedRunner : LockStepBehaviour
             return;
         lastInputFrame = frame;
         ushort me = GameData.MyId;
+        bool standing = building.GiveInput(frame, me);
         foreach (var input in ScriptedBattle.ParseInputs(inputs.Of(frame)))
         {
-            if (input.Player == me && (input.Dx != 0 || input.Dz != 0))
+            if (input.Player == me && !standing && (input.Dx != 0 || input.Dz != 0))
             {
                 var dir = new VInt2(input.Dx, input.Dz);
                 dir.Normalize();

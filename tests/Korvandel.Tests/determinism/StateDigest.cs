@@ -110,6 +110,8 @@ public static class StateDigest
             var hero = obj?.GetComponent<CharacterAnimationControler>();
             if (hero != null)
                 WriteHero(w, hero);
+            if (c.building != null)
+                WriteBuilding(w, c.building);
         }
         w.Scope = "registry";
         w.Add("count", manager.GetAllCharacters().Count);
@@ -160,6 +162,20 @@ public static class StateDigest
         w.Add("hero.flags", (h.isMoving ? 1 : 0) + "/" + (h.isSpeedUp ? 1 : 0) + "/" + (h.dead ? 1 : 0) + "/" + h.deadFrameCount);
         w.Add("hero.accumulators", h.bloodRecover.i + "/" + h.tili_recover.i + "/" + h.noFoodCostblood.i);
         w.Add("hero.rectangle", h.attackRange_w100 + "x" + h.attackRange_L100);
+    }
+
+    private static void WriteBuilding(DigestWriter w, Building b)
+    {
+        w.Add("building.kind", b.my_technologyId);
+        w.Add("building.work", (int)b.buildingState + "/" + b.BuildingOrResearchTechnologyId + "/" + b.count_BuildorResearchingFrame + "/" + b.totalCount_BuildorResearchingFrame
+            + "/" + (b.canBuildOrResearchProgressUpdate ? 1 : 0) + "/" + b.workCountedTechnologyId);
+        w.Add("building.hands", (b.isBuildingByPlayer ? 1 : 0) + "/" + (b.isFixingByPlayer ? 1 : 0) + "/" + (b.canBeBindBuildingState ? 1 : 0) + "/" + (b.inited ? 1 : 0));
+        w.Add("building.accumulators", b.fixCostGold.i + "/" + b.fixCostIron.i + "/" + b.bloodRecover.i);
+        var gate = b.GetComponent<BuildingWall>();
+        if (gate != null)
+            w.Add("building.gate", gate.wallTag);
+        if (b is BuildingKuangjing mine)
+            w.Add("building.digging", mine.isDigging ? 1 : 0);
     }
 
     private static void WriteAssistTags(DigestWriter w)
