@@ -16,17 +16,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform float flipV;
         out vec3 fragNormal;
         out vec2 fragTexCoord;
         void main()
         {
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragTexCoord = vertexTexCoord;
+            // Textures stored from the bottom (render targets, pixel textures) are turned back over.
+            fragTexCoord = vec2(vertexTexCoord.x, mix(vertexTexCoord.y, 1.0 - vertexTexCoord.y, flipV));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // One directional light plus ambient (Lighting), over the tint and the main texture.
+    // One directional light plus ambient (Lighting) over the tint and the main texture; the hue turn in HSV
+    // (as HueShift does on pixels) colours textured and plain surfaces alike. Unlit shaders skip the light.
     private const string FragmentShader = """
         #version 330
         in vec3 fragNormal;
@@ -36,13 +39,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform float hue;
+        uniform float lit;
         out vec4 finalColor;
+        vec3 toHsv(vec3 c)
+        {
+            float mx = max(c.r, max(c.g, c.b));
+            float d = mx - min(c.r, min(c.g, c.b));
+            float h = 0.0;
+            if (d > 0.0)
+            {
+                if (mx == c.r) h = mod((c.g - c.b) / d, 6.0);
+                else if (mx == c.g) h = (c.b - c.r) / d + 2.0;
+                else h = (c.r - c.g) / d + 4.0;
+            }
+            return vec3(h / 6.0, mx > 0.0 ? d / mx : 0.0, mx);
+        }
+        vec3 fromHsv(vec3 c)
+        {
+            vec3 k = clamp(abs(mod(c.x * 6.0 + vec3(0.0, 4.0, 2.0), 6.0) - 3.0) - 1.0, 0.0, 1.0);
+            return c.z * mix(vec3(1.0), k, c.y);
+        }
         void main()
         {
             vec4 tex = texture(texture0, fragTexCoord);
+            vec3 rgb = tex.rgb * colDiffuse.rgb;
+            if (hue != 0.0)
+            {
+                vec3 hsv = toHsv(rgb);
+                rgb = fromHsv(vec3(fract(hsv.x + hue / 360.0), hsv.y, hsv.z));
+            }
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            vec3 lit = ambient + lightColor * diffuse;
-            finalColor = vec4(tex.rgb * colDiffuse.rgb * lit, tex.a * colDiffuse.a);
+            vec3 light = mix(vec3(1.0), ambient + lightColor * diffuse, lit);
+            finalColor = vec4(rgb * light, tex.a * colDiffuse.a);
         }
         """;
 
@@ -51,10 +80,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Shader _shader;
     private readonly bool _ownShader;
     private readonly List<Camera> _cameras = new();
-    private readonly List<(MeshRenderer Renderer, float Distance)> _transparent = new();
-    private readonly MaterialTextures _textures = new();
+    // Blended meshes and sprites, drawn together far to near.
+    private readonly List<(Component Drawn, float Distance)> _blended = new();
     private readonly ParticleDrawer _particles = new();
-    private int _lightDirLoc = -1, _lightColorLoc = -1, _ambientLoc = -1;
+    private int _lightDirLoc = -1, _lightColorLoc = -1, _ambientLoc = -1, _hueLoc = -1, _litLoc = -1, _flipLoc = -1;
+    private bool _spriteRun;
 
     public SceneRenderer()
     {
@@ -72,6 +102,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
             _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
             _ambientLoc = Raylib.GetShaderLocation(_shader, "ambient");
+            _hueLoc = Raylib.GetShaderLocation(_shader, "hue");
+            _litLoc = Raylib.GetShaderLocation(_shader, "lit");
+            _flipLoc = Raylib.GetShaderLocation(_shader, "flipV");
         }
         else
         {
@@ -126,36 +159,56 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(view);
         var renderers = MeshRenderer.Active;
-        _transparent.Clear();
+        _blended.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (IsTransparent(r)) _transparent.Add((r, Vector3.DistanceSquared(pos, r.Transform.Position)));
+            if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, r.Transform.Position)));
             else DrawRenderer(r);
         }
-        // See-through surfaces after the opaque ones, far to near, testing depth but not writing it.
-        if (_transparent.Count > 0)
+        var sprites = SpriteRenderer.Active;
+        for (var i = 0; i < sprites.Count; i++)
         {
-            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            var s = sprites[i];
+            if ((cam.cullingMask & (1 << s.GameObject.Layer)) != 0) _blended.Add((s, Vector3.DistanceSquared(pos, s.Transform.Position)));
+        }
+        // See-through surfaces after the opaque ones, far to near, testing depth but not writing it.
+        if (_blended.Count > 0)
+        {
+            _blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var (r, _) in _transparent) DrawRenderer(r);
-            Rlgl.DrawRenderBatchActive();
+            foreach (var (drawn, _) in _blended)
+            {
+                if (drawn is SpriteRenderer sprite) DrawSprite(sprite, cam);
+                else
+                {
+                    EndSpriteRun();
+                    DrawRenderer((MeshRenderer)drawn);
+                }
+            }
+            EndSpriteRun();
             Rlgl.EnableDepthMask();
         }
         _particles.Draw(view, cam.cullingMask);
+        DrawDebugShapes();
         Raylib.EndMode3D();
     }
 
     private void DrawRenderer(MeshRenderer r)
     {
         var world = r.Transform.LocalToWorldMatrix;
-        // Tint and texture go with each draw: copies of one material share the GPU material.
+        // Tint, hue and texture go with each draw: copies of one material share the GPU material.
         var m = r.DrawnMaterial;
-        var tint = m is null ? r.color : (Color)((System.Numerics.Vector4)r.color * (System.Numerics.Vector4)m.color);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(tint);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(r.DrawnTint);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = MaterialTextures.Get(m, out bool bottomUp);
+        if (_ownShader)
+        {
+            Raylib.SetShaderValue(_shader, _hueLoc, (float)r.DrawnHue, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _litLoc, m is null || m.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(_shader, _flipLoc, bottomUp ? 1f : 0f, ShaderUniformDataType.Float);
+        }
         switch (r.mesh)
         {
             case PrimitiveMesh.Box:
@@ -179,7 +232,73 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static bool IsTransparent(MeshRenderer r) => r.DrawnMaterial?.transparent == true || r.color.A < 1f;
+    /// <summary>A sprite's quad through the batch, seen from both sides: runs of sprites share one flush.</summary>
+    private void DrawSprite(SpriteRenderer sprite, Camera cam)
+    {
+        if (!_spriteRun)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            _spriteRun = true;
+        }
+        Span<Vector3> c = stackalloc Vector3[4];
+        sprite.GetCorners(cam, c);
+        var tex = MaterialTextures.Get(sprite.Texture, sprite.sprite, out bool bottomUp);
+        float top = bottomUp ? 1 : 0, bottom = bottomUp ? 0 : 1;
+        var col = RaylibSpace.ToRaylib(sprite.color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Corner(0, bottom, c[0]);
+        Corner(1, bottom, c[1]);
+        Corner(1, top, c[2]);
+        Corner(0, top, c[3]);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(float u, float v, Vector3 world)
+    {
+        var p = RaylibSpace.ToRaylib(world);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void EndSpriteRun()
+    {
+        if (!_spriteRun) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _spriteRun = false;
+    }
+
+    private static void DrawDebugShapes()
+    {
+        var shapes = DebugDraw.Shapes;
+        if (shapes.Count == 0) return;
+        Span<Vector3> corners = stackalloc Vector3[8];
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var col = RaylibSpace.ToRaylib(s.Color);
+            switch (s.Kind)
+            {
+                case DebugShapeKind.Line:
+                    Raylib.DrawLine3D(RaylibSpace.ToRaylib(s.A), RaylibSpace.ToRaylib(s.B), col);
+                    break;
+                case DebugShapeKind.Box:
+                    DebugDraw.BoxCorners(s, corners);
+                    var edges = DebugDraw.BoxEdges;
+                    for (int e = 0; e < edges.Length; e += 2)
+                        Raylib.DrawLine3D(RaylibSpace.ToRaylib(corners[edges[e]]), RaylibSpace.ToRaylib(corners[edges[e + 1]]), col);
+                    break;
+                case DebugShapeKind.Sphere:
+                    Raylib.DrawSphereWires(RaylibSpace.ToRaylib(s.A), s.Radius, 8, 12, col);
+                    break;
+            }
+        }
+    }
 
     private void SetLights()
     {
@@ -216,7 +335,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_sphere);
         Raylib.UnloadMesh(_plane);
         if (_ownShader) Raylib.UnloadShader(_shader);
-        _textures.Dispose();
         _material.Shader = default;
     }
 }

@@ -139,6 +139,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         else Raylib.SetSoundVolume(v.Sound, volume);
     }
 
+    // The device mixes every voice through its master volume, so playing ones follow at once.
+    public void SetMasterVolume(float volume)
+    {
+        if (IsReady) Raylib.SetMasterVolume(volume);
+    }
+
     public void Stop(int voice)
     {
         if (!_voices.Remove(voice, out var v)) return;

@@ -3,13 +3,11 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The GPU texture a material draws with: its bound run-time texture, or its "_MainTex" path, recoloured by its
-/// "_Hue" (one shifted copy per texture and hue, made once from the read-back pixels). White without a texture.
+/// The GPU texture a material or sprite draws with: a bound run-time texture, else its texture path; white without
+/// one. Hue turns happen in the shader, so one texture serves every owner's colour.
 /// </summary>
-internal sealed unsafe class MaterialTextures : IDisposable
+internal static class MaterialTextures
 {
-    private readonly Dictionary<(string Path, int Hue), Texture2D> _shifted = new();
-
     public static Texture2D White => new()
     {
         Id = Rlgl.GetTextureIdDefault(),
@@ -19,30 +17,22 @@ internal sealed unsafe class MaterialTextures : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    public Texture2D Get(RenderMaterial? m)
+    /// <summary>The texture of a material's "_MainTex"; <paramref name="bottomUp"/> when its rows are stored from the
+    /// bottom (render targets, pixel textures), which the shader turns back over.</summary>
+    public static Texture2D Get(RenderMaterial? m, out bool bottomUp)
     {
+        bottomUp = false;
         if (m is null) return White;
-        if (m.GetBoundTexture(RenderMaterial.MainTex) is { Texture: not null } bound && RaylibGraphics.Gpu(bound, out var b, out _)) return b;
-        var path = m.mainTexture;
-        if (path is null) return White;
-        var tex = Resources.Load<Engine.Texture>(path);
-        if (tex?.Native is not Texture2D gpu) return White;
-        int hue = m.GetInt(RenderMaterial.Hue);
-        if (hue % 360 == 0) return gpu;
-        if (_shifted.TryGetValue((path, hue), out var done)) return done;
-        var image = Raylib.LoadImageFromTexture(gpu);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
-        HueShift.Apply(pixels, hue);
-        var shifted = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        _shifted[(path, hue)] = shifted;
-        return shifted;
+        if (m.GetBoundTexture(RenderMaterial.MainTex) is { Texture: not null } bound) return Get(bound, null, out bottomUp);
+        return Get(default, m.mainTexture, out bottomUp);
     }
 
-    public void Dispose()
+    /// <summary>A run-time texture when one is set, else the texture at <paramref name="path"/>.</summary>
+    public static Texture2D Get(TextureRef bound, string? path, out bool bottomUp)
     {
-        foreach (var t in _shifted.Values) Raylib.UnloadTexture(t);
-        _shifted.Clear();
+        if (bound.Texture is not null && RaylibGraphics.Gpu(bound, out var b, out bottomUp)) return b;
+        bottomUp = false;
+        if (string.IsNullOrEmpty(path)) return White;
+        return Resources.Load<Engine.Texture>(path)?.Native is Texture2D gpu ? gpu : White;
     }
 }

@@ -14,7 +14,7 @@ internal sealed class ParticleDrawer
         foreach (var fx in effects)
         {
             if (fx.ParticleCount == 0 || (cullingMask & (1 << fx.GameObject.Layer)) == 0) continue;
-            var tex = fx.texture.Length > 0 && Resources.Load<Engine.Texture>(fx.texture)?.Native is Texture2D t ? t : MaterialTextures.White;
+            var tex = MaterialTextures.Get(default, fx.texture, out _);
             Raylib.BeginBlendMode(fx.blend == BlendKind.Additive ? BlendMode.Additive : BlendMode.Alpha);
             foreach (ref readonly var p in fx.Particles)
                 Raylib.DrawBillboard(view, tex, RaylibSpace.ToRaylib(p.Position), p.Size, RaylibSpace.ToRaylib(fx.ColorOf(p)));

@@ -3,13 +3,37 @@ namespace Engine;
 /// <summary>
 /// The sound system: the device and clip decoding. Clips are resources (cached by path, a miss cached as none,
 /// background loads calling back on the main thread). Without a device (the default) every call is a quiet no-op
-/// and clip lengths are 0. Sound is 2-D.
+/// and clip lengths come from the files' headers. Sound is 2-D.
 /// </summary>
 public static class Audio
 {
     private static readonly string[] Extensions = [".ogg", ".wav", ".mp3"];
 
-    public static IAudioBackend Backend { get; set; } = NullAudioBackend.Instance;
+    private static IAudioBackend s_backend = NullAudioBackend.Instance;
+    private static float s_master = 1;
+
+    /// <summary>The device; a new one takes the current <see cref="MasterVolume"/>.</summary>
+    public static IAudioBackend Backend
+    {
+        get => s_backend;
+        set
+        {
+            s_backend = value;
+            s_backend.SetMasterVolume(s_master);
+        }
+    }
+
+    /// <summary>0..1, scaling every source and one-shot, those already playing included (a muted advert, a
+    /// settings slider). A source's own <see cref="AudioSource.Volume"/> reads unscaled.</summary>
+    public static float MasterVolume
+    {
+        get => s_master;
+        set
+        {
+            s_master = Clamp01(value);
+            s_backend.SetMasterVolume(s_master);
+        }
+    }
 
     /// <summary>Clips at least this large are streamed rather than decoded whole (music).</summary>
     public static int StreamAboveBytes { get; set; } = 512 * 1024;
@@ -41,6 +65,7 @@ public static class Audio
 
     internal static void Reset()
     {
+        s_master = 1;
         Backend = NullAudioBackend.Instance;
         DefaultSource = null;
         RegisterDecoder();
@@ -50,8 +75,8 @@ public static class Audio
 
     private static AudioClip? Decode(string path, string extension, byte[] bytes)
     {
-        // Without a device a clip is its path alone; lengths read 0.
-        if (!Backend.IsReady) return new AudioClip(path);
+        // Without a device a clip is its path and the length its header tells.
+        if (!Backend.IsReady) return new AudioClip(path, AudioHeaders.LengthSeconds(extension, bytes));
         var native = Backend.Decode(extension, bytes, bytes.Length >= StreamAboveBytes, out var length);
         if (native is null)
         {
@@ -103,7 +128,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Playing, from Play until Stop or the clip's end. Without a device: never.</summary>
     public bool IsPlaying => _voice != 0 && Audio.Backend.IsPlaying(_voice);
 
-    /// <summary>The clip's length in seconds, 0 without one or without a device.</summary>
+    /// <summary>The clip's length in seconds (from its file's header without a device), 0 without a clip.</summary>
     public float Length => _clip?.Length ?? 0;
 
     /// <summary>Restarts the clip from its beginning.</summary>

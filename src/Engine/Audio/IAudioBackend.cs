@@ -19,6 +19,9 @@ public interface IAudioBackend
     /// <summary>Starts a voice (streamed when the clip was decoded as a stream); returns its handle or 0.</summary>
     int Play(AudioClip clip, float volume, bool loop);
     void SetVolume(int voice, float volume);
+
+    /// <summary>Scales every voice, those playing included, by 0..1.</summary>
+    void SetMasterVolume(float volume);
     void Stop(int voice);
     bool IsPlaying(int voice);
 

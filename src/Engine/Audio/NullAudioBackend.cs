@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>No device: plays nothing, remembers nothing, tells no lengths.</summary>
+/// <summary>No device: plays nothing and remembers nothing (clip lengths come from the files' headers).</summary>
 public sealed class NullAudioBackend : IAudioBackend
 {
     public static readonly NullAudioBackend Instance = new();
@@ -9,6 +9,7 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Unload(object native) { }
     public int Play(AudioClip clip, float volume, bool loop) => 0;
     public void SetVolume(int voice, float volume) { }
+    public void SetMasterVolume(float volume) { }
     public void Stop(int voice) { }
     public bool IsPlaying(int voice) => false;
     public void Update() { }

@@ -38,6 +38,16 @@ public class MeshRenderer : Behaviour
     /// <summary>What is drawn: the own copy once made, else the shared material.</summary>
     public RenderMaterial? DrawnMaterial => _ownMaterial ?? sharedMaterial;
 
+    /// <summary>The colour drawn: the renderer's times the material's "_Color".</summary>
+    public Color DrawnTint => DrawnMaterial is { } m ? (Color)((System.Numerics.Vector4)color * (System.Numerics.Vector4)m.color) : color;
+
+    /// <summary>The hue turn drawn, in degrees: the material's "_Hue" (0 without one). It turns the texture, the tint
+    /// and an untextured colour alike.</summary>
+    public int DrawnHue => DrawnMaterial?.GetInt(RenderMaterial.Hue) ?? 0;
+
+    /// <summary>Drawn after the opaque geometry: a blended material or a tint with alpha below 1.</summary>
+    public bool IsBlended => DrawnMaterial?.IsBlended == true || DrawnTint.A < 1f;
+
     /// <summary>Swaps the shared material and forgets the own copy (a fade material in, the default back).</summary>
     public void SetSharedMaterial(RenderMaterial? material)
     {

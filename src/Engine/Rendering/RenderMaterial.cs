@@ -9,7 +9,7 @@ namespace Engine;
 public sealed class RenderMaterial
 {
     public string name = "";
-    /// <summary>Shader by name; empty for the lit default.</summary>
+    /// <summary>Shader by name (<see cref="Shaders"/>); empty for the lit default.</summary>
     public string shader = "";
     /// <summary>Drawn after the opaque geometry, far to near, without depth writes.</summary>
     public bool transparent;
@@ -42,6 +42,13 @@ public sealed class RenderMaterial
         floats = new Dictionary<string, float>(floats, StringComparer.Ordinal),
         bound = new Dictionary<string, TextureRef>(bound, StringComparer.Ordinal),
     };
+
+    /// <summary>Shaded by the scene's light (every shader but the unlit ones).</summary>
+    public bool IsLit => Shaders.IsLit(shader);
+
+    /// <summary>Drawn after the opaque geometry, far to near, blended, without depth writes: <see cref="transparent"/>
+    /// or a transparent shader.</summary>
+    public bool IsBlended => transparent || Shaders.IsBlended(shader);
 
     public bool HasProperty(string property) => textures.ContainsKey(property) || bound.ContainsKey(property) || colors.ContainsKey(property) || floats.ContainsKey(property);
 

@@ -25,11 +25,16 @@ public static class PlatformServices
         Light.Active = null;
         Lighting.Reset();
         Graphics.Reset();
+        Clock.Reset();
+        Sdk.Reset();
+        SpriteRenderer.ResetAll();
+        DebugDraw.Reset();
         FrameLoop.AddHook(FrameHook.FrameStart, PollInput, order: -100);
         FrameLoop.AddHook(FrameHook.AfterLateUpdate, AdvanceTweens);
         // Layouts (lists sizing their content, canvases following the window) hold headless too.
         FrameLoop.AddHook(FrameHook.AfterLateUpdate, UiSystem.Layout, order: 100);
         FrameLoop.AddHook(FrameHook.EndOfFrame, Audio.Update);
+        FrameLoop.AddHook(FrameHook.EndOfFrame, DebugDraw.EndFrame, order: 100);
     }
 
     /// <summary>The scripted input of a headless world (tests write into its <see cref="ScriptedInput.Next"/>).</summary>

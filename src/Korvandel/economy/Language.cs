@@ -42,7 +42,10 @@ public sealed class Language : Global.Singleton<Language>
         dicLanguage.Clear();
         param_ByLevel.Clear();
         ReadTable(PathManager.GamePath_Common + TableName);
-        ReadTable(PathManager.GamePath_Data + TableName);
+        // Stages bring their own rows only where they differ.
+        string stageTable = PathManager.GamePath_Data + TableName;
+        if (Resources.Exists<TextAsset>(stageTable))
+            ReadTable(stageTable);
     }
 
     private void ReadTable(string path)

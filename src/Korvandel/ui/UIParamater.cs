@@ -1,4 +1,4 @@
-/// <summary>The argument record of every UI layer; as a rule the callbacks confirm and cancel.</summary>
+/// <summary>The one argument record every UI layer takes; callers build a fresh one for each show.</summary>
 public sealed class UIParamater
 {
     public int intParamater = -1;
@@ -6,6 +6,10 @@ public sealed class UIParamater
     public string stringParamater1 = string.Empty;
     public string stringParamater2 = string.Empty;
     public string stringParamater3 = string.Empty;
+
+    /// <summary>As a rule the confirm handler.</summary>
     public Action? callback;
+
+    /// <summary>As a rule the cancel handler.</summary>
     public Action? callback2;
 }

@@ -25,7 +25,7 @@ public partial class CharacterAnimationControler
             {
                 isSpeedUp = false;
                 if (IsOwnHero())
-                    (UIManager.GetInstance().GetLayer(ControlLayerName) as UIControlLayer)?.UpdateSpeedUpButtonColor(false);
+                    UIManager.GetInstance().GetLayer(ControlLayerName)?.GetComponent<UIControlLayer>()?.UpdateSpeedUpButtonColor(false);
             }
         }
         else

@@ -85,8 +85,19 @@ public class RoomLogicTests : NetTestBase
         HostSends(Ready(8, "gift"));
         HostSends(Ready(1));
         Assert.Null(LastStart());
-        HostSends(Ready(9));
+        // The seed is the low 32 bits of the host's local time in ticks.
+        var local = new DateTime(2024, 5, 6, 15, 8, 9);
+        Clock.Current = new FakeClock(local.AddHours(-8), FakeClock.FixedZone(TimeSpan.FromHours(8)));
+        try
+        {
+            HostSends(Ready(9));
+        }
+        finally
+        {
+            Clock.Current = SystemClock.Instance;
+        }
         var start = LastStart()!.Value;
+        Assert.Equal((uint)local.Ticks, start.randomSeed);
         Assert.Equal((1, 9, 8, -1), (start.id0, start.id1, start.id2, start.id3));
         Assert.Equal((1, 2, 3, 0), (start.characterAssetId0, start.characterAssetId1, start.characterAssetId2, start.characterAssetId3));
         Assert.Equal(("", "", "gift", ""), (start.extraItemid0, start.extraItemid1, start.extraItemid2, start.extraItemid3));
@@ -212,6 +223,41 @@ public class RoomLogicTests : NetTestBase
         logic.unpauseBattleLogic();
         d.PauseGame(P(2, true));
         Assert.True(logic.m_bIsBattlePause);
+    }
+
+    [Fact]
+    public void RepeatedPausesOfOneSenderAreRelayedOnceAndItsLastReleaseResumes()
+    {
+        var logic = GameLogic.GetInstance();
+        logic.unpauseBattleLogic();
+        ServerLogic.GetInstance().AddPlayer(2);
+        int relays = 0;
+        void From(ushort who, bool on, int times = 1)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                collector.AddMsg(OperationParser.StructToBytes(new PauseGame { header = SingleHeader.For<PauseGame>(who, 0), isPause = on }));
+                if (queues.g_dicCommonNetEvent.Count == 0) continue;
+                relays++;
+                queues.PraseComonNetEvent();
+            }
+        }
+
+        From(2, true, times: 1000);
+        Assert.Equal(1, relays);
+        From(1, true);
+        Assert.Equal((2, 2), (relays, OperationDispatcher_Net.pauseCount));
+        // Releases that leave one of the sender's requests in force are not relayed either.
+        From(2, false, times: 999);
+        Assert.Equal(2, relays);
+        From(2, false);
+        Assert.Equal((3, 1), (relays, OperationDispatcher_Net.pauseCount));
+        Assert.True(logic.m_bIsBattlePause);
+        From(1, false);
+        Assert.False(logic.m_bIsBattlePause);
+        // A release with nothing in force goes out as before.
+        From(2, false);
+        Assert.Equal(5, relays);
     }
 
     [Fact]

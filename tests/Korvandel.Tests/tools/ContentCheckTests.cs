@@ -95,6 +95,12 @@ public class ContentCheckTests
         { "FootprintTooLarge", Write("Prefabs/LoadBuilding/21.template.json", Template("BaseObject", "CharacterState", "Building", "VCollider", Box(2.5f))) },
         { "SiteTemplateWrong", Write("Prefabs/LoadBuilding/100.template.json", Template("BaseObject", "CharacterState", "Building", "VCollider", Box(1.8f))) },
         { "WallWithoutGate", Write("Prefabs/LoadBuilding/51.template.json", Template("BaseObject", "CharacterState", "Building", "BuildingWall", "VCollider", Box(1.8f))) },
+        { "BadCoinAward", Cell("Data/cfg_StageCoinAward.csv", "3", 1, "five") },
+        { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "4", -1, "") },
+        { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "5", 0, "6") },
+        { "MissingTable", Delete("Data/cfg_StageCoinAward.csv") },
+        { "MissingScene", Delete("Scenes/Stage4.scene.json") },
+        { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
 
     private static string Box(float size) => $"{{\"type\":\"Engine.BoxCollider\",\"fields\":{{\"size\":[{size},4,{size}]}}}}";

@@ -75,6 +75,8 @@ public sealed class OperationDispatcher_Net : Global.Singleton<OperationDispatch
             QueueNewCharacter(id, assets[k], BirthPosition.position_Stage[stage - 1][k]);
         }
 
+        // A pause still counted from an earlier battle must not make this one's first request fail.
+        pauseCount = 0;
         GameLogic.GetInstance().StartBattle(r.randomSeed);
         // The prize item is used up, except on the last stage.
         if (stage <= 4) ClearPrizeItem();
@@ -134,7 +136,7 @@ public sealed class OperationDispatcher_Net : Global.Singleton<OperationDispatch
     }
 
     // The requester's own screen (argument 1) offers the cancel button.
-    private static void ShowPauseLayer(bool isRequester) => UIManager.GetInstance().Show("UIPause", isRequester ? 1 : 0, null);
+    private static void ShowPauseLayer(bool isRequester) => UIManager.GetInstance().Show("UIPause", new UIParamater { intParamater = isRequester ? 1 : 0 }, null);
 
     private static void HidePauseLayer() => UIManager.GetInstance().Remove("UIPause");
 }

@@ -1,0 +1,4 @@
+/// <summary>The defeat screen.</summary>
+public sealed class UIGameOver : UIBattleResult
+{
+}

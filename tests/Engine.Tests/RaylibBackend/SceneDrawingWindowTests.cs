@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine.RaylibBackend;
+using Engine.Tests.Resources;
+using Raylib_cs;
+
+namespace Engine.Tests.RaylibBackend;
+
+/// <summary>Hue, shader names, sprites and debug drawing, checked on the window's pixels.</summary>
+public class SceneDrawingWindowTests
+{
+    private static Engine.Camera BlackCamera()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
+        cam.background = new Engine.Color(0, 0, 0);
+        return cam;
+    }
+
+    private static MeshRenderer Box(string name, Vector3 at, Engine.Color color, RenderMaterial? material = null, float scale = 1.2f)
+    {
+        var box = new GameObject(name).AddComponent<MeshRenderer>();
+        box.color = color;
+        box.sharedMaterial = material;
+        box.Transform.Position = at;
+        box.Transform.LocalScale = new Vector3(scale);
+        return box;
+    }
+
+    private static ScreenShot Frames(WindowHost host, int n = 3)
+    {
+        for (int i = 0; i < n; i++) Assert.True(host.RunFrame());
+        return new ScreenShot();
+    }
+
+    [WindowFact]
+    public void HueTurnsPlainAndTexturedPrimitivesAndShaderNamesPickLightAndBlending()
+    {
+        using var host = new WindowHost("Korvandel", 320, 180);
+        var cam = BlackCamera();
+        Lighting.AmbientIntensity = 0.3f;
+        // A red box with no texture, turned 120 degrees: green, and so is a bound red pixel texture.
+        var plain = Box("Plain", new Vector3(-4, 1.5f, 9), Engine.Color.Red);
+        plain.Material.SetInt(RenderMaterial.Hue, 120);
+        var red = new PixelTexture(2, 2);
+        for (int i = 0; i < 4; i++) red.SetPixel(i % 2, i / 2, Engine.Color.Red);
+        var textured = Box("Textured", new Vector3(-1.5f, 1.5f, 9), Engine.Color.White);
+        textured.Material.SetTexture(RenderMaterial.MainTex, red);
+        textured.Material.SetInt(RenderMaterial.Hue, 120);
+        // The tint colour turns too: a blue material colour at 120 degrees draws red.
+        var tinted = Box("Tinted", new Vector3(1.5f, 1.5f, 9), Engine.Color.White);
+        tinted.Material.color = new Engine.Color(0, 0, 1);
+        tinted.Material.SetInt(RenderMaterial.Hue, 120);
+        // Lit and unlit white.
+        var lit = Box("Lit", new Vector3(-3, -1.5f, 9), Engine.Color.White);
+        var unlit = Box("Unlit", new Vector3(0, -1.5f, 9), Engine.Color.White, new RenderMaterial { shader = Shaders.Unlit });
+        // A half see-through fade surface in front of an unlit red box shows the red through it.
+        Box("Behind", new Vector3(3, -1.5f, 10), Engine.Color.Red, new RenderMaterial { shader = Shaders.Unlit });
+        var fade = Box("Fade", new Vector3(3, -1.5f, 8), new Engine.Color(1, 1, 1, 0.5f), new RenderMaterial { shader = Shaders.Fade }, 0.8f);
+
+        var shot = Frames(host);
+        var g1 = shot.At(cam, plain.Transform.Position);
+        var g2 = shot.At(cam, textured.Transform.Position);
+        var r3 = shot.At(cam, tinted.Transform.Position);
+        Assert.True(g1.G > 80 && g1.R < 20 && g1.B < 20, "plain box " + ScreenShot.Show(g1));
+        Assert.True(g2.G > 80 && g2.R < 20 && g2.B < 20, "textured box " + ScreenShot.Show(g2));
+        Assert.True(r3.R > 80 && r3.G < 20 && r3.B < 20, "tinted box " + ScreenShot.Show(r3));
+        var l = shot.At(cam, lit.Transform.Position);
+        var u = shot.At(cam, unlit.Transform.Position);
+        Assert.True(u.R == 255 && u.G == 255 && l.R < 200 && l.R > 60, $"lit {ScreenShot.Show(l)}, unlit {ScreenShot.Show(u)}");
+        var f = shot.At(cam, fade.Transform.Position);
+        Assert.True(f.R > f.G + 60 && f.G > 30 && Math.Abs(f.G - f.B) < 8, "fade over red " + ScreenShot.Show(f));
+    }
+
+    [WindowFact]
+    public void SpritesFaceTheCameraOrLieOnTheGroundRightSideUpAndBehindOpaqueGeometry()
+    {
+        using var host = new WindowHost("Korvandel", 320, 180);
+        using var content = new WindowContent();
+        // Top half red, bottom half blue.
+        content.Write("Tex/Flag.png", PngWriter.Rgba(4, 4, (_, y) => y < 2 ? new Engine.Color(1, 0, 0) : new Engine.Color(0, 0, 1)));
+        var cam = BlackCamera();
+        cam.Transform.Position = new Vector3(0, 0, 0);
+        cam.Transform.EulerAngles = new Vector3(0, 20, 0); // turned: a camera-facing sprite still shows square on
+
+        var facing = new GameObject("Icon").AddComponent<SpriteRenderer>();
+        facing.sprite = "Tex/Flag";
+        facing.size = new Vector2(2, 2);
+        facing.Transform.Position = Vector3.Transform(new Vector3(0, 0.5f, 8), cam.Transform.Rotation);
+
+        var shot = Frames(host);
+        var red = shot.Find(c => c.R > 200 && c.G < 40 && c.B < 40);
+        var blue = shot.Find(c => c.B > 200 && c.R < 40 && c.G < 40);
+        Assert.True(red.Count > 200 && blue.Count > 200, $"red {red.Count}, blue {blue.Count}");
+        Assert.True(red.Y0 > blue.Y1 - 1, $"the picture's top is drawn on top: red from y {red.Y0}, blue up to {blue.Y1}");
+        int w = red.X1 - red.X0, h = (red.Y1 - red.Y0) + (blue.Y1 - blue.Y0);
+        Assert.InRange(w - h, -4, 4); // square to the camera
+
+        // A pixel texture of the same picture (rows from the bottom) shows the same way up.
+        var pixels = Engine.Resources.Load<PixelTexture>("Tex/Flag")!;
+        facing.Texture = pixels;
+        shot = Frames(host, 1);
+        Assert.True(shot.Find(c => c.R > 200 && c.G < 40 && c.B < 40).Y0 > shot.Find(c => c.B > 200 && c.R < 40 && c.G < 40).Y1 - 1);
+
+        // Behind an opaque box it is hidden; lying on the ground below the eye it is a flat band.
+        Box("Wall", facing.Transform.Position - cam.Transform.Forward * 3, Engine.Color.White, new RenderMaterial { shader = Shaders.Unlit }, 2.5f);
+        var ground = new GameObject("Frame").AddComponent<SpriteRenderer>();
+        ground.facing = SpriteFacing.Ground;
+        ground.color = new Engine.Color(0, 1, 0);
+        ground.size = new Vector2(3, 3);
+        ground.Transform.Position = Vector3.Transform(new Vector3(2, -1.5f, 7), cam.Transform.Rotation);
+        shot = Frames(host, 1);
+        Assert.Equal(0, shot.Find(c => c.B > 200 && c.R < 40 && c.G < 40).Count);
+        var green = shot.Find(c => c.G > 200 && c.R < 40 && c.B < 40);
+        Assert.True(green.Count > 100, $"ground sprite: {green.Count} pixels");
+        Assert.True(green.X1 - green.X0 > 2 * (green.Y1 - green.Y0), $"ground sprite box {green}");
+        Assert.True(green.Y1 < shot.Height / 2, "the ground sprite lies below the eye");
+    }
+
+    [WindowFact]
+    public void TexturesOnTheGroundPlaneKeepTheirTopTowardPlusZWhateverTheirSource()
+    {
+        using var host = new WindowHost("Korvandel", 320, 180);
+        using var content = new WindowContent();
+        // Top row red, bottom row blue; seen from above, the screen's up is the world's +z.
+        content.Write("Tex/Map.png", PngWriter.Rgba(2, 2, (_, y) => y == 0 ? new Engine.Color(1, 0, 0) : new Engine.Color(0, 0, 1)));
+        var cam = BlackCamera();
+        cam.Transform.Position = new Vector3(0, 10, 0);
+        cam.Transform.EulerAngles = new Vector3(90, 0, 0);
+        var pixels = Engine.Resources.Load<PixelTexture>("Tex/Map")!;
+        var target = Graphics.CreateTarget(2, 2);
+        Graphics.Blit(pixels, target, "");
+
+        var plane = new GameObject("Fog").AddComponent<MeshRenderer>();
+        plane.mesh = PrimitiveMesh.Plane;
+        plane.Transform.LocalScale = new Vector3(6, 1, 6);
+        var sources = new (string Name, Action<RenderMaterial> Bind)[]
+        {
+            ("file texture", m => m.mainTexture = "Tex/Map"),
+            ("pixel texture", m => m.SetTexture(RenderMaterial.MainTex, pixels)),
+            ("render target", m => m.SetTexture(RenderMaterial.MainTex, target)),
+        };
+        foreach (var (name, bind) in sources)
+        {
+            var m = new RenderMaterial { shader = Shaders.UnlitTransparent };
+            bind(m);
+            plane.SetSharedMaterial(m);
+            var shot = Frames(host, 2);
+            var north = shot.At(cam, new Vector3(0, 0, 2));
+            var south = shot.At(cam, new Vector3(0, 0, -2));
+            Assert.True(north.R > 200 && north.B < 40 && south.B > 200 && south.R < 40, $"{name}: +z {ScreenShot.Show(north)}, -z {ScreenShot.Show(south)}");
+        }
+    }
+
+    [WindowFact]
+    public void DebugShapesDrawWhileOnForTheirTimeAndNothingWhileOff()
+    {
+        using var host = new WindowHost("Korvandel", 320, 180);
+        var cam = BlackCamera();
+        var yellow = new Engine.Color(1, 1, 0);
+        bool IsYellow(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B < 60;
+
+        DebugDraw.Line(new Vector3(-3, 0, 6), new Vector3(3, 0, 6), yellow);
+        Assert.Empty(DebugDraw.Shapes);
+        Assert.Equal(0, Frames(host, 1).Find(IsYellow).Count);
+
+        DebugDraw.Enabled = true;
+        DebugDraw.Line(new Vector3(-3, 0, 6), new Vector3(3, 0, 6), yellow);
+        DebugDraw.Box(new Vector3(-2, 1, 8), Vector3.One, Rotations.FromEuler(new Vector3(0, 45, 0)), yellow, seconds: 10);
+        DebugDraw.Sphere(new Vector3(2, 1, 8), 0.7f, yellow, seconds: 10);
+        var line = Frames(host, 1).Find(IsYellow);
+        Assert.True(line.X1 - line.X0 > 100, $"line and shapes across {line}");
+        // The line lasted its one frame; the timed box and sphere stay.
+        Assert.Equal(2, DebugDraw.Shapes.Count);
+        var shapes = Frames(host, 1).Find(IsYellow);
+        Assert.True(shapes.Count > 20 && shapes.Y0 > cam.WorldToScreenPoint(new Vector3(0, 0, 6)).Y + 2, $"box and sphere {shapes}");
+    }
+}

@@ -1,0 +1,322 @@
+#!/usr/bin/python3
+"""Writes the UI layer templates content/Prefabs/UILayer/*.template.json.
+
+The layers share one look (panels, buttons, labels, the 1280x720 reference canvas), so they are
+built here from a few helpers rather than written by hand. Edit this script, then run it from the
+repository root and commit what it writes:
+    /usr/bin/python3 tools/make_ui_templates.py
+
+Every text a player reads is a language key (ExTextHelper) or filled in by the layer's code; the
+TextFitter on each label shrinks it when a language runs long.
+"""
+import json
+import pathlib
+
+OUT = pathlib.Path("content/Prefabs/UILayer")
+
+INK = "#f2e6c8"
+DIM = "#000000a8"
+PANEL = "#1a2230f2"
+HEADER = "#2c4766"
+BLUE = "#3a78c8"
+GREY = "#5a6472"
+RED = "#b4473a"
+TRACK = "#0e131b"
+FILL = "#6fb3ff"
+
+
+def rt(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), anchor_max=None, pivot=(0.5, 0.5)):
+    return {"type": "Engine.RectTransform", "fields": {
+        "anchorMin": list(anchor), "anchorMax": list(anchor_max or anchor), "pivot": list(pivot),
+        "anchoredPosition": list(pos), "sizeDelta": list(size)}}
+
+
+def stretch():
+    return rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1))
+
+
+def node(name, components, children=None, active=True):
+    n = {"name": name, "layer": "UI", "components": components}
+    if not active:
+        n["active"] = False
+    if children:
+        n["children"] = children
+    return n
+
+
+def image(color, raycast=True, sprite=""):
+    fields = {"color": color, "raycastTarget": raycast}
+    if sprite:
+        fields["sprite"] = sprite
+    return {"type": "Engine.Image", "fields": fields}
+
+
+def text(name, pos, size, font=28, key="", content="", align="MiddleCenter", color=INK, wrap=True, fit_min=14,
+         anchor=(0.5, 0.5), pivot=(0.5, 0.5)):
+    comps = [rt(pos, size, anchor, pivot=pivot),
+             {"type": "Engine.Text", "fields": {"content": content, "fontSize": font, "alignment": align,
+                                                 "color": color, "wrap": wrap}},
+             {"type": "TextFitter", "fields": {"minFontSize": fit_min}}]
+    if key:
+        comps.append({"type": "ExTextHelper", "fields": {"key": key}})
+    return node(name, comps)
+
+
+def button(name, pos, size, key, color=BLUE, font=28, active=True, anchor=(0.5, 0.5), label_content=""):
+    label = text("Text", (0, 0), (size[0] - 16, size[1] - 8), font, key=key, content=label_content)
+    return node(name, [rt(pos, size, anchor), image(color), {"type": "Engine.Button"}], [label], active)
+
+
+def panel(name, size, children, pos=(0, 0), color=PANEL, raycast=True):
+    return node(name, [rt(pos, size), image(color, raycast)], children)
+
+
+def dim(name="Dim", color=DIM):
+    return node(name, [stretch(), image(color)])
+
+
+def layer(name, cls, fields, children, cache=False, hide_others=False, cant_hide=False, extra=None):
+    f = {"cacheMe": cache, "HideOthers": hide_others, "cantBeHide": cant_hide}
+    f.update(fields)
+    comps = [stretch()] + (extra or []) + [{"type": cls, "fields": f}]
+    return {"name": name, "layer": "UI", "components": comps, "children": children}
+
+
+def ref(path):
+    return {"ref": path}
+
+
+def clips(*clip_list):
+    return {"type": "Engine.ClipPlayer", "fields": {"clips": list(clip_list)}}
+
+
+def clip(name, length, tracks, events=()):
+    return {"name": name, "length": length, "loop": False, "tracks": tracks,
+            "events": [{"time": t, "name": n} for t, n in events]}
+
+
+def track(path, prop, *keys):
+    return {"path": path, "property": prop, "keys": [{"time": t, "value": list(v) + [0] * (4 - len(v))} for t, v in keys]}
+
+
+def confirm():
+    return layer("UIConfirm", "UIConfirm", {
+        "text": ref("Panel/Text"), "MultiLayer": ref("Panel/MultiLayer"),
+        "MulText_1": ref("Panel/MultiLayer/MulText_1"), "MulText_2": ref("Panel/MultiLayer/MulText_2"),
+        "MulTextCount": ref("Panel/MultiLayer/MulTextCount"), "MulIcon": ref("Panel/MultiLayer/MulIcon"),
+        "ButtonConfirm": ref("Panel/ButtonConfirm"), "ButtonCancel": ref("Panel/ButtonCancel"),
+        "ButtonClose": ref("Panel/ButtonClose")}, [
+        dim(),
+        panel("Panel", (660, 360), [
+            text("Text", (0, 50), (600, 190), 30),
+            node("MultiLayer", [rt((0, 50), (600, 200))], [
+                text("MulText_1", (0, 60), (600, 70), 30),
+                node("MulIcon", [rt((-60, -20), (64, 64)), image("#ffffff", False)]),
+                text("MulTextCount", (40, -20), (120, 64), 30, align="MiddleLeft"),
+                text("MulText_2", (0, -80), (600, 60), 26),
+            ], active=False),
+            button("ButtonConfirm", (-140, -125), (220, 68), "QUEDING"),
+            button("ButtonCancel", (140, -125), (220, 68), "QUXIAO", GREY),
+            button("ButtonClose", (300, 150), (48, 48), "", GREY, 30, label_content="×"),
+        ]),
+    ])
+
+
+def tips():
+    show = clip("UITips_Show", 0.15, [track("Panel", "LocalScale", (0, (0.85, 0.85, 1)), (0.15, (1, 1, 1)))])
+    return layer("UITips", "UITips", {"text": ref("Panel/Text"), "anim": ref(""), "showClip": "UITips_Show"}, [
+        panel("Panel", (760, 96), [text("Text", (0, 0), (720, 84), 28)], pos=(0, 170), color="#101820e0",
+              raycast=False),
+    ], cant_hide=True, extra=[clips(show)])
+
+
+def message():
+    show = clip("UIMessage_Show", 0.3, [
+        track("Bg", "LocalPosition", (0, (0, 340, 0)), (0.3, (0, 270, 0)))])
+    return layer("UIMessage", "UIMessage", {"messageBg": ref("Bg"), "text": ref("Bg/Text"), "anim": ref(""),
+                                            "showClip": "UIMessage_Show"}, [
+        panel("Bg", (900, 84), [text("Text", (0, 0), (860, 76), 30, color="#ffd870")], pos=(0, 270),
+              color="#40201ae0", raycast=False),
+    ], cant_hide=True, extra=[clips(show)])
+
+
+def result(name, key, colour, ribbon):
+    opening = clip("Open", 1.0, [
+        track("Ribbon", "LocalScale", (0, (0.2, 1, 1)), (0.5, (1, 1, 1))),
+        track("Ribbon/Title", "LocalScale", (0, (0.4, 0.4, 1)), (0.6, (1.1, 1.1, 1)), (0.8, (1, 1, 1))),
+        track("Hint", "Active", (0, (0,)), (0.9, (1,)))])
+    return layer(name, name, {"anim": ref(""), "openClip": "Open", "clickArea": ref("Dim")}, [
+        node("Dim", [stretch(), image("#000000b8"), {"type": "Engine.ClickArea"}]),
+        panel("Ribbon", (1280, 200), [
+            text("Title", (0, 0), (1100, 170), 110, key=key, color=colour, wrap=False, fit_min=40)],
+            pos=(0, 60), color=ribbon, raycast=False),
+        text("Hint", (0, -140), (900, 60), 30, key="DIANJIJIXU"),
+    ], extra=[clips(opening)])
+
+
+def pause():
+    return layer("UIPause", "UIPause", {"buttonCancelPause": ref("ButtonCancelPause")}, [
+        dim(color="#00000090"),
+        text("Title", (0, 80), (900, 120), 72, key="ZANTING", wrap=False, fit_min=32),
+        button("ButtonCancelPause", (0, -80), (300, 76), "JIXUYOUXI"),
+    ], cant_hide=True)
+
+
+LANGUAGE_KEYS = ["LANGUAGE_GERMAN", "LANGUAGE_ENGLISH", "LANGUAGE_SPANISH", "LANGUAGE_FRENCH",
+                 "LANGUAGE_JAPANESE", "LANGUAGE_CHINESE_TRADITIONAL", "LANGUAGE_CHINESE", "LANGUAGE_KOREAN"]
+
+
+def slider(name, pos, parent):
+    path = parent + "/" + name
+    return node(name, [rt(pos, (380, 28)), image(TRACK), {"type": "Engine.Slider", "fields": {
+        "fillRect": ref(path + "/Fill"), "handleRect": ref(path + "/Handle")}}], [
+        node("Fill", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image(FILL, False)]),
+        node("Handle", [rt(size=(24, 12), anchor=(1, 0), anchor_max=(1, 1)), image(INK, False)]),
+    ])
+
+
+def dropdown(name, pos, parent):
+    return node(name, [rt(pos, (380, 52)), image("#e8e4da"), {"type": "Engine.Dropdown", "fields": {
+        "captionText": ref(parent + "/" + name + "/Label"), "itemHeight": 44, "itemFontSize": 26, "maxListHeight": 360,
+        "options": [{"text": k} for k in LANGUAGE_KEYS]}},
+        {"type": "ExDropDownHelper", "fields": {"keys": LANGUAGE_KEYS}}], [
+        text("Label", (0, 0), (356, 48), 26, color="#1a1a1a", align="MiddleLeft"),
+    ])
+
+
+def setting(name):
+    row_label = dict(size=(300, 52), font=28, align="MiddleLeft")
+    return layer(name, "UISetting", {
+        "ButtonGameFinish": ref("Panel/ButtonGameFinish"), "ButtonQuitFinish": ref("Panel/ButtonQuitFinish"),
+        "ButtonSaveRecord": ref("Panel/ButtonSaveRecord"), "ButtonPause": ref("Panel/ButtonPause"),
+        "ButtonBack": ref("Panel/ButtonBack"), "Slider_Music": ref("Panel/Slider_Music"),
+        "Slider_Effect": ref("Panel/Slider_Effect"), "DropdownLanguage": ref("Panel/DropdownLanguage")}, [
+        dim(),
+        panel("Panel", (780, 560), [
+            node("Header", [rt((0, 245), (780, 70)), image(HEADER, False)], [
+                text("Title", (0, 0), (700, 60), 34, key="SHEZHI", wrap=False)]),
+            text("LabelMusic", (-200, 150), key="YINYUE", **row_label),
+            slider("Slider_Music", (150, 150), "Panel"),
+            text("LabelEffect", (-200, 75), key="YINXIAO", **row_label),
+            slider("Slider_Effect", (150, 75), "Panel"),
+            text("LabelLanguage", (-200, 0), key="YUYAN", **row_label),
+            dropdown("DropdownLanguage", (150, 0), "Panel"),
+            button("ButtonPause", (-190, -110), (340, 68), "ZANTINGYOUXI"),
+            button("ButtonGameFinish", (190, -110), (340, 68), "JIESHUGUANQIA", RED),
+            button("ButtonQuitFinish", (190, -110), (340, 68), "TUICHUYOUXI", RED),
+            button("ButtonSaveRecord", (-190, -110), (340, 68), "BAOCUNJILU", active=False),
+            button("ButtonBack", (0, -210), (340, 68), "FANHUI", GREY),
+        ]),
+    ], cache=True)
+
+
+def guide():
+    return layer("UIGuide", "UIGuide", {
+        "Content": ref("Content"), "Button_Go": ref("Content/Button_Go"), "TextTip": ref("Content/TextTip")}, [
+        node("Content", [rt((0, -200), (800, 140))], [
+            text("TextTip", (0, 30), (760, 60), 26),
+            button("Button_Go", (0, -40), (240, 56), "QUEDING"),
+        ]),
+    ])
+
+
+def dump(value, indent=0):
+    """JSON with short lists and records on one line, so the templates read like hand-written ones."""
+    flat = json.dumps(value, ensure_ascii=False)
+    if not isinstance(value, (dict, list)) or len(flat) + indent <= 110:
+        return flat
+    pad = " " * (indent + 2)
+    if isinstance(value, list):
+        return "[\n" + ",\n".join(pad + dump(v, indent + 2) for v in value) + "\n" + " " * indent + "]"
+    items = [pad + json.dumps(k) + ": " + dump(v, indent + 2) for k, v in value.items()]
+    return "{\n" + ",\n".join(items) + "\n" + " " * indent + "}"
+
+
+def attention():
+    return clips(clip("Attention", 0.3, [track("", "LocalScale", (0, (1, 1, 1)), (0.12, (1.5, 1.5, 1)), (0.3, (1, 1, 1)))]))
+
+
+def cost(name, icon_colour, x):
+    return [node("Icon_" + name, [rt((x, -100), (30, 30)), image(icon_colour, False), attention()]),
+            text("Text_" + name, (x + 60, -100), (86, 34), 24, align="MiddleLeft", wrap=False)]
+
+
+def list_entry():
+    return node("Item", [rt(size=(120, 120)), image("#3a4a60"), {"type": "Engine.Button"},
+                         {"type": "UIListLayerItem", "fields": {
+                             "Icon": ref("Item/Icon"), "ResearchingBg": ref("Item/ResearchingBg"),
+                             "LevelBg": ref("Item/LevelBg"), "Duihao": ref("Item/Duihao"),
+                             "iconLock": ref("Item/iconLock"), "FreeIcon": ref("Item/FreeIcon"),
+                             "ItemFrame": ref("Item"), "itemName": ref("Item/itemName"),
+                             "TextLevel": ref("Item/TextLevel"),
+                             "TextReseachingProgress": ref("Item/TextReseachingProgress"), "button": ref("Item")}}], [
+        node("Icon", [rt((0, 14), (64, 64)), image("#ffffff", False)]),
+        text("itemName", (0, -40), (114, 32), 18, wrap=False, fit_min=10),
+        node("LevelBg", [rt((-34, 46), (48, 22)), image("#000000a0", False)]),
+        text("TextLevel", (-34, 46), (46, 22), 16, wrap=False, fit_min=10),
+        node("Duihao", [rt((42, 42), (26, 26)), image("#72e05a", False)]),
+        node("iconLock", [rt((0, 14), (44, 44)), image("#1a1a1ad0", False)]),
+        node("FreeIcon", [rt((30, -12), (56, 24)), image("#d04040", False)], [
+            text("Text", (0, 0), (54, 22), 16, key="MIANFEI", wrap=False, fit_min=9)]),
+        node("ResearchingBg", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image("#000000a8", False)]),
+        text("TextReseachingProgress", (0, 10), (110, 40), 24, wrap=False, fit_min=12),
+    ], active=False)
+
+
+def list_layer():
+    show = clip("UIListLayer_Show", 0.15, [track("Panel", "LocalScale", (0, (1, 0.2, 1)), (0.15, (1, 1, 1)))])
+    hide = clip("UIListLayer_Hide", 0.2, [track("Panel", "LocalScale", (0, (1, 1, 1)), (0.2, (1, 0.1, 1)))])
+    ok = clip("UIListLayer_ShowBuildButton", 0.2, [
+        track("Panel/ButtonOK", "LocalScale", (0, (0.6, 0.6, 1)), (0.2, (1, 1, 1)))])
+    comment = "Panel/Bg_Comment/"
+    return layer("UIListLayer", "UIListLayer", {
+        "ScrollView": ref("Panel/Scroll View"), "Content": ref("Panel/Scroll View/Viewport/Content"),
+        "Bg_Comment": ref("Panel/Bg_Comment"), "buttonHideLayer": ref("Panel/ButtonHide"),
+        "ButtonOK": ref("Panel/ButtonOK"), "TextCommentName": ref(comment + "TextCommentName"),
+        "TextCommentContent": ref(comment + "TextCommentContent"), "Text_Gold": ref(comment + "Text_Gold"),
+        "Text_Iron": ref(comment + "Text_Iron"), "Text_Electric": ref(comment + "Text_Electric"),
+        "Icon_Gold": ref(comment + "Icon_Gold"), "Icon_Iron": ref(comment + "Icon_Iron"),
+        "Icon_Electric": ref(comment + "Icon_Electric"), "iconOK": ref("Panel/ButtonOK/Icon"),
+        "Item": ref("Item"), "anim": ref(""),
+        "sprite_BuildOrResearch": "", "sprite_Shop": "", "sprite_VedioPlay": ""}, [
+        panel("Panel", (1240, 290), [
+            node("Scroll View", [rt((-262, 0), (700, 270)), image("#0e141ce0"),
+                                 {"type": "Engine.ScrollRect", "fields": {
+                                     "content": ref("Panel/Scroll View/Viewport/Content"),
+                                     "viewport": ref("Panel/Scroll View/Viewport"), "vertical": True}}], [
+                node("Viewport", [rt(size=(-12, -12), anchor=(0, 0), anchor_max=(1, 1)), image("#00000000"),
+                                  {"type": "Engine.RectMask"}], [
+                    node("Content", [rt(size=(0, 0), anchor=(0, 1), anchor_max=(1, 1), pivot=(0, 1)),
+                                     {"type": "Engine.GridLayout", "fields": {
+                                         "cellSize": [124, 124], "spacing": [10, 10], "paddingTop": 6,
+                                         "paddingLeft": 6, "paddingBottom": 6}}]),
+                ]),
+            ]),
+            node("Bg_Comment", [rt((352, 0), (500, 270)), image("#0e141ce0", False)], [
+                text("TextCommentName", (0, 108), (470, 40), 28, align="MiddleLeft", wrap=False),
+                text("TextCommentContent", (0, 20), (470, 130), 20, align="UpperLeft", fit_min=11),
+                *cost("Gold", "#f2c040", -220), *cost("Iron", "#aab4c0", -100), *cost("Electric", "#6fd0ff", 20),
+            ], active=False),
+            node("ButtonOK", [rt((520, -100), (170, 64)), image(BLUE), {"type": "Engine.Button"}], [
+                node("Icon", [rt((-56, 0), (40, 40)), image("#ffffff40", False)]),
+                text("Text", (22, 0), (110, 56), 26, key="QUEDING", wrap=False),
+            ], active=False),
+            button("ButtonHide", (600, 125), (48, 48), "", GREY, 30, label_content="×"),
+        ], pos=(0, -205)),
+        list_entry(),
+    ], cache=True, extra=[clips(show, hide, ok)])
+
+
+def main():
+    OUT.mkdir(parents=True, exist_ok=True)
+    layers = [confirm(), tips(), message(), result("UIWin", "SHENGLI", "#ffd44a", "#3a2a08e8"),
+              result("UIGameOver", "SHIBAI", "#ff6a5a", "#2a0c0ae8"), pause(), setting("UISetting"),
+              setting("UISettingInLogin"), guide(), list_layer()]
+    for t in layers:
+        path = OUT / (t["name"] + ".template.json")
+        path.write_text(dump(t) + "\n", encoding="utf-8")
+        print(path)
+
+
+if __name__ == "__main__":
+    main()
