@@ -198,6 +198,9 @@ public sealed class BattlePeer : IDisposable
 
     public void ReleasePause() => GameManager.UnPauseGame();
 
+    /// <summary>As many damage numbers as may show at once are on screen.</summary>
+    public void DamageNumbersShowing() => UI_FlyWord.nowShowCount = 20;
+
     /// <summary>What the pause screen does when it opens.</summary>
     public void PauseScreenOpens() => GameManager.CheckCallback();
 
