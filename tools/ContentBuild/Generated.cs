@@ -19,6 +19,7 @@ public static class Generated
     [
         new StageTables(),
         new HeroTemplates(),
+        new BuildingTemplates(),
     ];
 
     public static string FindRepositoryRoot(string from)
