@@ -3,6 +3,9 @@
 /// <summary>Items lying on the ground.</summary>
 public sealed class ItemManager : Global.Singleton<ItemManager>
 {
+    public void Init() { }
+    public void Reset() { }
+
     public void CheckAndRefreshItems_Logic()
     {
     }

@@ -9,6 +9,8 @@ public sealed class ShopItemManager : Global.Singleton<ShopItemManager>
     [NotSimState("the catalogue, read from content")] public readonly Dictionary<string, ShopItem> dic_ShopItems_Random = new();
     [SimState] public int nowRandomSellLeftCount = 1;
 
+    public void Init() { }
+
     public ShopItem? GetShopItem(string id, bool checkFreeFirst)
     {
         var first = checkFreeFirst ? dic_ShopItems_Random : dic_ShopItems;

@@ -28,6 +28,9 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
     /// <summary>The go-to-stage message went out: the room admits nobody more.</summary>
     public bool isRoomClosed;
 
+    /// <summary>The seed a start-battle message carries; tests replace the clock to repeat a battle.</summary>
+    public static Func<uint> NewRandomSeed = static () => (uint)Clock.LocalTicks;
+
     public void AddPlayer(ushort id)
     {
         lock (ServerManager._lockObject) dic_players.Set(id, new ServerPlayer());
@@ -84,7 +87,7 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
             start = new StartBattle
             {
                 header = SingleHeader.For<StartBattle>(GameData.MyId, (uint)GameLogic.GameLogicFrame),
-                randomSeed = (uint)Clock.LocalTicks,
+                randomSeed = NewRandomSeed(),
                 id0 = -1, id1 = -1, id2 = -1, id3 = -1,
             };
             int k = 0;

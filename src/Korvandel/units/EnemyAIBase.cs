@@ -3,6 +3,10 @@
 /// <summary>An enemy's brain: idling, wandering, chasing and the path to the end.</summary>
 public class EnemyAIBase : LockStepBehaviour
 {
+    /// <summary>Enemies on an idle walk, all enemies together.</summary>
+    [SimState]
+    public static int nowMoveCount;
+
     /// <summary>Whether the brain has a unit to chase.</summary>
     public bool HasTarget => false;
 

@@ -3,6 +3,9 @@
 /// <summary>The enemy spawner, checked once per logic frame after the state events; told which block each player-side unit stands in.</summary>
 public sealed class EnemyCreateManager : Global.Singleton<EnemyCreateManager>
 {
+    public void Init() { }
+    public void Reset() { }
+
     public void CheckAndRefreshEnemys_Logic()
     {
     }

@@ -57,6 +57,8 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         Time.TimeScale = 1;
         m_bIsBattlePause = false;
         isBattleStart = false;
+        // The scenery refresh keeps the same rhythm in every battle, not the last one's.
+        logicUpdateTimeCounter_Continuity = 0;
         GameManager.Init();
     }
 
