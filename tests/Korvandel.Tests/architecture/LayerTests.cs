@@ -44,6 +44,7 @@ public class LayerTests
     public void TheFoundationsNameNothingAbove()
     {
         var problems = new List<string>();
+        var used = new HashSet<(string, string, string)>();
         foreach (var tree in SourceRules.Under(Foundations))
         {
             string file = SourceRules.InGame(tree);
@@ -53,13 +54,17 @@ public class LayerTests
                 var declared = SourceRules.DeclaredIn(type).ToList();
                 if (!declared.Any(d => Above.Any(a => d.StartsWith(a, StringComparison.Ordinal)) && !OpenToAll.Contains(d)))
                     continue;
-                if (FoundationsAllowed.Any(r => r.File == file && declared.Contains(r.Names)) || !seen.Add(type))
+                var rows = FoundationsAllowed.Where(r => r.File == file && declared.Contains(r.Names)).ToList();
+                used.UnionWith(rows);
+                if (rows.Count > 0 || !seen.Add(type))
                     continue;
                 problems.Add($"{SourceRules.At(node, "").Where}: names {type.Name} ({declared[0]}), above the foundations " +
                              "(core/math, foundation, data, collision, navigation). Move the code that needs it up, pass what it " +
                              "needs in, or add a row with the reason to LayerTests.FoundationsAllowed.");
             }
         }
+        problems.AddRange(FoundationsAllowed.Where(r => !used.Contains(r))
+            .Select(r => $"LayerTests.FoundationsAllowed: {r.File} no longer names anything of {r.Names}: remove the row"));
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 

@@ -56,7 +56,7 @@ public class PurityTests
         ("core/lockstep/GameLogic.cs", "GameLogic.UpdateRender", Drawn + ": the interpolation factor"),
         ("core/lockstep/GameLogic.cs", "GameLogic.StartBattle", Drawn + ": the seed of the visual generator"),
         ("core/lockstep/Player.cs", "Player.AwardSoundScale", Drawn + ": a sound's volume"),
-        ("net/ServerLogic.cs", "ServerLogic.OnOnePlayerBattleReady", "the host's battle seed from its clock, sent to every peer"),
+        ("net/ServerLogic.cs", "ServerLogic.NewRandomSeed", "the host's battle seed from its clock, sent to every peer"),
         ("net/MyNetWorkDiscovery.cs", "MyNetWorkDiscovery.*", Outside + ": the room advert's timing"),
         ("units/BaseObject.cs", "BaseObject.HeadingDegrees", FloatRule + " (the logic rotation in degrees)"),
         ("units/BaseObject.cs", "BaseObject.oldInterpolation", Drawn),
@@ -65,6 +65,7 @@ public class PurityTests
         ("units/BaseObject.cs", "BaseObject.Lerp", Drawn),
         ("units/BaseObject.cs", "BaseObject.playAnimation", Drawn + ": a clip's speed"),
         ("units/CharacterManager.cs", "CharacterManager.UpdateRender", Drawn),
+        ("units/CharacterManager.cs", "CharacterManager.TintForOwner", Drawn + ": an owner's tint"),
         ("units/CommonFunc.cs", "CommonFunc.ChangeTextureColorByColor", Drawn + ": an owner's colour"),
         ("units/CommonFunc.cs", "CommonFunc.ChangeTextureColorByHue", Drawn + ": an owner's colour"),
         ("units/CommonFunc.cs", "CommonFunc.BuildBlockIndexToPosition", Drawn + ": a build cell's centre for markers"),
@@ -79,21 +80,30 @@ public class PurityTests
         ("economy/Building.cs", "Building.InitBuildOrResearch_Logic", Drawn + ": the model's scale"),
         ("economy/BuildingWall.cs", "BuildingWall.GateSoundScale", Drawn + ": a sound's volume"),
         ("economy/BuildingWall.cs", "BuildingWall.RefreshBuildingShowState", Drawn + ": the gate's look"),
+        ("economy/BattleSceneControler.cs", "BattleSceneControler.Thousandths", FloatRule + " (the scene's birth points in whole units)"),
+        ("economy/GameManager.Lifecycle.cs", "GameManager.InitBattleScene", Drawn + ": the volume"),
+        ("economy/GameManager.Lifecycle.cs", "GameManager.FinishBattleScene", Drawn + ": the volume"),
     ];
 
-    public static bool IsAllowed(Finding f) => Allowed.Any(r =>
-        (r.File == "*" || f.File == SourceRules.Game + r.File) && Glob(r.Member).IsMatch(f.Member));
+    public static bool IsAllowed(Finding f) => Allowed.Any(r => Permits(r, f));
+
+    private static bool Permits((string File, string Member, string Why) row, Finding f) =>
+        (row.File == "*" || f.File == SourceRules.Game + row.File) && Glob(row.Member).IsMatch(f.Member);
 
     private static Regex Glob(string pattern) => new("^" + Regex.Escape(pattern).Replace("\\*", ".*") + "$");
 
     [Fact]
     public void TheSimulationUsesNoInexactNumbersClocksOrUnseededChance()
     {
-        var problems = SourceRules.Under(Simulation).SelectMany(SourceRules.ImpureMentions).Where(f => !IsAllowed(f))
+        var found = SourceRules.Under(Simulation).SelectMany(SourceRules.ImpureMentions).ToList();
+        var problems = found.Where(f => !IsAllowed(f))
             .Select(f => $"{f.Where}: {f.What} in {f.Member}. The simulation is integer fixed point (VInt, VInt3, VFactor, " +
                          "IntMath), draws from GameData.g_srand and counts logic frames; drawing may use floats in a rander_ " +
                          "member. If this use is right, add a row with the reason to PurityTests.Allowed.")
             .ToList();
+        // A row nothing needs any more goes, so the list keeps saying where the exceptions are.
+        problems.AddRange(Allowed.Where(r => r.File != "*" && !found.Any(f => Permits(r, f)))
+            .Select(r => $"PurityTests.Allowed: the row for {r.File} {r.Member} permits nothing any more: remove it"));
         Assert.True(problems.Count == 0, string.Join('\n', problems));
     }
 
