@@ -76,7 +76,7 @@ public sealed class HeroSkills
         spinAssistTags = assistTags;
         hero.AnimatorToState(CharacterAnimationTag.Luanchuifengbao, 1);
         hero.ShowHarmmer(true);
-        AudioManager.GetInstance().PlaySound(SpinSound, 1f, hero.GetAudioSoure());
+        Sound(SpinSound);
         hero.LockByFrame(config.lastFrame, SpinLockTag, spinFrame, spinEnd);
     }
 
@@ -103,8 +103,12 @@ public sealed class HeroSkills
         }
         targets.Clear();
         if (hit)
-            AudioManager.GetInstance().PlaySound(HitSound, SpinHitVolume, hero.GetAudioSoure());
+            Sound(HitSound, softly: true);
     }
+
+    /// <summary>A skill's sound on the hero; drawing only, the one place with its volume.</summary>
+    public void Sound(string name, bool softly = false) =>
+        AudioManager.GetInstance().PlaySound(name, softly ? SpinHitVolume : 1f, hero.GetAudioSoure());
 
     private void SpinEnd()
     {
@@ -127,7 +131,7 @@ public sealed class HeroSkills
         hero.SwitchDamageChecker(true);
         transformDamageBonus = damageBonus;
         AddBonuses(TransformRangeBonus, damageBonus);
-        AudioManager.GetInstance().PlaySound(TransformSound, 1f, hero.GetAudioSoure());
+        Sound(TransformSound);
         hero.CountByFrame(config.lastFrame, null, transformEnd);
     }
 

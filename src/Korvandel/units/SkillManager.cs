@@ -70,7 +70,7 @@ public sealed class SkillManager : Global.Singleton<SkillManager>
     {
         if (!TryBegin(caster, (ushort)SkillId.jipao, out var hero, out var config))
             return;
-        AudioManager.GetInstance().PlaySound(HeroSkills.TransformSound, 1f, hero.GetAudioSoure());
+        HeroSkills.Of(hero).Sound(HeroSkills.TransformSound);
         hero.characterState_Role!.ChangeTili(-config.cost_tili);
         BuffManager.GetInstance().AddBuff(BuffIds.Jipao, caster, 1);
         HeroSkills.PlayEffect(HeroSkills.SprintEffect, caster);
