@@ -58,6 +58,9 @@ public static class GameManager
         callback?.Invoke();
     }
 
+    /// <summary>An enemy reached the end of its path; the loss this may bring is not built yet.</summary>
+    public static void AddTDFailEnemyCount() => GameData.tdMissedEnemyCount += 1;
+
     /// <summary>A player died; the game-over test is not built yet.</summary>
     public static void OnPlayerDead(uint PlayerId)
     {

@@ -18,6 +18,7 @@ public static class StateDigest
         ("assist", WriteAssistTags),
         ("clock", WriteClock),
         ("technology", WriteTechnology),
+        ("enemies", EnemyDigest.Write),
     };
 
     public static string Take()
