@@ -232,11 +232,86 @@ def dump(value, indent=0):
     return "{\n" + ",\n".join(items) + "\n" + " " * indent + "}"
 
 
+def attention():
+    return clips(clip("Attention", 0.3, [track("", "LocalScale", (0, (1, 1, 1)), (0.12, (1.5, 1.5, 1)), (0.3, (1, 1, 1)))]))
+
+
+def cost(name, icon_colour, x):
+    return [node("Icon_" + name, [rt((x, -100), (30, 30)), image(icon_colour, False), attention()]),
+            text("Text_" + name, (x + 60, -100), (86, 34), 24, align="MiddleLeft", wrap=False)]
+
+
+def list_entry():
+    return node("Item", [rt(size=(120, 120)), image("#3a4a60"), {"type": "Engine.Button"},
+                         {"type": "UIListLayerItem", "fields": {
+                             "Icon": ref("Item/Icon"), "ResearchingBg": ref("Item/ResearchingBg"),
+                             "LevelBg": ref("Item/LevelBg"), "Duihao": ref("Item/Duihao"),
+                             "iconLock": ref("Item/iconLock"), "FreeIcon": ref("Item/FreeIcon"),
+                             "ItemFrame": ref("Item"), "itemName": ref("Item/itemName"),
+                             "TextLevel": ref("Item/TextLevel"),
+                             "TextReseachingProgress": ref("Item/TextReseachingProgress"), "button": ref("Item")}}], [
+        node("Icon", [rt((0, 14), (64, 64)), image("#ffffff", False)]),
+        text("itemName", (0, -40), (114, 32), 18, wrap=False, fit_min=10),
+        node("LevelBg", [rt((-34, 46), (48, 22)), image("#000000a0", False)]),
+        text("TextLevel", (-34, 46), (46, 22), 16, wrap=False, fit_min=10),
+        node("Duihao", [rt((42, 42), (26, 26)), image("#72e05a", False)]),
+        node("iconLock", [rt((0, 14), (44, 44)), image("#1a1a1ad0", False)]),
+        node("FreeIcon", [rt((30, -12), (56, 24)), image("#d04040", False)], [
+            text("Text", (0, 0), (54, 22), 16, key="MIANFEI", wrap=False, fit_min=9)]),
+        node("ResearchingBg", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image("#000000a8", False)]),
+        text("TextReseachingProgress", (0, 10), (110, 40), 24, wrap=False, fit_min=12),
+    ], active=False)
+
+
+def list_layer():
+    show = clip("UIListLayer_Show", 0.15, [track("Panel", "LocalScale", (0, (1, 0.2, 1)), (0.15, (1, 1, 1)))])
+    hide = clip("UIListLayer_Hide", 0.2, [track("Panel", "LocalScale", (0, (1, 1, 1)), (0.2, (1, 0.1, 1)))])
+    ok = clip("UIListLayer_ShowBuildButton", 0.2, [
+        track("Panel/ButtonOK", "LocalScale", (0, (0.6, 0.6, 1)), (0.2, (1, 1, 1)))])
+    comment = "Panel/Bg_Comment/"
+    return layer("UIListLayer", "UIListLayer", {
+        "ScrollView": ref("Panel/Scroll View"), "Content": ref("Panel/Scroll View/Viewport/Content"),
+        "Bg_Comment": ref("Panel/Bg_Comment"), "buttonHideLayer": ref("Panel/ButtonHide"),
+        "ButtonOK": ref("Panel/ButtonOK"), "TextCommentName": ref(comment + "TextCommentName"),
+        "TextCommentContent": ref(comment + "TextCommentContent"), "Text_Gold": ref(comment + "Text_Gold"),
+        "Text_Iron": ref(comment + "Text_Iron"), "Text_Electric": ref(comment + "Text_Electric"),
+        "Icon_Gold": ref(comment + "Icon_Gold"), "Icon_Iron": ref(comment + "Icon_Iron"),
+        "Icon_Electric": ref(comment + "Icon_Electric"), "iconOK": ref("Panel/ButtonOK/Icon"),
+        "Item": ref("Item"), "anim": ref(""),
+        "sprite_BuildOrResearch": "", "sprite_Shop": "", "sprite_VedioPlay": ""}, [
+        panel("Panel", (1240, 290), [
+            node("Scroll View", [rt((-262, 0), (700, 270)), image("#0e141ce0"),
+                                 {"type": "Engine.ScrollRect", "fields": {
+                                     "content": ref("Panel/Scroll View/Viewport/Content"),
+                                     "viewport": ref("Panel/Scroll View/Viewport"), "vertical": True}}], [
+                node("Viewport", [rt(size=(-12, -12), anchor=(0, 0), anchor_max=(1, 1)), image("#00000000"),
+                                  {"type": "Engine.RectMask"}], [
+                    node("Content", [rt(size=(0, 0), anchor=(0, 1), anchor_max=(1, 1), pivot=(0, 1)),
+                                     {"type": "Engine.GridLayout", "fields": {
+                                         "cellSize": [124, 124], "spacing": [10, 10], "paddingTop": 6,
+                                         "paddingLeft": 6, "paddingBottom": 6}}]),
+                ]),
+            ]),
+            node("Bg_Comment", [rt((352, 0), (500, 270)), image("#0e141ce0", False)], [
+                text("TextCommentName", (0, 108), (470, 40), 28, align="MiddleLeft", wrap=False),
+                text("TextCommentContent", (0, 20), (470, 130), 20, align="UpperLeft", fit_min=11),
+                *cost("Gold", "#f2c040", -220), *cost("Iron", "#aab4c0", -100), *cost("Electric", "#6fd0ff", 20),
+            ], active=False),
+            node("ButtonOK", [rt((520, -100), (170, 64)), image(BLUE), {"type": "Engine.Button"}], [
+                node("Icon", [rt((-56, 0), (40, 40)), image("#ffffff40", False)]),
+                text("Text", (22, 0), (110, 56), 26, key="QUEDING", wrap=False),
+            ], active=False),
+            button("ButtonHide", (600, 125), (48, 48), "", GREY, 30, label_content="×"),
+        ], pos=(0, -205)),
+        list_entry(),
+    ], cache=True, extra=[clips(show, hide, ok)])
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     layers = [confirm(), tips(), message(), result("UIWin", "SHENGLI", "#ffd44a", "#3a2a08e8"),
               result("UIGameOver", "SHIBAI", "#ff6a5a", "#2a0c0ae8"), pause(), setting("UISetting"),
-              setting("UISettingInLogin"), guide()]
+              setting("UISettingInLogin"), guide(), list_layer()]
     for t in layers:
         path = OUT / (t["name"] + ".template.json")
         path.write_text(dump(t) + "\n", encoding="utf-8")

@@ -15,7 +15,7 @@ public sealed class WindowHost : IDisposable
     private bool _open;
     private bool _quitRaised;
 
-    public WindowHost(string title = "Korvandel", int width = 1280, int height = 720)
+    public WindowHost(string title, int width = 1280, int height = 720)
     {
         FrameLoop.Reset();
         Application.SetHost(headless: false);
@@ -36,6 +36,22 @@ public sealed class WindowHost : IDisposable
     }
 
     public bool IsOpen => _open;
+
+    /// <summary>
+    /// A fresh world in the open window, as a new host would give (tests run one after another in one
+    /// window: opening a second window in a process is not reliable on every GL driver).
+    /// </summary>
+    public void ResetWorld()
+    {
+        if (!_open) return;
+        FrameLoop.Reset();
+        Application.SetHost(headless: false);
+        Application.ReportSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        TextureUpload.Register();
+        RaylibServices.Install();
+        FrameLoop.AddHook(FrameHook.Render, BeginRender, int.MinValue);
+        FrameLoop.AddHook(FrameHook.Render, EndRender, int.MaxValue);
+    }
 
     /// <summary>Runs frames until the window is closed or the game quits.</summary>
     public void Run()

@@ -19,6 +19,7 @@ public static class Generated
     [
         new StageTables(),
         new Templates.EnemyTemplates(),
+        new BuildingTemplates(),
     ];
 
     public static string FindRepositoryRoot(string from)

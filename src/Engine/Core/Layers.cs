@@ -1,6 +1,7 @@
 namespace Engine;
 
-/// <summary>Named object layers (0..31) and masks built from them.</summary>
+/// <summary>Named object layers (0..31) and masks built from them. The engine names "Default" and "UI"; a game
+/// names its own (with <see cref="Define"/>, again in every fresh world: <see cref="FrameLoop.OnReset"/>).</summary>
 public static class Layers
 {
     public const int Default = 0;
@@ -15,8 +16,6 @@ public static class Layers
         Array.Clear(s_names);
         s_names[Default] = "Default";
         s_names[UI] = "UI";
-        s_names[8] = "Enemy";
-        s_names[9] = "Environment";
     }
 
     /// <summary>Index of a layer name, or -1.</summary>

@@ -26,6 +26,7 @@ public static class PlatformServices
         Lighting.Reset();
         Graphics.Reset();
         Clock.Reset();
+        Sdk.Reset();
         SpriteRenderer.ResetAll();
         DebugDraw.Reset();
         FrameLoop.AddHook(FrameHook.FrameStart, PollInput, order: -100);

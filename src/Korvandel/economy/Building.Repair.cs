@@ -4,6 +4,7 @@ public partial class Building
     private const int MaxFixFrames = 300;
     private const string BrokeEffect = "Prefabs/Particles/BuildingBroke";
 
+    [NotSimState("an empty record, never written")]
     private static readonly TechnologyTreeBlock NoRecord = new();
 
     /// <summary>Regeneration, in every state: whole points are added once the accumulator passes 1000.</summary>

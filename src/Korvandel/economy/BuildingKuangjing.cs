@@ -3,7 +3,9 @@
 /// <summary>A mine: pays gold or iron while the hero digs at it, or by itself.</summary>
 public class BuildingKuangjing : Building
 {
+    [SimState]
     public MineTag mineTag = MineTag.Gold;
+    [SimState]
     public bool autoDig;
 
     [SimState]

@@ -6,6 +6,8 @@ public sealed class ItemData : Global.Singleton<ItemData>
     public readonly Dictionary<string, EquipInfo> dicEquipStateAddInfo = new();
     public readonly Dictionary<string, ItemTreeBlock> dicItem = new();
 
+    public void Reset() { }
+
     /// <summary>The definition of an item id, or none.</summary>
     public ItemTreeBlock? GetItem(string id, bool clone)
     {

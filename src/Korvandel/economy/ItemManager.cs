@@ -9,6 +9,9 @@ public sealed class ItemManager : Global.Singleton<ItemManager>
     /// <summary>The spawn rectangles, shared with the enemy spawner.</summary>
     public readonly List<EnemyOrItemCreatePointBlock> listRefreshPoint_All = new();
 
+    public void Init() { }
+    public void Reset() { }
+
     public void CheckAndRefreshItems_Logic()
     {
     }

@@ -4,10 +4,12 @@
 /// <summary>The shop's catalogues and the free item of the day with its advert unlock.</summary>
 public sealed class ShopItemManager : Global.Singleton<ShopItemManager>
 {
-    public FreeShopState state = FreeShopState.NeedSeeAdd;
-    public readonly Dictionary<string, ShopItem> dic_ShopItems = new();
-    public readonly Dictionary<string, ShopItem> dic_ShopItems_Random = new();
-    public int nowRandomSellLeftCount = 1;
+    [SimState] public FreeShopState state = FreeShopState.NeedSeeAdd;
+    [NotSimState("the catalogue, read from content")] public readonly Dictionary<string, ShopItem> dic_ShopItems = new();
+    [NotSimState("the catalogue, read from content")] public readonly Dictionary<string, ShopItem> dic_ShopItems_Random = new();
+    [SimState] public int nowRandomSellLeftCount = 1;
+
+    public void Init() { }
 
     public ShopItem? GetShopItem(string id, bool checkFreeFirst)
     {

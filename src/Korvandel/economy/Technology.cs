@@ -37,6 +37,7 @@ public sealed partial class Technology : Global.Singleton<Technology>
     /// <summary>Frames every positive duration takes when the stage's build speed-up test flag is on.</summary>
     private const int SpeedUpFrames = 10;
 
+    [NotSimState("the bus listener")]
     private readonly Action<GlobalEventParam> onEnemyCharacterDead;
 
     public Technology()

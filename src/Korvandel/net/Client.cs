@@ -51,8 +51,14 @@ public sealed class Client
         }
     }
 
-    /// <summary>Sends a whole pack (asynchronously; errors are left to the receive side).</summary>
-    public void SendMessage(byte[] bytes) => socket?.Send(bytes);
+    /// <summary>
+    /// Sends a whole pack (asynchronously; errors are left to the receive side). A host that has not
+    /// taken what waits for it for so long is gone: the connection closes rather than drop inputs.
+    /// </summary>
+    public void SendMessage(byte[] bytes)
+    {
+        if (socket is { } pipe && !pipe.Send(bytes) && pipe.Overflowed) Close();
+    }
 
     public void BindCloseCallback(Action callback) => closeCallback = callback;
 

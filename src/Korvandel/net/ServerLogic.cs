@@ -10,6 +10,8 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
     {
         public bool isBattleReady;
         public string extraItemid = string.Empty;
+        /// <summary>Pause requests of this member not yet released; only the outermost pair is relayed.</summary>
+        public int pausesInForce;
         /// <summary>Entry i is the digest of logic frame i + 1; empty where none arrived.</summary>
         public readonly List<string> list_md5 = new();
     }
@@ -25,6 +27,9 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
     public bool startBattleSent;
     /// <summary>The go-to-stage message went out: the room admits nobody more.</summary>
     public bool isRoomClosed;
+
+    /// <summary>The seed a start-battle message carries; tests replace the clock to repeat a battle.</summary>
+    public static Func<uint> NewRandomSeed = static () => (uint)Clock.LocalTicks;
 
     public void AddPlayer(ushort id)
     {
@@ -82,7 +87,7 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
             start = new StartBattle
             {
                 header = SingleHeader.For<StartBattle>(GameData.MyId, (uint)GameLogic.GameLogicFrame),
-                randomSeed = (uint)Clock.LocalTicks,
+                randomSeed = NewRandomSeed(),
                 id0 = -1, id1 = -1, id2 = -1, id3 = -1,
             };
             int k = 0;
@@ -102,9 +107,35 @@ public sealed class ServerLogic : Global.Singleton<ServerLogic>
         SendToAll(start);
     }
 
-    private static void PauseGame(byte[] bytes)
+    private void PauseGame(byte[] bytes)
     {
         if (!OperationParser.TryBytesToStruct<PauseGame>(bytes, out var pause)) return;
+        lock (ServerManager._lockObject)
+        {
+            // A request while the sender's previous one is in force changes nothing for the room, so
+            // it is counted here instead of relayed; so is a release that leaves one in force.
+            if (dic_players.TryGet(pause.header.PlayerId, out var member))
+            {
+                if (pause.isPause)
+                {
+                    if (member.pausesInForce > 0)
+                    {
+                        if (member.pausesInForce < int.MaxValue) member.pausesInForce++;
+                        return;
+                    }
+                    member.pausesInForce = 1;
+                }
+                else if (member.pausesInForce > 1)
+                {
+                    member.pausesInForce--;
+                    return;
+                }
+                else
+                {
+                    member.pausesInForce = 0;
+                }
+            }
+        }
         SendToAll(new PauseGame
         {
             header = SingleHeader.For<PauseGame>(pause.header.PlayerId, 0),

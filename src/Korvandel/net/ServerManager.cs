@@ -41,10 +41,12 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         }
         old?.Close();
         var listener = new Server();
-        if (!listener.Start(port, socket => OnAccepted(listener, socket)))
+        if (!listener.Start(port))
             return false;
         lock (_lockObject) server = listener;
         StartHosting();
+        // Taken only once the room is ready; a joiner dialling meanwhile waits in the backlog.
+        listener.BeginAccepting(socket => OnAccepted(listener, socket));
         return true;
     }
 
@@ -69,12 +71,12 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
             list_clientId.AddRange([0, 0, 0, 0]);
             myId = (ushort)PlayerIdHandler.GetNewId();
             list_clientId[0] = myId;
+            _player_count = 1;
         }
         GameData.MyId = myId;
         var logic = ServerLogic.GetInstance();
         logic.Reset();
         logic.AddPlayer(myId);
-        _player_count = 1;
     }
 
     private void OnAccepted(Server listener, Socket socket)
@@ -232,7 +234,16 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
             }
         }
         if (failed is not null)
-            foreach (var client in failed) RemovePlayer(client);
+        {
+            foreach (var client in failed)
+            {
+                ushort id = GetPlayerIdBySocket(client);
+                if (!RemovePlayer(client) || !client.Overflowed) continue;
+                // A member that stopped reading leaves, as if it had hung up.
+                Log.Warning($"player {id} stopped reading: {SocketPipe.MaxQueuedBytes} bytes wait for it; removed");
+                ServerLogic.GetInstance().OnJoinnerOut(id);
+            }
+        }
         if (list_NoSentClientIds != GameData.MyId) SendToMyClient(bytes);
     }
 
@@ -309,16 +320,22 @@ public sealed class Server
     /// <summary>Local address the listener binds: every IPv4 address in the game, loopback in tests.</summary>
     public static IPAddress BindAddress = IPAddress.Any;
 
+    /// <summary>
+    /// Connections the system holds until they are taken. With none, joiners dialling at once find
+    /// the queue full: their connect succeeds, yet the host never sees them and they wait for good.
+    /// </summary>
+    public const int AcceptBacklog = 16;
+
     public Socket? _socket;
 
-    /// <summary>Binds <see cref="BindAddress"/> on the port and starts accepting; false when the port cannot be bound.</summary>
-    public bool Start(int port, Action<Socket> onAccepted)
+    /// <summary>Binds <see cref="BindAddress"/> on the port and listens; false when the port cannot be bound.</summary>
+    public bool Start(int port)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
         {
             socket.Bind(new IPEndPoint(BindAddress, port));
-            socket.Listen(0);
+            socket.Listen(AcceptBacklog);
         }
         catch (Exception)
         {
@@ -326,8 +343,13 @@ public sealed class Server
             return false;
         }
         _socket = socket;
-        _ = AcceptLoop(socket, onAccepted);
         return true;
+    }
+
+    /// <summary>Starts taking connections, each handed to <paramref name="onAccepted"/> on a worker thread.</summary>
+    public void BeginAccepting(Action<Socket> onAccepted)
+    {
+        if (_socket is { } socket) _ = AcceptLoop(socket, onAccepted);
     }
 
     private static async Task AcceptLoop(Socket listener, Action<Socket> onAccepted)

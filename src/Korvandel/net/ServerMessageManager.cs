@@ -11,6 +11,12 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
     /// <summary>Largest body of a relayed frame: one pack of 8192 bytes less its header.</summary>
     public const int MaxFrameBody = MessageHelper.MaxPackLen - 6;
 
+    /// <summary>
+    /// Most bytes one sender may file in one frame: a quarter of the body, so that a flooding member
+    /// cannot crowd out the others. Honest peers send a few hundred bytes a frame at most.
+    /// </summary>
+    public const int MaxSenderShare = MaxFrameBody / 4;
+
     public sealed class FrameData
     {
         public int frame;
@@ -20,7 +26,18 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
         /// <summary>(player id, operation code) pairs filed in this frame, as (id &lt;&lt; 16) | code.</summary>
         public readonly List<uint> dicPlayerAdded = new();
 
+        /// <summary>Bytes filed per sender, and whether its excess was reported: (id, bytes, reported).</summary>
+        public readonly List<(ushort id, int bytes, bool reported)> senderBytes = new(4);
+
         public bool HasAdded(ushort playerId, ushort code) => dicPlayerAdded.Contains(PairKey(playerId, code));
+
+        internal int SenderIndex(ushort playerId)
+        {
+            for (int i = 0; i < senderBytes.Count; i++)
+                if (senderBytes[i].id == playerId) return i;
+            senderBytes.Add((playerId, 0, false));
+            return senderBytes.Count - 1;
+        }
 
         internal static uint PairKey(ushort playerId, ushort code) => ((uint)playerId << 16) | code;
     }
@@ -53,12 +70,24 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
 
             Extend(chosen);
             var entry = FrameDataList[chosen - 1];
+            int sender = entry.SenderIndex(header.PlayerId);
+            var (_, filed, reported) = entry.senderBytes[sender];
+            if (filed + msg.Length > MaxSenderShare)
+            {
+                if (!reported)
+                {
+                    Log.Warning($"frame {chosen}: player {header.PlayerId} sent more than its share of {MaxSenderShare} bytes; the rest is dropped");
+                    entry.senderBytes[sender] = (header.PlayerId, filed, true);
+                }
+                return;
+            }
             // Every peer must get the frame in one pack.
             if (entry.Length + msg.Length > MaxFrameBody)
             {
                 Log.Warning($"frame {chosen} is full: message {header.OperationCode} of player {header.PlayerId} dropped");
                 return;
             }
+            entry.senderBytes[sender] = (header.PlayerId, filed + msg.Length, reported);
             Wire.U32(msg, 6, (uint)chosen);
             entry.Length += msg.Length;
             entry.msglist.Add(msg);

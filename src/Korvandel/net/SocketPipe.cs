@@ -18,10 +18,17 @@ public sealed class SocketPipe
     public readonly byte[] Buffer;
     public ReceiveBuffer? ring;
 
+    /// <summary>
+    /// Most bytes waiting to be sent on one connection: several seconds of full frames. A peer that
+    /// does not read past it is dropped rather than let the host's memory grow without end.
+    /// </summary>
+    public const int MaxQueuedBytes = 1 << 20;
+
     private readonly Action<SocketPipe, bool> onEnd;
     private readonly Action resume;
     private readonly Queue<byte[]> sendQueue = new();
     private bool sending;
+    private int queuedBytes;
     private int pendingOffset;
     private int pendingCount;
     private int ended;
@@ -87,12 +94,31 @@ public sealed class SocketPipe
         if (Feed()) StartReceiving();
     }
 
-    /// <summary>Queues bytes for sending in order; false when the connection is already broken.</summary>
+    /// <summary>Bytes queued and not yet taken by the system.</summary>
+    public int QueuedBytes
+    {
+        get { lock (sendQueue) return queuedBytes; }
+    }
+
+    /// <summary>True once a send found <see cref="MaxQueuedBytes"/> already waiting.</summary>
+    public bool Overflowed { get; private set; }
+
+    /// <summary>
+    /// Queues bytes for sending in order; false when the connection is already broken, or when the
+    /// queue would pass <see cref="MaxQueuedBytes"/> (nothing is queued then, nor ever again).
+    /// </summary>
     public bool Send(byte[] bytes)
     {
         if (IsEnded) return false;
         lock (sendQueue)
         {
+            if (Overflowed) return false;
+            if (queuedBytes + bytes.Length > MaxQueuedBytes)
+            {
+                Overflowed = true;
+                return false;
+            }
+            queuedBytes += bytes.Length;
             sendQueue.Enqueue(bytes);
             if (sending) return true;
             sending = true;
@@ -114,13 +140,19 @@ public sealed class SocketPipe
                     {
                         sending = false;
                         sendQueue.Clear();
+                        queuedBytes = 0;
                         return;
                     }
-                    next = sendQueue.Dequeue();
+                    next = sendQueue.Peek();
                 }
                 int at = 0;
                 while (at < next.Length)
                     at += await socket.SendAsync(next.AsMemory(at), SocketFlags.None).ConfigureAwait(false);
+                lock (sendQueue)
+                {
+                    sendQueue.Dequeue();
+                    queuedBytes -= next.Length;
+                }
             }
         }
         catch (Exception)
@@ -130,6 +162,7 @@ public sealed class SocketPipe
             {
                 sending = false;
                 sendQueue.Clear();
+                queuedBytes = 0;
             }
         }
     }

@@ -4,4 +4,5 @@
 public sealed class SceneAudioListenerManager : Global.Singleton<SceneAudioListenerManager>
 {
     public void BindListener(Transform parent) { }
+    public void Reset() { }
 }

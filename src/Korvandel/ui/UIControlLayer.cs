@@ -10,4 +10,6 @@ public sealed class UIControlLayer : Behaviour
     public static string StageRecordKey() => StageRecordPrefix + GameData.NowStage.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void UpdateSpeedUpButtonColor(bool isSpeedUp) { }
+    public void InitItems() { }
+    public void InitEquips() { }
 }

@@ -188,7 +188,15 @@ public sealed class UIManager : Global.SceneSingleton<UIManager>
         }
     }
 
-    /// <summary>The top layer that takes the Esc key, if any handled it.</summary>
+    // Esc works the top layer that takes it (a dialog's cancel, the settings' back, the HUD's pause);
+    // it never quits.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape))
+            EscapeTopLayer();
+    }
+
+    /// <summary>Gives the Esc key to the layers from the top down; false when none took it.</summary>
     public bool EscapeTopLayer()
     {
         Prune();

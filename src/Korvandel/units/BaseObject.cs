@@ -7,26 +7,26 @@ using System.Numerics;
 /// </summary>
 public class BaseObject : Component
 {
-    public uint characterId;
-    public CharacterSide characterside = CharacterSide.Other;
-    public bool canBeAttacked = true;
-    public VInt3 lastLogicPosition;
-    public VInt3 logicPosition;
-    public bool rotateIsLinear = true;
-    public bool isFlyCharacter;
-    public VInt3 lastLogicRotation;
-    public VInt3 logicRotation;
-    public VInt3 nowDir = new(0, 0, 1000);
-    public VFactor vf_radianXZ = new(0, 10000);
-    public VInt3 logicScale = new(1000, 1000, 1000);
-    public GameObject? characterMode;
-    public float oldInterpolation;
-    public int lastMoveLogicFrame = GameLogic.GameLogicFrame;
-    public bool moveisLinear = true;
-    public int lastRotateLogicFrame;
+    [SimState] public uint characterId;
+    [SimState] public CharacterSide characterside = CharacterSide.Other;
+    [SimState] public bool canBeAttacked = true;
+    [NotSimState("where drawing slides from; the render pass moves it on")] public VInt3 lastLogicPosition;
+    [SimState] public VInt3 logicPosition;
+    [NotSimState("whether drawing slides the turn; the render pass resets it")] public bool rotateIsLinear = true;
+    [SimState] public bool isFlyCharacter;
+    [NotSimState("where drawing turns from; the render pass moves it on")] public VInt3 lastLogicRotation;
+    [SimState] public VInt3 logicRotation;
+    [SimState] public VInt3 nowDir = new(0, 0, 1000);
+    [SimState] public VFactor vf_radianXZ = new(0, 10000);
+    [SimState] public VInt3 logicScale = new(1000, 1000, 1000);
+    [NotSimState("the drawn model")] public GameObject? characterMode;
+    [NotSimState("the last drawn interpolation factor")] public float oldInterpolation;
+    [NotSimState("when drawing stops sliding the move")] public int lastMoveLogicFrame = GameLogic.GameLogicFrame;
+    [NotSimState("whether drawing slides the move; the render pass resets it")] public bool moveisLinear = true;
+    [NotSimState("when drawing stops sliding the turn")] public int lastRotateLogicFrame;
 
     // The transform currently shows the interpolated pose and must be put back before logic reads it.
-    private bool renderPoseShown;
+    [NotSimState("whether the transform shows the drawn pose")] private bool renderPoseShown;
 
     public void SetPosition(VInt3 position, bool isLinear, bool isUpdateBlockCharacter)
     {

@@ -3,6 +3,8 @@
 /// <summary>Every active buff of the battle by instance id.</summary>
 public sealed class BuffManager : Global.Singleton<BuffManager>
 {
+    public void Reset() { }
+
     /// <summary>Counts every active buff down one logic frame.</summary>
     public void UpdateBuff()
     {

@@ -4,24 +4,24 @@
 /// </summary>
 public sealed class Character : Pool_Base
 {
-    public uint id;
-    public uint aliveId = 1;
-    public ushort Belong_PlayerId;
-    public string templateId = string.Empty;
-    public GameObject? sceneObject;
-    public ComponentTool? componentTool;
-    public CharacterSide characterSide;
-    private bool _dead = true;
-    public DictionaryView<string, uint> dic_Buff = new();
-    public int manualDelayFrame;
-    private int _blockIndex = -1;
-    public VInt radius;
+    [SimState] public uint id;
+    [SimState] public uint aliveId = 1;
+    [SimState] public ushort Belong_PlayerId;
+    [SimState] public string templateId = string.Empty;
+    [NotSimState("the scene object: the digest writes its components under the entity")] public GameObject? sceneObject;
+    [NotSimState("look-up of the object's parts")] public ComponentTool? componentTool;
+    [SimState] public CharacterSide characterSide;
+    [SimState] private bool _dead = true;
+    [SimState] public DictionaryView<string, uint> dic_Buff = new();
+    [SimState] public int manualDelayFrame;
+    [SimState] private int _blockIndex = -1;
+    [SimState] public VInt radius;
 
     // The object's parts, read from its component hub at registration.
-    private BaseObject? _baseObject;
-    private CharacterState? _characterState;
-    private Building? _building;
-    private readonly List<LockStepBehaviour> _logics = new();
+    [NotSimState("look-up of the object's parts")] private BaseObject? _baseObject;
+    [NotSimState("look-up of the object's parts")] private CharacterState? _characterState;
+    [NotSimState("look-up of the object's parts")] private Building? _building;
+    [NotSimState("look-up of the object's parts")] private readonly List<LockStepBehaviour> _logics = new();
 
     public bool isDead => _dead;
 

@@ -10,6 +10,7 @@ public partial class CharacterAnimationControler
 
     // The targets of one swing, copied out of the shared query list before any is struck: a
     // kill may run code that queries again.
+    [NotSimState("scratch of one swing, empty between frames")]
     private readonly List<Character> swingTargets = new();
 
     /// <summary>

@@ -4,22 +4,22 @@
 /// </summary>
 public sealed class CharacterManager : Global.Singleton<CharacterManager>
 {
-    public IdHandler objectIdHandler = new();
-    public Pool_Event<Character> pool = new();
-    public readonly List<Character> lateRecycleCharacterCache_Manual = new();
-    public readonly List<Character> lateRecycleCharacterCache1 = new();
-    public readonly List<Character> lateRecycleCharacterCache2 = new();
-    public readonly Dictionary<uint, Character> dic_Characters = new();
-    public readonly Dictionary<ushort, Dictionary<uint, Character>> dic_PlayerCharacters = new();
-    public readonly int enemyCheckPlayerRangeOffset;
-    public readonly CharacterBlockData[] block_EnemyCharacters = new CharacterBlockData[CommonFunc.MapBlockCount];
-    public readonly List<Character>[] block_PlayerCharacters = new List<Character>[CommonFunc.MapBlockCount];
-    public readonly Dictionary<int, Character> dic_Buildings = new();
-    public readonly List<Character> list_Buildings = new();
-    public readonly List<Character> list_Buildings_CanAttack = new();
-    public readonly Dictionary<ushort, uint> dic_PlayerIdToCharacterId = new();
+    [SimState] public IdHandler objectIdHandler = new();
+    [NotSimState("pooled bookkeeping")] public Pool_Event<Character> pool = new();
+    [SimState] public readonly List<Character> lateRecycleCharacterCache_Manual = new();
+    [SimState] public readonly List<Character> lateRecycleCharacterCache1 = new();
+    [SimState] public readonly List<Character> lateRecycleCharacterCache2 = new();
+    [SimState] public readonly Dictionary<uint, Character> dic_Characters = new();
+    [SimState] public readonly Dictionary<ushort, Dictionary<uint, Character>> dic_PlayerCharacters = new();
+    [NotSimState("fixed by the map block size")] public readonly int enemyCheckPlayerRangeOffset;
+    [NotSimState("the registry indexed by map block, moved with every logic position")] public readonly CharacterBlockData[] block_EnemyCharacters = new CharacterBlockData[CommonFunc.MapBlockCount];
+    [NotSimState("the registry indexed by map block, moved with every logic position")] public readonly List<Character>[] block_PlayerCharacters = new List<Character>[CommonFunc.MapBlockCount];
+    [SimState] public readonly Dictionary<int, Character> dic_Buildings = new();
+    [SimState] public readonly List<Character> list_Buildings = new();
+    [SimState] public readonly List<Character> list_Buildings_CanAttack = new();
+    [SimState] public readonly Dictionary<ushort, uint> dic_PlayerIdToCharacterId = new();
 
-    private readonly Action showLogicPoses;
+    [NotSimState("the frame-start hook")] private readonly Action showLogicPoses;
 
     public CharacterManager()
     {
@@ -42,6 +42,8 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     public void Init()
     {
         objectIdHandler = new IdHandler();
+        // Records recycled in the last battle carry its alive counts; a new battle starts on fresh ones.
+        pool.Reset();
         lateRecycleCharacterCache_Manual.Clear();
         lateRecycleCharacterCache1.Clear();
         lateRecycleCharacterCache2.Clear();
@@ -144,7 +146,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
 
     // One recoloured texture per source, mask and colour: buildings of a kind and owner share it,
     // so placing buildings does not pile up textures.
-    private readonly Dictionary<RecolourKey, PixelTexture> recoloured = new();
+    [NotSimState("drawn textures")] private readonly Dictionary<RecolourKey, PixelTexture> recoloured = new();
 
     /// <summary>Gives a building its owner's colour: a hue turn by player index, else a colour.</summary>
     private void RecolourForOwner(Building building, ushort owner)
@@ -156,7 +158,12 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         var material = renderer.Material;
         // A texture read from a file takes the owner's colour once its pixels can be read back.
         if (material.GetBoundTexture(RenderMaterial.MainTex).Texture is not PixelTexture source)
+        {
+            // A model of plain colours takes the owner's colour on the painted part itself.
+            if (material.GetTexture(RenderMaterial.MainTex) == null)
+                TintForOwner(building, renderer, p);
             return;
+        }
         RecolourKey key;
         if (building._hue.Count > 0)
         {
@@ -181,6 +188,23 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             recoloured[key] = texture;
         }
         material.SetTexture(RenderMaterial.MainTex, texture);
+    }
+
+    private static void TintForOwner(Building building, MeshRenderer renderer, int p)
+    {
+        if (building._hue.Count > 0)
+        {
+            if (p < 1 || p > building._hue.Count)
+                return;
+            var c = renderer.color;
+            var (h, s, v) = HueShift.ToHsv(c.R, c.G, c.B);
+            var (r, g, b) = HueShift.FromHsv((h + building._hue[p - 1]) % 360f, s, v);
+            renderer.color = new Color(r, g, b, c.A);
+        }
+        else if (p < building._color.Count)
+        {
+            renderer.color = building._color[p];
+        }
     }
 
     /// <summary>

@@ -6,27 +6,27 @@ using System.Numerics;
 /// </summary>
 public class CharacterState : Component
 {
-    public uint characterId;
-    public ushort Belong_PlayerId;
+    [SimState] public uint characterId;
+    [SimState] public ushort Belong_PlayerId;
 
     // Presentation only: where effects aim and widgets sit over the unit.
     public float rander_AimHeight;
     public Vector3 rander_AimOffet;
     public float rander_RoleHeight = 2f;
 
-    public CharacterStateBase characterStateBase = new();
-    public CharacterStateUp characterStateUp = new();
+    [SimState] public CharacterStateBase characterStateBase = new();
+    [SimState] public CharacterStateUp characterStateUp = new();
 
     /// <summary>Kill reward in thousandths of gold.</summary>
-    public int dieAwardGold = 3;
+    [SimState] public int dieAwardGold = 3;
 
     // Walked in insertion order when levels move to another building, the same on every peer.
-    public OrderedDictionary<string, int> dic_StrengthenTechnology = new();
+    [SimState] public OrderedDictionary<string, int> dic_StrengthenTechnology = new();
 
-    public CharacterStateCaculate? characterStateCaculate;
+    [SimState] public CharacterStateCaculate? characterStateCaculate;
 
-    private bool inited;
-    private int _nengliangjieshouCount;
+    [SimState] private bool inited;
+    [SimState] private int _nengliangjieshouCount;
 
     public bool Inited { get => inited; set => inited = value; }
 

@@ -5,40 +5,40 @@
 [Serializable]
 public sealed class CharacterStateBase
 {
-    public int max_blood;
-    public int blood;
-    public VInt blood_recover;
-    public int max_mana;
-    public int mana;
-    public VInt mana_recover;
-    public int max_tili;
-    public int tili;
-    public int tili_cost;
-    public VInt tili_recover;
-    public int max_food;
-    public int food;
-    public int food_cost;
-    public VFactor damage = new(0, 1000);
-    public VInt ignodeDefencePersent;
-    public DamageType damageType = DamageType.Physics;
-    public VFactor defence = new(0, 1000);
-    public VInt defenceByPersent;
-    public DefenceType defenceType = DefenceType.Normal;
-    public VInt crits;
-    public int attackCount = 1;
-    public int attackPersentToFly = 1000;
-    public VInt critsDamageUpPersent;
-    public int attackSpeed;
-    public int attackHitFrame = 13;
-    public int maxHarm = -1;
-    public VFactor maxHarmPersent = new(1000, 1000);
-    public VInt attackRange;
-    public VInt attackRangeArrow;
-    public VInt moveSpeed = 300;
-    public VInt moveSpeed_Fast = 500;
+    [SimState] public int max_blood;
+    [SimState] public int blood;
+    [SimState] public VInt blood_recover;
+    [SimState] public int max_mana;
+    [SimState] public int mana;
+    [SimState] public VInt mana_recover;
+    [SimState] public int max_tili;
+    [SimState] public int tili;
+    [SimState] public int tili_cost;
+    [SimState] public VInt tili_recover;
+    [SimState] public int max_food;
+    [SimState] public int food;
+    [SimState] public int food_cost;
+    [SimState] public VFactor damage = new(0, 1000);
+    [SimState] public VInt ignodeDefencePersent;
+    [SimState] public DamageType damageType = DamageType.Physics;
+    [SimState] public VFactor defence = new(0, 1000);
+    [SimState] public VInt defenceByPersent;
+    [SimState] public DefenceType defenceType = DefenceType.Normal;
+    [SimState] public VInt crits;
+    [SimState] public int attackCount = 1;
+    [SimState] public int attackPersentToFly = 1000;
+    [SimState] public VInt critsDamageUpPersent;
+    [SimState] public int attackSpeed;
+    [SimState] public int attackHitFrame = 13;
+    [SimState] public int maxHarm = -1;
+    [SimState] public VFactor maxHarmPersent = new(1000, 1000);
+    [SimState] public VInt attackRange;
+    [SimState] public VInt attackRangeArrow;
+    [SimState] public VInt moveSpeed = 300;
+    [SimState] public VInt moveSpeed_Fast = 500;
 
     // Not a data field: copies of a template must not call into the template's calculator.
-    private Action<string>? caculateCallback;
+    [NotSimState("the calculator's hook")] private Action<string>? caculateCallback;
 
     public void BindCaculateCallback(Action<string>? callback) => caculateCallback = callback;
 

@@ -7,38 +7,38 @@ public sealed class CharacterStateCaculate
 {
     public const string LuxifaTechnologyId = "luxifa";
 
-    public readonly CharacterStateBase characterStateBase;
-    public readonly CharacterStateUp characterStateUp;
-    public readonly bool caculateGlobalUp;
-    public readonly ushort Belong_PlayerId;
+    [NotSimState("the holder's own record, written under the holder")] public readonly CharacterStateBase characterStateBase;
+    [NotSimState("the holder's own record, written under the holder")] public readonly CharacterStateUp characterStateUp;
+    [SimState] public readonly bool caculateGlobalUp;
+    [SimState] public readonly ushort Belong_PlayerId;
 
-    public int max_blood { get; private set; }
-    public int max_blood_BackUpForCaculate { get; private set; }
-    public VInt blood_recover { get; private set; }
-    public int max_tili { get; private set; }
-    public VInt tili_recover { get; private set; }
-    public int tili_cost { get; private set; }
-    public int max_food { get; private set; }
-    public int food_cost { get; private set; }
-    public VFactor damage { get; private set; } = new(0, 1000);
-    public VFactor damageByMaxBloodPersent { get; private set; } = new(0, 1000);
-    public VInt ignodeDefencePersent { get; private set; }
-    public VFactor defence { get; private set; } = new(0, 1000);
-    public VInt crits { get; private set; }
-    public int attackCount { get; private set; } = 1;
-    public int attackPersentToFly { get; private set; } = 1000;
-    public VInt critsDamageUpPersent { get; private set; }
-    public int attackSpeed { get; private set; }
-    public int maxHarm { get; private set; } = -1;
-    public VInt attackRange { get; private set; }
-    public VInt attackRangeArrow { get; private set; }
-    public VInt moveSpeed { get; private set; } = 300;
-    public VInt moveSpeed_Fast { get; private set; } = 500;
-    public int attackHitFrame { get; private set; } = 13;
+    [SimState] public int max_blood { get; private set; }
+    [SimState] public int max_blood_BackUpForCaculate { get; private set; }
+    [SimState] public VInt blood_recover { get; private set; }
+    [SimState] public int max_tili { get; private set; }
+    [SimState] public VInt tili_recover { get; private set; }
+    [SimState] public int tili_cost { get; private set; }
+    [SimState] public int max_food { get; private set; }
+    [SimState] public int food_cost { get; private set; }
+    [SimState] public VFactor damage { get; private set; } = new(0, 1000);
+    [SimState] public VFactor damageByMaxBloodPersent { get; private set; } = new(0, 1000);
+    [SimState] public VInt ignodeDefencePersent { get; private set; }
+    [SimState] public VFactor defence { get; private set; } = new(0, 1000);
+    [SimState] public VInt crits { get; private set; }
+    [SimState] public int attackCount { get; private set; } = 1;
+    [SimState] public int attackPersentToFly { get; private set; } = 1000;
+    [SimState] public VInt critsDamageUpPersent { get; private set; }
+    [SimState] public int attackSpeed { get; private set; }
+    [SimState] public int maxHarm { get; private set; } = -1;
+    [SimState] public VInt attackRange { get; private set; }
+    [SimState] public VInt attackRangeArrow { get; private set; }
+    [SimState] public VInt moveSpeed { get; private set; } = 300;
+    [SimState] public VInt moveSpeed_Fast { get; private set; } = 500;
+    [SimState] public int attackHitFrame { get; private set; } = 13;
 
     // Set once maximum health has been worked out: from then on health 0 means dead.
-    private bool maxBloodCaculated;
-    private readonly Action<string> callback;
+    [SimState] private bool maxBloodCaculated;
+    [NotSimState("the calculator's hook")] private readonly Action<string> callback;
 
     public CharacterStateCaculate(CharacterStateBase b, CharacterStateUp u, bool caculateGlobalUp, ushort belongPlayerId)
     {

@@ -6,36 +6,36 @@
 [Serializable]
 public sealed class CharacterStateUp
 {
-    public int max_blood_up_fix;
-    public VInt max_blood_up_persent;
-    public VInt blood_recover_up_fix;
-    public VInt blood_recover_up_persent;
-    public int max_tili_up_fix;
-    public VInt max_tili_up_persent;
-    public VInt tili_recover_up_fix;
-    public int max_food_up_fix;
-    public VInt max_food_up_persent;
-    public VFactor damage_up_fix = new(0, 1000);
-    public VInt damage_up_persent;
-    public VInt crits_up_fix;
-    public int attackCount_up_fix;
-    public int attackPersentToFly_up_fix;
-    public VInt critsDamageUpPersent_up_fix;
-    public VFactor defence_up_fix = new(0, 1000);
-    public VInt defence_up_persent;
-    public VInt ignodeDefencePersent;
-    public VInt attackRange_up_persent;
-    public VFactor attackSpeed_up_persent = new(0, 1000);
-    public VFactor buildSpeed_up_persent = new(0, 1000);
-    public VFactor damageByMaxBloodPersent = new(0, 1000);
-    public VFactor moveSpeedUpPersent = new(0, 1000);
-    public int foodCost_dis;
-    public int maxHarm = -1;
-    public bool isGlobal;
-    public CharacterStateUp? CharacterStateUp_BackUp;
-    public bool isFirstInit = true;
+    [SimState] public int max_blood_up_fix;
+    [SimState] public VInt max_blood_up_persent;
+    [SimState] public VInt blood_recover_up_fix;
+    [SimState] public VInt blood_recover_up_persent;
+    [SimState] public int max_tili_up_fix;
+    [SimState] public VInt max_tili_up_persent;
+    [SimState] public VInt tili_recover_up_fix;
+    [SimState] public int max_food_up_fix;
+    [SimState] public VInt max_food_up_persent;
+    [SimState] public VFactor damage_up_fix = new(0, 1000);
+    [SimState] public VInt damage_up_persent;
+    [SimState] public VInt crits_up_fix;
+    [SimState] public int attackCount_up_fix;
+    [SimState] public int attackPersentToFly_up_fix;
+    [SimState] public VInt critsDamageUpPersent_up_fix;
+    [SimState] public VFactor defence_up_fix = new(0, 1000);
+    [SimState] public VInt defence_up_persent;
+    [SimState] public VInt ignodeDefencePersent;
+    [SimState] public VInt attackRange_up_persent;
+    [SimState] public VFactor attackSpeed_up_persent = new(0, 1000);
+    [SimState] public VFactor buildSpeed_up_persent = new(0, 1000);
+    [SimState] public VFactor damageByMaxBloodPersent = new(0, 1000);
+    [SimState] public VFactor moveSpeedUpPersent = new(0, 1000);
+    [SimState] public int foodCost_dis;
+    [SimState] public int maxHarm = -1;
+    [SimState] public bool isGlobal;
+    [NotSimState("the template's values, kept to put a pooled unit back")] public CharacterStateUp? CharacterStateUp_BackUp;
+    [NotSimState("pooled bookkeeping")] public bool isFirstInit = true;
     // Not a data field: copies of a template must not call into the template's calculator.
-    private Action<string>? caculateCallback;
+    [NotSimState("the calculator's hook")] private Action<string>? caculateCallback;
 
     public CharacterStateUp() { }
 

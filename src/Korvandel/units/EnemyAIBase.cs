@@ -71,8 +71,13 @@ public partial class EnemyAIBase : LockStepBehaviour
     public Action? LogicUpdateFunc;
 
     // The route's storage: a search's answer belongs to the path finder's frame log, so it is copied here.
+    [NotSimState("the storage behind path, compared there")]
     private readonly List<VInt3> ownPath = new();
+
+    [NotSimState("a bound routine, made once")]
     private Action? worldBehaviour;
+
+    [NotSimState("a bound routine, made once")]
     private Action? tdBehaviour;
 
     /// <summary>Whether the brain has a unit to chase (a struck enemy without one turns on its attacker).</summary>

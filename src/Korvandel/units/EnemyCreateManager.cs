@@ -27,7 +27,7 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
     public readonly List<EnemyOrItemCreatePointBlock> listRefreshPoint_Fast = new();
 
     /// <summary>Every spawn rectangle, in asset order (tower defence: by id).</summary>
-    [SimState]
+    [NotSimState("the stage's rectangles, over a thousand on a survival stage; their bookkeeping is compared as CoveredRectangles")]
     public readonly List<EnemyOrItemCreatePointBlock> listRefreshPoint_All = new();
 
     [NotSimState("posts of listRefreshPoint_RPG_All; compared as WaitingPosts")]
@@ -63,10 +63,23 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
     [NotSimState("the stage mode, read at set-up")]
     private StageEnemyRefreshType mode;
 
+    [NotSimState("a bound routine, made once")]
     private readonly Action worldRoutine;
+
+    [NotSimState("a bound routine, made once")]
     private readonly Action tdRoutine;
+
+    [NotSimState("a bound handler, made once")]
     private readonly Action<GlobalEventParam> onReachEnd;
+
+    [NotSimState("a bound drawing hook, made once")]
     private readonly Action drawView;
+
+    /// <summary>The rectangles some unit covers or rings: block, green and red counts, the ring's buildings and other units.</summary>
+    [SimState]
+    private IEnumerable<string> CoveredRectangles => listRefreshPoint_All
+        .Where(r => r.counter_Green != 0 || r.counter_Red != 0 || r.addedToFastRefreshPoint)
+        .Select(r => $"{r.BelongMapBlockIndex}:{r.counter_Green}/{r.counter_Red}/{string.Join(';', r.list_Red_Building)}/{string.Join(';', r.list_Red_Player)}");
 
     /// <summary>The fast points by block, in their order.</summary>
     [SimState]

@@ -30,6 +30,7 @@ public sealed class EnemyOrItemCreatePointBlock
     /// <summary>On tower-defence stages: the path from the spawn point (first node) to the exit.</summary>
     [NotSimState("authored in the stage asset")] public List<VInt3> listTdPath = new();
 
+    [NotSimState("behind addedToFastRefreshPoint, compared there")]
     private bool _addedToFastRefreshPoint;
 
     /// <summary>Whether the rectangle is one of the spawner's fast points now.</summary>

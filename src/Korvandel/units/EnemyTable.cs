@@ -18,7 +18,7 @@ public sealed class EnemyTable : Global.Singleton<EnemyTable>
     public readonly Dictionary<string, EnemyAttribute> dicEnemyConfig = new();
 
     /// <summary>Rule groups: day or wave n at index n - 1.</summary>
-    [SimState]
+    [NotSimState("compared as RuleCounters, one line a rule")]
     public readonly List<List<EnemyRefreshData>> list_EnemyRefreshData = new();
 
     /// <summary>The reused group of the next night past the table's end, counted back from the last.</summary>
@@ -32,10 +32,18 @@ public sealed class EnemyTable : Global.Singleton<EnemyTable>
     [SimState]
     public int waveIndex = -1;
 
+    /// <summary>Every rule as group.index: its scaled count, period and chance, then its counters.</summary>
+    [SimState]
+    private IEnumerable<string> RuleCounters => list_EnemyRefreshData.SelectMany((group, g) => group.Select((r, i) =>
+        $"{g}.{i}:{r.maxCount}/{r.speed}/{r.fastRefreshRate100}/{r.firstRefreshCount}|{r.fastRefAliveCount}/{r.TDDieCount}/{r.refreshedCount}/{r.refreshCountFrame}/{r.starthDelayCount}"));
+
     /// <summary>Number of day or wave groups.</summary>
     public int TotalEnemyRound => list_EnemyRefreshData.Count;
 
+    [NotSimState("a bound selector, made once")]
     private readonly Func<List<EnemyRefreshData>?> worldSelector;
+
+    [NotSimState("a bound selector, made once")]
     private readonly Func<List<EnemyRefreshData>?> tdSelector;
 
     public EnemyTable()

@@ -11,6 +11,9 @@ public sealed class SkillData : Global.Singleton<SkillData>
 {
     public readonly Dictionary<int, SkillConfig> dicSkill = new();
 
+    public void Init() { }
+    public void Reset() { }
+
     /// <summary>The configuration of a skill id; false for an id not in the table.</summary>
     public bool TryGetData(int id, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SkillConfig? config)
     {

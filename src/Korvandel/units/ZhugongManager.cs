@@ -12,8 +12,11 @@ public sealed class ZhugongManager : Global.Singleton<ZhugongManager>
     public readonly Dictionary<uint, Dictionary<ushort, int>> dic_CharacterStateTag = new();
 
     // Snapshots the countdown walks, and emptied inner maps kept for the next tagged entity.
+    [NotSimState("scratch of the countdown walk")]
     private readonly List<uint> entityScratch = new();
+    [NotSimState("scratch of the countdown walk")]
     private readonly List<ushort> playerScratch = new();
+    [NotSimState("pooled bookkeeping")]
     private readonly Stack<Dictionary<ushort, int>> spareTags = new();
 
     /// <summary>Sets, or replaces, that player's tag on the entity.</summary>

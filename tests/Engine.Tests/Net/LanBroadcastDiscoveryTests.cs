@@ -1,4 +1,5 @@
 using Engine.Net;
+using Tests.Shared;
 
 namespace Engine.Tests.Net;
 
@@ -8,11 +9,14 @@ public class Catcher : LanBroadcastDiscovery
     public override void OnReceivedBroadcast(string fromAddress, string data) => Heard.Add((fromAddress, data));
 }
 
+[Collection(FixedPortCollection.Name)]
 public class LanBroadcastDiscoveryTests : IDisposable
 {
     private readonly HeadlessHost host = new();
     private static int nextPort = 47900;
     private readonly int port = Interlocked.Increment(ref nextPort);
+
+    public LanBroadcastDiscoveryTests() => Assert.True(FixedPorts.WaitForUdp(port), $"UDP port {port} stayed taken");
 
     public void Dispose() => host.Dispose();
 

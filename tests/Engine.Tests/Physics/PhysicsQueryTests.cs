@@ -7,6 +7,13 @@ public class PhysicsQueryTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly List<RaycastHit> _hits = new();
 
+    // Layers a game names for itself.
+    public PhysicsQueryTests()
+    {
+        Layers.Define(8, "Enemy");
+        Layers.Define(9, "Environment");
+    }
+
     public void Dispose() => _host.Dispose();
 
     private static T Put<T>(string name, Vector3 at, string layer, float yaw = 0) where T : Collider, new()

@@ -116,6 +116,41 @@ public class SceneDrawingWindowTests
     }
 
     [WindowFact]
+    public void TexturesOnTheGroundPlaneKeepTheirTopTowardPlusZWhateverTheirSource()
+    {
+        using var host = new WindowHost("Korvandel", 320, 180);
+        using var content = new WindowContent();
+        // Top row red, bottom row blue; seen from above, the screen's up is the world's +z.
+        content.Write("Tex/Map.png", PngWriter.Rgba(2, 2, (_, y) => y == 0 ? new Engine.Color(1, 0, 0) : new Engine.Color(0, 0, 1)));
+        var cam = BlackCamera();
+        cam.Transform.Position = new Vector3(0, 10, 0);
+        cam.Transform.EulerAngles = new Vector3(90, 0, 0);
+        var pixels = Engine.Resources.Load<PixelTexture>("Tex/Map")!;
+        var target = Graphics.CreateTarget(2, 2);
+        Graphics.Blit(pixels, target, "");
+
+        var plane = new GameObject("Fog").AddComponent<MeshRenderer>();
+        plane.mesh = PrimitiveMesh.Plane;
+        plane.Transform.LocalScale = new Vector3(6, 1, 6);
+        var sources = new (string Name, Action<RenderMaterial> Bind)[]
+        {
+            ("file texture", m => m.mainTexture = "Tex/Map"),
+            ("pixel texture", m => m.SetTexture(RenderMaterial.MainTex, pixels)),
+            ("render target", m => m.SetTexture(RenderMaterial.MainTex, target)),
+        };
+        foreach (var (name, bind) in sources)
+        {
+            var m = new RenderMaterial { shader = Shaders.UnlitTransparent };
+            bind(m);
+            plane.SetSharedMaterial(m);
+            var shot = Frames(host, 2);
+            var north = shot.At(cam, new Vector3(0, 0, 2));
+            var south = shot.At(cam, new Vector3(0, 0, -2));
+            Assert.True(north.R > 200 && north.B < 40 && south.B > 200 && south.R < 40, $"{name}: +z {ScreenShot.Show(north)}, -z {ScreenShot.Show(south)}");
+        }
+    }
+
+    [WindowFact]
     public void DebugShapesDrawWhileOnForTheirTimeAndNothingWhileOff()
     {
         using var host = new WindowHost("Korvandel", 320, 180);

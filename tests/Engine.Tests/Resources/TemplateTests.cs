@@ -26,6 +26,8 @@ public class TemplateTests : IDisposable
 {
     private readonly ContentFolder _content = new();
 
+    public TemplateTests() => Layers.Define(8, "Enemy"); // a layer the game names
+
     public void Dispose() => _content.Dispose();
 
     private const string Tower = """

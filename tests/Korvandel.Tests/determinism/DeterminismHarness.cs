@@ -3,8 +3,23 @@ namespace Korvandel.Tests.determinism;
 /// <summary>Where two peers first disagree.</summary>
 public sealed record Divergence(int Frame, int PeerA, int PeerB, string Field, string ValueA, string ValueB)
 {
+    private const int Shown = 60;
+
     public override string ToString() =>
-        $"peer {PeerB} parts from peer {PeerA} at logic frame {Frame}: {Field} is {ValueB} there and {ValueA} on peer {PeerA}";
+        $"peer {PeerB} parts from peer {PeerA} at logic frame {Frame}: {Field} is {Clip(ValueB, ValueA)} there and {Clip(ValueA, ValueB)} on peer {PeerA}";
+
+    // A long value (a whole queue on one line) is shown around where the two first differ.
+    private static string Clip(string value, string other)
+    {
+        if (value.Length <= 2 * Shown)
+            return value;
+        int at = 0;
+        while (at < value.Length && at < other.Length && value[at] == other[at])
+            at++;
+        int from = Math.Max(0, at - Shown / 2);
+        int to = Math.Min(value.Length, from + Shown);
+        return (from > 0 ? "..." : "") + value[from..to] + (to < value.Length ? "..." : "");
+    }
 }
 
 /// <summary>
@@ -54,7 +69,12 @@ public static class DeterminismHarness
             var (fieldA, valueA) = Split(i < linesA.Length ? linesA[i] : "");
             var (fieldB, valueB) = Split(i < linesB.Length ? linesB[i] : "");
             if (fieldA != fieldB)
-                return new Divergence(frame, peerA, peerB, fieldA.Length > 0 ? fieldA : fieldB, fieldA.Length > 0 ? "present" : "absent", fieldB == fieldA ? valueB : fieldB.Length > 0 ? "present (" + fieldB + ")" : "absent");
+            {
+                // A line one side has and the other has not: name the first side's, say what stands in its place.
+                var (field, other) = fieldA.Length > 0 ? (fieldA, fieldB) : (fieldB, fieldA);
+                var there = other.Length > 0 ? $"absent, {other} in its place" : "absent";
+                return fieldA.Length > 0 ? new Divergence(frame, peerA, peerB, field, "present", there) : new Divergence(frame, peerA, peerB, field, there, "present");
+            }
             if (valueA != valueB)
                 return new Divergence(frame, peerA, peerB, fieldA, valueA, valueB);
         }

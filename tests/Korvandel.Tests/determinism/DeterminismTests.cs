@@ -20,14 +20,14 @@ public class DeterminismTests(ITestOutputHelper output)
         // The run really fought: enemies came and died, gold was earned, bonuses were applied.
         Assert.Contains("entity[", result.LastDigest);
         Assert.Matches(@"player\[\d\]\.gold=(1[6-9]|[2-9]\d)", result.LastDigest);
-        Assert.Matches(@"player\[1\]\.global\.maxBloodFix=[1-9]", result.LastDigest);
+        Assert.Matches(@"player\[1\]\.globalCharacterStateUp\.max_blood_up_fix=[1-9]", result.LastDigest);
     }
 
     [Theory]
-    [InlineData("random", "random.srand")]
-    [InlineData("move", "entity[1].pos")]
+    [InlineData("random", "GameData.g_srand.randSeed")]
+    [InlineData("move", "entity[1].BaseObject.logicPosition")]
     [InlineData("gold", "player[1].gold")]
-    [InlineData("health", "entity[2].blood")]
+    [InlineData("health", "entity[2].CharacterState_Role.characterStateBase.blood")]
     public void InjectedDivergenceIsNamedByFrameAndField(string kind, string field)
     {
         var result = Run(200, new PeerOptions(Players, Seed: 123456, InjectPeer: 2, InjectFrame: 137, InjectKind: kind));
@@ -36,6 +36,16 @@ public class DeterminismTests(ITestOutputHelper output)
         Assert.Equal((0, 2), (d.PeerA, d.PeerB));
         Assert.Equal(field, d.Field);
         output.WriteLine(d.ToString());
+    }
+
+    [Fact]
+    public void DrawingThatWritesTheSimulationIsNamedByEngineFrameAndField()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Run(80, new PeerOptions(Players, Seed: 99, InjectPeer: 1, InjectFrame: 40, InjectKind: "draw")));
+        var message = e.InnerException!.Message;
+        output.WriteLine(message);
+        Assert.Matches(@"^peer 1: engine frame \d+, after logic frame 40, changed entity\[1\]\.BaseObject\.logicPosition from ", message);
+        Assert.Contains("InputEventMaker", message);
     }
 
     [Fact]
@@ -61,14 +71,31 @@ public class DeterminismTests(ITestOutputHelper output)
     [Fact]
     public void FourPeersInALoopbackRoomAgreeOnEveryFrame()
     {
-        var result = NetDeterminismHarness.Run(Players, 300, new PeerOptions(Players, Seed: 0));
+        var result = NetDeterminismHarness.Run(Players, ScriptedBuilding.SellFrame + 20, new PeerOptions(Players, Seed: 0));
+        output.WriteLine(result.LastDigest);
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         Assert.Matches(@"player\[4\]\.gold=", result.LastDigest);
         // The heroes walked by their players' relayed orders, away from where they started.
-        Assert.Contains("entity[1].template=Prefabs/LoadCharacter/1\n", result.LastDigest);
-        Assert.DoesNotContain("entity[1].pos=198000,0,201000\n", result.LastDigest);
-        Assert.Matches(@"entity\[\d+\]\.blood=", result.LastDigest);
-        output.WriteLine(result.LastDigest);
+        Assert.Contains("entity[1].templateId=Prefabs/LoadCharacter/1\n", result.LastDigest);
+        Assert.DoesNotContain("entity[1].BaseObject.logicPosition=198000,0,201000\n", result.LastDigest);
+        Assert.Matches(@"entity\[\d+\]\.CharacterState\w*\.characterStateBase\.blood=", result.LastDigest);
+        // Every player built a tower by hand; odd players upgraded theirs, even ones researched in it;
+        // players 2 and 3 sold theirs, and player 2 had cancelled its research first.
+        Assert.Matches(@"entity\[\d+\]\.Building\.my_technologyId=4002\n", result.LastDigest);
+        Assert.Matches(@"entity\[\d+\]\.Building\.BuildingOrResearchTechnologyId=nengliangjieshou\n", result.LastDigest);
+        Assert.Contains("player[1].dicTechnology=4001:0,4002:1\n", result.LastDigest);
+        Assert.Contains("player[2].dicTechnology=4001:0\n", result.LastDigest);
+        Assert.Contains("player[3].dicTechnology=4001:0,4002:0\n", result.LastDigest);
+        Assert.Contains("Technology.dic_TechnologyCountInWorld=4001:1,4002:1\n", result.LastDigest);
+    }
+
+    [Fact]
+    public void AStalledPeerIsNamedWithItsLastFrame()
+    {
+        var e = Assert.Throws<TimeoutException>(() =>
+            NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 2, InjectFrame: 40, InjectKind: "stall"), TimeSpan.FromSeconds(2)));
+        output.WriteLine(e.Message);
+        Assert.Contains("peer 2 stopped at logic frame 40 ", e.Message);
     }
 
     [Fact]
@@ -76,7 +103,7 @@ public class DeterminismTests(ITestOutputHelper output)
     {
         var result = NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 1, InjectFrame: 77, InjectKind: "random"));
         var d = Assert.IsType<Divergence>(result.Divergence);
-        Assert.Equal((77, 1, "random.srand"), (d.Frame, d.PeerB, d.Field));
+        Assert.Equal((77, 1, "GameData.g_srand.randSeed"), (d.Frame, d.PeerB, d.Field));
         output.WriteLine(d.ToString());
     }
 }

@@ -3,31 +3,21 @@ namespace Korvandel.Tests.determinism;
 /// <summary>
 /// Runs a room of isolated peers over loopback TCP: one hosts, the others join, the host starts
 /// the stage, and every peer's driver runs the battle as the relayed frames arrive. Each peer
-/// reports a digest after every logic frame; the reports are compared frame by frame.
+/// keeps a digest of every logic frame that ran; the digests are compared frame by frame as they
+/// arrive, and dropped once compared.
 /// </summary>
 public static class NetDeterminismHarness
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options)
+    public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null)
     {
-        var reports = new List<string>[peerCount];
         var peers = new List<IsolatedPeer>();
-        var end = DateTime.UtcNow + Limit;
         try
         {
             for (int i = 0; i < peerCount; i++)
-            {
-                var list = reports[i] = new List<string>();
-                int peer = i;
-                Action<int, string> onDigest = (frame, digest) =>
-                {
-                    if (frame != list.Count + 1)
-                        throw new InvalidOperationException($"peer {peer} reported frame {frame} after {list.Count}");
-                    list.Add(digest);
-                };
-                peers.Add(new IsolatedPeer(typeof(NetPeerDriver), i, options.ToText(), onDigest));
-            }
+                peers.Add(new IsolatedPeer(typeof(NetPeerDriver), i, options.ToText()));
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10));
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
@@ -37,26 +27,21 @@ public static class NetDeterminismHarness
                 if (!peers[i].Call<bool>(nameof(NetPeerDriver.Join), port))
                     throw new InvalidOperationException($"peer {i} could not join");
             }
-            StepUntil(peers, () => host.Call<int>(nameof(NetPeerDriver.RoomCount)) == peerCount &&
-                                   peers.All(p => p.Call<int>(nameof(NetPeerDriver.MyId)) != 0), end, "the room to fill");
+            watch.StepUntil(() => host.Call<int>(nameof(NetPeerDriver.RoomCount)) == peerCount &&
+                                  peers.All(p => p.Call<int>(nameof(NetPeerDriver.MyId)) != 0), "the room to fill");
             host.Call(nameof(NetPeerDriver.StartStage));
-            StepUntil(peers, () => peers.All(p => p.Call<bool>(nameof(NetPeerDriver.BattleStarted))), end, "the battle to start");
-            StepUntil(peers, () => reports.All(r => r.Count >= frames), end, $"{frames} frames on every peer");
+            watch.StepUntil(() => peers.All(p => p.Call<bool>(nameof(NetPeerDriver.BattleStarted))), "the battle to start");
+
+            var compare = new Comparison(peers, frames);
+            watch.StepUntil(compare.Arrived, $"{frames} frames on every peer");
+            if (compare.Divergence != null)
+                return new DeterminismHarness.Result(compare.Divergence, compare.Frame, compare.Last);
             for (int i = 0; i < peerCount; i++)
             {
                 if (peers[i].Call<int>(nameof(NetPeerDriver.FramesWithInputs)) == 0)
                     throw new InvalidOperationException($"no player input reached peer {i}");
             }
-
-            for (int frame = 1; frame <= frames; frame++)
-            {
-                for (int i = 1; i < peerCount; i++)
-                {
-                    if (reports[i][frame - 1] != reports[0][frame - 1])
-                        return new DeterminismHarness.Result(DeterminismHarness.FirstDifference(frame, 0, reports[0][frame - 1], i, reports[i][frame - 1]), frame, reports[0][frame - 1]);
-                }
-            }
-            return new DeterminismHarness.Result(null, frames, reports[0][frames - 1]);
+            return new DeterminismHarness.Result(null, frames, compare.Last);
         }
         finally
         {
@@ -71,16 +56,81 @@ public static class NetDeterminismHarness
         }
     }
 
-    // Every peer runs its engine frames in turn; sockets deliver in between.
-    private static void StepUntil(List<IsolatedPeer> peers, Func<bool> done, DateTime end, string what)
+    /// <summary>Compares each frame once every peer has run it, until the run's last frame or a divergence.</summary>
+    private sealed class Comparison(List<IsolatedPeer> peers, int frames)
     {
-        while (!done())
+        public int Frame;
+        public string Last = "";
+        public Divergence? Divergence;
+
+        public bool Arrived()
         {
-            if (DateTime.UtcNow > end)
-                throw new TimeoutException("waited for " + what);
-            foreach (var peer in peers)
-                peer.Call(nameof(NetPeerDriver.Step));
-            Thread.Sleep(1);
+            int common = peers.Min(p => p.Call<int>(nameof(NetPeerDriver.LastFrame)));
+            while (Frame < Math.Min(common, frames))
+            {
+                int frame = Frame + 1;
+                var first = peers[0].Call<string>(nameof(NetPeerDriver.Report), frame);
+                for (int i = 1; i < peers.Count; i++)
+                {
+                    var other = peers[i].Call<string>(nameof(NetPeerDriver.Report), frame);
+                    if (other != first)
+                    {
+                        Divergence = DeterminismHarness.FirstDifference(frame, 0, first, i, other);
+                        Frame = frame;
+                        return true;
+                    }
+                }
+                foreach (var peer in peers)
+                    peer.Call(nameof(NetPeerDriver.Forget), frame);
+                (Frame, Last) = (frame, first);
+            }
+            return Frame == frames;
         }
+    }
+
+    /// <summary>
+    /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
+    /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
+    /// </summary>
+    private sealed class Progress(List<IsolatedPeer> peers, TimeSpan stallLimit)
+    {
+        private readonly DateTime end = DateTime.UtcNow + Limit;
+        private readonly int[] last = new int[peers.Count];
+        private readonly DateTime[] since = Enumerable.Repeat(DateTime.UtcNow, peers.Count).ToArray();
+
+        public void StepUntil(Func<bool> done, string what)
+        {
+            while (!done())
+            {
+                foreach (var peer in peers)
+                    peer.Call(nameof(NetPeerDriver.Step));
+                Watch(what);
+                Thread.Sleep(1);
+            }
+        }
+
+        private void Watch(string what)
+        {
+            var now = DateTime.UtcNow;
+            int lead = 0;
+            for (int i = 0; i < peers.Count; i++)
+            {
+                int frame = peers[i].Call<int>(nameof(NetPeerDriver.LastFrame));
+                if (frame != last[i])
+                    (last[i], since[i]) = (frame, now);
+                lead = Math.Max(lead, frame);
+            }
+            for (int i = 0; i < peers.Count; i++)
+            {
+                // Before the battle no frame runs anywhere; a peer stalls when others go on without it.
+                if (lead > 0 && now - since[i] > stallLimit)
+                    throw new TimeoutException($"while waiting for {what}: peer {i} stopped at logic frame {last[i]} " +
+                                               $"({now - since[i]:s\\.f} s without a frame); {Frames()}");
+            }
+            if (now > end)
+                throw new TimeoutException($"waited for {what}: {Frames()}");
+        }
+
+        private string Frames() => string.Join(", ", last.Select((f, i) => $"peer {i} at logic frame {f}"));
     }
 }

@@ -8,24 +8,27 @@ namespace Korvandel.Tests.determinism;
 /// <summary>
 /// A whole peer inside its own load context: the battle driver, the room and frame relay over
 /// loopback TCP, and a stage whose scripted battle runs as a per-frame component. Walk orders
-/// and gold gifts go through the game's own input path; after every logic frame that ran the
-/// peer hands (frame, digest) to the test.
+/// and gold gifts go through the game's own input path. The peer steps engine frames of its own
+/// uneven lengths, keeps the digest of every logic frame that ran until the test has compared
+/// it, and checks that the engine frames in between leave the simulation alone.
 /// </summary>
 public sealed class NetPeerDriver : IDisposable
 {
-    public const float EngineFrame = 0.05f;
-
     private readonly HeadlessHost host;
     private readonly int index;
     private readonly PeerOptions options;
-    private readonly Action<int, string> onDigest;
+    private readonly EngineFrameClock clock;
+    private readonly PresentationCheck check;
+    private readonly Dictionary<int, string> reports = new();
     private ScriptedRunner? runner;
+    private bool stalled;
 
-    public NetPeerDriver(int index, string optionsText, Action<int, string> onDigest)
+    public NetPeerDriver(int index, string optionsText)
     {
         this.index = index;
-        this.onDigest = onDigest;
         options = PeerOptions.FromText(optionsText);
+        clock = new EngineFrameClock(index, options.Seed);
+        check = new PresentationCheck(index);
         host = new HeadlessHost();
         Server.BindAddress = IPAddress.Loopback;
         SceneManager.Register("Stage1", BuildStage);
@@ -33,10 +36,10 @@ public sealed class NetPeerDriver : IDisposable
         host.Step(0.01f); // the driver starts
     }
 
-    /// <summary>Opens the room; answers the port.</summary>
-    public int HostRoom() => NetWorkManager.Host();
+    /// <summary>Opens the room on a port the system picks, so no other test run can hold it; answers the port.</summary>
+    public int HostRoom() => net.NetTestBase.HostRoomOnAnyPort();
 
-    public bool Join(int port) => NetWorkManager.ConnectTo("127.0.0.1", port);
+    public bool Join(int port) => ClientManager.GetInstance().ConnectTo("127.0.0.1", port);
 
     /// <summary>The local player id once the room told it (the host has it at once).</summary>
     public int MyId => GameData.MyId;
@@ -52,8 +55,17 @@ public sealed class NetPeerDriver : IDisposable
     {
         if (GameLogic.isBattleStart && runner != null)
             runner.GiveLocalInput();
-        host.Step(EngineFrame);
+        host.Step(clock.Next());
+        check.AfterEngineFrame();
     }
+
+    /// <summary>The newest logic frame that ran here, 0 before the first.</summary>
+    public int LastFrame { get; private set; }
+
+    /// <summary>The digest after the logic frame, until <see cref="Forget"/>.</summary>
+    public string Report(int frame) => reports[frame];
+
+    public void Forget(int frame) => reports.Remove(frame);
 
     /// <summary>Logic frames whose relayed batch carried at least one player's input.</summary>
     public int FramesWithInputs
@@ -80,17 +92,28 @@ public sealed class NetPeerDriver : IDisposable
     internal void OnBattleStarted(ScriptedRunner r)
     {
         // The recorder sits between the clock and the driver, so it sees the end of every frame.
-        var clock = GameLogic.GetInstance().m_lockStepLogic;
-        clock.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
+        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
         r.battle.movesFromWire = true;
         r.battle.AdoptGameHeroes();
+        Technology.GetInstance().Init();
         r.AddToControler();
+        // The HUD and the world widgets are present; the battle start binds them to the local hero.
+        UIManager.GetInstance();
+        UIWorldState.GetInstance();
     }
 
+    // After the frame's counter moved on and its inputs left: the state as the frame left it.
     internal void OnFrameRan()
     {
-        int frame = GameLogic.GameLogicFrame;
-        onDigest(frame, StateDigest.Take());
+        int frame = GameLogic.GameLogicFrame - 1;
+        if (frame != LastFrame + 1)
+            throw new InvalidOperationException($"peer {index} ran logic frame {frame} after {LastFrame}");
+        var digest = StateDigest.Take();
+        reports[frame] = digest;
+        LastFrame = frame;
+        // A peer told to stall runs no frame after this one, as a hung peer would.
+        stalled = options.InjectKind == "stall" && index == options.InjectPeer && frame == options.InjectFrame;
+        check.AfterLogicFrame(frame, digest);
     }
 
     internal void BeforeFrame(ScriptedBattle battle, int frame)
@@ -121,15 +144,13 @@ public sealed class NetPeerDriver : IDisposable
 
         public void RelayFrameOnHost() => driver.RelayFrameOnHost();
 
-        public bool OnFrameLockLogic()
-        {
-            if (!driver.OnFrameLockLogic())
-                return false;
-            peer.OnFrameRan();
-            return true;
-        }
+        public bool OnFrameLockLogic() => !peer.stalled && driver.OnFrameLockLogic();
 
-        public void UpLoadNowFrameInput() => driver.UpLoadNowFrameInput();
+        public void UpLoadNowFrameInput()
+        {
+            driver.UpLoadNowFrameInput();
+            peer.OnFrameRan();
+        }
 
         public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
     }
@@ -141,6 +162,7 @@ public sealed class ScriptedRunner : LockStepBehaviour
     internal readonly ScriptedBattle battle = new();
     private NetPeerDriver? peer;
     private ScriptedInputs? inputs;
+    private readonly ScriptedBuilding building = new();
     private Action<GlobalEventParam>? onStart;
 
     internal void Setup(NetPeerDriver peer)
@@ -167,9 +189,10 @@ public sealed class ScriptedRunner : LockStepBehaviour
             return;
         lastInputFrame = frame;
         ushort me = GameData.MyId;
+        bool standing = building.GiveInput(frame, me);
         foreach (var input in ScriptedBattle.ParseInputs(inputs.Of(frame)))
         {
-            if (input.Player == me && (input.Dx != 0 || input.Dz != 0))
+            if (input.Player == me && !standing && (input.Dx != 0 || input.Dz != 0))
             {
                 var dir = new VInt2(input.Dx, input.Dz);
                 dir.Normalize();

@@ -92,6 +92,11 @@ public sealed class ScriptedBattle
         return list;
     }
 
+    /// <summary>The local player's hero, once the heroes are made.</summary>
+    public Character? MyHero => heroesFromGame
+        ? CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)
+        : heroes.TryGetValue(GameData.MyId, out var id) ? CharacterManager.GetInstance().GetCharacter(id) : null;
+
     private static ushort FirstPlayer => PlayersData.GetInstance().AllPlayers()[0].id;
 
     public void Inject(string kind)
@@ -111,6 +116,11 @@ public sealed class ScriptedBattle
                 break;
             case "health":
                 manager.GetCharacter(heroes[PlayersData.GetInstance().AllPlayers()[1].id])!.sceneObject!.GetComponent<CharacterState>()!.ChangeBlood(-1);
+                break;
+            case "draw":
+                // Drawing that nudges a hero outside the logic frames, as a careless widget might.
+                new GameObject("LeakyDrawing").AddComponent<LeakyDrawing>().target =
+                    manager.GetCharacter(heroes[FirstPlayer])!.sceneObject!.GetComponent<BaseObject>();
                 break;
         }
     }
@@ -232,5 +242,19 @@ public sealed class ScriptedBattle
             s.crits = 100;
         });
         manager.AddCharacter(CharacterSide.Enemy, enemy, at, "", 0, "");
+    }
+}
+
+/// <summary>A drawing component that writes the simulation once: what the presentation check must catch.</summary>
+public sealed class LeakyDrawing : Behaviour
+{
+    public BaseObject? target;
+
+    protected override void Update()
+    {
+        if (target == null)
+            return;
+        target.logicPosition.x += 1;
+        target = null;
     }
 }

@@ -36,6 +36,7 @@ public sealed class GameTimeControllerTests : IDisposable
     [Fact]
     public void Days_begin_every_12000_frames_and_nights_at_their_half()
     {
+        GameData.NowStage = 2; // tower defence: no survival win stops the clock
         Run(36000);
 
         Assert.Equal([12000, 24000, 36000], FramesOf(GlobalEventKey.NewDayCome));

@@ -1,15 +1,19 @@
 using GameEvent;
 using MyNetWork;
 using MyNetWork.NetOperation;
+using Tests.Shared;
 
 namespace Korvandel.Tests.net;
 
-[Collection("Net")]
+// Two of these listen on a loopback discovery port.
+[Collection(FixedPortCollection.Name)]
 public class DiscoveryTests : IDisposable
 {
     private readonly HeadlessHost engine = new();
     private static int nextPort = 48100;
     private readonly int port = Interlocked.Increment(ref nextPort);
+
+    public DiscoveryTests() => Assert.True(FixedPorts.WaitForUdp(port), $"UDP port {port} stayed taken");
 
     public void Dispose() => engine.Dispose();
 

@@ -29,8 +29,7 @@ public class HostOverTcpTests : NetTestBase
 
     private (int port, RawPeer[] joiners) HostWithThree()
     {
-        int port = NetWorkManager.Host();
-        Assert.InRange(port, 4950, 5949);
+        int port = HostOnAnyPort();
         var joiners = new RawPeer[3];
         for (int i = 0; i < 3; i++)
         {
@@ -64,27 +63,6 @@ public class HostOverTcpTests : NetTestBase
         Assert.True(fifth.IsClosedByHost());
         Assert.Equal(4, ServerManager._player_count);
         Assert.NotNull(joiners[0]);
-    }
-
-    [Fact]
-    public void SecondHostTakesTheNextPort()
-    {
-        using var taken = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        // The previous test's listener may take a moment to let go of the first port.
-        Assert.True(SpinWait.SpinUntil(() =>
-        {
-            try
-            {
-                taken.Bind(new IPEndPoint(IPAddress.Loopback, 4950));
-                return true;
-            }
-            catch (SocketException)
-            {
-                return false;
-            }
-        }, Timeout));
-        taken.Listen(1);
-        Assert.InRange(NetWorkManager.Host(), 4951, 5949);
     }
 
     [Fact]
@@ -219,7 +197,7 @@ public class HostOverTcpTests : NetTestBase
     [Fact]
     public void JoinsAndLeavesRacingPausesNeitherDeadlockNorMiscount()
     {
-        int port = NetWorkManager.Host();
+        int port = HostOnAnyPort();
         RoomData.GetInstance().isAsServerInRoom = true;
         var pauser = Join(port);
         pauser.NextOf(OperationCodeDefine.REFRESH_ROOM_INFO);
@@ -304,28 +282,160 @@ public class HostOverTcpTests : NetTestBase
     }
 
     [Fact]
-    public void AFloodingJoinerCannotPushAFrameBeyondOnePack()
+    public void FloodingMembersGetAQuarterOfTheFrameEachAndTheFrameStaysOnePack()
     {
         var (_, joiners) = HostWithThree();
         GameLogic.GameLogicFrame = 1;
-        // 1000 messages of distinct codes, all filed under frame 1 if nothing bounded it.
-        var flood = new List<byte>();
-        for (ushort code = 34; code < 1000; code++)
-            flood.AddRange(new SingleHeader(10, 2, code, 1).ToBytes());
-        for (int at = 0; at < flood.Count; at += 8000)
-            joiners[0].Send(MessageHelper.PackMsg(flood.Skip(at).Take(8000).ToArray()));
+        // Every member, the host too, sends 1000 messages of distinct codes, all for frame 1.
+        byte[][] Flood(ushort player) => Enumerable.Range(0, 1000 / 800 + 1).Select(part => MessageHelper.PackMsg(
+            Enumerable.Range(34 + part * 800, Math.Min(800, 1000 - part * 800))
+                .SelectMany(code => new SingleHeader(10, player, (ushort)code, 1).ToBytes()).ToArray())).ToArray();
+        using var log = Log.Capture(quiet: true);
+        foreach (var j in joiners)
+            foreach (var pack in Flood(9)) j.Send(pack);
+        foreach (var pack in Flood(GameData.MyId)) ClientManager.GetInstance().Send(pack);
         var collector = ServerMessageManager.GetInstance();
-        PumpUntil(() => collector.FrameDataList.Count > 0 && collector.FrameDataList[0].Length >= 8180, "flood filed");
+        const int share = ServerMessageManager.MaxSenderShare / 10 * 10;
+        PumpUntil(() => collector.FrameDataList.Count > 0 && collector.FrameDataList[0].Length == 4 * share, "floods filed");
+        Thread.Sleep(50);
+        MessageHandler.GetInstance().PraseData();
+
+        var frame = collector.FrameDataList[0];
+        Assert.Equal(4 * share, frame.Length);
+        Assert.Equal([1, 2, 3, 4], frame.msglist.GroupBy(m => (int)SingleHeader.Read(m).PlayerId).Select(g => g.Key).Order());
+        Assert.All(frame.msglist.GroupBy(m => SingleHeader.Read(m).PlayerId), g => Assert.Equal(share, g.Sum(m => m.Length)));
+        // One line per flooding sender and frame, not one per message.
+        Assert.Equal(4, log.Entries.Count(e => e.Message.Contains("more than its share")));
 
         ServerManager.GetInstance().BroadcastFrameMsg(1);
-        // One pack of at most 8192 bytes reached every joiner whole.
-        Assert.InRange(collector.FrameDataList[0].Length + 6, 8186, 8192);
         int count = 0;
-        while (count * 10 < collector.FrameDataList[0].Length)
+        while (count * 10 < frame.Length)
         {
             Assert.Equal(1u, SingleHeader.Read(joiners[2].Next()!).GameFrame);
             count++;
         }
-        Assert.Equal(collector.FrameDataList[0].msglist.Count, count);
+        Assert.Equal(frame.msglist.Count, count);
+    }
+
+    [Fact]
+    public void AFloodingMemberCannotCrowdOutTheOthersMoves()
+    {
+        var (_, joiners) = HostWithThree();
+        RoomData.GetInstance().isAsServerInRoom = false;
+        var (flooder, honest, watcher) = (joiners[0], joiners[1], joiners[2]);
+        var collector = ServerMessageManager.GetInstance();
+        using var quiet = Log.Capture(quiet: true);
+        const int frames = 40;
+        int FloodFiled(int f) => collector.FrameDataList.Count < f ? 0
+            : collector.FrameDataList[f - 1].msglist.Where(m => SingleHeader.Read(m).PlayerId == 2).Sum(m => m.Length);
+        bool Filed(int f, ushort player) => collector.FrameDataList.Count >= f
+            && collector.FrameDataList[f - 1].msglist.Any(m => SingleHeader.Read(m).PlayerId == player && SingleHeader.Read(m).OperationCode == OperationCodeDefine.MOVE);
+        for (int f = 1; f <= frames; f++)
+        {
+            GameLogic.GameLogicFrame = f;
+            // Some 10 KB a frame: moves (all but the first go to the next frame) and unknown codes.
+            var moves = Enumerable.Range(0, 100).SelectMany(i => Move(2, (uint)f, i));
+            var unknown = Enumerable.Range(34, 800).SelectMany(code => new SingleHeader(10, 2, (ushort)code, (uint)f).ToBytes());
+            foreach (var part in moves.Concat(unknown).Chunk(8100)) flooder.Send(MessageHelper.PackMsg(part));
+            PumpUntil(() => FloodFiled(f) >= 2000, "the flood of frame " + f);
+
+            honest.Send(MessageHelper.PackMsg(Move(3, (uint)f, f)));
+            ClientManager.GetInstance().Send(MessageHelper.PackMsg(Move(GameData.MyId, (uint)f, f)));
+            var end = DateTime.UtcNow + TimeSpan.FromSeconds(1);
+            while (!Filed(f, 3) && DateTime.UtcNow < end)
+            {
+                MessageHandler.GetInstance().PraseData();
+                Thread.Sleep(1);
+            }
+            ServerManager.GetInstance().BroadcastFrameMsg(f);
+        }
+
+        // One frame more marks the end of the last one.
+        GameLogic.GameLogicFrame = frames + 1;
+        ServerManager.GetInstance().BroadcastFrameMsg(frames + 1);
+
+        // What another member receives: every honest move, each in its own frame.
+        var relayed = new HashSet<(int player, uint frame, int x)>();
+        var read = 0u;
+        while (read <= frames)
+        {
+            var m = watcher.Next()!;
+            var h = SingleHeader.Read(m);
+            read = Math.Max(read, h.GameFrame);
+            if (h.OperationCode == OperationCodeDefine.MOVE && h.PlayerId != 2) relayed.Add((h.PlayerId, h.GameFrame, MoveBy2DDir.Read(m).x));
+        }
+        for (int f = 1; f <= frames; f++)
+        {
+            Assert.Contains((3, (uint)f, f), relayed);
+            Assert.Contains((1, (uint)f, f), relayed);
+        }
+    }
+
+    [Fact]
+    public void AMemberThatNeverReadsIsRemovedAtTheSendCapWhileAnotherFloodsPauses()
+    {
+        var (_, joiners) = HostWithThree();
+        RoomData.GetInstance().isAsServerInRoom = true;
+        var (flooder, silent, reader) = (joiners[0], joiners[1], joiners[2]);
+        var manager = ServerManager.GetInstance();
+        var silentPipe = manager.dic_clients[3];
+        // The flooder and the third member read everything; the third notes room refreshes.
+        var refreshes = new System.Collections.Concurrent.ConcurrentQueue<RefreshRoomInfo>();
+        var readers = new[]
+        {
+            new Thread(() => { try { while (flooder.Next() is not null) { } } catch (Exception) { } }),
+            new Thread(() =>
+            {
+                try
+                {
+                    for (byte[]? m; (m = reader.Next()) is not null;)
+                        if (SingleHeader.Read(m).OperationCode == OperationCodeDefine.REFRESH_ROOM_INFO) refreshes.Enqueue(RefreshRoomInfo.Read(m));
+                }
+                catch (Exception)
+                {
+                    // Closed at the end of the test.
+                }
+            }),
+        };
+        foreach (var t in readers) t.Start();
+        flooder.Socket.ReceiveTimeout = reader.Socket.ReceiveTimeout = 0;
+
+        // Pauses and releases in turn: each one is relayed to every member.
+        var flood = MessageHelper.PackMsg(Enumerable.Range(0, 584).SelectMany(i =>
+            OperationParser.StructToBytes(new PauseGame { header = SingleHeader.For<PauseGame>(2, 0), isPause = i % 2 == 0 })).ToArray());
+        bool flooding = true;
+        var floodThread = new Thread(() =>
+        {
+            try
+            {
+                while (Volatile.Read(ref flooding)) flooder.Send(flood);
+            }
+            catch (Exception)
+            {
+                // Closed at the end of the test.
+            }
+        });
+        floodThread.Start();
+        int most = 0;
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (manager.GetPlayerIdBySocket(silentPipe) != 0)
+        {
+            Assert.True(DateTime.UtcNow < end, $"the silent member was never removed; {silentPipe.QueuedBytes} bytes wait for it");
+            MessageHandler.GetInstance().PraseData();
+            most = Math.Max(most, silentPipe.QueuedBytes);
+            lock (ServerManager._lockObject)
+                foreach (var (_, pipe) in manager.dic_clients) most = Math.Max(most, pipe.QueuedBytes);
+        }
+        Assert.InRange(most, SocketPipe.MaxQueuedBytes / 2, SocketPipe.MaxQueuedBytes);
+        Assert.Equal(3, ServerManager._player_count);
+        Assert.Equal([1, 2, 0, 4], manager.list_clientId);
+        // The others hear of it as of any leave.
+        PumpUntil(() => refreshes.Any(r => r.header.PlayerId == 3 && r.PlayerId_2 == 0), "the room refresh");
+        Assert.True(silentPipe.IsEnded);
+
+        Volatile.Write(ref flooding, false);
+        flooder.Socket.Shutdown(System.Net.Sockets.SocketShutdown.Both);
+        reader.Socket.Shutdown(System.Net.Sockets.SocketShutdown.Both);
+        foreach (var t in readers.Append(floodThread)) Assert.True(t.Join(Timeout));
     }
 }

@@ -41,6 +41,17 @@ public abstract class NetTestBase : IDisposable
         OperationDispatcher_Net.pauseCount = 0;
     }
 
+    /// <summary>Hosts on a port the system picks, so no other test run can hold it; answers the port.</summary>
+    protected static int HostOnAnyPort() => HostRoomOnAnyPort();
+
+    /// <summary>As <see cref="HostOnAnyPort"/>, for peers that hold no test fixture.</summary>
+    public static int HostRoomOnAnyPort()
+    {
+        var manager = ServerManager.GetInstance();
+        Assert.True(manager.Host(0), "no port could be bound");
+        return ((IPEndPoint)manager.server!._socket!.LocalEndPoint!).Port;
+    }
+
     /// <summary>Runs the main thread's network steps (drain, room queue) until the condition holds.</summary>
     protected static void PumpUntil(Func<bool> condition, string what)
     {
@@ -94,7 +105,7 @@ public sealed class RawPeer : IDisposable
             int n;
             try
             {
-                n = Socket.Receive(chunk);
+                n = Socket.Receive(chunk, 0, Math.Min(chunk.Length, ring.GetWritableLen()), SocketFlags.None);
             }
             catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
             {

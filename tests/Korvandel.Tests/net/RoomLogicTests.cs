@@ -226,6 +226,41 @@ public class RoomLogicTests : NetTestBase
     }
 
     [Fact]
+    public void RepeatedPausesOfOneSenderAreRelayedOnceAndItsLastReleaseResumes()
+    {
+        var logic = GameLogic.GetInstance();
+        logic.unpauseBattleLogic();
+        ServerLogic.GetInstance().AddPlayer(2);
+        int relays = 0;
+        void From(ushort who, bool on, int times = 1)
+        {
+            for (int i = 0; i < times; i++)
+            {
+                collector.AddMsg(OperationParser.StructToBytes(new PauseGame { header = SingleHeader.For<PauseGame>(who, 0), isPause = on }));
+                if (queues.g_dicCommonNetEvent.Count == 0) continue;
+                relays++;
+                queues.PraseComonNetEvent();
+            }
+        }
+
+        From(2, true, times: 1000);
+        Assert.Equal(1, relays);
+        From(1, true);
+        Assert.Equal((2, 2), (relays, OperationDispatcher_Net.pauseCount));
+        // Releases that leave one of the sender's requests in force are not relayed either.
+        From(2, false, times: 999);
+        Assert.Equal(2, relays);
+        From(2, false);
+        Assert.Equal((3, 1), (relays, OperationDispatcher_Net.pauseCount));
+        Assert.True(logic.m_bIsBattlePause);
+        From(1, false);
+        Assert.False(logic.m_bIsBattlePause);
+        // A release with nothing in force goes out as before.
+        From(2, false);
+        Assert.Equal(5, relays);
+    }
+
+    [Fact]
     public void RoomQueueKeepsTheLaterMessageOfASenderAndCode()
     {
         var logic = GameLogic.GetInstance();

@@ -152,6 +152,27 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
+    public void EscClosesTheTopDialogFirst()
+    {
+        int cancelled = 0;
+        ui.Show("UISetting", new UIParamater(), null);
+        ui.Show("UIConfirm", new UIParamater { stringParamater1 = "?", callback2 = () => cancelled++ }, null);
+        var keys = PlatformServices.Script!.Next.KeysDown;
+        keys.Add(Key.Escape);
+        host.Step(0.02f);
+        keys.Clear();
+        host.Step(0.02f);
+        Assert.Equal(1, cancelled);
+        Assert.Null(ui.GetLayer("UIConfirm"));
+        Assert.True(Layer<UISetting>("UISetting").GameObject.ActiveSelf);
+
+        keys.Add(Key.Escape);
+        host.Step(0.02f);
+        Assert.False(Layer<UISetting>("UISetting").GameObject.ActiveSelf);
+        Assert.False(Application.QuitRequested);
+    }
+
+    [Fact]
     public void AResultScreenIgnoresClicksUntilItsOpeningHasPlayed()
     {
         ui.Show("UIGameOver", new UIParamater(), null);

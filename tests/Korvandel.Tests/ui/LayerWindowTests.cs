@@ -3,7 +3,8 @@ using Engine.RaylibBackend;
 namespace Korvandel.Tests.ui;
 
 /// <summary>The shipped layers in a real window, measured with the game's font.</summary>
-public sealed class LayerWindowTests
+[Collection("Window")]
+public sealed class LayerWindowTests(WindowFixture fixture)
 {
     private static readonly (string Layer, UIParamater Args)[] Layers =
     [
@@ -29,11 +30,9 @@ public sealed class LayerWindowTests
         };
     }
 
-    private static WindowHost Open(int width, int height)
+    private WindowHost Open()
     {
-        var window = new WindowHost("Korvandel", width, height);
-        Time.TargetFrameRate = 1000; // pictures, not timing, are checked here
-        Resources.ContentRoot = Resources.DefaultRoot;
+        var window = fixture.Fresh();
         new GameObject("Main Camera").AddComponent<Camera>().background = new Color(0, 0, 0);
         return window;
     }
@@ -43,9 +42,8 @@ public sealed class LayerWindowTests
     {
         var misfits = new List<string>();
         // Labels are measured in reference units, which the UI root keeps whatever the window's size.
-        const int w = 1280, h = 720;
         {
-            using var window = Open(w, h);
+            var window = Open();
             var ui = UIManager.GetInstance();
             foreach (var language in Enum.GetValues<LanguageTyoe>())
             {
@@ -59,7 +57,7 @@ public sealed class LayerWindowTests
                     {
                         var text = fitter.text!;
                         if (!TextFitter.Fits(text, text.RectTransform.Rect))
-                            misfits.Add($"{w}x{h} {language} {name}/{text.Name}: \"{text.content}\" at {text.fontSize}");
+                            misfits.Add($"{language} {name}/{text.Name}: \"{text.content}\" at {text.fontSize}");
                     }
                     ui.RemoveAll();
                 }
@@ -71,7 +69,7 @@ public sealed class LayerWindowTests
     [WindowFact]
     public void ThePauseLayerDimsTheSceneAndOffersItsResumeButton()
     {
-        using var window = Open(1280, 720);
+        var window = Open();
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
         LanguageHelper.GetInstance().Init();
         var backdrop = new GameObject("Backdrop", UIManager.GetInstance().RootLayer) { Layer = Engine.Layers.UI };

@@ -96,55 +96,8 @@ public static class ModelKit
 
     public static JsonArray Numbers(params double[] values) => new(values.Select(v => (JsonNode)JsonValue.Create(v)).ToArray());
 
-    /// <summary>
-    /// The template's text, indented by two spaces; an array or object holding only plain values
-    /// (a vector, a key, a reference) stays on one line, so the files stay small and readable.
-    /// </summary>
-    public static string Write(JsonObject template)
-    {
-        var sb = new System.Text.StringBuilder();
-        WriteNode(sb, template, 0);
-        return sb.Append('\n').ToString();
-    }
-
-    private static bool IsFlat(JsonNode? n) => n switch
-    {
-        JsonObject o => o.All(p => p.Value is JsonValue || (p.Value is JsonArray a && a.All(e => e is JsonValue))),
-        JsonArray a => a.All(e => e is JsonValue),
-        _ => true,
-    };
-
-    private static void WriteNode(System.Text.StringBuilder sb, JsonNode? n, int depth)
-    {
-        if (n is JsonValue || n == null || IsFlat(n))
-        {
-            sb.Append(n?.ToJsonString() ?? "null");
-            return;
-        }
-        string pad = new(' ', 2 * (depth + 1)), end = new(' ', 2 * depth);
-        if (n is JsonArray array)
-        {
-            sb.Append("[\n");
-            for (int i = 0; i < array.Count; i++)
-            {
-                sb.Append(pad);
-                WriteNode(sb, array[i], depth + 1);
-                sb.Append(i + 1 < array.Count ? ",\n" : "\n");
-            }
-            sb.Append(end).Append(']');
-            return;
-        }
-        var obj = (JsonObject)n;
-        sb.Append("{\n");
-        int k = 0;
-        foreach (var (key, value) in obj)
-        {
-            sb.Append(pad).Append(JsonValue.Create(key)!.ToJsonString()).Append(": ");
-            WriteNode(sb, value, depth + 1);
-            sb.Append(++k < obj.Count ? ",\n" : "\n");
-        }
-        sb.Append(end).Append('}');
-    }
+    /// <summary>The template's text in the compact layout of generated files.</summary>
+    public static string Write(JsonObject template) => CompactJson.Write(template) + "\n";
 }
 
 /// <summary>Clip completion: every clip poses every part any clip moves, so none keeps another's pose.</summary>

@@ -133,6 +133,9 @@ public sealed class GlobalEventManager : Global.Singleton<GlobalEventManager>
 #endif
     }
 
+    // Read by tests: listeners bound to a key, the lazily dropped ones included.
+    internal int ListenerCount(GlobalEventKey key) => dic_Events[(int)key]?.Count ?? 0;
+
     /// <summary>Forgets every listener of every key; the payload keeps its values.</summary>
     public void Reset()
     {

@@ -21,8 +21,11 @@ public enum InputEventPriorityList
 /// </summary>
 public abstract class InputEventBase : Pool_Base
 {
+    /// <summary>Why an input's fields are not simulation state: the simulation sees only the relayed operation.</summary>
+    protected const string Local = "the local player's input waiting for upload";
+
     /// <summary>The encoded wire record; empty until <see cref="MakeBytes"/> runs.</summary>
-    public byte[] bytes = Array.Empty<byte>();
+    [NotSimState(Local)] public byte[] bytes = Array.Empty<byte>();
 
     public abstract InputTypeCodeDefine inputTypeCode { get; }
 

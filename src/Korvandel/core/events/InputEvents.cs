@@ -9,7 +9,7 @@ namespace GameEvent;
 /// <summary>An order for the hero naming one entity: a building, or the mine it digs.</summary>
 public abstract class InputCharacterOrder : CharacterActionInputEvent
 {
-    public uint characterId;
+    [NotSimState(Local)] public uint characterId;
 
     public void Set(uint characterId)
     {
@@ -21,7 +21,7 @@ public abstract class InputCharacterOrder : CharacterActionInputEvent
 /// <summary>A choice naming one bag slot.</summary>
 public abstract class InputBagOrder : UseItemInputEvent
 {
-    public ushort bagIndex;
+    [NotSimState(Local)] public ushort bagIndex;
 
     public void Set(ushort bagIndex)
     {
@@ -32,7 +32,7 @@ public abstract class InputBagOrder : UseItemInputEvent
 
 public sealed class InputMove : InputEventBase
 {
-    public VInt2 dir;
+    [NotSimState(Local)] public VInt2 dir;
 
     public override InputTypeCodeDefine inputTypeCode => InputTypeCodeDefine.CharacterAction;
     public override InputEventPriorityList priority => InputEventPriorityList.Move;
@@ -56,10 +56,10 @@ public sealed class InputMove : InputEventBase
 
 public sealed class InputBuildOrResearch : CharacterActionInputEvent
 {
-    public VInt3 position;
-    public uint researchCharacterId;
-    public string technologyId = string.Empty;
-    public BuildState buildState;
+    [NotSimState(Local)] public VInt3 position;
+    [NotSimState(Local)] public uint researchCharacterId;
+    [NotSimState(Local)] public string technologyId = string.Empty;
+    [NotSimState(Local)] public BuildState buildState;
 
     public void Set(VInt3 position, uint researchCharacterId, string technologyId, BuildState buildState)
     {
@@ -117,8 +117,8 @@ public sealed class InpuCancelBuildOrResearch : InputCharacterOrder
 
 public sealed class InpuCreateBuildingOnGroundByItem : UseItemInputEvent
 {
-    public ushort bagIndex;
-    public VInt3 toPosition;
+    [SimState] public ushort bagIndex;
+    [SimState] public VInt3 toPosition;
 
     public void Set(ushort bagIndex, VInt3 toPosition)
     {
@@ -141,7 +141,7 @@ public sealed class InpuCreateBuildingOnGroundByItem : UseItemInputEvent
 
 public sealed class InpuPickUpItem : UseItemInputEvent
 {
-    public uint itemId;
+    [SimState] public uint itemId;
 
     public void Set(uint itemId)
     {
@@ -173,7 +173,7 @@ public sealed class InpuUseItem : InputBagOrder
 
 public sealed class InputUnEquip : UseItemInputEvent
 {
-    public int equipPositionType;
+    [NotSimState(Local)] public int equipPositionType;
 
     public void Set(int equipPositionType)
     {
@@ -193,8 +193,8 @@ public sealed class InputUnEquip : UseItemInputEvent
 
 public sealed class InputDig : CharacterActionInputEvent
 {
-    public ushort tag;
-    public uint characterId;
+    [NotSimState(Local)] public ushort tag;
+    [NotSimState(Local)] public uint characterId;
 
     public void Set(ushort tag, uint characterId)
     {
@@ -216,8 +216,8 @@ public sealed class InputDig : CharacterActionInputEvent
 
 public sealed class InputOpenOrCloseDoor : UseItemInputEvent
 {
-    public ushort tag;
-    public uint characterId;
+    [NotSimState(Local)] public ushort tag;
+    [NotSimState(Local)] public uint characterId;
 
     public void Set(ushort tag, uint characterId)
     {
@@ -245,8 +245,8 @@ public sealed class InputCancelDig : InputCharacterOrder
 
 public sealed class InputSpeedUp : UseItemInputEvent
 {
-    public uint characterId;
-    public bool isSpeedUp;
+    [NotSimState(Local)] public uint characterId;
+    [NotSimState(Local)] public bool isSpeedUp;
 
     public void Set(uint characterId, bool isSpeedUp)
     {
@@ -268,8 +268,8 @@ public sealed class InputSpeedUp : UseItemInputEvent
 
 public sealed class InputAttack : CharacterActionInputEvent
 {
-    public uint characterId;
-    public ushort type;
+    [NotSimState(Local)] public uint characterId;
+    [NotSimState(Local)] public ushort type;
 
     public void Set(uint characterId, ushort type)
     {
@@ -291,8 +291,8 @@ public sealed class InputAttack : CharacterActionInputEvent
 
 public sealed class InputEnterIn : CharacterActionInputEvent
 {
-    public uint characterId;
-    public uint enterInCharacterId;
+    [NotSimState(Local)] public uint characterId;
+    [NotSimState(Local)] public uint enterInCharacterId;
 
     public void Set(uint characterId, uint enterInCharacterId)
     {
@@ -314,11 +314,11 @@ public sealed class InputEnterIn : CharacterActionInputEvent
 
 public sealed class InputShop : UseItemInputEvent
 {
-    public ushort tag;
-    public uint characterId;
-    public string itemid = string.Empty;
-    public bool isFree;
-    public FreeShopTag freeShopTag;
+    [NotSimState(Local)] public ushort tag;
+    [NotSimState(Local)] public uint characterId;
+    [NotSimState(Local)] public string itemid = string.Empty;
+    [NotSimState(Local)] public bool isFree;
+    [NotSimState(Local)] public FreeShopTag freeShopTag;
 
     public void Set(ushort tag, uint characterId, string itemid, bool isFree, FreeShopTag freeShopTag)
     {
@@ -346,13 +346,13 @@ public sealed class InputShop : UseItemInputEvent
 
 public sealed class InputTraid : UseItemInputEvent
 {
-    public ushort playerId;
-    public ushort playrId_1;
-    public ushort playrId_2;
-    public ushort playrId_3;
-    public ushort count_1;
-    public ushort count_2;
-    public ushort count_3;
+    [NotSimState(Local)] public ushort playerId;
+    [NotSimState(Local)] public ushort playrId_1;
+    [NotSimState(Local)] public ushort playrId_2;
+    [NotSimState(Local)] public ushort playrId_3;
+    [NotSimState(Local)] public ushort count_1;
+    [NotSimState(Local)] public ushort count_2;
+    [NotSimState(Local)] public ushort count_3;
 
     public void Set(ushort playerId, ushort playrId_1, ushort playrId_2, ushort playrId_3,
         ushort count_1, ushort count_2, ushort count_3)
@@ -385,12 +385,12 @@ public sealed class InputTraid : UseItemInputEvent
 
 public sealed class InputSkill : UseItemInputEvent
 {
-    public ushort skillId;
-    public ushort playerId;
-    public uint targetCharacterId;
-    public int x;
-    public int y;
-    public int z;
+    [NotSimState(Local)] public ushort skillId;
+    [NotSimState(Local)] public ushort playerId;
+    [NotSimState(Local)] public uint targetCharacterId;
+    [NotSimState(Local)] public int x;
+    [NotSimState(Local)] public int y;
+    [NotSimState(Local)] public int z;
 
     public void Set(ushort skillId, ushort playerId, uint targetCharacterId, int x, int y, int z)
     {

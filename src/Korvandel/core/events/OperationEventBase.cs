@@ -4,7 +4,7 @@ namespace GameEvent;
 public abstract class OperationEventBase : Pool_Base
 {
     /// <summary>The sender, as the host stamped it on the message.</summary>
-    public ushort playerId;
+    [SimState] public ushort playerId;
 
     public abstract void DoEvent();
 
@@ -22,8 +22,8 @@ public abstract class OperationEventBase : Pool_Base
 /// <summary>The frame's operation events, applied once in arrival order after the game clock advanced.</summary>
 public sealed class OperationEventManager : Global.SceneSingleton<OperationEventManager>
 {
-    public List<OperationEventBase> operationList = new();
-    public Pool_Event<OperationEventBase> pool = new();
+    [SimState] public List<OperationEventBase> operationList = new();
+    [NotSimState("pooled bookkeeping")] public Pool_Event<OperationEventBase> pool = new();
 
     public void Add(OperationEventBase operationEvent)
     {

@@ -2,10 +2,10 @@ namespace GameEvent;
 
 public sealed class Operation_NewCharacter : OperationEventBase
 {
-    public uint templateId;
-    public VInt3 toPosition;
-    public CharacterSide characterSide = CharacterSide.Friend;
-    public bool calledByGameStart;
+    [SimState] public uint templateId;
+    [SimState] public VInt3 toPosition;
+    [SimState] public CharacterSide characterSide = CharacterSide.Friend;
+    [SimState] public bool calledByGameStart;
 
     public void Set(ushort playerId, uint templateId, VInt3 toPosition, CharacterSide characterSide, bool calledByGameStart)
     {
@@ -29,7 +29,7 @@ public sealed class Operation_NewCharacter : OperationEventBase
 
 public sealed class Operation_MoveByDir : OperationEventBase
 {
-    public VInt2 dir;
+    [SimState] public VInt2 dir;
 
     public void Set(ushort playerId, VInt2 dir)
     {
@@ -51,10 +51,10 @@ public sealed class Operation_MoveByDir : OperationEventBase
 
 public sealed class Operation_BuildOrResearch : OperationEventBase
 {
-    public string technologyId = string.Empty;
-    public VInt3 toPosition;
-    public uint researchCharacterId;
-    public BuildState buildState;
+    [SimState] public string technologyId = string.Empty;
+    [SimState] public VInt3 toPosition;
+    [SimState] public uint researchCharacterId;
+    [SimState] public BuildState buildState;
 
     public void Set(ushort playerId, string technologyId, VInt3 toPosition, uint researchCharacterId, BuildState buildState)
     {
@@ -77,7 +77,7 @@ public sealed class Operation_BuildOrResearch : OperationEventBase
 /// <summary>An order naming one entity of the sender's: a building, or for digging the mine.</summary>
 public abstract class Operation_CharacterOrder : OperationEventBase
 {
-    public uint characterId;
+    [SimState] public uint characterId;
 
     public void Set(ushort playerId, uint characterId)
     {
@@ -126,8 +126,8 @@ public sealed class Operation_CancelDig : Operation_CharacterOrder
 
 public sealed class Operation_CreateBuildingOnGroundByItem : OperationEventBase
 {
-    public ushort bagIndex;
-    public VInt3 toPosition;
+    [SimState] public ushort bagIndex;
+    [SimState] public VInt3 toPosition;
 
     public void Set(ushort playerId, ushort bagIndex, VInt3 toPosition)
     {
@@ -147,7 +147,7 @@ public sealed class Operation_CreateBuildingOnGroundByItem : OperationEventBase
 
 public sealed class Operation_PickUpItem : OperationEventBase
 {
-    public uint itemId;
+    [SimState] public uint itemId;
 
     public void Set(ushort playerId, uint itemId)
     {
@@ -167,7 +167,7 @@ public sealed class Operation_PickUpItem : OperationEventBase
 /// <summary>An order naming one bag slot of the sender's.</summary>
 public abstract class Operation_BagOrder : OperationEventBase
 {
-    public ushort bagIndex;
+    [SimState] public ushort bagIndex;
 
     public void Set(ushort playerId, ushort bagIndex)
     {
@@ -196,7 +196,7 @@ public sealed class Operation_UseItem : Operation_BagOrder
 
 public sealed class Operation_UnEquip : OperationEventBase
 {
-    public int equipPositionType;
+    [SimState] public int equipPositionType;
 
     public void Set(ushort playerId, int equipPositionType)
     {
@@ -216,8 +216,8 @@ public sealed class Operation_UnEquip : OperationEventBase
 /// <summary>A tagged order naming one entity: a mine to dig or a wall gate to open or close.</summary>
 public abstract class Operation_TaggedOrder : OperationEventBase
 {
-    public ushort tag;
-    public uint characterId;
+    [SimState] public ushort tag;
+    [SimState] public uint characterId;
 
     public void Set(ushort playerId, ushort tag, uint characterId)
     {
@@ -247,8 +247,8 @@ public sealed class Operation_WallHandle : Operation_TaggedOrder
 
 public sealed class Operation_SpeedUp : OperationEventBase
 {
-    public uint characterId;
-    public bool isSpeedUp;
+    [SimState] public uint characterId;
+    [SimState] public bool isSpeedUp;
 
     public void Set(ushort playerId, uint characterId, bool isSpeedUp)
     {
@@ -268,8 +268,8 @@ public sealed class Operation_SpeedUp : OperationEventBase
 
 public sealed class Operation_EnterIn : OperationEventBase
 {
-    public uint characterId;
-    public uint enterInCharacterId;
+    [SimState] public uint characterId;
+    [SimState] public uint enterInCharacterId;
 
     public void Set(ushort playerId, uint characterId, uint enterInCharacterId)
     {
@@ -289,12 +289,12 @@ public sealed class Operation_EnterIn : OperationEventBase
 
 public sealed class Operation_Shop : OperationEventBase
 {
-    public ushort bagIndex;
-    public ushort tag;
-    public uint characterId;
-    public string itemid = string.Empty;
-    public bool isFree;
-    public int freeShopTag;
+    [SimState] public ushort bagIndex;
+    [SimState] public ushort tag;
+    [SimState] public uint characterId;
+    [SimState] public string itemid = string.Empty;
+    [SimState] public bool isFree;
+    [SimState] public int freeShopTag;
 
     public void Set(ushort playerId, ushort tag, uint characterId, string itemid, bool isFree, int freeShopTag)
     {
@@ -317,12 +317,12 @@ public sealed class Operation_Shop : OperationEventBase
 
 public sealed class Operation_Traid : OperationEventBase
 {
-    public ushort playrId_1;
-    public ushort playrId_2;
-    public ushort playrId_3;
-    public ushort count_1;
-    public ushort count_2;
-    public ushort count_3;
+    [SimState] public ushort playrId_1;
+    [SimState] public ushort playrId_2;
+    [SimState] public ushort playrId_3;
+    [SimState] public ushort count_1;
+    [SimState] public ushort count_2;
+    [SimState] public ushort count_3;
 
     public void Set(ushort playerId, ushort playrId_1, ushort playrId_2, ushort playrId_3,
         ushort count_1, ushort count_2, ushort count_3)
@@ -347,8 +347,8 @@ public sealed class Operation_Traid : OperationEventBase
 
 public sealed class Operation_Attack : OperationEventBase
 {
-    public uint characterId;
-    public ushort type;
+    [SimState] public uint characterId;
+    [SimState] public ushort type;
 
     public void Set(ushort playerId, uint characterId, ushort type)
     {
@@ -368,11 +368,11 @@ public sealed class Operation_Attack : OperationEventBase
 
 public sealed class Operation_Skill : OperationEventBase
 {
-    public uint targetId;
-    public ushort skillId;
-    public int x;
-    public int y;
-    public int z;
+    [SimState] public uint targetId;
+    [SimState] public ushort skillId;
+    [SimState] public int x;
+    [SimState] public int y;
+    [SimState] public int z;
 
     public void Set(ushort playerId, uint targetId, ushort skillId, int x, int y, int z)
     {

@@ -3,11 +3,11 @@ namespace GameEvent;
 /// <summary>A change to the game state, applied once in the state-event pass of a logic frame.</summary>
 public abstract class StateEventBase : Pool_Base
 {
-    public uint performerId;
-    public uint targetId;
-    public ushort delayFrame;
-    public ushort delayFrameTotal;
-    public bool isActive = true;
+    [SimState] public uint performerId;
+    [SimState] public uint targetId;
+    [SimState] public ushort delayFrame;
+    [SimState] public ushort delayFrameTotal;
+    [SimState] public bool isActive = true;
 
     public abstract void DoEvent();
 
@@ -25,9 +25,9 @@ public abstract class StateEventBase : Pool_Base
 /// </summary>
 public sealed class StateEventManager : Global.SceneSingleton<StateEventManager>
 {
-    public List<StateEventBase> stateList = new();
-    public List<StateEventBase> stateList_Next = new();
-    public Pool_Event<StateEventBase> pool = new();
+    [SimState] public List<StateEventBase> stateList = new();
+    [SimState] public List<StateEventBase> stateList_Next = new();
+    [NotSimState("pooled bookkeeping")] public Pool_Event<StateEventBase> pool = new();
 
     /// <summary>Applies in this frame's pass, also when added during the pass.</summary>
     public void Add(StateEventBase stateEvent)
@@ -78,8 +78,8 @@ public sealed class StateEventManager : Global.SceneSingleton<StateEventManager>
 /// <summary>A player's order naming one of its own entities: a building, or the mine it digs.</summary>
 public abstract class StateEvent_CharacterOrder : StateEventBase
 {
-    public ushort playerId;
-    public uint characterId;
+    [SimState] public ushort playerId;
+    [SimState] public uint characterId;
 
     public void Set(ushort playerId, uint characterId)
     {
@@ -92,8 +92,8 @@ public abstract class StateEvent_CharacterOrder : StateEventBase
 /// <summary>A player's order naming one of its bag slots.</summary>
 public abstract class StateEvent_BagOrder : StateEventBase
 {
-    public ushort playerId;
-    public ushort bagIndex;
+    [SimState] public ushort playerId;
+    [SimState] public ushort bagIndex;
 
     public void Set(ushort playerId, ushort bagIndex)
     {
@@ -106,9 +106,9 @@ public abstract class StateEvent_BagOrder : StateEventBase
 /// <summary>A player's tagged order naming one entity: a mine or a wall gate.</summary>
 public abstract class StateEvent_TaggedOrder : StateEventBase
 {
-    public ushort playerId;
-    public ushort tag;
-    public uint characterId;
+    [SimState] public ushort playerId;
+    [SimState] public ushort tag;
+    [SimState] public uint characterId;
 
     public void Set(ushort playerId, ushort tag, uint characterId)
     {

@@ -6,9 +6,13 @@ namespace GameEvent;
 /// </summary>
 public sealed class StateEvent_BuildFinish : StateEventBase
 {
+    [SimState]
     public uint removeCharacterId;
+    [SimState]
     public string technologyId = string.Empty;
+    [SimState]
     public ushort playerId;
+    [SimState]
     public VInt3 toPosition;
 
     public void Set(uint removeCharacterId, string technologyId, ushort playerId, VInt3 toPosition)

@@ -8,15 +8,20 @@ public sealed class StateEvent_BuildOrResearch : StateEventBase
 {
     private const string Assistant = "gaiya";
 
+    [SimState]
     public VInt3 toPosition;
+    [SimState]
     public ushort playerId;
 
     /// <summary>What is researched, upgraded to or built.</summary>
+    [SimState]
     public string technologyId = string.Empty;
 
     /// <summary>The building that researches or upgrades; 0 for a new site.</summary>
+    [SimState]
     public uint researchCharacterId;
 
+    [SimState]
     public BuildState buildState;
 
     public void Set(string technologyId, VInt3 toPosition, ushort playerId, uint researchCharacterId, BuildState buildState)

@@ -5,8 +5,11 @@ public sealed class StateEvent_CreateBuildingOnGroundByItem : StateEventBase
 {
     private const string PlaceSound = "buildByItem";
 
+    [SimState]
     public ushort bagIndex;
+    [SimState]
     public ushort playerId;
+    [SimState]
     public VInt3 toPosition;
 
     public void Set(ushort bagIndex, ushort playerId, VInt3 toPosition)

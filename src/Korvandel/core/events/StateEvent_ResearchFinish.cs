@@ -3,8 +3,11 @@ namespace GameEvent;
 /// <summary>A research completed in a building: the owner (or, for a strengthen research, the building) gains its level.</summary>
 public sealed class StateEvent_ResearchFinish : StateEventBase
 {
+    [SimState]
     public ushort playerId;
+    [SimState]
     public uint characterId;
+    [SimState]
     public string technologyId = string.Empty;
 
     public void Set(uint characterId, string technologyId, ushort playerId)

@@ -3,6 +3,7 @@ namespace GameEvent;
 /// <summary>The sender sells one of its idle buildings for 600/1000 of the table's sell values.</summary>
 public sealed class StateEvent_SellBuilding : StateEvent_CharacterOrder
 {
+    [NotSimState("a constant")]
     private static readonly VFactor SellFactor = new(600, 1000);
 
     public override void DoEvent()

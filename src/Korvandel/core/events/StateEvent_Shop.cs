@@ -8,12 +8,12 @@ public sealed class StateEvent_Shop : StateEventBase
 {
     private const ushort BuyTag = 1;
 
-    public ushort playerId;
-    public ushort tag;
-    public uint characterId;
-    public bool isFree;
-    public FreeShopTag freeShopTag;
-    public string itemid = string.Empty;
+    [SimState] public ushort playerId;
+    [SimState] public ushort tag;
+    [SimState] public uint characterId;
+    [SimState] public bool isFree;
+    [SimState] public FreeShopTag freeShopTag;
+    [SimState] public string itemid = string.Empty;
 
     public void Set(ushort playerId, ushort tag, uint characterId, string itemid, bool isFree, FreeShopTag freeShopTag)
     {

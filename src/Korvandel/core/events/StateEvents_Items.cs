@@ -2,8 +2,8 @@ namespace GameEvent;
 
 public sealed class StateEvent_PickUpItem : StateEventBase
 {
-    public ushort playerId;
-    public uint itemId;
+    [SimState] public ushort playerId;
+    [SimState] public uint itemId;
 
     public void Set(ushort playerId, uint itemId)
     {
@@ -64,8 +64,8 @@ public sealed class StateEvent_UseItem : StateEvent_BagOrder
 
 public sealed class StateEvent_UnEquip : StateEventBase
 {
-    public ushort playerId;
-    public int equipPositionType;
+    [SimState] public ushort playerId;
+    [SimState] public int equipPositionType;
 
     public void Set(ushort playerId, int equipPositionType)
     {
@@ -93,13 +93,13 @@ public sealed class StateEvent_Traid : StateEventBase
 {
     private const string GiftSound = "money1";
 
-    public ushort playerId;
-    public ushort playrId_1;
-    public ushort playrId_2;
-    public ushort playrId_3;
-    public ushort count_1;
-    public ushort count_2;
-    public ushort count_3;
+    [SimState] public ushort playerId;
+    [SimState] public ushort playrId_1;
+    [SimState] public ushort playrId_2;
+    [SimState] public ushort playrId_3;
+    [SimState] public ushort count_1;
+    [SimState] public ushort count_2;
+    [SimState] public ushort count_3;
 
     public void Set(ushort playerId, ushort playrId_1, ushort count_1, ushort playrId_2, ushort count_2,
         ushort playrId_3, ushort count_3)

@@ -35,11 +35,11 @@ public sealed class StateEvent_NewCharacter : StateEventBase
     private const string TemplateFolder = "Prefabs/LoadCharacter/";
     private const string RecordKeyPrefix = "Key_Stage_";
 
-    public VInt3 toPosition;
-    public CharacterSide characterSide;
-    public ushort playerId;
-    public uint templateId;
-    public bool calledByGameStart;
+    [SimState] public VInt3 toPosition;
+    [SimState] public CharacterSide characterSide;
+    [SimState] public ushort playerId;
+    [SimState] public uint templateId;
+    [SimState] public bool calledByGameStart;
 
     public void Set(uint templateId, VInt3 toPosition, CharacterSide characterSide, bool calledByGameStart, ushort playerId)
     {
@@ -91,8 +91,8 @@ public sealed class StateEvent_NewCharacter : StateEventBase
 
 public sealed class StateEvent_MoveByDir : StateEventBase
 {
-    public VInt2 dir;
-    public bool isLinear = true;
+    [SimState] public VInt2 dir;
+    [SimState] public bool isLinear = true;
 
     public void Set(uint performerId, VInt2 dir, bool isLinear)
     {
@@ -133,8 +133,8 @@ public sealed class StateEvent_MoveByDir : StateEventBase
 
 public sealed class StateEvent_MoveByDir3D : StateEventBase
 {
-    public VInt3 dir;
-    public bool isLinear = true;
+    [SimState] public VInt3 dir;
+    [SimState] public bool isLinear = true;
 
     public void Set(uint performerId, VInt3 dir, bool isLinear)
     {
@@ -161,8 +161,8 @@ public sealed class StateEvent_MoveByDir3D : StateEventBase
 
 public sealed class StateEvent_MoveByPosition : StateEventBase
 {
-    public VInt3 toPosition;
-    public bool isLinear = true;
+    [SimState] public VInt3 toPosition;
+    [SimState] public bool isLinear = true;
 
     public void Set(uint performerId, VInt3 toPosition, bool isLinear)
     {
@@ -184,9 +184,9 @@ public sealed class StateEvent_MoveByPosition : StateEventBase
 /// <summary>A shot's projectile, created in the logic frame after the shot.</summary>
 public sealed class StateEvent_NewFlyTool : StateEventBase
 {
-    public string templateId = string.Empty;
-    public GameObject? flytoolTemplate;
-    public int randerfirePointIndex;
+    [SimState] public string templateId = string.Empty;
+    [SimState] public GameObject? flytoolTemplate;
+    [SimState] public int randerfirePointIndex;
 
     public void Set(uint performerId, uint targetId, string templateId, int randerfirePointIndex)
     {
@@ -224,7 +224,7 @@ public sealed class StateEvent_NewFlyTool : StateEventBase
 
 public sealed class StateEvent_RemoveCharacter : StateEventBase
 {
-    public uint characterId;
+    [SimState] public uint characterId;
 
     public void Set(uint characterId)
     {
@@ -242,9 +242,9 @@ public sealed class StateEvent_Attack : StateEventBase
 {
     private const ushort MeleeType = 1;
 
-    public ushort playerId;
-    public uint characterId;
-    public ushort type;
+    [SimState] public ushort playerId;
+    [SimState] public uint characterId;
+    [SimState] public ushort type;
 
     public void Set(ushort playerId, uint characterId, ushort type)
     {
@@ -270,9 +270,9 @@ public sealed class StateEvent_SpeedUp : StateEventBase
 {
     private const string ControlLayerName = "UIControlLayer";
 
-    public ushort playerId;
-    public uint characterId;
-    public bool isSpeedUp;
+    [SimState] public ushort playerId;
+    [SimState] public uint characterId;
+    [SimState] public bool isSpeedUp;
 
     public void Set(ushort playerId, uint characterId, bool isSpeedUp)
     {
@@ -295,11 +295,11 @@ public sealed class StateEvent_SpeedUp : StateEventBase
 
 public sealed class StateEvent_Skill : StateEventBase
 {
-    public ushort playerId;
-    public ushort skillId;
-    public int x;
-    public int y;
-    public int z;
+    [SimState] public ushort playerId;
+    [SimState] public ushort skillId;
+    [SimState] public int x;
+    [SimState] public int y;
+    [SimState] public int z;
 
     public void Set(ushort playerId, ushort skillId, uint targetId, int x, int y, int z)
     {
@@ -352,9 +352,9 @@ public sealed class StateEvent_Skill : StateEventBase
 /// <summary>One character entering another: carried on the wire, changes nothing.</summary>
 public sealed class StateEvent_EnterIn : StateEventBase
 {
-    public ushort playerId;
-    public uint characterId;
-    public uint enterInCharacterId;
+    [SimState] public ushort playerId;
+    [SimState] public uint characterId;
+    [SimState] public uint enterInCharacterId;
 
     public void Set(ushort playerId, uint characterId, uint enterInCharacterId)
     {

@@ -6,7 +6,7 @@ using System.Collections;
 /// </summary>
 public sealed class DictionaryView<K, V> : IEnumerable where K : notnull
 {
-    public readonly Dictionary<K, V> Context;
+    [SimState] public readonly Dictionary<K, V> Context;
 
     public DictionaryView() => Context = new Dictionary<K, V>();
 

@@ -7,9 +7,9 @@ public sealed class IdHandler
     public const uint UP_SIZE = 1024;
 
     /// <summary>Highest id ever queued.</summary>
-    public uint now_size;
+    [SimState] public uint now_size;
 
-    private readonly Queue<uint> QueueIds = new((int)UP_SIZE);
+    [SimState] private readonly Queue<uint> QueueIds = new((int)UP_SIZE);
 
     public uint GetNewId()
     {

@@ -2,13 +2,13 @@
 public abstract class Pool_Base
 {
     /// <summary>Set by the object's filling operation, cleared when it goes back to its pool.</summary>
-    public bool isInited;
+    [NotSimState("pooled bookkeeping")] public bool isInited;
 
     /// <summary>Handed out by a pool; only such objects are taken back.</summary>
-    public bool isFromPool;
+    [NotSimState("pooled bookkeeping")] public bool isFromPool;
 
     /// <summary>The full name of the concrete type: the queue the object returns to.</summary>
-    public string poolkey = "";
+    [NotSimState("pooled bookkeeping")] public string poolkey = "";
 
     /// <summary>Marks the object filled; each pooled type's own Set(...) ends by calling this.</summary>
     public void Set() => isInited = true;

@@ -8,39 +8,39 @@ public static class GameData
     }
 
     /// <summary>Stage number from the go-to-stage message.</summary>
-    public static int NowStage = 1;
+    [SimState] public static int NowStage = 1;
 
     /// <summary>Room-wide health percentage from the go-to-stage message.</summary>
-    public static int bloodPersent = 100;
+    [SimState] public static int bloodPersent = 100;
 
     /// <summary>Enemies that reached the end of their path on a tower-defence stage.</summary>
-    public static int tdMissedEnemyCount;
+    [SimState] public static int tdMissedEnemyCount;
 
     /// <summary>The missed-enemy count at which the battle is lost.</summary>
-    public static int maxTdMissedEnemyCount = 15;
+    [SimState] public static int maxTdMissedEnemyCount = 15;
 
     /// <summary>The battle continues a saved stage record.</summary>
-    public static bool isLoadRecord;
+    [NotSimState("this device's own choice to continue its saved stage")] public static bool isLoadRecord;
 
-    public static ushort MyId;
+    [NotSimState("the local player: differs between peers")] public static ushort MyId;
 
     /// <summary>The player whose status the local player watches after dying; 0 = none.</summary>
-    public static ushort WatchingPlayerId;
+    [NotSimState("whom the local player watches")] public static ushort WatchingPlayerId;
 
     /// <summary>Length of one logic frame in seconds.</summary>
-    public static VFactor g_fixFrameLen = new VFactor(500, 10000);
+    [SimState] public static VFactor g_fixFrameLen = new VFactor(500, 10000);
 
-    public static int g_frameCountPerSec = 20;
+    [SimState] public static int g_frameCountPerSec = 20;
 
     public const uint DefaultSeed = 1000;
 
     /// <summary>The shared generator; a battle start replaces it with one seeded by the host.</summary>
-    public static SRandom g_srand = new SRandom(DefaultSeed);
+    [SimState] public static SRandom g_srand = new SRandom(DefaultSeed);
 
-    public static ConnectType connect_type = ConnectType.Host;
+    [NotSimState("host or joiner: differs between peers")] public static ConnectType connect_type = ConnectType.Host;
 
     /// <summary>Ground height used for the y of every logic position.</summary>
-    public static int baseMapHeight;
+    [SimState] public static int baseMapHeight;
 
     /// <summary>Logic frames from the start of stage 1 during which stamina is not spent.</summary>
     public const int endlessTiliTimeFrame = 3600;

@@ -7,21 +7,21 @@
 public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDriver
 {
     /// <summary>Number of the next logic frame to run.</summary>
-    public static int GameLogicFrame = 1;
+    [SimState] public static int GameLogicFrame = 1;
 
     /// <summary>Newest logic frame up to which every batch has arrived.</summary>
-    public static int NetLogicFrame = 1;
+    [NotSimState("how far the batches have arrived: differs between peers")] public static int NetLogicFrame = 1;
 
-    public static bool isBattleStart;
+    [NotSimState("the driver's switch")] public static bool isBattleStart;
 
-    public LockStepLogic m_lockStepLogic = new();
-    public bool m_bIsBattlePause = true;
+    [NotSimState("the clock: engine frame times differ between peers")] public LockStepLogic m_lockStepLogic = new();
+    [NotSimState("the driver's switch")] public bool m_bIsBattlePause = true;
 
     /// <summary>Consecutive engine frames with logic, for the scenery refresh.</summary>
-    public int logicUpdateTimeCounter_Continuity;
+    [NotSimState("paces the scenery refresh of drawing")] public int logicUpdateTimeCounter_Continuity;
 
     /// <summary>Delayed-stop countdown in logic-frame attempts; 0 = none pending.</summary>
-    public int stopFrame;
+    [NotSimState("counts frame attempts, which differ between peers")] public int stopFrame;
 
     static GameLogic() => FrameLoop.OnReset(ResetCounters);
 
@@ -57,6 +57,8 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         Time.TimeScale = 1;
         m_bIsBattlePause = false;
         isBattleStart = false;
+        // The scenery refresh keeps the same rhythm in every battle, not the last one's.
+        logicUpdateTimeCounter_Continuity = 0;
         GameManager.Init();
     }
 

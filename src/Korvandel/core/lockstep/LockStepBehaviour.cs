@@ -5,7 +5,7 @@
 public abstract class LockStepBehaviour : Behaviour
 {
     /// <summary>True when built and while registered. The registry does not read it; derived classes may.</summary>
-    public bool isEnable = true;
+    [SimState] public bool isEnable = true;
 
     /// <summary>The component's work for one logic frame.</summary>
     public abstract void OnLogicUpdate();

@@ -7,14 +7,16 @@ public sealed class LogicFrameUpdater : Global.SceneSingleton<LogicFrameUpdater>
 {
     public const int addCount = 16;
 
-    private readonly DictionaryView<int, int> dic_index = new();
-    private readonly List<LockStepBehaviour?> list_objs = new();
-    private readonly Queue<int> queue_FreeIndex = new();
+    [NotSimState("keyed by engine instance ids, which differ between peers")] private readonly DictionaryView<int, int> dic_index = new();
+    [SimState] private readonly List<LockStepBehaviour?> list_objs = new();
+    [SimState] private readonly Queue<int> queue_FreeIndex = new();
 
     /// <summary>Number of slots, used or free.</summary>
     internal int SlotCount => list_objs.Count;
 
     /// <summary>The slot of a registered component, or -1.</summary>
+    internal LockStepBehaviour? SlotAt(int slot) => list_objs[slot];
+
     internal int SlotOf(LockStepBehaviour component) =>
         dic_index.TryGetValue(component.InstanceId, out int slot) ? slot : -1;
 

@@ -13,32 +13,32 @@ public class Player : IComparable<Player>
     private const string StartItem_1 = "kuangshijingyuan";
     private const string StartItem_2 = "shenmitiejing";
 
-    private bool _isDead;
-    public readonly ushort id;
+    [SimState] private bool _isDead;
+    [SimState] public readonly ushort id;
 
     /// <summary>Kill-gold awards below one whole gold, in thousandths.</summary>
-    public int awardGodLog;
+    [SimState] public int awardGodLog;
 
-    private int gold;
-    private int iron;
-    private int electric;
-    private int electric_extra;
-    private int usedElectric;
+    [SimState] private int gold;
+    [SimState] private int iron;
+    [SimState] private int electric;
+    [SimState] private int electric_extra;
+    [SimState] private int usedElectric;
 
     // Insertion-ordered: the save record writes the ids in the order they were first counted.
-    public readonly OrderedDictionary<string, int> dicTechnology = new();
-    public readonly OrderedDictionary<string, int> dicTechnologyReplace = new();
+    [SimState] public readonly OrderedDictionary<string, int> dicTechnology = new();
+    [SimState] public readonly OrderedDictionary<string, int> dicTechnologyReplace = new();
 
-    public readonly string[] arrayItems = new string[BagSize];
-    public readonly int[] arrayItemContainSkills = new int[BagSize];
+    [SimState] public readonly string[] arrayItems = new string[BagSize];
+    [SimState] public readonly int[] arrayItemContainSkills = new int[BagSize];
 
-    public readonly Dictionary<EquipPositionType, string> dic_Equip = new();
-    public readonly Dictionary<EquipPositionType, int> dic_EquipSkills = new();
+    [SimState] public readonly Dictionary<EquipPositionType, string> dic_Equip = new();
+    [SimState] public readonly Dictionary<EquipPositionType, int> dic_EquipSkills = new();
 
-    public readonly OrderedDictionary<string, int> dic_EatedItemLog = new();
+    [SimState] public readonly OrderedDictionary<string, int> dic_EatedItemLog = new();
 
     /// <summary>Bonuses for this player's buildings, towers and projectiles.</summary>
-    public readonly CharacterStateUp globalCharacterStateUp = new(true);
+    [SimState] public readonly CharacterStateUp globalCharacterStateUp = new(true);
 
     public Player(ushort id, string? extraItemid)
     {

@@ -1,10 +1,10 @@
 /// <summary>The players of the battle by id, in id order, the living ones and the local one.</summary>
 public sealed class PlayersData : Global.Singleton<PlayersData>
 {
-    private readonly Dictionary<ushort, Player> players = new();
-    private readonly List<Player> playerList = new();
-    private readonly List<Player> playerListNotDead = new();
-    private Player? myPlayer;
+    [SimState] private readonly Dictionary<ushort, Player> players = new();
+    [SimState] private readonly List<Player> playerList = new();
+    [SimState] private readonly List<Player> playerListNotDead = new();
+    [NotSimState("the local player: differs between peers")] private Player? myPlayer;
 
     /// <summary>The local player; a miss is looked up again on the next read.</summary>
     public Player? MyPlayer => myPlayer ??= GetPlayer(GameData.MyId);

@@ -4,7 +4,7 @@
 /// </summary>
 public sealed class SRandom
 {
-    private ulong randSeed = 1;
+    [SimState] private ulong randSeed = 1;
 
     public SRandom(uint seed) => randSeed = seed;
 

@@ -75,6 +75,8 @@ public sealed class OperationDispatcher_Net : Global.Singleton<OperationDispatch
             QueueNewCharacter(id, assets[k], BirthPosition.position_Stage[stage - 1][k]);
         }
 
+        // A pause still counted from an earlier battle must not make this one's first request fail.
+        pauseCount = 0;
         GameLogic.GetInstance().StartBattle(r.randomSeed);
         // The prize item is used up, except on the last stage.
         if (stage <= 4) ClearPrizeItem();

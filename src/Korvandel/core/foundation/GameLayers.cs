@@ -1,0 +1,26 @@
+using System.Runtime.CompilerServices;
+
+/// <summary>
+/// Gives the physics layers of hit and ground tests their names (the engine names only "Default" and "UI"), when
+/// the game loads and again in every fresh world.
+/// </summary>
+internal static class GameLayers
+{
+    public const int Enemy = 8;
+    public const int Environment = 9;
+
+#pragma warning disable CA2255 // the names must exist before any template or scene of the game is read
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+    {
+        Define();
+        FrameLoop.OnReset(Define);
+    }
+
+    private static void Define()
+    {
+        Layers.Define(Enemy, layerMaskName.Enemy);
+        Layers.Define(Environment, layerMaskName.Environment);
+    }
+}

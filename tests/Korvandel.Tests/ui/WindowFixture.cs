@@ -1,0 +1,29 @@
+using Engine.RaylibBackend;
+
+namespace Korvandel.Tests.ui;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>;
+
+/// <summary>
+/// One game window for every window test of the run: each test takes a fresh world in it. Opening a
+/// second window in one process is not reliable on the virtual display's GL driver.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    private WindowHost? window;
+
+    /// <summary>The window with a fresh world, the shipped content and frames as fast as they come.</summary>
+    public WindowHost Fresh()
+    {
+        if (window == null)
+            window = new WindowHost("Korvandel", 1280, 720);
+        else
+            window.ResetWorld();
+        Time.TargetFrameRate = 1000; // pictures, not timing, are checked here
+        Resources.ContentRoot = Resources.DefaultRoot;
+        return window;
+    }
+
+    public void Dispose() => window?.Dispose();
+}

@@ -1,0 +1,80 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tests.Shared;
+
+/// <summary>
+/// The one test collection whose tests need a port number fixed machine-wide: the host's first
+/// free port from 4950 and the loopback discovery ports. Its fixture holds a lock that every test
+/// run on this machine shares, so two runs never use those ports at the same time; each test also
+/// waits a while for its port, in case something else still holds it.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class FixedPortCollection : ICollectionFixture<FixedPorts>
+{
+    public const string Name = "Fixed machine-wide ports";
+}
+
+/// <summary>The machine-wide lock of the fixed-port tests, and waits for a port to be free.</summary>
+public sealed class FixedPorts : IDisposable
+{
+    /// <summary>How long a test waits for another run's fixed-port tests, or for its port.</summary>
+    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    private readonly FileStream held;
+
+    public FixedPorts()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "korvandel-fixed-ports.lock");
+        var end = DateTime.UtcNow + Wait;
+        while (true)
+        {
+            try
+            {
+                // An exclusive open takes the file's lock; the system lets go of it if the run dies.
+                held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                if (!OperatingSystem.IsWindows())
+                    File.SetUnixFileMode(path, (UnixFileMode)0b110_110_110);
+                return;
+            }
+            catch (IOException) when (DateTime.UtcNow < end)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
+
+    public void Dispose() => held.Dispose();
+
+    /// <summary>Waits until nothing is bound to the TCP port on loopback; false when it stays taken.</summary>
+    public static bool WaitForTcp(int port) => WaitFor(() => CanBind(SocketType.Stream, ProtocolType.Tcp, IPAddress.Loopback, port));
+
+    /// <summary>Waits until nothing listens on the UDP port (on any address); false when it stays taken.</summary>
+    public static bool WaitForUdp(int port) => WaitFor(() => CanBind(SocketType.Dgram, ProtocolType.Udp, IPAddress.Any, port));
+
+    private static bool WaitFor(Func<bool> free)
+    {
+        var end = DateTime.UtcNow + Wait;
+        while (!free())
+        {
+            if (DateTime.UtcNow > end)
+                return false;
+            Thread.Sleep(50);
+        }
+        return true;
+    }
+
+    private static bool CanBind(SocketType type, ProtocolType protocol, IPAddress address, int port)
+    {
+        using var probe = new Socket(AddressFamily.InterNetwork, type, protocol);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+}
