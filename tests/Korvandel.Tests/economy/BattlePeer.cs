@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using GameEvent;
+using Korvandel.Tests.determinism;
 using MyNetWork;
 using MyNetWork.NetOperation;
-using Korvandel.Tests.determinism;
 
 namespace Korvandel.Tests.economy;
 
