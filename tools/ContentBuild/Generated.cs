@@ -19,6 +19,7 @@ public static class Generated
     [
         new StageTables(),
         new HeroTemplates(),
+        new Templates.EnemyTemplates(),
         new BuildingTemplates(),
     ];
 

@@ -15,6 +15,7 @@ public static class ShippedTables
     {
         (TechnologyTable.TableName, TechnologyTable.Read),
         (SkillData.TableName, SkillData.Read),
+        (EnemyTableData.KindTableName, EnemyTableData.Read),
     };
 
     /// <summary>The first table of any stage that does not read, or none.</summary>
