@@ -5,6 +5,9 @@ public sealed class EnemyTable : Global.Singleton<EnemyTable>
 {
     public int TotalEnemyRound => 0;
     public bool IsAllTDDataFinish() => false;
+
+    /// <summary>Frames until the next wave; 0 or less while a wave runs.</summary>
+    public int GetNowWaveDelayFrame() => 1;
     public void Reset() { }
 
     public void FixDifficultyByPlayerCount()
