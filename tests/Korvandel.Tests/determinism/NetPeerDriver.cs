@@ -95,6 +95,7 @@ public sealed class NetPeerDriver : IDisposable
         GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
         r.battle.movesFromWire = true;
         r.battle.AdoptGameHeroes();
+        Technology.GetInstance().Init();
         r.AddToControler();
         // The HUD and the world widgets are present; the battle start binds them to the local hero.
         UIManager.GetInstance();
@@ -161,6 +162,7 @@ public sealed class ScriptedRunner : LockStepBehaviour
     internal readonly ScriptedBattle battle = new();
     private NetPeerDriver? peer;
     private ScriptedInputs? inputs;
+    private readonly ScriptedBuilding building = new();
     private Action<GlobalEventParam>? onStart;
 
     internal void Setup(NetPeerDriver peer)
@@ -187,9 +189,10 @@ public sealed class ScriptedRunner : LockStepBehaviour
             return;
         lastInputFrame = frame;
         ushort me = GameData.MyId;
+        bool standing = building.GiveInput(frame, me);
         foreach (var input in ScriptedBattle.ParseInputs(inputs.Of(frame)))
         {
-            if (input.Player == me && (input.Dx != 0 || input.Dz != 0))
+            if (input.Player == me && !standing && (input.Dx != 0 || input.Dz != 0))
             {
                 var dir = new VInt2(input.Dx, input.Dz);
                 dir.Normalize();

@@ -88,6 +88,13 @@ public class ContentCheckTests
         { "MissingAsset", Delete("Data/Stage3/MapData.asset.json") },
         { "AssetUnreadable", Write("Data/Stage2/GameSetting.asset.json", "{ \"startGold\": 15, \"startGols\": 15 }") },
         { "UnknownAsset", Write("Data/Stage1/Unheard.asset.json", "{}") },
+        { "MissingTemplate", Delete("Prefabs/LoadBuilding/4001.template.json") },
+        { "MissingTemplate", Cell("Data/Stage2/cfg_Technology.csv", "qiang", 1, "99") },
+        { "TemplateWithoutBuilding", Write("Prefabs/LoadBuilding/21.template.json", Template("BaseObject", "CharacterState", "VCollider", Box(1.8f))) },
+        { "TemplateWithoutCollider", Write("Prefabs/LoadBuilding/21.template.json", Template("BaseObject", "CharacterState", "Building")) },
+        { "FootprintTooLarge", Write("Prefabs/LoadBuilding/21.template.json", Template("BaseObject", "CharacterState", "Building", "VCollider", Box(2.5f))) },
+        { "SiteTemplateWrong", Write("Prefabs/LoadBuilding/100.template.json", Template("BaseObject", "CharacterState", "Building", "VCollider", Box(1.8f))) },
+        { "WallWithoutGate", Write("Prefabs/LoadBuilding/51.template.json", Template("BaseObject", "CharacterState", "Building", "BuildingWall", "VCollider", Box(1.8f))) },
         { "BadCoinAward", Cell("Data/cfg_StageCoinAward.csv", "3", 1, "five") },
         { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "4", -1, "") },
         { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "5", 0, "6") },
@@ -95,6 +102,12 @@ public class ContentCheckTests
         { "MissingScene", Delete("Scenes/Stage4.scene.json") },
         { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
+
+    private static string Box(float size) => $"{{\"type\":\"Engine.BoxCollider\",\"fields\":{{\"size\":[{size},4,{size}]}}}}";
+
+    // A template of the named components (or whole component objects) and no model.
+    private static string Template(params string[] components) =>
+        "{\"name\":\"b\",\"components\":[" + string.Join(",", components.Select(c => c.StartsWith('{') ? c : $"{{\"type\":\"{c}\"}}")) + "]}";
 
     [Theory]
     [MemberData(nameof(Faults))]

@@ -1,6 +1,5 @@
-using MyGameData;
-using StageBaker;
 using Korvandel.Tests.core.navigation;
+using StageBaker;
 
 namespace Korvandel.Tests.tools;
 
