@@ -14,9 +14,9 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
     {
         int n = 0;
         for (int y = y0; y <= y1; y++)
-        for (int x = x0; x <= x1; x++)
-            if (test(shot.GetPixel(x, y)))
-                n++;
+            for (int x = x0; x <= x1; x++)
+                if (test(shot.GetPixel(x, y)))
+                    n++;
         return n;
     }
 

@@ -1,4 +1,3 @@
-using GameEvent;
 using Korvandel.Tests.net;
 
 namespace Korvandel.Tests.ui;
