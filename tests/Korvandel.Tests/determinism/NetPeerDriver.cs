@@ -223,5 +223,6 @@ public sealed class ScriptedRunner : LockStepBehaviour
         int frame = GameLogic.GameLogicFrame;
         peer!.BeforeFrame(battle, frame);
         battle.Act(ScriptedBattle.ParseInputs(inputs!.Of(frame)));
+        ScriptedBuilding.Quake(frame);
     }
 }
