@@ -11,7 +11,12 @@ public static class NetDeterminismHarness
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false)
+    // A long run gets the time its frames take: the peers digest every frame.
+    private static readonly TimeSpan PerFrame = TimeSpan.FromMilliseconds(80);
+
+    /// <param name="hostReport">A method of <see cref="NetPeerDriver"/> answering text, asked of the host at the end.</param>
+    public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
+        string? hostReport = null)
     {
         var peers = new List<IPeer>();
         try
@@ -25,7 +30,8 @@ public static class NetDeterminismHarness
             var processes = peers.Select(p => p.Call<int>(nameof(NetPeerDriver.ProcessId))).Append(Environment.ProcessId).Distinct().Count();
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10));
+            var limit = Limit > PerFrame * frames ? Limit : PerFrame * frames;
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit);
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
@@ -49,7 +55,8 @@ public static class NetDeterminismHarness
                 if (peers[i].Call<int>(nameof(NetPeerDriver.FramesWithInputs)) == 0)
                     throw new InvalidOperationException($"no player input reached peer {i}");
             }
-            return new DeterminismHarness.Result(null, frames, compare.Last);
+            string report = hostReport == null ? "" : host.Call<string>(hostReport);
+            return new DeterminismHarness.Result(null, frames, compare.Last, report);
         }
         finally
         {
@@ -101,9 +108,9 @@ public static class NetDeterminismHarness
     /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
     /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
     /// </summary>
-    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit)
+    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, TimeSpan limit)
     {
-        private readonly DateTime end = DateTime.UtcNow + Limit;
+        private readonly DateTime end = DateTime.UtcNow + limit;
         private readonly int[] last = new int[peers.Count];
         private readonly DateTime[] since = Enumerable.Repeat(DateTime.UtcNow, peers.Count).ToArray();
 
