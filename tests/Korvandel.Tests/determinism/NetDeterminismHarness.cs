@@ -14,24 +14,30 @@ public static class NetDeterminismHarness
     // A long run gets the time its frames take: the peers digest every frame.
     private static readonly TimeSpan PerFrame = TimeSpan.FromMilliseconds(80);
 
-    /// <param name="hostReport">A method of <see cref="NetPeerDriver"/> answering text, asked of the host at the end.</param>
+    /// <summary>
+    /// The run; <paramref name="driver"/> is the peer's class (the scripted stage of
+    /// <see cref="NetPeerDriver"/> by default), <paramref name="limit"/> how long the whole run may take
+    /// (by default a minute, or more for a long run), and <paramref name="hostReport"/> a method of the
+    /// driver answering text, asked of the host at the end.
+    /// </summary>
     public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
-        string? hostReport = null)
+        Type? driver = null, TimeSpan? limit = null, string? hostReport = null)
     {
+        var driverType = driver ?? typeof(NetPeerDriver);
         var peers = new List<IPeer>();
         try
         {
             for (int i = 0; i < peerCount; i++)
             {
                 peers.Add(separateProcesses
-                    ? new ProcessPeer(typeof(NetPeerDriver), i, options.ToText())
-                    : new IsolatedPeer(typeof(NetPeerDriver), i, options.ToText()));
+                    ? new ProcessPeer(driverType, i, options.ToText())
+                    : new IsolatedPeer(driverType, i, options.ToText()));
             }
             var processes = peers.Select(p => p.Call<int>(nameof(NetPeerDriver.ProcessId))).Append(Environment.ProcessId).Distinct().Count();
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
-            var limit = Limit > PerFrame * frames ? Limit : PerFrame * frames;
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit);
+            var byFrames = Limit > PerFrame * frames ? Limit : PerFrame * frames;
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames);
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)

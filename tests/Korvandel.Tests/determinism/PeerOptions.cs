@@ -2,16 +2,21 @@ using System.Globalization;
 
 namespace Korvandel.Tests.determinism;
 
-/// <summary>What every peer of a run is given; crosses the context boundary as text.</summary>
+/// <summary>
+/// What every peer of a run is given; crosses the context boundary as text. A stage run names
+/// its stage and, when it plays from a copy of the content, the copy's folder.
+/// </summary>
 /// <param name="Fight">The heroes fight with their players' own inputs instead of building.</param>
-public sealed record PeerOptions(int Players, uint Seed, int InjectPeer = -1, int InjectFrame = -1, string InjectKind = "", bool Fight = false)
+public sealed record PeerOptions(int Players, uint Seed, int InjectPeer = -1, int InjectFrame = -1, string InjectKind = "", int Stage = 1, string ContentRoot = "",
+    bool Fight = false)
 {
-    public string ToText() => string.Join(';', Players, Seed, InjectPeer, InjectFrame, InjectKind, Fight ? 1 : 0);
+    public string ToText() => string.Join(';', Players, Seed, InjectPeer, InjectFrame, InjectKind, Stage, ContentRoot, Fight ? 1 : 0);
 
     public static PeerOptions FromText(string text)
     {
         var p = text.Split(';');
         return new PeerOptions(int.Parse(p[0], CultureInfo.InvariantCulture), uint.Parse(p[1], CultureInfo.InvariantCulture),
-            int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[3], CultureInfo.InvariantCulture), p[4], p[5] == "1");
+            int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[3], CultureInfo.InvariantCulture), p[4],
+            int.Parse(p[5], CultureInfo.InvariantCulture), p[6], p[7] == "1");
     }
 }
