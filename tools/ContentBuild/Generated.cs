@@ -18,6 +18,9 @@ public static class Generated
     public static readonly IContentSource[] Sources =
     [
         new StageTables(),
+        new HeroTemplates(),
+        new Templates.EnemyTemplates(),
+        new BuildingTemplates(),
     ];
 
     public static string FindRepositoryRoot(string from)

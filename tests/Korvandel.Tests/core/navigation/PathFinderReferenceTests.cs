@@ -1,5 +1,3 @@
-using MyGameData;
-
 namespace Korvandel.Tests.core.navigation;
 
 /// <summary>
