@@ -224,7 +224,8 @@ public class RelayCostBench
                 {
                     // Closed at the end.
                 }
-            }) { IsBackground = true, Name = ProcessCpuDiagnoser.LeftOutThreadName };
+            })
+            { IsBackground = true, Name = ProcessCpuDiagnoser.LeftOutThreadName };
             drain.Start();
             var clock = Stopwatch.StartNew();
             for (int f = 1; !stopping; f++)
