@@ -335,8 +335,10 @@ public static class Recorder
         var record = Technology.GetInstance().GetTechnology(line.tecId);
         if (line.technologyType == TechnologyType.Building)
         {
-            if (record is not { technologyType: TechnologyType.Building } || record.templateId.Length == 0)
+            if (record is not { technologyType: TechnologyType.Building })
                 return $"\"{line.tecId}\" is not a building of this stage";
+            if (!Resources.Exists<ObjectTemplate>(record.templateId))
+                return $"\"{line.tecId}\" has no template";
             if (!OnMap(line.position.x, line.position.z))
                 return "the building is not on the map";
             if (line.nengliangjieshouCount < 0 || line.nengliangjieshouCount > MaxRepeat || !buildingLines.Add(line.id))
