@@ -118,7 +118,6 @@ CHOOSER = "UIStartLayer/UIStageChose"
 
 def stage_entry(n):
     x = -416 + (n - 1) * 208
-    path = CHOOSER + "/Panel/ScrollView/Viewport/Content/StageChose_%d" % n
     return node("StageChose_%d" % n, [rt((x, 0), (196, 300)), image(DARK_CARD), {"type": "Engine.Button"}], [
         sprite("Picture", (0, 52), (180, 180), "StageCard_%d" % n),
         text("Number", (0, -64), (180, 30), 22, content=str(n), color=GOLD, wrap=False),
@@ -140,15 +139,16 @@ def chooser():
         dim(),
         framed("Panel", (0, 0), (1120, 620), [
             header("XUANZEGUANQIA", 1120, 270),
-            node("ScrollView", [rt((0, 40), (1060, 320))], [
-                node("Viewport", [stretch(), {"type": "Engine.RectMask"}], [
-                    node("Content", [stretch()], [stage_entry(n) for n in range(1, STAGES + 1)]),
-                ]),
-            ]),
             text("Hint", (0, -160), (1000, 36), 20, key="JIANPAN_GUANQIA", color=DIM_INK, wrap=False),
             button("Button_Close", (-190, -240), (300, 72), "FANHUI", ui.GREY),
             button("Button_StartFromStart", (190, -240), (300, 72), "KAISHIYOUXI", active=False),
             button("Button_StartFromRecord", (190, -240), (300, 72), "JIXUGUANQIA", active=False),
+        ]),
+        # Where the entries are looked up: "ScrollView/Viewport/Content/StageChose_" + n below the chooser.
+        node("ScrollView", [rt((0, 40), (1060, 320))], [
+            node("Viewport", [stretch(), {"type": "Engine.RectMask"}], [
+                node("Content", [stretch()], [stage_entry(n) for n in range(1, STAGES + 1)]),
+            ]),
         ]),
     ], active=False)
 
