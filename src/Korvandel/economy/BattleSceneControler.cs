@@ -1,5 +1,4 @@
 using System.Globalization;
-using GameEvent;
 using MyNetWork;
 using MyNetWork.NetOperation;
 

@@ -59,6 +59,10 @@ public partial class Building : LockStepBehaviour
     [NotSimState("drawn")]
     public PixelTexture? hueMask;
 
+    /// <summary>The stack of status tints over the building's own colours.</summary>
+    [NotSimState("drawn: status tints")]
+    public ColorController? colorController;
+
     /// <summary>Whether the building's control widget may show over it.</summary>
     [SimState]
     public bool canBeBindBuildingState = true;
@@ -121,6 +125,12 @@ public partial class Building : LockStepBehaviour
     }
 
     private uint EntityId => myCharacter?.id ?? 0;
+
+    protected override void Awake()
+    {
+        colorController = GetComponent<ColorController>() ?? GameObject.AddComponent<ColorController>();
+        colorController.Init(myRenderer);
+    }
 
     public override void OnLogicUpdate()
     {

@@ -27,8 +27,8 @@ public static partial class GameManager
     }
 
     /// <summary>
-    /// The rows of a coin award table in table order, a later row of a stage replacing an earlier
-    /// one; each row that does not read is told to <paramref name="onFault"/> and skipped.
+    /// The (stage, award) rows of a coin award table in table order; each row that does not read
+    /// is told to <paramref name="onFault"/> and skipped.
     /// </summary>
     public static List<(int Stage, int Award)> ReadStageAwards(string path, Action<string> onFault)
     {

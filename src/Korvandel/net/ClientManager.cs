@@ -1,5 +1,3 @@
-using GameEvent;
-
 namespace MyNetWork;
 
 /// <summary>Owns the joiner's connection, and is the one way a peer sends a pack.</summary>

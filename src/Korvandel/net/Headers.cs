@@ -6,6 +6,9 @@ public interface IWireRecord<TSelf> where TSelf : struct, IWireRecord<TSelf>
     /// <summary>The record's fixed size in bytes, header included.</summary>
     static abstract int Size { get; }
 
+    /// <summary>The record's fields at their offsets, for <see cref="WireMap"/> to write or read.</summary>
+    void Map<W>(ref W w) where W : IWireMap, allows ref struct;
+
     /// <summary>Writes the whole record into the first <see cref="Size"/> bytes.</summary>
     void Write(Span<byte> b);
 
@@ -45,16 +48,17 @@ public struct SingleHeader : IWireRecord<SingleHeader>
     public static SingleHeader For<T>(ushort playerId, uint gameFrame) where T : struct, IMessageRecord<T> =>
         new((ushort)T.Size, playerId, T.Code, gameFrame);
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        Wire.U16(b, 0, MsgLen);
-        Wire.U16(b, 2, PlayerId);
-        Wire.U16(b, 4, OperationCode);
-        Wire.U32(b, 6, GameFrame);
+        w.U16(0, ref MsgLen);
+        w.U16(2, ref PlayerId);
+        w.U16(4, ref OperationCode);
+        w.U32(6, ref GameFrame);
     }
 
-    public static SingleHeader Read(ReadOnlySpan<byte> b) =>
-        new(Wire.U16(b, 0), Wire.U16(b, 2), Wire.U16(b, 4), Wire.U32(b, 6));
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static SingleHeader Read(ReadOnlySpan<byte> b) => WireMap.Read<SingleHeader>(b);
 }
 
 /// <summary>Header of a pack, 6 bytes, used in both directions.</summary>
@@ -67,14 +71,15 @@ public struct S2C_MessagePackHeader : IWireRecord<S2C_MessagePackHeader>
     /// <summary>Always written as 1; never checked.</summary>
     public uint VerificationCode;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        Wire.U16(b, 0, MsgLen);
-        Wire.U32(b, 2, VerificationCode);
+        w.U16(0, ref MsgLen);
+        w.U32(2, ref VerificationCode);
     }
 
-    public static S2C_MessagePackHeader Read(ReadOnlySpan<byte> b) =>
-        new() { MsgLen = Wire.U16(b, 0), VerificationCode = Wire.U32(b, 2) };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static S2C_MessagePackHeader Read(ReadOnlySpan<byte> b) => WireMap.Read<S2C_MessagePackHeader>(b);
 }
 
 /// <summary>Twin of <see cref="S2C_MessagePackHeader"/>; nothing sends it.</summary>
@@ -85,12 +90,13 @@ public struct C2S_MessagePackHeader : IWireRecord<C2S_MessagePackHeader>
     public ushort MsgLen;
     public uint VerificationCode;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        Wire.U16(b, 0, MsgLen);
-        Wire.U32(b, 2, VerificationCode);
+        w.U16(0, ref MsgLen);
+        w.U32(2, ref VerificationCode);
     }
 
-    public static C2S_MessagePackHeader Read(ReadOnlySpan<byte> b) =>
-        new() { MsgLen = Wire.U16(b, 0), VerificationCode = Wire.U32(b, 2) };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static C2S_MessagePackHeader Read(ReadOnlySpan<byte> b) => WireMap.Read<C2S_MessagePackHeader>(b);
 }

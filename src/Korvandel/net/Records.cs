@@ -1,5 +1,6 @@
 // Byte layouts of every record exchanged between peers. Offsets count from the start of the
-// single message; bytes 0 to 9 are the header. Keep these in step with the peers: they are the protocol.
+// single message; bytes 0 to 9 are the header. Each record lists its layout once, in Map, and
+// writes and reads through it (WireMap). Keep these in step with the peers: they are the protocol.
 using GameEvent;
 
 namespace MyNetWork;
@@ -17,25 +18,19 @@ public struct RefreshRoomInfo : IMessageRecord<RefreshRoomInfo>
     public ushort PlayerId_3;
     public bool myIsJoinner;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U16(b, 10, PlayerId_0);
-        Wire.U16(b, 12, PlayerId_1);
-        Wire.U16(b, 14, PlayerId_2);
-        Wire.U16(b, 16, PlayerId_3);
-        Wire.B32(b, 18, myIsJoinner);
+        header.Map(ref w);
+        w.U16(10, ref PlayerId_0);
+        w.U16(12, ref PlayerId_1);
+        w.U16(14, ref PlayerId_2);
+        w.U16(16, ref PlayerId_3);
+        w.B32(18, ref myIsJoinner);
     }
 
-    public static RefreshRoomInfo Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        PlayerId_0 = Wire.U16(b, 10),
-        PlayerId_1 = Wire.U16(b, 12),
-        PlayerId_2 = Wire.U16(b, 14),
-        PlayerId_3 = Wire.U16(b, 16),
-        myIsJoinner = Wire.B32(b, 18),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static RefreshRoomInfo Read(ReadOnlySpan<byte> b) => WireMap.Read<RefreshRoomInfo>(b);
 }
 
 /// <summary>Host to all: load the stage. 18 bytes.</summary>
@@ -48,19 +43,16 @@ public struct GotoBattleScene : IMessageRecord<GotoBattleScene>
     public int stage;
     public int bloodPersent;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.I32(b, 10, stage);
-        Wire.I32(b, 14, bloodPersent);
+        header.Map(ref w);
+        w.I32(10, ref stage);
+        w.I32(14, ref bloodPersent);
     }
 
-    public static GotoBattleScene Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        stage = Wire.I32(b, 10),
-        bloodPersent = Wire.I32(b, 14),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static GotoBattleScene Read(ReadOnlySpan<byte> b) => WireMap.Read<GotoBattleScene>(b);
 }
 
 /// <summary>Peer to host: stage loaded, with the prize item carried into the battle. 42 bytes.</summary>
@@ -72,17 +64,15 @@ public struct BattleReady : IMessageRecord<BattleReady>
     public SingleHeader header;
     public string? extraItemid;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.Txt(b, 10, 32, extraItemid);
+        header.Map(ref w);
+        w.Txt(10, 32, ref extraItemid);
     }
 
-    public static BattleReady Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        extraItemid = Wire.Txt(b, 10, 32),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static BattleReady Read(ReadOnlySpan<byte> b) => WireMap.Read<BattleReady>(b);
 }
 
 /// <summary>Host to all: seed, the four slots' players (-1 empty), character assets and prize items. 166 bytes.</summary>
@@ -106,41 +96,27 @@ public struct StartBattle : IMessageRecord<StartBattle>
     public string? extraItemid2;
     public string? extraItemid3;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, randomSeed);
-        Wire.I32(b, 14, id0);
-        Wire.I32(b, 18, id1);
-        Wire.I32(b, 22, id2);
-        Wire.I32(b, 26, id3);
-        Wire.U16(b, 30, characterAssetId0);
-        Wire.U16(b, 32, characterAssetId1);
-        Wire.U16(b, 34, characterAssetId2);
-        Wire.U16(b, 36, characterAssetId3);
-        Wire.Txt(b, 38, 32, extraItemid0);
-        Wire.Txt(b, 70, 32, extraItemid1);
-        Wire.Txt(b, 102, 32, extraItemid2);
-        Wire.Txt(b, 134, 32, extraItemid3);
+        header.Map(ref w);
+        w.U32(10, ref randomSeed);
+        w.I32(14, ref id0);
+        w.I32(18, ref id1);
+        w.I32(22, ref id2);
+        w.I32(26, ref id3);
+        w.U16(30, ref characterAssetId0);
+        w.U16(32, ref characterAssetId1);
+        w.U16(34, ref characterAssetId2);
+        w.U16(36, ref characterAssetId3);
+        w.Txt(38, 32, ref extraItemid0);
+        w.Txt(70, 32, ref extraItemid1);
+        w.Txt(102, 32, ref extraItemid2);
+        w.Txt(134, 32, ref extraItemid3);
     }
 
-    public static StartBattle Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        randomSeed = Wire.U32(b, 10),
-        id0 = Wire.I32(b, 14),
-        id1 = Wire.I32(b, 18),
-        id2 = Wire.I32(b, 22),
-        id3 = Wire.I32(b, 26),
-        characterAssetId0 = Wire.U16(b, 30),
-        characterAssetId1 = Wire.U16(b, 32),
-        characterAssetId2 = Wire.U16(b, 34),
-        characterAssetId3 = Wire.U16(b, 36),
-        extraItemid0 = Wire.Txt(b, 38, 32),
-        extraItemid1 = Wire.Txt(b, 70, 32),
-        extraItemid2 = Wire.Txt(b, 102, 32),
-        extraItemid3 = Wire.Txt(b, 134, 32),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static StartBattle Read(ReadOnlySpan<byte> b) => WireMap.Read<StartBattle>(b);
 }
 
 /// <summary>Pause request (true) or release (false); relayed by the host to all. 14 bytes.</summary>
@@ -152,17 +128,15 @@ public struct PauseGame : IMessageRecord<PauseGame>
     public SingleHeader header;
     public bool isPause;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.B32(b, 10, isPause);
+        header.Map(ref w);
+        w.B32(10, ref isPause);
     }
 
-    public static PauseGame Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        isPause = Wire.B32(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static PauseGame Read(ReadOnlySpan<byte> b) => WireMap.Read<PauseGame>(b);
 }
 
 /// <summary>Digest of the world state at the header's logic frame. 43 bytes.</summary>
@@ -174,17 +148,15 @@ public struct CheckMD5 : IMessageRecord<CheckMD5>
     public SingleHeader header;
     public string? md5;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.Txt(b, 10, 33, md5);
+        header.Map(ref w);
+        w.Txt(10, 33, ref md5);
     }
 
-    public static CheckMD5 Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        md5 = Wire.Txt(b, 10, 33),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static CheckMD5 Read(ReadOnlySpan<byte> b) => WireMap.Read<CheckMD5>(b);
 }
 
 /// <summary>A logic frame in which nobody acted. 10 bytes.</summary>
@@ -195,15 +167,14 @@ public struct EmptyFrame : IMessageRecord<EmptyFrame>
 
     public SingleHeader header;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
+        header.Map(ref w);
     }
 
-    public static EmptyFrame Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static EmptyFrame Read(ReadOnlySpan<byte> b) => WireMap.Read<EmptyFrame>(b);
 }
 
 /// <summary>A character for a player. 26 bytes.</summary>
@@ -218,23 +189,18 @@ public struct NewPlayerCharacter : IMessageRecord<NewPlayerCharacter>
     public int z;
     public uint characterAssetId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.I32(b, 10, x);
-        Wire.I32(b, 14, y);
-        Wire.I32(b, 18, z);
-        Wire.U32(b, 22, characterAssetId);
+        header.Map(ref w);
+        w.I32(10, ref x);
+        w.I32(14, ref y);
+        w.I32(18, ref z);
+        w.U32(22, ref characterAssetId);
     }
 
-    public static NewPlayerCharacter Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        x = Wire.I32(b, 10),
-        y = Wire.I32(b, 14),
-        z = Wire.I32(b, 18),
-        characterAssetId = Wire.U32(b, 22),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static NewPlayerCharacter Read(ReadOnlySpan<byte> b) => WireMap.Read<NewPlayerCharacter>(b);
 }
 
 /// <summary>Move by a 2D direction in thousandths. 18 bytes.</summary>
@@ -247,19 +213,16 @@ public struct MoveBy2DDir : IMessageRecord<MoveBy2DDir>
     public int x;
     public int y;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.I32(b, 10, x);
-        Wire.I32(b, 14, y);
+        header.Map(ref w);
+        w.I32(10, ref x);
+        w.I32(14, ref y);
     }
 
-    public static MoveBy2DDir Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        x = Wire.I32(b, 10),
-        y = Wire.I32(b, 14),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static MoveBy2DDir Read(ReadOnlySpan<byte> b) => WireMap.Read<MoveBy2DDir>(b);
 }
 
 /// <summary>Attack. 16 bytes.</summary>
@@ -272,19 +235,16 @@ public struct Attack : IMessageRecord<Attack>
     public uint characterId;
     public ushort type;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
-        Wire.U16(b, 14, type);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
+        w.U16(14, ref type);
     }
 
-    public static Attack Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-        type = Wire.U16(b, 14),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static Attack Read(ReadOnlySpan<byte> b) => WireMap.Read<Attack>(b);
 }
 
 /// <summary>Build or research. 56 bytes.</summary>
@@ -300,25 +260,19 @@ public struct BuildOrResearch : IMessageRecord<BuildOrResearch>
     public ushort buildState;
     public string? id;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.I32(b, 10, x);
-        Wire.I32(b, 14, z);
-        Wire.U32(b, 18, researchCharacterId);
-        Wire.U16(b, 22, buildState);
-        Wire.Txt(b, 24, 32, id);
+        header.Map(ref w);
+        w.I32(10, ref x);
+        w.I32(14, ref z);
+        w.U32(18, ref researchCharacterId);
+        w.U16(22, ref buildState);
+        w.Txt(24, 32, ref id);
     }
 
-    public static BuildOrResearch Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        x = Wire.I32(b, 10),
-        z = Wire.I32(b, 14),
-        researchCharacterId = Wire.U32(b, 18),
-        buildState = Wire.U16(b, 22),
-        id = Wire.Txt(b, 24, 32),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static BuildOrResearch Read(ReadOnlySpan<byte> b) => WireMap.Read<BuildOrResearch>(b);
 }
 
 /// <summary>Stop working on a construction. 14 bytes.</summary>
@@ -330,17 +284,15 @@ public struct BreakBuild : IMessageRecord<BreakBuild>
     public SingleHeader header;
     public uint characterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
     }
 
-    public static BreakBuild Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static BreakBuild Read(ReadOnlySpan<byte> b) => WireMap.Read<BreakBuild>(b);
 }
 
 /// <summary>Resume working on a construction. 14 bytes.</summary>
@@ -352,17 +304,15 @@ public struct ContinueBuild : IMessageRecord<ContinueBuild>
     public SingleHeader header;
     public uint characterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
     }
 
-    public static ContinueBuild Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static ContinueBuild Read(ReadOnlySpan<byte> b) => WireMap.Read<ContinueBuild>(b);
 }
 
 /// <summary>Repair a building. 14 bytes.</summary>
@@ -374,17 +324,15 @@ public struct FixBuilding : IMessageRecord<FixBuilding>
     public SingleHeader header;
     public uint characterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
     }
 
-    public static FixBuilding Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static FixBuilding Read(ReadOnlySpan<byte> b) => WireMap.Read<FixBuilding>(b);
 }
 
 /// <summary>Sell a building. 14 bytes.</summary>
@@ -396,17 +344,15 @@ public struct SellBuilding : IMessageRecord<SellBuilding>
     public SingleHeader header;
     public uint characterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
     }
 
-    public static SellBuilding Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static SellBuilding Read(ReadOnlySpan<byte> b) => WireMap.Read<SellBuilding>(b);
 }
 
 /// <summary>Cancel a construction or research. 14 bytes.</summary>
@@ -418,17 +364,15 @@ public struct CancelBuildOrResearch : IMessageRecord<CancelBuildOrResearch>
     public SingleHeader header;
     public uint characterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
     }
 
-    public static CancelBuildOrResearch Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static CancelBuildOrResearch Read(ReadOnlySpan<byte> b) => WireMap.Read<CancelBuildOrResearch>(b);
 }
 
 /// <summary>Place a building from a bag item. 20 bytes.</summary>
@@ -442,21 +386,17 @@ public struct CreateBuildingOnGroundByItem : IMessageRecord<CreateBuildingOnGrou
     public int z;
     public ushort bagIndex;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.I32(b, 10, x);
-        Wire.I32(b, 14, z);
-        Wire.U16(b, 18, bagIndex);
+        header.Map(ref w);
+        w.I32(10, ref x);
+        w.I32(14, ref z);
+        w.U16(18, ref bagIndex);
     }
 
-    public static CreateBuildingOnGroundByItem Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        x = Wire.I32(b, 10),
-        z = Wire.I32(b, 14),
-        bagIndex = Wire.U16(b, 18),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static CreateBuildingOnGroundByItem Read(ReadOnlySpan<byte> b) => WireMap.Read<CreateBuildingOnGroundByItem>(b);
 }
 
 /// <summary>Pick up a ground item. 14 bytes.</summary>
@@ -468,17 +408,15 @@ public struct PickUpItem : IMessageRecord<PickUpItem>
     public SingleHeader header;
     public uint itemId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, itemId);
+        header.Map(ref w);
+        w.U32(10, ref itemId);
     }
 
-    public static PickUpItem Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        itemId = Wire.U32(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static PickUpItem Read(ReadOnlySpan<byte> b) => WireMap.Read<PickUpItem>(b);
 }
 
 /// <summary>Drop a bag item. 12 bytes.</summary>
@@ -490,17 +428,15 @@ public struct DropItem : IMessageRecord<DropItem>
     public SingleHeader header;
     public ushort bagIndex;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U16(b, 10, bagIndex);
+        header.Map(ref w);
+        w.U16(10, ref bagIndex);
     }
 
-    public static DropItem Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        bagIndex = Wire.U16(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static DropItem Read(ReadOnlySpan<byte> b) => WireMap.Read<DropItem>(b);
 }
 
 /// <summary>Use a bag item. 12 bytes.</summary>
@@ -512,17 +448,15 @@ public struct UseItem : IMessageRecord<UseItem>
     public SingleHeader header;
     public ushort bagIndex;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U16(b, 10, bagIndex);
+        header.Map(ref w);
+        w.U16(10, ref bagIndex);
     }
 
-    public static UseItem Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        bagIndex = Wire.U16(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static UseItem Read(ReadOnlySpan<byte> b) => WireMap.Read<UseItem>(b);
 }
 
 /// <summary>Dig. 16 bytes.</summary>
@@ -535,19 +469,16 @@ public struct Dig : IMessageRecord<Dig>
     public ushort tag;
     public uint characterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U16(b, 10, tag);
-        Wire.U32(b, 12, characterId);
+        header.Map(ref w);
+        w.U16(10, ref tag);
+        w.U32(12, ref characterId);
     }
 
-    public static Dig Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        tag = Wire.U16(b, 10),
-        characterId = Wire.U32(b, 12),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static Dig Read(ReadOnlySpan<byte> b) => WireMap.Read<Dig>(b);
 }
 
 /// <summary>Stop digging. 14 bytes.</summary>
@@ -559,17 +490,15 @@ public struct CancelDig : IMessageRecord<CancelDig>
     public SingleHeader header;
     public uint characterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
     }
 
-    public static CancelDig Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static CancelDig Read(ReadOnlySpan<byte> b) => WireMap.Read<CancelDig>(b);
 }
 
 /// <summary>Speed up. 18 bytes.</summary>
@@ -582,19 +511,16 @@ public struct SpeedUp : IMessageRecord<SpeedUp>
     public uint characterId;
     public bool isSpeedUp;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
-        Wire.B32(b, 14, isSpeedUp);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
+        w.B32(14, ref isSpeedUp);
     }
 
-    public static SpeedUp Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-        isSpeedUp = Wire.B32(b, 14),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static SpeedUp Read(ReadOnlySpan<byte> b) => WireMap.Read<SpeedUp>(b);
 }
 
 /// <summary>One character enters another. 18 bytes.</summary>
@@ -607,19 +533,16 @@ public struct EnterIn : IMessageRecord<EnterIn>
     public uint characterId;
     public uint enterInCharacterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
-        Wire.U32(b, 14, enterInCharacterId);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
+        w.U32(14, ref enterInCharacterId);
     }
 
-    public static EnterIn Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-        enterInCharacterId = Wire.U32(b, 14),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static EnterIn Read(ReadOnlySpan<byte> b) => WireMap.Read<EnterIn>(b);
 }
 
 /// <summary>Shop purchase. 56 bytes.</summary>
@@ -635,25 +558,19 @@ public struct Shop : IMessageRecord<Shop>
     public bool isFree;
     public string? itemid;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, characterId);
-        Wire.U16(b, 14, tag);
-        Wire.I32(b, 16, freeShopTag);
-        Wire.B32(b, 20, isFree);
-        Wire.Txt(b, 24, 32, itemid);
+        header.Map(ref w);
+        w.U32(10, ref characterId);
+        w.U16(14, ref tag);
+        w.I32(16, ref freeShopTag);
+        w.B32(20, ref isFree);
+        w.Txt(24, 32, ref itemid);
     }
 
-    public static Shop Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        characterId = Wire.U32(b, 10),
-        tag = Wire.U16(b, 14),
-        freeShopTag = Wire.I32(b, 16),
-        isFree = Wire.B32(b, 20),
-        itemid = Wire.Txt(b, 24, 32),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static Shop Read(ReadOnlySpan<byte> b) => WireMap.Read<Shop>(b);
 }
 
 /// <summary>Give gold to team-mates. 24 bytes.</summary>
@@ -671,29 +588,21 @@ public struct Traid : IMessageRecord<Traid>
     public ushort count_2;
     public ushort count_3;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U16(b, 10, playId);
-        Wire.U16(b, 12, playrId_1);
-        Wire.U16(b, 14, playrId_2);
-        Wire.U16(b, 16, playrId_3);
-        Wire.U16(b, 18, count_1);
-        Wire.U16(b, 20, count_2);
-        Wire.U16(b, 22, count_3);
+        header.Map(ref w);
+        w.U16(10, ref playId);
+        w.U16(12, ref playrId_1);
+        w.U16(14, ref playrId_2);
+        w.U16(16, ref playrId_3);
+        w.U16(18, ref count_1);
+        w.U16(20, ref count_2);
+        w.U16(22, ref count_3);
     }
 
-    public static Traid Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        playId = Wire.U16(b, 10),
-        playrId_1 = Wire.U16(b, 12),
-        playrId_2 = Wire.U16(b, 14),
-        playrId_3 = Wire.U16(b, 16),
-        count_1 = Wire.U16(b, 18),
-        count_2 = Wire.U16(b, 20),
-        count_3 = Wire.U16(b, 22),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static Traid Read(ReadOnlySpan<byte> b) => WireMap.Read<Traid>(b);
 }
 
 /// <summary>Use a skill. 28 bytes.</summary>
@@ -709,25 +618,19 @@ public struct Skill : IMessageRecord<Skill>
     public int y;
     public int z;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U32(b, 10, targetId);
-        Wire.U16(b, 14, skillId);
-        Wire.I32(b, 16, x);
-        Wire.I32(b, 20, y);
-        Wire.I32(b, 24, z);
+        header.Map(ref w);
+        w.U32(10, ref targetId);
+        w.U16(14, ref skillId);
+        w.I32(16, ref x);
+        w.I32(20, ref y);
+        w.I32(24, ref z);
     }
 
-    public static Skill Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        targetId = Wire.U32(b, 10),
-        skillId = Wire.U16(b, 14),
-        x = Wire.I32(b, 16),
-        y = Wire.I32(b, 20),
-        z = Wire.I32(b, 24),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static Skill Read(ReadOnlySpan<byte> b) => WireMap.Read<Skill>(b);
 }
 
 /// <summary>Take off equipment. Bytes 10 and 11 are padding, written as 0 and ignored. 16 bytes.</summary>
@@ -739,19 +642,16 @@ public struct UnEquip : IMessageRecord<UnEquip>
     public SingleHeader header;
     public int equipPositionType;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.I32(b, 12, equipPositionType);
-        b[10] = 0;
-        b[11] = 0;
+        header.Map(ref w);
+        w.Zero(10, 2);
+        w.I32(12, ref equipPositionType);
     }
 
-    public static UnEquip Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        equipPositionType = Wire.I32(b, 12),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static UnEquip Read(ReadOnlySpan<byte> b) => WireMap.Read<UnEquip>(b);
 }
 
 /// <summary>Open or close a door. 16 bytes.</summary>
@@ -764,19 +664,16 @@ public struct WallHandle : IMessageRecord<WallHandle>
     public ushort tag;
     public uint characterId;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.U16(b, 10, tag);
-        Wire.U32(b, 12, characterId);
+        header.Map(ref w);
+        w.U16(10, ref tag);
+        w.U32(12, ref characterId);
     }
 
-    public static WallHandle Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        tag = Wire.U16(b, 10),
-        characterId = Wire.U32(b, 12),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static WallHandle Read(ReadOnlySpan<byte> b) => WireMap.Read<WallHandle>(b);
 }
 
 /// <summary>The LAN room advert: every header field but the code is 0. 48 bytes.</summary>
@@ -790,19 +687,15 @@ public struct HostBrocast : IMessageRecord<HostBrocast>
     public ushort personCount;
     public string? hostName;
 
-    public readonly void Write(Span<byte> b)
+    public void Map<W>(ref W w) where W : IWireMap, allows ref struct
     {
-        header.Write(b);
-        Wire.I32(b, 10, port);
-        Wire.U16(b, 14, personCount);
-        Wire.Txt(b, 16, 32, hostName);
+        header.Map(ref w);
+        w.I32(10, ref port);
+        w.U16(14, ref personCount);
+        w.Txt(16, 32, ref hostName);
     }
 
-    public static HostBrocast Read(ReadOnlySpan<byte> b) => new()
-    {
-        header = SingleHeader.Read(b),
-        port = Wire.I32(b, 10),
-        personCount = Wire.U16(b, 14),
-        hostName = Wire.Txt(b, 16, 32),
-    };
+    public readonly void Write(Span<byte> b) => WireMap.Write(this, b);
+
+    public static HostBrocast Read(ReadOnlySpan<byte> b) => WireMap.Read<HostBrocast>(b);
 }

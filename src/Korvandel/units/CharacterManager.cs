@@ -158,7 +158,12 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         var material = renderer.Material;
         // A texture read from a file takes the owner's colour once its pixels can be read back.
         if (material.GetBoundTexture(RenderMaterial.MainTex).Texture is not PixelTexture source)
+        {
+            // A model of plain colours takes the owner's colour on the painted part itself.
+            if (material.GetTexture(RenderMaterial.MainTex) == null)
+                TintForOwner(building, renderer, p);
             return;
+        }
         RecolourKey key;
         if (building._hue.Count > 0)
         {
@@ -183,6 +188,23 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             recoloured[key] = texture;
         }
         material.SetTexture(RenderMaterial.MainTex, texture);
+    }
+
+    private static void TintForOwner(Building building, MeshRenderer renderer, int p)
+    {
+        if (building._hue.Count > 0)
+        {
+            if (p < 1 || p > building._hue.Count)
+                return;
+            var c = renderer.color;
+            var (h, s, v) = HueShift.ToHsv(c.R, c.G, c.B);
+            var (r, g, b) = HueShift.FromHsv((h + building._hue[p - 1]) % 360f, s, v);
+            renderer.color = new Color(r, g, b, c.A);
+        }
+        else if (p < building._color.Count)
+        {
+            renderer.color = building._color[p];
+        }
     }
 
     /// <summary>

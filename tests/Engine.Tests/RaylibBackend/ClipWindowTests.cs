@@ -31,14 +31,14 @@ public class ClipWindowTests
         {
             int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
             for (var y = 0; y < shot.Height; y++)
-            for (var x = 0; x < shot.Width; x++)
-            {
-                var c = Raylib.GetImageColor(shot, x, y);
-                if (c.R < 200 || c.G < 200 || c.B > 60) continue;
-                var yUp = shot.Height - 1 - y;
-                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
-                minY = Math.Min(minY, yUp); maxY = Math.Max(maxY, yUp);
-            }
+                for (var x = 0; x < shot.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(shot, x, y);
+                    if (c.R < 200 || c.G < 200 || c.B > 60) continue;
+                    var yUp = shot.Height - 1 - y;
+                    minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, yUp); maxY = Math.Max(maxY, yUp);
+                }
             Assert.Equal((20, 119, 30, 69), (minX, maxX, minY, maxY));
         }
         finally

@@ -60,13 +60,13 @@ public class MaterialWindowTests
             int w = shot.Width, h = shot.Height;
             int green = 0, greenRight = 0, redLeft = 0, redRight = 0, bright = 0;
             for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var c = Raylib.GetImageColor(shot, x, y);
-                if (c.G > 120 && c.R < 60 && c.B < 60) { green++; if (x > w / 2) greenRight++; }
-                if (c.R > 120 && c.G < 60 && c.B < 60) { if (x < w / 2) redLeft++; else redRight++; }
-                if (y > h * 2 / 3 && c.R > 200 && c.G > 200 && c.B > 200) bright++;
-            }
+                for (var x = 0; x < w; x++)
+                {
+                    var c = Raylib.GetImageColor(shot, x, y);
+                    if (c.G > 120 && c.R < 60 && c.B < 60) { green++; if (x > w / 2) greenRight++; }
+                    if (c.R > 120 && c.G < 60 && c.B < 60) { if (x < w / 2) redLeft++; else redRight++; }
+                    if (y > h * 2 / 3 && c.R > 200 && c.G > 200 && c.B > 200) bright++;
+                }
             Assert.True(green > 100 && greenRight == 0, $"recoloured copy: green {green}, on the right {greenRight}");
             Assert.True(redRight > 100 && redLeft == 0, $"template: red right {redRight}, left {redLeft}");
             Assert.True(bright > 10, $"particles: {bright} bright pixels");

@@ -50,11 +50,11 @@ public class PixelReadBackWindowTests
             var mine = PixelTexture.FromPng(File.ReadAllBytes(file));
             Assert.Equal((37, 23), (mine.Width, mine.Height));
             for (int y = 0; y < 23; y++)
-            for (int x = 0; x < 37; x++)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                Assert.Equal(Engine.Color.FromBytes(c.R, c.G, c.B, c.A), mine.GetPixel(x, 22 - y));
-            }
+                for (int x = 0; x < 37; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    Assert.Equal(Engine.Color.FromBytes(c.R, c.G, c.B, c.A), mine.GetPixel(x, 22 - y));
+                }
         }
         finally
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
 using Engine.Tests.Resources;
-using Raylib_cs;
 
 namespace Engine.Tests.RaylibBackend;
 

@@ -18,8 +18,8 @@ public sealed class ScreenShot
             Height = image.Height;
             _pixels = new Raylib_cs.Color[Width * Height];
             for (int y = 0; y < Height; y++)
-            for (int x = 0; x < Width; x++)
-                _pixels[y * Width + x] = Raylib.GetImageColor(image, x, Height - 1 - y);
+                for (int x = 0; x < Width; x++)
+                    _pixels[y * Width + x] = Raylib.GetImageColor(image, x, Height - 1 - y);
         }
         finally
         {
@@ -41,15 +41,15 @@ public sealed class ScreenShot
     {
         int n = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            if (!match(_pixels[y * Width + x])) continue;
-            n++;
-            x0 = Math.Min(x0, x);
-            y0 = Math.Min(y0, y);
-            x1 = Math.Max(x1, x);
-            y1 = Math.Max(y1, y);
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                if (!match(_pixels[y * Width + x])) continue;
+                n++;
+                x0 = Math.Min(x0, x);
+                y0 = Math.Min(y0, y);
+                x1 = Math.Max(x1, x);
+                y1 = Math.Max(y1, y);
+            }
         return (n, x0, y0, x1, y1);
     }
 

@@ -84,13 +84,13 @@ public class UiWindowTests
 
             int red = 0, cyan = 0, yellow = 0, cyanRight = 0, yellowLeft = 0, redRight = 0;
             for (var y = 0; y < h; y++)
-            for (var x = 0; x < w; x++)
-            {
-                var c = Raylib.GetImageColor(shot, x, y);
-                if (c.R > 100 && c.G < 60 && c.B < 60) { red++; if (x >= w / 2) redRight++; }
-                if (y < 120 && c.R < 80 && c.G > 150 && c.B > 150) { cyan++; if (x > 480) cyanRight++; }
-                if (y < 120 && c.R > 150 && c.G > 150 && c.B < 80) { yellow++; if (x < 480) yellowLeft++; }
-            }
+                for (var x = 0; x < w; x++)
+                {
+                    var c = Raylib.GetImageColor(shot, x, y);
+                    if (c.R > 100 && c.G < 60 && c.B < 60) { red++; if (x >= w / 2) redRight++; }
+                    if (y < 120 && c.R < 80 && c.G > 150 && c.B > 150) { cyan++; if (x > 480) cyanRight++; }
+                    if (y < 120 && c.R > 150 && c.G > 150 && c.B < 80) { yellow++; if (x < 480) yellowLeft++; }
+                }
             Assert.True(red > 100 && redRight == 0, $"box pixels: {red}, right of centre {redRight}");
             // The plain box's centre: x = 320 + 320 * (2.5 / 8) * cot 30° / (16 / 9), about 417.
             var plainBox = At(417, 180);
@@ -99,11 +99,11 @@ public class UiWindowTests
             // The view shows the model in its upper half: right side up.
             int blueTop = 0, blueBottom = 0;
             for (var y = 100; y < 260; y++)
-            for (var x = 240; x < 400; x++)
-            {
-                var c = At(x, y);
-                if (c.B > 100 && c.R < 60 && c.G < 60) { if (y >= 180) blueTop++; else blueBottom++; }
-            }
+                for (var x = 240; x < 400; x++)
+                {
+                    var c = At(x, y);
+                    if (c.B > 100 && c.R < 60 && c.G < 60) { if (y >= 180) blueTop++; else blueBottom++; }
+                }
             Assert.True(blueTop > 50 && blueBottom == 0, $"3-D view: blue above {blueTop}, below {blueBottom}");
             Assert.True(cyan > 30 && yellow > 30, $"text runs: cyan {cyan}, yellow {yellow}");
             Assert.True(cyanRight == 0 && yellowLeft == 0, $"runs out of order: cyan right {cyanRight}, yellow left {yellowLeft}");

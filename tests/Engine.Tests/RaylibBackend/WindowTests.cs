@@ -57,15 +57,15 @@ public class WindowTests
                 var h = image.Height;
                 int redLeft = 0, redRight = 0, bright = 0;
                 for (var y = 0; y < h; y += 2)
-                for (var x = 0; x < w; x += 2)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    if (c.R > 100 && c.G < 60 && c.B < 60)
+                    for (var x = 0; x < w; x += 2)
                     {
-                        if (x < w / 2) redLeft++; else redRight++;
+                        var c = Raylib.GetImageColor(image, x, y);
+                        if (c.R > 100 && c.G < 60 && c.B < 60)
+                        {
+                            if (x < w / 2) redLeft++; else redRight++;
+                        }
+                        if (c.R > 150 && c.G > 150 && c.B > 150) bright++;
                     }
-                    if (c.R > 150 && c.G > 150 && c.B > 150) bright++;
-                }
                 Assert.True(redRight > 50, $"the box is not drawn on the right (right {redRight}, left {redLeft})");
                 Assert.Equal(0, redLeft);
                 Assert.True(bright > 20, "no text drawn");

@@ -9,6 +9,7 @@ public static class GameSources
 {
     private static readonly Lazy<string> root = new(FindRoot);
     private static readonly Lazy<IReadOnlyList<SyntaxTree>> trees = new(Parse);
+    private static readonly Lazy<CSharpCompilation> compilation = new(Compile);
 
     /// <summary>The repository's top folder (the one holding the solution file).</summary>
     public static string Root => root.Value;
@@ -16,8 +17,12 @@ public static class GameSources
     /// <summary>Every C# file under src/Korvandel, by its path from the repository root.</summary>
     public static IReadOnlyList<SyntaxTree> Trees => trees.Value;
 
+    /// <summary>The game compiled from its sources, for the meaning of each name.</summary>
+    public static CSharpCompilation Compilation => compilation.Value;
+
     /// <summary>The path from the repository root, with forward slashes.</summary>
-    public static string RelativePath(SyntaxTree tree) => Path.GetRelativePath(Root, tree.FilePath).Replace('\\', '/');
+    public static string RelativePath(SyntaxTree tree) =>
+        (Path.IsPathRooted(tree.FilePath) ? Path.GetRelativePath(Root, tree.FilePath) : tree.FilePath).Replace('\\', '/');
 
     public static string Where(SyntaxNode node)
     {
@@ -81,6 +86,20 @@ public static class GameSources
             .Order(StringComparer.Ordinal)
             .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, f))
             .ToList();
+    }
+
+    // The framework and the engine, as the game itself is built against them.
+    private static CSharpCompilation Compile()
+    {
+        var framework = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
+        var engine = new[] { "Engine.dll", "Engine.Raylib.dll" }.Select(f => Path.Combine(AppContext.BaseDirectory, f));
+        var references = framework.Concat(engine).Where(File.Exists).Select(f => MetadataReference.CreateFromFile(f));
+        // The project's implicit usings.
+        var usings = CSharpSyntaxTree.ParseText(string.Concat(
+            new[] { "System", "System.Collections.Generic", "System.IO", "System.Linq", "System.Net.Http", "System.Threading", "System.Threading.Tasks", "Engine" }
+                .Select(n => $"global using {n};\n")), new CSharpParseOptions(LanguageVersion.Preview));
+        var options = new CSharpCompilationOptions(OutputKind.ConsoleApplication, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true);
+        return CSharpCompilation.Create("Korvandel.Sources", Trees.Append(usings), references, options);
     }
 
     private static bool IsBuildOutput(string relative)

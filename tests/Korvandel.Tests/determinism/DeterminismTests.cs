@@ -71,14 +71,41 @@ public class DeterminismTests(ITestOutputHelper output)
     [Fact]
     public void FourPeersInALoopbackRoomAgreeOnEveryFrame()
     {
-        var result = NetDeterminismHarness.Run(Players, 300, new PeerOptions(Players, Seed: 0));
+        var result = NetDeterminismHarness.Run(Players, ScriptedBuilding.SellFrame + 20, new PeerOptions(Players, Seed: 0));
+        output.WriteLine(result.LastDigest);
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         Assert.Matches(@"player\[4\]\.gold=", result.LastDigest);
         // The heroes walked by their players' relayed orders, away from where they started.
         Assert.Contains("entity[1].templateId=Prefabs/LoadCharacter/1\n", result.LastDigest);
         Assert.DoesNotContain("entity[1].BaseObject.logicPosition=198000,0,201000\n", result.LastDigest);
         Assert.Matches(@"entity\[\d+\]\.CharacterState\w*\.characterStateBase\.blood=", result.LastDigest);
-        output.WriteLine(result.LastDigest);
+        // Every player built a tower by hand; odd players upgraded theirs, even ones researched in it;
+        // players 2 and 3 sold theirs, and player 2 had cancelled its research first.
+        Assert.Matches(@"entity\[\d+\]\.Building\.my_technologyId=4002\n", result.LastDigest);
+        Assert.Matches(@"entity\[\d+\]\.Building\.BuildingOrResearchTechnologyId=nengliangjieshou\n", result.LastDigest);
+        Assert.Contains("player[1].dicTechnology=4001:0,4002:1\n", result.LastDigest);
+        Assert.Contains("player[2].dicTechnology=4001:0\n", result.LastDigest);
+        Assert.Contains("player[3].dicTechnology=4001:0,4002:0\n", result.LastDigest);
+        Assert.Contains("Technology.dic_TechnologyCountInWorld=4001:1,4002:1\n", result.LastDigest);
+    }
+
+    [Fact]
+    public void ThreePeersAsSeparateProcessesAgreeOnEveryFrame()
+    {
+        // Each process has its own string hash seed and its own everything else a process keeps.
+        var result = NetDeterminismHarness.Run(3, 200, new PeerOptions(3, Seed: 5), separateProcesses: true);
+        Assert.True(result.Divergence == null, result.Divergence?.ToString());
+        Assert.Equal(200, result.FramesRun);
+        Assert.Matches(@"player\[3\]\.gold=", result.LastDigest);
+    }
+
+    [Fact]
+    public void APeerProcessThatDiesIsNamedWithItsLastFrame()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            NetDeterminismHarness.Run(2, 120, new PeerOptions(2, Seed: 5, InjectPeer: 1, InjectFrame: 40, InjectKind: "exit"), separateProcesses: true));
+        output.WriteLine(e.Message);
+        Assert.Matches(@"^peer 1 \(process \d+\) stopped answering in Step after logic frame 4\d: .*it exited with code 3", e.Message);
     }
 
     [Fact]

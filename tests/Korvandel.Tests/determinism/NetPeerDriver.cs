@@ -53,17 +53,27 @@ public sealed class NetPeerDriver : IDisposable
     /// <summary>One engine frame; first the local player acts through the game's own input path.</summary>
     public void Step()
     {
+        // A peer told to crash does so once its frame has run, only when it is a process of its own.
+        if (options.InjectKind == "exit" && index == options.InjectPeer && LastFrame >= options.InjectFrame && ProcessPeer.InOwnProcess)
+            Environment.Exit(3);
         if (GameLogic.isBattleStart && runner != null)
             runner.GiveLocalInput();
         host.Step(clock.Next());
         check.AfterEngineFrame();
     }
 
+    /// <summary>The process the peer runs in.</summary>
+    public int ProcessId => Environment.ProcessId;
+
     /// <summary>The newest logic frame that ran here, 0 before the first.</summary>
     public int LastFrame { get; private set; }
 
     /// <summary>The digest after the logic frame, until <see cref="Forget"/>.</summary>
     public string Report(int frame) => reports[frame];
+
+    /// <summary>A hash of <see cref="Report"/>: what peers compare, the text only when they differ.</summary>
+    public string ReportHash(int frame) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(reports[frame].AsSpan())));
 
     public void Forget(int frame) => reports.Remove(frame);
 
@@ -95,6 +105,7 @@ public sealed class NetPeerDriver : IDisposable
         GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
         r.battle.movesFromWire = true;
         r.battle.AdoptGameHeroes();
+        Technology.GetInstance().Init();
         r.AddToControler();
         // The HUD and the world widgets are present; the battle start binds them to the local hero.
         UIManager.GetInstance();
@@ -161,6 +172,7 @@ public sealed class ScriptedRunner : LockStepBehaviour
     internal readonly ScriptedBattle battle = new();
     private NetPeerDriver? peer;
     private ScriptedInputs? inputs;
+    private readonly ScriptedBuilding building = new();
     private Action<GlobalEventParam>? onStart;
 
     internal void Setup(NetPeerDriver peer)
@@ -187,9 +199,10 @@ public sealed class ScriptedRunner : LockStepBehaviour
             return;
         lastInputFrame = frame;
         ushort me = GameData.MyId;
+        bool standing = building.GiveInput(frame, me);
         foreach (var input in ScriptedBattle.ParseInputs(inputs.Of(frame)))
         {
-            if (input.Player == me && (input.Dx != 0 || input.Dz != 0))
+            if (input.Player == me && !standing && (input.Dx != 0 || input.Dz != 0))
             {
                 var dir = new VInt2(input.Dx, input.Dz);
                 dir.Normalize();
@@ -210,5 +223,6 @@ public sealed class ScriptedRunner : LockStepBehaviour
         int frame = GameLogic.GameLogicFrame;
         peer!.BeforeFrame(battle, frame);
         battle.Act(ScriptedBattle.ParseInputs(inputs!.Of(frame)));
+        ScriptedBuilding.Quake(frame);
     }
 }

@@ -127,15 +127,17 @@ public static class StateDigest
                     continue;
                 var field = b.GetField("_instance", BindingFlags.NonPublic | BindingFlags.Static)
                     ?? throw new MissingFieldException(b.Name, "_instance");
-                bool scene = open == typeof(Global.SceneSingleton<>);
-                found.Add((type, () =>
-                {
-                    var value = field.GetValue(null);
-                    return scene && !(value as EngineObject).IsAlive() ? null : value;
-                }));
+                found.Add((type, Reader(field, scene: open == typeof(Global.SceneSingleton<>))));
                 break;
             }
         }
         return found.ToArray();
     }
+
+    // A destroyed scene singleton counts as none, as the game's own lookup has it.
+    private static Func<object?> Reader(FieldInfo instance, bool scene) => () =>
+    {
+        var value = instance.GetValue(null);
+        return scene && !(value as EngineObject).IsAlive() ? null : value;
+    };
 }

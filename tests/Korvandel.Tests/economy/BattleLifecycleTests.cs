@@ -174,7 +174,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void QuittingWhilePausedLeavesTheNextBattleFreeToPause()
+    public void QuittingWhilePausedWithDamageNumbersShowingLeavesTheNextBattleFreeToPauseAndShowThem()
     {
         using var game = NewGame();
         game.Call(nameof(BattlePeer.PlayAlone), 1);
@@ -183,6 +183,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.LogicPaused)), "the pause");
         // The pause screen has not opened yet when the player quits from the settings.
         Assert.Equal(0, game.Call<int>(nameof(BattlePeer.PauseCallbacksRun)));
+        game.Call(nameof(BattlePeer.DamageNumbersShowing));
         game.Call(nameof(BattlePeer.Leave));
         StepUntil([game], () => game.Call<string>(nameof(BattlePeer.ActiveScene)) == "Start", "the title scene");
 
@@ -190,6 +191,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
         StepUntil([game], () => game.Call<int>(nameof(BattlePeer.FramesRun)) >= 10, "the second battle to run");
         game.Call(nameof(BattlePeer.PauseScreenOpens));
         Assert.Equal(0, game.Call<int>(nameof(BattlePeer.PauseCallbacksRun))); // the first battle's wish is gone
+        Assert.Contains("flyWords=0\n", game.Call<string>(nameof(BattlePeer.Frame), 1)); // numbers may show again
         game.Call(nameof(BattlePeer.AskPause));
         StepUntil([game], () => game.Call<bool>(nameof(BattlePeer.LogicPaused)), "the second battle's first pause");
         int paused = game.Call<int>(nameof(BattlePeer.FramesRun));

@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using GameEvent;
+using Korvandel.Tests.determinism;
 using MyNetWork;
 using MyNetWork.NetOperation;
-using Korvandel.Tests.determinism;
 
 namespace Korvandel.Tests.economy;
 
@@ -197,6 +197,9 @@ public sealed class BattlePeer : IDisposable
     public void AskPause() => GameManager.PauseGame(() => PauseCallbacksRun++);
 
     public void ReleasePause() => GameManager.UnPauseGame();
+
+    /// <summary>As many damage numbers as may show at once are on screen.</summary>
+    public void DamageNumbersShowing() => UI_FlyWord.nowShowCount = 20;
 
     /// <summary>What the pause screen does when it opens.</summary>
     public void PauseScreenOpens() => GameManager.CheckCallback();

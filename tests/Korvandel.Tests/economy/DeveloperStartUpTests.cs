@@ -1,4 +1,3 @@
-using Korvandel.Tests.determinism;
 using Tests.Shared;
 using static Korvandel.Tests.economy.BattleLifecycleTests;
 

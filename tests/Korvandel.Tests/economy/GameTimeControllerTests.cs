@@ -117,6 +117,30 @@ public sealed class GameTimeControllerTests : IDisposable
         Assert.Equal([false, true], handles);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Only_a_survival_stage_is_won_by_outliving_its_days(int stage)
+    {
+        GameData.NowStage = stage;
+        GameManager.isWin = false;
+        try
+        {
+            clock.LogicTimeFrame = 12000 - 1;
+            Run(1);
+            bool survival = GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.world;
+            bool won = survival && GameManager.IsBattleFinish_World();
+            Assert.Equal((won, won ? 999 : 0), (GameManager.isWin, clock.TimePausedCount));
+            if (!survival)
+                Assert.False(GameManager.isWin);
+        }
+        finally
+        {
+            GameManager.isWin = false;
+        }
+    }
+
     [Fact]
     public void A_battle_starts_at_the_stages_first_frame()
     {

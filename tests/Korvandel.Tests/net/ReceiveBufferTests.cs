@@ -1,4 +1,3 @@
-using GameEvent;
 using MyNetWork;
 using MyNetWork.NetOperation;
 
@@ -67,7 +66,10 @@ public class ReceiveBufferTests
     }
 
     [Theory]
-    [InlineData(0)] [InlineData(1)] [InlineData(5)] [InlineData(8193)]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(8193)]
     public void ImpossiblePackLengthEmptiesTheRing(int len)
     {
         var bytes = new byte[20];

@@ -1,6 +1,5 @@
 using GameEvent;
 using MyNetWork;
-using MyNetWork.NetOperation;
 
 namespace Korvandel.Tests.net;
 

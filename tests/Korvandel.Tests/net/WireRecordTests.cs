@@ -62,12 +62,26 @@ public class WireRecordTests
     }
 
     [Theory]
-    [InlineData(typeof(EmptyFrame), 10)] [InlineData(typeof(NewPlayerCharacter), 26)] [InlineData(typeof(MoveBy2DDir), 18)]
-    [InlineData(typeof(Attack), 16)] [InlineData(typeof(BuildOrResearch), 56)] [InlineData(typeof(BreakBuild), 14)]
-    [InlineData(typeof(CreateBuildingOnGroundByItem), 20)] [InlineData(typeof(DropItem), 12)] [InlineData(typeof(SpeedUp), 18)]
-    [InlineData(typeof(Shop), 56)] [InlineData(typeof(Traid), 24)] [InlineData(typeof(Skill), 28)] [InlineData(typeof(UnEquip), 16)]
-    [InlineData(typeof(RefreshRoomInfo), 22)] [InlineData(typeof(GotoBattleScene), 18)] [InlineData(typeof(BattleReady), 42)]
-    [InlineData(typeof(StartBattle), 166)] [InlineData(typeof(PauseGame), 14)] [InlineData(typeof(CheckMD5), 43)] [InlineData(typeof(HostBrocast), 48)]
+    [InlineData(typeof(EmptyFrame), 10)]
+    [InlineData(typeof(NewPlayerCharacter), 26)]
+    [InlineData(typeof(MoveBy2DDir), 18)]
+    [InlineData(typeof(Attack), 16)]
+    [InlineData(typeof(BuildOrResearch), 56)]
+    [InlineData(typeof(BreakBuild), 14)]
+    [InlineData(typeof(CreateBuildingOnGroundByItem), 20)]
+    [InlineData(typeof(DropItem), 12)]
+    [InlineData(typeof(SpeedUp), 18)]
+    [InlineData(typeof(Shop), 56)]
+    [InlineData(typeof(Traid), 24)]
+    [InlineData(typeof(Skill), 28)]
+    [InlineData(typeof(UnEquip), 16)]
+    [InlineData(typeof(RefreshRoomInfo), 22)]
+    [InlineData(typeof(GotoBattleScene), 18)]
+    [InlineData(typeof(BattleReady), 42)]
+    [InlineData(typeof(StartBattle), 166)]
+    [InlineData(typeof(PauseGame), 14)]
+    [InlineData(typeof(CheckMD5), 43)]
+    [InlineData(typeof(HostBrocast), 48)]
     public void RecordSizes(Type t, int size)
     {
         var prop = t.GetProperty("Size")!;

@@ -1,4 +1,3 @@
-using GameEvent;
 using Korvandel.Tests.net;
 using MyNetWork;
 using MyNetWork.NetOperation;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 /// <summary>
 /// Integer arithmetic every peer must compute to the same bit: rounded division,
 /// floor square root, table trigonometry and the axis transform.

@@ -314,9 +314,6 @@ public static class PathFinder
     private struct Portal
     {
         public VInt3 leftV, rightV, leftP, rightP;
-        // Set once a side vector is known to normalise to itself, so that normalising it again,
-        // a pure function of the vector, can be skipped.
-        public bool leftSettled, rightSettled;
     }
 
     // The edge of t toward t.next, ordered left and right as seen from t's incentre, measured from s.
@@ -327,7 +324,6 @@ public static class PathFinder
         {
             portal.leftP = portal.rightP = endP;
             portal.leftV = portal.rightV = endP - s;
-            portal.leftSettled = portal.rightSettled = false;
             return;
         }
         int slot = nx == t.neighborA ? 0 : nx == t.neighborB ? 1 : nx == t.neighborC ? 2 : -1;
@@ -348,27 +344,16 @@ public static class PathFinder
         portal.rightP = second;
         portal.leftV = first - s;
         portal.rightV = second - s;
-        portal.leftSettled = portal.rightSettled = false;
     }
 
-    // A funnel test: both vectors are normalised in place first, so stored sides keep unit length.
-    private static long FunnelTurn(ref VInt3 u, ref bool uSettled, ref VInt3 w, ref bool wSettled)
-    {
-        NormalizeSide(ref u, ref uSettled);
-        NormalizeSide(ref w, ref wSettled);
-        return Turn(u, w);
-    }
+    /// <summary>
+    /// A funnel test: the sign of the exact ground-plane turn from u to w. Legs run for hundreds of
+    /// units, where directions rounded to a thousandth cannot tell a corner from the one behind it.
+    /// </summary>
+    private static int FunnelTurn(VInt3 u, VInt3 w) => Math.Sign((long)u.z * w.x - (long)u.x * w.z);
 
-    private static void NormalizeSide(ref VInt3 v, ref bool settled)
-    {
-        if (settled) return;
-        var before = v;
-        Normalize(ref v);
-        settled = v == before;
-    }
-
-    // Normalising is a pure function of the vector, and the funnel normalises its sides again at
-    // every step: a small direct-mapped table of recent answers saves the square roots.
+    // Normalising is a pure function of the vector, and the straight-line test normalises the same
+    // vectors again and again: a small direct-mapped table of recent answers saves the square roots.
     private const int UnitCacheSize = 1024;
 
     private struct UnitEntry
@@ -396,6 +381,11 @@ public static class PathFinder
 
     private static readonly List<VInt3> s_waypoints = new(64);
 
+    /// <summary>
+    /// The funnel pass along the next links. When a side crosses the other, its corner becomes a
+    /// waypoint and the funnel starts again from the portal after that corner, both sides together,
+    /// also when the crossing side is the target itself: every leg then lies inside the chain.
+    /// </summary>
     internal static List<VInt3> optimizationPath(Triangle start, VInt3 startP, VInt3 endP, int logIndex)
     {
         // Built in one reused list; the caller gets an exact-size copy of its own.
@@ -405,7 +395,7 @@ public static class PathFinder
         var funnel = new Portal();
         caculateV(start, s, endP, ref funnel);
         if (start.next is null) waypoints.Add(endP);
-        Triangle lt = start, rt = start;
+        Triangle? lt = start, rt = start;
         var cur = start.next;
         int count = 0;
         bool cacheTried = false;
@@ -418,39 +408,33 @@ public static class PathFinder
             caculateV(cur, s, endP, ref fresh);
             if (count >= MaxPortalSteps) return new List<VInt3>(waypoints);
 
-            if (FunnelTurn(ref fresh.leftV, ref fresh.leftSettled, ref funnel.rightV, ref funnel.rightSettled) < 0)
+            if (FunnelTurn(fresh.leftV, funnel.rightV) < 0)
             {
-                if (cur.next is null) break;
                 s = funnel.rightP;
-                caculateV(rt, s, endP, ref funnel);
+                caculateV(rt!, s, endP, ref funnel);
                 waypoints.Add(s);
-                cur = rt.next;
-                rt = rt.next!;
+                lt = rt = cur = rt!.next;
                 continue;
             }
-            if (FunnelTurn(ref fresh.rightV, ref fresh.rightSettled, ref funnel.leftV, ref funnel.leftSettled) > 0)
+            if (FunnelTurn(fresh.rightV, funnel.leftV) > 0)
             {
-                if (cur.next is null) break;
                 s = funnel.leftP;
-                caculateV(lt, s, endP, ref funnel);
+                caculateV(lt!, s, endP, ref funnel);
                 waypoints.Add(s);
-                cur = lt.next;
-                lt = lt.next!;
+                lt = rt = cur = lt!.next;
                 continue;
             }
-            if (FunnelTurn(ref fresh.leftV, ref fresh.leftSettled, ref funnel.leftV, ref funnel.leftSettled) <= 0)
+            if (FunnelTurn(fresh.leftV, funnel.leftV) <= 0)
             {
                 funnel.leftV = fresh.leftV;
-                funnel.leftSettled = fresh.leftSettled;
                 funnel.leftP = fresh.leftP;
-                lt = cur.next!;
+                lt = cur.next;
             }
-            if (FunnelTurn(ref fresh.rightV, ref fresh.rightSettled, ref funnel.rightV, ref funnel.rightSettled) >= 0)
+            if (FunnelTurn(fresh.rightV, funnel.rightV) >= 0)
             {
                 funnel.rightV = fresh.rightV;
-                funnel.rightSettled = fresh.rightSettled;
                 funnel.rightP = fresh.rightP;
-                rt = cur.next!;
+                rt = cur.next;
             }
             cur = cur.next;
             if (cur is null) break;
@@ -461,12 +445,11 @@ public static class PathFinder
             }
         }
 
-        if (cur is not null || start.next is not null)
+        if (start.next is not null)
         {
             var d = endP - s;
-            Normalize(ref d);
-            if (Turn(d, funnel.rightV) < 0) waypoints.Add(funnel.rightP);
-            else if (Turn(d, funnel.leftV) > 0) waypoints.Add(funnel.leftP);
+            if (FunnelTurn(d, funnel.rightV) < 0) waypoints.Add(funnel.rightP);
+            else if (FunnelTurn(d, funnel.leftV) > 0) waypoints.Add(funnel.leftP);
             waypoints.Add(endP);
         }
         if (waypoints.Count >= 2) LogPath_Optimizationed(logIndex, waypoints);

@@ -1,5 +1,3 @@
-using MyGameData;
-
 namespace Korvandel.Tests.core.navigation;
 
 /// <summary>
@@ -11,12 +9,12 @@ namespace Korvandel.Tests.core.navigation;
 public class PathFinderReferenceTests
 {
     [Theory]
-    [InlineData(0, 13733500921881596859UL)]
-    [InlineData(1, 10216216792436279281UL)]
-    [InlineData(2, 13388817839152092450UL)]
-    [InlineData(3, 2078641361168327926UL)]
-    [InlineData(4, 18355555806152306643UL)]
-    [InlineData(5, 17335366233369454063UL)]
+    [InlineData(0, 7050370451455918914UL)]
+    [InlineData(1, 15363181924401947944UL)]
+    [InlineData(2, 633778225640584142UL)]
+    [InlineData(3, 16224184470637527319UL)]
+    [InlineData(4, 16654792612991786187UL)]
+    [InlineData(5, 17322744965955118065UL)]
     public void Seeded_searches_on_a_baked_stage_give_the_recorded_answers(int stage, ulong expected)
     {
         if (stage == 0)
