@@ -403,8 +403,12 @@ public static class Recorder
             player.dic_Equip[EquipSlots[i]] = r.equip[i];
             items.EffectEquipByItemId(r.equip[i], player, true);
         }
+        // An empty slot's saved 0 is no skill: the slot is left without an entry, as it was saved.
         for (int i = 0; i < EquipSlots.Length; i++)
-            player.dic_EquipSkills[EquipSlots[i]] = r.equipSkills[i];
+        {
+            if (r.equip[i].Length > 0 || r.equipSkills[i] != 0)
+                player.dic_EquipSkills[EquipSlots[i]] = r.equipSkills[i];
+        }
 
         var manager = CharacterManager.GetInstance();
         if (GameManager.GetStageEnemyRefreshType() != StageEnemyRefreshType.rpg)
