@@ -394,7 +394,8 @@ def start_layer():
 
 def scene():
     canvas = node("Canvas", [rt(size=(0, 0)), {"type": "Engine.Canvas"}, {"type": "CanvasFit"}], [
-        node("Background", [stretch(), image("#ffffff", False, LAYER + "TitleBackdrop")]),
+        node("Background", [rt(size=(1280, 720)), image("#ffffff", False, LAYER + "TitleBackdrop"),
+                            {"type": "CoverParent", "fields": {"aspect": 1.7778}}]),
         start_layer(),
         consent(),
     ])

@@ -13,7 +13,7 @@ public sealed class UIHostListItem : Behaviour
     /// <summary>Drawn behind the entry; brighter while it is the chosen room.</summary>
     public Image? Background;
     public Color normalColor = new(0.16f, 0.2f, 0.27f, 0.95f);
-    public Color chosenColor = new(0.85f, 0.68f, 0.3f, 1f);
+    public Color chosenColor = new(0.23f, 0.47f, 0.78f, 1f);
 
     public MyNetWorkDiscoveryHost? myNetWorkDiscoveryHost;
     public Action<MyNetWorkDiscoveryHost>? clickedCallback;

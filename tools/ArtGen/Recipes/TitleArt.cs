@@ -10,7 +10,7 @@ public sealed class TitleArt : IArtFamily
 {
     public IEnumerable<ArtAsset> Assets()
     {
-        yield return new ArtAsset("UI/UILayer/TitleBackdrop", 384, 216, Backdrop) { Supersample = 3 };
+        yield return new ArtAsset("UI/UILayer/TitleBackdrop", 640, 360, Backdrop) { Supersample = 2 };
         yield return new ArtAsset("UI/UILayer/TitleEmblem", 160, 160, Emblem);
         yield return new ArtAsset("UI/UILayer/TitleButton", 340, 72, Button);
     }
@@ -31,9 +31,11 @@ public sealed class TitleArt : IArtFamily
         }
     }
 
-    private static void Backdrop(Picture c)
+    // Drawn on a 384 x 216 plan and scaled to the picture's size.
+    private static void Backdrop(Picture picture)
     {
         const int w = 384, h = 216;
+        var c = new Plan(picture, picture.Width / (double)w);
         c.Fill(new RoundedRect(0, 0, w, h), LinearGradient.Vertical(0, h,
             Rgba.Hex("#0b1630"), Rgba.Hex("#23305e"), Rgba.Hex("#6a3d6b"), Rgba.Hex("#e08a4e")));
         foreach (var (x, y, r) in Stars(70, w, 110, 7))
@@ -41,7 +43,6 @@ public sealed class TitleArt : IArtFamily
         // The moon with its halo.
         c.Shadow(new Circle(300, 46, 16), 0, 0, 18, Rgba.Hex("#fff2c8").WithAlpha(0.35));
         c.Fill(new Circle(300, 46, 14), Rgba.Hex("#fff6dc"));
-        c.Fill(new Circle(294, 50, 3), Rgba.Hex("#e9dcb8"));
 
         // Far mountains, then near ridges, cooler and darker toward the front.
         c.Fill(new Polygon((0, 150), (40, 112), (78, 132), (130, 92), (176, 128), (214, 104), (262, 136), (310, 98),
@@ -74,7 +75,7 @@ public sealed class TitleArt : IArtFamily
         c.Fill(new RoundedRect(0, 0, w, h), LinearGradient.Vertical(0, h, Rgba.Black.WithAlpha(0.25), Rgba.Transparent, Rgba.Black.WithAlpha(0.35)));
     }
 
-    private static void Pine(Picture c, double x, double ground, double size)
+    private static void Pine(Plan c, double x, double ground, double size)
     {
         var dark = Rgba.Hex("#080912");
         for (int k = 0; k < 3; k++)
@@ -84,6 +85,34 @@ public sealed class TitleArt : IArtFamily
             c.Fill(new Polygon((x, top), (x + half, top + size * 0.42), (x - half, top + size * 0.42)), dark);
         }
         c.Fill(new RoundedRect(x - 1.5, ground - 6, 3, 8), dark);
+    }
+
+    /// <summary>A picture drawn on a smaller plan: shapes, paints and shadows scaled by one factor.</summary>
+    private sealed class Plan(Picture picture, double k)
+    {
+        public void Fill(Shape shape, Paint paint) => picture.Fill(new Scaled(shape, k), new ScaledPaint(paint, k));
+
+        public void Shadow(Shape shape, double dx, double dy, double softness, Rgba color) =>
+            picture.Shadow(new Scaled(shape, k), dx * k, dy * k, softness * k, color);
+    }
+
+    private sealed class Scaled(Shape inner, double k) : Shape
+    {
+        public override double Distance(double x, double y) => inner.Distance(x / k, y / k) * k;
+
+        public override (double X0, double Y0, double X1, double Y1) Bounds
+        {
+            get
+            {
+                var (x0, y0, x1, y1) = inner.Bounds;
+                return (x0 * k, y0 * k, x1 * k, y1 * k);
+            }
+        }
+    }
+
+    private sealed class ScaledPaint(Paint inner, double k) : Paint
+    {
+        public override Rgba At(double x, double y) => inner.At(x / k, y / k);
     }
 
     private static void Emblem(Picture c)
