@@ -39,7 +39,7 @@ public sealed class UIStartLayer : Behaviour
         AudioManager.GetInstance().SetVolumeScale(1f);
         LanguageHelper.GetInstance().Init();
         ShowVersionCode();
-        StoreNotice?.SetActive(KeyValueStore.MemoryReason is StoreMemoryReason.InUseElsewhere or StoreMemoryReason.CannotWrite);
+        StoreNotice?.SetActive(KeyValueStore.MemoryReason == StoreMemoryReason.InUseElsewhere);
     }
 
     public void OnButton_SingleStart(bool isFromRecord)

@@ -101,4 +101,30 @@ public sealed class ConsentAndServicesTests
         string then = Application.QuitRequested ? "quit" : store.ComplianceStarted.Count == 2 ? "login" : "";
         Assert.Equal(expected, what.Length > 0 ? what + "|" + then : then);
     }
+
+    [Fact]
+    public void ASecondCopyOfTheGameSaysOnItsTitleThatNothingItDoesIsSaved()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvandel-second-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string store = Path.Combine(folder, "store.json");
+        try
+        {
+            // The first copy holds the store's lock file.
+            using (var first = new FileStream(store + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+            using (Log.Capture(quiet: true))
+            using (var title = new TitleFixture(beforeLoad: () => KeyValueStore.Open(store)))
+            {
+                Assert.Equal(StoreMemoryReason.InUseElsewhere, KeyValueStore.MemoryReason);
+                Assert.True(title.Start.StoreNotice!.ActiveInHierarchy);
+            }
+            using (var title = new TitleFixture(beforeLoad: () => KeyValueStore.Open(store)))
+                Assert.False(title.Start.StoreNotice!.ActiveInHierarchy);
+        }
+        finally
+        {
+            KeyValueStore.UseMemory();
+            Directory.Delete(folder, true);
+        }
+    }
 }
