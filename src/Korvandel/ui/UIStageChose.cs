@@ -50,6 +50,9 @@ public sealed class UIStageChose : Behaviour, ITitlePanel
         if (TitleText != null)
             TitleText.Key = IsFromRecord ? "XUANZECUNDANG" : "XUANZEGUANQIA";
         starting = false;
+        // Shown afresh: no stage chosen, no frame left from the last time, both start buttons hidden.
+        for (int n = 0; n < StageCount; n++)
+            EntryChild(n, "FrameChose")?.SetActive(false);
         nowChosedDropDownIndex = -2;
         OnStageChose(-1);
         InitStageList();

@@ -55,6 +55,13 @@ public sealed class StageChooserTests
         title.Step();
         Assert.False(Shown(chooser.GameObject));
         Assert.True(Shown(title.Start.UIStartLayerButtons));
+
+        // Opened again, nothing is chosen.
+        PlatformServices.Script.Next.KeysDown.Clear();
+        Open(title, fromRecord: false);
+        Assert.Equal(-1, chooser.nowChosedDropDownIndex);
+        Assert.All(Enumerable.Range(1, 5), n => Assert.False(Shown(chooser.Entry(n)!.Transform.Find("FrameChose")!.GameObject)));
+        Assert.False(Shown(chooser.Button_StartFromStart?.GameObject));
     }
 
     [Fact]
