@@ -10,6 +10,7 @@ make_ui_templates.py; edit this script, then run it from the repository root and
 References between objects are slash paths from the root "Canvas". Every text a player reads is a
 language key (ExTextHelper) or filled in by the panel's code.
 """
+import json
 import pathlib
 import sys
 
@@ -407,8 +408,20 @@ def scene():
     ]}
 
 
+def dump(value, indent=0):
+    """As the layer templates, one space a level: the scene nests deep and this keeps the file small."""
+    flat = json.dumps(value, ensure_ascii=False)
+    if not isinstance(value, (dict, list)) or len(flat) + indent <= 120:
+        return flat
+    pad = " " * (indent + 1)
+    if isinstance(value, list):
+        return "[\n" + ",\n".join(pad + dump(v, indent + 1) for v in value) + "\n" + " " * indent + "]"
+    items = [pad + json.dumps(k) + ": " + dump(v, indent + 1) for k, v in value.items()]
+    return "{\n" + ",\n".join(items) + "\n" + " " * indent + "}"
+
+
 def main():
-    OUT.write_text(ui.dump(scene()) + "\n", encoding="utf-8")
+    OUT.write_text(dump(scene()) + "\n", encoding="utf-8")
     print(OUT)
 
 
