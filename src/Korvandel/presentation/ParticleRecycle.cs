@@ -10,4 +10,9 @@ public class ParticleRecycle : Behaviour
     {
         templateId = path;
     }
+
+    /// <summary>Starts the effect where it stands.</summary>
+    public void Init(Transform? target)
+    {
+    }
 }
