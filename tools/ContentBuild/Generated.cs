@@ -19,6 +19,7 @@ public static class Generated
     [
         new StageTables(),
         new BuildingTemplates(),
+        new FlyToolTemplates(),
     ];
 
     public static string FindRepositoryRoot(string from)

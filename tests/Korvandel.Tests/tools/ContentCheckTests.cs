@@ -60,6 +60,14 @@ public class ContentCheckTests
 
     private static Action<string> Delete(string file) => folder => File.Delete(Path.Combine(folder, file));
 
+    private static Action<string> Replace(string file, string text, string with) => folder =>
+    {
+        var path = Path.Combine(folder, file);
+        var before = File.ReadAllText(path);
+        Assert.Contains(text, before);
+        File.WriteAllText(path, before.Replace(text, with));
+    };
+
     private const string Tech1 = "Data/Stage1/cfg_Technology.csv";
 
     public static TheoryData<string, Action<string>> Faults => new()
@@ -95,6 +103,13 @@ public class ContentCheckTests
         { "FootprintTooLarge", Write("Prefabs/LoadBuilding/21.template.json", Template("BaseObject", "CharacterState", "Building", "VCollider", Box(2.5f))) },
         { "SiteTemplateWrong", Write("Prefabs/LoadBuilding/100.template.json", Template("BaseObject", "CharacterState", "Building", "VCollider", Box(1.8f))) },
         { "WallWithoutGate", Write("Prefabs/LoadBuilding/51.template.json", Template("BaseObject", "CharacterState", "Building", "BuildingWall", "VCollider", Box(1.8f))) },
+        { "ProjectileNeverArrives", Replace("Prefabs/FlyTools/Bolt5001.template.json", "{\"i\":700}", "{\"i\":0}") },
+        { "MissingTemplate", Delete("Prefabs/FlyTools/Frost7001.template.json") },
+        { "MissingTemplate", Delete("Prefabs/Particles/ArrowHit.template.json") },
+        { "NotAProjectile", Replace("Prefabs/FlyTools/CharacterArrowFlyTool.template.json", "\"FlyToolCharacterArrow\"", "\"FlyToolSkill\"") },
+        { "UnknownBuff", Replace("Prefabs/LoadBuilding/7001.template.json", "\"Ice\"", "\"ice\"") },
+        { "TowerRowMismatch", Cell("Data/Stage2/cfg_Technology.csv", "20011", 18, "1") },
+        { "MissingSound", Delete("Audio/Sounds/tower_gun.wav") },
         { "BadCoinAward", Cell("Data/cfg_StageCoinAward.csv", "3", 1, "five") },
         { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "4", -1, "") },
         { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "5", 0, "6") },
