@@ -90,6 +90,25 @@ public class DeterminismTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ThreePeersAsSeparateProcessesAgreeOnEveryFrame()
+    {
+        // Each process has its own string hash seed and its own everything else a process keeps.
+        var result = NetDeterminismHarness.Run(3, 200, new PeerOptions(3, Seed: 5), separateProcesses: true);
+        Assert.True(result.Divergence == null, result.Divergence?.ToString());
+        Assert.Equal(200, result.FramesRun);
+        Assert.Matches(@"player\[3\]\.gold=", result.LastDigest);
+    }
+
+    [Fact]
+    public void APeerProcessThatDiesIsNamedWithItsLastFrame()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() =>
+            NetDeterminismHarness.Run(2, 120, new PeerOptions(2, Seed: 5, InjectPeer: 1, InjectFrame: 40, InjectKind: "exit"), separateProcesses: true));
+        output.WriteLine(e.Message);
+        Assert.Matches(@"^peer 1 \(process \d+\) stopped answering in Step after logic frame 4\d: .*it exited with code 3", e.Message);
+    }
+
+    [Fact]
     public void AStalledPeerIsNamedWithItsLastFrame()
     {
         var e = Assert.Throws<TimeoutException>(() =>

@@ -4,19 +4,27 @@ namespace Korvandel.Tests.determinism;
 /// Runs a room of isolated peers over loopback TCP: one hosts, the others join, the host starts
 /// the stage, and every peer's driver runs the battle as the relayed frames arrive. Each peer
 /// keeps a digest of every logic frame that ran; the digests are compared frame by frame as they
-/// arrive, and dropped once compared.
+/// arrive (by hash, the text only where they differ), and dropped once compared. Peers live in
+/// load contexts of this process, or with <c>separateProcesses</c> each in a process of its own.
 /// </summary>
 public static class NetDeterminismHarness
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null)
+    public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false)
     {
-        var peers = new List<IsolatedPeer>();
+        var peers = new List<IPeer>();
         try
         {
             for (int i = 0; i < peerCount; i++)
-                peers.Add(new IsolatedPeer(typeof(NetPeerDriver), i, options.ToText()));
+            {
+                peers.Add(separateProcesses
+                    ? new ProcessPeer(typeof(NetPeerDriver), i, options.ToText())
+                    : new IsolatedPeer(typeof(NetPeerDriver), i, options.ToText()));
+            }
+            var processes = peers.Select(p => p.Call<int>(nameof(NetPeerDriver.ProcessId))).Append(Environment.ProcessId).Distinct().Count();
+            if (separateProcesses && processes != peerCount + 1)
+                throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
             var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10));
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
@@ -57,7 +65,7 @@ public static class NetDeterminismHarness
     }
 
     /// <summary>Compares each frame once every peer has run it, until the run's last frame or a divergence.</summary>
-    private sealed class Comparison(List<IsolatedPeer> peers, int frames)
+    private sealed class Comparison(List<IPeer> peers, int frames)
     {
         public int Frame;
         public string Last = "";
@@ -69,20 +77,21 @@ public static class NetDeterminismHarness
             while (Frame < Math.Min(common, frames))
             {
                 int frame = Frame + 1;
-                var first = peers[0].Call<string>(nameof(NetPeerDriver.Report), frame);
+                var first = peers[0].Call<string>(nameof(NetPeerDriver.ReportHash), frame);
                 for (int i = 1; i < peers.Count; i++)
                 {
-                    var other = peers[i].Call<string>(nameof(NetPeerDriver.Report), frame);
-                    if (other != first)
-                    {
-                        Divergence = DeterminismHarness.FirstDifference(frame, 0, first, i, other);
-                        Frame = frame;
-                        return true;
-                    }
+                    if (peers[i].Call<string>(nameof(NetPeerDriver.ReportHash), frame) == first)
+                        continue;
+                    Divergence = DeterminismHarness.FirstDifference(frame, 0, peers[0].Call<string>(nameof(NetPeerDriver.Report), frame),
+                        i, peers[i].Call<string>(nameof(NetPeerDriver.Report), frame));
+                    Frame = frame;
+                    return true;
                 }
+                if (frame == frames)
+                    Last = peers[0].Call<string>(nameof(NetPeerDriver.Report), frame);
                 foreach (var peer in peers)
                     peer.Call(nameof(NetPeerDriver.Forget), frame);
-                (Frame, Last) = (frame, first);
+                Frame = frame;
             }
             return Frame == frames;
         }
@@ -92,7 +101,7 @@ public static class NetDeterminismHarness
     /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
     /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
     /// </summary>
-    private sealed class Progress(List<IsolatedPeer> peers, TimeSpan stallLimit)
+    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit)
     {
         private readonly DateTime end = DateTime.UtcNow + Limit;
         private readonly int[] last = new int[peers.Count];

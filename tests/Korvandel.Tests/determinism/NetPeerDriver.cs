@@ -53,17 +53,27 @@ public sealed class NetPeerDriver : IDisposable
     /// <summary>One engine frame; first the local player acts through the game's own input path.</summary>
     public void Step()
     {
+        // A peer told to crash does so once its frame has run, only when it is a process of its own.
+        if (options.InjectKind == "exit" && index == options.InjectPeer && LastFrame >= options.InjectFrame && ProcessPeer.InOwnProcess)
+            Environment.Exit(3);
         if (GameLogic.isBattleStart && runner != null)
             runner.GiveLocalInput();
         host.Step(clock.Next());
         check.AfterEngineFrame();
     }
 
+    /// <summary>The process the peer runs in.</summary>
+    public int ProcessId => Environment.ProcessId;
+
     /// <summary>The newest logic frame that ran here, 0 before the first.</summary>
     public int LastFrame { get; private set; }
 
     /// <summary>The digest after the logic frame, until <see cref="Forget"/>.</summary>
     public string Report(int frame) => reports[frame];
+
+    /// <summary>A hash of <see cref="Report"/>: what peers compare, the text only when they differ.</summary>
+    public string ReportHash(int frame) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(reports[frame].AsSpan())));
 
     public void Forget(int frame) => reports.Remove(frame);
 
@@ -213,5 +223,6 @@ public sealed class ScriptedRunner : LockStepBehaviour
         int frame = GameLogic.GameLogicFrame;
         peer!.BeforeFrame(battle, frame);
         battle.Act(ScriptedBattle.ParseInputs(inputs!.Of(frame)));
+        ScriptedBuilding.Quake(frame);
     }
 }

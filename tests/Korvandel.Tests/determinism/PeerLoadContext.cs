@@ -30,13 +30,13 @@ public sealed class PeerLoadContext : AssemblyLoadContext
 /// Calls cross the boundary with plain strings, numbers and delegates only, since the peer's
 /// types are not the test's types.
 /// </summary>
-public sealed class IsolatedPeer : IDisposable
+public sealed class IsolatedPeer : IPeer
 {
     private readonly PeerLoadContext context;
     private readonly object driver;
     private readonly Type type;
 
-    public readonly int Index;
+    public int Index { get; }
 
     public IsolatedPeer(int index, PeerOptions options) : this(typeof(PeerDriver), index, options.ToText())
     {

@@ -5,7 +5,8 @@ namespace Korvandel.Tests.determinism;
 /// building widget order it: a tower put up on the player's own cell and built by the hero's
 /// hands (the hero stands still until it is done, and goes back to work when it was stopped),
 /// then upgraded (odd players) or researched in (even players); player 2 cancels its research,
-/// and players 2 and 3 sell what they have.
+/// and players 2 and 3 sell what they have. A scripted blow halves every building's health, and
+/// player 4's hero repairs its tower, standing by it until the repair ends.
 /// </summary>
 internal sealed class ScriptedBuilding
 {
@@ -14,6 +15,7 @@ internal sealed class ScriptedBuilding
     private const string Research = "nengliangjieshou";
     public const int CancelFrame = 260;
     public const int SellFrame = 330;
+    public const int QuakeFrame = 280;
 
     // A hand-back order waits this long for its answer before it is given again.
     private const int ContinueWait = 10;
@@ -24,12 +26,29 @@ internal sealed class ScriptedBuilding
     private bool worked;
     private bool cancelled;
     private bool sold;
+    private int repairedAt = -1;
+
+    // The hero stands this long after its repair order, so no walk already on its way stops it.
+    private const int RepairOrderWait = 10;
     private int continuedAt = -ContinueWait;
 
     /// <summary>Each player's build cell, beside the heroes' births on the first stage.</summary>
     public static int CellOf(ushort player) => (186 + 4 * player) / 2 + 190 / 2 * CommonFunc.buildBlockU;
 
-    /// <summary>Gives this frame's order, if any; true while the hero has to stand and build.</summary>
+    /// <summary>Every peer's same blow to every building, in the logic frame.</summary>
+    public static void Quake(int frame)
+    {
+        if (frame != QuakeFrame)
+            return;
+        foreach (var c in CharacterManager.GetInstance().list_Buildings)
+        {
+            var state = c.characterState;
+            if (state != null && !c.isDead)
+                state.ChangeBlood(-state.characterStateBase.blood / 2);
+        }
+    }
+
+    /// <summary>Gives this frame's order, if any; true while the hero has to stand and work.</summary>
     public bool GiveInput(int frame, ushort me)
     {
         int cell = CellOf(me);
@@ -72,6 +91,11 @@ internal sealed class ScriptedBuilding
             sold = true;
             InputEventMaker.SellBuilding(c.id);
         }
-        return false;
+        else if (repairedAt < 0 && frame > QuakeFrame && me == 4)
+        {
+            repairedAt = frame;
+            InputEventMaker.FixBuilding(c.id);
+        }
+        return repairedAt >= 0 && (frame - repairedAt < RepairOrderWait || building.isFixingByPlayer);
     }
 }
