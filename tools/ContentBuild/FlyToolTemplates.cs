@@ -96,14 +96,18 @@ public sealed class FlyToolTemplates : IContentSource
     {
         id = Text(recipe, "name", file);
         var colour = Text(recipe, "color", $"{file}, effect {id}");
+        float life = recipe["lifetime"]?.GetValue<float>() ?? 0.4f;
         var sparks = TowerParts.Effect("Sparks", colour,
             burst: recipe["burst"]?.GetValue<int>() ?? 16,
-            lifetime: recipe["lifetime"]?.GetValue<float>() ?? 0.4f,
+            lifetime: life,
             speed: recipe["speed"]?.GetValue<float>() ?? 3f,
             size: recipe["size"]?.GetValue<float>() ?? 0.35f,
             spread: recipe["spread"]?.GetValue<float>() ?? 1f,
             loop: false);
-        var components = new JsonArray { new JsonObject { ["type"] = "ParticleRecycle" } };
+        var recycle = new JsonObject { ["recycleTime"] = MathF.Round(recipe["recycle"]?.GetValue<float>() ?? life + 0.3f, 3) };
+        if (recipe["follow"]?.GetValue<bool>() == true)
+            recycle["isFlowToTarget"] = true;
+        var components = new JsonArray { new JsonObject { ["type"] = "ParticleRecycle", ["fields"] = recycle } };
         if (recipe["sound"]?.GetValue<string>() is { } sound)
             components.Add(new JsonObject { ["type"] = "Engine.AudioSource", ["fields"] = new JsonObject { ["clipPath"] = "Audio/Sounds/" + sound } });
         var children = new JsonArray { sparks };
@@ -114,6 +118,7 @@ public sealed class FlyToolTemplates : IContentSource
             fx["blend"] = "Alpha";
             fx["endSize"] = 1.6f;
             children.Add(smoke);
+            recycle["recycleTime"] = MathF.Max(recycle["recycleTime"]!.GetValue<float>(), 1.2f);
         }
         return new JsonObject { ["name"] = id, ["components"] = components, ["children"] = children };
     }

@@ -141,7 +141,7 @@ public sealed partial class Technology
             case CommonFunc_GameLogic.MiehuoyanjiuTechnologyId:
             {
                 int level = PlayersData.GetInstance().GetPlayer(playerId)?.GetTechnologyCountOrLevel(technologyId) ?? 0;
-                BuffManager.GetInstance().AddBuff(technologyId, effecter, level);
+                BuffManager.GetInstance().AddBuff(BuffIds.Miehuoyanjiu, effecter, level);
                 break;
             }
             case Nengliangjieshou when state != null:

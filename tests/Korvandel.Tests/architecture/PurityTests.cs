@@ -75,6 +75,8 @@ public class PurityTests
         ("units/CharacterAnimationControler.Attack.cs", "CharacterAnimationControler.CaculateAttack", Drawn + ": a sound's volume"),
         ("units/CharacterAnimationControler.Attack.cs", "CharacterAnimationControler.AttackArrowShoot", Drawn + ": a sound's volume"),
         ("units/CharacterAnimationControler.Rander.cs", "CharacterAnimationControler.*", Drawn),
+        ("units/HeroSkills.cs", "HeroSkills.SpinHitVolume", Drawn + ": a sound's volume"),
+        ("units/HeroSkills.cs", "HeroSkills.Sound", Drawn + ": a sound's volume"),
         ("units/CharacterAnimationControler.Work.cs", "CharacterAnimationControler.Move_Logic", Drawn + ": the run clip's speed"),
         ("economy/Tower.Rander.cs", "Tower.*", Drawn + ": the head, muzzle, sound and impact of a tower"),
         ("economy/TowerHedan.Rander.cs", "TowerHedan.*", Drawn + ": the silo's missile, flame and explosion"),

@@ -143,6 +143,20 @@ public class TechnologyEffectTests
         Assert.Equal(bonus, F(state.characterStateUp.damage_up_fix));
     }
 
+    [Fact]
+    public void A_hit_by_a_unit_of_a_player_with_the_fire_research_gives_its_buff_at_the_players_level()
+    {
+        using var world = new TowerWorld();
+        CombatWorld.Player(1).dicTechnology[CommonFunc_GameLogic.MiehuoyanjiuTechnologyId] = 2;
+        var tower = TowerWorld.Tower<Tower4001_to_4009>(100000, 100000, interval: 10, range: 5000);
+        var enemy = Enemy(102000, 100000);
+
+        for (int i = 0; i < 30; i++)
+            Frame();
+
+        Assert.Equal(2, BuffLevel(enemy, BuffIds.Miehuoyanjiu));
+    }
+
     [Theory]
     [InlineData(1, "3000/1000")]
     [InlineData(2, "10000/1000")]

@@ -89,6 +89,19 @@ public class TowerMultiAttackTests
     }
 
     [Fact]
+    public void Multi_target_instant_hits_give_the_buff_to_each_survivor()
+    {
+        using var world = new TowerWorld();
+        var tower = Multi(3);
+        tower.buffId = BuffIds.Ice;
+        var enemies = new[] { Enemy(X + 1000, Z), Enemy(X + 1010, Z, health: 5), Enemy(X + 1020, Z) };
+
+        Frames(30);
+
+        Assert.Equal(new[] { 1, 0, 1 }, enemies.Select(e => BuffLevel(e, BuffIds.Ice)));
+    }
+
+    [Fact]
     public void Each_held_target_is_shot_and_no_more_than_the_count_are_held()
     {
         using var world = new TowerWorld();

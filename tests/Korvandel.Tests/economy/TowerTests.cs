@@ -186,6 +186,25 @@ public class TowerTests
     }
 
     [Fact]
+    public void Instant_hits_give_the_towers_buff_to_survivors_only()
+    {
+        using var world = new TowerWorld();
+        Tower<Dici>(X, Z, interval: 10, range: 2000, template: t =>
+        {
+            t.buffId = BuffIds.Mabi;
+            t.buffLevel = 2;
+        });
+        var survivor = Enemy(X + 500, Z);
+        var killed = Enemy(X - 500, Z, health: 5);
+
+        for (int i = 0; i < 30; i++)
+            Frame();
+
+        Assert.Equal((2, 0), (BuffLevel(survivor, BuffIds.Mabi), BuffLevel(killed, BuffIds.Mabi)));
+        Assert.True(killed.isDead);
+    }
+
+    [Fact]
     public void A_spike_trap_with_nothing_in_its_square_shows_nothing()
     {
         using var world = new TowerWorld();

@@ -68,6 +68,10 @@ public sealed class TowerWorld : IDisposable
 
     public static int Health(Character c) => c.characterState!.characterStateBase.blood;
 
+    /// <summary>The level of the entity's buff of that id, 0 without one.</summary>
+    public static int BuffLevel(Character c, string buffId) =>
+        c.dic_Buff.TryGetValue(buffId, out uint instance) && BuffManager.GetInstance().dic_Buff.TryGetValue(instance, out var buff) ? buff.lv : 0;
+
     public static VInt3 Position(Character c) => c.baseObject!.logicPosition;
 
     public static void MoveTo(Character c, int x, int z) => c.baseObject!.SetPosition(new VInt3(x, 0, z), true, true);

@@ -138,6 +138,29 @@ public class FlyToolTests
     }
 
     [Fact]
+    public void A_surviving_target_gets_the_towers_buff_and_the_skills_own_but_no_buff_of_a_hero()
+    {
+        using var world = new TowerWorld();
+        var frost = FlyToolTemplate("FrostBuff", "FlyTool7001_to_7005", 2000);
+        var skill = FlyToolTemplate("IceArrow", "FlyToolSkill", 2000, "\"skillBuffID\": \"IceSkill\", \"skillBuffLevel\": 3");
+        var tower = TowerWorld.Tower<Tower7001_to_7005>(X, Z, interval: 1000, range: 5000, template: t => t.buffId = BuffIds.Ice);
+        var chilled = Enemy(X + 1000, Z);
+        var killed = Enemy(X + 1000, Z + 100, health: 5);
+        var skilled = Enemy(X - 1000, Z);
+        var hero = Shooter();
+        var shot = Shoot(hero, Enemy(X, Z - 1000), FlyToolTemplate("Plain", "FlyTool", 2000));
+        Shoot(tower.myCharacter!, chilled, frost);
+        Shoot(tower.myCharacter!, killed, frost);
+        Shoot(hero, skilled, skill);
+
+        Frame();
+        Frame();
+
+        Assert.Equal((1, 0, 0, 3), (BuffLevel(chilled, BuffIds.Ice), BuffLevel(killed, BuffIds.Ice), BuffLevel(skilled, BuffIds.Ice), BuffLevel(skilled, BuffIds.IceSkill)));
+        Assert.Equal(0, shot.targetCharacter!.dic_Buff.Count);
+    }
+
+    [Fact]
     public void A_skill_arrow_with_an_area_strikes_every_enemy_around_its_target()
     {
         using var world = new TowerWorld();

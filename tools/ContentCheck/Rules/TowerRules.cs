@@ -12,7 +12,8 @@ public sealed class TowerRules : IContentRule
     public const string FlyToolFolder = "Prefabs/FlyTools/";
 
     /// <summary>The buffs the game knows, by their exact names.</summary>
-    public static readonly string[] BuffIds = ["miehuoyanjiu", "wudi", "Ice", "Mabi", "IceSkill", "Huifu", "Jipao", "MabiSkill"];
+    public static readonly string[] BuffIds = typeof(global::BuffIds).GetFields()
+        .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!).ToArray();
 
     /// <summary>The projectiles the bow and the skills shoot, with the class each must carry.</summary>
     public static readonly (string Name, Type Class)[] Required =
