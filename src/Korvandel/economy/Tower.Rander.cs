@@ -147,7 +147,8 @@ public partial class Tower
     protected static void PlayClipOnce(AudioSource source, int cap)
     {
         var clip = source.Clip;
-        if (clip != null && GameEffectCounter.GetInstance().CheckRunPlayOneshotAudio(clip.Name, cap))
+        // The path names the clip without making a text on every shot.
+        if (clip != null && GameEffectCounter.GetInstance().CheckRunPlayOneshotAudio(clip.Path, cap))
             source.PlayOneShot(clip, AudioManager.VolumeScale_Sound);
     }
 

@@ -225,8 +225,19 @@ public partial class FlyTool
         if (recycle != null)
             recycle.Init(follow);
         else
-            foreach (var particles in fx.GetComponentsInChildren<ParticleEffect>(true))
-                particles.Play();
+            PlayAll(fx);
+    }
+
+    [NotSimState("scratch of a drawn effect")]
+    private static readonly List<ParticleEffect> rander_Effects = new();
+
+    /// <summary>Starts every particle effect of an object and its children.</summary>
+    protected static void PlayAll(GameObject obj)
+    {
+        obj.GetComponentsInChildren(true, rander_Effects);
+        foreach (var particles in rander_Effects)
+            particles.Play();
+        rander_Effects.Clear();
     }
 
     /// <summary>Faces an effect straight down.</summary>

@@ -61,7 +61,6 @@ public class FlyTool6001_to_6005 : FlyTool
             return;
         tuowei.SetActive(shown);
         if (shown)
-            foreach (var particles in tuowei.GetComponentsInChildren<ParticleEffect>(true))
-                particles.Play();
+            PlayAll(tuowei);
     }
 }
