@@ -57,6 +57,7 @@ public sealed partial class EnemyAnimationController
     private int rander_shownTag = -1;
 
     // The keys of the attack clip lengths, made once: "attack_01", "attack_02", ...
+    [NotSimState("presentation: clip names made once")]
     private static readonly string[] AttackKeys = Enumerable.Range(0, 10).Select(AttackKeyText).ToArray();
 
     private static string AttackKeyText(int n) => "attack_" + n.ToString("D2", CultureInfo.InvariantCulture);
