@@ -11,14 +11,26 @@ public sealed class BakedStage
     public required PhysisData Physis { get; init; }
     /// <summary>Walkable build cells (200 x 200, column + 200 x row).</summary>
     public required bool[] Walkable { get; init; }
+    /// <summary>Spawn rectangles and path starts (empty when the stage has none).</summary>
+    public EnemyOrItemCreatePointData SpawnRectangles { get; init; } = new();
+    /// <summary>Area-stage posts, or none.</summary>
+    public RPGEnemyCreatePointData? Posts { get; init; }
 
-    public IReadOnlyList<(string Name, string Text)> Files() =>
-    [
-        ("MapData.asset.json", MapAssetJson.Write(Map)),
-        ("BlockTriangleData.asset.json", MapAssetJson.Write(TriangleBlocks)),
-        ("BlockColliderData.asset.json", MapAssetJson.Write(ColliderBlocks)),
-        ("Physis.template.json", Physis.WriteTemplate()),
-    ];
+    public IReadOnlyList<(string Name, string Text)> Files()
+    {
+        var files = new List<(string, string)>
+        {
+            ("MapData.asset.json", MapAssetJson.Write(Map)),
+            ("BlockTriangleData.asset.json", MapAssetJson.Write(TriangleBlocks)),
+            ("BlockColliderData.asset.json", MapAssetJson.Write(ColliderBlocks)),
+            ("Physis.template.json", Physis.WriteTemplate()),
+        };
+        if (SpawnRectangles.listEnemyOrItemCreatePointData.Count > 0)
+            files.Add((EnemyOrItemCreatePointData.AssetName + ".asset.json", SpawnPoints.Write(SpawnRectangles)));
+        if (Posts != null)
+            files.Add((RPGEnemyCreatePointData.AssetName + ".asset.json", SpawnPoints.Write(Posts)));
+        return files;
+    }
 }
 
 /// <summary>
@@ -44,7 +56,12 @@ public static class StageBake
         var map = Triangulate(rects, layout.Name);
         var triBlocks = BlockTriangles(map);
         var colBlocks = BlockColliders(physis);
-        var baked = new BakedStage { Map = map, TriangleBlocks = triBlocks, ColliderBlocks = colBlocks, Physis = physis, Walkable = walkable };
+        var baked = new BakedStage
+        {
+            Map = map, TriangleBlocks = triBlocks, ColliderBlocks = colBlocks, Physis = physis, Walkable = walkable,
+            SpawnRectangles = SpawnPoints.Rectangles(layout, walkable),
+            Posts = SpawnPoints.Posts(layout, walkable),
+        };
         Validate(layout, baked);
         return baked;
     }

@@ -19,6 +19,9 @@ public sealed class ItemData : Global.Singleton<ItemData>
     {
     }
 
+    /// <summary>The bonus text of an item's equipment record; none while equipment is not read.</summary>
+    public string GetAddStrById(string itemId, ushort playerId, int bagIndex, EquipPositionType position) => string.Empty;
+
     public EquipInfo? GetEquipInfo(string id)
     {
         return dicEquipStateAddInfo.TryGetValue(id, out var info) ? info : null;

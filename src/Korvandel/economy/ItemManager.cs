@@ -3,6 +3,12 @@
 /// <summary>Items lying on the ground.</summary>
 public sealed class ItemManager : Global.Singleton<ItemManager>
 {
+    /// <summary>Set up for the battle; the spawner then shares its spawn rectangles.</summary>
+    public bool Inited => false;
+
+    /// <summary>The spawn rectangles, shared with the enemy spawner.</summary>
+    public readonly List<EnemyOrItemCreatePointBlock> listRefreshPoint_All = new();
+
     public void Init() { }
     public void Reset() { }
 

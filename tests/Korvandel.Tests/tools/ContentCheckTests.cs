@@ -60,6 +60,19 @@ public class ContentCheckTests
 
     private static Action<string> Delete(string file) => folder => File.Delete(Path.Combine(folder, file));
 
+    // Replaces the first occurrence of a text in a file.
+    private static Action<string> Replace(string file, string text, string with) => folder =>
+    {
+        var path = Path.Combine(folder, file);
+        var all = File.ReadAllText(path);
+        int at = all.IndexOf(text, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{file} has no \"{text}\"");
+        File.WriteAllText(path, all[..at] + with + all[(at + text.Length)..]);
+    };
+
+    private const string Kinds1 = "Data/Stage1/cfg_MonsterData.csv";
+    private const string Rules1 = "Data/Stage1/cfg_MonsterFefreshData.csv";
+
     private const string Tech1 = "Data/Stage1/cfg_Technology.csv";
 
     public static TheoryData<string, Action<string>> Faults => new()
@@ -88,6 +101,27 @@ public class ContentCheckTests
         { "MissingAsset", Delete("Data/Stage3/MapData.asset.json") },
         { "AssetUnreadable", Write("Data/Stage2/GameSetting.asset.json", "{ \"startGold\": 15, \"startGols\": 15 }") },
         { "UnknownAsset", Write("Data/Stage1/Unheard.asset.json", "{}") },
+        { "MissingSkill", Cell("Data/Stage4/cfg_Skill.csv", "7", -1, "") },
+        { "BadSkillName", Cell("Data/Stage1/cfg_Skill.csv", "3", 1, "skill_heal") },
+        { "BadSkillCost", Cell("Data/Stage1/cfg_Skill.csv", "8", 2, "0") },
+        { "BadSkillDuration", Cell("Data/Stage2/cfg_Skill.csv", "11", 4, "4") },
+        { "TableUnreadable", Cell("Data/Stage5/cfg_Skill.csv", "2", 4, "long") },
+        { "TableUnreadable", Cell("Data/Stage4/cfg_MonsterData.csv", "ogre", 7, "14") },
+        { "BadEnemyTemplate", Cell(Kinds1, "zombie", 1, "Nobody") },
+        { "AttackShorterThanHit", Cell(Kinds1, "zombie", 9, "5") },
+        { "BadEnemyValue", Cell(Kinds1, "wolf", 11, "0") },
+        { "BadDrop", Cell("Data/Stage5/cfg_MonsterData.csv", "101", 17, "apple_rpg-0") },
+        { "UnknownEnemyKind", Cell(Rules1, "1", 1, "nokind") },
+        { "BurstTooThin", Cell(Rules1, "1", 8, "100") },
+        { "RuleNeverSpawns", Cell("Data/Stage2/cfg_MonsterFefreshData.csv", "1", 4, "0") },
+        { "TooFewGroups", Write("Data/Stage2/cfg_MonsterFefreshData.csv", "group,id,type,speed,max,delay,stop,first,frames,rate,c,r,s\n1,td_walker,Average,50,8,400,0,6,0,100,50,0,0\n") },
+        { "TipOffSurvival", Write("Data/Stage3/cfg_DangerNight.csv", "day,dangerType,nightFrame\n1,2,5\n") },
+        { "BadTip", Cell("Data/Stage1/cfg_DangerNight.csv", "5", 2, "7000") },
+        { "MissingSpawnPoints", Delete("Data/Stage2/EnemyOrItemCreatePointData.asset.json") },
+        { "BadSpawnRectangle", Replace("Data/Stage1/EnemyOrItemCreatePointData.asset.json", "\"BelongMapBlockIndex\":41", "\"BelongMapBlockIndex\":42") },
+        { "MissingPosts", Delete("Data/Stage5/RPGEnemyCreatePointData.asset.json") },
+        { "NoFinishPost", Replace("Data/Stage5/RPGEnemyCreatePointData.asset.json", "\"isFinishTarget\":true", "\"isFinishTarget\":false") },
+        { "UnknownEnemyKind", Replace("Data/Stage5/RPGEnemyCreatePointData.asset.json", "\"refreshEnemyId\":101", "\"refreshEnemyId\":199") },
         { "MissingTemplate", Delete("Prefabs/LoadBuilding/4001.template.json") },
         { "MissingTemplate", Cell("Data/Stage2/cfg_Technology.csv", "qiang", 1, "99") },
         { "TemplateWithoutBuilding", Write("Prefabs/LoadBuilding/21.template.json", Template("BaseObject", "CharacterState", "VCollider", Box(1.8f))) },

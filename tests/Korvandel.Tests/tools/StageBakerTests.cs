@@ -142,6 +142,13 @@ public class StageBakerTests
     [InlineData("area 8 8 100 100\nbox 54 50 200 6", "falls apart into 2 pieces")]
     [InlineData("area 8 8 100 100\ntower 5 5", "unknown keyword \"tower\"")]
     [InlineData("area 8 8 100 100\nbox 50 50 10 10 12.5", "whole degrees")]
+    [InlineData("area 8 8 100 100\nbox 50 50 10 60\npath 0 20 50 80 50", "crosses blocked ground")]
+    [InlineData("area 8 8 100 100\npath 0 20 50 80 50\npath 1 22 52 80 50", "starts in the block of path 0")]
+    [InlineData("area 8 8 100 100\nspawnrects auto\npath 0 20 50 80 50", "rectangles or paths, not both")]
+    [InlineData("area 8 8 100 100\npath 0 20 50", "at least two nodes")]
+    [InlineData("area 8 8 100 100\npost 50 50 4 4 101 5 12 50 600", "exactly one finish post")]
+    [InlineData("area 8 8 100 100\npost 50 50 4 4 101 5 12 50 -1 finish", "0 frames or more")]
+    [InlineData("area 8 8 100 100\nbox 50 50 10 10\npost 50 50 4 4 101 5 12 50 600 finish", "not all on walkable ground")]
     public void Bad_layouts_are_refused_with_a_named_error(string text, string message)
     {
         var ex = Assert.Throws<LayoutException>(() => StageBake.Bake(StageLayout.Parse(text, "bad.txt")));
@@ -162,5 +169,27 @@ public class StageBakerTests
         Assert.Equal([205], lists[0]);
         Assert.Equal([205, 206, 245, 246], lists[1]);
         Assert.Equal([165, 204, 205, 206, 245], lists[2]);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedStages.All), MemberType = typeof(ShippedStages))]
+    public void Spawn_rectangles_posts_and_paths_lie_on_walkable_ground(int stage)
+    {
+        var (baked, _) = LoadStage(stage);
+        var rects = baked.SpawnRectangles.listEnemyOrItemCreatePointData;
+        Assert.NotEmpty(rects);
+        Assert.Equal(rects.Count, rects.Select(r => r.BelongMapBlockIndex).Distinct().Count());
+        foreach (var r in rects)
+        {
+            Assert.True(SpawnPoints.AreaWalkable(baked.Walkable, r.position, r.size.x, r.size.y), $"rectangle {r.id} at {r.position}");
+            Assert.Equal(MapDataHelper.BlockIndexOf(r.position), r.BelongMapBlockIndex);
+            Assert.True(r.size.x >= 2000 && r.size.y >= 2000);
+            foreach (var node in r.listTdPath)
+                Assert.NotNull(PathFinder.GetTrangleContainingPoint(node));
+        }
+        Assert.Equal(stage is 2 or 3, rects.All(r => r.listTdPath.Count >= 2));
+        Assert.Equal(stage == 5, baked.Posts != null);
+        if (baked.Posts != null)
+            Assert.Single(baked.Posts.listEnemyCreatePointData, p => p.isFinishTarget);
     }
 }

@@ -14,6 +14,8 @@ public sealed class AssetRules : IContentRule
         ["MapData"] = typeof(MyGameData.MapData),
         ["BlockTriangleData"] = typeof(MyGameData.BlockTriangleData),
         ["BlockColliderData"] = typeof(MyGameData.BlockColliderData),
+        [EnemyOrItemCreatePointData.AssetName] = typeof(EnemyOrItemCreatePointData),
+        [RPGEnemyCreatePointData.AssetName] = typeof(RPGEnemyCreatePointData),
     };
 
     /// <summary>What every stage folder must hold besides its tables.</summary>

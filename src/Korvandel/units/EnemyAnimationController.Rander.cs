@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Numerics;
+
+/// <summary>
+/// What an enemy shows: the animator tag the logic chose (0 idle, 10 + n the n-th attack clip,
+/// 20 + n a walk clip, 90 + n a death clip), its speed, the sounds, and the animator switched off
+/// far from the camera. The logic only writes the rander fields; the animator takes them on the
+/// next drawn frame and nothing is read back.
+/// </summary>
+public sealed partial class EnemyAnimationController
+{
+    public const int AttackTagBase = 10;
+    public const int WalkTagBase = 20;
+    public const int DeathTagBase = 90;
+
+    /// <summary>Beyond this distance from the camera along x or z an enemy's animator stands still.</summary>
+    public const float AnimateWithin = 50f;
+
+    private const float FrameSeconds = 0.05f;
+
+    /// <summary>Sound of the hit, under "Audio/Sounds/"; empty for none.</summary>
+    [NotSimState("presentation: a sound name")] public string attackSound = string.Empty;
+
+    /// <summary>Sound of the death, under "Audio/Sounds/"; empty for none.</summary>
+    [NotSimState("presentation: a sound name")] public string deathSound = string.Empty;
+
+    [NotSimState("presentation: clip lengths by name")]
+    public readonly Dictionary<string, float> dic_AnimationclipsTime = new();
+
+    [NotSimState("presentation: attack clip lengths by number")]
+    public readonly Dictionary<string, float> dic_AnimationStateTime = new();
+
+    [NotSimState("presentation: the idle clips")]
+    public readonly List<string> animList_Idle = new();
+
+    [NotSimState("presentation: clip counts")] public int walkAnimCount;
+    [NotSimState("presentation: clip counts")] public int attackAnimCount;
+    [NotSimState("presentation: clip counts")] public int dieAnimCount;
+
+    /// <summary>The animator tag of this enemy's walk clip.</summary>
+    [NotSimState("presentation: a clip choice")] public int walkAnimIndex = 1;
+
+    /// <summary>Seconds of the chosen attack clip.</summary>
+    [NotSimState("presentation: a clip length")] public float attackNeetTime;
+
+    /// <summary>The clip tables are built.</summary>
+    [NotSimState("presentation: clip tables built once per object")] public bool otherInited;
+
+    [NotSimState("presentation: a flyer's model offset, kept across its death")]
+    public Vector3 flyPosition;
+
+    [NotSimState("presentation: the animator state the logic chose last")] public int rander_animTag;
+    [NotSimState("presentation: the animator speed the logic chose last")] public float rander_animSpeed = 1;
+    [NotSimState("presentation: restart requests")] public int rander_animRestart;
+    [NotSimState("presentation: the animator runs while the body is shown")] public bool rander_animatorOn = true;
+
+    private int rander_shownTag = -1;
+    private int rander_shownRestart;
+
+    // Clip tables once per object; then this spawn's walk clip and a flyer's model offset back.
+    private void InitAnimation_Rander()
+    {
+        if (!animator.IsAlive() && characterObject.IsAlive())
+            animator = characterObject.GetComponent<Animator>();
+        if (!otherInited && animator.IsAlive())
+        {
+            otherInited = true;
+            BuildClipTables(animator);
+        }
+        walkAnimIndex = WalkTagBase + (walkAnimCount > 0 ? VisualRandom.Range(1, walkAnimCount + 1) : 1);
+        var model = baseObject?.characterMode;
+        if (baseObject != null && baseObject.isFlyCharacter && flyPosition != Vector3.Zero && model.IsAlive())
+            model.Transform.LocalPosition = flyPosition;
+        rander_animatorOn = true;
+        rander_shownTag = -1;
+    }
+
+    private void BuildClipTables(Animator a)
+    {
+        foreach (var (clip, length) in a.Clips)
+        {
+            dic_AnimationclipsTime[clip] = length;
+            string name = clip.ToLowerInvariant();
+            if (name.Contains(AnimationNamePart_Attack, StringComparison.Ordinal))
+            {
+                attackAnimCount++;
+                dic_AnimationStateTime["attack_" + attackAnimCount.ToString("D2", CultureInfo.InvariantCulture)] = length;
+            }
+            if (name.Contains(AnimationNamePart_Walk, StringComparison.Ordinal))
+                walkAnimCount++;
+            if (name.Contains(AnimationNamePart_Death, StringComparison.Ordinal))
+                dieAnimCount++;
+            if (name.Contains(AnimationNamePart_Idle, StringComparison.Ordinal))
+                animList_Idle.Add(clip);
+        }
+    }
+
+    /// <summary>Chooses the animator state by kind: idle, a walk at its speed, the death.</summary>
+    public void AnimatorToState(EnemyAnimationTag tag, float speed)
+    {
+        int t = tag switch
+        {
+            EnemyAnimationTag.Run => walkAnimIndex,
+            EnemyAnimationTag.Dead => DeathTagBase + 1,
+            EnemyAnimationTag.Attack => AttackTagBase + 1,
+            _ => 0,
+        };
+        SetTag(t, speed, false);
+    }
+
+    private void AnimatorToWalk(float speed) => SetTag(walkAnimIndex, speed, false);
+
+    private void SetTag(int tag, float speed, bool restart)
+    {
+        rander_animTag = tag;
+        rander_animSpeed = speed;
+        if (restart)
+            rander_animRestart++;
+    }
+
+    // An attack clip chosen by the visual random, squeezed into the attack interval when it is longer.
+    private void StartAttackAnimation_Rander()
+    {
+        int n = attackAnimCount > 0 ? VisualRandom.Range(1, attackAnimCount + 1) : 1;
+        attackNeetTime = dic_AnimationStateTime.TryGetValue("attack_" + n.ToString("D2", CultureInfo.InvariantCulture), out float t) ? t : 0;
+        int interval = characterState_Role?.AttackSpeed ?? 1;
+        float speed = attackNeetTime > FrameSeconds * interval ? attackNeetTime / (Math.Max(interval, 1) * FrameSeconds) : 1f;
+        // The same attack again must start over: the restart plays it from its beginning.
+        SetTag(AttackTagBase + n, speed, true);
+    }
+
+    private void StartDeathAnimation_Rander()
+    {
+        int n = dieAnimCount > 0 ? VisualRandom.Range(1, dieAnimCount + 1) : 1;
+        SetTag(DeathTagBase + n, 1, true);
+        var model = baseObject?.characterMode;
+        if (baseObject != null && baseObject.isFlyCharacter && model.IsAlive())
+        {
+            flyPosition = model.Transform.LocalPosition;
+            Tweens.LocalMove(model.Transform, Vector3.Zero, 0.5f);
+        }
+        PlaySound_Rander(deathSound);
+    }
+
+    private void PlayAttackSound_Rander() => PlaySound_Rander(attackSound);
+
+    private void PlaySound_Rander(string sound)
+    {
+        if (sound.Length > 0 && audioSource.IsAlive() && GameEffectCounter.GetInstance().CheckRunPlayOneshotAudio(sound, 2))
+            AudioManager.GetInstance().PlaySound(sound, 1f, audioSource);
+    }
+
+    /// <summary>The walk tag at speed 1 (the wave preview shows a walking enemy).</summary>
+    public void RunMoveAnim() => SetTag(walkAnimIndex, 1, false);
+
+    /// <summary>The idle tag at speed 1.</summary>
+    public void Idle_Rander() => SetTag(0, 1, false);
+
+    protected override void LateUpdate() => ShowAnimation_Rander();
+
+    /// <summary>
+    /// Hands the chosen state to the animator, which runs only near the camera. An idle choice
+    /// waits while an attack clip plays to its end (it returns to idle by itself).
+    /// </summary>
+    public void ShowAnimation_Rander()
+    {
+        var a = animator;
+        if (!a.IsAlive())
+            return;
+        a.Enabled = rander_animatorOn && NearCamera();
+        if (rander_animRestart != rander_shownRestart)
+        {
+            rander_shownRestart = rander_animRestart;
+            PlayTagState(a, rander_animTag);
+            rander_shownTag = rander_animTag;
+        }
+        else if (rander_animTag != rander_shownTag && !(rander_animTag == 0 && a.IsPlayingClipLike(AnimationNamePart_Attack)))
+        {
+            a.SetInteger(CharacterAnimationParam_AnimChange, rander_animTag);
+            rander_shownTag = rander_animTag;
+        }
+        if (rander_shownTag == rander_animTag)
+            a.speed = rander_animSpeed;
+    }
+
+    private bool NearCamera()
+    {
+        var camera = Camera.Main;
+        var b = baseObject;
+        if (camera == null || b == null)
+            return true;
+        var c = camera.Transform.Position;
+        var p = b.Transform.Position;
+        return Math.Abs(c.X - p.X) <= AnimateWithin && Math.Abs(c.Z - p.Z) <= AnimateWithin;
+    }
+
+    private static void PlayTagState(Animator a, int tag)
+    {
+        a.SetInteger(CharacterAnimationParam_AnimChange, tag);
+        foreach (var t in a.transitions)
+        {
+            if (t.parameter == CharacterAnimationParam_AnimChange && t.value == tag)
+            {
+                a.Play(t.state, 0);
+                return;
+            }
+        }
+    }
+}

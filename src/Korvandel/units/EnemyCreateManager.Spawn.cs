@@ -1,0 +1,131 @@
+/// <summary>Building one enemy from its kind: the object, its place, its attributes, size and tint.</summary>
+public sealed partial class EnemyCreateManager
+{
+    public const string EnemyTemplateFolder = "Prefabs/LoadEnemy/";
+
+    /// <summary>A point of a rectangle: its centre moved by a draw across its width, then one across its depth.</summary>
+    private static VInt3 RectanglePoint(EnemyOrItemCreatePointBlock rect, SRandom random) => RectanglePoint(rect.position, rect.size, random);
+
+    // Both draws are made whatever the size, so a flat rectangle (spawning on its centre line)
+    // leaves the generator where any other would.
+    private static VInt3 RectanglePoint(VInt3 centre, VInt2 size, SRandom random)
+    {
+        int rx = random.Next(size.x);
+        int rz = random.Next(size.y);
+        int dx = size.x > 0 ? rx - size.x / 2 : 0;
+        int dz = size.y > 0 ? rz - size.y / 2 : 0;
+        return centre + new VInt3(dx, 0, dz);
+    }
+
+    /// <summary>
+    /// One enemy of the kind at the position, or none when the kind or its template does not
+    /// exist. A fast spawn hunts at once; on a tower-defence stage the enemy walks the path of
+    /// <paramref name="tdStart"/>.
+    /// </summary>
+    public Character? CreateEnemy(string kindId, VInt3 position, bool fast, EnemyOrItemCreatePointBlock? tdStart = null)
+    {
+        var kind = EnemyTable.GetInstance().GetEnemyAttribute(kindId);
+        if (kind == null)
+            return null;
+        string path = EnemyTemplateFolder + kind.usingTemplateId;
+        var obj = ObjectCreator.GetInstance().Create(path);
+        if (obj == null)
+            return null;
+        var enemy = CharacterManager.GetInstance().AddCharacter(CharacterSide.Enemy, obj, position, path, 0, string.Empty);
+        var b = enemy.baseObject;
+        b?.SetDir(new VInt3(0, 0, -1000), false);
+        var controller = obj.GetComponent<EnemyAnimationController>();
+        if (controller == null)
+            return enemy;
+        controller.rpgBlock = null;
+        if (!dic_OrigCharacterMessage.TryGetValue(path, out var orig))
+            dic_OrigCharacterMessage[path] = orig = Record(obj, enemy);
+        RefreshEnemyAttribute(enemy, controller, kind, orig);
+        controller.Init();
+        var ai = controller.ai;
+        if (ai != null)
+        {
+            if (tdStart != null)
+            {
+                ai.tdPath = tdStart.listTdPath;
+                ai.pathIndex = 0;
+                ai.myPlayerCharacter = enemy;
+            }
+            if (fast)
+                ai.gogogo = true;
+        }
+        return enemy;
+    }
+
+    // The template's values before any kind changed them.
+    private static OrigCharacterMessage Record(GameObject obj, Character enemy)
+    {
+        var model = enemy.baseObject?.characterMode;
+        var state = enemy.characterState;
+        var sphere = obj.GetComponent<SphereCollider>();
+        return new OrigCharacterMessage
+        {
+            scale = model.IsAlive() ? new VInt(model.Transform.LocalScale.X) : 1000,
+            attackRange = state?.characterStateBase.attackRange ?? 0,
+            radiaus = sphere != null ? new VInt(sphere.radius) : 0,
+            rander_RoleHeight = state?.rander_RoleHeight ?? 3,
+        };
+    }
+
+    /// <summary>
+    /// Writes the kind onto a new enemy: health for the room's health percent, the fighting
+    /// values, the reward, the boss growth; size and reach for a scaled kind (from the template's
+    /// own values, so a reused object never grows twice); then the tint and hue of its body.
+    /// </summary>
+    public static void RefreshEnemyAttribute(Character enemy, EnemyAnimationController controller, EnemyAttribute kind, OrigCharacterMessage orig)
+    {
+        var state = enemy.characterState;
+        if (state == null)
+            return;
+        var s = state.characterStateBase;
+        // Single precision, as every peer computes it.
+        int health = (int)MathF.Ceiling(GameData.bloodPersent / 100f * kind.max_blood);
+        s.Max_blood = health;
+        s.Blood = health;
+        s.Blood_recover = kind.blood_recover;
+        s.Damage = kind.damage;
+        s.Defence = kind.defence;
+        s.AttackSpeed = kind.attackSpeed;
+        s.AttackHitFrame = kind.attackHitFrame;
+        s.MoveSpeed = kind.moveSpeed;
+        s.Crits = kind.crits;
+        state.dieAwardGold = kind.awardGold;
+        state.rander_AimHeight = kind.rander_AimHeight;
+        state.rander_AimOffet = kind.rander_AimOffet;
+        controller.AddAttackPersentPerAttack1000 = kind.AddAttackPersentPerAttack1000;
+
+        var model = enemy.baseObject?.characterMode;
+        var sphere = enemy.componentTool?.sphereCollider;
+        VInt range = orig.attackRange, radius = orig.radiaus;
+        float modelScale = orig.scale.i / 1000f;
+        float height = orig.rander_RoleHeight;
+        if (kind.scale.i != 1000)
+        {
+            range = orig.attackRange.i * new VFactor(kind.rangeScale.i, 1000);
+            radius = orig.radiaus.i * new VFactor(kind.scale.i, 1000);
+            modelScale *= kind.scale.i / 1000f;
+            height += Math.Max(0f, kind.scale.i / 1000f - 1f) * 1.5f;
+        }
+        s.AttackRange = range;
+        if (sphere != null)
+            sphere.radius = radius.i / 1000f;
+        enemy.RefreshRadius(radius.i);
+        if (model.IsAlive())
+            model.Transform.LocalScale = new System.Numerics.Vector3(modelScale);
+        state.rander_RoleHeight = height;
+        state.UpdateAll();
+
+        var body = controller.myRenderer;
+        if (body.IsAlive())
+        {
+            var material = body.Material;
+            material.SetColor(RenderMaterial.ColorProperty, kind.color);
+            material.SetInt(RenderMaterial.Hue, kind.hue);
+        }
+    }
+}
