@@ -27,6 +27,7 @@ internal sealed class WidgetWorld : IDisposable
         for (ushort id = 1; id <= players; id++)
             PlayersData.GetInstance().AddNewPlayer(id, "");
         GameEvent.InputEventManager.GetInstance().Clear();
+        GameLogic.isBattleStart = true; // inputs are taken only during a battle
         Camera = new GameObject("Main Camera").AddComponent<Camera>();
         Camera.Transform.Position = new Vector3(100, 14, 88);
         Camera.Transform.EulerAngles = new Vector3(50, 0, 0);
