@@ -46,7 +46,7 @@ def picture(name, pos, size, sprite, color="#ffffff", active=True):
 
 
 def health_bar():
-    return world_root("WorldCharacterState", (120, 16), 0.01, [
+    return world_root("WorldCharacterState", (120, 16), 0.012, [
         {"type": "UI_WorldCharacterState", "fields": {
             "bloodBar": ref("bloodBar_Root/bloodBar"), "bloodBar_Root": ref("bloodBar_Root")}}], [
         node("bloodBar_Root", [stretch(), image("#ffffff", False, "UI/UILayer/WorldBarFrame")], [
@@ -171,9 +171,9 @@ def guide_arrow():
     ]}
 
 
-def slider(name, pos, parent, lo, hi, value):
+def slider(name, pos, parent, lo, hi, value, anchor=(0.5, 0.5)):
     path = parent + "/" + name
-    return node(name, [rt(pos, (150, 18)), image("#0e131b"), {"type": "Engine.Slider", "fields": {
+    return node(name, [rt(pos, (110, 16), anchor), image("#0e131b"), {"type": "Engine.Slider", "fields": {
         "fillRect": ref(path + "/Fill"), "handleRect": ref(path + "/Handle"), "minValue": lo, "maxValue": hi,
         "_value": value}}], [
         node("Fill", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image("#6fb3ff", False)]),
@@ -185,15 +185,15 @@ def minimap():
     dot = [rt(size=(14, 14), anchor=(0, 0)), image("#ffffff", False, "UI/UILayer/MapDot")]
     return {"name": "View", "layer": "UI", "components": [stretch()], "children": [
         node("UIMapBg", [rt((20, -150), (200, 250), (0, 1), pivot=(0, 1)), image("#ffffff", False, "UI/UILayer/MapFrame")], [
-            node("UIMapInfo", [rt((10, -10), (180, 180), (0, 1), pivot=(0, 0)), image("#1b2618a0", False)], [
+            node("UIMapInfo", [rt((10, -10), (180, 180), (0, 1), pivot=(0, 1)), image("#1b2618a0", False)], [
                 node("PlayerPoint", dot, active=False),
                 node("ItemPoint", [rt(size=(9, 9), anchor=(0, 0)), image("#ffffff", False, "UI/UILayer/MapDot")],
                      active=False),
             ]),
-            text("LabelDistance", (-40, -212), (110, 24), 16, key="SHIJUE", align="MiddleLeft", fit_min=9, anchor=(0.5, 1)),
-            slider("SliderCameraDistance", (40, -212), "UIMapBg", 10, 25, 15),
-            text("LabelAlpha", (-40, -236), (110, 24), 16, key="TOUMINGDU", align="MiddleLeft", fit_min=9, anchor=(0.5, 1)),
-            slider("SliderMapAlpha", (40, -236), "UIMapBg", 0, 0.8, 0),
+            text("LabelDistance", (-52, -208), (80, 24), 16, key="SHIJUE", align="MiddleLeft", fit_min=9, anchor=(0.5, 1)),
+            slider("SliderCameraDistance", (38, -208), "UIMapBg", 10, 25, 12, anchor=(0.5, 1)),
+            text("LabelAlpha", (-52, -232), (80, 24), 16, key="TOUMINGDU", align="MiddleLeft", fit_min=9, anchor=(0.5, 1)),
+            slider("SliderMapAlpha", (38, -232), "UIMapBg", 0, 0.8, 0, anchor=(0.5, 1)),
         ]),
     ]}
 
