@@ -5,8 +5,9 @@ public sealed partial class Technology
 {
     private const int TuanduihezuoGold = 5;
 
-    /// <summary>The effect of one level of a technology on its owner or its building (replayed when levels move).</summary>
-    public void EffectTechnologyOnResearch(string technologyId, Character character, ushort playerId)
+    /// <summary>The effect of one level of a technology on its owner or its building (replayed when levels move);
+    /// none for a research of the player's that a loaded record replays.</summary>
+    public void EffectTechnologyOnResearch(string technologyId, Character? character, ushort playerId)
     {
     }
 

@@ -9,6 +9,8 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
     public static float VolumeScale_Sound { get; private set; } = 1f;
 
     public void PlaySound(string name, float scale, object? source) { }
+    public void PlaySoundFullPath(string path, float scale) { }
+    public void PlayMusic(string name) { }
     public void SetVolumeScale(float scale) { }
     public void SetVolumeScale_Music(float scale) => VolumeScale_Music = scale;
     public void SetVolumeScale_Sound(float scale) => VolumeScale_Sound = scale;

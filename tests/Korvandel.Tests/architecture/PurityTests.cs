@@ -89,6 +89,7 @@ public class PurityTests
         ("economy/BattleSceneControler.cs", "BattleSceneControler.Thousandths", FloatRule + " (the scene's birth points in whole units)"),
         ("economy/GameManager.Lifecycle.cs", "GameManager.InitBattleScene", Drawn + ": the volume"),
         ("economy/GameManager.Lifecycle.cs", "GameManager.FinishBattleScene", Drawn + ": the volume"),
+        ("economy/CoinManager.cs", "CoinManager.CoinCount", Outside + ": the daily coin counts calendar days on this device"),
     ];
 
     public static bool IsAllowed(Finding f) => Allowed.Any(r => Permits(r, f));

@@ -134,6 +134,10 @@ public class ContentCheckTests
         { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "5", 0, "6") },
         { "MissingTable", Delete("Data/cfg_StageCoinAward.csv") },
         { "MissingScene", Delete("Scenes/Stage4.scene.json") },
+        { "BadPrize", Cell("Data/cfg_Lottery.csv", "apple", 1, "heavy") },
+        { "NoPrize", Write("Data/cfg_Lottery.csv", "id,weight\napple,0\n") },
+        { "MissingIcon", Cell("Data/cfg_Lottery.csv", "apple", 0, "pear") },
+        { "MissingTable", Delete("Data/cfg_Lottery.csv") },
         { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
 
