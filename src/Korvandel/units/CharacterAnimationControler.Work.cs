@@ -79,12 +79,16 @@ public partial class CharacterAnimationControler
     /// <summary>Starts digging a mine.</summary>
     public override void Dig_Logic(uint diggingCharacterId) => StartWork(ref isDigging, ref this.diggingCharacterId, diggingCharacterId);
 
-    // One kind of hand work at a time: whatever runs is stopped first.
+    // One kind of hand work at a time: whatever runs is stopped first. The same work ordered
+    // again goes on: stopping it would send its break-off, or stop the repair just started.
     private void StartWork(ref bool flag, ref uint workId, uint characterId)
     {
         if (!CanStartWork())
             return;
-        CheckCancelDoingWork();
+        if (flag && workId == characterId)
+            StopWalking();
+        else
+            CheckCancelDoingWork();
         flag = true;
         workId = characterId;
         AnimatorToState(CharacterAnimationTag.Build, 1);
@@ -122,6 +126,11 @@ public partial class CharacterAnimationControler
                 InputEventMaker.CancelDig(diggingCharacterId);
             HideHarmmer(false);
         }
+        StopWalking();
+    }
+
+    private void StopWalking()
+    {
         if (isMoving)
         {
             isMoving = false;

@@ -411,6 +411,55 @@ public sealed class BuildingStateEventTests : IDisposable
         Assert.False(up.building.isFixingByPlayer);
     }
 
+    // The same order again (a second tap on the widget): the work goes on and no break-off is sent.
+    [Theory]
+    [InlineData("build")]
+    [InlineData("fix")]
+    [InlineData("dig")]
+    public void An_order_for_the_work_the_hero_already_does_keeps_it_going(string work)
+    {
+        GameLogic.isBattleStart = true; // a break-off input is taken only in a battle
+        var hero = HeroWorld.Hero(1, 40000, 40000);
+        P(1).Gold = 500;
+        P(1).Iron = 500;
+        Action order;
+        Func<bool> working;
+        switch (work)
+        {
+            case "build":
+                Run(Order(1, "tower", BuildState.Building));
+                var site = Site()!;
+                order = () => Run(On<StateEvent_ContinueBuild>(1, site.id));
+                working = () => hero.isBuilding && site.building!.isBuildingByPlayer;
+                break;
+            case "fix":
+                var tower = Tower();
+                tower.characterState!.characterStateBase.blood = 100;
+                order = () => Run(On<StateEvent_FixBuilding>(1, tower.id));
+                order();
+                working = () => hero.isFixing && tower.building!.isFixingByPlayer;
+                break;
+            default:
+                var mine = BuildingEvents.Register("Prefabs/LoadBuilding/13", CommonFunc.BuildBlockIndexToPosition_VInt3(Cell), 1, "kuangjing3")!;
+                order = () =>
+                {
+                    var e = BuildingScope.Event<StateEvent_Dig>();
+                    e.Set(1, 0, mine.id);
+                    Run(e);
+                };
+                order();
+                working = () => hero.isDigging && mine.sceneObject!.GetComponent<BuildingKuangjing>()!.isDigging;
+                break;
+        }
+        Assert.True(working());
+
+        order();
+
+        Assert.True(working());
+        Assert.True(hero.Harmmer!.ActiveSelf);
+        Assert.Equal(0, InputEventManager.GetInstance().PendingCount);
+    }
+
     [Fact]
     public void A_building_of_plain_colours_shows_its_owners_colour_on_its_painted_part()
     {
