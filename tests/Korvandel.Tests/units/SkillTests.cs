@@ -119,6 +119,36 @@ public class SkillTests
         Assert.Equal(1000, HeroWorld.Health(s.Enemy));
     }
 
+    // caster, skill, weapon, stamina -> the tip this peer (player 1's) shows, or none
+    [Theory]
+    [InlineData(1, 1, "sword_1", 5, "Not enough stamina")]
+    [InlineData(2, 1, "sword_1", 5, null)]            // another player's hero: its own peer tells it
+    [InlineData(1, 9, "", 100, "Needs a bow")]
+    [InlineData(1, 9, "sword_1", 100, "Needs a bow")]
+    [InlineData(1, 11, "gongbow_1", 100, "Not usable with a bow")]
+    [InlineData(2, 11, "gongbow_1", 100, null)]
+    [InlineData(1, 11, "sword_1", 5, "Not enough stamina")]
+    public void ARefusedSkillTellsOnlyItsOwnPlayerWhy(ushort caster, ushort skill, string weapon, int stamina, string? tip)
+    {
+        using var s = new SkillScene();
+        LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
+        LanguageHelper.GetInstance().Init();
+        try
+        {
+            CombatWorld.Player(caster).dic_Equip[EquipPositionType.Weapon] = weapon;
+            var hero = caster == 1 ? s.Hero : s.Mate;
+            HeroWorld.Base(hero).tili = stamina;
+            s.Cast(skill, caster);
+            Assert.Equal(tip, ui.title.TitleFixture.Tip());
+            Assert.Equal(stamina, HeroWorld.Base(hero).tili);
+        }
+        finally
+        {
+            UIManager.GetInstance().GetLayer("UITips")?.SetActive(false);
+            LanguageHelper.GetInstance().Reset();
+        }
+    }
+
     [Fact]
     public void AnUnknownSkillIdDoesNothing()
     {
