@@ -33,7 +33,32 @@ public partial class CharacterAnimationControler
             rander_animRestart++;
     }
 
-    protected override void LateUpdate() => ShowAnimation_Rander();
+    protected override void LateUpdate()
+    {
+        ShowAnimation_Rander();
+        DrawDeveloperView_Rander();
+    }
+
+    /// <summary>
+    /// The developer view, while debug drawing is on: the melee reach (red) and the bow range
+    /// (grey) around the living hero, and the rectangle its swing tests (yellow).
+    /// </summary>
+    public void DrawDeveloperView_Rander()
+    {
+        var b = baseObject;
+        var state = characterState_Role;
+        if (!DebugDraw.Enabled || dead || b == null || state == null)
+            return;
+        var at = b.logicPosition;
+        DebugDraw.Sphere(at.vec3, state.AttackRange.scalar, Color.Red);
+        DebugDraw.Sphere(at.vec3, state.AttackRangeArrow.scalar, Color.Gray);
+        var (p, q, r, s) = CommonFunc_GameLogic.RectangleCornersXZ(at, b.nowDir, attackRange_w100, attackRange_L100);
+        var yellow = new Color(1f, 1f, 0f);
+        DebugDraw.Line(p.vec3, q.vec3, yellow);
+        DebugDraw.Line(q.vec3, r.vec3, yellow);
+        DebugDraw.Line(r.vec3, s.vec3, yellow);
+        DebugDraw.Line(s.vec3, p.vec3, yellow);
+    }
 
     /// <summary>Hands the chosen state to the animator.</summary>
     public void ShowAnimation_Rander()

@@ -257,15 +257,23 @@ public static partial class CommonFunc_GameLogic
     /// </summary>
     public static bool IsPointInRectangleXZ(VInt3 m, VInt3 d, int w100, int h100, VInt3 p)
     {
+        var (a, b, c, dd) = RectangleCornersXZ(m, d, w100, h100);
+        return CrossY(b - a, p - a) < 0 && CrossY(dd - a, p - a) > 0 && CrossY(b - c, p - c) > 0 && CrossY(dd - c, p - c) < 0;
+    }
+
+    /// <summary>
+    /// The corners of the rectangle that starts at m, w100 hundredths wide across d and h100 long
+    /// along it: A and B at the start, C beyond B, D beyond A.
+    /// </summary>
+    public static (VInt3 A, VInt3 B, VInt3 C, VInt3 D) RectangleCornersXZ(VInt3 m, VInt3 d, int w100, int h100)
+    {
         d.Normalize();
         var n = new VInt3(d.z, 0, -d.x);
         var half = Hundredths(n * (w100 / 2));
         var a = m - half;
         var b = m + half;
         var along = Hundredths(d * h100);
-        var c = b + along;
-        var dd = a + along;
-        return CrossY(b - a, p - a) < 0 && CrossY(dd - a, p - a) > 0 && CrossY(b - c, p - c) > 0 && CrossY(dd - c, p - c) < 0;
+        return (a, b, b + along, a + along);
     }
 
     private static int CrossY(VInt3 u, VInt3 v) => VInt3.Cross(u, v).y;

@@ -366,6 +366,32 @@ public class HeroControllerTests
     }
 
     [Fact]
+    public void TheDeveloperViewShowsTheReachesAndTheRectangleTheSwingTests()
+    {
+        using var world = new HeroWorld();
+        var hero = HeroWorld.Hero(1, X, Z);
+        DebugDraw.Enabled = true;
+        try
+        {
+            hero.DrawDeveloperView_Rander();
+            var spheres = DebugDraw.Shapes.Where(s => s.Kind == DebugShapeKind.Sphere).Select(s => (s.Radius, s.Color)).ToList();
+            Assert.Equal([(2.5f, Color.Red), (10f, Color.Gray)], spheres);
+            // Facing +z: 2 units across, 3 along, from the hero's feet.
+            var corners = DebugDraw.Shapes.Where(s => s.Kind == DebugShapeKind.Line).Select(s => (MathF.Round(s.A.X, 2), MathF.Round(s.A.Z, 2))).ToList();
+            Assert.Equal([(99f, 100f), (101f, 100f), (101f, 103f), (99f, 103f)], corners);
+
+            int drawn = DebugDraw.Shapes.Count;
+            CommonFunc_GameLogic.CharacterDead(null, hero.myCharacter!);
+            hero.DrawDeveloperView_Rander();
+            Assert.Equal(drawn, DebugDraw.Shapes.Count); // none for the dead
+        }
+        finally
+        {
+            DebugDraw.Enabled = false;
+        }
+    }
+
+    [Fact]
     public void TheAnimatorFollowsTheLogicOnTheNextDrawnFrame()
     {
         using var world = new HeroWorld();
