@@ -20,6 +20,12 @@ public sealed class UIWorldState : Global.SceneSingleton<UIWorldState>
     /// <summary>The marker over a site the assistant builds.</summary>
     public void BindGaiyaAutoBuild(uint characterId) { }
 
+    /// <summary>The marker of a site let go: a later site may get one again.</summary>
+    public void OnGaiyaAutoBuildUnBind(uint characterId) { }
+
+    /// <summary>The upgrade box of a building ended: a later upgrade may get one again.</summary>
+    public void OnBuildingShengjiBoxUnBind(uint characterId) { }
+
     /// <summary>A damage number over a struck unit.</summary>
     public void OnFlyWord(Character target, int damage, bool critical) { }
 }

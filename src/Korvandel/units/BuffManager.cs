@@ -5,6 +5,9 @@ public sealed class BuffManager : Global.Singleton<BuffManager>
 {
     public void Reset() { }
 
+    /// <summary>Gives the entity a buff, or refreshes the one of that id it carries.</summary>
+    public void AddBuff(string buffId, Character? character, int level) { }
+
     /// <summary>Counts every active buff down one logic frame.</summary>
     public void UpdateBuff()
     {

@@ -3,6 +3,9 @@
 /// <summary>One row of the skill table.</summary>
 public sealed class SkillConfig
 {
+    /// <summary>Text key of the name; "com_" + it is the description.</summary>
+    public string nameKey = string.Empty;
+
     public int cost_tili;
 }
 
@@ -19,4 +22,7 @@ public sealed class SkillData : Global.Singleton<SkillData>
     {
         return dicSkill.TryGetValue(id, out config);
     }
+
+    /// <summary>The configuration of a skill id, or none.</summary>
+    public SkillConfig? GetData(ushort id) => dicSkill.TryGetValue(id, out var config) ? config : null;
 }
