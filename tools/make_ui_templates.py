@@ -307,13 +307,121 @@ def list_layer():
     ], cache=True, extra=[clips(show, hide, ok)])
 
 
+def bar(name, pos, colour, size=(270, 24)):
+    path = "Status/" + name
+    return node(name, [rt(pos, size, (0, 0.5), pivot=(0, 0.5)), image("#101010c0", False),
+                       {"type": "Engine.Slider", "fields": {"fillRect": ref(path + "/Fill"), "interactable": False}}], [
+        node("Fill", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image(colour, False)]),
+        text("Text", (0, 0), (size[0] - 8, size[1]), 18, wrap=False, fit_min=10, anchor=(0.5, 0.5)),
+    ])
+
+
+def round_button(name, pos, size, key, anchor=(1, 0), active=True, colour="#ffffff"):
+    label = text("Text", (0, 0), (size[0] - 14, 30), 18, key=key, wrap=False, fit_min=9)
+    return node(name, [rt(pos, size, anchor), image(colour, sprite="UI/UILayer/ButtonRound"), {"type": "Engine.Button"}],
+                [label], active)
+
+
+def slot(name, pos, kind, index_field, extra_children=()):
+    return node(name, [rt(pos, (76, 76)), image("#ffffff", sprite="UI/UIIcon/QualityFrame1"), {"type": "Engine.Button"},
+                       {"type": kind, "fields": {"Icon": ref(index_field + "/Icon"),
+                                                 "iconQuality": ref(index_field)}}],
+                [node("Bg", [rt((0, 0), (70, 70)), image("#0a0f18d0", False)]),
+                 node("Icon", [rt((0, 0), (56, 56)), image("#ffffff", False, sprite="UI/UIIcon/Blank")]), *extra_children])
+
+
+def counter(name, pos, colour):
+    return [node("Icon_" + name, [rt(pos, (30, 30)), image(colour, False)]),
+            text("Text_" + name, (pos[0] + 68, pos[1]), (100, 36), 24, align="MiddleLeft", wrap=False, fit_min=12)]
+
+
+def stat_row(label_key, field, y):
+    return [text("Label_" + field, (-100, y), (170, 30), 20, key=label_key, align="MiddleLeft", wrap=False, fit_min=10),
+            text(field, (80, y), (170, 30), 20, align="MiddleLeft", wrap=False, fit_min=10)]
+
+
+def hud():
+    bag = [slot("Bag" + str(i), (-215 + 86 * i, 8), "UIBagBlock", "MainRoot/Bag/Bag" + str(i),
+                [text("itemName", (0, -46), (84, 20), 15, wrap=False, fit_min=8)]) for i in range(6)]
+    equips = [slot(n, (-120 + 80 * i, 0), "UIEquipBlock", "MainRoot/Equip/" + n)
+              for i, n in enumerate(["Weapon", "Cloth", "Ring1", "Ring2"])]
+    heads = [node("Head" + str(i + 1), [rt((0, -60 - 80 * i), (70, 70), (0, 1)), image("#ffffff"),
+                                        {"type": "Engine.Button"}], [
+        node("Icon", [rt((0, 0), (60, 60)), image("#ffffff", False, sprite="UI/UILayer/head" + str(i + 1))])])
+             for i in range(4)]
+    return {"name": "View", "layer": "UI", "components": [stretch()], "children": [
+        node("TouchListener", [stretch(), image("#00000000"), {"type": "PassableDragEventListener"}]),
+        node("RedLight_LackFood", [stretch(), image("#ff200018", False)], active=False),
+        node("RedLight_LackFoodMissblood", [stretch(), image("#ff000030", False)], active=False),
+        node("Status", [rt((20, -20), (440, 120), (0, 1), pivot=(0, 1)), image("#101820b0", False)], [
+            node("iconHead", [rt((56, 0), (96, 96), (0, 0.5)), image("#ffffff", sprite="UI/UILayer/head1"),
+                              {"type": "Engine.Button"}]),
+            bar("bloodBar", (116, 34), "#d23c3c"),
+            bar("tiliBar", (116, 0), "#e8c23a"),
+            bar("shiwuBar", (116, -34), "#6cc04a"),
+            node("Arrow_LackFood", [rt((402, -34), (24, 24), (0, 0.5)), image("#ff3030", False)], active=False),
+        ]),
+        node("Resources", [rt((480, -20), (450, 52), (0, 1), pivot=(0, 1)), image("#101820b0", False)], [
+            *counter("Gold", (-195, 0), "#f2c040"), *counter("Iron", (-45, 0), "#aab4c0"),
+            *counter("Electric", (105, 0), "#6fd0ff"),
+        ]),
+        node("DayTrack", [rt((-110, -20), (150, 84), (1, 1), pivot=(1, 1)), image("#101820b0", False)], [
+            node("Track", [rt((0, 24), (120, 8)), image("#0a0f18", False)]),
+            node("DayIcon", [rt((0, 24), (20, 20)), image("#ffd54a", False)]),
+            node("NightIcon", [rt((0, 24), (18, 18)), image("#b8c8ff", False)]),
+            text("Text_Time", (0, -14), (140, 40), 26, wrap=False, fit_min=12),
+        ]),
+        round_button("ButtonSetting", (-52, -62), (76, 76), "SHEZHI", anchor=(1, 1)),
+        round_button("ButtonSaveGo", (-52, -150), (76, 76), "BAOCUN", anchor=(1, 1)),
+        round_button("ButtonLoad", (-52, -238), (76, 76), "DUQU", anchor=(1, 1), active=False),
+        node("LeftHeadRoot", [rt((20, -160), (90, 340), (0, 1), pivot=(0, 1))], heads, active=False),
+        node("MainRoot", [stretch()], [
+            node("JoyStick", [rt((190, 190), (320, 320), (0, 0)), image("#00000000"), {"type": "JoyStick"}], [
+                node("Image_Rocker_Out", [rt((0, 0), (200, 200)), image("#ffffffc0", False, sprite="UI/UILayer/JoystickBase")]),
+                node("Image_Rocker_In", [rt((0, 0), (84, 84)), image("#ffffff", False, sprite="UI/UILayer/JoystickKnob")]),
+            ]),
+            node("Bag", [rt((0, 10), (540, 100), (0.5, 0), pivot=(0.5, 0)), image("#101820b0", False)], bag),
+            round_button("Button_Attack", (-110, 110), (130, 130), "GONGJI"),
+            round_button("Button_SpeedUp", (-250, 70), (90, 90), "JIASU"),
+            round_button("Button_PickUp", (-110, 250), (90, 90), "SHIQU", active=False),
+            round_button("Button_Build", (-360, 60), (90, 90), "JIANZAO"),
+            round_button("Button_Jiaoyi", (-250, 180), (80, 80), "JIAOYI"),
+            round_button("Button_Skill_Luanchuifengbao", (-220, 290), (80, 80), "JINENG_1", active=False),
+            round_button("Button_Skill_Beihuazhishu", (-310, 270), (80, 80), "JINENG_2", active=False),
+            round_button("ButtonShowEquip", (-52, -326), (76, 76), "ZHUANGBEILAN", anchor=(1, 1), active=False),
+            node("Equip", [rt((-250, -300), (340, 100), (1, 1)), image("#101820d0", False)], equips, active=False),
+            node("ItemStateBg", [rt((0, 130), (540, 170), (0.5, 0), pivot=(0.5, 0)), image("#101820e8", False)], [
+                text("ItemStateName", (0, 58), (500, 38), 26, align="MiddleLeft", wrap=False),
+                text("ItemStateComment", (-60, -8), (380, 90), 18, align="UpperLeft", fit_min=10),
+                node("Button_ItemUse", [rt((200, 8), (120, 48)), image(BLUE), {"type": "Engine.Button"}], [
+                    text("Text", (0, 0), (110, 44), 22, wrap=False, fit_min=10)]),
+                button("Button_ItemThrow", (200, -50), (120, 48), "DIUQI", GREY, 22),
+                button("Button_Close", (250, 65), (36, 36), "", GREY, 24, label_content="×"),
+                node("ItemStateIcon_LittleTriangle", [rt((0, -92), (20, 14)), image("#101820e8", False)]),
+            ], active=False),
+        ]),
+        node("BuildingStateBg", [rt((-200, 0), (360, 260), (1, 0.5)), image("#101820e0", False),
+                                 {"type": "Engine.ClipPlayer", "fields": {"clips": [
+                                     clip("Show", 0.15, [track("", "LocalScale", (0, (0.9, 0.9, 1)), (0.15, (1, 1, 1)))])]}}], [
+            text("Text_Name", (0, 100), (330, 40), 26, wrap=False),
+            *stat_row("SHANGHAI", "TextGongji_Num", 60),
+            *stat_row("FANGYU", "TextFangyu_Num", 30),
+            *stat_row("SHENGMINGSHANGXIAN", "TextXueliang_Num", 0),
+            *stat_row("GONGSU", "TextGongsu_Num", -30),
+            *stat_row("GONGJIFANWEI", "TextRange_Num", -60),
+            text("TextComment", (0, -105), (330, 50), 16, align="UpperLeft", fit_min=9),
+        ], active=False),
+    ]}
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     layers = [confirm(), tips(), message(), result("UIWin", "SHENGLI", "#ffd44a", "#3a2a08e8"),
               result("UIGameOver", "SHIBAI", "#ff6a5a", "#2a0c0ae8"), pause(), setting("UISetting"),
-              setting("UISettingInLogin"), guide(), list_layer()]
+              setting("UISettingInLogin"), guide(), list_layer(), hud()]
     for t in layers:
-        path = OUT / (t["name"] + ".template.json")
+        name = "UIControlLayer" if t["name"] == "View" else t["name"]
+        path = OUT / (name + ".template.json")
         path.write_text(dump(t) + "\n", encoding="utf-8")
         print(path)
 

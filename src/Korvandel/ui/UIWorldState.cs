@@ -4,6 +4,7 @@
 public sealed class UIWorldState : Global.SceneSingleton<UIWorldState>
 {
     public void BindMyCharacter(Character character) { }
+    public void UnBind() { }
     public void OnSetGoldAndIron(Character character, int gold, int iron) { }
 
     /// <summary>The progress badge over a building whose work started.</summary>

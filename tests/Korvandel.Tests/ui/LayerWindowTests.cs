@@ -17,6 +17,8 @@ public sealed class LayerWindowTests(WindowFixture fixture)
         ("UIPause", new UIParamater { intParamater = 1 }),
         ("UISetting", new UIParamater()),
         ("UISettingInLogin", new UIParamater { intParamater = 1 }),
+        ("UIListLayer", new UIParamater { stringParamater1 = "Items_Build" }),
+        ("UIControlLayer", new UIParamater()),
     ];
 
     private static UIParamater Localised(UIParamater p)

@@ -54,21 +54,18 @@ public sealed class PauseLayerTests : NetTestBase
     }
 }
 
-/// <summary>A single-play battle on the in-process host, on a stage scene with nothing in it.</summary>
+/// <summary>A single-play battle as the stage chooser starts it: the title scene, the in-process host, the stage scene.</summary>
 internal static class SinglePlayBattle
 {
     public static void Start(HeadlessHost engine, int stage = 1)
     {
-        GameLogic.GetInstance();
-        engine.Step(0.01f);
-        if (!SceneManager.Exists("Stage" + stage))
-            SceneManager.Register("Stage" + stage, () => { });
+        Resources.ContentRoot = Resources.DefaultRoot;
+        engine.LoadScene(BattleSceneControler.TitleScene);
+        engine.Step(0.05f);
         NetWorkManager.Host_Single();
         ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
-        engine.Step(0.01f);
-        ClientManager.GetInstance().Send(MessageHelper.PackMsg(OperationParser.StructToBytes(
-            new BattleReady { header = SingleHeader.For<BattleReady>(GameData.MyId, 1), extraItemid = "" })));
-        engine.Step(0.01f);
+        engine.StepUntil(() => GameLogic.isBattleStart, 200);
         Assert.True(GameLogic.isBattleStart);
+        engine.Step(2, 0.05f);
     }
 }

@@ -1,0 +1,81 @@
+using Engine.RaylibBackend;
+using Korvandel.Tests.net;
+using MyNetWork;
+
+namespace Korvandel.Tests.ui;
+
+/// <summary>A stage-1 single-play battle in the game window: what the player sees, checked at known places.</summary>
+[Collection("Window")]
+public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
+{
+    private static bool Red(Color c) => c.R > 0.7f && c.G < 0.35f && c.B < 0.35f;
+
+    private static int Count(PixelTexture shot, int x0, int y0, int x1, int y1, Func<Color, bool> test)
+    {
+        int n = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+                if (test(shot.GetPixel(x, y)))
+                    n++;
+        return n;
+    }
+
+    private static PixelTexture Shot(WindowHost window, string name, Action<PixelTexture> check)
+    {
+        for (int i = 0; i < 3; i++) window.RunFrame();
+        var shot = ScreenCapture.Capture();
+        try
+        {
+            if (Environment.GetEnvironmentVariable("KORVANDEL_SAVE_SHOTS") is { Length: > 0 } folder)
+                ScreenCapture.SavePng(shot, Path.Combine(folder, "korvandel-" + name + ".png"));
+            check(shot);
+        }
+        catch
+        {
+            ScreenCapture.SavePng(shot, Path.Combine(Path.GetTempPath(), "korvandel-" + name + ".png"));
+            throw;
+        }
+        return shot;
+    }
+
+    [WindowFact]
+    public void TheHudTheBuildListAndTheDefeatScreenShowWhereTheyBelong()
+    {
+        var window = fixture.Fresh();
+        window.RunFrame();
+        SceneManager.LoadScene(BattleSceneControler.TitleScene);
+        window.RunFrame();
+        NetWorkManager.Host_Single();
+        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
+        for (int i = 0; i < 200 && !GameLogic.isBattleStart; i++) window.RunFrame();
+        Assert.True(GameLogic.isBattleStart);
+        for (int i = 0; i < 30; i++) window.RunFrame();
+
+        // The health bar, full, top left; the stick's ring bottom left.
+        Shot(window, "hud", shot =>
+        {
+            Assert.True(Red(shot.GetPixel(200, 674)), $"health bar is {shot.GetPixel(200, 674)}");
+            var knob = shot.GetPixel(190, 190);
+            Assert.True(knob.R > 0.6f && knob.G > 0.6f && knob.B > 0.6f, $"the stick's knob is {knob}");
+        });
+
+        // The build list with the power plant chosen: 20 gold against 15, written in red.
+        UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = 1234, stringParamater1 = "Items_Build" }, null);
+        for (int i = 0; i < 30; i++) window.RunFrame();
+        var list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
+        list.Content!.GameObject.GetComponentsInChildren<UIListLayerItem>(false).First(e => e.technologyTreeBlock!.id == "dianchang").OnClick();
+        Shot(window, "buildlist", shot =>
+            Assert.True(Count(shot, 785, 40, 880, 70, Red) > 15, "the unaffordable gold price is not red"));
+        UIManager.GetInstance().Remove(list);
+
+        UIManager.GetInstance().Show("UIGameOver", new UIParamater(), null);
+        for (int i = 0; i < 80; i++) window.RunFrame();
+        Shot(window, "gameover", shot =>
+        {
+            var ribbon = shot.GetPixel(100, 420);
+            Assert.True(ribbon.R > ribbon.B && ribbon.R < 0.3f, $"the defeat ribbon is {ribbon}");
+            Assert.True(Count(shot, 440, 360, 840, 480, c => c.R > 0.8f && c.G < 0.6f && c.G > 0.25f) > 200, "no defeat title");
+        });
+        GameLogic.GetInstance().StopBattle();
+    }
+}

@@ -1,0 +1,131 @@
+using Korvandel.Tests.net;
+
+namespace Korvandel.Tests.ui;
+
+/// <summary>The HUD in a real single-play battle on stage 1, and its spectating rules.</summary>
+[Collection("Net")]
+public sealed class HudTests : NetTestBase
+{
+    private static UIControlLayer Hud() =>
+        UIManager.GetInstance().GetLayer(UIControlLayer.LayerName)?.GetComponent<UIControlLayer>()
+        ?? throw new Xunit.Sdk.XunitException("no HUD registered");
+
+    [Fact]
+    public void AStageOneBattleShowsTheLocalPlayersStateUnderTheUiRoot()
+    {
+        using var engine = new HeadlessHost();
+        SinglePlayBattle.Start(engine);
+        var hud = Hud();
+        Assert.Same(UIManager.GetInstance().RegisteredLayers[0], hud.GameObject);
+        Assert.Same(UIManager.GetInstance().RootLayer, hud.Transform.Parent);
+        engine.Step(6, 0.05f);
+        Assert.Equal("15", hud.Text_Gold!.content);
+        Assert.Equal("15", hud.Text_Iron!.content);
+        Assert.Matches("^0[45]:[0-5][0-9]$", hud.Text_Time!.content);
+        Assert.StartsWith(LanguageHelper.GetInstance().Get("WUXIANTILI", true), hud.Text_Tili!.content);
+        var me = PlayersData.GetInstance().MyPlayer!;
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(me.id)!.characterState!;
+        Assert.Equal($"{hero.characterStateBase.blood}/{hero.Max_Blood}", hud.Text_Blood!.content);
+        Assert.Equal("kuangshijingyuan", hud.list_UIBagBlocks[0].id);
+        Assert.True(hud.ButtonSaveGo!.ActiveSelf);
+        GameLogic.GetInstance().StopBattle();
+    }
+
+    [Fact]
+    public void AClickOnTheVictoryScreenAfterItsOpeningLeavesTheBattle()
+    {
+        using var engine = new HeadlessHost();
+        SinglePlayBattle.Start(engine);
+        UIManager.GetInstance().Show("UIWin", new UIParamater(), null);
+        var win = UIManager.GetInstance().GetLayer("UIWin")!.GetComponent<UIWin>()!;
+        win.OnClick();
+        engine.Step(0.05f);
+        Assert.Equal("Stage1", SceneManager.ActiveSceneName);
+        engine.Step(25, 0.05f);
+        win.OnClick();
+        engine.Step(2, 0.05f);
+        Assert.Equal(BattleSceneControler.TitleScene, SceneManager.ActiveSceneName);
+        Assert.False(GameLogic.isBattleStart);
+    }
+
+    [Fact]
+    public void HeldWMovesTheHeroAndEscPauses()
+    {
+        using var engine = new HeadlessHost();
+        SinglePlayBattle.Start(engine);
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!.baseObject!;
+        var from = hero.logicPosition;
+        var keys = PlatformServices.Script!.Next.KeysDown;
+        keys.Add(Key.W);
+        engine.Step(20, 0.05f);
+        keys.Clear();
+        engine.Step(3, 0.05f);
+        Assert.True(hero.logicPosition.z > from.z + 1000, $"the hero went from {from} to {hero.logicPosition}");
+        Assert.Equal(from.x, hero.logicPosition.x);
+
+        keys.Add(Key.Escape);
+        engine.Step(0.05f);
+        keys.Clear();
+        engine.Step(3, 0.05f);
+        Assert.NotNull(UIManager.GetInstance().GetLayer("UIPause"));
+        int frame = GameLogic.GameLogicFrame;
+        engine.Step(5, 0.05f);
+        Assert.Equal(frame, GameLogic.GameLogicFrame);
+        GameLogic.GetInstance().StopBattle();
+    }
+}
+
+public sealed class SpectatingTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly UIControlLayer hud;
+
+    public SpectatingTests()
+    {
+        Resources.ContentRoot = Resources.DefaultRoot;
+        GameData.MyId = 1;
+        GameData.WatchingPlayerId = 0;
+        var players = PlayersData.GetInstance();
+        players.Reset();
+        using (Log.Capture(quiet: true))
+        {
+            for (ushort id = 1; id <= 4; id++)
+                players.AddNewPlayer(id, null);
+        }
+        hud = new GameObject("UIControlLayer").AddComponent<UIControlLayer>();
+        host.Step(0.05f);
+    }
+
+    public void Dispose()
+    {
+        PlayersData.GetInstance().Reset();
+        GameData.MyId = 0;
+        GameData.WatchingPlayerId = 0;
+        host.Dispose();
+    }
+
+    [Fact]
+    public void TheLocalPlayersDeathWatchesTheFirstLivingPlayerAndHeadsSwitchBetweenTheLiving()
+    {
+        var players = PlayersData.GetInstance();
+        players.SetDead(2);
+        Assert.Equal(0, GameData.WatchingPlayerId); // a team-mate's death changes nothing while the local player lives
+        Assert.True(hud.mainUIRoot!.ActiveSelf);
+
+        players.SetDead(1);
+        Assert.True(hud.playerDead);
+        Assert.Equal(3, GameData.WatchingPlayerId);
+        Assert.True(hud.LeftHeadRoot!.ActiveSelf);
+        Assert.False(hud.mainUIRoot.ActiveSelf);
+
+        hud.OnLeftHeadClicked(3);
+        Assert.Equal(4, GameData.WatchingPlayerId);
+        hud.OnLeftHeadClicked(1); // dead
+        hud.OnLeftHeadClicked(7); // nobody
+        Assert.Equal(4, GameData.WatchingPlayerId);
+
+        // The watched player dies: the next living one in id order is watched.
+        players.SetDead(4);
+        Assert.Equal(3, GameData.WatchingPlayerId);
+    }
+}
