@@ -20,6 +20,7 @@ public static class Generated
         new StageTables(),
         new Templates.EnemyTemplates(),
         new BuildingTemplates(),
+        new Templates.ItemTemplates(),
     ];
 
     public static string FindRepositoryRoot(string from)

@@ -34,17 +34,7 @@ public sealed partial class ItemManager
     private void DropOne(EnemyAttribute kind, VInt3 position)
     {
         var random = GameData.g_srand;
-        int e = random.Next(kind.totalWeight);
-        string? picked = null;
-        foreach (var drop in kind.listDropItem)
-        {
-            e -= drop.weight;
-            if (e <= 0)
-            {
-                picked = drop.itemId;
-                break;
-            }
-        }
+        string? picked = PickDrop(kind.listDropItem, random.Next(kind.totalWeight));
         if (picked == null || picked == "None")
             return;
         int skill = 0;
@@ -61,6 +51,21 @@ public sealed partial class ItemManager
                 skill = random.Next(10) + 3;
         }
         AddItemToGround(picked, position, RpgDropFrames, false, skill);
+    }
+
+    /// <summary>
+    /// The drop a draw below the total weight falls on: each entry takes its weight off the draw and
+    /// the first that takes it to 0 or below is the pick; none when no entry does.
+    /// </summary>
+    public static string? PickDrop(List<EnemyDropItem> drops, int draw)
+    {
+        foreach (var drop in drops)
+        {
+            draw -= drop.weight;
+            if (draw <= 0)
+                return drop.itemId;
+        }
+        return null;
     }
 
     // Quality 1, one step up with a chance of 1 in 4, then each further step 1 in 3: at most four draws, at most 5.

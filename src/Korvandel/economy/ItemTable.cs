@@ -27,6 +27,9 @@ public sealed class ItemTable
     /// <summary>The line of each id's equipment row (the last one when an id repeats).</summary>
     public readonly Dictionary<string, int> equipLines = new();
 
+    /// <summary>Equipment rows whose last bonus value has no partner (it is left out).</summary>
+    public readonly HashSet<string> unpairedBonuses = new();
+
     /// <summary>The rows of both tables of a folder such as "Data/Stage1/"; missing tables have no rows.</summary>
     public static ItemTable Read(string folder) =>
         Parse(CSVReader.ReadCSV(folder + TableName), CSVReader.ReadCSV(folder + EquipTableName));
@@ -41,8 +44,10 @@ public sealed class ItemTable
         }
         foreach (var row in TableRow.Of(EquipTableName + ".csv", equipRows))
         {
-            var info = ReadEquip(row);
+            var info = ReadEquip(row, out bool unpaired);
             table.equips[info.id] = info;
+            if (unpaired)
+                table.unpairedBonuses.Add(info.id);
             table.equipLines[info.id] = row.Line;
         }
         return table;
@@ -57,7 +62,7 @@ public sealed class ItemTable
             row.Int(4, Columns[4]), row.Text(5, Columns[5]), row.Int(6, Columns[6]));
     }
 
-    private static EquipInfo ReadEquip(TableRow row)
+    private static EquipInfo ReadEquip(TableRow row, out bool unpaired)
     {
         row.RequireCount(EquipColumnCount, row.Count < EquipColumnCount ? EquipColumns[row.Count] : "");
         var info = new EquipInfo { id = row.Key(0, EquipColumns[0]), type = (EquipType)row.Int(1, EquipColumns[1]) };
@@ -65,6 +70,7 @@ public sealed class ItemTable
         foreach (var piece in row.Text(2, EquipColumns[2]).Split('|', StringSplitOptions.RemoveEmptyEntries))
             values.Add(row.Cell(2, EquipColumns[2], _ => CSVReader.ToInt(piece)));
         // A value without its partner is left out.
+        unpaired = values.Count % 2 != 0;
         for (int i = 0; i + 1 < values.Count; i += 2)
         {
             info.infoList.Add(values[i]);
