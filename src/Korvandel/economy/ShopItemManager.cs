@@ -148,27 +148,32 @@ public sealed class ShopItemManager : Global.Singleton<ShopItemManager>
         return nowRandomSellItem;
     }
 
-    // An entry is taken when the draw is at most the running sum of the weights; an empty table
-    // leaves the item empty.
+    // Each peer draws its own; an empty table leaves the item empty.
     private void RandomFreeItem()
     {
         if (todayRandomed)
             return;
         todayRandomed = true;
+        var chosen = FreeItemAt(VisualRandom.Range(0, totalWeight_RandomShopItem));
+        if (chosen != null)
+            nowRandomSellItem = chosen.itemId;
+    }
+
+    /// <summary>
+    /// The free entry a draw in [0, total weight) falls on: an entry is taken when the draw is at
+    /// most the running sum of the weights; the last when none is; none without entries.
+    /// </summary>
+    public ShopItem? FreeItemAt(int draw)
+    {
         if (list_RandomSellItems.Count == 0)
-            return;
-        int r = VisualRandom.Range(0, totalWeight_RandomShopItem);
-        var chosen = list_RandomSellItems[^1];
+            return null;
         foreach (var entry in list_RandomSellItems)
         {
-            r -= entry.weight;
-            if (r < 1)
-            {
-                chosen = entry;
-                break;
-            }
+            draw -= entry.weight;
+            if (draw < 1)
+                return entry;
         }
-        nowRandomSellItem = chosen.itemId;
+        return list_RandomSellItems[^1];
     }
 
     /// <summary>A new game day: the item drawn by the day's purchase stands, or a new one is drawn; one to take.</summary>

@@ -31,6 +31,24 @@ internal sealed class ItemScope : IDisposable
     /// <summary>A row of use type <paramref name="use"/> with a weight and a quality.</summary>
     public static string Row(string id, string use = "Use", int weight = 0, int quality = 1, string icon = "") => $"{id},0,0,{use},{weight},{icon},{quality}";
 
+    public HeadlessHost Host => World.Combat.Host;
+
+    /// <summary>One logic frame of the per-frame components and the state events.</summary>
+    public static void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            LogicFrameUpdater.GetInstance().UpdateLogic();
+            StateEventManager.GetInstance().ParseStateEvent();
+            CharacterManager.GetInstance().RecycleCachedCharacter();
+            GameLogic.GameLogicFrame++;
+        }
+    }
+
+    /// <summary>A building from its shipped template for an owner on a build cell.</summary>
+    public static Character Build(string template, ushort owner, string technologyId, int cell = 20100) =>
+        BuildingEvents.Register("Prefabs/LoadBuilding/" + template, CommonFunc.BuildBlockIndexToPosition_VInt3(cell), owner, technologyId)!;
+
     public static Player P(ushort id) => PlayersData.GetInstance().GetPlayer(id)!;
 
     public static CharacterAnimationControler Hero(ushort id) => HeroWorld.Hero(id, 100000 + 3000 * id, 100000);
