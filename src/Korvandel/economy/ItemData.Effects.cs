@@ -17,8 +17,8 @@ public sealed partial class ItemData
     private const string MoneySound = "money1";
 
     // The charm's bonuses: 400/1000 build speed for the player's buildings, 20 damage for the hero.
-    private static readonly VFactor CharmBuildSpeed = new(400, 1000);
-    private static readonly VFactor CharmDamage = new(20000, 1000);
+    [NotSimState("a fixed amount")] private static readonly VFactor CharmBuildSpeed = new(400, 1000);
+    [NotSimState("a fixed amount")] private static readonly VFactor CharmDamage = new(20000, 1000);
 
     /// <summary>
     /// The effect of an item on its owner's hero, as the item id decides it (other ids have none).
