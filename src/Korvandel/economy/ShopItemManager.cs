@@ -3,7 +3,8 @@
 /// an advert and may then take once. The purchase itself is a shop state event that charges the
 /// price and calls <see cref="OnBuyItem_Logic"/>. While an advert count runs the game clock stands.
 /// Each peer draws the free item for itself with the visual generator: the draw only decides what
-/// this player is offered, and a purchase carries the item id.
+/// this player is offered, and a purchase carries the item id. On the desktop no advert is ever
+/// ready: the answer comes back at once without the reward, so the free item stays locked.
 /// </summary>
 public sealed class ShopItemManager : Global.Singleton<ShopItemManager>
 {
