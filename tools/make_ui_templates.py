@@ -237,7 +237,7 @@ def attention():
 
 
 def cost(name, icon_colour, x):
-    return [node("Icon_" + name, [rt((x, -100), (30, 30)), image(icon_colour, False), attention()]),
+    return [node("Icon_" + name, [rt((x, -100), (34, 34)), image("#ffffff", False, sprite=ICONS[name]), attention()]),
             text("Text_" + name, (x + 60, -100), (86, 34), 24, align="MiddleLeft", wrap=False)]
 
 
@@ -254,8 +254,8 @@ def list_entry():
         text("itemName", (0, -40), (114, 32), 18, wrap=False, fit_min=10),
         node("LevelBg", [rt((-34, 46), (48, 22)), image("#000000a0", False)]),
         text("TextLevel", (-34, 46), (46, 22), 16, wrap=False, fit_min=10),
-        node("Duihao", [rt((42, 42), (26, 26)), image("#72e05a", False)]),
-        node("iconLock", [rt((0, 14), (44, 44)), image("#1a1a1ad0", False)]),
+        node("Duihao", [rt((40, 40), (30, 30)), image("#72e05a", False, sprite="UI/UILayer/MarkDone")]),
+        node("iconLock", [rt((0, 14), (44, 44)), image("#ffffff", False, sprite="UI/UILayer/MarkLock")]),
         node("FreeIcon", [rt((30, -12), (56, 24)), image("#d04040", False)], [
             text("Text", (0, 0), (54, 22), 16, key="MIANFEI", wrap=False, fit_min=9)]),
         node("ResearchingBg", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image("#000000a8", False)]),
@@ -330,8 +330,11 @@ def slot(name, pos, kind, index_field, extra_children=()):
                  node("Icon", [rt((0, 0), (56, 56)), image("#ffffff", False, sprite="UI/UIIcon/Blank")]), *extra_children])
 
 
+ICONS = {"Gold": "UI/UILayer/IconGold", "Iron": "UI/UILayer/IconIron", "Electric": "UI/UILayer/IconElectric"}
+
+
 def counter(name, pos, colour):
-    return [node("Icon_" + name, [rt(pos, (30, 30)), image(colour, False)]),
+    return [node("Icon_" + name, [rt(pos, (34, 34)), image("#ffffff", False, sprite=ICONS[name])]),
             text("Text_" + name, (pos[0] + 68, pos[1]), (100, 36), 24, align="MiddleLeft", wrap=False, fit_min=12)]
 
 
@@ -343,7 +346,7 @@ def stat_row(label_key, field, y):
 def hud():
     bag = [slot("Bag" + str(i), (-215 + 86 * i, 8), "UIBagBlock", "MainRoot/Bag/Bag" + str(i),
                 [text("itemName", (0, -46), (84, 20), 15, wrap=False, fit_min=8)]) for i in range(6)]
-    equips = [slot(n, (-120 + 80 * i, 0), "UIEquipBlock", "MainRoot/Equip/" + n)
+    equips = [slot(n, (-120 + 80 * i, 30), "UIEquipBlock", "MainRoot/Equip/" + n)
               for i, n in enumerate(["Weapon", "Cloth", "Ring1", "Ring2"])]
     heads = [node("Head" + str(i + 1), [rt((0, -60 - 80 * i), (70, 70), (0, 1)), image("#ffffff"),
                                         {"type": "Engine.Button"}], [
@@ -389,7 +392,13 @@ def hud():
             round_button("Button_Skill_Luanchuifengbao", (-220, 290), (80, 80), "JINENG_1", active=False),
             round_button("Button_Skill_Beihuazhishu", (-310, 270), (80, 80), "JINENG_2", active=False),
             round_button("ButtonShowEquip", (-52, -326), (76, 76), "ZHUANGBEILAN", anchor=(1, 1), active=False),
-            node("Equip", [rt((-250, -300), (340, 100), (1, 1)), image("#101820d0", False)], equips, active=False),
+            node("Equip", [rt((-250, -310), (340, 170), (1, 1)), image("#101820d0", False),
+                           {"type": "EquipSkills", "fields": {
+                               **{"Skill_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]},
+                               **{"BenImg_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]}}}],
+                 [*equips, *[round_button("Skill_" + n, (-120 + 80 * i, -62), (56, 56), "JINENG", anchor=(0.5, 0.5),
+                                          active=False) for i, n in enumerate(["Weapon", "Cloth", "Ring1", "Ring2"])]],
+                 active=False),
             node("ItemStateBg", [rt((0, 130), (540, 170), (0.5, 0), pivot=(0.5, 0)), image("#101820e8", False)], [
                 text("ItemStateName", (0, 58), (500, 38), 26, align="MiddleLeft", wrap=False),
                 text("ItemStateComment", (-60, -8), (380, 90), 18, align="UpperLeft", fit_min=10),

@@ -18,6 +18,7 @@ public static class Generated
     public static readonly IContentSource[] Sources =
     [
         new StageTables(),
+        new HeroTemplates(),
         new Templates.EnemyTemplates(),
         new BuildingTemplates(),
         new Templates.ItemTemplates(),

@@ -16,6 +16,7 @@ public static class ShippedTables
         (TechnologyTable.TableName, TechnologyTable.Read),
         (ItemTable.TableName, ItemTable.Read),
         (ShopTable.TableName, ShopTable.Read),
+        (SkillData.TableName, SkillData.Read),
         (EnemyTableData.KindTableName, EnemyTableData.Read),
     };
 

@@ -1,5 +1,5 @@
 // Placeholder until the technology effects land: a finished research or building changes no bonus, kills pay no bonus
-// beyond the assist share, and hits have no combat-time effect.
+// beyond the assist share, and of the combat-time effects only the lowered regeneration and the assist share act.
 
 public sealed partial class Technology
 {
@@ -18,8 +18,11 @@ public sealed partial class Technology
     /// <summary>The combat-time effect of a technology of the player on a unit (the struck or killed one).</summary>
     public void EffectTechnologyOnAnimation(string technologyId, Character effecter, ushort playerId)
     {
+        var player = PlayersData.GetInstance().GetPlayer(playerId);
         if (technologyId == CommonFunc_GameLogic.TuanduihezuoTechnologyId)
-            PlayersData.GetInstance().GetPlayer(playerId)?.AddGoldOrIron(TuanduihezuoGold, 0, effecter, string.Empty);
+            player?.AddGoldOrIron(TuanduihezuoGold, 0, effecter, string.Empty);
+        else if (technologyId == CommonFunc_GameLogic.MiehuoyanjiuTechnologyId && player != null)
+            BuffManager.GetInstance().AddBuff(BuffIds.Miehuoyanjiu, effecter, player.GetTechnologyCountOrLevel(technologyId));
     }
 
     /// <summary>The resource-recycling research's extra on a kill reward, in thousandths of gold.</summary>

@@ -1,13 +1,60 @@
-// Placeholder until effect budgets land: holds the return path only; plays, times and recycles nothing.
-
-/// <summary>One-shot effect that goes back to the template pool when it has played.</summary>
+/// <summary>
+/// A one-shot effect taken from the template pool: started at a unit (following it when the
+/// template says so), it plays its particles and its sound, and after its time goes back to the
+/// pool, or is destroyed when it came from no template. Drawing only: it runs on rendered frames.
+/// </summary>
 public class ParticleRecycle : Behaviour
 {
+    /// <summary>Seconds the effect lives.</summary>
+    public float recycleTime = 1f;
+
+    /// <summary>The effect is parented to its target and moves with it.</summary>
+    public bool isFlowToTarget;
+
+    public bool inited;
+    public float time;
+
     /// <summary>Template path the effect returns to; empty means it is destroyed instead.</summary>
     public string templateId = string.Empty;
+
+    private AudioSource? audiosource;
+
+    protected override void Awake() => audiosource = GetComponent<AudioSource>();
 
     public void LogTemplateId(string path)
     {
         templateId = path;
+    }
+
+    /// <summary>Starts the effect where it stands, following the target when it should.</summary>
+    public void Init(Transform? target)
+    {
+        inited = true;
+        time = 0;
+        var clip = audiosource.IsAlive() ? audiosource.Clip : null;
+        if (clip != null && GameEffectCounter.GetInstance().CheckRunPlayOneshotAudio(clip.Path, 1))
+            audiosource!.PlayOneShot(clip, AudioManager.VolumeScale_Sound);
+        if (isFlowToTarget && target.IsAlive())
+        {
+            Transform.SetParent(target, false);
+            Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        }
+        foreach (var particles in GameObject.GetComponentsInChildren<ParticleEffect>(true))
+            particles.Play();
+    }
+
+    protected override void Update()
+    {
+        if (!inited)
+            return;
+        time += Time.DeltaTime;
+        if (time < recycleTime)
+            return;
+        inited = false;
+        if (audiosource.IsAlive())
+            audiosource.Stop();
+        foreach (var particles in GameObject.GetComponentsInChildren<ParticleEffect>(true))
+            particles.Stop();
+        ObjectCreator.GetInstance().Recover(templateId, GameObject, !isFlowToTarget);
     }
 }

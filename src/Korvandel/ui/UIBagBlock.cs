@@ -1,16 +1,7 @@
 /// <summary>One backpack slot of the HUD: the item's icon, quality frame and name; a click reports the slot.</summary>
-public sealed class UIBagBlock : Behaviour
+public sealed class UIBagBlock : ItemSlotBlock
 {
-    public Image? Icon;
-    public Image? iconQuality;
     public Text? itemName;
-    public string sp_blank = "UI/UIIcon/Blank";
-    public List<string> listQualityIcon =
-    [
-        "UI/UIIcon/QualityFrame1", "UI/UIIcon/QualityFrame2", "UI/UIIcon/QualityFrame3",
-        "UI/UIIcon/QualityFrame4", "UI/UIIcon/QualityFrame5",
-    ];
-    public Button? button;
 
     public string id = string.Empty;
     private Action<int, string>? callBack;
@@ -18,8 +9,7 @@ public sealed class UIBagBlock : Behaviour
 
     protected override void Awake()
     {
-        button ??= GetComponent<Button>();
-        button?.OnClick.AddListener(OnClick);
+        base.Awake();
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.LanguageChange, OnLanguageChange);
     }
 
@@ -30,7 +20,7 @@ public sealed class UIBagBlock : Behaviour
         this.index = index;
         this.id = id ?? string.Empty;
         this.callBack = callBack;
-        ItemSlot.Show(this.id, Icon, iconQuality, sp_blank, listQualityIcon);
+        ShowItem(this.id);
         ShowName();
     }
 
@@ -44,26 +34,47 @@ public sealed class UIBagBlock : Behaviour
 
     private void OnLanguageChange(GlobalEventParam p) => ShowName();
 
-    public void OnClick() => callBack?.Invoke(index, id);
+    public override void OnClick() => callBack?.Invoke(index, id);
 }
 
-/// <summary>How a slot shows an item: its icon and its quality frame, or the blank sprite in both.</summary>
-public static class ItemSlot
+/// <summary>
+/// What the backpack and equipment slots share: an item's icon in its quality frame, or the blank
+/// sprite in both, and a click.
+/// </summary>
+public abstract class ItemSlotBlock : Behaviour
 {
-    public static void Show(string id, Image? icon, Image? frame, string blank, List<string> qualityFrames)
+    public Image? Icon;
+    public Image? iconQuality;
+    public string sp_blank = "UI/UIIcon/Blank";
+    public List<string> listQualityIcon =
+    [
+        "UI/UIIcon/QualityFrame1", "UI/UIIcon/QualityFrame2", "UI/UIIcon/QualityFrame3",
+        "UI/UIIcon/QualityFrame4", "UI/UIIcon/QualityFrame5",
+    ];
+    public Button? button;
+
+    protected override void Awake()
+    {
+        button ??= GetComponent<Button>();
+        button?.OnClick.AddListener(OnClick);
+    }
+
+    public abstract void OnClick();
+
+    protected void ShowItem(string id)
     {
         var item = id.Length == 0 ? null : ItemData.GetInstance().GetItem(id, false);
         if (item == null)
         {
-            if (icon != null)
-                icon.sprite = blank;
-            if (frame != null)
-                frame.sprite = blank;
+            if (Icon != null)
+                Icon.sprite = sp_blank;
+            if (iconQuality != null)
+                iconQuality.sprite = sp_blank;
             return;
         }
-        if (icon != null)
-            icon.sprite = "UI/UIIcon/" + item.iconName;
-        if (frame != null && qualityFrames.Count > 0)
-            frame.sprite = qualityFrames[Math.Clamp(item.quality - 1, 0, qualityFrames.Count - 1)];
+        if (Icon != null)
+            Icon.sprite = "UI/UIIcon/" + item.iconName;
+        if (iconQuality != null && listQualityIcon.Count > 0)
+            iconQuality.sprite = listQualityIcon[Math.Clamp(item.quality - 1, 0, listQualityIcon.Count - 1)];
     }
 }

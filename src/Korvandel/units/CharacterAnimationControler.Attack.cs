@@ -55,7 +55,8 @@ public partial class CharacterAnimationControler
         return t > frameSeconds * interval ? t / (Math.Max(interval, 1) * frameSeconds) : 1f;
     }
 
-    private bool IsLockedAgainst(CharacterAnimationTag tag) => lockFrame > 0 && (lockTag & (int)tag) != 0;
+    /// <summary>Whether the running lock blocks actions of that tag.</summary>
+    public bool IsLockedAgainst(CharacterAnimationTag tag) => lockFrame > 0 && (lockTag & (int)tag) != 0;
 
     // One frame of the attack cycle: the end, the hit and the cancelable point are exclusive
     // steps, so a swing that ends before its hit is over and never comes back as cancelable.

@@ -106,6 +106,10 @@ public partial class CharacterAnimationControler : AnimationControllerBase
     [NotSimState("a pending skill step; HasAttackHitCallback compares it")]
     public Action? AttackAnimHitCallback;
 
+    /// <summary>The hero's running skill, made at its first skill.</summary>
+    [SimState]
+    public HeroSkills? skills;
+
     [SimState] private bool HasLockCallbacks => LockFinishCallback != null || LockPerFrameCallback != null;
     [SimState] private bool HasCountCallbacks => UpdateFinishCallback != null || UpdatePerFrameCallback != null;
     [SimState] private bool HasAttackHitCallback => AttackAnimHitCallback != null;
@@ -191,7 +195,11 @@ public partial class CharacterAnimationControler : AnimationControllerBase
         animationUpdateFrame = 0;
         UpdateFinishCallback = null;
         UpdatePerFrameCallback = null;
+        skills?.Reset();
         AnimatorToState(CharacterAnimationTag.Idle, 1);
+        // A transformation the previous hero died in leaves the model grown.
+        if (characterObject.IsAlive())
+            characterObject.Transform.LocalScale = System.Numerics.Vector3.One;
     }
 
     public override void OnLogicUpdate()

@@ -75,6 +75,8 @@ public class PurityTests
         ("units/CharacterAnimationControler.Attack.cs", "CharacterAnimationControler.CaculateAttack", Drawn + ": a sound's volume"),
         ("units/CharacterAnimationControler.Attack.cs", "CharacterAnimationControler.AttackArrowShoot", Drawn + ": a sound's volume"),
         ("units/CharacterAnimationControler.Rander.cs", "CharacterAnimationControler.*", Drawn),
+        ("units/HeroSkills.cs", "HeroSkills.SpinHitVolume", Drawn + ": a sound's volume"),
+        ("units/HeroSkills.cs", "HeroSkills.Sound", Drawn + ": a sound's volume"),
         ("units/CharacterAnimationControler.Work.cs", "CharacterAnimationControler.Move_Logic", Drawn + ": the run clip's speed"),
         ("units/EnemyAnimationController.Rander.cs", "EnemyAnimationController.*", Drawn),
         ("units/EnemyAnimationController.cs", "EnemyAnimationController.ShowWalk", Drawn + ": the walk clip's speed"),

@@ -11,21 +11,27 @@ public static class NetDeterminismHarness
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
-    public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false)
+    /// <summary>
+    /// The run; <paramref name="driver"/> is the peer's class (the scripted stage of
+    /// <see cref="NetPeerDriver"/> by default) and <paramref name="limit"/> how long the whole run may take.
+    /// </summary>
+    public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
+        Type? driver = null, TimeSpan? limit = null)
     {
+        var driverType = driver ?? typeof(NetPeerDriver);
         var peers = new List<IPeer>();
         try
         {
             for (int i = 0; i < peerCount; i++)
             {
                 peers.Add(separateProcesses
-                    ? new ProcessPeer(typeof(NetPeerDriver), i, options.ToText())
-                    : new IsolatedPeer(typeof(NetPeerDriver), i, options.ToText()));
+                    ? new ProcessPeer(driverType, i, options.ToText())
+                    : new IsolatedPeer(driverType, i, options.ToText()));
             }
             var processes = peers.Select(p => p.Call<int>(nameof(NetPeerDriver.ProcessId))).Append(Environment.ProcessId).Distinct().Count();
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10));
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? Limit);
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
@@ -101,9 +107,9 @@ public static class NetDeterminismHarness
     /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
     /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
     /// </summary>
-    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit)
+    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, TimeSpan limit)
     {
-        private readonly DateTime end = DateTime.UtcNow + Limit;
+        private readonly DateTime end = DateTime.UtcNow + limit;
         private readonly int[] last = new int[peers.Count];
         private readonly DateTime[] since = Enumerable.Repeat(DateTime.UtcNow, peers.Count).ToArray();
 

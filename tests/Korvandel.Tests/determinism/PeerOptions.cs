@@ -2,15 +2,19 @@ using System.Globalization;
 
 namespace Korvandel.Tests.determinism;
 
-/// <summary>What every peer of a run is given; crosses the context boundary as text.</summary>
-public sealed record PeerOptions(int Players, uint Seed, int InjectPeer = -1, int InjectFrame = -1, string InjectKind = "")
+/// <summary>
+/// What every peer of a run is given; crosses the context boundary as text. A stage run names
+/// its stage and, when it plays from a copy of the content, the copy's folder.
+/// </summary>
+public sealed record PeerOptions(int Players, uint Seed, int InjectPeer = -1, int InjectFrame = -1, string InjectKind = "", int Stage = 1, string ContentRoot = "")
 {
-    public string ToText() => string.Join(';', Players, Seed, InjectPeer, InjectFrame, InjectKind);
+    public string ToText() => string.Join(';', Players, Seed, InjectPeer, InjectFrame, InjectKind, Stage, ContentRoot);
 
     public static PeerOptions FromText(string text)
     {
         var p = text.Split(';');
         return new PeerOptions(int.Parse(p[0], CultureInfo.InvariantCulture), uint.Parse(p[1], CultureInfo.InvariantCulture),
-            int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[3], CultureInfo.InvariantCulture), p[4]);
+            int.Parse(p[2], CultureInfo.InvariantCulture), int.Parse(p[3], CultureInfo.InvariantCulture), p[4],
+            int.Parse(p[5], CultureInfo.InvariantCulture), p[6]);
     }
 }

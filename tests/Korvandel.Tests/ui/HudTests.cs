@@ -128,4 +128,17 @@ public sealed class SpectatingTests : IDisposable
         players.SetDead(4);
         Assert.Equal(3, GameData.WatchingPlayerId);
     }
+
+    [Fact]
+    public void WornSkillsShowTheirButtons()
+    {
+        hud.OnShowEquipClick();
+        var me = PlayersData.GetInstance().GetPlayer(1)!;
+        me.dic_EquipSkills[EquipPositionType.Ring_1] = 5;
+        GlobalEventManager.GetInstance().Call(GlobalEventKey.EquipChange);
+        var skills = hud.Equip!.GetComponent<EquipSkills>()!;
+        Assert.True(skills.Skill_Ring1!.GameObject.ActiveSelf);
+        Assert.False(skills.Skill_Weapon!.GameObject.ActiveSelf);
+        Assert.False(skills.Skill_Cloth!.GameObject.ActiveSelf);
+    }
 }

@@ -27,6 +27,7 @@ public sealed class CombatWorld : IDisposable
         for (ushort id = 1; id <= players; id++)
             PlayersData.GetInstance().AddNewPlayer(id, "");
         ZhugongManager.GetInstance().Reset();
+        BuffManager.GetInstance().Reset();
         ClearQueues();
         var bus = GlobalEventManager.GetInstance();
         foreach (var key in new[] { GlobalEventKey.CharacterDead_Enemy, GlobalEventKey.CharacterDead_Player, GlobalEventKey.CharacterDead_Building })
@@ -67,6 +68,7 @@ public sealed class CombatWorld : IDisposable
     {
         GlobalEventManager.GetInstance().UnBind(listener);
         ZhugongManager.GetInstance().Reset();
+        BuffManager.GetInstance().Reset();
         PlayersData.GetInstance().Reset();
         ClearQueues();
         GameData.Reset();

@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Net;
+using GameEvent;
+using MyNetWork;
+
+namespace Korvandel.Tests.determinism;
+
+/// <summary>
+/// A whole game in its own load context playing a real stage in a loopback room: the title
+/// scene, the stage scene and its set-up, the heroes the battle start creates, the enemy
+/// spawner and AI. The local player's hero is steered by <see cref="HeroBot"/> through the
+/// game's own input path. Runs are long and crowded, so each logic frame's report is the light
+/// <see cref="KeyStateDigest"/>, with the whole <see cref="StateDigest"/> added every
+/// <see cref="FullEvery"/> frames; after each engine frame the light digest must still be what
+/// the last logic frame left. On tower-defence stages the loss by leaked enemies is switched off
+/// (on every peer alike), so a run plays the waves whatever the heroes let through.
+/// </summary>
+public sealed class StageRoomDriver : IDisposable
+{
+    /// <summary>Every so many logic frames the report holds the whole digest.</summary>
+    public const int FullEvery = 100;
+
+    private readonly HeadlessHost host;
+    private readonly int index;
+    private readonly PeerOptions options;
+    private readonly Random frameLengths;
+    private string lastKey = "";
+    private readonly Dictionary<int, string> reports = new();
+    private readonly Action<GlobalEventParam> onStart;
+    private readonly HeroBot bot = new();
+
+    public StageRoomDriver(int index, string optionsText)
+    {
+        this.index = index;
+        options = PeerOptions.FromText(optionsText);
+        frameLengths = new Random(unchecked((int)options.Seed * 31 + index));
+        host = new HeadlessHost();
+        if (options.ContentRoot.Length > 0)
+            Resources.ContentRoot = options.ContentRoot;
+        Server.BindAddress = IPAddress.Loopback;
+        ServerLogic.NewRandomSeed = () => options.Seed;
+        onStart = _ => OnBattleStarted();
+        host.LoadScene(BattleSceneControler.TitleScene);
+        host.Step(0.05f);
+    }
+
+    public int HostRoom()
+    {
+        WatchBattleStart();
+        return net.NetTestBase.HostRoomOnAnyPort();
+    }
+
+    public bool Join(int port)
+    {
+        WatchBattleStart();
+        return ClientManager.GetInstance().ConnectTo("127.0.0.1", port);
+    }
+
+    private void WatchBattleStart() => GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
+
+    public int MyId => GameData.MyId;
+
+    public int RoomCount => ServerManager._player_count;
+
+    public bool BattleStarted => GameLogic.isBattleStart;
+
+    public void StartStage() => ServerLogic.GetInstance().BrocastStartBattle(options.Stage, 100);
+
+    public int ProcessId => Environment.ProcessId;
+
+    public int LastFrame { get; private set; }
+
+    public string Report(int frame) => reports[frame];
+
+    public string ReportHash(int frame) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(reports[frame].AsSpan())));
+
+    public void Forget(int frame) => reports.Remove(frame);
+
+    public int FramesWithInputs => NetEventManager.GetInstance().g_listNetEvent.Count(f => f.hasEvent == 1);
+
+    /// <summary>What the battle came to: "name=value" lines for the test to read.</summary>
+    public string Summary()
+    {
+        var manager = CharacterManager.GetInstance();
+        var enemies = manager.GetAllCharacters().Values.Where(c => c.characterSide == CharacterSide.Enemy).ToList();
+        var clockNow = GameTimeController.GetInstance();
+        return string.Join('\n',
+            "clock=" + clockNow.LogicTimeFrame.ToString(CultureInfo.InvariantCulture),
+            "wave=" + EnemyTable.GetInstance().waveIndex,
+            "enemies=" + enemies.Count,
+            "spawned=" + EnemyTable.GetInstance().list_EnemyRefreshData.Sum(g => g.Sum(r => r.refreshedCount)),
+            "kills=" + bot.Kills,
+            "leaked=" + GameData.tdMissedEnemyCount,
+            "heroesAlive=" + PlayersData.GetInstance().AllPlayersNotDead().Count,
+            "hasPaths=" + enemies.Count(e => e.sceneObject?.GetComponent<EnemyAIBase>()?.path != null)) + "\n";
+    }
+
+    public void Step()
+    {
+        if (GameLogic.isBattleStart)
+            bot.GiveInput();
+        // Long engine frames of uneven length, so a long run takes few rounds: each runs up to six logic frames.
+        host.Step(0.05f + 0.25f * frameLengths.NextSingle());
+        if (!GameLogic.isBattleStart)
+            lastKey = "";
+        if (lastKey.Length > 0 && KeyStateDigest.Take() != lastKey)
+            throw new InvalidOperationException($"peer {index}: an engine frame after logic frame {LastFrame} changed the simulation:\n" +
+                DeterminismHarness.FirstDifference(LastFrame, index, lastKey, index, KeyStateDigest.Take()));
+    }
+
+    private void OnBattleStarted()
+    {
+        if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
+            GameData.maxTdMissedEnemyCount = int.MaxValue;
+        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new Recorder(GameLogic.GetInstance(), this);
+    }
+
+    private void OnFrameRan()
+    {
+        int frame = GameLogic.GameLogicFrame - 1;
+        if (frame != LastFrame + 1)
+            throw new InvalidOperationException($"peer {index} ran logic frame {frame} after {LastFrame}");
+        lastKey = KeyStateDigest.Take();
+        reports[frame] = frame % FullEvery == 0 ? lastKey + StateDigest.Take() : lastKey;
+        LastFrame = frame;
+        bot.CountKills();
+    }
+
+    public void Dispose()
+    {
+        if (GameLogic.isBattleStart)
+            GameManager.FinishBattleScene();
+        ClientManager.GetInstance().Reset();
+        ServerManager.GetInstance().Reset();
+        host.Dispose();
+    }
+
+    private sealed class Recorder(GameLogic inner, StageRoomDriver peer) : ILockStepDriver
+    {
+        private readonly ILockStepDriver driver = inner;
+
+        public bool IsBattleRunning => driver.IsBattleRunning;
+
+        public void RelayFrameOnHost() => driver.RelayFrameOnHost();
+
+        public bool OnFrameLockLogic() => driver.OnFrameLockLogic();
+
+        public void UpLoadNowFrameInput()
+        {
+            driver.UpLoadNowFrameInput();
+            peer.OnFrameRan();
+        }
+
+        public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
+    }
+}
+
+/// <summary>
+/// A player who fights as a new player would: the hero keeps near where it started, goes for the
+/// nearest enemy in sight, swings when it is in reach and falls back home to heal when hurt. It
+/// reads what the screen shows and acts only through <see cref="InputEventMaker"/>, once per logic frame.
+/// </summary>
+public sealed class HeroBot
+{
+    private const long SightSq = 20000L * 20000;
+    private const long ReachSq = 2600L * 2600;
+    private const long HomeSq = 12000L * 12000;
+
+    private VInt3 home;
+    private bool homeKnown;
+    private int lastFrame;
+    private readonly HashSet<uint> hunted = new();
+
+    public int Kills { get; private set; }
+
+    public void GiveInput()
+    {
+        int frame = GameLogic.GameLogicFrame;
+        if (frame == lastFrame)
+            return;
+        lastFrame = frame;
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId);
+        var b = hero?.baseObject;
+        var state = hero?.characterState;
+        if (hero == null || hero.isDead || b == null || state == null)
+            return;
+        if (!homeKnown)
+        {
+            home = b.logicPosition;
+            homeKnown = true;
+        }
+        var at = b.logicPosition;
+        bool hurt = state.characterStateBase.blood * 10 < state.Max_Blood * 4;
+        var prey = hurt ? null : Nearest(at);
+        if (prey != null)
+        {
+            var to = prey.baseObject!.logicPosition - at;
+            hunted.Add(prey.id);
+            if (to.sqrMagnitudeLong2D <= ReachSq)
+            {
+                Face(to);
+                InputEventMaker.InputAttack(hero.id, 1);
+            }
+            else
+            {
+                Walk(to);
+            }
+            return;
+        }
+        var back = home - at;
+        if (back.sqrMagnitudeLong2D > (hurt ? 4000000L : HomeSq))
+        {
+            Walk(back);
+            return;
+        }
+        // Unhurt and nothing in sight: a slow round of the base, a new heading every few seconds.
+        if (!hurt && frame / 60 % 3 == 0)
+            Walk(Patrol[frame / 180 % Patrol.Length]);
+    }
+
+    private static readonly VInt3[] Patrol = [new(1000, 0, 0), new(0, 0, 1000), new(-1000, 0, 0), new(0, 0, -1000)];
+
+    // A living enemy within sight, nearest first; ties keep the earlier entity.
+    private static Character? Nearest(VInt3 at)
+    {
+        Character? best = null;
+        long bestSq = SightSq;
+        foreach (var (_, c) in CharacterManager.GetInstance().GetAllCharacters())
+        {
+            if (c.characterSide != CharacterSide.Enemy || c.isDead || c.baseObject == null)
+                continue;
+            long sq = (c.baseObject.logicPosition - at).sqrMagnitudeLong2D;
+            if (sq < bestSq)
+            {
+                best = c;
+                bestSq = sq;
+            }
+        }
+        return best;
+    }
+
+    private static void Walk(VInt3 d)
+    {
+        var dir = new VInt2(d.x, d.z);
+        dir.Normalize();
+        InputEventMaker.Move(dir);
+    }
+
+    // A step toward it turns the hero to face it, so the swing meets it.
+    private static void Face(VInt3 d) => Walk(d);
+
+    /// <summary>Counts the hunted enemies that died since the last frame.</summary>
+    public void CountKills()
+    {
+        var manager = CharacterManager.GetInstance();
+        hunted.RemoveWhere(id =>
+        {
+            var c = manager.GetCharacter(id);
+            if (c != null && !c.isDead)
+                return false;
+            Kills++;
+            return true;
+        });
+    }
+}
