@@ -26,6 +26,7 @@ public class ItemDataTests
             ["gold"] = p.Gold.ToString(CultureInfo.InvariantCulture),
             ["iron"] = p.Iron.ToString(CultureInfo.InvariantCulture),
             ["clockStill"] = GameTimeController.GetInstance().pauseFrameCount.ToString(CultureInfo.InvariantCulture),
+            ["invincible"] = s.characterStateUp.IsWudi ? "yes" : "no",
             ["eaten"] = string.Join('|', p.dic_EatedItemLog.Select(e => $"{e.Key}:{e.Value}")),
         };
     }
@@ -46,6 +47,7 @@ public class ItemDataTests
     [InlineData("banana_rpg", 5, "tili=36 maxTili=110 eaten=banana_rpg:1")]
     [InlineData("tiliyao", 1, "tili=100")]
     [InlineData("wudiyaoshui", 2, "clockStill=600")]
+    [InlineData("wudiyaoshui", 1, "invincible=yes")]
     [InlineData("Gold", 1, "gold=40")]
     [InlineData("Iron", 5, "iron=40")]
     [InlineData("kuangshijingyuan", 1, "")]
@@ -158,6 +160,7 @@ public class ItemDataTests
     {
         using var scope = new ItemScope(stage: 1, items: [ItemScope.Row("charmless"), ItemScope.Row("ring", "Equip")], equips: ["ring,2,1|30|99|5|2|150"]);
         var skills = SkillData.GetInstance();
+        skills.dicSkill.TryGetValue(5, out var shipped);
         skills.dicSkill[5] = new SkillConfig { nameKey = "skill_huoyanjian" };
         try
         {
@@ -181,7 +184,10 @@ public class ItemDataTests
         }
         finally
         {
-            skills.dicSkill.Remove(5);
+            if (shipped != null)
+                skills.dicSkill[5] = shipped;
+            else
+                skills.dicSkill.Remove(5);
         }
     }
 
