@@ -22,6 +22,7 @@ public static class Generated
         new Templates.EnemyTemplates(),
         new BuildingTemplates(),
         new Templates.ItemTemplates(),
+        new FlyToolTemplates(),
     ];
 
     public static string FindRepositoryRoot(string from)

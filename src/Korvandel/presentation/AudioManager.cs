@@ -15,6 +15,8 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
 
     /// <summary>Fades the music to a share of its full volume over the time in seconds.</summary>
     public void FadeMusicTo(float volum, float time) { }
+    public void PlaySoundFullPath(string path, float scale) { }
+    public void PlayMusic(string name) { }
     public void SetVolumeScale(float scale) { }
     public void SetVolumeScale_Music(float scale) => VolumeScale_Music = scale;
     public void SetVolumeScale_Sound(float scale) => VolumeScale_Sound = scale;

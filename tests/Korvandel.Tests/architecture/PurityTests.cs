@@ -78,6 +78,9 @@ public class PurityTests
         ("units/HeroSkills.cs", "HeroSkills.SpinHitVolume", Drawn + ": a sound's volume"),
         ("units/HeroSkills.cs", "HeroSkills.Sound", Drawn + ": a sound's volume"),
         ("units/CharacterAnimationControler.Work.cs", "CharacterAnimationControler.Move_Logic", Drawn + ": the run clip's speed"),
+        ("economy/Tower.Rander.cs", "Tower.*", Drawn + ": the head, muzzle, sound and impact of a tower"),
+        ("economy/TowerHedan.Rander.cs", "TowerHedan.*", Drawn + ": the silo's missile, flame and explosion"),
+        ("units/FlyTool.Rander.cs", "FlyTool.*", Drawn + ": a projectile's flight path and impact"),
         ("units/EnemyAnimationController.Rander.cs", "EnemyAnimationController.*", Drawn),
         ("units/EnemyAnimationController.cs", "EnemyAnimationController.ShowWalk", Drawn + ": the walk clip's speed"),
         ("units/EnemyCreateManager.Rings.cs", "EnemyCreateManager.DrawDeveloperView", Drawn + " (the developer view)"),
@@ -97,6 +100,7 @@ public class PurityTests
         ("economy/Building_Gaiya.cs", "Building_Gaiya.*", Drawn + ": the assistant's voice lines and music, in real time"),
         ("economy/BuildAuto.cs", "BuildAuto.*", Drawn + ": the marker's checks in real time"),
         ("economy/BuildingShengji.cs", "BuildingShengji.*", Drawn + ": the box's timeline in real time"),
+        ("economy/CoinManager.cs", "CoinManager.CoinCount", Outside + ": the daily coin counts calendar days on this device"),
     ];
 
     public static bool IsAllowed(Finding f) => Allowed.Any(r => Permits(r, f));
