@@ -21,7 +21,10 @@ public sealed class Guider : Behaviour
     // Where the pointer waits between steps: a layer it was laid on may close and take it along.
     private Transform? home;
 
-    public bool IsWorld => worldcamera.IsAlive();
+    // Set for the world pointer, camera or not.
+    private bool isWorld;
+
+    public bool IsWorld => isWorld;
 
     /// <summary>Makes the action the pointer's only click listener.</summary>
     public void Bind(Action action)
@@ -63,6 +66,7 @@ public sealed class Guider : Behaviour
     public void SetWorldGuiderParam(Camera? camera, float scale)
     {
         worldcamera = camera;
+        isWorld = true;
         Transform.LocalScale = new Vector3(scale, scale, scale);
     }
 
@@ -120,18 +124,18 @@ public sealed class Guider : Behaviour
     // world offset shows on the screen.
     private void FollowInWorld(RectTransform self, RectTransform? target)
     {
-        var camera = worldcamera!;
-        var forward = camera.Transform.Forward;
-        Transform.Rotation = camera.Transform.Rotation;
+        var camera = worldcamera.IsAlive() ? worldcamera : null;
         var at = targetTransform!.Position;
-        Transform.Position = at - forward * InFrontOfTarget;
+        Transform.Position = at - (camera?.Transform.Forward ?? Vector3.Zero) * InFrontOfTarget;
+        if (camera != null)
+            Transform.Rotation = camera.Transform.Rotation;
         if (target != null)
         {
             var scale = targetTransform.LossyScale;
             var own = Transform.LossyScale;
             self.sizeDelta = target.Rect.Size * new Vector2(own.X > 0 ? scale.X / own.X : 1, own.Y > 0 ? scale.Y / own.Y : 1);
         }
-        if (center == null)
+        if (center == null || camera == null)
             return;
         var from = camera.WorldToScreenPoint(at);
         var to = camera.WorldToScreenPoint(at + positionOffset);
