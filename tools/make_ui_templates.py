@@ -226,7 +226,7 @@ def guider():
     throb = clips(dict(clip("Point", 0.9, [track("", "LocalScale", (0, (1, 1, 1)), (0.45, (1.18, 1.18, 1)),
                                                 (0.9, (1, 1, 1)))]), loop=True))
     throb["fields"]["playOnEnable"] = "Point"
-    hand = node("Hand", [rt((0, 0), (96, 96), pivot=(0.5, 0)), image("#ffffff", False, sprite="UI/UILayer/GuideHand"), throb])
+    hand = node("Hand", [rt((0, 0), (96, 96), pivot=(0.5, 0)), image("#ffffff", False, sprite="UI/UILayer/GuidePointer"), throb])
     center = node("Center", [rt((0, 0), (0, 0))], [hand])
     return {"name": "Guider", "layer": "UI", "components": [
         rt((0, 0), (100, 100)), image("#ffffff00"), {"type": "Engine.Button"},

@@ -53,6 +53,13 @@ public sealed class WindowHost : IDisposable
         FrameLoop.AddHook(FrameHook.Render, EndRender, int.MaxValue);
     }
 
+    /// <summary>Asks the window for a new size (as a player dragging its edge); the size reaches
+    /// <see cref="Application"/> with the next frame.</summary>
+    public void Resize(int width, int height)
+    {
+        if (_open) Raylib.SetWindowSize(width, height);
+    }
+
     /// <summary>Runs frames until the window is closed or the game quits.</summary>
     public void Run()
     {

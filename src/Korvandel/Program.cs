@@ -9,6 +9,8 @@ if (ShippedTables.FirstFault() is { } fault)
     return 1;
 }
 KeyValueStore.Open(KeyValueStore.DefaultFilePath("Korvandel"));
+// The outside services' keys stay in the user's folder; the desktop stand-ins need none.
+GameSdkSettings.Current = SdkSettings.Load(SdkSettings.DefaultFilePath("Korvandel"));
 SceneManager.LoadScene("Start");
 host.Run();
 return 0;

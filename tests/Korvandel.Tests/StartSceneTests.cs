@@ -3,15 +3,18 @@ namespace Korvandel.Tests;
 public class StartSceneTests
 {
     [Fact]
-    public void StartSceneShowsTheGamesName()
+    public void StartSceneShowsTheGamesNameAndItsButtons()
     {
         using var host = new HeadlessHost();
+        Resources.ContentRoot = Resources.DefaultRoot;
         Assert.True(SceneManager.Exists("Start"));
         host.LoadScene("Start");
+        host.Step();
         Assert.Equal("Start", SceneManager.ActiveSceneName);
         Assert.NotNull(Camera.Main);
-        var title = GameObject.FindObjectOfType<ScreenLabel>();
-        Assert.Equal("Korvandel", title?.text);
+        var name = GameObject.Find("Canvas/UIStartLayer/Buttons/TitleName")?.GetComponent<Text>();
+        Assert.Equal("Korvandel", name?.content);
+        Assert.NotNull(GameObject.FindObjectOfType<UIStartLayer>());
     }
 
     // The title scene carries the battle driver, so the network is pumped from the first frame on

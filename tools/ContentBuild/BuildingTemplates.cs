@@ -8,7 +8,8 @@ namespace ContentBuild;
 /// in "Buildings/*.json" (one file per family). A recipe names its class and extra component fields,
 /// its model parts and any extra child objects; every template gets the entity parts a building
 /// needs: its logic transform, attributes, the class with its model and owner colours, a blocking
-/// collider on its build cell and an audio source. A later family changes its recipe's class.
+/// collider on its build cell and an audio source. A later family changes its recipe's class; a
+/// tower's "tower" block adds its head, effects and animation (<see cref="TowerParts"/>).
 /// </summary>
 public sealed class BuildingTemplates : IContentSource
 {
@@ -135,12 +136,15 @@ public sealed class BuildingTemplates : IContentSource
                  })
             components.Add(c);
 
-        return new JsonObject
+        var template = new JsonObject
         {
             ["name"] = "Building" + number,
             ["components"] = components,
             ["children"] = children,
         };
+        if (recipe["tower"] is JsonObject tower)
+            TowerParts.Apply(template, tower, cls, where);
+        return template;
     }
 
     private static JsonObject Part(JsonObject part, string name, float height, string where)

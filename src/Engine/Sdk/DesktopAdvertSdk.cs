@@ -8,6 +8,8 @@ public sealed class DesktopAdvertSdk : IAdvertSdk
 {
     public bool IsInitialised { get; private set; }
 
+    public bool OffersAdverts => false;
+
     public void Init(AdvertConfig config, IAdvertPrivacy privacy, Action ready)
     {
         if (IsInitialised) return;

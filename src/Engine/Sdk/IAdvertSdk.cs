@@ -8,6 +8,10 @@ public interface IAdvertSdk
 {
     bool IsInitialised { get; }
 
+    /// <summary>False for a service that never has an advert (the desktop): screens then offer no reward that only
+    /// an advert grants.</summary>
+    bool OffersAdverts => true;
+
     /// <summary>Starts the service; <paramref name="ready"/> runs once when it is initialised. It asks
     /// <paramref name="privacy"/> what it may use.</summary>
     void Init(AdvertConfig config, IAdvertPrivacy privacy, Action ready);

@@ -21,6 +21,11 @@ public class BuildingKuangjing : Building
         mUpdated = false;
     }
 
+    /// <summary>The mine's deep-mining level from its strengthen research.</summary>
+    public void UpdateDataByShendukaicai_Logic(int level)
+    {
+    }
+
     public void CancelDig_Logic()
     {
         isDigging = false;

@@ -20,7 +20,7 @@ public sealed class Client
 
     public byte[] Buffer => socket?.Buffer ?? [];
 
-    /// <summary>Connects on the caller's thread, bounded by <see cref="ConnectTimeoutMs"/>, then reads asynchronously.</summary>
+    /// <summary>Connects on the caller's thread, bounded by <see cref="ConnectTimeoutMs"/>, then reads on a thread of its own.</summary>
     public bool ConnnectServer(string ip, int port)
     {
         Socket? s = null;
@@ -28,8 +28,7 @@ public sealed class Client
         {
             var address = IPAddress.Parse(ip);
             s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
-            using var cts = new CancellationTokenSource(ConnectTimeoutMs);
-            s.ConnectAsync(new IPEndPoint(address, port), cts.Token).AsTask().GetAwaiter().GetResult();
+            Connect(s, new IPEndPoint(address, port), ConnectTimeoutMs);
             var pipe = new SocketPipe(s, BufferSize, (_, _) => Close());
             pipe.ring = MessageHandler.GetInstance().CreateBuffer();
             socket = pipe;
@@ -49,6 +48,15 @@ public sealed class Client
             OnConnectError?.Invoke();
             return false;
         }
+    }
+
+    // Bounded by the system's send timeout, and without the socket's asynchronous calls, which
+    // would hand every later wake of this socket to the thread pool.
+    private static void Connect(Socket s, IPEndPoint to, int timeoutMs)
+    {
+        s.SendTimeout = timeoutMs;
+        s.Connect(to);
+        s.SendTimeout = 0;
     }
 
     /// <summary>

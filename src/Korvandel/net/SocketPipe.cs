@@ -3,8 +3,9 @@ using System.Net.Sockets;
 namespace MyNetWork;
 
 /// <summary>
-/// One TCP connection's reading into its receive ring and its ordered writing. Completions run on
-/// worker threads; they only append to the ring under the ring lock and report the end once.
+/// One TCP connection's reading into its receive ring and its ordered writing. The reading runs on
+/// a thread of the connection's own; it only appends to the ring under the ring lock and reports
+/// the end once. A write finishes on the sender's thread while the system has room for it.
 /// </summary>
 /// <remarks>
 /// When the ring is full the pipe stops reading and parks a resume on the ring; the drain runs it
@@ -29,6 +30,8 @@ public sealed class SocketPipe
     private readonly Queue<byte[]> sendQueue = new();
     private bool sending;
     private int queuedBytes;
+    private readonly object gate = new();
+    private bool resumed;
     private int pendingOffset;
     private int pendingCount;
     private int ended;
@@ -44,16 +47,22 @@ public sealed class SocketPipe
 
     public bool IsEnded => Volatile.Read(ref ended) != 0;
 
-    /// <summary>Starts reading into <see cref="ring"/>.</summary>
-    public void StartReceiving() => _ = ReceiveLoop();
+    /// <summary>Starts reading into <see cref="ring"/>, on a thread of the connection's own.</summary>
+    public void StartReceiving() =>
+        new Thread(ReceiveLoop, 256 * 1024) { IsBackground = true, Name = "net receive" }.Start();
 
-    private async Task ReceiveLoop()
+    // Reads on a thread of the connection's own, which sleeps in the system's poll until bytes
+    // come and then takes what is there. Reads completed on the thread pool left its workers
+    // spinning for more work after every few bytes, at several times the cost of the read itself;
+    // a read that had to wait would go through the same machinery, hence the poll first.
+    private void ReceiveLoop()
     {
         try
         {
             while (!IsEnded)
             {
-                int n = await socket.ReceiveAsync(Buffer.AsMemory(), SocketFlags.None).ConfigureAwait(false);
+                socket.Poll(-1, SelectMode.SelectRead);
+                int n = socket.Receive(Buffer, SocketFlags.None);
                 if (n == 0)
                 {
                     End(true);
@@ -62,7 +71,15 @@ public sealed class SocketPipe
                 pendingOffset = 0;
                 pendingCount = n;
                 // Full: wait for the drain, which calls Resume.
-                if (!Feed()) return;
+                while (!Feed())
+                {
+                    lock (gate)
+                    {
+                        while (!resumed && !IsEnded) Monitor.Wait(gate);
+                        resumed = false;
+                    }
+                    if (IsEnded) return;
+                }
             }
         }
         catch (Exception)
@@ -87,11 +104,14 @@ public sealed class SocketPipe
         }
     }
 
-    // Main thread, after a drain freed room in the ring.
+    // Main thread, after a drain freed room in the ring: the reading thread goes on.
     private void Resume()
     {
-        if (IsEnded) return;
-        if (Feed()) StartReceiving();
+        lock (gate)
+        {
+            resumed = true;
+            Monitor.Pulse(gate);
+        }
     }
 
     /// <summary>Bytes queued and not yet taken by the system.</summary>
@@ -177,6 +197,7 @@ public sealed class SocketPipe
     public void Close()
     {
         Interlocked.Exchange(ref ended, 1);
+        lock (gate) Monitor.Pulse(gate);
         try
         {
             socket.Shutdown(SocketShutdown.Both);

@@ -93,7 +93,7 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
         PlaySoundFullPath(path, soundScale, source);
     }
 
-    public void PlaySoundFullPath(string path, float soundScale, AudioSource? source)
+    public void PlaySoundFullPath(string path, float soundScale, AudioSource? source = null)
     {
         if (dicLoadedSounds.TryGetValue(path, out var clip))
         {
@@ -156,7 +156,7 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
     }
 
     /// <summary>Switches to the track "Audio/Music/" + name once its clip is loaded and the delay (seconds) has passed.</summary>
-    public void PlayMusic(string name, float forceWaiteDelay)
+    public void PlayMusic(string name, float forceWaiteDelay = 0f)
     {
         string path = MusicRoot + name;
         if (path == nowMusicPath)

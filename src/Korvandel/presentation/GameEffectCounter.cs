@@ -9,4 +9,7 @@ public sealed class GameEffectCounter : Global.Singleton<GameEffectCounter>
 
     /// <summary>Whether one more one-shot sound of that name may play in this logic frame.</summary>
     public bool CheckRunPlayOneshotAudio(string name, int maxCount) => true;
+
+    /// <summary>Whether one more explosion effect may start in this logic frame.</summary>
+    public bool CheckRunParticleBoom() => true;
 }

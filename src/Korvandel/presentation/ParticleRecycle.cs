@@ -19,7 +19,14 @@ public class ParticleRecycle : Behaviour
 
     private AudioSource? audiosource;
 
-    protected override void Awake() => audiosource = GetComponent<AudioSource>();
+    // The template's own effects, found once: an effect plays and stops many times from the pool.
+    private readonly List<ParticleEffect> particleEffects = new();
+
+    protected override void Awake()
+    {
+        audiosource = GetComponent<AudioSource>();
+        GameObject.GetComponentsInChildren(true, particleEffects);
+    }
 
     public void LogTemplateId(string path)
     {
@@ -39,7 +46,7 @@ public class ParticleRecycle : Behaviour
             Transform.SetParent(target, false);
             Transform.LocalPosition = System.Numerics.Vector3.Zero;
         }
-        foreach (var particles in GameObject.GetComponentsInChildren<ParticleEffect>(true))
+        foreach (var particles in particleEffects)
             particles.Play();
     }
 
@@ -53,7 +60,7 @@ public class ParticleRecycle : Behaviour
         inited = false;
         if (audiosource.IsAlive())
             audiosource.Stop();
-        foreach (var particles in GameObject.GetComponentsInChildren<ParticleEffect>(true))
+        foreach (var particles in particleEffects)
             particles.Stop();
         ObjectCreator.GetInstance().Recover(templateId, GameObject, !isFlowToTarget);
     }

@@ -319,10 +319,12 @@ public sealed partial class UIControlLayer
             Recorder.Save(StageRecordKey());
             return;
         }
+        // Without adverts (the desktop) no advert is offered instead of the coin.
+        bool adverts = MyAdManager.GetInstance().AdvertsOffered;
         UIManager.GetInstance().Show("UIConfirm", new UIParamater
         {
-            stringParamater1 = LanguageHelper.GetInstance().Get("NO_COIN_IS_SEE_ADD", true),
-            callback = SaveForAnAdvert,
+            stringParamater1 = LanguageHelper.GetInstance().Get(adverts ? "NO_COIN_IS_SEE_ADD" : "MEIYOUJINBI", true),
+            callback = adverts ? SaveForAnAdvert : null,
         }, null);
     }
 

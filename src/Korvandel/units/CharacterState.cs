@@ -37,8 +37,14 @@ public class CharacterState : Component
 
     protected void InitCalculator(bool caculateGlobalUp)
     {
-        characterStateCaculate = new CharacterStateCaculate(characterStateBase, characterStateUp, caculateGlobalUp, Belong_PlayerId);
-        characterStateCaculate.CaculateAll();
+        // A pooled unit used again keeps its calculator when it would be built the same: it
+        // starts afresh and works everything out again, as a new one would.
+        var calc = characterStateCaculate;
+        if (calc != null && calc.Serves(characterStateBase, characterStateUp, caculateGlobalUp, Belong_PlayerId))
+            calc.Restart();
+        else
+            characterStateCaculate = calc = new CharacterStateCaculate(characterStateBase, characterStateUp, caculateGlobalUp, Belong_PlayerId);
+        calc.CaculateAll();
         inited = true;
     }
 

@@ -51,6 +51,19 @@ public sealed class CharacterStateCaculate
         u.BindCaculateCallback(callback);
     }
 
+    /// <summary>Whether this calculator is the one that would be built for these records and settings.</summary>
+    public bool Serves(CharacterStateBase b, CharacterStateUp u, bool global, ushort belongPlayerId) =>
+        ReferenceEquals(b, characterStateBase) && ReferenceEquals(u, characterStateUp) && global == caculateGlobalUp && belongPlayerId == Belong_PlayerId;
+
+    /// <summary>Back to a new calculator's start: no maximum health worked out yet, the hooks bound again.</summary>
+    public void Restart()
+    {
+        max_blood_BackUpForCaculate = 0;
+        maxBloodCaculated = false;
+        characterStateBase.BindCaculateCallback(callback);
+        characterStateUp.BindCaculateCallback(callback);
+    }
+
     /// <summary>Runs the recalculation of that name; an unknown name does nothing.</summary>
     public void Caculate(string name)
     {

@@ -78,6 +78,9 @@ public class PurityTests
         ("units/HeroSkills.cs", "HeroSkills.SpinHitVolume", Drawn + ": a sound's volume"),
         ("units/HeroSkills.cs", "HeroSkills.Sound", Drawn + ": a sound's volume"),
         ("units/CharacterAnimationControler.Work.cs", "CharacterAnimationControler.Move_Logic", Drawn + ": the run clip's speed"),
+        ("economy/Tower.Rander.cs", "Tower.*", Drawn + ": the head, muzzle, sound and impact of a tower"),
+        ("economy/TowerHedan.Rander.cs", "TowerHedan.*", Drawn + ": the silo's missile, flame and explosion"),
+        ("units/FlyTool.Rander.cs", "FlyTool.*", Drawn + ": a projectile's flight path and impact"),
         ("units/EnemyAnimationController.Rander.cs", "EnemyAnimationController.*", Drawn),
         ("units/EnemyAnimationController.cs", "EnemyAnimationController.ShowWalk", Drawn + ": the walk clip's speed"),
         ("units/EnemyCreateManager.Rings.cs", "EnemyCreateManager.DrawDeveloperView", Drawn + " (the developer view)"),
@@ -89,6 +92,7 @@ public class PurityTests
         ("economy/BattleSceneControler.cs", "BattleSceneControler.Thousandths", FloatRule + " (the scene's birth points in whole units)"),
         ("economy/GameManager.Lifecycle.cs", "GameManager.InitBattleScene", Drawn + ": the volume"),
         ("economy/GameManager.Lifecycle.cs", "GameManager.FinishBattleScene", Drawn + ": the volume"),
+        ("economy/CoinManager.cs", "CoinManager.CoinCount", Outside + ": the daily coin counts calendar days on this device"),
     ];
 
     public static bool IsAllowed(Finding f) => Allowed.Any(r => Permits(r, f));

@@ -81,8 +81,8 @@ public class DeterminismTests(ITestOutputHelper output)
         Assert.Matches(@"entity\[\d+\]\.CharacterState\w*\.characterStateBase\.blood=", result.LastDigest);
         // Every player built a tower by hand; odd players upgraded theirs, even ones researched in it;
         // players 2 and 3 sold theirs, and player 2 had cancelled its research first.
-        Assert.Matches(@"entity\[\d+\]\.Building\.my_technologyId=4002\n", result.LastDigest);
-        Assert.Matches(@"entity\[\d+\]\.Building\.BuildingOrResearchTechnologyId=nengliangjieshou\n", result.LastDigest);
+        Assert.Matches(@"entity\[\d+\]\.Tower4001_to_4009\.my_technologyId=4002\n", result.LastDigest);
+        Assert.Matches(@"entity\[\d+\]\.Tower4001_to_4009\.BuildingOrResearchTechnologyId=nengliangjieshou\n", result.LastDigest);
         Assert.Contains("player[1].dicTechnology=4001:0,4002:1\n", result.LastDigest);
         Assert.Contains("player[2].dicTechnology=4001:0\n", result.LastDigest);
         Assert.Contains("player[3].dicTechnology=4001:0,4002:0\n", result.LastDigest);

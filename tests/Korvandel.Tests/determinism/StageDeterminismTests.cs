@@ -80,4 +80,20 @@ public class StageDeterminismTests
         Assert.Matches(@"\nplayer\[4\]\.gold=([4-9]\d|\d{3,})\n", last);
         Assert.True(Number(last, "GameData.tdMissedEnemyCount") > 0);
     }
+
+    [Fact]
+    public void FourPeersDefendStage2WithTowersAgreeingOnEveryFrame()
+    {
+        // Each player's tower stands by its enemies' start before the first wave comes at 400.
+        var result = NetDeterminismHarness.Run(Players, 1400, new PeerOptions(Players, Seed: 31, Stage: 2, Towers: true),
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(10));
+        Assert.True(result.Divergence == null, result.Divergence?.ToString());
+        var last = result.LastDigest;
+        Assert.Equal(2, Regex.Matches(last, @"\.Tower4001_to_4009\.my_technologyId=4001\n").Count);
+        Assert.Matches(@"\.Tower5001_to_5008\.my_technologyId=5001\n", last);
+        Assert.Matches(@"\.Tower7001_to_7005\.my_technologyId=7001\n", last);
+        // The fourth player's tower researched its kill bonus, and its kills raised its damage.
+        Assert.Matches(@"\.CharacterState\.dic_StrengthenTechnology=nengliangjieshou:1\n", last);
+        Assert.Matches(@"\.CharacterState\._nengliangjieshouCount=[1-9]\d*\n", last);
+    }
 }

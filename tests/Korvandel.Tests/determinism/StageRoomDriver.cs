@@ -28,6 +28,9 @@ public sealed class StageRoomDriver : IDisposable
     private readonly Dictionary<int, string> reports = new();
     private readonly Action<GlobalEventParam> onStart;
     private readonly HeroBot bot = new();
+    private readonly TowerBot towers = new();
+    private readonly Action<GlobalEventParam> onEnemyDead;
+    private int towerKills;
 
     public StageRoomDriver(int index, string optionsText)
     {
@@ -40,6 +43,13 @@ public sealed class StageRoomDriver : IDisposable
         Server.BindAddress = IPAddress.Loopback;
         ServerLogic.NewRandomSeed = () => options.Seed;
         onStart = _ => OnBattleStarted();
+        // Enemies killed by a tower, at once or by its projectile.
+        onEnemyDead = p =>
+        {
+            var killer = p.P_Character_1;
+            if (killer != null && (killer.characterSide == CharacterSide.FlyTool ? killer.componentTool?.flytool?.tower != null : killer.building is Tower))
+                towerKills++;
+        };
         host.LoadScene(BattleSceneControler.TitleScene);
         host.Step(0.05f);
     }
@@ -91,6 +101,7 @@ public sealed class StageRoomDriver : IDisposable
             "enemies=" + enemies.Count,
             "spawned=" + EnemyTable.GetInstance().list_EnemyRefreshData.Sum(g => g.Sum(r => r.refreshedCount)),
             "kills=" + bot.Kills,
+            "towerKills=" + towerKills,
             "leaked=" + GameData.tdMissedEnemyCount,
             "heroesAlive=" + PlayersData.GetInstance().AllPlayersNotDead().Count,
             "hasPaths=" + enemies.Count(e => e.sceneObject?.GetComponent<EnemyAIBase>()?.path != null)) + "\n";
@@ -98,7 +109,7 @@ public sealed class StageRoomDriver : IDisposable
 
     public void Step()
     {
-        if (GameLogic.isBattleStart)
+        if (GameLogic.isBattleStart && !(options.Towers && towers.GiveInput()))
             bot.GiveInput();
         // Long engine frames of uneven length, so a long run takes few rounds: each runs up to six logic frames.
         host.Step(0.05f + 0.25f * frameLengths.NextSingle());
@@ -114,6 +125,7 @@ public sealed class StageRoomDriver : IDisposable
         if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
             GameData.maxTdMissedEnemyCount = int.MaxValue;
         GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new Recorder(GameLogic.GetInstance(), this);
+        GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.CharacterDead_Enemy, onEnemyDead);
     }
 
     private void OnFrameRan()
@@ -264,3 +276,68 @@ public sealed class HeroBot
         });
     }
 }
+
+/// <summary>
+/// A player who puts up a tower by its enemies' start on a tower-defence stage and builds it by
+/// hand, as the build list and the building widget order it: a gun (at once), a bolt thrower
+/// (projectiles), a frost tower (projectiles that chill) and a gun that then researches its kill
+/// bonus. While the site is under way the hero stands at its work.
+/// </summary>
+public sealed class TowerBot
+{
+    private const string Research = "nengliangjieshou";
+
+    // By player index: the build cell's centre (whole units) and the tower.
+    private static readonly (int X, int Z, string Id)[] Plan = [(169, 57, "4001"), (147, 89, "5001"), (169, 21, "7001"), (167, 45, "4001")];
+
+    // A hand-back order waits this long for its answer before it is given again.
+    private const int ContinueWait = 10;
+
+    private int lastFrame;
+    private bool ordered;
+    private bool built;
+    private bool researched;
+    private int continuedAt = -ContinueWait;
+
+    /// <summary>This frame's order, if any; true while the hero has to stand and build.</summary>
+    public bool GiveInput()
+    {
+        int frame = GameLogic.GameLogicFrame;
+        if (frame == lastFrame)
+            return !built;
+        lastFrame = frame;
+        ushort me = GameData.MyId;
+        int index = PlayersData.GetInstance().GetPlayerIndex(me);
+        if (index < 0 || index >= Plan.Length)
+            return false;
+        var (x, z, id) = Plan[index];
+        int cell = x / 2 + z / 2 * CommonFunc.buildBlockU;
+        if (!ordered)
+        {
+            if (frame < 5 + index)
+                return true;
+            ordered = true;
+            InputEventMaker.BuildOrResearch(cell, 0, id, BuildState.Building);
+            return true;
+        }
+        var c = CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell);
+        var building = c?.building;
+        if (c == null || building == null || building is BuildingOnBuild)
+        {
+            if (building != null && !building.isBuildingByPlayer && frame - continuedAt >= ContinueWait)
+            {
+                continuedAt = frame;
+                InputEventMaker.ContinueBuild(c!.id);
+            }
+            return !built;
+        }
+        built = true;
+        if (!researched && index == 3 && building.buildingState == BuildState.None)
+        {
+            researched = true;
+            InputEventMaker.BuildOrResearch(cell, c.id, Research, BuildState.Researching);
+        }
+        return false;
+    }
+}
+

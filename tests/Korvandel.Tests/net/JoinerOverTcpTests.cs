@@ -112,4 +112,29 @@ public class JoinerOverTcpTests : NetTestBase
         Assert.Null(ClientManager.GetInstance().client);
         Assert.False(ClientManager.GetInstance().ConnectTo("not an address", port));
     }
+
+    [Fact]
+    public void AConnectNobodyAnswersGivesUpAfterItsTimeout()
+    {
+        // A listener whose one-place queue is taken: further handshakes go unanswered.
+        using var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        full.Listen(0);
+        var ep = (IPEndPoint)full.LocalEndPoint!;
+        using var first = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        first.Connect(ep);
+        int old = Client.ConnectTimeoutMs;
+        Client.ConnectTimeoutMs = 300;
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            Assert.False(ClientManager.GetInstance().ConnectTo("127.0.0.1", ep.Port));
+            Assert.InRange(clock.ElapsedMilliseconds, 250, 3000);
+            Assert.Null(ClientManager.GetInstance().client);
+        }
+        finally
+        {
+            Client.ConnectTimeoutMs = old;
+        }
+    }
 }

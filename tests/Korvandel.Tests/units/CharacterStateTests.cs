@@ -39,6 +39,31 @@ public class CharacterStateTests
     }
 
     [Fact]
+    public void AUnitRegisteredAgainFromThePoolStartsAsANewOne()
+    {
+        using var world = new UnitsWorld();
+        var (c, state) = Unit();
+        var calculator = state.characterStateCaculate;
+        state.ChangeBlood(-100);
+        var obj = c.sceneObject!;
+        CharacterManager.GetInstance().RemoveCharacter(c.id, 0);
+
+        // The same object back in the battle for another owner, then for the same one again.
+        CharacterManager.GetInstance().AddCharacter(CharacterSide.My, obj, new VInt3(2000, 0, 2000), "Prefabs/hero", 2, "");
+        Assert.NotSame(calculator, state.characterStateCaculate);
+        Assert.Equal(100, state.characterStateBase.blood);
+        state.ChangeBlood(-100);
+        CharacterManager.GetInstance().RemoveCharacter(state.characterId, 0);
+        calculator = state.characterStateCaculate;
+        CharacterManager.GetInstance().AddCharacter(CharacterSide.My, obj, new VInt3(2000, 0, 2000), "Prefabs/hero", 2, "");
+
+        Assert.Same(calculator, state.characterStateCaculate);
+        Assert.Equal((100, 100), (state.characterStateBase.blood, state.Max_Blood));
+        Assert.True(state.ChangeBlood(-30));
+        Assert.False(state.ChangeBlood(-70)); // it can die again
+    }
+
+    [Fact]
     public void ChangesRaiseTheEventOfTheLocalOrWatchedHeroOnly()
     {
         using var world = new UnitsWorld();

@@ -186,7 +186,7 @@ public sealed class StateEvent_NewFlyTool : StateEventBase
 {
     [SimState] public string templateId = string.Empty;
     [SimState] public GameObject? flytoolTemplate;
-    [SimState] public int randerfirePointIndex;
+    [NotSimState("where the shot is drawn from, chosen at random for some towers")] public int randerfirePointIndex;
 
     public void Set(uint performerId, uint targetId, string templateId, int randerfirePointIndex)
     {

@@ -3,11 +3,11 @@ using ArtGen.Drawing;
 namespace ArtGen.Recipes;
 
 /// <summary>The tutorial's pointing hand: a glove whose index finger points down, its tip at the bottom edge's middle.</summary>
-public sealed class GuideHand : IArtFamily
+public sealed class GuidePointer : IArtFamily
 {
     public IEnumerable<ArtAsset> Assets()
     {
-        yield return new ArtAsset("UI/UILayer/GuideHand", 96, 96, Hand);
+        yield return new ArtAsset("UI/UILayer/GuidePointer", 96, 96, Hand);
     }
 
     private static void Hand(Picture c)

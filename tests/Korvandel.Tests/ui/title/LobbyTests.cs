@@ -1,0 +1,131 @@
+using System.Net;
+using System.Net.Sockets;
+using GameEvent;
+using MyNetWork;
+using MyNetWork.NetOperation;
+using Tests.Shared;
+
+namespace Korvandel.Tests.ui.title;
+
+/// <summary>The lobby's room list and room panel on the shipped title scene.</summary>
+[Collection(FixedPortCollection.Name)]
+public sealed class LobbyTests
+{
+    private static string Advert(int port, string name, ushort persons = 1) =>
+        MyNetWorkDiscovery.ToPayload(OperationParser.StructToBytes(new HostBrocast
+        {
+            header = new SingleHeader(0, 0, OperationCodeDefine.HOST_BRODCAST_ROOM, 0), port = port, personCount = persons, hostName = name,
+        }));
+
+    private static TitleFixture OpenList()
+    {
+        var title = new TitleFixture();
+        TitleFixture.Click(title.Start.Button_LocalNet);
+        title.Step();
+        return title;
+    }
+
+    [Fact]
+    public void HeardRoomsAreListedAsPlainTextAndOneThatGoesQuietLeavesTheListAndTheChoice()
+    {
+        using var title = OpenList();
+        var list = title.Rooms;
+        var discovery = list.myNetWorkDiscovery!;
+        Assert.True(list.EmptyHint!.ActiveInHierarchy);
+        Assert.False(list.Button_Join!.interactable);
+
+        discovery.OnReceivedBroadcast("10.0.0.5", Advert(4950, "<color=red>Ada</color>", 2));
+        discovery.OnReceivedBroadcast("10.0.0.6", Advert(4951, "Bob\u0007's"));
+        title.Step(60, 0.02f);
+        var entries = list.Entries();
+        Assert.Equal(["<color=red>Ada</color>", "Bob's"], entries.Select(e => e.Text_Name!.Shown));
+        Assert.Equal(["2", "1"], entries.Select(e => e.Text_PersonCount!.content));
+        Assert.False(list.EmptyHint.ActiveInHierarchy);
+
+        TitleFixture.Click(entries[0].GetComponent<Button>());
+        Assert.Same(discovery.list_HostBrocast[0], list.chosedHost);
+        Assert.True(list.Button_Join.interactable);
+
+        // Bob's room goes on advertising; Ada's falls silent and is gone within a few seconds, choice and all.
+        for (int s = 0; s < 6; s++)
+        {
+            discovery.OnReceivedBroadcast("10.0.0.6", Advert(4951, "Bob's"));
+            title.Step(50, 0.02f);
+        }
+        Assert.Equal(["Bob's"], list.Entries().Select(e => e.Text_Name!.Shown));
+        Assert.Null(list.chosedHost);
+        Assert.False(TitleFixture.Click(list.Button_Join));
+        Assert.True(list.GameObject.ActiveInHierarchy);
+
+        TitleFixture.Click(list.Button_Back);
+        Assert.Empty(list.Entries());
+        Assert.False(discovery.IsRunning);
+        Assert.True(title.Start.UIStartLayerButtons!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("", "Korvandel Room")]
+    [InlineData("   ", "Korvandel Room")]
+    [InlineData("Ümlaut-Ümlaut-Ümlaut-Ümlaut-Ümlaut", "Ümlaut-Ümlaut-Ümlaut-Ümlaut")]
+    [InlineData("龙龙龙龙龙龙龙龙龙龙龙龙", "龙龙龙龙龙龙龙龙龙龙")]
+    public void TheRoomNameIsTheTypedTextCutAtACharacterOrThePlaceholder(string typed, string advertised)
+    {
+        using var title = OpenList();
+        var confirm = title.HostConfirm;
+        TitleFixture.Click(title.Rooms.Button_Host);
+        title.Step();
+        confirm.inputField!.Text = typed;
+        Assert.Equal(advertised, confirm.RoomName());
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(confirm.RoomName()) <= 31);
+    }
+
+    [Fact]
+    public void WhenNoPortIsFreeTheRoomSaysSoAndItsCancelGoesBackToTheList()
+    {
+        var blockers = new List<Socket>();
+        var oldBind = Server.BindAddress;
+        try
+        {
+            for (int port = NetWorkManager.FirstPort; port <= NetWorkManager.LastPort; port++)
+            {
+                var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+                try
+                {
+                    s.Bind(new IPEndPoint(IPAddress.Loopback, port));
+                    s.Listen(1);
+                }
+                catch (SocketException)
+                {
+                    // Held by something else already: it is not free either.
+                }
+                blockers.Add(s);
+            }
+            Server.BindAddress = IPAddress.Loopback;
+            using var title = OpenList();
+            TitleFixture.Click(title.Rooms.Button_Host);
+            title.Step();
+            Assert.True(TitleFixture.Click(title.HostConfirm.Button_OK));
+            title.Step();
+
+            var room = title.Room;
+            Assert.True(room.GameObject.ActiveInHierarchy);
+            Assert.True(room.TextTip!.ActiveInHierarchy);
+            Assert.Equal(LanguageHelper.GetInstance().Get("MEIYOUKONGXIANDUANKOU"), TitleFixture.Tip());
+            Assert.True(room.ButtonCancel!.GameObject.ActiveInHierarchy);
+            Assert.False(room.ButtonStart!.GameObject.ActiveInHierarchy);
+            Assert.False(room.ButtonOut!.GameObject.ActiveInHierarchy);
+            Assert.False(room.myNetWorkDiscovery!.isServer);
+
+            Assert.True(TitleFixture.Click(room.ButtonCancel));
+            Assert.False(room.GameObject.ActiveInHierarchy);
+            Assert.True(title.Rooms.GameObject.ActiveInHierarchy);
+            Assert.False(RoomData.GetInstance().isAsServerInRoom);
+        }
+        finally
+        {
+            Server.BindAddress = oldBind;
+            foreach (var s in blockers)
+                s.Dispose();
+        }
+    }
+}

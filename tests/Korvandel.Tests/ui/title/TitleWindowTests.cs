@@ -1,0 +1,252 @@
+using Engine.RaylibBackend;
+using GameEvent;
+using MyNetWork;
+using MyNetWork.NetOperation;
+
+namespace Korvandel.Tests.ui.title;
+
+/// <summary>
+/// The title scene in the real window: screenshots checked at known places against the art that
+/// belongs there, the screens at other window sizes, and the mouse taking a player from the title
+/// into a running battle. Every screenshot is kept in the temporary folder ("korvandel-title-*.png").
+/// </summary>
+[Collection("Window")]
+public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
+{
+    private WindowHost? window;
+    private ScriptedInput mouse = null!;
+
+    private void OpenTitle(int width = 1280, int height = 720)
+    {
+        window = fixture.Fresh();
+        window.Resize(width, height);
+        TitleFixture.ResetProcessState();
+        KeyValueStore.SetInt(UIPrivacyPolicy.key, 1);
+        mouse = new ScriptedInput();
+        mouse.Next.ScreenWidth = width;
+        mouse.Next.ScreenHeight = height;
+        Input.State.Backend = mouse;
+        SceneManager.LoadScene("Start");
+        Frames(6);
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            window!.RunFrame();
+    }
+
+    // The window is shared by every window test: it goes back to its usual size.
+    public void Dispose()
+    {
+        if (window == null)
+            return;
+        window.Resize(1280, 720);
+        window.RunFrame();
+    }
+
+    /// <summary>Presses and lets go of the left button over a widget's middle, as a player clicks.</summary>
+    private void Click(Component widget)
+    {
+        var rect = widget.GetComponent<RectTransform>()!.ScreenRect;
+        mouse.Next.MousePosition = rect.Center;
+        Frames(1);
+        mouse.Next.MouseLeftDown = true;
+        Frames(1);
+        mouse.Next.MouseLeftDown = false;
+        Frames(2);
+    }
+
+    private static PixelTexture Shot(string name)
+    {
+        var shot = ScreenCapture.Capture();
+        ScreenCapture.SavePng(shot, Path.Combine(Path.GetTempPath(), "korvandel-title-" + name + ".png"));
+        return shot;
+    }
+
+    /// <summary>The screen under an image's pixel (u from the left, v from the bottom) in the rect it is drawn in.</summary>
+    private static Color ScreenAt(PixelTexture shot, UiRect rect, PixelTexture art, int u, int v) =>
+        shot.GetPixel((int)(rect.X + (u + 0.5f) * rect.Width / art.Width), (int)(rect.Y + (v + 0.5f) * rect.Height / art.Height));
+
+    private static void AssertNear(Color expected, Color actual, string where, float tolerance = 0.08f)
+    {
+        float d = MathF.Max(MathF.Max(MathF.Abs(expected.R - actual.R), MathF.Abs(expected.G - actual.G)), MathF.Abs(expected.B - actual.B));
+        Assert.True(d <= tolerance, $"{where}: {actual} on screen, {expected} expected");
+    }
+
+    private static UiRect RectOf(Component c) => c.GetComponent<RectTransform>()!.ScreenRect;
+
+    private static PixelTexture Art(string path) => Resources.Load<PixelTexture>(path)!;
+
+    [WindowFact]
+    public void TheTitleScreenShowsItsBackdropEmblemAndButtons()
+    {
+        OpenTitle();
+        var shot = Shot("main");
+        var start = TitleFixture.Panel<UIStartLayer>();
+
+        // The menu button is drawn at its own size: its pixels are the picture's, away from its label.
+        var button = Art("UI/UILayer/TitleButton");
+        var rect = RectOf(start.Button_SingleStart!);
+        Assert.Equal((340f, 72f), (rect.Width, rect.Height));
+        foreach (var (u, v) in new[] { (26, 37), (12, 36), (170, 8), (170, 62) })
+            AssertNear(button.GetPixel(u, v), ScreenAt(shot, rect, button, u, v), $"menu button at {u},{v}");
+
+        var emblem = Art("UI/UILayer/TitleEmblem");
+        var emblemRect = RectOf(GameObject.Find("Canvas/UIStartLayer/Buttons/Emblem")!.Transform);
+        AssertNear(emblem.GetPixel(80, 90), ScreenAt(shot, emblemRect, emblem, 80, 90), "the emblem's tower");
+        // The dusk sky over the whole window's top, the dark ridge at its bottom.
+        var sky = shot.GetPixel(60, 700);
+        Assert.True(sky.B > sky.R && sky.B < 0.45f, $"sky {sky}");
+        var ground = shot.GetPixel(640, 8);
+        Assert.True(ground.R + ground.G + ground.B < 0.4f, $"ground {ground}");
+
+        // The game's name in gold: many bright warm pixels where it is written.
+        var name = RectOf(GameObject.Find("Canvas/UIStartLayer/Buttons/TitleName")!.Transform);
+        int gold = 0;
+        for (int x = (int)name.X; x < name.X + name.Width; x += 2)
+            for (int y = (int)name.Y; y < name.Y + name.Height; y += 2)
+            {
+                var p = shot.GetPixel(x, y);
+                if (p.R > 0.85f && p.G > 0.7f && p.B < 0.55f) gold++;
+            }
+        Assert.True(gold > 300, $"{gold} gold pixels in the game's name");
+    }
+
+    [WindowFact]
+    public void TheStageChooserShowsOpenStagesAndLocksTheOthers()
+    {
+        OpenTitle();
+        KeyValueStore.SetInt(GameManager.StageUnlockKey_NoStageIndex + "3", 1);
+        var start = TitleFixture.Panel<UIStartLayer>();
+        Click(start.Button_SingleStart!);
+        var chooser = TitleFixture.Panel<UIStageChose>();
+        Click(chooser.Entry(3)!.Transform);
+        Frames(2);
+        var shot = Shot("chooser");
+
+        var lockArt = Art("UI/UILayer/Lock");
+        for (int n = 1; n <= 5; n++)
+        {
+            var card = Art("UI/UILayer/StageCard_" + n);
+            var picture = RectOf(chooser.Entry(n)!.Transform.Find("Picture")!);
+            // A corner of the picture away from the lock: as drawn when open, darkened under the lock.
+            var drawn = ScreenAt(shot, picture, card, 40, 150);
+            var painted = card.GetPixel(40, 150);
+            if (GameManager.IsStageUnlock(n))
+            {
+                AssertNear(painted, drawn, $"stage {n}'s picture");
+            }
+            else
+            {
+                Assert.True(drawn.R + drawn.G + drawn.B < 0.45f * (painted.R + painted.G + painted.B), $"stage {n} is not dimmed: {drawn}");
+                var lockRect = RectOf(chooser.Entry(n)!.Transform.Find("lock/Icon")!);
+                AssertNear(lockArt.GetPixel(32, 20), ScreenAt(shot, lockRect, lockArt, 32, 20), $"stage {n}'s lock");
+            }
+        }
+        // The chosen stage wears the gold frame; the start button is offered.
+        var frame = Art("UI/UILayer/StageFrame");
+        AssertNear(frame.GetPixel(5, 150), ScreenAt(shot, RectOf(chooser.Entry(3)!.Transform.Find("FrameChose")!), frame, 5, 150), "the frame of stage 3");
+        Assert.True(chooser.Button_StartFromStart!.GameObject.ActiveInHierarchy);
+    }
+
+    [WindowFact]
+    public void TheRoomListShowsAHeardRoomAsPlainText()
+    {
+        OpenTitle();
+        var start = TitleFixture.Panel<UIStartLayer>();
+        Click(start.Button_LocalNet!);
+        var list = TitleFixture.Panel<UIHostOrClient>();
+        list.myNetWorkDiscovery!.OnReceivedBroadcast("192.168.1.20", MyNetWorkDiscovery.ToPayload(OperationParser.StructToBytes(new HostBrocast
+        {
+            header = new SingleHeader(0, 0, OperationCodeDefine.HOST_BRODCAST_ROOM, 0), port = 4950, personCount = 3, hostName = "<b>Ada</b>",
+        })));
+        for (int i = 0; i < 90 && list.Entries().Count == 0; i++)
+            Frames(1);
+        var entry = list.Entries().Single();
+        Click(entry);
+        var shot = Shot("rooms");
+
+        Assert.Equal("<b>Ada</b>", entry.Text_Name!.Shown);
+        var rect = RectOf(entry);
+        var bg = shot.GetPixel((int)(rect.X + rect.Width - 200), (int)(rect.Y + 6));
+        AssertNear(entry.chosenColor, bg, "the chosen room's row");
+        int ink = 0;
+        var nameRect = RectOf(entry.Text_Name);
+        for (int x = (int)nameRect.X; x < nameRect.X + 200; x++)
+            for (int y = (int)nameRect.Y; y < nameRect.Y + nameRect.Height; y++)
+                if (shot.GetPixel(x, y).R > 0.85f) ink++;
+        Assert.True(ink > 60, $"{ink} light pixels where the room's name is written");
+        Assert.True(list.Button_Join!.interactable);
+    }
+
+    [WindowFact]
+    public void EveryTitleScreenFitsItsTextsInEveryLanguageAndStaysReadableAtOtherSizes()
+    {
+        var misfits = new List<string>();
+        var cases = Enum.GetValues<LanguageTyoe>().Select(l => (1280, 720, l))
+            .Concat(new[] { (1024, 768), (1280, 600), (800, 600) }.SelectMany(s => new[] { (s.Item1, s.Item2, LanguageTyoe.English), (s.Item1, s.Item2, LanguageTyoe.Chinese) }));
+        foreach (var (w, h, language) in cases)
+        {
+            OpenTitle(w, h);
+            Assert.Equal((w, h), (Application.ScreenWidth, Application.ScreenHeight));
+            LanguageHelper.GetInstance().SetLanguage(language);
+            var start = TitleFixture.Panel<UIStartLayer>();
+            GameObject[] panels = [start.UIStartLayerButtons!, start.uIStageChose!.GameObject, start.UILOttery!.GameObject,
+                start.uiHostOrClient!.GameObject, TitleFixture.Panel<UIHostConfirm>().GameObject, TitleFixture.Panel<UIRoom>().GameObject,
+                TitleFixture.Panel<UIPrivacyPolicy>().PolicyContent!];
+            foreach (var panel in panels)
+            {
+                foreach (var p in panels)
+                    p.SetActive(p == panel);
+                Frames(3);
+                if (language is LanguageTyoe.English or LanguageTyoe.Chinese)
+                    Shot($"{panel.Name}-{language}-{w}x{h}");
+                foreach (var fitter in panel.GetComponentsInChildren<TextFitter>(false))
+                {
+                    var text = fitter.text!;
+                    if (text.Shown.Length == 0)
+                        continue;
+                    var r = text.RectTransform.ScreenRect;
+                    float px = text.fontSize * r.Width / text.RectTransform.Rect.Width;
+                    string where = $"{w}x{h} {language} {panel.Name}/{text.Name}";
+                    if (!TextFitter.Fits(text, text.RectTransform.Rect))
+                        misfits.Add($"{where}: \"{text.Shown}\" does not fit");
+                    if (px < 11)
+                        misfits.Add($"{where}: {px:0.#} px high");
+                    if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f)
+                        misfits.Add($"{where}: outside the window at {r}");
+                }
+            }
+        }
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    [WindowFact]
+    public void TheMouseTakesAPlayerFromTheTitleIntoARunningBattle()
+    {
+        OpenTitle();
+        var start = TitleFixture.Panel<UIStartLayer>();
+        Click(start.Button_SingleStart!);
+        var chooser = TitleFixture.Panel<UIStageChose>();
+        Assert.True(chooser.GameObject.ActiveInHierarchy);
+        Click(chooser.Entry(1)!.Transform);
+        Click(chooser.Button_StartFromStart!);
+        for (int i = 0; i < 300 && !(GameLogic.isBattleStart && GameLogic.GameLogicFrame > 20); i++)
+            Frames(1);
+        try
+        {
+            Assert.Equal("Stage1", SceneManager.ActiveSceneName);
+            Assert.True(GameLogic.isBattleStart);
+            Assert.True(GameLogic.GameLogicFrame > 20, $"{GameLogic.GameLogicFrame} logic frames ran");
+            Assert.NotNull(CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId));
+            Shot("battle");
+        }
+        finally
+        {
+            if (GameLogic.isBattleStart)
+                GameManager.FinishBattleScene();
+            Frames(2);
+        }
+    }
+}
