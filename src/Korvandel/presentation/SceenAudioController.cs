@@ -2,6 +2,10 @@
 public sealed class AudioItem
 {
     public AudioClip? clip;
+
+    /// <summary>Where the clip is loaded from when none is set ("Audio/Music/Day1"), as scenes name it.</summary>
+    public string clipPath = string.Empty;
+
     public float volume = 1f;
 }
 
@@ -65,6 +69,14 @@ public sealed class SceenAudioController : Behaviour
 
     protected override void Start()
     {
+        foreach (var list in new[] { startMusicList, dayMusicList, nightMusicList, gaiyaMusicList, luxifaMusicList })
+        {
+            foreach (var item in list)
+            {
+                if (item.clip == null && item.clipPath.Length > 0)
+                    item.clip = Audio.Load(item.clipPath);
+            }
+        }
         audioManagerInstance = AudioManager.GetInstance();
         var bus = GlobalEventManager.GetInstance();
         bus.Bind(this, GlobalEventKey.MusicChangeBySpecial, onMusicChangeBySpecial);

@@ -132,3 +132,22 @@ public sealed class BattleMusicTests : IDisposable
         Assert.InRange(music.FateState, 1, 2); // fading to the playlist's next track
     }
 }
+
+public sealed class StagePlaylistTests
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.All), MemberType = typeof(ShippedStages))]
+    public void EveryStageScenePlaysItsStartTrackFromShippedLoops(int stage)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Stage" + stage);
+        var music = Assert.Single(GameObject.FindObjectsOfType<SceenAudioController>(true));
+        host.Step(3, 0.1f);
+        foreach (var list in new[] { music.startMusicList, music.dayMusicList, music.nightMusicList, music.luxifaMusicList })
+        {
+            Assert.NotEmpty(list);
+            Assert.All(list, item => Assert.InRange(item.clip?.Length ?? 0, 25f, 41f));
+        }
+        Assert.Equal("BattleStart", music.NowMusicName);
+    }
+}
