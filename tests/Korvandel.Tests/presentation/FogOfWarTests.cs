@@ -207,3 +207,31 @@ public sealed class FogOfWarTests : IDisposable
         Assert.Equal(hidden, FowManager.IsHidden(a, b, c, d));
     }
 }
+
+public sealed class StageFogTests
+{
+    [Fact]
+    public void TheAreaStageFogsItsWholeMapWithTheStagesWallsAsObstacles()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("Stage5");
+        var fog = Assert.Single(GameObject.FindObjectsOfType<FowManager>(true));
+        Assert.True(host.StepUntil(() => fog.map != null, 10));
+        var map = fog.map!;
+        Assert.Equal((200, 200), (map.mapWidth, map.mapHeight));
+        Assert.Equal(1, map.GetTile(1, 100)!.type); // the western wall, 8 units thick
+        Assert.Equal(0, map.GetTile(100, 100)!.type);
+
+        var hero = new GameObject("Hero");
+        hero.Transform.Position = new Vector3(330, 0, 43);
+        hero.AddComponent<FowViewer>().viewerRange = 16;
+        host.Step();
+        fog.NewFog();
+        var (x, y) = fog.GetPos(hero.Transform.Position);
+        Assert.Equal(0, map.Alpha(x, y));
+        Assert.Equal(0, map.Alpha(x, y + 7));
+        Assert.Equal(255, map.Alpha(x, y + 9));
+        Assert.Equal(255, map.Alpha(10, 190));
+        Assert.NotNull(GameObject.Find("FogPlane"));
+    }
+}
