@@ -145,20 +145,13 @@ public partial class EnemyAIBase
         }
     }
 
-    // One search; the route is copied into this brain's own list. False (and no route) on failure.
+    // One search into this brain's own list. False (and no route) on failure.
     private bool Search(VInt3 from, VInt3 to)
     {
-        var found = PathFinder.CaculatePath(from, to);
+        bool found = PathFinder.CaculatePath(from, to, ownPath) && ownPath.Count > 0;
         pathIndex = 0;
-        if (found == null || found.Count == 0)
-        {
-            path = null;
-            return false;
-        }
-        ownPath.Clear();
-        ownPath.AddRange(found);
-        path = ownPath;
-        return true;
+        path = found ? ownPath : null;
+        return found;
     }
 
     /// <summary>One step of <paramref name="speed"/> thousandths along <paramref name="d"/>.</summary>

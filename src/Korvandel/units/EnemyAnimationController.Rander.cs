@@ -55,6 +55,14 @@ public sealed partial class EnemyAnimationController
     [NotSimState("presentation: the animator runs while the body is shown")] public bool rander_animatorOn = true;
 
     private int rander_shownTag = -1;
+
+    // The keys of the attack clip lengths, made once: "attack_01", "attack_02", ...
+    [NotSimState("presentation: clip names made once")]
+    private static readonly string[] AttackKeys = Enumerable.Range(0, 10).Select(AttackKeyText).ToArray();
+
+    private static string AttackKeyText(int n) => "attack_" + n.ToString("D2", CultureInfo.InvariantCulture);
+
+    private static string AttackKey(int n) => n < AttackKeys.Length ? AttackKeys[n] : AttackKeyText(n);
     private int rander_shownRestart;
 
     // Clip tables once per object; then this spawn's walk clip and a flyer's model offset back.
@@ -84,7 +92,7 @@ public sealed partial class EnemyAnimationController
             if (name.Contains(AnimationNamePart_Attack, StringComparison.Ordinal))
             {
                 attackAnimCount++;
-                dic_AnimationStateTime["attack_" + attackAnimCount.ToString("D2", CultureInfo.InvariantCulture)] = length;
+                dic_AnimationStateTime[AttackKey(attackAnimCount)] = length;
             }
             if (name.Contains(AnimationNamePart_Walk, StringComparison.Ordinal))
                 walkAnimCount++;
@@ -122,7 +130,7 @@ public sealed partial class EnemyAnimationController
     private void StartAttackAnimation_Rander()
     {
         int n = attackAnimCount > 0 ? VisualRandom.Range(1, attackAnimCount + 1) : 1;
-        attackNeetTime = dic_AnimationStateTime.TryGetValue("attack_" + n.ToString("D2", CultureInfo.InvariantCulture), out float t) ? t : 0;
+        attackNeetTime = dic_AnimationStateTime.TryGetValue(AttackKey(n), out float t) ? t : 0;
         int interval = characterState_Role?.AttackSpeed ?? 1;
         float speed = attackNeetTime > FrameSeconds * interval ? attackNeetTime / (Math.Max(interval, 1) * FrameSeconds) : 1f;
         // The same attack again must start over: the restart plays it from its beginning.

@@ -38,6 +38,12 @@ public sealed class EnemyAttribute
     [NotSimState("read from the stage's table")] public int totalWeight;
     [NotSimState("read from the stage's table")] public readonly List<EnemyDropItem> listDropItem = new();
 
+    [NotSimState("the template path, made once from usingTemplateId")]
+    private string? templatePath;
+
+    /// <summary>The kind's object template, "Prefabs/LoadEnemy/" + <see cref="usingTemplateId"/>.</summary>
+    public string TemplatePath => templatePath ??= EnemyCreateManager.EnemyTemplateFolder + usingTemplateId;
+
     /// <summary>The name that marks a boss kind.</summary>
     public const string BossName = "BOSS";
 

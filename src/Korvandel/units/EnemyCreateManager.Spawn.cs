@@ -27,7 +27,7 @@ public sealed partial class EnemyCreateManager
         var kind = EnemyTable.GetInstance().GetEnemyAttribute(kindId);
         if (kind == null)
             return null;
-        string path = EnemyTemplateFolder + kind.usingTemplateId;
+        string path = kind.TemplatePath;
         var obj = ObjectCreator.GetInstance().Create(path);
         if (obj == null)
             return null;

@@ -369,7 +369,7 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
             if (post.passedCDFrame >= post.CDFrame)
             {
                 var at = RectanglePoint(post.position, post.size, random);
-                var enemy = CreateEnemy(post.refreshEnemyId.ToString(System.Globalization.CultureInfo.InvariantCulture), at, false);
+                var enemy = CreateEnemy(post.KindId, at, false);
                 if (enemy != null)
                 {
                     var controller = ControllerOf(enemy)!;

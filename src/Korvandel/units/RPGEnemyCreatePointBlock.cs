@@ -33,6 +33,12 @@ public sealed class RPGEnemyCreatePointBlock
 
     [NotSimState("authored in the stage asset")] public bool isFinishTarget;
 
+    [NotSimState("the kind id as text, made once")]
+    private string? kindId;
+
+    /// <summary>The kind's id: <see cref="refreshEnemyId"/> as text.</summary>
+    public string KindId => kindId ??= refreshEnemyId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Frames counted since the post's enemy died.</summary>
     [SimState] public int passedCDFrame;
 }

@@ -69,6 +69,20 @@ public class StageDeterminismTests
     }
 
     [Fact]
+    public void A_new_player_alone_lives_through_the_first_two_nights()
+    {
+        const int start = 5900;
+        using var content = new EveningContent(start);
+        var result = NetDeterminismHarness.Run(1, 24000 - start, new PeerOptions(1, Seed: 8, Stage: 1, ContentRoot: content.Root),
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(20));
+        var last = result.LastDigest;
+        Assert.Equal(24000, Number(last, "GameTimeController.LogicTimeFrame"));
+        Assert.Matches(@"\nPlayersData\.playerListNotDead=player\[1\]\n", last);
+        // The hero fought: its kills paid for more than it started with.
+        Assert.True(Number(last, "player[1].gold") > 15, "gold " + Number(last, "player[1].gold"));
+    }
+
+    [Fact]
     public void FourPeersPlayStage2ThroughFiveWavesAgreeingOnEveryFrame()
     {
         // Waves run back to back; five take about 16000 frames, more or less as the heroes fight.

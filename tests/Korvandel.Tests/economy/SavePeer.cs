@@ -137,8 +137,9 @@ public sealed partial class SavePeer : IDisposable
     [GeneratedRegex(@"entity\[\d+\]")]
     private static partial Regex EntityRef();
 
-    // The entity's numbers (its id, its recycling generation and their copies in its parts) and what no record holds.
-    [GeneratedRegex(@"\.(id|aliveId|characterId|count_BuildorResearchingFrame|totalCount_BuildorResearchingFrame|BuildingOrResearchTechnologyId|bloodRecover)=")]
+    // The entity's numbers (its id, its recycling generation and their copies in its parts) and what no record holds:
+    // a tower's attack cycle starts afresh with the loaded tower.
+    [GeneratedRegex(@"\.(id|aliveId|characterId|count_BuildorResearchingFrame|totalCount_BuildorResearchingFrame|BuildingOrResearchTechnologyId|bloodRecover|caculateAttackFrameCount|hasTraget|target|targetId|targetAliveId)=")]
     private static partial Regex IdField();
 
     public void Dispose()

@@ -147,4 +147,42 @@ public class EnemyTableTests
         Assert.True(table.IsAllTDDataFinish());
         Assert.Null(table.GetEnemyRefreshData());
     }
+
+    // The health a group sends: every enemy of its ordinary and wave rules, one of each boss,
+    // and for fast rules the enemies they keep alive.
+    private static int GroupHealth(EnemyTableData t, List<EnemyRefreshData> group, int stage) => group.Sum(r =>
+    {
+        int hp = t.kinds[r.id].max_blood;
+        return r.enemyType switch
+        {
+            EnemyType.Boss => hp,
+            EnemyType.Fast => r.firstRefreshCount * hp,
+            _ => (stage == 4 ? r.maxCount / 3 : r.maxCount) * hp,
+        };
+    });
+
+    [Theory]
+    [MemberData(nameof(ShippedStages.All), MemberType = typeof(ShippedStages))]
+    public void The_shipped_nights_and_waves_grow_harder(int stage)
+    {
+        using var host = new HeadlessHost();
+        Resources.ContentRoot = Resources.DefaultRoot;
+        var t = EnemyTableData.Read(ContentCheck.ContentSet.StageFolder(stage));
+        var groups = t.groups.Where(g => g.Count > 0).ToList();
+        if (stage == 5)
+        {
+            Assert.Empty(groups);
+            return;
+        }
+        // No group falls below four fifths of the hardest group without a boss before it: a boss
+        // group may be followed by a breather, but the ordinary groups keep growing.
+        var health = groups.Select(g => GroupHealth(t, g, stage)).ToList();
+        var plain = groups.Select(g => !g.Any(r => t.kinds[r.id].IsBoss)).ToList();
+        for (int i = 1; i < health.Count; i++)
+        {
+            int hardest = Enumerable.Range(0, i).Where(j => plain[j]).Select(j => health[j]).DefaultIfEmpty(0).Max();
+            Assert.True(health[i] * 5 >= hardest * 4, $"group {i + 1}: {string.Join(",", health)}");
+        }
+        Assert.True(health[^1] * 2 >= health[0] * 3, string.Join(",", health));
+    }
 }

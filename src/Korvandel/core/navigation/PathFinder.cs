@@ -79,7 +79,29 @@ public static class PathFinder
         return list.Count == 0 ? null : list;
     }
 
+    /// <summary>The route from one point to another as a list of its own, or none when there is no route (or no search left this frame).</summary>
     public static List<VInt3>? CaculatePath(VInt3 fromPosition, VInt3 toPosition)
+    {
+        var found = Search(fromPosition, toPosition);
+        return found == null ? null : new List<VInt3>(found);
+    }
+
+    /// <summary>
+    /// The same route written into the caller's list (emptied first), so a caller that keeps its
+    /// own list searches without allocating; false, and the list empty, when there is none.
+    /// </summary>
+    public static bool CaculatePath(VInt3 fromPosition, VInt3 toPosition, List<VInt3> into)
+    {
+        into.Clear();
+        var found = Search(fromPosition, toPosition);
+        if (found == null)
+            return false;
+        into.AddRange(found);
+        return true;
+    }
+
+    // The search; the answer is the reused waypoint list, good until the next search.
+    private static List<VInt3>? Search(VInt3 fromPosition, VInt3 toPosition)
     {
         // Every triangle the last search touched entered its open list, bar the end triangle.
         for (int i = 0; i < s_enteredCount; i++) s_entered[i].ResetPathInfo();
@@ -388,7 +410,7 @@ public static class PathFinder
     /// </summary>
     internal static List<VInt3> optimizationPath(Triangle start, VInt3 startP, VInt3 endP, int logIndex)
     {
-        // Built in one reused list; the caller gets an exact-size copy of its own.
+        // Built in one reused list; CaculatePath copies it out.
         var waypoints = s_waypoints;
         waypoints.Clear();
         var s = startP;
@@ -406,7 +428,7 @@ public static class PathFinder
             fresh.leftP = funnel.leftP;
             fresh.rightP = funnel.rightP;
             caculateV(cur, s, endP, ref fresh);
-            if (count >= MaxPortalSteps) return new List<VInt3>(waypoints);
+            if (count >= MaxPortalSteps) return waypoints;
 
             if (FunnelTurn(fresh.leftV, funnel.rightV) < 0)
             {
@@ -441,7 +463,7 @@ public static class PathFinder
             if (!cacheTried && waypoints.Count > 0)
             {
                 cacheTried = true;
-                if (TryGetLogPath_Optimizationed(logIndex, waypoints, endP)) return new List<VInt3>(waypoints);
+                if (TryGetLogPath_Optimizationed(logIndex, waypoints, endP)) return waypoints;
             }
         }
 
@@ -453,7 +475,7 @@ public static class PathFinder
             waypoints.Add(endP);
         }
         if (waypoints.Count >= 2) LogPath_Optimizationed(logIndex, waypoints);
-        return new List<VInt3>(waypoints);
+        return waypoints;
     }
 
     private static int LogPath_Triangle(Triangle start)

@@ -124,6 +124,24 @@ public class PathFinderTests
         Load((0, 0, 10, 0, 10, 10), (0, 0, 10, 10, 0, 10), (50, 0, 60, 0, 60, 10), (50, 0, 60, 10, 50, 10));
         Assert.Null(PathFinder.CaculatePath(P(1000, 1000), P(30000, 5000)));
         Assert.Null(PathFinder.CaculatePath(P(1000, 1000), P(55000, 5000)));
+        var kept = new List<VInt3> { P(1, 1) };
+        Assert.False(PathFinder.CaculatePath(P(1000, 1000), P(55000, 5000), kept));
+        Assert.Empty(kept);
+    }
+
+    [Fact]
+    public void A_route_into_the_callers_list_is_the_one_handed_out()
+    {
+        LoadCells(
+            "..........",
+            "...####...",
+            "...####...",
+            "..........");
+        var handed = PathFinder.CaculatePath(P(1000, 3000), P(19000, 3500))!;
+        PathFinder.Clear();
+        var into = new List<VInt3> { P(7, 7) };
+        Assert.True(PathFinder.CaculatePath(P(1000, 3000), P(19000, 3500), into));
+        Assert.Equal(handed, into);
     }
 
     [Fact]

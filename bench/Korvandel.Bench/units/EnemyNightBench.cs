@@ -1,0 +1,122 @@
+using BenchmarkDotNet.Attributes;
+using GameEvent;
+using MyNetWork;
+
+namespace Korvandel.Bench.units;
+
+/// <summary>
+/// The heaviest survival night: stage 1's tenth, its rules scaled for four players, with every
+/// enemy they allow alive at once (a boss holds the clock at night), hunting four heroes who
+/// roam the map. One whole logic frame: the spawner, every enemy's body and brain with
+/// their route searches and bites, the heroes' upkeep, the state events. Headless; nothing may
+/// allocate once warm.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(FramesPerIteration)]
+public class EnemyNightBench
+{
+    private const int FramesPerIteration = 512;
+    private const int WarmFrames = 12000;
+    private static readonly byte[] Empty = new byte[10];
+
+    // Eight headings, each held for half a minute: the heroes roam the map, rousing enemies as
+    // they pass, and keep moving, so their hunters search again.
+    private static readonly VInt2[] Headings =
+        [new(1000, 0), new(707, 707), new(0, 1000), new(-707, 707), new(-1000, 0), new(-707, -707), new(0, -1000), new(707, -707)];
+
+    private HeadlessHost? host;
+    private GameLogic driver = null!;
+    private readonly List<uint> heroes = new();
+    private int notRun;
+
+    public int Enemies => CharacterManager.GetInstance().GetAllCharacters().Values.Count(c => c.characterSide == CharacterSide.Enemy && !c.isDead);
+
+    /// <summary>Enemies chasing a unit or walking a route.</summary>
+    public int Hunters => CharacterManager.GetInstance().GetAllCharacters().Values.Count(c =>
+        c.sceneObject?.GetComponent<EnemyAIBase>() is { } ai && !c.isDead && (ai.targetCharacter != null || ai.path != null));
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost();
+        Resources.ContentRoot = Resources.DefaultRoot;
+        GameData.NowStage = 1;
+        driver = GameLogic.GetInstance();
+        host.Step(0.01f);
+        GameManager.InitBattleScene();
+        var players = PlayersData.GetInstance();
+        players.Reset();
+        for (ushort id = 1; id <= 4; id++)
+            players.AddNewPlayer(id, "");
+        GameData.MyId = 1;
+        driver.StartBattle(20261218);
+        var births = BirthPosition.position_Stage[0];
+        for (ushort id = 1; id <= 4; id++)
+        {
+            var e = StateEventManager.GetInstance().pool.Get<StateEvent_NewCharacter>();
+            e.Set(id, births[id - 1], id == 1 ? CharacterSide.My : CharacterSide.Friend, true, id);
+            e.DoEvent();
+            var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(id)!;
+            // They stand any bite and never starve: the night goes on as long as the bench does.
+            var s = hero.characterState!.characterStateBase;
+            s.Max_blood = 1_000_000_000;
+            s.Blood = 1_000_000_000;
+            s.Max_food = 1_000_000_000;
+            s.Food = 1_000_000_000;
+            hero.characterState.UpdateAll();
+            heroes.Add(hero.id);
+        }
+        GameTimeController.GetInstance().LogicTimeFrame = 9 * GameTimeController.FrameOneDay + GameTimeController.FrameOneDay / 2 - 1;
+        FileBatches(WarmFrames);
+        for (int i = 0; i < WarmFrames; i++)
+            WholeLogicFrame();
+        if (notRun > 0)
+            throw new InvalidOperationException(notRun + " warm-up frames did not run");
+        Console.WriteLine($"// {Enemies} enemies alive, {Hunters} hunting, clock paused {GameTimeController.GetInstance().TimePausedCount}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        GameManager.FinishBattleScene();
+        host?.Dispose();
+    }
+
+    private static void FileBatches(int frames)
+    {
+        var queues = NetEventManager.GetInstance();
+        for (int i = 0; i < frames; i++)
+        {
+            var header = new SingleHeader(10, 0, OperationCodeDefine.NOACTION, (uint)(queues.FrameCount + 1));
+            queues.AddBattleNetEvent(header, Empty);
+        }
+    }
+
+    [IterationSetup]
+    public void FileIterationBatches() => FileBatches(FramesPerIteration);
+
+    [Benchmark]
+    public bool WholeLogicFrame()
+    {
+        int frame = GameLogic.GameLogicFrame;
+        var events = StateEventManager.GetInstance();
+        for (int i = 0; i < heroes.Count; i++)
+        {
+            var move = events.pool.Get<StateEvent_MoveByDir>();
+            move.Set(heroes[i], Headings[(frame / 600 + 3 * i) % Headings.Length], true);
+            events.Add(move);
+        }
+        bool ran = driver.OnFrameLockLogic();
+        if (!ran)
+            notRun++;
+        GameLogic.GameLogicFrame++;
+        return ran;
+    }
+
+    [IterationCleanup]
+    public void CheckEveryFrameRan()
+    {
+        if (notRun > 0)
+            throw new InvalidOperationException(notRun + " logic frames did not run");
+    }
+}
