@@ -68,14 +68,15 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
         base.Awake();
         if (!GameObject.IsAlive())
             return;
-        audioSource_Music ??= MakeSource("Music", loop: true);
-        audioSource_Sound ??= MakeSource("Sound", loop: false);
+        audioSource_Music ??= MakeSource(loop: true);
+        audioSource_Sound ??= MakeSource(loop: false);
     }
 
-    private AudioSource MakeSource(string name, bool loop)
+    // Both sources sit on the manager itself, which lives for the process: nothing of it hangs
+    // below it for a scene to see.
+    private AudioSource MakeSource(bool loop)
     {
-        var holder = new GameObject(name, Transform);
-        var source = holder.AddComponent<AudioSource>();
+        var source = GameObject.AddComponent<AudioSource>();
         source.loop = loop;
         return source;
     }

@@ -41,13 +41,6 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
     private Guider? nowCheckingGuider;
     private readonly StepConfig[] stepConfigArray = Steps();
 
-    // Checks made while the pointer template loads, replayed in order once it has come.
-    private readonly List<(string Name, Transform Layer, int ForceStep)> waitingChecks = new();
-    private bool loading;
-
-    // A reset forgets a load still under way.
-    private int loadGeneration;
-
     private readonly Action onTap;
 
     public GuideManager() => onTap = OnGuideClicked;
@@ -88,42 +81,24 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
         }
         if (finished)
             return;
-        if (guideTemplate != null)
-        {
-            Guide(name, layer, forceStep);
+        // The pointer is a small template read at once: a battle that finds it cached behaves
+        // like the first one, which had to read it.
+        if (guideTemplate == null && !MakeGuiders())
             return;
-        }
-        waitingChecks.Add((name, layer, forceStep));
-        if (loading)
-            return;
-        loading = true;
-        int generation = loadGeneration;
-        ResourceLoader.GetInstance().LoadAssetAsync<ObjectTemplate>(GuiderTemplate, template =>
-        {
-            if (generation == loadGeneration)
-                OnTemplateLoaded(template);
-        });
+        Guide(name, layer, forceStep);
     }
 
-    private void OnTemplateLoaded(ObjectTemplate? template)
+    private bool MakeGuiders()
     {
-        loading = false;
-        if (template == null || finished)
-        {
-            waitingChecks.Clear();
-            return;
-        }
+        var template = ResourceLoader.GetInstance().LoadAsset<ObjectTemplate>(GuiderTemplate);
+        if (template == null)
+            return false;
         guideTemplate = template;
         guider_Screen = MakeGuider(template, UIManager.GetInstance().RootLayer, world: false);
-        guider_World = MakeGuider(template, UIWorldState.GetInstance().Transform, world: true);
+        var widgets = UIWorldState.GetInstance();
+        guider_World = MakeGuider(template, widgets.worldStateRoot ?? widgets.Transform, world: true);
         guider_World?.SetWorldGuiderParam(BattleSceneControler.GetInstance().mainCamera, WorldScale);
-        for (int i = 0; i < waitingChecks.Count; i++)
-        {
-            var (name, layer, forceStep) = waitingChecks[i];
-            if (layer.IsAlive())
-                Guide(name, layer, forceStep);
-        }
-        waitingChecks.Clear();
+        return true;
     }
 
     private static Guider? MakeGuider(ObjectTemplate template, Transform parent, bool world)
@@ -155,6 +130,9 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
         var guider = config.isWorldUIGuide ? WorldGuider : ScreenGuider;
         if (guider == null)
             return;
+        // Widgets offer themselves again on every refresh: a pointer already in place stays as it is.
+        if (guider.Binded && guider.targetTransform == target && guider.Transform.Parent == layer && guider.GameObject.ActiveSelf)
+            return;
         nowCheckingGuider = guider;
         guider.GameObject.SetActive(true);
         guider.Transform.SetParent(layer, false);
@@ -169,6 +147,8 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
     // each of its descendants, nearest first.
     private static Transform? FindBelow(Transform layer, string path)
     {
+        if (layer.Find(path) is { } direct && direct.GameObject.ActiveInHierarchy)
+            return direct;
         var level = new List<Transform> { layer };
         while (level.Count > 0)
         {
@@ -255,8 +235,5 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
         guider_World = null;
         nowCheckingGuider = null;
         storeInited = false;
-        waitingChecks.Clear();
-        loading = false;
-        loadGeneration++;
     }
 }
