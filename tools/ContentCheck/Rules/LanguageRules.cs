@@ -19,6 +19,7 @@ public sealed partial class LanguageRules : IContentRule
     {
         ["BOSS"] = "the name column's mark of a boss kind",
         ["DEBUG"] = "a build symbol",
+        ["G15"] = "a number format",
         ["HELLO"] = "a room message's greeting on the wire",
         ["HOST_BRODCAST_ROOM"] = "the discovery payload's tag",
     };
