@@ -5,86 +5,54 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Draws the scene: every enabled camera (by depth) with the mesh renderers of its layers, then the
-/// screen labels. Primitive meshes and the lit shader are made once, on the main thread.
+/// screen labels. Opaque renderers are gathered per mesh and texture and drawn instanced, one call per
+/// gathering; see-through ones and sprites follow far to near, neighbours of one mesh and texture sharing a call.
+/// Renderers whose bounds lie outside the camera's view are skipped. Primitive meshes and the shader are
+/// made once, on the main thread.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform float flipV;
-        out vec3 fragNormal;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            // Textures stored from the bottom (render targets, pixel textures) are turned back over.
-            fragTexCoord = vec2(vertexTexCoord.x, mix(vertexTexCoord.y, 1.0 - vertexTexCoord.y, flipV));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    // Mesh slots of the instanced drawer.
+    private const int BoxMesh = 0, CylinderMesh = 1, SphereMesh = 2, PlaneMesh = 3;
 
-    // One directional light plus ambient (Lighting) over the tint and the main texture; the hue turn in HSV
-    // (as HueShift does on pixels) colours textured and plain surfaces alike. Unlit shaders skip the light.
-    private const string FragmentShader = """
-        #version 330
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform float hue;
-        uniform float lit;
-        out vec4 finalColor;
-        vec3 toHsv(vec3 c)
-        {
-            float mx = max(c.r, max(c.g, c.b));
-            float d = mx - min(c.r, min(c.g, c.b));
-            float h = 0.0;
-            if (d > 0.0)
-            {
-                if (mx == c.r) h = mod((c.g - c.b) / d, 6.0);
-                else if (mx == c.g) h = (c.b - c.r) / d + 2.0;
-                else h = (c.r - c.g) / d + 4.0;
-            }
-            return vec3(h / 6.0, mx > 0.0 ? d / mx : 0.0, mx);
-        }
-        vec3 fromHsv(vec3 c)
-        {
-            vec3 k = clamp(abs(mod(c.x * 6.0 + vec3(0.0, 4.0, 2.0), 6.0) - 3.0) - 1.0, 0.0, 1.0);
-            return c.z * mix(vec3(1.0), k, c.y);
-        }
-        void main()
-        {
-            vec4 tex = texture(texture0, fragTexCoord);
-            vec3 rgb = tex.rgb * colDiffuse.rgb;
-            if (hue != 0.0)
-            {
-                vec3 hsv = toHsv(rgb);
-                rgb = fromHsv(vec3(fract(hsv.x + hue / 360.0), hsv.y, hsv.z));
-            }
-            float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            vec3 light = mix(vec3(1.0), ambient + lightColor * diffuse, lit);
-            finalColor = vec4(rgb * light, tex.a * colDiffuse.a);
-        }
-        """;
+    // Radius of a sphere around each unit primitive, for culling.
+    private static readonly float[] s_radius = [0.8661f, 0.7072f, 0.5f, 0.7072f, 1.0f];
+
+    private static readonly Matrix4x4 s_flipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
+    // Raylib's cylinder stands on y = 0; centred on the object's origin like the other primitives.
+    private static readonly Matrix4x4 s_centreCylinder = Matrix4x4.CreateTranslation(0, -0.5f, 0);
+    private static readonly Matrix4x4 s_capTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
+    private static readonly Matrix4x4 s_capBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
     private readonly Mesh _box, _cylinder, _sphere, _plane;
-    private Material _material;
-    private readonly Shader _shader;
-    private readonly bool _ownShader;
+    private readonly InstancedMeshes _instanced;
+    private Material _fallback;
     private readonly List<Camera> _cameras = new();
+    // Opaque copies gathered per mesh and texture for this camera.
+    private readonly Dictionary<(int Mesh, uint Texture), Batch> _batches = new();
+    private readonly List<Batch> _usedBatches = new();
     // Blended meshes and sprites, drawn together far to near.
     private readonly List<(Component Drawn, float Distance)> _blended = new();
+    // The run of blended copies of one mesh and texture not drawn yet.
+    private readonly Batch _run = new();
+    private (int Mesh, uint Texture) _runKey = (-1, 0);
     private readonly ParticleDrawer _particles = new();
-    private int _lightDirLoc = -1, _lightColorLoc = -1, _ambientLoc = -1, _hueLoc = -1, _litLoc = -1, _flipLoc = -1;
+    private readonly Vector4[] _planes = new Vector4[6];
     private bool _spriteRun;
+
+    private sealed class Batch
+    {
+        public InstancedMeshes.Instance[] Items = new InstancedMeshes.Instance[64];
+        public int Count;
+        public int Mesh;
+        public uint Texture;
+
+        public void Add(in InstancedMeshes.Instance item)
+        {
+            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+            Items[Count++] = item;
+        }
+    }
 
     public SceneRenderer()
     {
@@ -92,24 +60,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
         _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _material = Raylib.LoadMaterialDefault();
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        if (Raylib.IsShaderValid(_shader))
-        {
-            _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-            _material.Shader = _shader;
-            _ownShader = true;
-            _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-            _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-            _ambientLoc = Raylib.GetShaderLocation(_shader, "ambient");
-            _hueLoc = Raylib.GetShaderLocation(_shader, "hue");
-            _litLoc = Raylib.GetShaderLocation(_shader, "lit");
-            _flipLoc = Raylib.GetShaderLocation(_shader, "flipV");
-        }
-        else
-        {
-            Log.Warning("SceneRenderer: lit shader unavailable, drawing flat colours");
-        }
+        _instanced = new InstancedMeshes([_box, _cylinder, _sphere, _plane]);
+        _fallback = Raylib.LoadMaterialDefault();
+        if (!_instanced.IsValid) Log.Warning("SceneRenderer: instanced shader unavailable, drawing flat colours one by one");
     }
 
     public void Draw()
@@ -137,16 +90,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (rt.Native is not RenderTexture2D gpu) continue;
             Raylib.BeginTextureMode(gpu);
             Raylib.ClearBackground(RaylibSpace.ToRaylib(cam.background));
-            DrawCamera(cam);
+            DrawCamera(cam, target.width, target.height);
             Raylib.EndTextureMode();
         }
         Raylib.ClearBackground(first is not null ? RaylibSpace.ToRaylib(first.background) : Raylib_cs.Color.Black);
         foreach (var cam in _cameras)
-            if (!CameraTarget.HasTarget(cam, out _)) DrawCamera(cam);
+            if (!CameraTarget.HasTarget(cam, out _)) DrawCamera(cam, width, height);
         DrawLabels(width, height);
     }
 
-    private void DrawCamera(Camera cam)
+    private void DrawCamera(Camera cam, int width, int height)
     {
         var t = cam.Transform;
         var pos = t.Position;
@@ -158,15 +111,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(view);
+        SetCullPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         var renderers = MeshRenderer.Active;
         _blended.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, r.Transform.Position)));
-            else DrawRenderer(r);
+            var world = r.Transform.LocalToWorldMatrix;
+            if (!InView(world, s_radius[(int)r.mesh])) continue;
+            if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, world.Translation)));
+            else Gather(r, world);
         }
+        DrawBatches();
         var sprites = SpriteRenderer.Active;
         for (var i = 0; i < sprites.Count; i++)
         {
@@ -181,13 +138,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var (drawn, _) in _blended)
             {
-                if (drawn is SpriteRenderer sprite) DrawSprite(sprite, cam);
+                if (drawn is SpriteRenderer sprite)
+                {
+                    DrawRun();
+                    DrawSprite(sprite, cam);
+                }
                 else
                 {
                     EndSpriteRun();
-                    DrawRenderer((MeshRenderer)drawn);
+                    AddToRun((MeshRenderer)drawn);
                 }
             }
+            DrawRun();
             EndSpriteRun();
             Rlgl.EnableDepthMask();
         }
@@ -196,40 +158,143 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawRenderer(MeshRenderer r)
+    // The six planes of the view in Raylib's space, from its view-projection (rows of the column-vector matrix).
+    private void SetCullPlanes(Matrix4x4 m)
     {
-        var world = r.Transform.LocalToWorldMatrix;
-        // Tint, hue and texture go with each draw: copies of one material share the GPU material.
-        var m = r.DrawnMaterial;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(r.DrawnTint);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = MaterialTextures.Get(m, out bool bottomUp);
-        if (_ownShader)
+        var r0 = new Vector4(m.M11, m.M12, m.M13, m.M14);
+        var r1 = new Vector4(m.M21, m.M22, m.M23, m.M24);
+        var r2 = new Vector4(m.M31, m.M32, m.M33, m.M34);
+        var r3 = new Vector4(m.M41, m.M42, m.M43, m.M44);
+        _planes[0] = r3 + r0;
+        _planes[1] = r3 - r0;
+        _planes[2] = r3 + r1;
+        _planes[3] = r3 - r1;
+        _planes[4] = r3 + r2;
+        _planes[5] = r3 - r2;
+        for (int i = 0; i < 6; i++)
         {
-            Raylib.SetShaderValue(_shader, _hueLoc, (float)r.DrawnHue, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _litLoc, m is null || m.IsLit ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(_shader, _flipLoc, bottomUp ? 1f : 0f, ShaderUniformDataType.Float);
+            var p = _planes[i];
+            float n = new Vector3(p.X, p.Y, p.Z).Length();
+            if (n > 0) _planes[i] = p / n;
+        }
+    }
+
+    // Whether a sphere around the primitive (scaled by the largest axis) touches the view.
+    private bool InView(in Matrix4x4 world, float radius)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float r = radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        var c = RaylibSpace.ToRaylib(world.Translation);
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
+    // Every drawn piece of a renderer (a capsule is three) as copies in its mesh's batch.
+    private void Gather(MeshRenderer r, in Matrix4x4 world) => Pieces(r, world, static (self, mesh, texture, item) => self.BatchOf(mesh, texture).Add(item));
+
+    private void AddToRun(MeshRenderer r) => Pieces(r, r.Transform.LocalToWorldMatrix, static (self, mesh, texture, item) =>
+    {
+        if ((mesh, texture) != self._runKey) self.DrawRun();
+        self._runKey = (mesh, texture);
+        self._run.Add(item);
+    });
+
+    private void Pieces(MeshRenderer r, in Matrix4x4 world, Action<SceneRenderer, int, uint, InstancedMeshes.Instance> add)
+    {
+        var m = r.DrawnMaterial;
+        var texture = MaterialTextures.Get(m, out bool bottomUp);
+        var tint = r.DrawnTint;
+        var item = new InstancedMeshes.Instance
+        {
+            Colour = new Vector4(tint.R, tint.G, tint.B, tint.A),
+            Shading = new Vector4(r.DrawnHue, m is null || m.IsLit ? 1 : 0, bottomUp ? 1 : 0, 0),
+        };
+        if (!_instanced.IsValid)
+        {
+            DrawOne(r, world, tint);
+            return;
         }
         switch (r.mesh)
         {
             case PrimitiveMesh.Box:
-                Raylib.DrawMesh(_box, _material, RaylibSpace.ToRaylib(world));
+                item.Model = ToRaylib(world);
+                add(this, BoxMesh, texture.Id, item);
                 break;
             case PrimitiveMesh.Sphere:
-                Raylib.DrawMesh(_sphere, _material, RaylibSpace.ToRaylib(world));
+                item.Model = ToRaylib(world);
+                add(this, SphereMesh, texture.Id, item);
                 break;
             case PrimitiveMesh.Plane:
-                Raylib.DrawMesh(_plane, _material, RaylibSpace.ToRaylib(world));
+                item.Model = ToRaylib(world);
+                add(this, PlaneMesh, texture.Id, item);
                 break;
             case PrimitiveMesh.Cylinder:
-                // Raylib's cylinder stands on y = 0; centre it.
-                Raylib.DrawMesh(_cylinder, _material, RaylibSpace.ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+                item.Model = ToRaylib(s_centreCylinder * world);
+                add(this, CylinderMesh, texture.Id, item);
                 break;
             case PrimitiveMesh.Capsule:
-                Raylib.DrawMesh(_cylinder, _material, RaylibSpace.ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
-                Raylib.DrawMesh(_sphere, _material, RaylibSpace.ToRaylib(Matrix4x4.CreateTranslation(0, 0.5f, 0) * world));
-                Raylib.DrawMesh(_sphere, _material, RaylibSpace.ToRaylib(Matrix4x4.CreateTranslation(0, -0.5f, 0) * world));
+                item.Model = ToRaylib(s_centreCylinder * world);
+                add(this, CylinderMesh, texture.Id, item);
+                item.Model = ToRaylib(s_capTop * world);
+                add(this, SphereMesh, texture.Id, item);
+                item.Model = ToRaylib(s_capBottom * world);
+                add(this, SphereMesh, texture.Id, item);
                 break;
         }
+    }
+
+    // The engine's local-to-world matrix mirrored into Raylib's space; its memory order is the column order the
+    // shader reads.
+    private static Matrix4x4 ToRaylib(in Matrix4x4 world) => s_flipZ * world * s_flipZ;
+
+    private Batch BatchOf(int mesh, uint texture)
+    {
+        if (!_batches.TryGetValue((mesh, texture), out var b))
+        {
+            b = new Batch { Mesh = mesh, Texture = texture };
+            _batches[(mesh, texture)] = b;
+        }
+        if (b.Count == 0) _usedBatches.Add(b);
+        return b;
+    }
+
+    private void DrawBatches()
+    {
+        foreach (var b in _usedBatches)
+        {
+            _instanced.Draw(b.Mesh, b.Items.AsSpan(0, b.Count), b.Texture);
+            b.Count = 0;
+        }
+        _usedBatches.Clear();
+    }
+
+    private void DrawRun()
+    {
+        if (_run.Count == 0) return;
+        _instanced.Draw(_runKey.Mesh, _run.Items.AsSpan(0, _run.Count), _runKey.Texture);
+        _run.Count = 0;
+        _runKey = (-1, 0);
+    }
+
+    // Without the instanced shader: Raylib's own flat drawing, one call per renderer.
+    private void DrawOne(MeshRenderer r, in Matrix4x4 world, Engine.Color tint)
+    {
+        _fallback.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(tint);
+        var mesh = r.mesh switch
+        {
+            PrimitiveMesh.Sphere => _sphere,
+            PrimitiveMesh.Plane => _plane,
+            PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule => _cylinder,
+            _ => _box,
+        };
+        var m = r.mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule ? s_centreCylinder * world : world;
+        Raylib.DrawMesh(mesh, _fallback, RaylibSpace.ToRaylib(m));
     }
 
     /// <summary>A sprite's quad through the batch, seen from both sides: runs of sprites share one flush.</summary>
@@ -302,15 +367,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetLights()
     {
-        if (!_ownShader) return;
         var dir = Vector3.Normalize(RaylibSpace.ToRaylib(Lighting.Direction));
         var lc = Lighting.LightColor;
         var light = new Vector3(lc.R, lc.G, lc.B) * Lighting.Intensity;
         var ac = Lighting.AmbientColor;
         var ambient = new Vector3(ac.R, ac.G, ac.B) * Lighting.AmbientIntensity;
-        Raylib.SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColorLoc, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        _instanced.SetLights(dir, light, ambient);
     }
 
     private static void DrawLabels(int width, int height)
@@ -330,11 +392,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _instanced.Dispose();
         Raylib.UnloadMesh(_box);
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_sphere);
         Raylib.UnloadMesh(_plane);
-        if (_ownShader) Raylib.UnloadShader(_shader);
-        _material.Shader = default;
     }
 }

@@ -30,6 +30,8 @@ public sealed class PhysisData
     /// The "Physis" object as an object template: one child per collider, named by its index, with
     /// its blocking collider (logic pose in thousandths) and the engine collider it is made from.
     /// The transform (units, degrees) is for drawing only; the simulation reads the logic pose.
+    /// Each child is scenery (layer "Environment", so it fades when it hides a unit) and draws a
+    /// rock of the collider's size in its child "Model".
     /// </summary>
     public string WriteTemplate()
     {
@@ -38,7 +40,7 @@ public sealed class PhysisData
         {
             var c = colliders[i];
             double degrees = Math.Round(Math.Atan2(c.forward.x, c.forward.z) * 180 / Math.PI, 3);
-            sb.Append("{\"name\":\"").Append(c.name).Append("\",\"position\":").Append(Units(c.position))
+            sb.Append("{\"name\":\"").Append(c.name).Append("\",\"layer\":\"Environment\",\"position\":").Append(Units(c.position))
                 .Append(",\"rotation\":[0,").Append(Num(degrees)).Append(",0]")
                 .Append(",\"components\":[{\"type\":\"VCollider\",\"fields\":{\"isStopOther\":").Append(c.isStopOther ? "true" : "false")
                 .Append(",\"staticPosition\":").Append(MapAssetJson.Vec(c.position))
@@ -49,9 +51,32 @@ public sealed class PhysisData
             else
                 sb.Append("{\"type\":\"Engine.BoxCollider\",\"fields\":{\"center\":").Append(Units(c.center))
                     .Append(",\"size\":").Append(Units(c.size)).Append("}}");
-            sb.Append("]}").Append(i + 1 < colliders.Count ? ",\n" : "\n");
+            sb.Append("],\"children\":[").Append(Model(c, i)).Append("]}").Append(i + 1 < colliders.Count ? ",\n" : "\n");
         }
         return sb.Append("]}\n").ToString();
+    }
+
+    // Rocks in a few shades of stone; a round collider is a low mound of its width.
+    private static readonly string[] Stone = ["#77716a", "#6b665e", "#837a6c", "#6f6a66"];
+    private const double MoundHeight = 3;
+
+    private static string Model(Collider c, int index)
+    {
+        string colour = Stone[index % Stone.Length];
+        string mesh, scale;
+        if (c.kind == CollisionShapeType.Sphere)
+        {
+            double d = 2 * c.radius / 1000.0;
+            mesh = "Sphere";
+            scale = $"[{Num(d)},{Num(MoundHeight)},{Num(d)}]";
+        }
+        else
+        {
+            mesh = "Box";
+            scale = Units(c.size);
+        }
+        return "{\"name\":\"Model\",\"layer\":\"Environment\",\"position\":" + Units(c.center) + ",\"scale\":" + scale +
+            ",\"components\":[{\"type\":\"Engine.MeshRenderer\",\"fields\":{\"mesh\":\"" + mesh + "\",\"color\":\"" + colour + "\"}}]}";
     }
 
     private static string Num(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);

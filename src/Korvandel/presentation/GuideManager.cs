@@ -9,5 +9,8 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
     /// <summary>A layer closes: the step that pointed into it is withdrawn.</summary>
     public void CancelGuide(string layerName) { }
 
+    /// <summary>A step is withdrawn by its number.</summary>
+    public void CancelGuide(int step) { }
+
     public void Reset() { }
 }

@@ -83,6 +83,8 @@ public sealed partial class UIControlLayer : UIBase
         bus.Bind(this, GlobalEventKey.PlayerDead, OnPlayerDead);
         bus.Bind(this, GlobalEventKey.ItemBagChange, OnItemBagChange);
         bus.Bind(this, GlobalEventKey.EquipChange, OnEquipChange);
+        if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
+            bus.Bind(this, GlobalEventKey.Td_WaveFinish, _ => ShowTDNextWave());
         TouchListener?.GameObject.SetActive(GameManager.GetStageEnemyRefreshType() != StageEnemyRefreshType.world);
         Transform.Find("Button")?.GameObject.SetActive(false);
         KeyboardInputListener.GetInstance();
@@ -548,7 +550,12 @@ public sealed partial class UIControlLayer : UIBase
         return text;
     }
 
-    public void ShowTDNextWave() { }
+    /// <summary>The next-wave panel of the stage scene.</summary>
+    public UIWaveSee? WaveSee;
 
-    public void HideTDNEextWave() { }
+    private UIWaveSee? NextWavePanel => WaveSee.IsAlive() ? WaveSee : WaveSee = GameObject.FindObjectOfType<UIWaveSee>(true);
+
+    public void ShowTDNextWave() => NextWavePanel?.ShowTDNextWave();
+
+    public void HideTDNEextWave() => NextWavePanel?.HideTDNEextWave();
 }

@@ -156,8 +156,8 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         if (p < 0 || !renderer.IsAlive())
             return;
         var material = renderer.Material;
-        // A texture read from a file takes the owner's colour once its pixels can be read back.
-        if (material.GetBoundTexture(RenderMaterial.MainTex).Texture is not PixelTexture source)
+        var source = material.GetBoundTexture(RenderMaterial.MainTex).Texture as PixelTexture ?? ReadBack(material.GetTexture(RenderMaterial.MainTex));
+        if (source == null)
         {
             // A model of plain colours takes the owner's colour on the painted part itself.
             if (material.GetTexture(RenderMaterial.MainTex) == null)
@@ -188,6 +188,21 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             recoloured[key] = texture;
         }
         material.SetTexture(RenderMaterial.MainTex, texture);
+    }
+
+    // The pixels of a texture read from a file, read back once per file.
+    [NotSimState("drawn textures")] private readonly Dictionary<string, PixelTexture?> readBack = new(StringComparer.Ordinal);
+
+    private PixelTexture? ReadBack(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+            return null;
+        if (!readBack.TryGetValue(path, out var pixels))
+        {
+            pixels = CommonFunc.TextureToTexture2D(Resources.Load<Texture>(path));
+            readBack[path] = pixels;
+        }
+        return pixels;
     }
 
     private static void TintForOwner(Building building, MeshRenderer renderer, int p)

@@ -151,9 +151,9 @@ public static partial class CommonFunc
     public static PixelTexture ChangeTextureColorByHue(PixelTexture texture, int hue, PixelTexture? mask) =>
         Recolour(texture, mask, (r, g, b, a) =>
         {
-            var (h, s, v) = HueShift.ToHsv(r / 255f, g / 255f, b / 255f);
-            var (nr, ng, nb) = HueShift.FromHsv((h + hue) % 360f, s, v);
-            return new Color(nr, ng, nb, a / 255f);
+            var hsv = RGBConvertToHSV(Color.FromBytes(r, g, b, a));
+            var turned = HSVConvertToRGB((hsv.X + hue) % 360f, hsv.Y, hsv.Z);
+            return new Color(turned.R, turned.G, turned.B, a / 255f);
         });
 
     /// <summary>A copy of a texture in one colour, each allowed pixel keeping its brightest channel and its alpha.</summary>

@@ -1,3 +1,5 @@
+using Korvandel.Tests.core.data;
+
 namespace Korvandel.Tests.units;
 
 public class RecolourTests
@@ -74,6 +76,56 @@ public class RecolourTests
         finally
         {
             PlayersData.GetInstance().Reset();
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0f, 1f, 1f)]
+    [InlineData(0f, 0.5f, 0f, 120f, 1f, 0.5f)]
+    [InlineData(0f, 0f, 1f, 240f, 1f, 1f)]
+    [InlineData(1f, 0f, 1f, 300f, 1f, 1f)] // blue ties with red: blue is asked first
+    [InlineData(0.5f, 0.5f, 0.5f, 0f, 0f, 0.5f)] // a grey has no hue
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f)] // black has no saturation either
+    public void ColoursGoToHueSaturationAndValueAndBack(float r, float g, float b, float h, float s, float v)
+    {
+        var hsv = CommonFunc.RGBConvertToHSV(new Color(r, g, b));
+        Assert.Equal((h, s, v, 0f), (hsv.X, hsv.Y, hsv.Z, hsv.W));
+        var back = CommonFunc.HSVConvertToRGB(hsv.X, hsv.Y, hsv.Z);
+        Assert.Equal(new Color(r, g, b).ToString(), back.ToString());
+    }
+
+    [Fact]
+    public void ABuildingDrawnWithATextureFileTakesItsOwnersHueAndItsGreysStayGrey()
+    {
+        using var content = new ContentFixture();
+        var file = Path.Combine(content.Root, "Tex", "Roof.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        byte[] pixels = [255, 0, 0, 255, 128, 128, 128, 255];
+        File.WriteAllBytes(file, ArtGen.PngEncoder.Encode(2, 1, pixels));
+        Resources.Refresh();
+        CharacterManager.GetInstance().Init();
+        PlayersData.GetInstance().Reset();
+        PlayersData.GetInstance().AddNewPlayer(1, "");
+        PlayersData.GetInstance().AddNewPlayer(2, "");
+        try
+        {
+            var go = UnitsWorld.MakeObject<CharacterState>("tower");
+            var building = go.AddComponent<Building>();
+            building.hueRenderer = go.AddComponent<MeshRenderer>();
+            building.hueRenderer.sharedMaterial = new RenderMaterial { mainTexture = "Tex/Roof" };
+            building._hue = [120];
+            CharacterManager.GetInstance().AddCharacter(CharacterSide.My, go, new VInt3(3000, 0, 1000), "", 2, "tower");
+
+            var drawn = (PixelTexture)building.hueRenderer.Material.GetBoundTexture(RenderMaterial.MainTex).Texture!;
+            var red = drawn.GetPixel(0, 0);
+            var grey = drawn.GetPixel(1, 0);
+            Assert.True(red.G8 == 255 && red.R8 == 0 && red.B8 == 0, "red turned by 120 degrees: " + red);
+            Assert.True(grey.R8 == 128 && grey.G8 == 128 && grey.B8 == 128, "grey kept: " + grey);
+        }
+        finally
+        {
+            PlayersData.GetInstance().Reset();
+            CharacterManager.GetInstance().Init();
         }
     }
 }

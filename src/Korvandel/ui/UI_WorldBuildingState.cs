@@ -1,0 +1,279 @@
+using System.Numerics;
+
+/// <summary>
+/// The control widget over one of the local player's buildings next to the display centre: a hand button that
+/// opens a row of buttons to build or research, repair, sell, and cancel, dig or work a gate. Every action leaves
+/// as an input event or opens a list or a dialog; the simulation is never touched here.
+/// </summary>
+public sealed class UI_WorldBuildingState : UI_WorldHeadState
+{
+    public const string GuideName = "UI_WorldBuildingState";
+    public const string TutorialMine = "kuangjing3";
+    private const float HandGrowPerUnit = 0.07f, HandGrowMax = 0.2f;
+
+    public Button? button_Build, button_Fix, button_Sell, button_Cancel;
+    /// <summary>Closes the open row.</summary>
+    public Button? button_Close;
+    public GameObject? ControlButtons;
+    public GameObject? ShowHand;
+    public GameObject? Icon_Build, Icon_Research, Icon_Dig, Icon_Shop, Icon_Cancel, Icon_Door;
+    public float normalHeight_ControlButtons = 1;
+    public float normalHeight_ShowHand = 0;
+    public float BuildingOrResearchHeight_ControlButtons = 1.35f;
+    public float BuildingOrResearchHeight_ShowHand = 0.2f;
+    /// <summary>The button row is open.</summary>
+    public bool isHandling;
+    public CharacterState? characterState;
+    public Building? building;
+
+    private Vector3 handScale = Vector3.One;
+    private Action? sell;
+
+    protected override void Awake()
+    {
+        if (ShowHand != null)
+        {
+            handScale = ShowHand.Transform.LocalScale;
+            ShowHand.GetComponent<Button>()?.OnClick.AddListener(OnHandButtonClicked);
+        }
+        button_Build?.OnClick.AddListener(OnBuildClicked);
+        button_Fix?.OnClick.AddListener(OnFixClicked);
+        button_Sell?.OnClick.AddListener(OnSellClicked);
+        button_Cancel?.OnClick.AddListener(OnCancleClicked);
+        button_Close?.OnClick.AddListener(OnCloseClicked);
+        sell = ConfirmSell;
+    }
+
+    protected override void OnEnable() => ShowRow(false);
+
+    private bool IsTutorialMine => building?.my_technologyId == TutorialMine;
+
+    private static UIControlLayer? Hud => UIManager.GetInstance().GetLayer(UIControlLayer.LayerName)?.GetComponent<UIControlLayer>();
+
+    private void ShowRow(bool open)
+    {
+        ShowHand?.SetActive(!open);
+        ControlButtons?.SetActive(open);
+        isHandling = open;
+    }
+
+    public override bool Bind(Character? character, Camera? camera)
+    {
+        if (!base.Bind(character, camera))
+            return false;
+        building = character!.building;
+        characterState = character.characterState;
+        GameObject.SetActive(true);
+        ShowRow(false);
+        if (IsTutorialMine)
+            GuideManager.GetInstance().CheckGuide(GuideName, Transform, -1);
+        return true;
+    }
+
+    public override void RefreshState()
+    {
+        var holder = characterState;
+        if (holder == null)
+            return;
+        Transform.Position = holder.Transform.Position + new Vector3(0, holder.rander_RoleHeight, 0);
+        if (!worldcamera.IsAlive())
+            return;
+        if (ShowHand != null && CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId) is { isDead: false } hero)
+        {
+            float grow = 1 + Math.Clamp((ShowHand.Transform.Position.Z - UIWorldState.ScenePosition(hero).Z) * HandGrowPerUnit, 0, HandGrowMax);
+            var scale = handScale * grow;
+            if (ShowHand.Transform.LocalScale != scale)
+                ShowHand.Transform.LocalScale = scale;
+        }
+        FaceCamera();
+        bool atWork = building?.nextTechnology != null;
+        SetHeight(ControlButtons, atWork ? BuildingOrResearchHeight_ControlButtons : normalHeight_ControlButtons);
+        SetHeight(ShowHand, atWork ? BuildingOrResearchHeight_ShowHand : normalHeight_ShowHand);
+        if (button_Fix != null)
+            button_Fix.interactable = Hurt() && building is { isFixingByPlayer: false };
+    }
+
+    private static void SetHeight(GameObject? part, float y)
+    {
+        if (part == null)
+            return;
+        var p = part.Transform.LocalPosition;
+        if (p.Y != y)
+            part.Transform.LocalPosition = p with { Y = y };
+    }
+
+    // 0 < health < maximum.
+    private bool Hurt()
+    {
+        var holder = characterState;
+        if (holder == null)
+            return false;
+        int blood = holder.characterStateBase.blood;
+        return blood > 0 && blood < holder.Max_Blood;
+    }
+
+    private bool AtWork => building != null && building.buildingState is BuildState.Building or BuildState.Researching;
+
+    private TechnologyTreeBlock? Definition => building == null ? null : Technology.GetInstance().GetTechnology(building.my_technologyId);
+
+    public void OnHandButtonClicked()
+    {
+        if (isHandling)
+            return;
+        RefreshButtons();
+        UIWorldState.GetInstance().HideAllWorldBuildingStateUI();
+        GameObject.SetActive(true);
+        ShowRow(true);
+        if (characterState != null)
+            Hud?.ShowBuildingState(characterState);
+    }
+
+    /// <summary>Icons and switches of the row for the building as it is now.</summary>
+    public void RefreshButtons()
+    {
+        if (!CheckBind() || building == null)
+            return;
+        bool site = building is BuildingOnBuild, shop = building is BuildingShop;
+        Show(Icon_Build, site);
+        Show(Icon_Shop, shop && !site);
+        Show(Icon_Research, !site && !shop);
+        if (button_Build != null)
+            button_Build.interactable = site || shop || (Definition is { hasTechnologys.Length: > 0 } && building.buildingState == BuildState.None);
+
+        bool atWork = AtWork;
+        bool mine = !atWork && building is BuildingKuangjing;
+        bool wall = !atWork && !mine && building.GetComponent<BuildingWall>() != null;
+        Show(Icon_Cancel, !mine && !wall);
+        Show(Icon_Dig, mine);
+        Show(Icon_Door, wall);
+        if (button_Cancel != null)
+            button_Cancel.interactable = atWork || mine || wall;
+        if ((mine || wall) && IsTutorialMine)
+            GuideManager.GetInstance().CheckGuide(GuideName, Transform, -1);
+
+        if (button_Fix != null)
+            button_Fix.interactable = Hurt();
+        if (button_Sell != null)
+            button_Sell.interactable = building.buildingState == BuildState.None;
+    }
+
+    private static void Show(GameObject? icon, bool shown)
+    {
+        if (icon != null && icon.ActiveSelf != shown)
+            icon.SetActive(shown);
+    }
+
+    public void OnCloseClicked()
+    {
+        if (!isHandling)
+            return;
+        UIWorldState.GetInstance().ShowAllWorldBuildingStateUI();
+        ShowRow(false);
+        Hud?.HideBuildingState();
+        if (IsTutorialMine)
+        {
+            GuideManager.GetInstance().CancelGuide(8);
+            GuideManager.GetInstance().CheckGuide(GuideName, Transform, -1);
+        }
+    }
+
+    // An action that hides the building's attributes also closes the row.
+    private void Done()
+    {
+        Hud?.HideBuildingState();
+        if (isHandling)
+        {
+            UIWorldState.GetInstance().ShowAllWorldBuildingStateUI();
+            ShowRow(false);
+        }
+    }
+
+    public void OnBuildClicked()
+    {
+        if (!CheckBind() || building == null)
+            return;
+        uint id = bindedCharacterId;
+        if (building is BuildingOnBuild)
+        {
+            InputEventMaker.ContinueBuild(id);
+        }
+        else if (building is BuildingShop)
+        {
+            UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = 0, uint32Paramater = id, stringParamater1 = "ShopItems" }, null);
+        }
+        else if (Definition is { hasTechnologys.Length: > 0 } definition && building.my_BaseObject != null)
+        {
+            int cell = CommonFunc.PositionToBuildBlockIndex(building.my_BaseObject.logicPosition);
+            UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = cell, uint32Paramater = id, stringParamater1 = definition.id }, null);
+        }
+        Done();
+    }
+
+    public void OnFixClicked()
+    {
+        if (!CheckBind())
+            return;
+        InputEventMaker.FixBuilding(bindedCharacterId);
+        Done();
+    }
+
+    public void OnSellClicked()
+    {
+        if (!CheckBind())
+            return;
+        UIManager.GetInstance().Show("UIConfirm", new UIParamater
+        {
+            stringParamater1 = LanguageHelper.GetInstance().Get("CONFIRM_SELL_BUILDING", true),
+            callback = sell,
+        }, null);
+    }
+
+    private void ConfirmSell()
+    {
+        if (!CheckBind())
+            return;
+        InputEventMaker.SellBuilding(bindedCharacterId);
+        Done();
+    }
+
+    public void OnCancleClicked()
+    {
+        if (!CheckBind() || building == null)
+            return;
+        uint id = bindedCharacterId;
+        if (AtWork)
+        {
+            InputEventMaker.CancelBuildOrResearch(id);
+            Done();
+        }
+        else if (building is BuildingKuangjing mine)
+        {
+            InputEventMaker.Dig((ushort)mine.mineTag, id);
+        }
+        else if (building.GetComponent<BuildingWall>() is { } wall)
+        {
+            // A closed gate opens, an open one closes.
+            InputEventMaker.OpenOrCloseDoor((ushort)(wall.wallTag == 1 ? 2 : 1), id);
+        }
+    }
+
+    public override void CancelBind()
+    {
+        if (IsTutorialMine)
+        {
+            GuideManager.GetInstance().CancelGuide(7);
+            GuideManager.GetInstance().CancelGuide(8);
+        }
+        base.CancelBind();
+        characterState = null;
+        building = null;
+        if (isHandling)
+        {
+            UIWorldState.GetInstance().ShowAllWorldBuildingStateUI();
+            ShowRow(false);
+        }
+        ShowHand?.SetActive(false);
+        ControlButtons?.SetActive(false);
+        Hud?.HideBuildingState();
+    }
+}
