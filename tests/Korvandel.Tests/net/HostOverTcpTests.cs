@@ -76,8 +76,8 @@ public class HostOverTcpTests : NetTestBase
         joiners[0].Send(MessageHelper.PackMsg([.. Move(99, 5, 1), .. Move(99, 5, 2),
             .. OperationParser.StructToBytes(new Attack { header = SingleHeader.For<Attack>(99, 5), characterId = 8 })]));
         var collector = ServerMessageManager.GetInstance();
-        // Two connections keep no order between them: joiner 3 sends once joiner 2's pack is filed.
-        PumpUntil(() => collector.FrameDataList.Count >= 5 && collector.FrameDataList[4].msglist.Count == 2, "first sender");
+        // Each connection reads on its own thread, so joiner 3 sends only once joiner 2's pack is filed.
+        PumpUntil(() => collector.FrameDataList.Count >= 6 && collector.FrameDataList[4].msglist.Count == 2, "first pack");
         joiners[1].Send(MessageHelper.PackMsg(Move(3, 5, 7)));
         PumpUntil(() => collector.FrameDataList.Count >= 6 && collector.FrameDataList[4].msglist.Count == 3, "filing");
 
