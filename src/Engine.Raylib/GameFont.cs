@@ -6,7 +6,8 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// The game's one font ("fonts/NotoSansCJKsc-Subset" under the content root), baked with every code point
 /// listed in "fonts/charset.txt" plus those of the texts asked for at run time. Falls back to Raylib's
-/// default font (Latin only) when the files are missing. Main thread, after the window opened.
+/// default font (Latin only) when the files are missing; read again when the content root changes (a fresh world
+/// in the same window may use other content). Main thread, after the window opened.
 /// </summary>
 public static class GameFont
 {
@@ -20,6 +21,7 @@ public static class GameFont
     private static byte[]? s_fontBytes;
     private static readonly SortedSet<int> s_codepoints = new();
     private static bool s_dirty;
+    private static string? s_root;
 
     public static bool HasCjkFont => s_loaded && s_custom;
 
@@ -32,6 +34,7 @@ public static class GameFont
 
     public static Font Get()
     {
+        if (s_loaded && !string.Equals(s_root, Resources.ContentRoot, StringComparison.Ordinal)) Unload();
         if (!s_loaded) Load();
         else if (s_dirty && s_custom) Bake();
         return s_font;
@@ -55,6 +58,7 @@ public static class GameFont
     private static void Load()
     {
         s_loaded = true;
+        s_root = Resources.ContentRoot;
         var font = Resources.Load<FontAsset>(FontPath);
         var charset = Resources.Load<TextAsset>(CharsetPath);
         for (var c = 0x20; c < 0x7F; c++) s_codepoints.Add(c);
@@ -95,6 +99,7 @@ public static class GameFont
         s_font = default;
         s_loaded = s_custom = s_dirty = false;
         s_fontBytes = null;
+        s_root = null;
         s_codepoints.Clear();
     }
 }

@@ -45,6 +45,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) return;
         FrameLoop.Reset();
+        _quitRaised = false; // the next quit is raised again
         Application.SetHost(headless: false);
         Application.ReportSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         TextureUpload.Register();

@@ -1,9 +1,9 @@
-using Engine.RaylibBackend;
 using Raylib_cs;
 
 namespace Engine.Tests.RaylibBackend;
 
-public class ImageEffectWindowTests
+[Collection("Window")]
+public class ImageEffectWindowTests(SharedWindow window)
 {
     private static Raylib_cs.Color Read(RenderTexture target, int x, int yUp)
     {
@@ -23,7 +23,7 @@ public class ImageEffectWindowTests
     [WindowFact]
     public void BlurAveragesNeighboursAndTheBlendPassReadsLastTexByName()
     {
-        using var host = new WindowHost("Korvandel", 320, 180);
+        var host = window.Open(320, 180);
         var map = new PixelTexture(9, 9);
         map.SetPixel(4, 6, Engine.Color.White);
         map.Apply();

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Engine.RaylibBackend;
 using Raylib_cs;
 
 namespace Engine.Tests.RaylibBackend;
 
-public class MaterialWindowTests
+[Collection("Window")]
+public class MaterialWindowTests(SharedWindow window)
 {
     [WindowFact]
     public void HueShiftedTextureAndParticlesAreDrawn()
@@ -14,41 +14,39 @@ public class MaterialWindowTests
         Raylib_cs.Image shot;
         try
         {
-            using (var host = new WindowHost("Korvandel", 320, 180))
-            {
-                var red = Raylib.GenImageColor(4, 4, new Raylib_cs.Color(255, 0, 0, 255));
-                Raylib.ExportImage(red, Path.Combine(root, "Tex", "red.png"));
-                Raylib.UnloadImage(red);
-                Engine.Resources.ContentRoot = root;
+            var host = window.Open(320, 180);
+            var red = Raylib.GenImageColor(4, 4, new Raylib_cs.Color(255, 0, 0, 255));
+            Raylib.ExportImage(red, Path.Combine(root, "Tex", "red.png"));
+            Raylib.UnloadImage(red);
+            Engine.Resources.ContentRoot = root;
 
-                var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
-                cam.background = new Engine.Color(0, 0, 0);
-                Lighting.AmbientIntensity = 1;
-                // The owner's colour: a red texture turned by 120 degrees draws green, on the left.
-                var template = new RenderMaterial("Tower") { textures = { [RenderMaterial.MainTex] = "Tex/red" } };
-                var tower = new GameObject("Tower").AddComponent<MeshRenderer>();
-                tower.sharedMaterial = template;
-                tower.Material.SetInt(RenderMaterial.Hue, 120);
-                tower.Transform.Position = new Vector3(-1.5f, 0, 6);
-                tower.Transform.LocalScale = new Vector3(1.5f);
-                // The template itself stays red, on the right.
-                var plain = new GameObject("Plain").AddComponent<MeshRenderer>();
-                plain.sharedMaterial = template;
-                plain.Transform.Position = new Vector3(1.5f, 0, 6);
-                plain.Transform.LocalScale = new Vector3(1.5f);
-                // An additive white burst low in the middle.
-                var fx = new GameObject("Sparks").AddComponent<ParticleEffect>();
-                fx.Transform.Position = new Vector3(0, -1.2f, 5);
-                fx.burst = 30;
-                fx.startSpeed = 0;
-                fx.startSize = 0.4f;
-                fx.startColor = Engine.Color.White;
-                fx.endColor = Engine.Color.White;
-                fx.Play();
+            var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
+            cam.background = new Engine.Color(0, 0, 0);
+            Lighting.AmbientIntensity = 1;
+            // The owner's colour: a red texture turned by 120 degrees draws green, on the left.
+            var template = new RenderMaterial("Tower") { textures = { [RenderMaterial.MainTex] = "Tex/red" } };
+            var tower = new GameObject("Tower").AddComponent<MeshRenderer>();
+            tower.sharedMaterial = template;
+            tower.Material.SetInt(RenderMaterial.Hue, 120);
+            tower.Transform.Position = new Vector3(-1.5f, 0, 6);
+            tower.Transform.LocalScale = new Vector3(1.5f);
+            // The template itself stays red, on the right.
+            var plain = new GameObject("Plain").AddComponent<MeshRenderer>();
+            plain.sharedMaterial = template;
+            plain.Transform.Position = new Vector3(1.5f, 0, 6);
+            plain.Transform.LocalScale = new Vector3(1.5f);
+            // An additive white burst low in the middle.
+            var fx = new GameObject("Sparks").AddComponent<ParticleEffect>();
+            fx.Transform.Position = new Vector3(0, -1.2f, 5);
+            fx.burst = 30;
+            fx.startSpeed = 0;
+            fx.startSize = 0.4f;
+            fx.startColor = Engine.Color.White;
+            fx.endColor = Engine.Color.White;
+            fx.Play();
 
-                for (var i = 0; i < 3; i++) Assert.True(host.RunFrame());
-                shot = Raylib.LoadImageFromScreen();
-            }
+            for (var i = 0; i < 3; i++) Assert.True(host.RunFrame());
+            shot = Raylib.LoadImageFromScreen();
         }
         finally
         {

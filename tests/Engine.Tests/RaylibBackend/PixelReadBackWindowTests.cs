@@ -1,15 +1,15 @@
-using Engine.RaylibBackend;
 using Engine.Tests.Resources;
 using Raylib_cs;
 
 namespace Engine.Tests.RaylibBackend;
 
-public class PixelReadBackWindowTests
+[Collection("Window")]
+public class PixelReadBackWindowTests(SharedWindow window)
 {
     [WindowFact]
     public void TexturesAndTargetsReadBackRightSideUp()
     {
-        using var host = new WindowHost("Korvandel", 160, 120);
+        var host = window.Open(160, 120);
         using var content = new WindowContent();
         // Top row red, bottom row blue, a see-through pixel at the bottom right.
         content.Write("Tex/Flag.png", PngWriter.Rgba(3, 2, (x, y) =>
@@ -40,7 +40,7 @@ public class PixelReadBackWindowTests
     [WindowFact]
     public void FilesOfAnotherEncoderDecodeAsTheWindowDecodesThem()
     {
-        using var host = new WindowHost("Korvandel", 160, 120);
+        var host = window.Open(160, 120);
         using var content = new WindowContent();
         var image = Raylib.GenImageGradientRadial(37, 23, 0.2f, new Raylib_cs.Color(250, 20, 90, 255), new Raylib_cs.Color(10, 200, 60, 128));
         var file = Path.Combine(content.Root, "radial.png");

@@ -5,7 +5,8 @@ using Engine.Tests.Resources;
 namespace Engine.Tests.RaylibBackend;
 
 /// <summary>Hue, shader names, sprites and debug drawing, checked on the window's pixels.</summary>
-public class SceneDrawingWindowTests
+[Collection("Window")]
+public class SceneDrawingWindowTests(SharedWindow window)
 {
     private static Engine.Camera BlackCamera()
     {
@@ -33,7 +34,7 @@ public class SceneDrawingWindowTests
     [WindowFact]
     public void HueTurnsPlainAndTexturedPrimitivesAndShaderNamesPickLightAndBlending()
     {
-        using var host = new WindowHost("Korvandel", 320, 180);
+        var host = window.Open(320, 180);
         var cam = BlackCamera();
         Lighting.AmbientIntensity = 0.3f;
         // A red box with no texture, turned 120 degrees: green, and so is a bound red pixel texture.
@@ -72,7 +73,7 @@ public class SceneDrawingWindowTests
     [WindowFact]
     public void SpritesFaceTheCameraOrLieOnTheGroundRightSideUpAndBehindOpaqueGeometry()
     {
-        using var host = new WindowHost("Korvandel", 320, 180);
+        var host = window.Open(320, 180);
         using var content = new WindowContent();
         // Top half red, bottom half blue.
         content.Write("Tex/Flag.png", PngWriter.Rgba(4, 4, (_, y) => y < 2 ? new Engine.Color(1, 0, 0) : new Engine.Color(0, 0, 1)));
@@ -117,7 +118,7 @@ public class SceneDrawingWindowTests
     [WindowFact]
     public void TexturesOnTheGroundPlaneKeepTheirTopTowardPlusZWhateverTheirSource()
     {
-        using var host = new WindowHost("Korvandel", 320, 180);
+        var host = window.Open(320, 180);
         using var content = new WindowContent();
         // Top row red, bottom row blue; seen from above, the screen's up is the world's +z.
         content.Write("Tex/Map.png", PngWriter.Rgba(2, 2, (_, y) => y == 0 ? new Engine.Color(1, 0, 0) : new Engine.Color(0, 0, 1)));
@@ -152,7 +153,7 @@ public class SceneDrawingWindowTests
     [WindowFact]
     public void DebugShapesDrawWhileOnForTheirTimeAndNothingWhileOff()
     {
-        using var host = new WindowHost("Korvandel", 320, 180);
+        var host = window.Open(320, 180);
         var cam = BlackCamera();
         var yellow = new Engine.Color(1, 1, 0);
         bool IsYellow(Raylib_cs.Color c) => c.R > 200 && c.G > 200 && c.B < 60;

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Engine.RaylibBackend;
 using Raylib_cs;
 
 namespace Engine.Tests.RaylibBackend;
 
-public class UiWindowTests
+[Collection("Window")]
+public class UiWindowTests(SharedWindow window)
 {
     private static Engine.Image Box(Transform parent, Vector2 center, Vector2 size, Engine.Color color)
     {
@@ -21,55 +21,53 @@ public class UiWindowTests
     public void SceneWithCameraTintedBoxRichTextAndButtonLandsWherePlaced()
     {
         Raylib_cs.Image shot;
-        using (var host = new WindowHost("Korvandel", 640, 360))
+        var host = window.Open(640, 360);
         {
-            {
-                var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
-                cam.background = new Engine.Color(0, 0, 0);
-                cam.cullingMask = ~Layers.Mask("UI");
-                // Two boxes share a white template; only the left one is tinted, through its own copy.
-                // World +x is screen right: the box at -x must land in the left half.
-                var template = new RenderMaterial("Box");
-                var box = new GameObject("Box").AddComponent<MeshRenderer>();
-                box.sharedMaterial = template;
-                box.Material.color = Engine.Color.Red;
-                box.Transform.Position = new Vector3(-2.5f, 0, 8);
-                var plain = new GameObject("Plain").AddComponent<MeshRenderer>();
-                plain.sharedMaterial = template;
-                plain.Transform.Position = new Vector3(2.5f, 0, 8);
+            var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
+            cam.background = new Engine.Color(0, 0, 0);
+            cam.cullingMask = ~Layers.Mask("UI");
+            // Two boxes share a white template; only the left one is tinted, through its own copy.
+            // World +x is screen right: the box at -x must land in the left half.
+            var template = new RenderMaterial("Box");
+            var box = new GameObject("Box").AddComponent<MeshRenderer>();
+            box.sharedMaterial = template;
+            box.Material.color = Engine.Color.Red;
+            box.Transform.Position = new Vector3(-2.5f, 0, 8);
+            var plain = new GameObject("Plain").AddComponent<MeshRenderer>();
+            plain.sharedMaterial = template;
+            plain.Transform.Position = new Vector3(2.5f, 0, 8);
 
-                // A 3-D view: a camera that sees only "UI" renders a blue box high in its view into a texture.
-                var viewCam = new GameObject("Preview Camera").AddComponent<Engine.Camera>();
-                viewCam.cullingMask = Layers.Mask("UI");
-                viewCam.background = new Engine.Color(0, 0, 0);
-                viewCam.Transform.Position = new Vector3(100, 0, 0);
-                viewCam.GameObject.AddComponent<CameraTarget>();
-                var model = new GameObject("Model") { Layer = Layers.UI }.AddComponent<MeshRenderer>();
-                model.color = Engine.Color.Blue;
-                model.Transform.Position = new Vector3(100, 1.2f, 5);
+            // A 3-D view: a camera that sees only "UI" renders a blue box high in its view into a texture.
+            var viewCam = new GameObject("Preview Camera").AddComponent<Engine.Camera>();
+            viewCam.cullingMask = Layers.Mask("UI");
+            viewCam.background = new Engine.Color(0, 0, 0);
+            viewCam.Transform.Position = new Vector3(100, 0, 0);
+            viewCam.GameObject.AddComponent<CameraTarget>();
+            var model = new GameObject("Model") { Layer = Layers.UI }.AddComponent<MeshRenderer>();
+            model.color = Engine.Color.Blue;
+            model.Transform.Position = new Vector3(100, 1.2f, 5);
 
-                var canvas = new GameObject("Canvas") { Layer = Layers.UI }.AddComponent<Canvas>();
-                canvas.referenceResolution = new Vector2(640, 360);
-                // A button low on the left (y up: 60 px above the bottom edge).
-                var button = Box(canvas.Transform, new Vector2(80, 60), new Vector2(100, 60), Engine.Color.Green);
-                button.GameObject.AddComponent<Button>();
-                var view = Box(canvas.Transform, new Vector2(320, 180), new Vector2(160, 160), Engine.Color.White);
-                var viewImage = view.GameObject.AddComponent<ViewImage>();
-                viewImage.source = viewCam.GetComponent<CameraTarget>();
-                view.Enabled = false;
-                // Two colour runs of one text, high on the right.
-                var textGo = new GameObject("Title", canvas.Transform) { Layer = Layers.UI };
-                var trt = textGo.AddComponent<RectTransform>();
-                trt.sizeDelta = new Vector2(300, 60);
-                trt.anchoredPosition = new Vector2(480, 300) - new Vector2(320, 180);
-                var text = textGo.AddComponent<Engine.Text>();
-                text.fontSize = 48;
-                text.alignment = TextAnchor.MiddleCenter;
-                text.content = "<color=#00ffff>MMM</color><color=#ffff00>MMM</color>";
+            var canvas = new GameObject("Canvas") { Layer = Layers.UI }.AddComponent<Canvas>();
+            canvas.referenceResolution = new Vector2(640, 360);
+            // A button low on the left (y up: 60 px above the bottom edge).
+            var button = Box(canvas.Transform, new Vector2(80, 60), new Vector2(100, 60), Engine.Color.Green);
+            button.GameObject.AddComponent<Button>();
+            var view = Box(canvas.Transform, new Vector2(320, 180), new Vector2(160, 160), Engine.Color.White);
+            var viewImage = view.GameObject.AddComponent<ViewImage>();
+            viewImage.source = viewCam.GetComponent<CameraTarget>();
+            view.Enabled = false;
+            // Two colour runs of one text, high on the right.
+            var textGo = new GameObject("Title", canvas.Transform) { Layer = Layers.UI };
+            var trt = textGo.AddComponent<RectTransform>();
+            trt.sizeDelta = new Vector2(300, 60);
+            trt.anchoredPosition = new Vector2(480, 300) - new Vector2(320, 180);
+            var text = textGo.AddComponent<Engine.Text>();
+            text.fontSize = 48;
+            text.alignment = TextAnchor.MiddleCenter;
+            text.content = "<color=#00ffff>MMM</color><color=#ffff00>MMM</color>";
 
-                for (var i = 0; i < 5; i++) Assert.True(host.RunFrame());
-                shot = Raylib.LoadImageFromScreen();
-            }
+            for (var i = 0; i < 5; i++) Assert.True(host.RunFrame());
+            shot = Raylib.LoadImageFromScreen();
         }
         try
         {

@@ -4,7 +4,8 @@ using Raylib_cs;
 
 namespace Engine.Tests.RaylibBackend;
 
-public class WindowTests
+[Collection("Window")]
+public class WindowTests(SharedWindow window)
 {
     internal static string RepositoryContent()
     {
@@ -20,33 +21,38 @@ public class WindowTests
     public void WindowDrawsTheSceneWithWorldRightOnScreenRightAndCjkText()
     {
         var shot = $"window-test-{Guid.NewGuid():N}.png";
-        using (var host = new WindowHost("Korvandel", 640, 360))
-        {
-            Engine.Resources.ContentRoot = RepositoryContent();
-            var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
-            cam.background = new Engine.Color(0, 0, 0);
-            // The camera looks along +z; a box at +x must show in the right half of the screen.
-            var box = new GameObject("Box").AddComponent<MeshRenderer>();
-            box.color = Engine.Color.Red;
-            box.Transform.Position = new Vector3(2.5f, 0, 8);
-            var label = new GameObject("Title").AddComponent<ScreenLabel>();
-            label.text = "Korvandel 塔防 遊戲 ゲーム 게임";
-            label.anchor = new Vector2(0.5f, 0.15f);
+        var host = window.Open(640, 360);
+        Engine.Resources.ContentRoot = RepositoryContent();
+        var cam = new GameObject("Main Camera").AddComponent<Engine.Camera>();
+        cam.background = new Engine.Color(0, 0, 0);
+        // The camera looks along +z; a box at +x must show in the right half of the screen.
+        var box = new GameObject("Box").AddComponent<MeshRenderer>();
+        box.color = Engine.Color.Red;
+        box.Transform.Position = new Vector3(2.5f, 0, 8);
+        var label = new GameObject("Title").AddComponent<ScreenLabel>();
+        label.text = "Korvandel 塔防 遊戲 ゲーム 게임";
+        label.anchor = new Vector2(0.5f, 0.15f);
 
-            for (var i = 0; i < 5; i++) Assert.True(host.RunFrame());
-            Assert.True(GameFont.HasCjkFont);
-            var font = GameFont.Get();
-            Assert.NotEqual(Raylib.GetGlyphIndex(font, '?'), Raylib.GetGlyphIndex(font, '게'));
-            Assert.NotEqual(Raylib.GetGlyphIndex(font, '?'), Raylib.GetGlyphIndex(font, '遊'));
+        for (var i = 0; i < 5; i++) Assert.True(host.RunFrame());
+        Assert.True(GameFont.HasCjkFont);
+        var font = GameFont.Get();
+        Assert.NotEqual(Raylib.GetGlyphIndex(font, '?'), Raylib.GetGlyphIndex(font, '게'));
+        Assert.NotEqual(Raylib.GetGlyphIndex(font, '?'), Raylib.GetGlyphIndex(font, '遊'));
 
-            Raylib.TakeScreenshot(shot);
+        Raylib.TakeScreenshot(shot);
 
-            var quitting = 0;
-            Application.Quitting += () => quitting++;
-            Application.Quit();
-            Assert.False(host.RunFrame());
-            Assert.Equal(1, quitting);
-        }
+        var quitting = 0;
+        Application.Quitting += () => quitting++;
+        Application.Quit();
+        Assert.False(host.RunFrame());
+        Assert.Equal(1, quitting);
+        // A fresh world in the same window runs again and raises its own quit.
+        host = window.Open(640, 360);
+        Assert.True(host.RunFrame());
+        Application.Quitting += () => quitting++;
+        Application.Quit();
+        Assert.False(host.RunFrame());
+        Assert.Equal(2, quitting);
         Assert.True(File.Exists(shot), "the screenshot was not written");
         try
         {

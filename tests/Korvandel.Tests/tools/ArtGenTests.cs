@@ -1,11 +1,12 @@
 using ArtGen;
 using ArtGen.Drawing;
-using Engine.RaylibBackend;
 using GenKit;
+using Korvandel.Tests.ui;
 
 namespace Korvandel.Tests.tools;
 
-public class ArtGenTests
+[Collection("Window")]
+public class ArtGenTests(WindowFixture window)
 {
     private static readonly string Content = Path.Combine(RepositoryRoot.Find(AppContext.BaseDirectory), "content");
 
@@ -44,7 +45,7 @@ public class ArtGenTests
     [WindowFact]
     public void Every_image_uploads_to_the_window_as_drawn()
     {
-        using var host = new WindowHost("Korvandel", 160, 120);
+        var host = window.Fresh();
         Resources.ContentRoot = Content;
         try
         {
