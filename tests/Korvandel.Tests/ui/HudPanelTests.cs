@@ -120,6 +120,24 @@ public class HudPanelTests
     }
 
     [Fact]
+    public void GoldSpentWhileTheLayerIsOpenLeavesTheNextRowAtZeroNotBelow()
+    {
+        using var world = new WidgetWorld(players: 3);
+        var me = PlayersData.GetInstance().MyPlayer!;
+        me.Gold = 30;
+        var layer = Giving();
+        layer.OnChangeTraidPrice(2, 10);
+        layer.OnChangeTraidPrice(2, 10);
+        me.Gold = 10;
+        layer.OnChangeTraidPrice(3, 10);
+        Assert.Equal((20, 0, 20), (layer.dic_Traid[2].count, layer.dic_Traid[3].count, layer.totalTraidGoldCount));
+        Assert.Equal("0", layer.dic_Traid[3].text!.content);
+        layer.OnButton_OK();
+        var gift = Assert.IsType<InputTraid>(InputEventManager.GetInstance().GetPending(InputTypeCodeDefine.UseItem));
+        Assert.Equal((20, 0), (gift.count_1, gift.count_2));
+    }
+
+    [Fact]
     public void ADeadTeamMateGetsNoRowAndAGiftStopsAtWhatOneCanCarry()
     {
         using var world = new WidgetWorld(players: 3);
