@@ -11,12 +11,17 @@ public static class NetDeterminismHarness
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
+    // A long run gets the time its frames take: the peers digest every frame.
+    private static readonly TimeSpan PerFrame = TimeSpan.FromMilliseconds(80);
+
     /// <summary>
     /// The run; <paramref name="driver"/> is the peer's class (the scripted stage of
-    /// <see cref="NetPeerDriver"/> by default) and <paramref name="limit"/> how long the whole run may take.
+    /// <see cref="NetPeerDriver"/> by default), <paramref name="limit"/> how long the whole run may take
+    /// (by default a minute, or more for a long run), and <paramref name="hostReport"/> a method of the
+    /// driver answering text, asked of the host at the end.
     /// </summary>
     public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
-        Type? driver = null, TimeSpan? limit = null)
+        Type? driver = null, TimeSpan? limit = null, string? hostReport = null)
     {
         var driverType = driver ?? typeof(NetPeerDriver);
         var peers = new List<IPeer>();
@@ -31,7 +36,8 @@ public static class NetDeterminismHarness
             var processes = peers.Select(p => p.Call<int>(nameof(NetPeerDriver.ProcessId))).Append(Environment.ProcessId).Distinct().Count();
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? Limit);
+            var byFrames = Limit > PerFrame * frames ? Limit : PerFrame * frames;
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames);
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
@@ -55,7 +61,8 @@ public static class NetDeterminismHarness
                 if (peers[i].Call<int>(nameof(NetPeerDriver.FramesWithInputs)) == 0)
                     throw new InvalidOperationException($"no player input reached peer {i}");
             }
-            return new DeterminismHarness.Result(null, frames, compare.Last);
+            string report = hostReport == null ? "" : host.Call<string>(hostReport);
+            return new DeterminismHarness.Result(null, frames, compare.Last, report);
         }
         finally
         {
