@@ -83,7 +83,8 @@ public class HostOverTcpTests : NetTestBase
         var f6 = collector.FrameDataList[5];
         // The sender id comes from the connection, not from the message.
         Assert.All(f5.msglist.Concat(f6.msglist), m => Assert.NotEqual(99, SingleHeader.Read(m).PlayerId));
-        Assert.Equal([(2, 12, 1), (2, 13, 0), (3, 12, 7)], f5.msglist.Select(Describe));
+        // Two connections race to the host, so only each sender's own order is fixed within a frame.
+        Assert.Equal([(2, 12, 1), (2, 13, 0), (3, 12, 7)], f5.msglist.Select(Describe).OrderBy(d => d.Item1));
         Assert.Equal([(2, 12, 2)], f6.msglist.Select(Describe));
         Assert.Equal(6u, SingleHeader.Read(f6.msglist[0]).GameFrame);
 
