@@ -42,6 +42,7 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
     {
         Assert.True(widget.GameObject.ActiveInHierarchy, widget.Name + " is not shown");
         var at = widget.GetComponent<RectTransform>()!.ScreenRect.Center;
+        desk.Focus(handle); // another test run's window may have opened over this one
         desk.MoveTo(handle, (int)at.X, Application.ScreenHeight - (int)at.Y);
         Frames(3);
         Assert.True(Math.Abs(Input.MousePosition.X - at.X) < 2 && Math.Abs(Input.MousePosition.Y - at.Y) < 2,
@@ -54,6 +55,7 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
 
     private void Press(ulong keysym, int heldFrames = 2)
     {
+        desk.Focus(handle);
         desk.Key(keysym, down: true);
         Frames(heldFrames);
         desk.Key(keysym, down: false);
@@ -102,6 +104,7 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
         // W held walks the hero; the battle's logic runs on.
         var from = hero.baseObject!.logicPosition;
         int frame = GameLogic.GameLogicFrame;
+        desk.Focus(handle);
         desk.Key('w', down: true);
         for (int i = 0; i < 600 && GameLogic.GameLogicFrame < frame + 20; i++)
             Frames(1);
@@ -183,6 +186,7 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
             var store = Path.Combine(data, "Korvandel", "store.json");
             for (int i = 0; i < 100 && !(File.Exists(store) && File.ReadAllText(store).Contains(UIPrivacyPolicy.key)); i++)
             {
+                desk.Focus(w);
                 desk.MoveTo(w, (int)ok.X, height - (int)ok.Y);
                 Thread.Sleep(100);
                 desk.Button(down: true);

@@ -129,6 +129,20 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         Assert.Equal(stage == 5, Dark(At(shot, GearButton)));
         // By day the sun has the day track's right, the moon waits on its left.
         AssertSunAndMoon(shot, sun: TrackRight, moon: TrackLeft);
+
+        // No button or slot of the HUD lies over another.
+        var view = hud.mainUIRoot!.Transform.Parent!;
+        var pressable = GameObject.FindObjectsOfType<Button>().Where(b => b.Transform.IsChildOf(view))
+            .Select(b => (b.GameObject.Name, Rect: b.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        var overlaps = new List<string>();
+        for (int i = 0; i < pressable.Count; i++)
+            for (int j = i + 1; j < pressable.Count; j++)
+            {
+                var (a, b) = (pressable[i].Rect, pressable[j].Rect);
+                if (a.X + 1 < b.X + b.Width && b.X + 1 < a.X + a.Width && a.Y + 1 < b.Y + b.Height && b.Y + 1 < a.Y + a.Height)
+                    overlaps.Add($"{pressable[i].Name} {a} and {pressable[j].Name} {b}");
+            }
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
     }
 
     [WindowFact]
