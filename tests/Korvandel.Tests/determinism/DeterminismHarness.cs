@@ -30,7 +30,8 @@ public sealed record Divergence(int Frame, int PeerA, int PeerB, string Field, s
 /// </summary>
 public static class DeterminismHarness
 {
-    public sealed record Result(Divergence? Divergence, int FramesRun, string LastDigest);
+    /// <param name="HostReport">What the host peer reported at the end of the run, when asked for.</param>
+    public sealed record Result(Divergence? Divergence, int FramesRun, string LastDigest, string HostReport = "");
 
     public static Result Run(int peerCount, int frames, PeerOptions options, Func<int, string> inputsOfFrame)
     {

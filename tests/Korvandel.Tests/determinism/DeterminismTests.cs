@@ -90,6 +90,40 @@ public class DeterminismTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void FourHeroesFightAndOneStarvesInALoopbackRoomAgreeingOnEveryFrame()
+    {
+        const int frames = 2000;
+        var result = NetDeterminismHarness.Run(Players, frames, new PeerOptions(Players, Seed: 3, Fight: true),
+            hostReport: nameof(NetPeerDriver.FightStats));
+        output.WriteLine(result.HostReport);
+        Assert.True(result.Divergence == null, result.Divergence?.ToString());
+        Assert.Equal(frames, result.FramesRun);
+        var stats = result.HostReport.Split(' ').Select(s => s.Split('=')).ToDictionary(p => p[0], p => p[1]);
+        // The heroes fought the same enemies, sprinted and used their skills (a spin waits for a
+        // moment without a swing, so how many there are depends on when the inputs came).
+        Assert.True(int.Parse(stats["kills"]) >= 5, result.HostReport);
+        foreach (var kind in new[] { "swings", "transformedFrames", "sprintFrames", "sprintSkillFrames", "taggedFrames" })
+            Assert.True(int.Parse(stats[kind]) > 0, $"no {kind}: {result.HostReport}");
+        // The hungry hero starved, once, and its player is out.
+        Assert.Equal("1", stats["starved"]);
+        Assert.Contains("4", stats["dead"].Split(','));
+        Assert.DoesNotContain("templateId=Prefabs/LoadCharacter/4\n", result.LastDigest);
+    }
+
+    [Fact]
+    public void AnInterruptedHerosBreakOffIsSentByItsOwnPeerOnly()
+    {
+        // Both heroes build by hand; player 1 walks away from its site at frame 40. Every peer
+        // sees that hero stop, but only player 1's own peer sends the break-off.
+        var result = NetDeterminismHarness.Run(2, 130, new PeerOptions(2, Seed: 0, InjectPeer: 0, InjectFrame: 40, InjectKind: "walk"),
+            hostReport: nameof(NetPeerDriver.BreakBuildSenders));
+        output.WriteLine(result.HostReport);
+        Assert.True(result.Divergence == null, result.Divergence?.ToString());
+        var senders = result.HostReport.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(s => s.Split(':')[1]).Distinct();
+        Assert.Equal(new[] { "1" }, senders);
+    }
+
+    [Fact]
     public void ThreePeersAsSeparateProcessesAgreeOnEveryFrame()
     {
         // Each process has its own string hash seed and its own everything else a process keeps.

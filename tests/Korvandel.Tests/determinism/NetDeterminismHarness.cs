@@ -11,16 +11,25 @@ public static class NetDeterminismHarness
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
 
+    // A long run gets the time its frames take: the peers digest every frame.
+    private static readonly TimeSpan PerFrame = TimeSpan.FromMilliseconds(80);
+
     /// <summary>
     /// The run; <paramref name="driver"/> is the peer's class (the scripted stage of
-    /// <see cref="NetPeerDriver"/> by default) and <paramref name="limit"/> how long the whole run may take.
+    /// <see cref="NetPeerDriver"/> by default), <paramref name="limit"/> how long the whole run may take
+    /// (by default a minute, or more for a long run), and <paramref name="hostReport"/> a method of the
+    /// driver answering text, asked of the host at the end.
     /// </summary>
     /// <remarks>
     /// With <paramref name="kill"/> the peer of that index (a process of its own) is killed once it
     /// has run the given logic frame; the others play on and are compared among themselves.
     /// </remarks>
     public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
+<<<<<<< HEAD
         Type? driver = null, TimeSpan? limit = null, (int Peer, int Frame)? kill = null)
+=======
+        Type? driver = null, TimeSpan? limit = null, string? hostReport = null)
+>>>>>>> main
     {
         var driverType = driver ?? typeof(NetPeerDriver);
         options = options with { Frames = frames };
@@ -36,7 +45,12 @@ public static class NetDeterminismHarness
             var processes = peers.Select(p => p.Call<int>(nameof(NetPeerDriver.ProcessId))).Append(Environment.ProcessId).Distinct().Count();
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
+<<<<<<< HEAD
             var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? Limit, kill);
+=======
+            var byFrames = Limit > PerFrame * frames ? Limit : PerFrame * frames;
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames);
+>>>>>>> main
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
@@ -60,7 +74,8 @@ public static class NetDeterminismHarness
                 if (peer.Call<int>(nameof(NetPeerDriver.FramesWithInputs)) == 0)
                     throw new InvalidOperationException($"no player input reached peer {peer.Index}");
             }
-            return new DeterminismHarness.Result(null, frames, compare.Last);
+            string report = hostReport == null ? "" : host.Call<string>(hostReport);
+            return new DeterminismHarness.Result(null, frames, compare.Last, report);
         }
         finally
         {

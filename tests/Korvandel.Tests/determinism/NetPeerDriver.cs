@@ -7,8 +7,9 @@ namespace Korvandel.Tests.determinism;
 
 /// <summary>
 /// A whole peer inside its own load context: the battle driver, the room and frame relay over
-/// loopback TCP, and a stage whose scripted battle runs as a per-frame component. Walk orders
-/// and gold gifts go through the game's own input path. The peer steps engine frames of its own
+/// loopback TCP, and a stage whose scripted battle runs as a per-frame component. Walk orders,
+/// gold gifts, building work and, in a fight, attacks, sprints and skills go through the game's
+/// own input path to the heroes' own controllers. The peer steps engine frames of its own
 /// uneven lengths, keeps the digest of every logic frame that ran until the test has compared
 /// it, and checks that the engine frames in between leave the simulation alone.
 /// </summary>
@@ -119,8 +120,10 @@ public sealed class NetPeerDriver : IDisposable
         // The recorder sits between the clock and the driver, so it sees the end of every frame.
         GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
         r.battle.movesFromWire = true;
+        r.battle.fight = options.Fight;
         r.battle.AdoptGameHeroes();
         Technology.GetInstance().Init();
+        SkillData.GetInstance().Init();
         r.AddToControler();
         // The HUD and the world widgets are present; the battle start binds them to the local hero.
         UIManager.GetInstance();
@@ -142,6 +145,30 @@ public sealed class NetPeerDriver : IDisposable
             hungSince = DateTime.UtcNow;
         check.AfterLogicFrame(frame, digest);
     }
+
+    /// <summary>The senders of the relayed messages of an operation code, frame by frame, as "frame:sender".</summary>
+    public string SendersOf(ushort code)
+    {
+        var found = new List<string>();
+        var frames = NetEventManager.GetInstance().g_listNetEvent;
+        for (int f = 0; f < frames.Count; f++)
+        {
+            foreach (var (sender, messages) in frames[f].KeyEvents)
+            {
+                if (messages.ContainsKey(code))
+                    found.Add($"{f + 1}:{sender}");
+            }
+        }
+        return string.Join(' ', found);
+    }
+
+    public string BreakBuildSenders() => SendersOf(OperationCodeDefine.BREAK_BUILD);
+
+    /// <summary>Whether this peer's player walks off once now, whatever it is doing ("walk" injected).</summary>
+    internal bool WalksOffNow(int frame) => options.InjectKind == "walk" && index == options.InjectPeer && frame >= options.InjectFrame;
+
+    /// <summary>What the heroes did in this peer's simulation, the same on every peer that agrees.</summary>
+    public string FightStats() => runner?.fightLog.ToString() ?? "";
 
     internal void BeforeFrame(ScriptedBattle battle, int frame)
     {
@@ -192,6 +219,10 @@ public sealed class ScriptedRunner : LockStepBehaviour
     private readonly ScriptedBuilding building = new();
     private Action<GlobalEventParam>? onStart;
 
+    internal readonly FightLog fightLog = new();
+    private bool fight;
+    private bool walkedOff;
+
     internal void Setup(NetPeerDriver peer)
     {
         this.peer = peer;
@@ -199,6 +230,9 @@ public sealed class ScriptedRunner : LockStepBehaviour
         {
             inputs = new ScriptedInputs(PlayersData.GetInstance().GetPlayerCount(), 7);
             peer.OnBattleStarted(this);
+            fight = battle.fight;
+            if (fight)
+                fightLog.Listen(this);
         };
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
     }
@@ -216,7 +250,19 @@ public sealed class ScriptedRunner : LockStepBehaviour
             return;
         lastInputFrame = frame;
         ushort me = GameData.MyId;
+        if (fight)
+        {
+            FightInput.Give(frame, me, inputs.Of(frame));
+            return;
+        }
         bool standing = building.GiveInput(frame, me);
+        if (!walkedOff && peer!.WalksOffNow(frame))
+        {
+            // A player who walks away from its work: its own hero's construction is broken off.
+            walkedOff = true;
+            InputEventMaker.Move(new VInt2(1000, 0));
+            return;
+        }
         foreach (var input in ScriptedBattle.ParseInputs(inputs.Of(frame)))
         {
             if (input.Player == me && !standing && (input.Dx != 0 || input.Dz != 0))
@@ -240,6 +286,14 @@ public sealed class ScriptedRunner : LockStepBehaviour
         int frame = GameLogic.GameLogicFrame;
         peer!.BeforeFrame(battle, frame);
         battle.Act(ScriptedBattle.ParseInputs(inputs!.Of(frame)));
-        ScriptedBuilding.Quake(frame);
+        if (fight)
+        {
+            FightInput.Stage(frame);
+            fightLog.Observe();
+        }
+        else
+        {
+            ScriptedBuilding.Quake(frame);
+        }
     }
 }

@@ -21,6 +21,15 @@ public sealed class ScriptedBattle
     // The heroes are the game's own, created at the stage's births by the start of the battle.
     private bool heroesFromGame;
 
+    /// <summary>
+    /// The heroes act only by their players' relayed inputs, with the game's own controller;
+    /// enemies gather round them and bite with the game's hits, and the dead are carried off.
+    /// </summary>
+    public bool fight;
+
+    private const int FightEnemies = 8;
+    private const int FightBiteEvery = 20;
+
     /// <summary>A battle set up by the harness itself: players, generator and frame counter.</summary>
     public static ScriptedBattle Standalone(ushort myId, int players, uint seed)
     {
@@ -138,11 +147,14 @@ public sealed class ScriptedBattle
     {
         var manager = CharacterManager.GetInstance();
         int frame = GameLogic.GameLogicFrame;
-        foreach (var input in inputs)
-            HeroAct(manager, input, frame);
+        if (!fight)
+        {
+            foreach (var input in inputs)
+                HeroAct(manager, input, frame);
+        }
         EnemiesAct(manager, frame);
-        if (frame % SpawnEvery == 0)
-            SpawnEnemy(manager);
+        if (frame % SpawnEvery == 0 && (!fight || enemyIds.Count < FightEnemies))
+            SpawnEnemy(manager, fight);
         if (frame % 50 == 0)
         {
             // A research finishing for one player: its global bonuses reach its plain-kind units.
@@ -207,8 +219,18 @@ public sealed class ScriptedBattle
         enemyIds.Clear();
         foreach (var (id, c) in manager.GetAllCharacters())
         {
-            if (c.characterSide == CharacterSide.Enemy && !c.isDead)
+            if (c.characterSide == CharacterSide.Enemy && (!c.isDead || fight))
                 enemyIds.Add(id);
+        }
+        if (fight)
+        {
+            // The fallen are carried off, as their controller would after their death.
+            foreach (var id in enemyIds)
+            {
+                if (manager.GetCharacter(id)!.isDead)
+                    manager.RemoveCharacter(id, 0);
+            }
+            enemyIds.RemoveAll(id => manager.GetCharacter(id) == null);
         }
         foreach (var id in enemyIds)
         {
@@ -221,7 +243,9 @@ public sealed class ScriptedBattle
             var toward = preyAt - b.logicPosition;
             if (toward.sqrMagnitudeLong <= (long)EnemyBite * EnemyBite)
             {
-                if (frame % 5 == 0)
+                if (fight && frame % FightBiteEvery == 0)
+                    CommonFunc_GameLogic.Attack(enemy, prey, 1000);
+                else if (!fight && frame % 5 == 0)
                     Strike(enemy.sceneObject.GetComponent<CharacterState>()!, prey);
                 continue;
             }
@@ -231,17 +255,22 @@ public sealed class ScriptedBattle
         }
     }
 
-    private static void SpawnEnemy(CharacterManager manager)
+    private static void SpawnEnemy(CharacterManager manager, bool nearTheHeroes)
     {
         var random = GameData.g_srand;
-        var at = new VInt3(60000 + random.Next(140000), 0, 60000 + random.Next(80000));
+        // In a fight they come up round the heroes' births on the first stage.
+        var at = nearTheHeroes
+            ? new VInt3(180000 + random.Next(40000), 0, 180000 + random.Next(40000))
+            : new VInt3(60000 + random.Next(140000), 0, 60000 + random.Next(80000));
         var enemy = NewUnit<CharacterState_Role>("enemy", s =>
         {
             s.max_blood = 40;
-            s.damage = new VFactor(5, 1);
+            s.damage = new VFactor(nearTheHeroes ? 1 : 5, 1);
             s.crits = 100;
         });
-        manager.AddCharacter(CharacterSide.Enemy, enemy, at, "", 0, "");
+        var c = manager.AddCharacter(CharacterSide.Enemy, enemy, at, "", 0, "");
+        if (nearTheHeroes)
+            c.characterState!.dieAwardGold = 700;
     }
 }
 

@@ -8,19 +8,25 @@ public sealed class HeroWindowTests(WindowFixture fixture)
 {
     private enum Tint { None, Blue, Red, Green, Yellow, Cyan }
 
+    // By hue, which the light's strength leaves alone; greys, skin and wood are too pale or too dark.
     private static Tint Classify(Engine.Color c)
     {
-        if (c.B > 0.8f && c.G > 0.65f && c.R < 0.4f)
-            return Tint.Cyan;
-        if (c.B > c.R + 0.2f && c.B > c.G + 0.1f)
-            return Tint.Blue;
-        if (c.R > c.G + 0.3f && c.R > c.B + 0.3f)
-            return Tint.Red;
-        if (c.G > c.R + 0.2f && c.G > c.B + 0.2f)
-            return Tint.Green;
-        if (c.R > 0.6f && c.G > 0.55f && c.B < 0.3f)
-            return Tint.Yellow;
-        return Tint.None;
+        float max = Math.Max(c.R, Math.Max(c.G, c.B)), min = Math.Min(c.R, Math.Min(c.G, c.B));
+        if (max < 0.3f || max - min < 0.4f * max)
+            return Tint.None;
+        float d = max - min;
+        float hue = max == c.R ? 60 * ((c.G - c.B) / d) : max == c.G ? 60 * ((c.B - c.R) / d) + 120 : 60 * ((c.R - c.G) / d) + 240;
+        if (hue < 0)
+            hue += 360;
+        return hue switch
+        {
+            < 15 or >= 340 => Tint.Red,
+            >= 40 and < 62 when max > 0.6f => Tint.Yellow,
+            >= 90 and < 150 => Tint.Green,
+            >= 170 and < 206 => Tint.Cyan,
+            >= 206 and < 250 => Tint.Blue,
+            _ => Tint.None,
+        };
     }
 
     // The four heroes in a row facing the camera, drawn into a target and read back: the pixels

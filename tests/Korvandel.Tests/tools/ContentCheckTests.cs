@@ -106,6 +106,7 @@ public class ContentCheckTests
         { "BadSkillCost", Cell("Data/Stage1/cfg_Skill.csv", "8", 2, "0") },
         { "BadSkillDuration", Cell("Data/Stage2/cfg_Skill.csv", "11", 4, "4") },
         { "TableUnreadable", Cell("Data/Stage5/cfg_Skill.csv", "2", 4, "long") },
+        { "MissingSkillIcon", Cell("Data/Stage3/cfg_Skill.csv", "10", 5, "skill_thunder") },
         { "TableUnreadable", Cell("Data/Stage4/cfg_MonsterData.csv", "ogre", 7, "14") },
         { "BadEnemyTemplate", Cell(Kinds1, "zombie", 1, "Nobody") },
         { "AttackShorterThanHit", Cell(Kinds1, "zombie", 9, "5") },

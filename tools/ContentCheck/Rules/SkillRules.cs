@@ -3,7 +3,8 @@ namespace ContentCheck.Rules;
 /// <summary>
 /// The skill table of every stage: a row for each of the twelve skills, named by its skill
 /// ("skill_" + the skill's name, so its description key is "com_skill_" + it), a stamina cost,
-/// spins long enough to strike (they strike every fifth frame) and transformations that last.
+/// spins long enough to strike (they strike every fifth frame), transformations that last, and
+/// the HUD's icon.
 /// </summary>
 public sealed class SkillRules : IContentRule
 {
@@ -29,6 +30,8 @@ public sealed class SkillRules : IContentRule
                     report.Add("BadSkillName", at, $"the name key is \"{row.nameKey}\", \"skill_{skill}\" expected");
                 if (row.cost_tili <= 0)
                     report.Add("BadSkillCost", at, $"costs {row.cost_tili} stamina; a skill costs at least 1");
+                if (!content.Exists(SkillData.IconFolder + row.iconName, ".png"))
+                    report.Add("MissingSkillIcon", at, $"no icon \"{SkillData.IconFolder}{row.iconName}\"");
                 bool spin = skill is SkillId.luanchuifengbao or SkillId.luanchuifengbao2;
                 bool transformation = skill is SkillId.beihuazhishu or SkillId.beihuazhishu2;
                 if ((spin && row.lastFrame < SpinHitEvery) || (transformation && row.lastFrame <= 0))
