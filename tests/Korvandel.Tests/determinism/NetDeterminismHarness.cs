@@ -25,11 +25,7 @@ public static class NetDeterminismHarness
     /// has run the given logic frame; the others play on and are compared among themselves.
     /// </remarks>
     public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
-<<<<<<< HEAD
-        Type? driver = null, TimeSpan? limit = null, (int Peer, int Frame)? kill = null)
-=======
-        Type? driver = null, TimeSpan? limit = null, string? hostReport = null)
->>>>>>> main
+        Type? driver = null, TimeSpan? limit = null, string? hostReport = null, (int Peer, int Frame)? kill = null)
     {
         var driverType = driver ?? typeof(NetPeerDriver);
         options = options with { Frames = frames };
@@ -45,12 +41,8 @@ public static class NetDeterminismHarness
             var processes = peers.Select(p => p.Call<int>(nameof(NetPeerDriver.ProcessId))).Append(Environment.ProcessId).Distinct().Count();
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
-<<<<<<< HEAD
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? Limit, kill);
-=======
             var byFrames = Limit > PerFrame * frames ? Limit : PerFrame * frames;
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames);
->>>>>>> main
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames, kill);
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
