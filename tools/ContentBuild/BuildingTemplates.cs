@@ -6,7 +6,7 @@ namespace ContentBuild;
 /// <summary>
 /// Building object templates ("Prefabs/LoadBuilding/&lt;n&gt;") made from primitives, from the recipes
 /// in "Buildings/*.json" (one file per family). A recipe names its class and extra component fields,
-/// its model parts and any extra child objects; every template gets the entity parts a building
+/// its model parts, components of the model itself (an animator) and any extra child objects; every template gets the entity parts a building
 /// needs: its logic transform, attributes, the class with its model and owner colours, a blocking
 /// collider on its build cell and an audio source. A later family changes its recipe's class; a
 /// tower's "tower" block adds its head, effects and animation (<see cref="TowerParts"/>).
@@ -106,7 +106,10 @@ public sealed class BuildingTemplates : IContentSource
                 fields[key] = value?.DeepClone();
         }
 
-        var children = new JsonArray { new JsonObject { ["name"] = "Model", ["children"] = model } };
+        var modelObject = new JsonObject { ["name"] = "Model", ["children"] = model };
+        if (recipe["modelComponents"] is JsonArray onModel)
+            modelObject["components"] = onModel.DeepClone();
+        var children = new JsonArray { modelObject };
         if (recipe["children"] is JsonArray more)
         {
             foreach (var child in more)

@@ -21,6 +21,7 @@ public static class Generated
         new HeroTemplates(),
         new Templates.EnemyTemplates(),
         new BuildingTemplates(),
+        new Templates.ItemTemplates(),
         new FlyToolTemplates(),
     ];
 

@@ -14,6 +14,8 @@ public static class ShippedTables
     public static readonly List<(string Name, Func<string, object> Read)> Readers = new()
     {
         (TechnologyTable.TableName, TechnologyTable.Read),
+        (ItemTable.TableName, ItemTable.Read),
+        (ShopTable.TableName, ShopTable.Read),
         (SkillData.TableName, SkillData.Read),
         (EnemyTableData.KindTableName, EnemyTableData.Read),
     };

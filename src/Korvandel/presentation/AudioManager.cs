@@ -9,6 +9,12 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
     public static float VolumeScale_Sound { get; private set; } = 1f;
 
     public void PlaySound(string name, float scale, object? source) { }
+
+    /// <summary>Switches to the music "Audio/Music/" + name after the delay in seconds.</summary>
+    public void PlayMusic(string name, float forceWaiteDelay) { }
+
+    /// <summary>Fades the music to a share of its full volume over the time in seconds.</summary>
+    public void FadeMusicTo(float volum, float time) { }
     public void PlaySoundFullPath(string path, float scale) { }
     public void PlayMusic(string name) { }
     public void SetVolumeScale(float scale) { }

@@ -92,6 +92,14 @@ public class PurityTests
         ("economy/BattleSceneControler.cs", "BattleSceneControler.Thousandths", FloatRule + " (the scene's birth points in whole units)"),
         ("economy/GameManager.Lifecycle.cs", "GameManager.InitBattleScene", Drawn + ": the volume"),
         ("economy/GameManager.Lifecycle.cs", "GameManager.FinishBattleScene", Drawn + ": the volume"),
+        ("economy/ItemData.Effects.cs", "ItemData.EffectItem", Drawn + ": a sound's volume"),
+        ("economy/ItemData.Texts.cs", "ItemData.GetAddStrByEffectId", Drawn + ": a bonus's number in the interface's text"),
+        ("economy/ShopItemManager.cs", "ShopItemManager.OnBuyItem_Logic", Drawn + ": a sound's volume"),
+        ("economy/ShopItemManager.cs", "ShopItemManager.RandomFreeItem", "each peer's own free item, which decides only what its player is offered; a purchase carries the id"),
+        ("economy/BuildingLaborary.cs", "BuildingLaborary.InitBuildOrResearch_Logic", Drawn + ": a sound's volume"),
+        ("economy/Building_Gaiya.cs", "Building_Gaiya.*", Drawn + ": the assistant's voice lines and music, in real time"),
+        ("economy/BuildAuto.cs", "BuildAuto.*", Drawn + ": the marker's checks in real time"),
+        ("economy/BuildingShengji.cs", "BuildingShengji.*", Drawn + ": the box's timeline in real time"),
         ("economy/CoinManager.cs", "CoinManager.CoinCount", Outside + ": the daily coin counts calendar days on this device"),
     ];
 

@@ -87,6 +87,22 @@ public class DeterminismTests(ITestOutputHelper output)
         Assert.Contains("player[2].dicTechnology=4001:0\n", result.LastDigest);
         Assert.Contains("player[3].dicTechnology=4001:0,4002:0\n", result.LastDigest);
         Assert.Contains("Technology.dic_TechnologyCountInWorld=4001:1,4002:1\n", result.LastDigest);
+        // Every player picked up and wears the laid weapon with its skill; odd players ate an apple,
+        // even ones dropped theirs again; the items on the ground are compared item by item.
+        for (int p = 1; p <= Players; p++)
+        {
+            Assert.Contains($"player[{p}].dic_Equip=Weapon:{ScriptedItems.Weapon}\n", result.LastDigest);
+            Assert.Contains($"player[{p}].dic_EquipSkills=Weapon:{ScriptedItems.WeaponSkill}\n", result.LastDigest);
+            Assert.Contains($"player[{p}].dic_EatedItemLog={(p % 2 == 1 ? "apple:1" : "")}\n", result.LastDigest);
+        }
+        Assert.Matches(@"entity\[\d+\]\.CharacterState_Role\.characterStateUp\.damage_up_fix=8000/1000\n", result.LastDigest);
+        Assert.Matches(@"ItemManager\.list_Item\[\d+\]\.typeId=apple\nItemManager\.list_Item\[\d+\]\.position=[-\d,]+\nItemManager\.list_Item\[\d+\]\.leftFrameCount=\d+\nItemManager\.list_Item\[\d+\]\.isDropByPlayer=1\n", result.LastDigest);
+        // Player 1 asked for the free item's advert, which never comes here: the clock stood until the
+        // answer without the reward, and the item stays locked.
+        Assert.Contains("ShopItemManager.state=NeedSeeAdd\n", result.LastDigest);
+        Assert.Contains("GameTimeController.TimePausedCount=0\n", result.LastDigest);
+        int clock = int.Parse(System.Text.RegularExpressions.Regex.Match(result.LastDigest, @"GameTimeController\.LogicTimeFrame=(\d+)").Groups[1].Value);
+        Assert.True(clock < ScriptedBuilding.SellFrame + 20, $"the clock ran {clock} frames of {ScriptedBuilding.SellFrame + 20}");
     }
 
     [Fact]

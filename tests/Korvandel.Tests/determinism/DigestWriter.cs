@@ -7,8 +7,9 @@ namespace Korvandel.Tests.determinism;
 /// <summary>
 /// Collects the digest lines of one frame, "path=value". Values are written by kind (see
 /// <see cref="DigestFormat"/>): plain values as they are, references by the name of what they
-/// refer to, collections of plain values on one line, collections of objects one element at a
-/// time, and any other object as its own marked members.
+/// refer to (but a component of no entity with marks, such as a ground item, as its marks),
+/// collections of plain values on one line, collections of objects one element at a time, and
+/// any other object as its own marked members.
 /// <para>A writer made with <c>valuesOnly</c> leaves the paths out: its text is the values of the
 /// full digest line by line, cheap enough to take after every engine frame.</para>
 /// </summary>
@@ -127,7 +128,12 @@ public sealed class DigestWriter
             $"{path}: a {type.Name} has no [SimState] members and no digest format: mark its fields, or mark {path} [NotSimState]");
     }
 
-    private string? Scalar(object? value) => DigestFormat.Scalar(value, nameOf);
+    private string? Scalar(object? value) => IsRecord(value) ? null : DigestFormat.Scalar(value, nameOf);
+
+    // A component that is no entity's part and no per-frame component, with marks of its own (a
+    // ground item), is written as its marks where a marked field refers to it: nothing else would.
+    private bool IsRecord(object? value) =>
+        value is Component c and not LockStepBehaviour && c.IsAlive() && !IsNamed(c.GameObject) && SimStateMembers.Instance(c.GetType()).Count > 0;
 
     /// <summary>A component's name below the entity's object: its type, after the path of the child that holds it.</summary>
     public static string RelativeName(GameObject root, Component component)

@@ -124,6 +124,8 @@ public sealed class NetPeerDriver : IDisposable
         r.battle.AdoptGameHeroes();
         Technology.GetInstance().Init();
         SkillData.GetInstance().Init();
+        ItemManager.GetInstance().Init();
+        ShopItemManager.GetInstance().Init();
         r.AddToControler();
         // The HUD and the world widgets are present; the battle start binds them to the local hero.
         UIManager.GetInstance();
@@ -217,6 +219,7 @@ public sealed class ScriptedRunner : LockStepBehaviour
     private NetPeerDriver? peer;
     private ScriptedInputs? inputs;
     private readonly ScriptedBuilding building = new();
+    private readonly ScriptedItems items = new();
     private Action<GlobalEventParam>? onStart;
 
     internal readonly FightLog fightLog = new();
@@ -240,8 +243,8 @@ public sealed class ScriptedRunner : LockStepBehaviour
     private int lastInputFrame;
 
     /// <summary>
-    /// The local player's input for the coming frame, made as the screens make it: a walk order
-    /// and, now and then, gold given to the next player. It reaches every peer through the host.
+    /// The local player's input for the coming frame, made as the screens make it: a walk order,
+    /// its building and item orders and, now and then, gold given to the next player. It reaches every peer through the host.
     /// </summary>
     internal void GiveLocalInput()
     {
@@ -274,7 +277,9 @@ public sealed class ScriptedRunner : LockStepBehaviour
         }
         var players = PlayersData.GetInstance().AllPlayers();
         var mine = PlayersData.GetInstance().GetPlayer(me);
-        if (frame % 23 == me % 23 && mine != null && mine.Gold > 0 && players.Count > 1)
+        bool trade = frame % 23 == me % 23;
+        items.GiveInput(frame, me, trade);
+        if (trade && mine != null && mine.Gold > 0 && players.Count > 1)
         {
             ushort next = players[(PlayersData.GetInstance().GetPlayerIndex(me) + 1) % players.Count].id;
             InputEventMaker.Traid(me, next, 1, 0, 0, 0, 0);
@@ -294,6 +299,7 @@ public sealed class ScriptedRunner : LockStepBehaviour
         else
         {
             ScriptedBuilding.Quake(frame);
+            ScriptedItems.Lay(frame);
         }
     }
 }

@@ -74,6 +74,9 @@ public class ContentCheckTests
     private const string Rules1 = "Data/Stage1/cfg_MonsterFefreshData.csv";
 
     private const string Tech1 = "Data/Stage1/cfg_Technology.csv";
+    private const string Items1 = "Data/Stage1/cfg_ItemData.csv";
+    private const string Equip1 = "Data/Stage1/cfg_EquipCharacterStateAddInfo.csv";
+    private const string Shop1 = "Data/Stage1/cfg_ShopItem.csv";
 
     public static TheoryData<string, Action<string>> Faults => new()
     {
@@ -142,6 +145,28 @@ public class ContentCheckTests
         { "CoinAwardRows", Cell("Data/cfg_StageCoinAward.csv", "5", 0, "6") },
         { "MissingTable", Delete("Data/cfg_StageCoinAward.csv") },
         { "MissingScene", Delete("Scenes/Stage4.scene.json") },
+        { "TableUnreadable", Cell(Items1, "apple", 3, "Eat") },
+        { "BadQuality", Cell(Items1, "apple", 6, "6") },
+        { "BadWeight", Cell(Items1, "banana", 4, "-3") },
+        { "MissingIcon", Cell(Items1, "apple", 5, "icon_pear") },
+        { "BowIconMisused", Cell(Items1, "apple", 5, "icon_gongbow") },
+        { "NoGroundItems", Write("Data/Stage4/cfg_ItemData.csv", "id,template,costElectric,itemUseType,weight,iconName,quality\nkuangshijingyuan,0,0,None,0,,1\nshenmitiejing,0,0,None,0,,1\n") },
+        { "MissingStartItem", Cell("Data/Stage3/cfg_ItemData.csv", "shenmitiejing", -1, "") },
+        { "BuildItemWithoutBuilding", Cell(Tech1, "dici", -1, "") },
+        { "EquipWithoutRecord", Cell(Equip1, "sword_3", -1, "") },
+        { "BadEquipType", Cell(Equip1, "ring_1", 1, "4") },
+        { "UnknownBonusKind", Cell(Equip1, "ring_1", 2, "18|30") },
+        { "UnpairedBonus", Cell(Equip1, "ring_1", 2, "1|30|3") },
+        { "BagEffectRequirement", Cell(Tech1, "kuangjing1", 9, "wangdachui|1|True") },
+        { "UnknownRequirementItem", Cell(Tech1, "kuangjing1", 9, "pear|1|True") },
+        { "MissingQualityRow", Cell("Data/Stage5/cfg_ItemData.csv", "ring_4", -1, "") },
+        { "ShopListEntryNotSold", Cell(Shop1, "tiliyao", -1, "") },
+        { "RepeatedShopEntry", Cell(Shop1, "tiliyao", 0, "apple") },
+        { "EmptyFreeItemTable", Write("Data/Stage2/cfg_ShopItemRandom.csv", "itemId,languageId,sellCount,gold,iron,weight\n") },
+        { "FreeItemWithPrice", Cell("Data/Stage1/cfg_ShopItemRandom.csv", "dici", 3, "5") },
+        { "BadGroundItemTemplate", Replace("Prefabs/Items/ItemGround.template.json", "QualityFrame5", "QualityFrame9") },
+        { "BadSpecialBuilding", Replace("Prefabs/LoadBuilding/41.template.json", "\"FreeIcon\": {\"ref\":\"FreeIcon\"}", "\"FreeIcon\": null") },
+        { "MissingSound", Delete("Audio/Sounds/money2.wav") },
         { "BadPrize", Cell("Data/cfg_Lottery.csv", "apple", 1, "heavy") },
         { "NoPrize", Write("Data/cfg_Lottery.csv", "id,weight\napple,0\n") },
         { "MissingIcon", Cell("Data/cfg_Lottery.csv", "apple", 0, "pear") },

@@ -123,15 +123,24 @@ public sealed class ListLayerTests : IDisposable
         Assert.Equal("0.0%", UIListLayerItem.ProgressText(0, 0));
     }
 
+    // The free item of the day, which the list's "RandomItem" stands for.
+    private const string FreeItem = "wudiyaoshui";
+
     private void Stock(string id, ShopItemType type = ShopItemType.Normal, int gold = 1)
     {
-        ItemData.GetInstance().dicItem[id] = new ItemTreeBlock { id = id, technologyType = TechnologyType.Item, shopItemType = type };
         var shop = ShopItemManager.GetInstance();
-        var entry = new ShopItem { itemId = id, languageId = id, gold = gold };
         if (type == ShopItemType.Random)
-            shop.dic_ShopItems_Random[id] = entry;
+        {
+            id = FreeItem;
+            shop.list_RandomSellItems.Add(new ShopItem { itemId = id, languageId = id, gold = gold });
+            shop.dic_ShopItems_Random[id] = shop.list_RandomSellItems[^1];
+            shop.totalWeight_RandomShopItem = 1;
+        }
         else
-            shop.dic_ShopItems[id] = entry;
+        {
+            shop.dic_ShopItems[id] = new ShopItem { itemId = id, languageId = id, gold = gold };
+        }
+        ItemData.GetInstance().dicItem[id] = new ItemTreeBlock { id = id, technologyType = TechnologyType.Item };
     }
 
     [Fact]
@@ -158,10 +167,10 @@ public sealed class ListLayerTests : IDisposable
         InputEventManager.GetInstance().Clear();
         me.arrayItems[0] = string.Empty;
         ShopItemManager.GetInstance().state = FreeShopState.CanBuy;
-        Entry(list, UIListLayer.FreeItemId).OnClick();
+        Entry(list, FreeItem).OnClick();
         list.ButtonOK.Click();
         buy = Pending<InputShop>(InputTypeCodeDefine.UseItem);
-        Assert.Equal((UIListLayer.FreeItemId, true, FreeShopTag.Buy), (buy!.itemid, buy.isFree, buy.freeShopTag));
+        Assert.Equal((FreeItem, true, FreeShopTag.Buy), (buy!.itemid, buy.isFree, buy.freeShopTag));
         host.Step(6, 0.05f);
         Assert.False(list.GameObject.ActiveSelf);
     }
@@ -170,9 +179,9 @@ public sealed class ListLayerTests : IDisposable
     public void AFreeItemTakenTodayShowsItsCountdownAndCannotBeChosen()
     {
         Stock(UIListLayer.FreeItemId, ShopItemType.Random);
-        ShopItemManager.GetInstance().nowRandomSellLeftCount = 0;
         var list = Open("ShopItems", 77);
-        var free = Entry(list, UIListLayer.FreeItemId);
+        ShopItemManager.GetInstance().nowRandomSellLeftCount = 0;
+        var free = Entry(list, FreeItem);
         host.Step(5, 0.05f);
         Assert.True(free.ResearchingBg!.ActiveSelf);
         Assert.EndsWith("S", free.TextReseachingProgress!.content);
