@@ -211,6 +211,45 @@ public static class DigestHash
             Add(v.den);
         }
 
+        public void Add(Player? p)
+        {
+            if (p == null)
+                Add((ulong)Tag.Null);
+            else
+                Add((ulong)Tag.Player, p.id);
+        }
+
+        public void Add(Character? c)
+        {
+            if (c == null)
+                Add((ulong)Tag.Null);
+            else
+                Add((ulong)Tag.Entity, ((ulong)c.id << 32) | c.aliveId);
+        }
+
+        public void Add(GameObject? g)
+        {
+            if (g == null)
+                Add((ulong)Tag.Null);
+            else if (!g.IsAlive())
+                Add((ulong)Tag.Destroyed);
+            else
+                Name(g);
+        }
+
+        public void Add(Component? c)
+        {
+            if (c is null)
+                Add((ulong)Tag.Null);
+            else if (!c.IsAlive())
+                Add((ulong)Tag.Destroyed);
+            else
+            {
+                Name(c.GameObject);
+                Add(TypeHash(c.GetType()));
+            }
+        }
+
         // My and Friend name the same unit from two peers' points of view.
         public void Add(CharacterSide side) => Add((ulong)(uint)(side == CharacterSide.Friend ? CharacterSide.My : side));
 
@@ -298,23 +337,10 @@ public static class DigestHash
                 case VInt2 v: Add(v); return true;
                 case VInt3 v: Add(v); return true;
                 case VFactor f: Add(f); return true;
-                case Player p: Add((ulong)Tag.Player, p.id); return true;
-                case Character c: Add((ulong)Tag.Entity, ((ulong)c.id << 32) | c.aliveId); return true;
-                case GameObject g:
-                    if (g.IsAlive())
-                        Name(g);
-                    else
-                        Add((ulong)Tag.Destroyed);
-                    return true;
-                case Component c:
-                    if (c.IsAlive())
-                    {
-                        Name(c.GameObject);
-                        Add(TypeHash(c.GetType()));
-                    }
-                    else
-                        Add((ulong)Tag.Destroyed);
-                    return true;
+                case Player p: Add(p); return true;
+                case Character c: Add(c); return true;
+                case GameObject g: Add(g); return true;
+                case Component c: Add(c); return true;
             }
             return false;
         }
@@ -344,6 +370,49 @@ public static class DigestHash
             Add((ulong)Tag.Count, (ulong)items.Count);
             for (int i = 0; i < items.Count; i++)
                 Plain<T>.Add(this, items[i]);
+        }
+
+        public void Seq<T>(IEnumerable<T>? items)
+        {
+            if (items == null)
+            {
+                Add((ulong)Tag.Null);
+                return;
+            }
+            int n = 0;
+            foreach (var item in items)
+            {
+                Plain<T>.Add(this, item);
+                n++;
+            }
+            Add((ulong)Tag.Count, (ulong)n);
+        }
+
+        public void ListOf<T>(List<T>? items) where T : class
+        {
+            if (items == null)
+            {
+                Add((ulong)Tag.Null);
+                return;
+            }
+            Add((ulong)Tag.Count, (ulong)items.Count);
+            for (int i = 0; i < items.Count; i++)
+                Element(items[i]);
+        }
+
+        public void MapOf<K, V>(Dictionary<K, V>? map) where K : notnull where V : class
+        {
+            if (map == null)
+            {
+                Add((ulong)Tag.Null);
+                return;
+            }
+            Add((ulong)Tag.Count, (ulong)map.Count);
+            foreach (var (k, v) in map)
+            {
+                Plain<K>.Add(this, k);
+                Element(v);
+            }
         }
 
         public void Map<K, V>(Dictionary<K, V>? map) where K : notnull
@@ -383,10 +452,24 @@ public static class DigestHash
         if (type.IsEnum)
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.AddEnum))!.MakeGenericMethod(type), value);
         var add = typeof(Hasher).GetMethod(nameof(Hasher.Add), [type]);
-        return add != null && add.GetParameters()[0].ParameterType == type ? Expression.Call(hasher, add, value) : null;
+        if (add != null && add.GetParameters()[0].ParameterType == type)
+            return Expression.Call(hasher, add, value);
+        // A reference to a kind of component or entity record is written as the reference.
+        foreach (var reference in References)
+        {
+            if (reference.IsAssignableFrom(type))
+                return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.Add), [reference])!, Expression.Convert(value, reference));
+        }
+        return null;
     }
 
-    private static bool IsPlain(Type t) => t.IsEnum || (typeof(Hasher).GetMethod(nameof(Hasher.Add), [t]) is { } m && m.GetParameters()[0].ParameterType == t);
+    private static readonly Type[] References = [typeof(Component), typeof(Character), typeof(Player), typeof(GameObject)];
+
+    private static bool IsPlain(Type t) => t.IsEnum || References.Any(r => r.IsAssignableFrom(t)) ||
+        (typeof(Hasher).GetMethod(nameof(Hasher.Add), [t]) is { } m && m.GetParameters()[0].ParameterType == t);
+
+    private static Type? Sequence(Type type) => type == typeof(string) ? null :
+        type.GetInterfaces().Append(type).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>))?.GetGenericArguments()[0];
 
     // Reads each marked member typed: plain values and lists and maps of them without boxing, the rest as objects.
     private static Expression Member(Expression hasher, Expression read, Type type)
@@ -397,6 +480,12 @@ public static class DigestHash
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.List))!.MakeGenericMethod(type.GetGenericArguments()), read);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments().All(IsPlain))
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.Map))!.MakeGenericMethod(type.GetGenericArguments()), read);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && IsPlain(type.GetGenericArguments()[0]) && !type.GetGenericArguments()[1].IsValueType)
+            return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.MapOf))!.MakeGenericMethod(type.GetGenericArguments()), read);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && !type.GetGenericArguments()[0].IsValueType)
+            return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.ListOf))!.MakeGenericMethod(type.GetGenericArguments()), read);
+        if (Sequence(type) is { } element && IsPlain(element))
+            return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.Seq))!.MakeGenericMethod(element), Expression.Convert(read, typeof(IEnumerable<>).MakeGenericType(element)));
         return Expression.Call(hasher, valueMethod, Expression.Convert(read, typeof(object)));
     }
 

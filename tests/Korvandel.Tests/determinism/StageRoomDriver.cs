@@ -94,6 +94,10 @@ public sealed class StageRoomDriver : IDisposable
 
     public int FramesWithInputs => NetEventManager.GetInstance().g_listNetEvent.Count(f => f.hasEvent == 1);
 
+    /// <summary>What this peer's connections carried per logic frame run: "sent=bytes received=bytes frames=n".</summary>
+    public string Traffic() => string.Create(CultureInfo.InvariantCulture,
+        $"sent={MyNetWork.SocketPipe.BytesSent / Math.Max(1.0, LastFrame):0.0} received={MyNetWork.SocketPipe.BytesReceived / Math.Max(1.0, LastFrame):0.0} frames={LastFrame}");
+
     /// <summary>What the battle came to: "name=value" lines for the test to read.</summary>
     public string Summary()
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Net;
-using Korvandel.Tests.determinism;
 using MyNetWork;
 
 namespace Korvandel.Tests.economy;
@@ -23,9 +22,7 @@ public sealed class PlaythroughPeer : IDisposable
     private int framesRun;
     private int leaked;
     private string plan = "";
-    private HeroBot? heroBot;
-    private FinishBot? finishBot;
-    private BuilderBot? builder;
+    private RecklessBot? reckless;
 
     public PlaythroughPeer(int index, string contentRoot, string storePath)
     {
@@ -47,17 +44,16 @@ public sealed class PlaythroughPeer : IDisposable
     public string StoreFile => KeyValueStore.FilePath ?? "";
 
     /// <summary>
-    /// Plays the stage alone with the plan ("defend", "build", "finish" or "idle") until the battle
-    /// has stopped or is won; answers "name=value" lines of how it went.
+    /// Plays the stage alone with the plan ("idle": the hero stands where it starts; "reckless": it
+    /// walks among the area stage's posts and never fights back) until the battle has stopped or
+    /// is won; answers "name=value" lines of how it went.
     /// </summary>
     public string Play(int stage, string plan)
     {
         this.plan = plan;
         framesRun = 0;
         leaked = 0;
-        heroBot = plan is "defend" or "build" ? new HeroBot() : null;
-        finishBot = plan is "finish" or "reckless" ? new FinishBot(fights: plan == "finish") : null;
-        builder = plan == "build" ? new BuilderBot() : null;
+        reckless = plan == "reckless" ? new RecklessBot() : null;
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
         NetWorkManager.Host_Single();
         ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
@@ -77,12 +73,8 @@ public sealed class PlaythroughPeer : IDisposable
 
     private void Act()
     {
-        if (!GameLogic.isBattleStart)
-            return;
-        if (builder != null && builder.GiveInput())
-            return;
-        heroBot?.GiveInput();
-        finishBot?.GiveInput();
+        if (GameLogic.isBattleStart)
+            reckless?.GiveInput();
     }
 
     private string Report()
@@ -97,9 +89,6 @@ public sealed class PlaythroughPeer : IDisposable
             "wave=" + table.waveIndex.ToString(CultureInfo.InvariantCulture),
             "leaked=" + leaked.ToString(CultureInfo.InvariantCulture),
             "alive=" + PlayersData.GetInstance().AllPlayersNotDead().Count.ToString(CultureInfo.InvariantCulture),
-            "kills=" + (heroBot?.Kills ?? finishBot?.Kills ?? 0).ToString(CultureInfo.InvariantCulture),
-            "towers=" + (builder?.Built ?? 0).ToString(CultureInfo.InvariantCulture),
-            "gold=" + (PlayersData.GetInstance().GetPlayer(GameData.MyId)?.Gold ?? -1).ToString(CultureInfo.InvariantCulture),
             "layers=" + string.Join(',', new[] { "UIWin", "UIGameOver" }.Where(n => UIManager.GetInstance().GetLayer(n).IsAlive()))) + "\n";
     }
 
@@ -153,8 +142,6 @@ public sealed class PlaythroughPeer : IDisposable
             peer.framesRun++;
             // The count is cleared when the battle stops: keep what it came to.
             peer.leaked = Math.Max(peer.leaked, GameData.tdMissedEnemyCount);
-            peer.heroBot?.CountKills();
-            peer.finishBot?.CountKills();
         }
 
         public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
@@ -162,18 +149,12 @@ public sealed class PlaythroughPeer : IDisposable
 }
 
 /// <summary>
-/// A player who goes for an area stage's finish post: it fights whatever is in reach on the way
-/// and walks on toward the post, then fights the post's enemy. One that does not fight walks
-/// among the posts' enemies until they kill it.
+/// A player who walks to the area stage's finish post through the posts' enemies and never
+/// fights back, until they kill its hero.
 /// </summary>
-public sealed class FinishBot(bool fights)
+public sealed class RecklessBot
 {
-    private const long ReachSq = 2600L * 2600;
-    private const long NearSq = 9000L * 9000;
     private int lastFrame;
-    private readonly HashSet<uint> hunted = new();
-
-    public int Kills { get; private set; }
 
     public void GiveInput()
     {
@@ -182,104 +163,12 @@ public sealed class FinishBot(bool fights)
             return;
         lastFrame = frame;
         var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId);
-        if (hero == null || hero.isDead || hero.baseObject == null)
-            return;
-        var at = hero.baseObject.logicPosition;
         var post = EnemyCreateManager.GetInstance().listRefreshPoint_RPG_All.FirstOrDefault(p => p.isFinishTarget);
-        if (post == null)
+        if (hero == null || hero.isDead || hero.baseObject == null || post == null)
             return;
-        Character? prey = null;
-        long best = long.MaxValue;
-        foreach (var (_, c) in CharacterManager.GetInstance().GetAllCharacters())
-        {
-            if (c.characterSide != CharacterSide.Enemy || c.isDead || c.baseObject == null)
-                continue;
-            var p = c.baseObject.logicPosition;
-            long sq = (p - at).sqrMagnitudeLong2D;
-            // Whatever stands in reach, or anything by the post once the hero is there.
-            bool byPost = (p - post.position).sqrMagnitudeLong2D <= NearSq && (at - post.position).sqrMagnitudeLong2D <= 4 * NearSq;
-            if ((sq <= ReachSq * 4 || byPost) && sq < best)
-                (prey, best) = (c, sq);
-        }
-        var to = (prey?.baseObject!.logicPosition ?? post.position) - at;
-        if (prey != null)
-            hunted.Add(prey.id);
+        var to = post.position - hero.baseObject.logicPosition;
         var dir = new VInt2(to.x, to.z);
         dir.Normalize();
         InputEventMaker.Move(dir);
-        if (fights && prey != null && to.sqrMagnitudeLong2D <= ReachSq)
-            InputEventMaker.InputAttack(hero.id, 1);
-    }
-
-    public void CountKills()
-    {
-        var manager = CharacterManager.GetInstance();
-        Kills += hunted.RemoveWhere(id => manager.GetCharacter(id) is not { isDead: false });
-    }
-}
-
-/// <summary>
-/// A tower-defence player who spends its gold on guns along the enemies' road, one site at a
-/// time, standing at each site's work until it stands, as the build list and the building widget
-/// order it; between builds its hero fights.
-/// </summary>
-public sealed class BuilderBot
-{
-    private const string Gun = "4001";
-    private const int ContinueWait = 10;
-
-    private int lastFrame;
-    private int next;
-    private int site = -1;
-    private int continuedAt = -ContinueWait;
-    private int orderedAt;
-
-    public int Built { get; private set; }
-
-    /// <summary>Build cells (whole units) along the roads of the stages, nearest the enemies' start first.</summary>
-    public static readonly (int X, int Z)[] Sites =
-        [(169, 57), (167, 45), (169, 21), (147, 89), (163, 63), (157, 51), (151, 41), (141, 75), (135, 61), (129, 47), (121, 35), (115, 71)];
-
-    /// <summary>This frame's order, if any; true while the hero stands at a site's work.</summary>
-    public bool GiveInput()
-    {
-        int frame = GameLogic.GameLogicFrame;
-        if (frame == lastFrame)
-            return site >= 0;
-        lastFrame = frame;
-        var player = PlayersData.GetInstance().GetPlayer(GameData.MyId);
-        if (player == null)
-            return false;
-        if (site < 0)
-        {
-            if (next >= Sites.Length || player.Gold < 10 || player.Iron < 5)
-                return false;
-            var (x, z) = Sites[next++];
-            site = x / 2 + z / 2 * CommonFunc.buildBlockU;
-            orderedAt = frame;
-            InputEventMaker.BuildOrResearch(site, 0, Gun, BuildState.Building);
-            return true;
-        }
-        var c = CharacterManager.GetInstance().TryGetBuildingByBlockIndex(site);
-        var building = c?.building;
-        if (c == null || building == null)
-        {
-            // The order was refused (no room there, or too dear): try the next site.
-            if (frame - orderedAt > 40)
-                site = -1;
-            return site >= 0;
-        }
-        if (building is BuildingOnBuild)
-        {
-            if (!building.isBuildingByPlayer && frame - continuedAt >= ContinueWait)
-            {
-                continuedAt = frame;
-                InputEventMaker.ContinueBuild(c.id);
-            }
-            return true;
-        }
-        Built++;
-        site = -1;
-        return false;
     }
 }

@@ -229,7 +229,11 @@ public class HostOverTcpTests : NetTestBase
         }
         PumpUntil(() => Settled() && MessageHandler.GetInstance().BufferCount == 1,
             "the room to settle");
-        Assert.Equal([1, 2, 0, 0], ServerManager.GetInstance().list_clientId);
+        // Read under the room's lock: an accept thread may still be on its way out.
+        ushort[] ids;
+        lock (ServerManager._lockObject)
+            ids = ServerManager.GetInstance().list_clientId.ToArray();
+        Assert.Equal<ushort>([1, 2, 0, 0], ids);
     }
 
     public static TheoryData<string, byte[]> Garbage => new()
