@@ -16,6 +16,10 @@ public class UiFrameBench
     [Params(200)]
     public int Widgets;
 
+    /// <summary>Widgets drawn as nine-sliced buttons from the shipped art (nine quads each) instead of plain rects.</summary>
+    [Params(false, true)]
+    public bool Sliced;
+
     [GlobalSetup]
     public void Setup()
     {
@@ -27,7 +31,14 @@ public class UiFrameBench
             var rt = go.AddComponent<RectTransform>();
             rt.sizeDelta = new Vector2(120, 40);
             rt.anchoredPosition = new Vector2(i % 10 * 125 - 600, i / 10 * 35 - 350);
-            go.AddComponent<Image>();
+            var image = go.AddComponent<Image>();
+            if (Sliced)
+            {
+                image.sprite = "UI/UILayer/Button";
+                image.type = ImageType.Sliced;
+                image.border = new Vector4(24);
+                image.borderScale = 0.5f;
+            }
             go.AddComponent<Button>();
             var label = new GameObject("t", go.Transform) { Layer = Layers.UI };
             label.AddComponent<RectTransform>().StretchToParent();

@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the UI draw list over the 3-D view: quads with <c>DrawTexturePro</c>, texts with the game font, clips with
+/// Draws the UI draw list over the 3-D view: quads (a whole texture or a part of it, as the pieces of a nine-sliced
+/// image) with <c>DrawTexturePro</c>, texts with the game font, clips with
 /// scissor rectangles. The list is y-up; Raylib is y-down, converted here.
 /// </summary>
 internal sealed class UiRenderer
@@ -61,9 +62,16 @@ internal sealed class UiRenderer
     private static void DrawTexture(in UiDrawCommand cmd, int h, Texture2D gpu, bool flipSource)
     {
         var (dest, angle) = Dest(cmd, h);
-        // Render textures are stored bottom-up: a negative source height draws them the right way up.
-        var src = new Rectangle(0, 0, gpu.Width, flipSource ? -gpu.Height : gpu.Height);
-        Raylib.DrawTexturePro(gpu, src, dest, Vector2.Zero, angle, RaylibSpace.ToRaylib(cmd.Color));
+        Raylib.DrawTexturePro(gpu, Source(cmd.Uv, gpu.Width, gpu.Height, flipSource), dest, Vector2.Zero, angle, RaylibSpace.ToRaylib(cmd.Color));
+    }
+
+    /// <summary>The texels of a y-up part of the texture (all of it when none). Files are stored top row first; render
+    /// textures bottom row first, which a negative source height draws the right way up.</summary>
+    private static Rectangle Source(UiRect? uv, int width, int height, bool bottomUp)
+    {
+        var p = uv ?? new UiRect(0, 0, 1, 1);
+        float x = p.X * width, w = p.Width * width, rows = p.Height * height;
+        return bottomUp ? new Rectangle(x, p.Y * height, w, -rows) : new Rectangle(x, (1 - p.Y - p.Height) * height, w, rows);
     }
 
     /// <summary>The quad as a y-down rectangle rotated about its top-left corner.</summary>

@@ -163,9 +163,15 @@ public static class Resources
     {
         if (string.IsNullOrEmpty(path) || path.Contains('\0') || path.Contains('\\') || path.Contains(':')) return false;
         if (path[0] == '/' || System.IO.Path.IsPathRooted(path)) return false;
-        foreach (var segment in path.Split('/'))
-            if (segment is ".." or "." or "") return false;
-        return true;
+        // Segment by segment without splitting: drawing asks for its textures every frame.
+        for (var rest = path.AsSpan(); ;)
+        {
+            int slash = rest.IndexOf('/');
+            var segment = slash < 0 ? rest : rest[..slash];
+            if (segment is "" or "." or "..") return false;
+            if (slash < 0) return true;
+            rest = rest[(slash + 1)..];
+        }
     }
 
     private static bool CheckPath(string path)

@@ -12,13 +12,15 @@ public enum UiDrawKind
 
 /// <summary>
 /// One thing to draw, in screen pixels with y up. Quads give their corners counter-clockwise from the bottom-left;
-/// texts give the top-left of their first line and a pixel size. <see cref="Clip"/> is a screen rect or none.
+/// texts give the top-left of their first line and a pixel size. <see cref="Clip"/> is a screen rect or none;
+/// <see cref="Uv"/> the part of the texture a quad shows (fractions from its bottom-left, y up), none for all of it.
 /// </summary>
 public struct UiDrawCommand
 {
     public UiDrawKind Kind;
     public Vector2 P0, P1, P2, P3;
     public string? Texture;
+    public UiRect? Uv;
     public Color Color;
     public string? Text;
     public string? Font;
@@ -66,18 +68,75 @@ public abstract class Graphic : Behaviour, IColorTarget
     }
 }
 
-/// <summary>A picture: a sprite by content path (none draws a plain rectangle) in a colour.</summary>
+/// <summary>How an <see cref="Image"/> fills its rect with its sprite.</summary>
+public enum ImageType
+{
+    /// <summary>The whole sprite stretched over the rect.</summary>
+    Simple,
+    /// <summary>
+    /// Nine-sliced by <see cref="Image.border"/>: the corners keep their size, the edges stretch along their side and
+    /// the centre both ways, so a small panel picture frames a rect of any size.
+    /// </summary>
+    Sliced,
+}
+
+/// <summary>A picture: a sprite by content path (none draws a plain rectangle) in a colour, whole or nine-sliced.</summary>
 public sealed class Image : Graphic
 {
     /// <summary>Content path of the sprite, e.g. "UI/UIIcon/Gold"; empty draws the colour alone.</summary>
     public string sprite = "";
 
+    /// <summary>Whole (the default) or nine-sliced.</summary>
+    public ImageType type;
+
+    /// <summary>Sliced borders in sprite pixels: left, top, right, bottom.</summary>
+    public Vector4 border;
+
+    /// <summary>Canvas units a border pixel takes (below 1 for thinner frames on small widgets).</summary>
+    public float borderScale = 1;
+
     internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
     {
         var cmd = new UiDrawCommand { Kind = UiDrawKind.Quad, Texture = sprite.Length == 0 ? null : sprite, Color = DrawColor, Clip = clip, Owner = this };
-        Corners(RectTransform, ref cmd);
-        output.Add(cmd);
+        var rt = RectTransform;
+        if (type == ImageType.Sliced && cmd.Texture is { } path && Resources.Load<Texture>(path) is { Width: > 0, Height: > 0 } texture)
+            Slice(rt.localToScreen, rt.rect, texture.Width, texture.Height, ref cmd, output);
+        else
+        {
+            Corners(rt, ref cmd);
+            output.Add(cmd);
+        }
     }
+
+    // Columns and rows of the nine pieces: in the rect (local units) and in the sprite (fractions, y up).
+    private void Slice(Matrix3x2 m, UiRect r, int width, int height, ref UiDrawCommand cmd, List<UiDrawCommand> output)
+    {
+        float left = Math.Clamp(border.X, 0, width), right = Math.Clamp(border.Z, 0, width - left);
+        float bottom = Math.Clamp(border.W, 0, height), top = Math.Clamp(border.Y, 0, height - bottom);
+        float scale = MathF.Max(borderScale, 0);
+        // A rect narrower than its two borders shares its width between them.
+        float fitX = Fit(r.Width, (left + right) * scale), fitY = Fit(r.Height, (bottom + top) * scale);
+        Span<float> xs = [r.X, r.X + left * scale * fitX, r.X + r.Width - right * scale * fitX, r.X + r.Width];
+        Span<float> ys = [r.Y, r.Y + bottom * scale * fitY, r.Y + r.Height - top * scale * fitY, r.Y + r.Height];
+        Span<float> us = [0, left / width, 1 - right / width, 1];
+        Span<float> vs = [0, bottom / height, 1 - top / height, 1];
+        for (int row = 0; row < 3; row++)
+        {
+            if (ys[row + 1] <= ys[row]) continue;
+            for (int col = 0; col < 3; col++)
+            {
+                if (xs[col + 1] <= xs[col]) continue;
+                cmd.P0 = Vector2.Transform(new Vector2(xs[col], ys[row]), m);
+                cmd.P1 = Vector2.Transform(new Vector2(xs[col + 1], ys[row]), m);
+                cmd.P2 = Vector2.Transform(new Vector2(xs[col + 1], ys[row + 1]), m);
+                cmd.P3 = Vector2.Transform(new Vector2(xs[col], ys[row + 1]), m);
+                cmd.Uv = new UiRect(us[col], vs[row], us[col + 1] - us[col], vs[row + 1] - vs[row]);
+                output.Add(cmd);
+            }
+        }
+    }
+
+    private static float Fit(float size, float borders) => borders > size && borders > 0 ? MathF.Max(size, 0) / borders : 1;
 
     /// <summary>Sets the colour of every image under <paramref name="root"/>, itself and inactive ones included.</summary>
     public static void RecolorAll(GameObject root, Color color)

@@ -83,7 +83,8 @@ public class HostOverTcpTests : NetTestBase
         var f6 = collector.FrameDataList[5];
         // The sender id comes from the connection, not from the message.
         Assert.All(f5.msglist.Concat(f6.msglist), m => Assert.NotEqual(99, SingleHeader.Read(m).PlayerId));
-        Assert.Equal([(2, 12, 1), (2, 13, 0), (3, 12, 7)], f5.msglist.Select(Describe));
+        // Two connections race to the host, so only each sender's own order is fixed within a frame.
+        Assert.Equal([(2, 12, 1), (2, 13, 0), (3, 12, 7)], f5.msglist.Select(Describe).OrderBy(d => d.Item1));
         Assert.Equal([(2, 12, 2)], f6.msglist.Select(Describe));
         Assert.Equal(6u, SingleHeader.Read(f6.msglist[0]).GameFrame);
 
@@ -229,11 +230,11 @@ public class HostOverTcpTests : NetTestBase
         }
         PumpUntil(() => Settled() && MessageHandler.GetInstance().BufferCount == 1,
             "the room to settle");
-        // Read under the room's lock: an accept thread may still be on its way out.
-        ushort[] ids;
+        // Read under the accept threads' lock: a late refused join may still be looking at the slots.
+        ushort[] slots;
         lock (ServerManager._lockObject)
-            ids = ServerManager.GetInstance().list_clientId.ToArray();
-        Assert.Equal<ushort>([1, 2, 0, 0], ids);
+            slots = [.. ServerManager.GetInstance().list_clientId];
+        Assert.Equal([1, 2, 0, 0], slots);
     }
 
     public static TheoryData<string, byte[]> Garbage => new()
