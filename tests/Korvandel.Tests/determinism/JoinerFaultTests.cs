@@ -22,11 +22,14 @@ public class JoinerFaultTests(ITestOutputHelper output)
     {
         var watch = Stopwatch.StartNew();
         var result = NetDeterminismHarness.Run(3, 500, new PeerOptions(3, Seed: 9, InjectPeer: 2, InjectFrame: 60, InjectKind: "hang"),
-            stallLimit: TimeSpan.FromSeconds(NetPeerDriver.HangSeconds + 5));
+            stallLimit: TimeSpan.FromSeconds(NetPeerDriver.HangSeconds + 5), hostReport: nameof(NetPeerDriver.BehindAfterHang), reportPeer: 2);
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         Assert.Equal(500, result.FramesRun);
         Assert.True(watch.Elapsed.TotalSeconds >= NetPeerDriver.HangSeconds);
-        output.WriteLine($"{watch.Elapsed.TotalSeconds:0.0} s");
+        // The others played on while it hung; it ran every frame they did, and caught them up.
+        int behind = int.Parse(result.HostReport, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(behind >= 20, $"{behind} frames behind after the hang");
+        output.WriteLine($"{watch.Elapsed.TotalSeconds:0.0} s; {behind} logic frames behind after the hang");
     }
 
     private static int Number(string digest, string field) =>

@@ -23,9 +23,10 @@ public static class NetDeterminismHarness
     /// <remarks>
     /// With <paramref name="kill"/> the peer of that index (a process of its own) is killed once it
     /// has run the given logic frame; the others play on and are compared among themselves.
+    /// <paramref name="reportPeer"/> is the peer asked for the report (the host by default).
     /// </remarks>
     public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
-        Type? driver = null, TimeSpan? limit = null, string? hostReport = null, (int Peer, int Frame)? kill = null)
+        Type? driver = null, TimeSpan? limit = null, string? hostReport = null, (int Peer, int Frame)? kill = null, int reportPeer = 0)
     {
         var driverType = driver ?? typeof(NetPeerDriver);
         options = options with { Frames = frames };
@@ -66,7 +67,7 @@ public static class NetDeterminismHarness
                 if (peer.Call<int>(nameof(NetPeerDriver.FramesWithInputs)) == 0)
                     throw new InvalidOperationException($"no player input reached peer {peer.Index}");
             }
-            string report = hostReport == null ? "" : host.Call<string>(hostReport);
+            string report = hostReport == null ? "" : peers[reportPeer].Call<string>(hostReport);
             return new DeterminismHarness.Result(null, frames, compare.Last, report);
         }
         finally

@@ -66,12 +66,26 @@ public sealed class NetPeerDriver : IDisposable
                 return;
             hungSince = null;
             dt = (float)hung.TotalSeconds;
+            resumed = true;
         }
         if (GameLogic.isBattleStart && runner != null)
             runner.GiveLocalInput();
         host.Step(dt);
         check.AfterEngineFrame();
+        if (resumed)
+        {
+            // The frames the room relayed while this peer hung, still to run after its first frame back.
+            behindAfterHang = GameLogic.NetLogicFrame - GameLogic.GameLogicFrame;
+            resumed = false;
+        }
     }
+
+    /// <summary>Logic frames a peer that hung was behind the room once it woke; -1 if it never hung.</summary>
+    public string BehindAfterHang() => behindAfterHang.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private int behindAfterHang = -1;
+
+    private bool resumed;
 
     /// <summary>How long a peer told to "hang" stops.</summary>
     public const double HangSeconds = 5;

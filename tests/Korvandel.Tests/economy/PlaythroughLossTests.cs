@@ -5,39 +5,6 @@ using Xunit.Abstractions;
 
 namespace Korvandel.Tests.economy;
 
-/// <summary>A copy of the shipped content, changed where a test says so.</summary>
-internal sealed class ContentCopy : IDisposable
-{
-    public readonly string Root = Path.Combine(Path.GetTempPath(), "korvandel-play-" + Guid.NewGuid().ToString("N"));
-
-    public ContentCopy()
-    {
-        foreach (var file in Directory.GetFiles(Resources.DefaultRoot, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(Root, Path.GetRelativePath(Resources.DefaultRoot, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-    }
-
-    /// <summary>
-    /// Nothing sells food yet, so a hero who is to live through many days sets out with enough
-    /// for them; everything else is as shipped.
-    /// </summary>
-    public ContentCopy WellFed(int food)
-    {
-        foreach (var hero in Directory.GetFiles(Path.Combine(Root, "Prefabs/LoadCharacter"), "*.template.json"))
-        {
-            var text = File.ReadAllText(hero);
-            Assert.Contains("\"food\": 12000", text);
-            File.WriteAllText(hero, text.Replace("\"max_food\": 12000", $"\"max_food\": {food}").Replace("\"food\": 12000", $"\"food\": {food}"));
-        }
-        return this;
-    }
-
-    public void Dispose() => Directory.Delete(Root, true);
-}
-
 /// <summary>Every stage lost by a player who lets it go, and back to the title scene.</summary>
 public class PlaythroughLossTests(ITestOutputHelper output)
 {
