@@ -74,6 +74,7 @@ public class EnemyNightBench
         FileBatches(warmFrames);
         for (int i = 0; i < warmFrames; i++)
             WholeLogicFrame();
+        FinishLoads();
         if (notRun > 0)
             throw new InvalidOperationException(notRun + " warm-up frames did not run");
         Console.WriteLine($"// {Enemies} enemies alive, {Hunters} hunting, clock paused {GameTimeController.GetInstance().TimePausedCount}");
@@ -96,8 +97,23 @@ public class EnemyNightBench
         }
     }
 
+    // Sounds load in the background and arrive in a later engine frame; the bench runs logic
+    // frames only, so it gives the engine frames that let them in (no time passes, no logic runs).
+    private void FinishLoads()
+    {
+        for (int i = 0; i < 2000 && Resources.HasPendingLoads; i++)
+        {
+            host!.Step(0f);
+            Thread.Sleep(1);
+        }
+    }
+
     [IterationSetup]
-    public void FileIterationBatches() => FileBatches(FramesPerIteration);
+    public void FileIterationBatches()
+    {
+        FinishLoads();
+        FileBatches(FramesPerIteration);
+    }
 
     [Benchmark]
     public bool WholeLogicFrame()

@@ -107,6 +107,12 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
             return;
         }
         pendingSounds[path] = [(soundScale, source)];
+        LoadThenPlay(path);
+    }
+
+    // Apart from the caller, so the closure over the path is made only when a clip must load,
+    // not on every sound played.
+    private void LoadThenPlay(string path) =>
         Audio.LoadAsync(path, loaded =>
         {
             dicLoadedSounds[path] = loaded;
@@ -115,7 +121,6 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
             foreach (var (scale, from) in asked)
                 PlayOneShot(loaded, scale, from);
         });
-    }
 
     private void PlayOneShot(AudioClip? clip, float soundScale, AudioSource? source)
     {
