@@ -9,3 +9,9 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no display (run under xvfb-run -a, as .ci/run does)";
     }
 }
+
+/// <summary>A table of cases that needs a display; skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
+}
