@@ -132,7 +132,7 @@ public sealed class NetPeerDriver : IDisposable
     internal void OnBattleStarted(ScriptedRunner r)
     {
         // The recorder sits between the clock and the driver, so it sees the end of every frame.
-        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new RecordingDriver(GameLogic.GetInstance(), this);
+        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(), held: () => stalled, afterUpload: OnFrameRan);
         r.battle.movesFromWire = true;
         r.battle.fight = options.Fight;
         r.battle.AdoptGameHeroes();
@@ -203,26 +203,6 @@ public sealed class NetPeerDriver : IDisposable
         MessageHandler.GetInstance().Reset();
         CharacterManager.GetInstance().Init();
         host.Dispose();
-    }
-
-    /// <summary>Passes every call to the driver and reports each frame that ran.</summary>
-    private sealed class RecordingDriver(GameLogic inner, NetPeerDriver peer) : ILockStepDriver
-    {
-        private readonly ILockStepDriver driver = inner;
-
-        public bool IsBattleRunning => driver.IsBattleRunning;
-
-        public void RelayFrameOnHost() => driver.RelayFrameOnHost();
-
-        public bool OnFrameLockLogic() => !peer.stalled && driver.OnFrameLockLogic();
-
-        public void UpLoadNowFrameInput()
-        {
-            driver.UpLoadNowFrameInput();
-            peer.OnFrameRan();
-        }
-
-        public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
     }
 }
 

@@ -133,7 +133,7 @@ public sealed class StageRoomDriver : IDisposable
     {
         if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
             GameData.maxTdMissedEnemyCount = int.MaxValue;
-        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new Recorder(GameLogic.GetInstance(), this);
+        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(), afterUpload: OnFrameRan);
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.CharacterDead_Enemy, onEnemyDead);
     }
 
@@ -157,25 +157,6 @@ public sealed class StageRoomDriver : IDisposable
         ClientManager.GetInstance().Reset();
         ServerManager.GetInstance().Reset();
         host.Dispose();
-    }
-
-    private sealed class Recorder(GameLogic inner, StageRoomDriver peer) : ILockStepDriver
-    {
-        private readonly ILockStepDriver driver = inner;
-
-        public bool IsBattleRunning => driver.IsBattleRunning;
-
-        public void RelayFrameOnHost() => driver.RelayFrameOnHost();
-
-        public bool OnFrameLockLogic() => driver.OnFrameLockLogic();
-
-        public void UpLoadNowFrameInput()
-        {
-            driver.UpLoadNowFrameInput();
-            peer.OnFrameRan();
-        }
-
-        public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
     }
 }
 

@@ -259,7 +259,7 @@ public sealed class BattlePeer : IDisposable
     {
         SetUpAtStart = SetUpReport();
         var clock = GameLogic.GetInstance().m_lockStepLogic;
-        clock.m_callUnit = new Recorder(GameLogic.GetInstance(), this);
+        clock.m_callUnit = new HookedDriver(GameLogic.GetInstance(), afterFrame: OnFrameRan);
     }
 
     private void OnFrameRan() => frames.Add((StateDigest.Take(), Fingerprint()));
@@ -331,26 +331,4 @@ public sealed class BattlePeer : IDisposable
     }
 
     private static string PathOf(Transform t) => t.Parent == null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
-
-    /// <summary>Passes every call to the driver and records each frame that ran.</summary>
-    private sealed class Recorder(GameLogic inner, BattlePeer peer) : ILockStepDriver
-    {
-        private readonly ILockStepDriver driver = inner;
-
-        public bool IsBattleRunning => driver.IsBattleRunning;
-
-        public void RelayFrameOnHost() => driver.RelayFrameOnHost();
-
-        public bool OnFrameLockLogic()
-        {
-            if (!driver.OnFrameLockLogic())
-                return false;
-            peer.OnFrameRan();
-            return true;
-        }
-
-        public void UpLoadNowFrameInput() => driver.UpLoadNowFrameInput();
-
-        public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
-    }
 }

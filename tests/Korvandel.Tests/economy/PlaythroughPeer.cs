@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Korvandel.Tests.determinism;
 using MyNetWork;
 
 namespace Korvandel.Tests.economy;
@@ -113,7 +114,14 @@ public sealed class PlaythroughPeer : IDisposable
     private void OnBattleStarted()
     {
         GlobalEventManager.GetInstance().UnBind(GlobalEventKey.StartBattle, onStart);
-        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new Counter(GameLogic.GetInstance(), this);
+        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(), afterUpload: OnFrameRan);
+    }
+
+    private void OnFrameRan()
+    {
+        framesRun++;
+        // The count is cleared when the battle stops: keep what it came to.
+        leaked = Math.Max(leaked, GameData.tdMissedEnemyCount);
     }
 
     public void Dispose()
@@ -124,27 +132,6 @@ public sealed class PlaythroughPeer : IDisposable
         ServerManager.GetInstance().Reset();
         KeyValueStore.UseMemory();
         host.Dispose();
-    }
-
-    private sealed class Counter(GameLogic inner, PlaythroughPeer peer) : ILockStepDriver
-    {
-        private readonly ILockStepDriver driver = inner;
-
-        public bool IsBattleRunning => driver.IsBattleRunning;
-
-        public void RelayFrameOnHost() => driver.RelayFrameOnHost();
-
-        public bool OnFrameLockLogic() => driver.OnFrameLockLogic();
-
-        public void UpLoadNowFrameInput()
-        {
-            driver.UpLoadNowFrameInput();
-            peer.framesRun++;
-            // The count is cleared when the battle stops: keep what it came to.
-            peer.leaked = Math.Max(peer.leaked, GameData.tdMissedEnemyCount);
-        }
-
-        public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
     }
 }
 
