@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.RaylibBackend;
 using Korvandel.Tests.net;
 using Korvandel.Tests.ui;
-using MyNetWork;
 
 namespace Korvandel.Tests.presentation;
 
@@ -105,12 +104,7 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         Input.State.Backend = mouse;
         KeyValueStore.DeleteKey(GuideManager.GuideStepKey);
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
-        Until(() => GameLogic.isBattleStart, 200, "the battle");
+        WindowFixture.StartBattle(window);
 
         // Step 1: the hand lies over the HUD's build button and points at it.
         var first = Pointer(1);
