@@ -29,12 +29,17 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         }
     }
 
-    private void ClickAt(Vector2 screen)
+    private void ClickAt(Vector2 screen) => ClickAt(() => screen);
+
+    // A press and release, each aimed where the target shows at that frame.
+    private void ClickAt(Func<Vector2> screen)
     {
-        mouse.Next.MousePosition = screen;
+        mouse.Next.MousePosition = screen();
         window.RunFrame();
+        mouse.Next.MousePosition = screen();
         mouse.Next.MouseLeftDown = true;
         window.RunFrame();
+        mouse.Next.MousePosition = screen();
         mouse.Next.MouseLeftDown = false;
         window.RunFrame();
     }
@@ -52,8 +57,17 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
 
     private void Tap(int step)
     {
-        var pointer = Pointer(step);
-        ClickAt(pointer.GetComponent<RectTransform>()!.ScreenRect.Center);
+        var rect = Pointer(step).GetComponent<RectTransform>()!;
+        // The camera glides after the hero, slower frames farther: tap once the pointer holds still.
+        var last = new Vector2(float.NaN);
+        Until(() =>
+        {
+            var now = rect.ScreenRect.Center;
+            bool still = Vector2.Distance(now, last) < 0.5f;
+            last = now;
+            return still;
+        }, 600, $"the pointer of step {step} to hold still");
+        ClickAt(() => rect.ScreenRect.Center);
         Assert.True(Guide.Step == step + 1, $"the tap on the pointer of step {step} left the tutorial at {Guide.Step}");
     }
 
