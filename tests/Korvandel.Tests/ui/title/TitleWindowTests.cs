@@ -8,7 +8,7 @@ namespace Korvandel.Tests.ui.title;
 /// <summary>
 /// The title scene in the real window: screenshots checked at known places against the art that
 /// belongs there, the screens at other window sizes, and the mouse taking a player from the title
-/// into a running battle. Every screenshot is kept in the temporary folder ("korvandel-title-*.png").
+/// into a running battle. Every screenshot is kept in the screenshots folder ("title-*.png").
 /// </summary>
 [Collection("Window")]
 public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
@@ -57,12 +57,7 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
         Frames(2);
     }
 
-    private static PixelTexture Shot(string name)
-    {
-        var shot = ScreenCapture.Capture();
-        ScreenCapture.SavePng(shot, Path.Combine(Path.GetTempPath(), "korvandel-title-" + name + ".png"));
-        return shot;
-    }
+    private static PixelTexture Shot(string name) => Screenshots.Take("title-" + name);
 
     /// <summary>The screen under an image's pixel (u from the left, v from the bottom) in the rect it is drawn in.</summary>
     private static Color ScreenAt(PixelTexture shot, UiRect rect, PixelTexture art, int u, int v) =>
