@@ -118,7 +118,7 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         Input.State.Backend = mouse;
         KeyValueStore.DeleteKey(GuideManager.GuideStepKey);
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
-        WindowFixture.StartBattle(window);
+        WindowShots.StartStageOne(window, 0);
 
         // Step 1: the hand lies over the HUD's build button and points at it.
         var first = Pointer(1);

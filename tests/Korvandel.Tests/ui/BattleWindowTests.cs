@@ -22,8 +22,7 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
     public void TheHudTheBuildListAndTheDefeatScreenShowWhereTheyBelong()
     {
         var window = fixture.Fresh();
-        WindowFixture.StartBattle(window);
-        for (int i = 0; i < 30; i++) window.RunFrame();
+        WindowShots.StartStageOne(window, 30);
 
         // The health bar, full, top left; the stick's ring bottom left.
         WindowShots.Shot(window, "hud", shot =>

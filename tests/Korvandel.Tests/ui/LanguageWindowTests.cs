@@ -118,8 +118,7 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
         mouse.Next.ScreenHeight = 720;
         Input.State.Backend = mouse;
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
-        WindowFixture.StartBattle(window);
-        for (int i = 0; i < 30; i++) window.RunFrame();
+        WindowShots.StartStageOne(window, 30);
 
         var hud = UIManager.GetInstance().GetLayer("UIControlLayer")!;
         var build = Label(hud, "View/MainRoot/Button_Build/Text");

@@ -27,8 +27,7 @@ public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
     private static WindowHost Battle(WindowFixture fixture)
     {
         var window = fixture.Fresh();
-        WindowFixture.StartBattle(window);
-        for (int i = 0; i < 60; i++) window.RunFrame(); // the camera glides over the hero
+        WindowShots.StartStageOne(window, 60);
         return window;
     }
 

@@ -1,5 +1,4 @@
 using Engine.RaylibBackend;
-using MyNetWork;
 
 namespace Korvandel.Tests.ui;
 
@@ -24,18 +23,6 @@ public sealed class WindowFixture : IDisposable
         Time.TargetFrameRate = 1000; // pictures, not timing, are checked here
         Resources.ContentRoot = Resources.DefaultRoot;
         return window;
-    }
-
-    /// <summary>From the title scene, a single-player battle on the stage, run until it has begun.</summary>
-    public static void StartBattle(WindowHost window, int stage = 1)
-    {
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
-        for (int i = 0; i < 200 && !GameLogic.isBattleStart; i++) window.RunFrame();
-        Assert.True(GameLogic.isBattleStart, "the battle did not start");
     }
 
     public void Dispose() => window?.Dispose();
