@@ -37,7 +37,10 @@ public class EnemyNightBench
         c.sceneObject?.GetComponent<EnemyAIBase>() is { } ai && !c.isDead && (ai.targetCharacter != null || ai.path != null));
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => Setup(WarmFrames, 9 * GameTimeController.FrameOneDay + GameTimeController.FrameOneDay / 2 - 1);
+
+    /// <summary>The battle after <paramref name="warmFrames"/> frames from the clock at <paramref name="clockStart"/>.</summary>
+    public void Setup(int warmFrames, int clockStart)
     {
         host = new HeadlessHost();
         Resources.ContentRoot = Resources.DefaultRoot;
@@ -67,9 +70,9 @@ public class EnemyNightBench
             hero.characterState.UpdateAll();
             heroes.Add(hero.id);
         }
-        GameTimeController.GetInstance().LogicTimeFrame = 9 * GameTimeController.FrameOneDay + GameTimeController.FrameOneDay / 2 - 1;
-        FileBatches(WarmFrames);
-        for (int i = 0; i < WarmFrames; i++)
+        GameTimeController.GetInstance().LogicTimeFrame = clockStart;
+        FileBatches(warmFrames);
+        for (int i = 0; i < warmFrames; i++)
             WholeLogicFrame();
         if (notRun > 0)
             throw new InvalidOperationException(notRun + " warm-up frames did not run");

@@ -25,6 +25,15 @@ public sealed class SocketPipe
     /// </summary>
     public const int MaxQueuedBytes = 1 << 20;
 
+    private static long bytesSent;
+    private static long bytesReceived;
+
+    /// <summary>Bytes every connection of this process queued for sending, since it started: what play costs the network.</summary>
+    public static long BytesSent => Interlocked.Read(ref bytesSent);
+
+    /// <summary>Bytes every connection of this process read, since it started.</summary>
+    public static long BytesReceived => Interlocked.Read(ref bytesReceived);
+
     private readonly Action<SocketPipe, bool> onEnd;
     private readonly Action resume;
     private readonly Queue<byte[]> sendQueue = new();
@@ -68,6 +77,7 @@ public sealed class SocketPipe
                     End(true);
                     return;
                 }
+                Interlocked.Add(ref bytesReceived, n);
                 pendingOffset = 0;
                 pendingCount = n;
                 // Full: wait for the drain, which calls Resume.
@@ -139,6 +149,7 @@ public sealed class SocketPipe
                 return false;
             }
             queuedBytes += bytes.Length;
+            Interlocked.Add(ref bytesSent, bytes.Length);
             sendQueue.Enqueue(bytes);
             if (sending) return true;
             sending = true;

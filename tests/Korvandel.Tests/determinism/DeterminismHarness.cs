@@ -1,12 +1,14 @@
 namespace Korvandel.Tests.determinism;
 
 /// <summary>Where two peers first disagree.</summary>
-public sealed record Divergence(int Frame, int PeerA, int PeerB, string Field, string ValueA, string ValueB)
+/// <remarks>Where the state was compared by hash, the field is the first that differs at <see cref="NamedAt"/>, the next frame with text.</remarks>
+public sealed record Divergence(int Frame, int PeerA, int PeerB, string Field, string ValueA, string ValueB, int NamedAt = 0)
 {
     private const int Shown = 60;
 
     public override string ToString() =>
-        $"peer {PeerB} parts from peer {PeerA} at logic frame {Frame}: {Field} is {Clip(ValueB, ValueA)} there and {Clip(ValueA, ValueB)} on peer {PeerA}";
+        $"peer {PeerB} parts from peer {PeerA} at logic frame {Frame}: {Field} is {Clip(ValueB, ValueA)} there and {Clip(ValueA, ValueB)} on peer {PeerA}" +
+        (NamedAt > Frame ? $" (by logic frame {NamedAt})" : "");
 
     // A long value (a whole queue on one line) is shown around where the two first differ.
     private static string Clip(string value, string other)

@@ -20,10 +20,16 @@ public static class NetDeterminismHarness
     /// (by default a minute, or more for a long run), and <paramref name="hostReport"/> a method of the
     /// driver answering text, asked of the host at the end.
     /// </summary>
+    /// <remarks>
+    /// With <paramref name="kill"/> the peer of that index (a process of its own) is killed once it
+    /// has run the given logic frame; the others play on and are compared among themselves.
+    /// <paramref name="reportPeer"/> is the peer asked for the report (the host by default).
+    /// </remarks>
     public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
-        Type? driver = null, TimeSpan? limit = null, string? hostReport = null)
+        Type? driver = null, TimeSpan? limit = null, string? hostReport = null, (int Peer, int Frame)? kill = null, int reportPeer = 0)
     {
         var driverType = driver ?? typeof(NetPeerDriver);
+        options = options with { Frames = frames };
         var peers = new List<IPeer>();
         try
         {
@@ -37,7 +43,7 @@ public static class NetDeterminismHarness
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
             var byFrames = Limit > PerFrame * frames ? Limit : PerFrame * frames;
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames);
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames, kill);
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
@@ -52,16 +58,16 @@ public static class NetDeterminismHarness
             host.Call(nameof(NetPeerDriver.StartStage));
             watch.StepUntil(() => peers.All(p => p.Call<bool>(nameof(NetPeerDriver.BattleStarted))), "the battle to start");
 
-            var compare = new Comparison(peers, frames);
+            var compare = new Comparison(watch.Living, frames);
             watch.StepUntil(compare.Arrived, $"{frames} frames on every peer");
             if (compare.Divergence != null)
                 return new DeterminismHarness.Result(compare.Divergence, compare.Frame, compare.Last);
-            for (int i = 0; i < peerCount; i++)
+            foreach (var peer in compare.Peers)
             {
-                if (peers[i].Call<int>(nameof(NetPeerDriver.FramesWithInputs)) == 0)
-                    throw new InvalidOperationException($"no player input reached peer {i}");
+                if (peer.Call<int>(nameof(NetPeerDriver.FramesWithInputs)) == 0)
+                    throw new InvalidOperationException($"no player input reached peer {peer.Index}");
             }
-            string report = hostReport == null ? "" : host.Call<string>(hostReport);
+            string report = hostReport == null ? "" : peers[reportPeer].Call<string>(hostReport);
             return new DeterminismHarness.Result(null, frames, compare.Last, report);
         }
         finally
@@ -80,9 +86,14 @@ public static class NetDeterminismHarness
     /// <summary>Compares each frame once every peer has run it, until the run's last frame or a divergence.</summary>
     private sealed class Comparison(List<IPeer> peers, int frames)
     {
+        public List<IPeer> Peers => peers;
+
         public int Frame;
         public string Last = "";
         public Divergence? Divergence;
+
+        // The first frame whose hashes differed, while the run goes on to a frame whose text was kept.
+        private int partedAt;
 
         public bool Arrived()
         {
@@ -93,10 +104,15 @@ public static class NetDeterminismHarness
                 var first = peers[0].Call<string>(nameof(NetPeerDriver.ReportHash), frame);
                 for (int i = 1; i < peers.Count; i++)
                 {
-                    if (peers[i].Call<string>(nameof(NetPeerDriver.ReportHash), frame) == first)
+                    if (partedAt == 0 && peers[i].Call<string>(nameof(NetPeerDriver.ReportHash), frame) == first)
                         continue;
-                    Divergence = DeterminismHarness.FirstDifference(frame, 0, peers[0].Call<string>(nameof(NetPeerDriver.Report), frame),
-                        i, peers[i].Call<string>(nameof(NetPeerDriver.Report), frame));
+                    partedAt = partedAt == 0 ? frame : partedAt;
+                    // A peer that reports by hash keeps the text of some frames only: name the field at the next of them.
+                    var a = peers[0].Call<string>(nameof(NetPeerDriver.Report), frame);
+                    var b = peers[i].Call<string>(nameof(NetPeerDriver.Report), frame);
+                    if (a.Length == 0 || b.Length == 0 || a == b)
+                        continue;
+                    Divergence = DeterminismHarness.FirstDifference(frame, peers[0].Index, a, peers[i].Index, b) with { Frame = partedAt, NamedAt = frame };
                     Frame = frame;
                     return true;
                 }
@@ -106,6 +122,8 @@ public static class NetDeterminismHarness
                     peer.Call(nameof(NetPeerDriver.Forget), frame);
                 Frame = frame;
             }
+            if (Frame == frames && partedAt != 0)
+                throw new InvalidOperationException($"the peers' hashes parted at logic frame {partedAt}, but their digests agree to the end");
             return Frame == frames;
         }
     }
@@ -114,17 +132,20 @@ public static class NetDeterminismHarness
     /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
     /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
     /// </summary>
-    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, TimeSpan limit)
+    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, TimeSpan limit, (int Peer, int Frame)? kill)
     {
         private readonly DateTime end = DateTime.UtcNow + limit;
         private readonly int[] last = new int[peers.Count];
         private readonly DateTime[] since = Enumerable.Repeat(DateTime.UtcNow, peers.Count).ToArray();
 
+        /// <summary>The peers still playing: all of them, but for one that was killed.</summary>
+        public readonly List<IPeer> Living = peers.ToList();
+
         public void StepUntil(Func<bool> done, string what)
         {
             while (!done())
             {
-                foreach (var peer in peers)
+                foreach (var peer in Living)
                     peer.Call(nameof(NetPeerDriver.Step));
                 Watch(what);
                 Thread.Sleep(1);
@@ -135,15 +156,22 @@ public static class NetDeterminismHarness
         {
             var now = DateTime.UtcNow;
             int lead = 0;
-            for (int i = 0; i < peers.Count; i++)
+            foreach (var peer in Living)
             {
-                int frame = peers[i].Call<int>(nameof(NetPeerDriver.LastFrame));
+                int i = peer.Index;
+                int frame = peer.Call<int>(nameof(NetPeerDriver.LastFrame));
                 if (frame != last[i])
                     (last[i], since[i]) = (frame, now);
                 lead = Math.Max(lead, frame);
             }
-            for (int i = 0; i < peers.Count; i++)
+            if (kill is var (victim, at) && Living.FirstOrDefault(p => p.Index == victim) is ProcessPeer doomed && last[victim] >= at)
             {
+                doomed.Kill();
+                Living.Remove(doomed);
+            }
+            foreach (var peer in Living)
+            {
+                int i = peer.Index;
                 // Before the battle no frame runs anywhere; a peer stalls when others go on without it.
                 if (lead > 0 && now - since[i] > stallLimit)
                     throw new TimeoutException($"while waiting for {what}: peer {i} stopped at logic frame {last[i]} " +
@@ -153,6 +181,6 @@ public static class NetDeterminismHarness
                 throw new TimeoutException($"waited for {what}: {Frames()}");
         }
 
-        private string Frames() => string.Join(", ", last.Select((f, i) => $"peer {i} at logic frame {f}"));
+        private string Frames() => string.Join(", ", Living.Select(p => $"peer {p.Index} at logic frame {last[p.Index]}"));
     }
 }

@@ -57,11 +57,40 @@ public sealed class NetPeerDriver : IDisposable
         // A peer told to crash does so once its frame has run, only when it is a process of its own.
         if (options.InjectKind == "exit" && index == options.InjectPeer && LastFrame >= options.InjectFrame && ProcessPeer.InOwnProcess)
             Environment.Exit(3);
+        // A peer told to hang does nothing for its seconds, then takes them as one long engine frame.
+        float dt = clock.Next();
+        if (hungSince is { } since)
+        {
+            var hung = DateTime.UtcNow - since;
+            if (hung.TotalSeconds < HangSeconds)
+                return;
+            hungSince = null;
+            dt = (float)hung.TotalSeconds;
+            resumed = true;
+        }
         if (GameLogic.isBattleStart && runner != null)
             runner.GiveLocalInput();
-        host.Step(clock.Next());
+        host.Step(dt);
         check.AfterEngineFrame();
+        if (resumed)
+        {
+            // The frames the room relayed while this peer hung, still to run after its first frame back.
+            behindAfterHang = GameLogic.NetLogicFrame - GameLogic.GameLogicFrame;
+            resumed = false;
+        }
     }
+
+    /// <summary>Logic frames a peer that hung was behind the room once it woke; -1 if it never hung.</summary>
+    public string BehindAfterHang() => behindAfterHang.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private int behindAfterHang = -1;
+
+    private bool resumed;
+
+    /// <summary>How long a peer told to "hang" stops.</summary>
+    public const double HangSeconds = 5;
+
+    private DateTime? hungSince;
 
     /// <summary>The process the peer runs in.</summary>
     public int ProcessId => Environment.ProcessId;
@@ -128,6 +157,8 @@ public sealed class NetPeerDriver : IDisposable
         LastFrame = frame;
         // A peer told to stall runs no frame after this one, as a hung peer would.
         stalled = options.InjectKind == "stall" && index == options.InjectPeer && frame == options.InjectFrame;
+        if (options.InjectKind == "hang" && index == options.InjectPeer && frame == options.InjectFrame)
+            hungSince = DateTime.UtcNow;
         check.AfterLogicFrame(frame, digest);
     }
 

@@ -51,6 +51,9 @@ public sealed class PeerDriver : IDisposable
         return digest;
     }
 
+    /// <summary>The quick hash of the state the last <see cref="RunFrame"/> left.</summary>
+    public ulong Hash() => DigestHash.Take();
+
     public void Dispose()
     {
         CharacterManager.GetInstance().Init();

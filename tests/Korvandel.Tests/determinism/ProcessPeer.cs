@@ -98,6 +98,13 @@ public sealed class ProcessPeer : IPeer
             $"peer {Index} (process {process.Id}) stopped answering in {method} after logic frame {lastFrame}: {why}; it {exit}. Its last output:\n{tail}");
     }
 
+    /// <summary>Ends the process at once, as a crash or a closed laptop would: no goodbye to the room.</summary>
+    public void Kill()
+    {
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit(10_000);
+    }
+
     public void Dispose()
     {
         try

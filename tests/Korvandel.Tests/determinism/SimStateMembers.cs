@@ -15,7 +15,7 @@ public static class SimStateMembers
     /// A marked member. <see cref="Append"/> writes a plain value of a fixed type (a number,
     /// a switch, a fixed-point value, text) straight into the digest; it is null for the rest.
     /// </summary>
-    public sealed record Member(string Name, Type Type, Func<object?, object?> Get, Action<object, StringBuilder>? Append)
+    public sealed record Member(string Name, Type Type, Func<object?, object?> Get, Action<object, StringBuilder>? Append, MemberInfo Info)
     {
         /// <summary>The text between the owner's path and the value: ".name=".</summary>
         public readonly string Suffix = "." + Name + "=";
@@ -75,7 +75,7 @@ public static class SimStateMembers
         foreach (var m in members)
         {
             var valueType = m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-            yield return new Member(m.Name, valueType, Getter(m), DigestFormat.Appender(m, valueType));
+            yield return new Member(m.Name, valueType, Getter(m), DigestFormat.Appender(m, valueType), m);
         }
     }
 

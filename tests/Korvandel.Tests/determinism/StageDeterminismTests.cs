@@ -6,7 +6,7 @@ namespace Korvandel.Tests.determinism;
 /// Four peers in a loopback room play real stages with their enemies: spawner, AI, path searches
 /// and heroes steered by scripted players; every peer agrees on every frame.
 /// </summary>
-public class StageDeterminismTests
+public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Players = 4;
 
@@ -41,9 +41,14 @@ public class StageDeterminismTests
 
     private static int Number(string digest, string field) => int.Parse(Regex.Match(digest, "\n" + Regex.Escape(field) + "=(-?\\d+)\n").Groups[1].Value);
 
-    private static DeterminismHarness.Result Play(int stage, int frames, string contentRoot = "") =>
-        NetDeterminismHarness.Run(Players, frames, new PeerOptions(Players, Seed: 31, Stage: stage, ContentRoot: contentRoot),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(20));
+    private DeterminismHarness.Result Play(int stage, int frames, string contentRoot = "")
+    {
+        var result = NetDeterminismHarness.Run(Players, frames, new PeerOptions(Players, Seed: 31, Stage: stage, ContentRoot: contentRoot),
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(20), hostReport: nameof(StageRoomDriver.Traffic));
+        // What the host's connections carried, per logic frame: the relay to three joiners and their inputs.
+        output.WriteLine("host " + result.HostReport);
+        return result;
+    }
 
     // The rule counters of a digest: spawned count of each rule, by group.
     private static List<int[]> Spawned(string digest) => Regex.Matches(digest, @"\nEnemyTable\.RuleCounters=([^\n]*)").Cast<Match>()

@@ -9,10 +9,10 @@ namespace Korvandel.Tests.determinism;
 /// A whole game in its own load context playing a real stage in a loopback room: the title
 /// scene, the stage scene and its set-up, the heroes the battle start creates, the enemy
 /// spawner and AI. The local player's hero is steered by <see cref="HeroBot"/> through the
-/// game's own input path. Runs are long and crowded, so each logic frame's report is the light
-/// <see cref="KeyStateDigest"/>, with the whole <see cref="StateDigest"/> added every
-/// <see cref="FullEvery"/> frames; after each engine frame the light digest must still be what
-/// the last logic frame left. On tower-defence stages the loss by leaked enemies is switched off
+/// game's own input path. Runs are long and crowded, so each logic frame is reported by the
+/// <see cref="DigestHash"/> of its whole state, with the text of the <see cref="StateDigest"/>
+/// kept every <see cref="FullEvery"/> frames and at the run's last, to name what differs; after
+/// each engine frame the hash must still be what the last logic frame left. On tower-defence stages the loss by leaked enemies is switched off
 /// (on every peer alike), so a run plays the waves whatever the heroes let through.
 /// </summary>
 public sealed class StageRoomDriver : IDisposable
@@ -24,8 +24,9 @@ public sealed class StageRoomDriver : IDisposable
     private readonly int index;
     private readonly PeerOptions options;
     private readonly Random frameLengths;
-    private string lastKey = "";
-    private readonly Dictionary<int, string> reports = new();
+    private ulong? lastHash;
+    private readonly Dictionary<int, ulong> hashes = new();
+    private readonly Dictionary<int, string> texts = new();
     private readonly Action<GlobalEventParam> onStart;
     private readonly HeroBot bot = new();
     private readonly TowerBot towers = new();
@@ -80,14 +81,22 @@ public sealed class StageRoomDriver : IDisposable
 
     public int LastFrame { get; private set; }
 
-    public string Report(int frame) => reports[frame];
+    /// <summary>The digest text of the frame, or "" where only its hash was kept.</summary>
+    public string Report(int frame) => texts.GetValueOrDefault(frame, "");
 
-    public string ReportHash(int frame) =>
-        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Runtime.InteropServices.MemoryMarshal.AsBytes(reports[frame].AsSpan())));
+    public string ReportHash(int frame) => hashes[frame].ToString("x16", CultureInfo.InvariantCulture);
 
-    public void Forget(int frame) => reports.Remove(frame);
+    public void Forget(int frame)
+    {
+        hashes.Remove(frame);
+        texts.Remove(frame);
+    }
 
     public int FramesWithInputs => NetEventManager.GetInstance().g_listNetEvent.Count(f => f.hasEvent == 1);
+
+    /// <summary>What this peer's connections carried per logic frame run: "sent=bytes received=bytes frames=n".</summary>
+    public string Traffic() => string.Create(CultureInfo.InvariantCulture,
+        $"sent={MyNetWork.SocketPipe.BytesSent / Math.Max(1.0, LastFrame):0.0} received={MyNetWork.SocketPipe.BytesReceived / Math.Max(1.0, LastFrame):0.0} frames={LastFrame}");
 
     /// <summary>What the battle came to: "name=value" lines for the test to read.</summary>
     public string Summary()
@@ -114,10 +123,10 @@ public sealed class StageRoomDriver : IDisposable
         // Long engine frames of uneven length, so a long run takes few rounds: each runs up to six logic frames.
         host.Step(0.05f + 0.25f * frameLengths.NextSingle());
         if (!GameLogic.isBattleStart)
-            lastKey = "";
-        if (lastKey.Length > 0 && KeyStateDigest.Take() != lastKey)
-            throw new InvalidOperationException($"peer {index}: an engine frame after logic frame {LastFrame} changed the simulation:\n" +
-                DeterminismHarness.FirstDifference(LastFrame, index, lastKey, index, KeyStateDigest.Take()));
+            lastHash = null;
+        // The scripted-frame harness names the field; this run only has to notice.
+        if (lastHash != null && DigestHash.Take() != lastHash)
+            throw new InvalidOperationException($"peer {index}: an engine frame after logic frame {LastFrame} changed the simulation");
     }
 
     private void OnBattleStarted()
@@ -133,8 +142,10 @@ public sealed class StageRoomDriver : IDisposable
         int frame = GameLogic.GameLogicFrame - 1;
         if (frame != LastFrame + 1)
             throw new InvalidOperationException($"peer {index} ran logic frame {frame} after {LastFrame}");
-        lastKey = KeyStateDigest.Take();
-        reports[frame] = frame % FullEvery == 0 ? lastKey + StateDigest.Take() : lastKey;
+        ulong hash = DigestHash.Take();
+        lastHash = hashes[frame] = hash;
+        if (frame % FullEvery == 0 || frame == options.Frames)
+            texts[frame] = StateDigest.Take();
         LastFrame = frame;
         bot.CountKills();
     }

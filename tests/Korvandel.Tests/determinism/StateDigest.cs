@@ -26,6 +26,9 @@ public static class StateDigest
 
     private static readonly Lazy<(Type Type, Func<object?> Instance)[]> managers = new(FindManagers);
 
+    /// <summary>Every singleton type of the game, with a reader of its live instance.</summary>
+    public static (Type Type, Func<object?> Instance)[] Managers => managers.Value;
+
     // Each peer's digests are about as long as its last; one buffer of that size saves the growing.
     [ThreadStatic] private static int lastLength;
 
@@ -110,7 +113,8 @@ public static class StateDigest
 
     private static bool IsManager(Type type) => managers.Value.Any(m => m.Type == type);
 
-    private static T? Live<T>() where T : class => (T?)managers.Value.FirstOrDefault(m => m.Type == typeof(T)).Instance?.Invoke();
+    /// <summary>The live instance of a manager, if any; never makes one.</summary>
+    public static T? Live<T>() where T : class => (T?)managers.Value.FirstOrDefault(m => m.Type == typeof(T)).Instance?.Invoke();
 
     // Every singleton type of the game, with a reader of its live instance that never makes one.
     private static (Type, Func<object?>)[] FindManagers()

@@ -54,6 +54,29 @@ public class StateDigestTests
     }
 
     [Fact]
+    public void TheQuickHashFollowsMarkedValuesOnly()
+    {
+        using var world = new UnitsWorld();
+        var hero = UnitsWorld.Add(CharacterSide.Friend, 1000, 1000, owner: 2, name: "hero");
+        var foe = UnitsWorld.Add(CharacterSide.Enemy, 5000, 1000);
+        var charger = hero.sceneObject!.AddComponent<Charger>();
+        ulong before = DigestHash.Take();
+        charger.glow = 4;
+        Assert.Equal(before, DigestHash.Take());
+        charger.charge = 8;
+        ulong charged = DigestHash.Take();
+        Assert.NotEqual(before, charged);
+        charger.aim = foe;
+        Assert.NotEqual(charged, DigestHash.Take());
+        charger.aim = null;
+        charger.charge = 7;
+        Assert.Equal(before, DigestHash.Take());
+        // Friend on one peer is My on its owner's: the same unit, the same hash.
+        hero.characterSide = CharacterSide.My;
+        Assert.Equal(before, DigestHash.Take());
+    }
+
+    [Fact]
     public void AMarkedValueWithoutAFormatIsNamed()
     {
         using var world = new UnitsWorld();

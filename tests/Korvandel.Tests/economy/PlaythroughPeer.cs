@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Net;
+using MyNetWork;
+
+namespace Korvandel.Tests.economy;
+
+/// <summary>
+/// A whole game in its own load context, as a player plays it alone: from the title scene into a
+/// stage, a scripted player acting only through <see cref="InputEventMaker"/>, the battle to its
+/// end, the result screen clicked and back to the title scene. Engine frames are long, so a stage
+/// of many days runs in seconds; nothing is drawn. The store is a real file.
+/// </summary>
+public sealed class PlaythroughPeer : IDisposable
+{
+    // A long engine frame runs several logic frames: the game fast-forwards as it would on a slow machine.
+    private const float EngineFrame = 0.3f;
+    // Enough for the longest stage several times over (up to six logic frames a step).
+    private const int MaxSteps = 200_000;
+
+    private readonly HeadlessHost host;
+    private readonly Action<GlobalEventParam> onStart;
+    private int framesRun;
+    private int leaked;
+    private string plan = "";
+    private RecklessBot? reckless;
+
+    public PlaythroughPeer(int index, string contentRoot, string storePath)
+    {
+        host = new HeadlessHost();
+        if (contentRoot.Length > 0)
+            Resources.ContentRoot = contentRoot;
+        KeyValueStore.Open(storePath);
+        Server.BindAddress = IPAddress.Loopback;
+        ServerLogic.NewRandomSeed = () => 20261218u + (uint)index;
+        onStart = _ => OnBattleStarted();
+        host.LoadScene(BattleSceneControler.TitleScene);
+        host.Step(0.05f);
+    }
+
+    public string ActiveScene => SceneManager.ActiveSceneName;
+
+    public bool IsStageUnlock(int stage) => GameManager.IsStageUnlock(stage);
+
+    public string StoreFile => KeyValueStore.FilePath ?? "";
+
+    /// <summary>
+    /// Plays the stage alone with the plan ("idle": the hero stands where it starts; "reckless": it
+    /// walks among the area stage's posts and never fights back) until the battle has stopped or
+    /// is won; answers "name=value" lines of how it went.
+    /// </summary>
+    public string Play(int stage, string plan)
+    {
+        this.plan = plan;
+        framesRun = 0;
+        leaked = 0;
+        reckless = plan == "reckless" ? new RecklessBot() : null;
+        GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
+        NetWorkManager.Host_Single();
+        ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
+        int steps = 0;
+        while (!GameLogic.isBattleStart && steps++ < 200)
+            host.Step(0.05f);
+        if (!GameLogic.isBattleStart)
+            return "started=0\n";
+        // A win keeps the battle running with its clock stopped until the player leaves: stop at the win.
+        while (GameLogic.isBattleStart && !GameManager.isWin && steps++ < MaxSteps)
+        {
+            Act();
+            host.Step(EngineFrame);
+        }
+        return Report();
+    }
+
+    private void Act()
+    {
+        if (GameLogic.isBattleStart)
+            reckless?.GiveInput();
+    }
+
+    private string Report()
+    {
+        var table = EnemyTable.GetInstance();
+        return string.Join('\n',
+            "plan=" + plan,
+            "frames=" + framesRun.ToString(CultureInfo.InvariantCulture),
+            "clock=" + GameTimeController.GetInstance().LogicTimeFrame.ToString(CultureInfo.InvariantCulture),
+            "isWin=" + (GameManager.isWin ? 1 : 0),
+            "running=" + (GameLogic.isBattleStart ? 1 : 0),
+            "wave=" + table.waveIndex.ToString(CultureInfo.InvariantCulture),
+            "leaked=" + leaked.ToString(CultureInfo.InvariantCulture),
+            "alive=" + PlayersData.GetInstance().AllPlayersNotDead().Count.ToString(CultureInfo.InvariantCulture),
+            "layers=" + string.Join(',', new[] { "UIWin", "UIGameOver" }.Where(n => UIManager.GetInstance().GetLayer(n).IsAlive()))) + "\n";
+    }
+
+    /// <summary>
+    /// Leaves the battle as a player does: the result screen's click once its opening has played
+    /// (a won survival stage runs on until then), then engine frames until the title scene is back.
+    /// </summary>
+    public bool BackToTitle()
+    {
+        var screen = (UIManager.GetInstance().GetLayer("UIWin") ?? UIManager.GetInstance().GetLayer("UIGameOver"))?.GetComponent<UIBattleResult>();
+        if (screen == null)
+            return false;
+        for (int i = 0; i < 2000 && !screen.animationFinish; i++)
+            host.Step(0.05f);
+        screen.OnClick();
+        for (int i = 0; i < 2000 && SceneManager.ActiveSceneName != "Start"; i++)
+            host.Step(0.05f);
+        host.Step(0.05f);
+        return SceneManager.ActiveSceneName == "Start" && !GameLogic.isBattleStart;
+    }
+
+    private void OnBattleStarted()
+    {
+        GlobalEventManager.GetInstance().UnBind(GlobalEventKey.StartBattle, onStart);
+        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new Counter(GameLogic.GetInstance(), this);
+    }
+
+    public void Dispose()
+    {
+        if (GameLogic.isBattleStart)
+            GameManager.FinishBattleScene();
+        ClientManager.GetInstance().Reset();
+        ServerManager.GetInstance().Reset();
+        KeyValueStore.UseMemory();
+        host.Dispose();
+    }
+
+    private sealed class Counter(GameLogic inner, PlaythroughPeer peer) : ILockStepDriver
+    {
+        private readonly ILockStepDriver driver = inner;
+
+        public bool IsBattleRunning => driver.IsBattleRunning;
+
+        public void RelayFrameOnHost() => driver.RelayFrameOnHost();
+
+        public bool OnFrameLockLogic() => driver.OnFrameLockLogic();
+
+        public void UpLoadNowFrameInput()
+        {
+            driver.UpLoadNowFrameInput();
+            peer.framesRun++;
+            // The count is cleared when the battle stops: keep what it came to.
+            peer.leaked = Math.Max(peer.leaked, GameData.tdMissedEnemyCount);
+        }
+
+        public void UpdateRender(float interpolation, int speedscale, bool logicUpdated) => driver.UpdateRender(interpolation, speedscale, logicUpdated);
+    }
+}
+
+/// <summary>
+/// A player who walks to the area stage's finish post through the posts' enemies and never
+/// fights back, until they kill its hero.
+/// </summary>
+public sealed class RecklessBot
+{
+    private int lastFrame;
+
+    public void GiveInput()
+    {
+        int frame = GameLogic.GameLogicFrame;
+        if (frame == lastFrame)
+            return;
+        lastFrame = frame;
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId);
+        var post = EnemyCreateManager.GetInstance().listRefreshPoint_RPG_All.FirstOrDefault(p => p.isFinishTarget);
+        if (hero == null || hero.isDead || hero.baseObject == null || post == null)
+            return;
+        var to = post.position - hero.baseObject.logicPosition;
+        var dir = new VInt2(to.x, to.z);
+        dir.Normalize();
+        InputEventMaker.Move(dir);
+    }
+}
