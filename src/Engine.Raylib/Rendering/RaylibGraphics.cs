@@ -129,8 +129,9 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             var texel = new Vector2(1f / src.Width, 1f / src.Height);
             Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "texelSize"), texel, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "blend"), 0.25f, ShaderUniformDataType.Float);
-            foreach (var (name, tex) in textures)
-                if (Gpu(tex, out var extra, out _)) Raylib.SetShaderValueTexture(sh, Raylib.GetShaderLocation(sh, name), extra);
+            // Indexed: an enumerator over the interface would be a new object every pass.
+            for (int i = 0; i < textures.Count; i++)
+                if (Gpu(textures[i].Texture, out var extra, out _)) Raylib.SetShaderValueTexture(sh, Raylib.GetShaderLocation(sh, textures[i].Name), extra);
         }
         var srcRect = new Rectangle(0, 0, src.Width, flip ? -src.Height : src.Height);
         Raylib.DrawTexturePro(src, srcRect, new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0, Raylib_cs.Color.White);

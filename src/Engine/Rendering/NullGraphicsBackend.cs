@@ -4,7 +4,11 @@ namespace Engine;
 /// loaded texture's decoded file and a render target's size in transparent black (nothing is drawn into it).</summary>
 public sealed class NullGraphicsBackend : IGraphicsBackend
 {
+    /// <summary>The passes blitted while <see cref="KeepJournal"/> is set, oldest first.</summary>
     public readonly List<string> Journal = new();
+
+    /// <summary>Off by default: a long headless run (a fogged stage blits every frame) keeps nothing.</summary>
+    public bool KeepJournal;
 
     public RenderTexture CreateTarget(int width, int height) => new(width, height);
     public void Release(RenderTexture target) => target.Released = true;
@@ -20,6 +24,7 @@ public sealed class NullGraphicsBackend : IGraphicsBackend
 
     public void Blit(TextureRef source, RenderTexture target, string shader, int pass, IReadOnlyList<(string Name, TextureRef Texture)> textures)
     {
+        if (!KeepJournal) return;
         var names = string.Join(",", textures.Select(t => t.Name));
         Journal.Add($"{shader}#{pass} {target.Width}x{target.Height}" + (names.Length > 0 ? " " + names : ""));
     }

@@ -143,11 +143,12 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
         guider.Bind(onTap);
     }
 
-    // The layers wrap their widgets in panels: the path is looked for below the layer, and below
-    // each of its descendants, nearest first.
+    // The path right below the layer counts even while hidden: a widget offers itself just before
+    // it shows the row the step points at. The layers also wrap their widgets in panels, so the path
+    // is then looked for below each shown descendant, nearest first.
     private static Transform? FindBelow(Transform layer, string path)
     {
-        if (layer.Find(path) is { } direct && direct.GameObject.ActiveInHierarchy)
+        if (layer.Find(path) is { } direct)
             return direct;
         var level = new List<Transform> { layer };
         while (level.Count > 0)

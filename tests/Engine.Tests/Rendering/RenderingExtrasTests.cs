@@ -54,7 +54,9 @@ public class RenderingExtrasTests : IDisposable
     [Fact]
     public void ImageEffectPassesBindTexturesByNameAndTemporariesAreReused()
     {
-        var journal = ((NullGraphicsBackend)Graphics.Backend).Journal;
+        var backend = (NullGraphicsBackend)Graphics.Backend;
+        backend.KeepJournal = true;
+        var journal = backend.Journal;
         var map = new PixelTexture(10, 10);
         map.SetPixel(2, 3, Color.Red);
         map.Apply();

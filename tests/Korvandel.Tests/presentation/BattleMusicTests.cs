@@ -148,6 +148,9 @@ public sealed class StagePlaylistTests
             Assert.NotEmpty(list);
             Assert.All(list, item => Assert.InRange(item.clip?.Length ?? 0, 25f, 41f));
         }
+        // The assistant's own theme joins the night: long enough to be heard before its fade-out.
+        var gaiya = Assert.Single(music.gaiyaMusicList);
+        Assert.InRange(gaiya.clip?.Length ?? 0, 2 * music.fadeTime, 41f);
         Assert.Equal("BattleStart", music.NowMusicName);
     }
 }

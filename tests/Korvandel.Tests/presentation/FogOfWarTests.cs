@@ -178,6 +178,7 @@ public sealed class FogOfWarTests : IDisposable
     public void ARefreshBlursTheFogOnTheGpuAndEveryFrameBlendsTowardIt()
     {
         var journal = (NullGraphicsBackend)Graphics.Backend;
+        journal.KeepJournal = true;
         Map();
         journal.Journal.Clear();
         fog.NewFog();

@@ -169,6 +169,8 @@ public class ContentCheckTests
         { "BadGroundItemTemplate", Replace("Prefabs/Items/ItemGround.template.json", "QualityFrame5", "QualityFrame9") },
         { "BadSpecialBuilding", Replace("Prefabs/LoadBuilding/41.template.json", "\"FreeIcon\": {\"ref\":\"FreeIcon\"}", "\"FreeIcon\": null") },
         { "MissingSound", Delete("Audio/Sounds/money2.wav") },
+        { "MissingSound", Delete("Audio/Sounds/jixie4.wav") },
+        { "MissingSound", Delete("Audio/Music/Night2.wav") },
         { "BadPrize", Cell("Data/cfg_Lottery.csv", "apple", 1, "heavy") },
         { "NoPrize", Write("Data/cfg_Lottery.csv", "id,weight\napple,0\n") },
         { "MissingIcon", Cell("Data/cfg_Lottery.csv", "apple", 0, "pear") },

@@ -45,12 +45,8 @@ public sealed class FowManager : Global.SceneSingleton<FowManager>
         public int DistanceSquared;
     }
 
-    private sealed class NearestFirst : IComparer<Cell>
-    {
-        public static readonly NearestFirst Instance = new();
-
-        public int Compare(Cell a, Cell b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
-    }
+    // Made once: sorting with a comparer object wraps it in a new delegate on every call.
+    private static readonly Comparison<Cell> NearestFirst = (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
 
     /// <summary>The viewers in the order they came.</summary>
     public static IReadOnlyList<FowViewer> Viewers => viewerList;
@@ -145,7 +141,7 @@ public sealed class FowManager : Global.SceneSingleton<FowManager>
                 cells[cellCount++] = new Cell { X = px + i, Y = py + j, I = i, J = j, DistanceSquared = d };
             }
         }
-        Array.Sort(cells, 0, cellCount, NearestFirst.Instance);
+        cells.AsSpan(0, cellCount).Sort(NearestFirst);
         if (seen.Length < cellCount)
             seen = new bool[cells.Length];
         Array.Fill(seen, true, 0, cellCount);
