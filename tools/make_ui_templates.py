@@ -245,6 +245,19 @@ def guide():
     ])
 
 
+def guider():
+    """The tutorial's pointer: its own button laid over the target, the hand (fingertip at the pivot of
+    "Center", pointing down before it is turned) throbbing over it."""
+    throb = clips(dict(clip("Point", 0.9, [track("", "LocalScale", (0, (1, 1, 1)), (0.45, (1.18, 1.18, 1)),
+                                                (0.9, (1, 1, 1)))]), loop=True))
+    throb["fields"]["playOnEnable"] = "Point"
+    hand = node("Hand", [rt((0, 0), (96, 96), pivot=(0.5, 0)), image("#ffffff", False, sprite="UI/UILayer/GuidePointer"), throb])
+    center = node("Center", [rt((0, 0), (0, 0))], [hand])
+    return {"name": "Guider", "layer": "UI", "components": [
+        rt((0, 0), (100, 100)), image("#ffffff00"), {"type": "Engine.Button"},
+        {"type": "Guider", "fields": {"button": ref(""), "center": ref("Center")}}], "children": [center]}
+
+
 def dump(value, indent=0):
     """JSON with short lists and records on one line, so the templates read like hand-written ones."""
     flat = json.dumps(value, ensure_ascii=False)
@@ -452,7 +465,7 @@ def main():
     OUT.mkdir(parents=True, exist_ok=True)
     layers = [confirm(), tips(), message(), result("UIWin", "SHENGLI", "#ffd44a", "#3a2a08e8"),
               result("UIGameOver", "SHIBAI", "#ff6a5a", "#2a0c0ae8"), pause(), setting("UISetting"),
-              setting("UISettingInLogin"), guide(), list_layer(), hud()]
+              setting("UISettingInLogin"), guide(), list_layer(), hud(), guider()]
     for t in layers:
         name = "UIControlLayer" if t["name"] == "View" else t["name"]
         path = OUT / (name + ".template.json")

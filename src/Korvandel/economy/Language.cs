@@ -50,16 +50,33 @@ public sealed class Language : Global.Singleton<Language>
 
     private void ReadTable(string path)
     {
-        foreach (var row in CSVReader.ReadCSV(path))
+        foreach (var row in ReadRows(path))
         {
+            dicLanguage[row.Key] = row.Texts;
+            param_ByLevel[row.Key] = row.Param;
+        }
+    }
+
+    /// <summary>One row of a text table: its key, the texts by language number (index 0 unused), the parameter cell.</summary>
+    public sealed record Row(string Key, string[] Texts, string Param, int Line, int CellCount);
+
+    /// <summary>The rows of a text table in table order; a row without a key is skipped.</summary>
+    public static List<Row> ReadRows(string path)
+    {
+        var rows = new List<Row>();
+        var table = CSVReader.ReadCSV(path);
+        for (int n = 0; n < table.Count; n++)
+        {
+            var row = table[n];
             if (row.Count == 0 || row[0].Length == 0)
                 continue;
             var texts = new string[LastLanguage + 1];
             for (int i = 0; i <= LastLanguage; i++)
                 texts[i] = i >= FirstLanguage && i < row.Count ? row[i] : string.Empty;
-            dicLanguage[row[0]] = texts;
-            param_ByLevel[row[0]] = row.Count > ParamColumn ? row[ParamColumn] : string.Empty;
+            // The header is line 1.
+            rows.Add(new Row(row[0], texts, row.Count > ParamColumn ? row[ParamColumn] : string.Empty, n + 2, row.Count));
         }
+        return rows;
     }
 
     /// <summary>Switches the language and keeps the choice for the next start.</summary>
@@ -87,10 +104,12 @@ public sealed class Language : Global.Singleton<Language>
     }
 
     /// <summary>The per-level parameters as integers; false when the cell says none or is malformed.</summary>
-    public bool TryGetParamsByLevel(string key, out long[] values)
+    public bool TryGetParamsByLevel(string key, out long[] values) => TryParseParams(GetParamByLevel(key), out values);
+
+    /// <summary>A parameter cell as integers; false when it says none ("0" or empty) or is malformed.</summary>
+    public static bool TryParseParams(string cell, out long[] values)
     {
         values = [];
-        var cell = GetParamByLevel(key);
         if (cell.Length == 0 || cell == "0")
             return false;
         var parts = cell.Split('|');

@@ -230,7 +230,11 @@ public class HostOverTcpTests : NetTestBase
         }
         PumpUntil(() => Settled() && MessageHandler.GetInstance().BufferCount == 1,
             "the room to settle");
-        Assert.Equal([1, 2, 0, 0], ServerManager.GetInstance().list_clientId);
+        // Read under the accept threads' lock: a late refused join may still be looking at the slots.
+        ushort[] slots;
+        lock (ServerManager._lockObject)
+            slots = [.. ServerManager.GetInstance().list_clientId];
+        Assert.Equal([1, 2, 0, 0], slots);
     }
 
     public static TheoryData<string, byte[]> Garbage => new()

@@ -78,6 +78,8 @@ public class ContentCheckTests
     private const string Equip1 = "Data/Stage1/cfg_EquipCharacterStateAddInfo.csv";
     private const string Shop1 = "Data/Stage1/cfg_ShopItem.csv";
 
+    private const string Texts = "Data/cfg_Language.csv";
+
     public static TheoryData<string, Action<string>> Faults => new()
     {
         { "TableUnreadable", Cell(Tech1, "kuangjing1", 3, "Buliding") },
@@ -171,6 +173,18 @@ public class ContentCheckTests
         { "NoPrize", Write("Data/cfg_Lottery.csv", "id,weight\napple,0\n") },
         { "MissingIcon", Cell("Data/cfg_Lottery.csv", "apple", 0, "pear") },
         { "MissingTable", Delete("Data/cfg_Lottery.csv") },
+        { "MissingText", Cell(Texts, "com_shiyanshi", 7, "") },
+        { "PlaceholderMismatch", Cell(Texts, "com_shenfa", 4, "Dein Held greift schneller an.") },
+        { "UnfilledPlaceholder", Cell(Texts, "com_shenfa", 9, "0") },
+        { "UnfilledPlaceholder", Cell(Texts, "com_dici", 3, "Hurts {0} enemies.") },
+        { "UnfilledPlaceholder", Cell("Data/Stage2/cfg_Language.csv", "com_xibaoqianghua", 9, "") },
+        { "BadTextParameters", Cell(Texts, "com_yujisuan", 9, "10|one") },
+        { "UnescapedComma", Cell(Texts, "com_qiang", 3, "A wall, with a gate") },
+        { "DuplicateTextKey", Replace(Texts, "\nQUXIAO,", "\nQUEDING,确定,確定,Fine,OK,Aceptar,OK,OK,확인,\nQUXIAO,") },
+        { "MissingTextKey", Cell(Texts, "com_kuangjing1", -1, "") },
+        { "MissingTextKey", Cell(Texts, "skill_jipao", -1, "") },
+        { "MissingTextKey", Cell(Texts, "TIMESTOP", -1, "") },
+        { "MissingTextKey", Cell(Texts, "YINYUE", -1, "") },
         { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
 

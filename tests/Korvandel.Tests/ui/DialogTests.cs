@@ -126,7 +126,8 @@ public sealed class DialogTests : IDisposable
             ui.Show("UISetting", new UIParamater(), null);
         }
         Assert.Equal((0.25f, 0.5f), (setting.Slider_Music.Value, setting.Slider_Effect.Value));
-        Assert.Equal((0.25f, 0.5f), (AudioManager.VolumeScale_Music, AudioManager.VolumeScale_Sound));
+        // The sound itself follows the sliders' curve: 3s^2 - 2s^3.
+        Assert.Equal((0.15625f, 0.5f), (AudioManager.VolumeScale_Music, AudioManager.VolumeScale_Sound));
     }
 
     [Fact]

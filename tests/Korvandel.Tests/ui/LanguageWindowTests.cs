@@ -1,0 +1,177 @@
+using Engine.RaylibBackend;
+using Korvandel.Tests.net;
+using MyNetWork;
+
+namespace Korvandel.Tests.ui;
+
+/// <summary>
+/// The shipped texts in the game window, measured with the game's font: every name and
+/// description fits the boxes that show it in all eight languages, and the HUD of a running
+/// battle follows a language chosen in the settings (screenshots "korvandel-hud-*.png").
+/// </summary>
+[Collection("Window")]
+public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
+{
+    private static Text Label(GameObject layer, string path) =>
+        layer.Transform.Find(path)?.GameObject.GetComponent<Text>() ?? throw new InvalidOperationException("no label " + path);
+
+    // A box shown only now and then (an entry template, a panel), woken so its fitter works.
+    private static Text Shown(GameObject layer, string path)
+    {
+        var text = Label(layer, path);
+        for (var t = text.Transform; t != null && t != layer.Transform; t = t.Parent)
+            t.GameObject.SetActive(true);
+        return text;
+    }
+
+    // Every name and description a stage's tables name, the descriptions with their requirements.
+    private static IEnumerable<(string Kind, string Key)> StageTexts(int stage)
+    {
+        GameData.NowStage = stage;
+        var table = TechnologyTable.Read(ContentSetFolder(stage));
+        foreach (var id in table.records.Keys)
+        {
+            yield return ("name", id);
+            yield return ("description", "com_" + id);
+        }
+        foreach (var row in CSVReader.ReadCSV(ContentSetFolder(stage) + "cfg_ItemData"))
+        {
+            yield return ("item", row[0]);
+            yield return ("item description", "com_" + row[0]);
+        }
+    }
+
+    private static string ContentSetFolder(int stage) => "Data/Stage" + stage + "/";
+
+    private static readonly string[] Notices =
+        ["TIMESTOP", "DANGERCOMMING", "LARGEAMOUNTENEMY", "FUWUQIZHONGDUAN", "YOUCANBUYFREEITEM", "NIGHTNOTSELL_TIP", "BAGFULL", "WAITFORSEEINGADD", "LEVELTOMAX"];
+
+    [WindowFact]
+    public void EveryNameAndDescriptionFitsWhereItIsShownInEveryLanguage()
+    {
+        var window = fixture.Fresh();
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var ui = UIManager.GetInstance();
+        ui.Show("UIListLayer", new UIParamater { stringParamater1 = "Items_Build" }, null);
+        ui.Show("UIControlLayer", new UIParamater(), null);
+        ui.Show("UIMessage", new UIParamater { stringParamater1 = "-", stringParamater2 = "" }, null);
+        var list = ui.GetLayer("UIListLayer")!;
+        var hud = ui.GetLayer("UIControlLayer")!;
+        var message = ui.GetLayer("UIMessage")!;
+        Shown(hud, "BuildingStateBg/Text_Name");
+        Shown(hud, "MainRoot/ItemStateBg/ItemStateName");
+        Shown(list, "Item/itemName");
+        for (int i = 0; i < 3; i++) window.RunFrame();
+        var boxes = new Dictionary<string, Text[]>
+        {
+            ["name"] = [Shown(list, "Item/itemName"), Shown(list, "Panel/Bg_Comment/TextCommentName"), Shown(hud, "BuildingStateBg/Text_Name")],
+            ["description"] = [Shown(list, "Panel/Bg_Comment/TextCommentContent"), Shown(hud, "BuildingStateBg/TextComment")],
+            ["item"] = [Shown(list, "Item/itemName"), Shown(hud, "MainRoot/ItemStateBg/ItemStateName")],
+            ["item description"] = [Shown(list, "Panel/Bg_Comment/TextCommentContent"), Shown(hud, "MainRoot/ItemStateBg/ItemStateComment")],
+            ["notice"] = message.GetComponentsInChildren<Text>(true).Where(t => t.GetComponent<TextFitter>() != null).ToArray(),
+        };
+        var misfits = new List<string>();
+        var helper = LanguageHelper.GetInstance();
+        foreach (int stage in Enumerable.Range(1, StageBaker.StageFiles.StageCount))
+        {
+            var texts = StageTexts(stage).Concat(Notices.Select(k => ("notice", k))).Distinct().ToList();
+            Technology.GetInstance().Reset();
+            Technology.GetInstance().Init();
+            foreach (var language in Enum.GetValues<LanguageTyoe>())
+            {
+                helper.SetLanguage(language);
+                helper.Init();
+                foreach (var (kind, key) in texts)
+                {
+                    // Without a local player the requirements are not appended: the longest form is measured
+                    // by hand, every requirement unmet at its highest count.
+                    string shown = helper.Get(key, false) + Requirements(kind, key);
+                    foreach (var box in boxes[kind])
+                    {
+                        box.content = shown;
+                        var fitter = box.GetComponent<TextFitter>()!;
+                        fitter.Fit();
+                        if (!TextFitter.Fits(box, box.RectTransform.Rect))
+                            misfits.Add($"stage {stage} {language} {key} in {box.Name}: \"{shown}\" at {box.fontSize}");
+                    }
+                }
+            }
+        }
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    private static string Requirements(string kind, string key)
+    {
+        if (kind != "description" || Technology.GetInstance().GetTechnology(key[4..]) is not { } record || record.needTechnologys.Length == 0)
+            return string.Empty;
+        var language = Language.GetInstance();
+        var parts = record.needTechnologys.Select(n =>
+            "<color=red>" + language.Get(n.id) + (n.levelOrNum > 1 ? language.Get("CHENG") + n.levelOrNum : "") + "</color>");
+        return "\n\n" + language.Get("XUYAO") + ":" + string.Join(", ", parts);
+    }
+
+    [WindowFact]
+    public void TheHudOfARunningBattleFollowsTheLanguageChosenInTheSettings()
+    {
+        var window = fixture.Fresh();
+        var mouse = new ScriptedInput();
+        mouse.Next.ScreenWidth = 1280;
+        mouse.Next.ScreenHeight = 720;
+        Input.State.Backend = mouse;
+        LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
+        window.RunFrame();
+        SceneManager.LoadScene(BattleSceneControler.TitleScene);
+        window.RunFrame();
+        NetWorkManager.Host_Single();
+        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
+        for (int i = 0; i < 200 && !GameLogic.isBattleStart; i++) window.RunFrame();
+        Assert.True(GameLogic.isBattleStart);
+        for (int i = 0; i < 30; i++) window.RunFrame();
+
+        var hud = UIManager.GetInstance().GetLayer("UIControlLayer")!;
+        var build = Label(hud, "View/MainRoot/Button_Build/Text");
+        var setting = Label(hud, "View/ButtonSetting/Text");
+        Assert.Equal(("Build", "Settings"), (build.content, setting.content));
+
+        foreach (var (language, expected, name) in new[] { (LanguageTyoe.Japanese, "建設", "ja"), (LanguageTyoe.Korean, "건설", "ko") })
+        {
+            Click(window, mouse, hud.Transform.Find("View/ButtonSetting")!.GetComponent<RectTransform>()!);
+            var settings = UIManager.GetInstance().GetLayer("UISetting")!.GetComponent<UISetting>()!;
+            settings.DropdownLanguage!.Value = UISetting.dicLanTypeToIndex[language];
+            Click(window, mouse, settings.ButtonBack!.RectTransform);
+            Assert.False(settings.GameObject.ActiveSelf);
+
+            Assert.Equal(expected, build.content);
+            Assert.Equal(Language.GetInstance().Get("SHEZHI"), setting.content);
+            Assert.Equal((int)language, KeyValueStore.GetInt(Language.LanTypeKey));
+            foreach (var fitter in hud.GetComponentsInChildren<TextFitter>(false))
+                Assert.True(TextFitter.Fits(fitter.text!, fitter.text!.RectTransform.Rect), $"{name}: {fitter.text!.Name} \"{fitter.text.content}\"");
+            // The counters refill a few times a second.
+            float until = Time.UnscaledTime + 0.3f;
+            while (Time.UnscaledTime < until)
+                window.RunFrame();
+            var shot = ScreenCapture.Capture();
+            ScreenCapture.SavePng(shot, Path.Combine(Path.GetTempPath(), "korvandel-hud-" + name + ".png"));
+            // The build button's label is drawn in light ink over the button.
+            var rect = build.RectTransform.ScreenRect;
+            int ink = 0;
+            for (int y = (int)rect.Y; y < rect.Y + rect.Height; y++)
+                for (int x = (int)rect.X; x < rect.X + rect.Width; x++)
+                    if (shot.GetPixel(x, y) is { R: > 0.8f, G: > 0.8f })
+                        ink++;
+            Assert.True(ink > 20, $"{name}: the build button's label shows {ink} light pixels");
+        }
+        GameLogic.GetInstance().StopBattle();
+    }
+
+    private static void Click(WindowHost window, ScriptedInput mouse, RectTransform widget)
+    {
+        mouse.Next.MousePosition = widget.ScreenRect.Center;
+        window.RunFrame();
+        mouse.Next.MouseLeftDown = true;
+        window.RunFrame();
+        mouse.Next.MouseLeftDown = false;
+        window.RunFrame();
+        window.RunFrame();
+    }
+}
