@@ -39,6 +39,7 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
     // The window is shared by every window test: it goes back to its usual size.
     public void Dispose()
     {
+        Task.WaitAll(saving);
         if (window == null)
             return;
         window.Resize(1280, 720);
@@ -57,10 +58,15 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
         Frames(2);
     }
 
-    private static PixelTexture Shot(string name)
+    // Encoding a screenshot takes longer than drawing the next one: the files are written on worker threads and the
+    // test waits for them when it ends.
+    private readonly List<Task> saving = new();
+
+    private PixelTexture Shot(string name)
     {
         var shot = ScreenCapture.Capture();
-        ScreenCapture.SavePng(shot, Path.Combine(Path.GetTempPath(), "korvandel-title-" + name + ".png"));
+        string path = Path.Combine(Path.GetTempPath(), "korvandel-title-" + name + ".png");
+        saving.Add(Task.Run(() => ScreenCapture.SavePng(shot, path)));
         return shot;
     }
 
