@@ -16,7 +16,8 @@ namespace Korvandel.Bench.units;
 public class EnemyNightBench
 {
     private const int FramesPerIteration = 512;
-    private const int WarmFrames = 12000;
+    // Long enough for every rule to have spawned all it may and for the route logs to reach their size.
+    private const int WarmFrames = 30000;
     private static readonly byte[] Empty = new byte[10];
 
     // Eight headings, each held for half a minute: the heroes roam the map, rousing enemies as

@@ -71,8 +71,9 @@ public partial class EnemyAIBase : LockStepBehaviour
     public Action? LogicUpdateFunc;
 
     // The route's storage: a search's answer belongs to the path finder's frame log, so it is copied here.
+    // Room for a long route from the start, so a brain's first searches do not grow it mid-battle.
     [NotSimState("the storage behind path, compared there")]
-    private readonly List<VInt3> ownPath = new();
+    private readonly List<VInt3> ownPath = new(32);
 
     [NotSimState("a bound routine, made once")]
     private Action? worldBehaviour;

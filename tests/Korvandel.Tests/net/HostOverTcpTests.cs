@@ -75,8 +75,10 @@ public class HostOverTcpTests : NetTestBase
         // Joiner 2 sends two moves and an attack in one pack; joiner 3 one move.
         joiners[0].Send(MessageHelper.PackMsg([.. Move(99, 5, 1), .. Move(99, 5, 2),
             .. OperationParser.StructToBytes(new Attack { header = SingleHeader.For<Attack>(99, 5), characterId = 8 })]));
-        joiners[1].Send(MessageHelper.PackMsg(Move(3, 5, 7)));
         var collector = ServerMessageManager.GetInstance();
+        // Each connection reads on its own thread, so joiner 3 sends only once joiner 2's pack is filed.
+        PumpUntil(() => collector.FrameDataList.Count >= 6 && collector.FrameDataList[4].msglist.Count == 2, "first pack");
+        joiners[1].Send(MessageHelper.PackMsg(Move(3, 5, 7)));
         PumpUntil(() => collector.FrameDataList.Count >= 6 && collector.FrameDataList[4].msglist.Count == 3, "filing");
 
         var f5 = collector.FrameDataList[4];
