@@ -46,12 +46,15 @@ def picture(name, pos, size, sprite, color="#ffffff", active=True):
 
 
 def health_bar():
+    # Plain quads only: bars over a hundred units then draw in one batch.
     return world_root("WorldCharacterState", (120, 16), 0.012, [
         {"type": "UI_WorldCharacterState", "fields": {
             "bloodBar": ref("bloodBar_Root/bloodBar"), "bloodBar_Root": ref("bloodBar_Root")}}], [
-        node("bloodBar_Root", [stretch(), image("#ffffff", False, "UI/UILayer/WorldBarFrame")], [
-            node("bloodBar", [rt((3, 0), (114, 10), (0, 0.5), pivot=(0, 0.5)),
-                              image("#60d64c", False, "UI/UILayer/WorldBarFill")]),
+        node("bloodBar_Root", [stretch(), image("#14181fe8", False)], [
+            node("Back", [rt(size=(-4, -4), anchor=(0, 0), anchor_max=(1, 1)), image("#4a2020", False)]),
+            node("bloodBar", [rt((2, 0), (116, 12), (0, 0.5), pivot=(0, 0.5)), image("#60d64c", False)], [
+                node("Shine", [rt((0, 3), (0, 3), (0, 0.5), anchor_max=(1, 0.5)), image("#ffffff40", False)]),
+            ]),
         ]),
     ])
 

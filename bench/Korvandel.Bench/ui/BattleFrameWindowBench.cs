@@ -65,12 +65,17 @@ public class BattleFrameWindowBench
         var kinds = EnemyTable.GetInstance().dicEnemyConfig.Keys.ToList();
         for (int i = 0; i < Enemies; i++)
         {
-            var p = new VInt3(at.x - 44000 + i % 20 * 4600, 0, at.z - 22000 + i / 20 * 7000);
+            var p = new VInt3(at.x - 38000 + i % 20 * 4000, 0, at.z - 18000 + i / 20 * 6000);
             var enemy = EnemyCreateManager.GetInstance().CreateEnemy(kinds[i % kinds.Count], p, false);
             if (enemy?.characterState is { } state)
                 state.characterStateBase.Blood = state.Max_Blood * (1 + i % 4) / 4;
         }
         for (int i = 0; i < 60; i++) _window.RunFrame();
+        int bars = UIWorldState.GetInstance().Dic_WorldCharacterState.Count;
+        if (bars < Enemies + 4)
+            throw new InvalidOperationException($"{bars} health bars for {Enemies} enemies and four heroes");
+        if (Environment.GetEnvironmentVariable("KORVANDEL_SAVE_SHOTS") is { Length: > 0 } folder)
+            ScreenCapture.SavePng(ScreenCapture.Capture(), Path.Combine(folder, "korvandel-night.png"));
     }
 
     [Benchmark]

@@ -89,8 +89,11 @@ public sealed class UITraid : UIBase
             int most = Math.Min(gold, MaxGift);
             if (totalTraidGoldCount > most)
             {
-                row.count -= totalTraidGoldCount - most;
-                totalTraidGoldCount = most;
+                // Gold spent while the layer is open can leave less than the other rows: this row then stays at 0
+                // rather than going negative (a negative amount would wrap into a huge gift on the wire).
+                int cut = Math.Min(row.count, totalTraidGoldCount - most);
+                row.count -= cut;
+                totalTraidGoldCount -= cut;
             }
         }
         if (row.text != null)

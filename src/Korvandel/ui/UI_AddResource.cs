@@ -1,12 +1,11 @@
 using System.Numerics;
 
 /// <summary>The rising "+gold +iron" pop-up where the local player gains resources; it goes by itself after a second.</summary>
-public sealed class UI_AddResource : UI_WorldHeadState
+public sealed class UI_AddResource : UI_WorldRisingState
 {
     public const string ShowClip = "UIAddResource_Show";
-    public const float LifeSeconds = 1f;
+    public const float Life = 1f;
 
-    public RectTransform? iconRoot;
     public GameObject? iconGold;
     public GameObject? IconIron;
     public Text? gold;
@@ -14,35 +13,24 @@ public sealed class UI_AddResource : UI_WorldHeadState
     /// <summary>The same amounts in black, under them, so they read on any ground.</summary>
     public Text? goldShadow, ironShadow;
     public CharacterState? characterState;
-    public float srartHeight = 2.5f;
-    /// <summary>World units it rises over its life.</summary>
-    public float riseHeight = 1f;
-    public float time;
-    public bool shown;
-    public ClipPlayer? anim;
 
-    private Vector3 start;
+    public UI_AddResource()
+    {
+        srartHeight = 2.5f;
+        riseHeight = 1f;
+    }
+
+    protected override float LifeSeconds => Life;
 
     public override bool Bind(Character? character, Camera? camera)
     {
         if (!base.Bind(character, camera))
             return false;
         characterState = character!.characterState;
-        GameObject.SetActive(true);
-        var at = character.sceneObject.IsAlive() ? character.sceneObject.Transform.Position : Vector3.Zero;
-        start = new Vector3(at.X, srartHeight, at.Z);
-        Transform.Position = start;
-        FaceCamera();
+        var at = Ground(character);
+        StartAt(new Vector3(at.X, srartHeight, at.Z));
         anim?.Play(ShowClip);
-        shown = true;
         return true;
-    }
-
-    /// <summary>Binds at an explicit start height.</summary>
-    public bool Bind(Character? character, Camera? camera, float height)
-    {
-        srartHeight = height;
-        return Bind(character, camera);
     }
 
     /// <summary>"+" amounts; an icon shows only for a resource that is not 0, and a lone one sits in the middle.</summary>
@@ -72,23 +60,5 @@ public sealed class UI_AddResource : UI_WorldHeadState
             shadow.content = shown;
             shadow.GameObject.SetActive(count != 0);
         }
-    }
-
-    public override void RefreshState()
-    {
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (!shown)
-            return;
-        time += Time.DeltaTime;
-        Transform.Position = start + new Vector3(0, riseHeight * Math.Min(time / LifeSeconds, 1), 0);
-        FaceCamera();
-        if (time <= LifeSeconds)
-            return;
-        time = 0;
-        shown = false;
-        Recycle();
     }
 }

@@ -1,4 +1,3 @@
-using Engine.RaylibBackend;
 using Korvandel.Tests.net;
 using MyNetWork;
 
@@ -20,24 +19,6 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
         return n;
     }
 
-    private static PixelTexture Shot(WindowHost window, string name, Action<PixelTexture> check)
-    {
-        for (int i = 0; i < 3; i++) window.RunFrame();
-        var shot = ScreenCapture.Capture();
-        try
-        {
-            if (Environment.GetEnvironmentVariable("KORVANDEL_SAVE_SHOTS") is { Length: > 0 } folder)
-                ScreenCapture.SavePng(shot, Path.Combine(folder, "korvandel-" + name + ".png"));
-            check(shot);
-        }
-        catch
-        {
-            ScreenCapture.SavePng(shot, Path.Combine(Path.GetTempPath(), "korvandel-" + name + ".png"));
-            throw;
-        }
-        return shot;
-    }
-
     [WindowFact]
     public void TheHudTheBuildListAndTheDefeatScreenShowWhereTheyBelong()
     {
@@ -52,7 +33,7 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
         for (int i = 0; i < 30; i++) window.RunFrame();
 
         // The health bar, full, top left; the stick's ring bottom left.
-        Shot(window, "hud", shot =>
+        WindowShots.Shot(window, "hud", shot =>
         {
             Assert.True(Red(shot.GetPixel(200, 674)), $"health bar is {shot.GetPixel(200, 674)}");
             var knob = shot.GetPixel(190, 190);
@@ -64,13 +45,13 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
         for (int i = 0; i < 30; i++) window.RunFrame();
         var list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
         list.Content!.GameObject.GetComponentsInChildren<UIListLayerItem>(false).First(e => e.technologyTreeBlock!.id == "dianchang").OnClick();
-        Shot(window, "buildlist", shot =>
+        WindowShots.Shot(window, "buildlist", shot =>
             Assert.True(Count(shot, 785, 40, 880, 70, Red) > 15, "the unaffordable gold price is not red"));
         UIManager.GetInstance().Remove(list);
 
         UIManager.GetInstance().Show("UIGameOver", new UIParamater(), null);
         for (int i = 0; i < 80; i++) window.RunFrame();
-        Shot(window, "gameover", shot =>
+        WindowShots.Shot(window, "gameover", shot =>
         {
             var ribbon = shot.GetPixel(100, 420);
             Assert.True(ribbon.R > ribbon.B && ribbon.R < 0.3f, $"the defeat ribbon is {ribbon}");

@@ -62,6 +62,29 @@ public class BuildingWidgetTests
         Assert.Equal([50 * Row + 1], chosen);
     }
 
+    [Theory]
+    [InlineData(399, 101, "right")] // last column
+    [InlineData(101, 1, "down")] // first row
+    [InlineData(101, 399, "up")] // last row
+    [InlineData(1, 1, "left")] // the corner: left and down both off the grid
+    public void AtEveryEdgeTheMarkerOffTheGridStaysHiddenAndTheOthersShow(float x, float z, string off)
+    {
+        using var world = new WidgetWorld();
+        Hero(101, 101);
+        Markers().ShowBuildGuideButton(null); // every marker shows here
+        Hero(x, z);
+        Markers().ShowBuildGuideButton(null);
+        var markers = new Dictionary<string, GameObject?>
+        {
+            ["left"] = Markers().build_left, ["right"] = Markers().build_right,
+            ["down"] = Markers().build_down, ["up"] = Markers().build_up,
+        };
+        var hidden = markers.Where(m => !m.Value!.ActiveSelf).Select(m => m.Key).ToHashSet();
+        var expected = x < 2 && z < 2 ? new HashSet<string> { "left", "down" } : new HashSet<string> { off };
+        Assert.Equal(expected, hidden);
+        Assert.True(Markers().build_block!.ActiveSelf);
+    }
+
     [Fact]
     public void AChoiceWithoutACallbackOpensTheBuildListForTheCellAndShowsTheArrowThere()
     {

@@ -120,6 +120,24 @@ public class HudPanelTests
     }
 
     [Fact]
+    public void GoldSpentWhileTheLayerIsOpenLeavesTheNextRowAtZeroNotBelow()
+    {
+        using var world = new WidgetWorld(players: 3);
+        var me = PlayersData.GetInstance().MyPlayer!;
+        me.Gold = 30;
+        var layer = Giving();
+        layer.OnChangeTraidPrice(2, 10);
+        layer.OnChangeTraidPrice(2, 10);
+        me.Gold = 10;
+        layer.OnChangeTraidPrice(3, 10);
+        Assert.Equal((20, 0, 20), (layer.dic_Traid[2].count, layer.dic_Traid[3].count, layer.totalTraidGoldCount));
+        Assert.Equal("0", layer.dic_Traid[3].text!.content);
+        layer.OnButton_OK();
+        var gift = Assert.IsType<InputTraid>(InputEventManager.GetInstance().GetPending(InputTypeCodeDefine.UseItem));
+        Assert.Equal((20, 0), (gift.count_1, gift.count_2));
+    }
+
+    [Fact]
     public void ADeadTeamMateGetsNoRowAndAGiftStopsAtWhatOneCanCarry()
     {
         using var world = new WidgetWorld(players: 3);
@@ -130,5 +148,54 @@ public class HudPanelTests
         for (int i = 0; i < 7000; i++)
             layer.OnChangeTraidPrice(3, 10);
         Assert.Equal((65535, 65535), (layer.dic_Traid[3].count, layer.totalTraidGoldCount));
+    }
+}
+
+/// <summary>The next-wave panel on stage 2 with its real enemy table.</summary>
+public class WavePanelTests
+{
+    [Fact]
+    public void WithTheAssistantTheNextWavesFirstKindShowsInAThreeDViewUntilTheWaveStarts()
+    {
+        using var world = new WidgetWorld(2);
+        LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
+        LanguageHelper.GetInstance().Init();
+        var table = EnemyTable.GetInstance();
+        table.Init();
+        table.waveIndex = 0;
+        try
+        {
+            var panel = new GameObject("UIWaveSee").AddComponent<UIWaveSee>();
+            panel.ShowTDNextWave();
+            world.Host.Step(0.02f);
+            Assert.True(panel.TD_NextWave!.ActiveSelf);
+            Assert.StartsWith("Wave 1 in 00:2", panel.TD_NextWaveText!.content);
+
+            PlayersData.GetInstance().MyPlayer!.AddTechnologyCountOrLevel(UIMap.Gaiya, 1);
+            world.Host.Step(0.02f);
+            Assert.False(panel.TD_NextWave.ActiveSelf);
+            Assert.True(panel.TD_WaveMap!.ActiveSelf);
+            var kind = table.GetNowWaveFirstEnemyInfo()!;
+            Assert.Equal("Health: " + kind.max_blood, panel.TextBlood!.content);
+            Assert.Equal(LanguageHelper.GetInstance().Get(kind.name, true), panel.TextName!.content);
+            var preview = panel.preview!;
+            Assert.Equal(Layers.UI, preview.Layer);
+            Assert.Same(panel.MdRoot, preview.Transform.Parent);
+            Assert.NotNull(panel.previewImage!.source);
+
+            // The wave starts: the large panel goes until the next one is on its way.
+            foreach (var rule in table.GetEnemyRefreshData()!)
+                rule.starthDelayCount = rule.starthDelay;
+            world.Host.Step(0.02f);
+            Assert.False(panel.TD_WaveMap.ActiveSelf);
+            Assert.True(panel.needUpdateWaveInfo);
+
+            panel.HideTDNEextWave();
+            Assert.False(panel.tdNextWaveIsShow);
+        }
+        finally
+        {
+            table.Reset();
+        }
     }
 }

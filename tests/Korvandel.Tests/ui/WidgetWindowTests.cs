@@ -9,24 +9,6 @@ namespace Korvandel.Tests.ui;
 [Collection("Window")]
 public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
 {
-    private static PixelTexture Shot(WindowHost window, string name, Action<PixelTexture> check)
-    {
-        for (int i = 0; i < 3; i++) window.RunFrame();
-        var shot = ScreenCapture.Capture();
-        try
-        {
-            if (Environment.GetEnvironmentVariable("KORVANDEL_SAVE_SHOTS") is { Length: > 0 } folder)
-                ScreenCapture.SavePng(shot, Path.Combine(folder, "korvandel-" + name + ".png"));
-            check(shot);
-        }
-        catch
-        {
-            ScreenCapture.SavePng(shot, Path.Combine(Path.GetTempPath(), "korvandel-" + name + ".png"));
-            throw;
-        }
-        return shot;
-    }
-
     private static int Count(PixelTexture shot, Vector2 at, int reach, Func<Color, bool> test)
     {
         int n = 0;
@@ -79,7 +61,7 @@ public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
         var bar = widgets.Dic_WorldCharacterState[enemy.id];
         var site = widgets.Dic_WorldBuildingState[cell];
 
-        Shot(window, "widgets", shot =>
+        WindowShots.Shot(window, "widgets", shot =>
         {
             // The bar: red where health is left (its first quarter), dark beyond.
             var barCentre = OnScreen(bar.Transform.Position);
@@ -100,7 +82,7 @@ public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
         var markers = UIWorldControl.GetInstance();
         markers.ShowBuildGuideButton(null);
         Assert.False(markers.build_left!.Transform.Find("Button")!.GameObject.ActiveSelf);
-        Shot(window, "markers", shot =>
+        WindowShots.Shot(window, "markers", shot =>
         {
             var right = OnScreen(markers.build_right!.Transform.Position);
             Assert.True(Count(shot, right, 10, c => c.G > c.R + 0.3f && c.G > c.B + 0.3f) > 100, $"no green tile at {right}");
@@ -114,7 +96,7 @@ public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
         map.Show();
         map.t = UIMap.RevealSeconds;
         for (int i = 0; i < 3; i++) window.RunFrame();
-        Shot(window, "minimap", shot =>
+        WindowShots.Shot(window, "minimap", shot =>
         {
             var dot = map.dicPlayerPoint[GameData.MyId].ScreenPosition;
             Assert.True(Count(shot, dot, 4, c => c.G > 0.8f && c.R < 0.3f && c.B < 0.3f) > 8, $"no green dot at {dot}");

@@ -3,7 +3,7 @@ using ArtGen.Drawing;
 namespace ArtGen.Recipes;
 
 /// <summary>
-/// The widgets that float in the battle: health-bar frame and fill, the progress badge, resource icons, the
+/// The widgets that float in the battle: the progress badge, resource icons, the
 /// building control widget's round buttons and their glyphs, the placement tile and its arrow, and the minimap's
 /// frame and dot. Fills and tiles are light so that the game tints them.
 /// </summary>
@@ -14,8 +14,6 @@ public sealed class WorldWidgets : IArtFamily
 
     public IEnumerable<ArtAsset> Assets()
     {
-        yield return new ArtAsset("UI/UILayer/WorldBarFrame", 128, 20, BarFrame);
-        yield return new ArtAsset("UI/UILayer/WorldBarFill", 128, 12, BarFill);
         yield return new ArtAsset("UI/UILayer/WorldBadge", 160, 56, Badge);
         yield return new ArtAsset("UI/UIIcon/res_gold", 64, 64, GoldIcon);
         yield return new ArtAsset("UI/UIIcon/res_iron", 64, 64, IronIcon);
@@ -35,21 +33,6 @@ public sealed class WorldWidgets : IArtFamily
         yield return new ArtAsset("UI/UILayer/BuildGuideArrow", 96, 96, GuideArrow);
         yield return new ArtAsset("UI/UILayer/MapFrame", 128, 128, MapFrame);
         yield return new ArtAsset("UI/UILayer/MapDot", 32, 32, Dot);
-    }
-
-    private static void BarFrame(Picture c)
-    {
-        var frame = new RoundedRect(1, 1, 126, 18, 6);
-        c.Fill(frame, Ink.WithAlpha(0.92));
-        c.Stroke(frame, 1.5, Rgba.Hex("#e9dcb8").WithAlpha(0.85));
-        c.Fill(new RoundedRect(4, 4, 120, 12, 4), Rgba.Hex("#3a2424"));
-    }
-
-    private static void BarFill(Picture c)
-    {
-        var bar = new RoundedRect(0, 0, 128, 12, 4);
-        c.Fill(bar, LinearGradient.Vertical(0, 12, Rgba.White, Rgba.Hex("#e6e6e6"), Rgba.Hex("#b8b8b8")));
-        c.Fill(new RoundedRect(2, 1.5, 124, 3, 1.5), Rgba.White.WithAlpha(0.6));
     }
 
     private static void Badge(Picture c)
