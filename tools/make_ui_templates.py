@@ -23,15 +23,14 @@ RED = "#b4473a"
 TRACK = "#0e131b"
 FILL = "#6fb3ff"
 
-# The generated nine-slice art (tools/ArtGen/Recipes/UiPanels.cs, UiSlider.cs, WorldWidgets.cs): sprite and
-# borders (left, top, right, bottom) in pixels. Button and BarFill are light grey, tinted by the image colour.
+# The generated nine-slice art (tools/ArtGen/Recipes/UiPanels.cs, UiSlider.cs): sprite and borders (left, top,
+# right, bottom) in pixels. Button and BarFill are light grey, tinted by the image colour.
 PANEL_ART = ("UI/UILayer/Panel", (24, 24, 24, 24))
 INSET_ART = ("UI/UILayer/PanelInset", (16, 16, 16, 16))
 BUTTON_ART = ("UI/UILayer/Button", (24, 24, 24, 24))
 TRACK_ART = ("UI/UILayer/SliderTrack", (12, 9, 12, 9))
 FILL_ART = ("UI/UILayer/SliderFill", (12, 9, 12, 9))
-BAR_ART = ("UI/UILayer/WorldBarFrame", (7, 0, 7, 0))
-BAR_FILL_ART = ("UI/UILayer/WorldBarFill", (5, 0, 5, 0))
+BAR_FILL_ART = ("UI/UILayer/BarFill", (12, 9, 12, 9))
 WHITE = "#ffffff"
 INSET = "#ffffffd8"
 
@@ -347,9 +346,9 @@ def list_layer():
 
 def bar(name, pos, colour, size=(270, 24)):
     path = "Status/" + name
-    return node(name, [rt(pos, size, (0, 0.5), pivot=(0, 0.5)), sliced(WHITE, BAR_ART, False),
+    return node(name, [rt(pos, size, (0, 0.5), pivot=(0, 0.5)), sliced(WHITE, TRACK_ART, False),
                        {"type": "Engine.Slider", "fields": {"fillRect": ref(path + "/Fill"), "interactable": False}}], [
-        node("Fill", [rt(size=(-6, -8), anchor=(0, 0), anchor_max=(1, 1)), sliced(colour, BAR_FILL_ART, False)]),
+        node("Fill", [rt(size=(-4, -2), anchor=(0, 0), anchor_max=(1, 1)), sliced(colour, BAR_FILL_ART, False)]),
         text("Text", (0, 0), (size[0] - 8, size[1]), 18, wrap=False, fit_min=10, anchor=(0.5, 0.5)),
     ])
 
