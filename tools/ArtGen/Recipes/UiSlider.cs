@@ -13,10 +13,8 @@ public sealed class UiSlider : IArtFamily
     public IEnumerable<ArtAsset> Assets()
     {
         yield return new ArtAsset("UI/UILayer/SliderTrack", 40, 20, Track) { Slice = Ends };
-        yield return new ArtAsset("UI/UILayer/SliderFill", 40, 20, c => Fill(c, Palette.Gold.Lighter(0.45), Palette.Gold,
-            Palette.Gold.Darker(0.35), Palette.GoldDeep)) { Slice = Ends };
-        yield return new ArtAsset("UI/UILayer/BarFill", 40, 20, c => Fill(c, Rgba.White, Rgba.Hex("#f0f0f0"),
-            Rgba.Hex("#a8a8a8"), Rgba.Black.WithAlpha(0.35))) { Slice = Ends };
+        yield return new ArtAsset("UI/UILayer/SliderFill", 40, 20, GoldFill) { Slice = Ends };
+        yield return new ArtAsset("UI/UILayer/BarFill", 40, 20, LightFill) { Slice = Ends };
         yield return new ArtAsset("UI/UILayer/SliderHandle", 36, 36, Handle);
     }
 
@@ -29,6 +27,12 @@ public sealed class UiSlider : IArtFamily
         c.Fill(Pill, Palette.SlateDeep.WithAlpha(0.95));
         c.Stroke(Pill.Grow(-0.8), 1.4, Rgba.Black.WithAlpha(0.6));
     }
+
+    private static void GoldFill(Picture c) =>
+        Fill(c, Palette.Gold.Lighter(0.45), Palette.Gold, Palette.Gold.Darker(0.35), Palette.GoldDeep);
+
+    private static void LightFill(Picture c) =>
+        Fill(c, Rgba.White, Rgba.Hex("#f0f0f0"), Rgba.Hex("#a8a8a8"), Rgba.Black.WithAlpha(0.35));
 
     // Lit at the top, flat through the middle rows, shaded at the bottom.
     private static void Fill(Picture c, Rgba light, Rgba mid, Rgba dark, Rgba edge)
