@@ -1,4 +1,4 @@
-/// <summary>The shop building: shows its badge while the free item of the day can still be taken.</summary>
+/// <summary>The shop building: shows its badge while the free item of the day can still be taken (where adverts are offered).</summary>
 public class BuildingShop : Building
 {
     [NotSimState("drawn: the free item's badge")] public GameObject? FreeIcon;
@@ -22,9 +22,10 @@ public class BuildingShop : Building
         RefreshFreeIcon();
     }
 
+    // Where no advert can be watched the free item is not offered, so there is nothing to announce.
     private void RefreshFreeIcon()
     {
         if (FreeIcon.IsAlive())
-            FreeIcon.SetActive(ShopItemManager.GetInstance().nowRandomSellLeftCount > 0);
+            FreeIcon.SetActive(MyAdManager.GetInstance().AdvertsOffered && ShopItemManager.GetInstance().nowRandomSellLeftCount > 0);
     }
 }

@@ -116,7 +116,10 @@ public sealed class UIListLayer : UIBase
         }
     }
 
-    /// <summary>The entries of a list id, in table order: items for an item record, else technologies.</summary>
+    /// <summary>
+    /// The entries of a list id, in table order: items for an item record, else technologies. The
+    /// free item is left out where no advert can ever be watched, for only an advert unlocks it.
+    /// </summary>
     public static List<TechnologyTreeBlock> Entries(string listId)
     {
         var entries = new List<TechnologyTreeBlock>();
@@ -124,8 +127,11 @@ public sealed class UIListLayer : UIBase
         var list = technology.GetTechnology(listId);
         if (list == null)
             return entries;
+        bool adverts = MyAdManager.GetInstance().AdvertsOffered;
         foreach (var id in list.hasTechnologys)
         {
+            if (id == FreeItemId && !adverts)
+                continue;
             TechnologyTreeBlock? record = list.technologyType == TechnologyType.Item
                 ? ItemData.GetInstance().GetItem(id, true)
                 : technology.GetTechnology(id);

@@ -24,6 +24,7 @@ public sealed class BuildingStateEventTests : IDisposable
             Row("silo", "Building", (1, "71"), (2, "1")),
             Row("xiaoguanjia", "Technology"),
             Row("gaiya", "Building", (1, "61")),
+            Row("slowtower", "Building", (1, "4001"), (2, "20")),
             Row("xibaofushexue", "Technology"));
         Resources.ContentRoot = Resources.DefaultRoot;
         LogicFrameUpdater.GetInstance().Reset();
@@ -132,6 +133,36 @@ public sealed class BuildingStateEventTests : IDisposable
         Assert.False(Site(Cell + 2)!.building!.isBuildingByPlayer);
         Frames(3);
         Assert.Equal("tower", Site(Cell + 2)!.building!.my_technologyId);
+    }
+
+    [Fact]
+    public void A_site_stops_its_dust_without_the_hero_and_once_the_owner_has_the_assistant_builds_on_without_it()
+    {
+        var hero = HeroWorld.Hero(1, 40000, 40000);
+        var markers = UIWorldState.GetInstance().Dic_AutoBuild;
+        Run(Order(1, "slowtower", BuildState.Building));
+        var site = Site()!;
+        var work = (BuildingOnBuild)site.building!;
+        Frames(2);
+        Assert.True(hero.isBuilding);
+        Assert.Equal((2, true), (work.count_BuildorResearchingFrame, work.buildOrResearchParticle!.IsPlaying));
+
+        Run(On<StateEvent_BreakBuild>(1, site.id));
+        Frames(3);
+        Assert.Equal((2, false), (work.count_BuildorResearchingFrame, work.buildOrResearchParticle.IsPlaying));
+
+        Run(On<StateEvent_ContinueBuild>(1, site.id));
+        Frames(1);
+        Assert.Equal((3, true), (work.count_BuildorResearchingFrame, hero.isBuilding));
+
+        // The assistant arrives mid-build: its marker goes up once and the hero is let go.
+        P(1).AddTechnologyCountOrLevel("gaiya", 1);
+        Frames(1);
+        Assert.Equal((4, false, true), (work.count_BuildorResearchingFrame, hero.isBuilding, work.gaiyaBinded));
+        Assert.Equal([site.id], markers.Keys);
+        Frames(5);
+        Assert.Equal((9, false, true), (work.count_BuildorResearchingFrame, hero.isBuilding, work.buildOrResearchParticle.IsPlaying));
+        Assert.Equal([site.id], markers.Keys);
     }
 
     [Fact]

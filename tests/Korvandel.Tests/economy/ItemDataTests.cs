@@ -106,6 +106,37 @@ public class ItemDataTests
         Assert.Equal("0/1000 0/1000", Bonus());
     }
 
+    [Fact]
+    public void A_charm_in_a_saved_bag_works_again_after_loading_and_dropping_it_takes_back_only_what_it_gave()
+    {
+        const string key = "Key_Stage_1";
+        string? record;
+        using (new ItemScope(stage: 1))
+        {
+            var hero = ItemScope.Hero(1);
+            ItemManager.GetInstance().AddItemToGround(ItemData.Charm, hero.baseObject!.logicPosition, 100, false, 0);
+            Assert.True(ItemManager.GetInstance().PickUpItem(1, 1));
+            record = Recorder.MakeRecord(1);
+        }
+        using var scope = new ItemScope(stage: 1);
+        ItemScope.Hero(1);
+        var p = P(1);
+        string Bonus() => $"{p.globalCharacterStateUp.buildSpeed_up_persent.nom} {ItemScope.State(1).characterStateUp.damage_up_fix.nom}";
+        Assert.Equal("0 0", Bonus());
+        KeyValueStore.SetString(key, record!);
+        try
+        {
+            Assert.True(Recorder.Load(key));
+            Assert.Equal("400 20000", Bonus());
+            ItemManager.GetInstance().DropItemOnGround(Array.IndexOf(p.arrayItems, ItemData.Charm), 1);
+            Assert.Equal("0 0", Bonus());
+        }
+        finally
+        {
+            KeyValueStore.DeleteKey(key);
+        }
+    }
+
     [Theory]
     [InlineData("6|5000|17|100", "5000/1000 100/1000 15")]
     [InlineData("6|5000|17", "5000/1000 0/1000 15")]

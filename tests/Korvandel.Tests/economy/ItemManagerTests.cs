@@ -219,6 +219,39 @@ public class ItemManagerTests
         Assert.Equal(picked, ItemManager.PickDrop(drops, draw));
     }
 
+    [Theory]
+    [InlineData("zhijie_ring", true)]
+    [InlineData("apple_rpg", false)]
+    public void A_drop_with_a_quality_of_its_own_is_laid_as_it_is_and_carries_a_skill_only_when_it_says_so(string id, bool carries)
+    {
+        using var scope = new ItemScope(stage: 5, items: [ItemScope.Row(id)]);
+        var table = EnemyTable.GetInstance();
+        var kind = new EnemyAttribute { id = "103", name = "camp", totalWeight = 7 };
+        kind.listDropItem.Add(new EnemyDropItem { itemId = id, weight = 7 });
+        table.dicEnemyConfig["103"] = kind;
+        try
+        {
+            var dead = ItemScope.Hero(2).myCharacter!;
+            for (uint seed = 1; seed <= 20; seed++)
+            {
+                GameData.g_srand = new SRandom(seed);
+                // The same draws on a copy: the pick, then the skill only for a carrier.
+                var expected = new SRandom(seed);
+                expected.Next(7);
+                int skill = carries ? expected.Next(10) + 3 : 0;
+                Items.AddDropItemsByRPGBlock(new RPGEnemyCreatePointBlock { refreshEnemyId = 103 }, dead);
+                var drop = Items.list_Item.Single(i => i != null)!;
+                Assert.Equal((id, skill), (drop.typeId, (int)drop.hasSkillId));
+                Assert.Equal(expected.Next(1000), GameData.g_srand.Next(1000));
+                Items.RemoveItemFromGround(drop.id);
+            }
+        }
+        finally
+        {
+            table.Reset();
+        }
+    }
+
     [Fact]
     public void A_boss_leaves_two_drops_a_unit_apart_and_plain_drops_come_in_five_qualities()
     {

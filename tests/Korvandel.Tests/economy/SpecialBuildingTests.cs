@@ -94,6 +94,9 @@ public class SpecialBuildingTests
         using var scope = new ItemScope(stage: 1);
         var manager = ShopItemManager.GetInstance();
         manager.Init(ShopTable.Parse([], [["tiliyao", "tiliyao", "1", "0", "0", "1"]]));
+        // Where no advert can be watched the free item is not offered: no badge.
+        Assert.False(((BuildingShop)ItemScope.Build("41", 1, "shangdian", cell: 20104).building!).FreeIcon!.ActiveSelf);
+        Sdk.Adverts = new ScriptedAdvertSdk();
         var shop = (BuildingShop)ItemScope.Build("41", 1, "shangdian").building!;
         var badge = shop.FreeIcon!;
         Assert.True(badge.ActiveSelf);

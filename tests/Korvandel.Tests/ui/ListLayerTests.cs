@@ -126,7 +126,7 @@ public sealed class ListLayerTests : IDisposable
     // The free item of the day, which the list's "RandomItem" stands for.
     private const string FreeItem = "wudiyaoshui";
 
-    private void Stock(string id, ShopItemType type = ShopItemType.Normal, int gold = 1)
+    private static void Stock(string id, ShopItemType type = ShopItemType.Normal, int gold = 1)
     {
         var shop = ShopItemManager.GetInstance();
         if (type == ShopItemType.Random)
@@ -143,11 +143,35 @@ public sealed class ListLayerTests : IDisposable
         ItemData.GetInstance().dicItem[id] = new ItemTreeBlock { id = id, technologyType = TechnologyType.Item };
     }
 
-    [Fact]
-    public void AFullBagStillBuysCurrencyPacksAndTheFreeItemClosesTheShop()
+    private static void StockTheShop()
     {
         foreach (var id in Technology.GetInstance().GetTechnology("ShopItems")!.hasTechnologys)
             Stock(id, id == UIListLayer.FreeItemId ? ShopItemType.Random : ShopItemType.Normal);
+    }
+
+    private static List<string> Shown(UIListLayer list) =>
+        list.Content!.GameObject.GetComponentsInChildren<UIListLayerItem>(false).Select(e => e.technologyTreeBlock!.id).ToList();
+
+    [Fact]
+    public void WhereNoAdvertCanBeWatchedTheShopOffersNoFreeItem()
+    {
+        StockTheShop();
+        var list = Open("ShopItems", 77);
+        var shown = Shown(list);
+        Assert.DoesNotContain(FreeItem, shown);
+        Assert.Equal(Technology.GetInstance().GetTechnology("ShopItems")!.hasTechnologys.Where(id => id != UIListLayer.FreeItemId), shown);
+        ui.Remove(list);
+        host.Step(10, 0.05f);
+
+        Sdk.Adverts = new ScriptedAdvertSdk();
+        Assert.Contains(FreeItem, Shown(Open("ShopItems", 77)));
+    }
+
+    [Fact]
+    public void AFullBagStillBuysCurrencyPacksAndTheFreeItemClosesTheShop()
+    {
+        Sdk.Adverts = new ScriptedAdvertSdk();
+        StockTheShop();
         for (int i = 0; i < Player.BagSize; i++)
             me.arrayItems[i] = "apple";
         var list = Open("ShopItems", 77);
@@ -178,6 +202,7 @@ public sealed class ListLayerTests : IDisposable
     [Fact]
     public void AFreeItemTakenTodayShowsItsCountdownAndCannotBeChosen()
     {
+        Sdk.Adverts = new ScriptedAdvertSdk();
         Stock(UIListLayer.FreeItemId, ShopItemType.Random);
         var list = Open("ShopItems", 77);
         ShopItemManager.GetInstance().nowRandomSellLeftCount = 0;
