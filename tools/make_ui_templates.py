@@ -424,7 +424,7 @@ def hud():
             round_button("Button_Attack", (-110, 110), (130, 130), "GONGJI"),
             round_button("Button_SpeedUp", (-250, 70), (90, 90), "JIASU"),
             round_button("Button_PickUp", (-110, 250), (90, 90), "SHIQU", active=False),
-            round_button("Button_Build", (-360, 60), (90, 90), "JIANZAO"),
+            round_button("Button_Build", (-360, 165), (90, 90), "JIANZAO"),  # above the bag, clear of its last slot
             round_button("Button_Jiaoyi", (-250, 180), (80, 80), "JIAOYI"),
             round_button("Button_Skill_Luanchuifengbao", (-220, 290), (80, 80), "JINENG_1", active=False),
             round_button("Button_Skill_Beihuazhishu", (-310, 270), (80, 80), "JINENG_2", active=False),

@@ -31,6 +31,27 @@ public class BattleFrameWindowBench
         for (int i = 0; i < 5; i++) _window!.RunFrame();
     }
 
+    [GlobalSetup(Target = nameof(NightRunning))]
+    public void SetupRunning()
+    {
+        Battle();
+        // The heroes and buildings stand any bite, so the night goes on as long as the benchmark does.
+        foreach (var unit in CharacterManager.GetInstance().GetAllCharacters().Values)
+        {
+            if (unit.characterSide == CharacterSide.Enemy || unit.characterState is not { } state)
+                continue;
+            var s = state.characterStateBase;
+            s.Max_blood = 1_000_000_000;
+            s.Blood = 1_000_000_000;
+            s.Max_food = 1_000_000_000;
+            s.Food = 1_000_000_000;
+            state.UpdateAll();
+        }
+        GameLogic.GetInstance().unpauseBattleLogic();
+        for (int i = 0; i < 300; i++) _window!.RunFrame();
+        Console.WriteLine($"// logic frame {GameLogic.GameLogicFrame}, {CharacterManager.GetInstance().GetAllCharacters().Values.Count(c => c.characterSide == CharacterSide.Enemy && !c.isDead)} enemies alive, night: {!GameTimeController.GetInstance().isDay}");
+    }
+
     private void Battle()
     {
         _window = new WindowHost("Korvandel bench", 1280, 720);
@@ -83,6 +104,9 @@ public class BattleFrameWindowBench
 
     [Benchmark(Baseline = true)]
     public void WidgetsOff() => _window!.RunFrame();
+
+    [Benchmark]
+    public void NightRunning() => _window!.RunFrame();
 
     [GlobalCleanup]
     public void Cleanup()

@@ -10,3 +10,9 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no display: DISPLAY is not set, so no window can open (run the tests under xvfb-run -a, as .ci/run does)";
     }
 }
+
+/// <summary>A table of cases that needs a real window: skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = new WindowFactAttribute().Skip;
+}

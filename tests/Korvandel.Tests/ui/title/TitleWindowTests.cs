@@ -8,7 +8,7 @@ namespace Korvandel.Tests.ui.title;
 /// <summary>
 /// The title scene in the real window: screenshots checked at known places against the art that
 /// belongs there, the screens at other window sizes, and the mouse taking a player from the title
-/// into a running battle. Every screenshot is kept in the temporary folder ("korvandel-title-*.png").
+/// into a running battle. Every screenshot is kept in the screenshots folder ("title-*.png").
 /// </summary>
 [Collection("Window")]
 public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
@@ -39,7 +39,6 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
     // The window is shared by every window test: it goes back to its usual size.
     public void Dispose()
     {
-        Task.WaitAll(saving);
         if (window == null)
             return;
         window.Resize(1280, 720);
@@ -58,17 +57,7 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
         Frames(2);
     }
 
-    // Encoding a screenshot takes longer than drawing the next one: the files are written on worker threads and the
-    // test waits for them when it ends.
-    private readonly List<Task> saving = new();
-
-    private PixelTexture Shot(string name)
-    {
-        var shot = ScreenCapture.Capture();
-        string path = Path.Combine(Path.GetTempPath(), "korvandel-title-" + name + ".png");
-        saving.Add(Task.Run(() => ScreenCapture.SavePng(shot, path)));
-        return shot;
-    }
+    private static PixelTexture Shot(string name) => Screenshots.Take("title-" + name);
 
     /// <summary>The screen under an image's pixel (u from the left, v from the bottom) in the rect it is drawn in.</summary>
     private static Color ScreenAt(PixelTexture shot, UiRect rect, PixelTexture art, int u, int v) =>

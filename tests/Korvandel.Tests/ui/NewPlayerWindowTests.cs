@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Reflection;
+using Engine.RaylibBackend;
+using Korvandel.Tests.ui.title;
+
+namespace Korvandel.Tests.ui;
+
+/// <summary>
+/// A new player at the real window: from an empty store file, through the consent notice and the stage chooser to a
+/// running stage-1 battle, with nothing but mouse and keyboard events sent through the display server. The window's
+/// own input reads them, as it reads a player's.
+/// </summary>
+[Collection("Window")]
+public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("korvandel-newplayer-").FullName;
+    private readonly X11Desktop desk = new();
+    private WindowHost window = null!;
+    private ulong handle;
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            window.RunFrame();
+    }
+
+    private void OpenGame()
+    {
+        window = fixture.Fresh();
+        TitleFixture.ResetProcessState();
+        KeyValueStore.Open(Path.Combine(folder, "store.json"));
+        SceneManager.LoadScene("Start");
+        Frames(3);
+        handle = desk.WaitForWindow(Environment.ProcessId, TimeSpan.FromSeconds(5));
+        Assert.True(handle != 0, "the game's window is not on the display");
+        desk.Focus(handle);
+        Frames(3);
+    }
+
+    /// <summary>Moves the mouse over a widget's middle and clicks it, as a player does.</summary>
+    private void Click(Component widget)
+    {
+        Assert.True(widget.GameObject.ActiveInHierarchy, widget.Name + " is not shown");
+        var at = widget.GetComponent<RectTransform>()!.ScreenRect.Center;
+        desk.Focus(handle); // another test run's window may have opened over this one
+        desk.MoveTo(handle, (int)at.X, Application.ScreenHeight - (int)at.Y);
+        Frames(3);
+        Assert.True(Math.Abs(Input.MousePosition.X - at.X) < 2 && Math.Abs(Input.MousePosition.Y - at.Y) < 2,
+            $"the game sees the mouse at {Input.MousePosition}, sent to {at}");
+        desk.Button(down: true);
+        Frames(2);
+        desk.Button(down: false);
+        Frames(3);
+    }
+
+    private void Press(ulong keysym, int heldFrames = 2)
+    {
+        desk.Focus(handle);
+        desk.Key(keysym, down: true);
+        Frames(heldFrames);
+        desk.Key(keysym, down: false);
+        Frames(2);
+    }
+
+    public void Dispose()
+    {
+        if (GameLogic.isBattleStart)
+            GameManager.FinishBattleScene();
+        window?.RunFrame();
+        KeyValueStore.UseMemory();
+        desk.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [WindowFact]
+    public void ANewPlayerReachesARunningStageOneBattleByMouseAndKeyboard()
+    {
+        OpenGame();
+
+        // An empty store: the consent notice comes first, and its answer is kept in the store file.
+        var consent = TitleFixture.Panel<UIPrivacyPolicy>();
+        Assert.True(consent.IsAsking, "no consent notice on a fresh store");
+        Click(consent.ButtonOK!);
+        Assert.False(consent.IsAsking);
+        Assert.Contains(UIPrivacyPolicy.key, File.ReadAllText(Path.Combine(folder, "store.json")));
+
+        // Single play by mouse; only stage 1 is open to a new player, chosen with its number key and started with Enter.
+        var start = TitleFixture.Panel<UIStartLayer>();
+        Click(start.Button_SingleStart!);
+        var chooser = TitleFixture.Panel<UIStageChose>();
+        Assert.True(chooser.GameObject.ActiveInHierarchy, "the stage chooser did not open");
+        Assert.False(GameManager.IsStageUnlock(2));
+        Press('1');
+        Assert.Equal(0, chooser.nowChosedDropDownIndex);
+        Press(X11Desktop.Return);
+
+        for (int i = 0; i < 600 && !(GameLogic.isBattleStart && GameLogic.GameLogicFrame > 10); i++)
+            Frames(1);
+        Assert.Equal("Stage1", SceneManager.ActiveSceneName);
+        Assert.True(GameLogic.isBattleStart, "the battle did not start");
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
+        Assert.NotNull(hero);
+
+        // W held walks the hero; the battle's logic runs on.
+        var from = hero.baseObject!.logicPosition;
+        int frame = GameLogic.GameLogicFrame;
+        desk.Focus(handle);
+        desk.Key('w', down: true);
+        for (int i = 0; i < 600 && GameLogic.GameLogicFrame < frame + 20; i++)
+            Frames(1);
+        desk.Key('w', down: false);
+        Frames(3);
+        var to = hero.baseObject.logicPosition;
+        Assert.True(GameLogic.GameLogicFrame >= frame + 20, $"the logic stood at frame {GameLogic.GameLogicFrame}");
+        long moved = (long)(to.x - from.x) * (to.x - from.x) + (long)(to.z - from.z) * (to.z - from.z);
+        Assert.True(moved > 1000L * 1000, $"the hero stayed at {from} (now {to}) while W was held");
+    }
+
+    /// <summary>The folder that holds the solution, above the test's binaries.</summary>
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Korvandel.slnx")))
+                return dir.FullName;
+        throw new InvalidOperationException("no Korvandel.slnx above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Whether <paramref name="pid"/> is <paramref name="ancestor"/> or runs under it.</summary>
+    private static bool Under(int pid, int ancestor)
+    {
+        for (int i = 0; i < 8 && pid > 1; i++)
+        {
+            if (pid == ancestor)
+                return true;
+            try
+            {
+                var stat = File.ReadAllText($"/proc/{pid}/stat");
+                pid = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1]);
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }
+        return false;
+    }
+
+    [WindowFact]
+    public void TheRunCommandOpensTheTitleScreenOnAFreshMachine()
+    {
+        // Where the consent button sits in a window of the game's usual size, read off the scene in this process.
+        OpenGame();
+        var ok = TitleFixture.Panel<UIPrivacyPolicy>().ButtonOK!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        int height = Application.ScreenHeight;
+        KeyValueStore.UseMemory();
+
+        // The README's command, on the binaries this test run built, with a data folder nothing was ever saved in.
+        var data = Directory.CreateDirectory(Path.Combine(folder, "data")).FullName;
+        string configuration = typeof(NewPlayerWindowTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()!.Configuration;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { "run", "--no-build", "-c", configuration, "--project", Path.Combine(RepositoryRoot(), "src", "Korvandel") },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = RepositoryRoot(),
+        };
+        start.Environment["XDG_DATA_HOME"] = data;
+        using var game = Process.Start(start)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var w = desk.WaitForWindow(p => p != Environment.ProcessId && Under(p, game.Id), TimeSpan.FromSeconds(90), () => !game.HasExited);
+            Assert.True(w != 0, "the game opened no window: " + (game.HasExited ? output.Result + errors.Result : "still starting after 90 s"));
+            desk.Focus(w);
+
+            // The title's dusk sky at the top; the consent notice asks first, and a click on its button is kept.
+            Color sky = default;
+            for (int i = 0; i < 300; i++, Thread.Sleep(100))
+            {
+                sky = desk.PixelOf(w, 60, 20);
+                if (sky.B > sky.R && sky.B < 0.45f && sky.B > 0.05f)
+                    break;
+            }
+            Assert.True(sky.B > sky.R && sky.B < 0.45f, $"no title backdrop: {sky} at the window's top");
+            var store = Path.Combine(data, "Korvandel", "store.json");
+            for (int i = 0; i < 100 && !(File.Exists(store) && File.ReadAllText(store).Contains(UIPrivacyPolicy.key)); i++)
+            {
+                desk.Focus(w);
+                desk.MoveTo(w, (int)ok.X, height - (int)ok.Y);
+                Thread.Sleep(100);
+                desk.Button(down: true);
+                Thread.Sleep(100);
+                desk.Button(down: false);
+                Thread.Sleep(300);
+            }
+            Assert.True(File.Exists(store) && File.ReadAllText(store).Contains(UIPrivacyPolicy.key), "the consent was not kept in " + store);
+
+            // Closed as a player closes it: the game ends cleanly.
+            desk.RequestClose(w);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close");
+            Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {output.Result}{errors.Result}");
+        }
+        finally
+        {
+            if (!game.HasExited)
+                game.Kill(entireProcessTree: true);
+        }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Engine.RaylibBackend;
+using Korvandel.Tests.net;
+using MyNetWork;
+
+namespace Korvandel.Tests.ui;
+
+/// <summary>
+/// Each stage's battle in the game window, shot and checked where the thing shown must be: the HUD of all five
+/// stages, a night on stage 1, a wave on stage 2 and the posts of stage 5. The shots stay in the screenshots folder.
+/// </summary>
+[Collection("Window")]
+public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
+{
+    private WindowHost window = null!;
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++)
+            window.RunFrame();
+    }
+
+    private void Battle(int stage)
+    {
+        window = fixture.Fresh();
+        window.RunFrame();
+        SceneManager.LoadScene(BattleSceneControler.TitleScene);
+        window.RunFrame();
+        NetWorkManager.Host_Single();
+        ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
+        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++)
+            window.RunFrame();
+        Assert.True(GameLogic.isBattleStart, $"stage {stage} did not start");
+        Assert.Equal("Stage" + stage, SceneManager.ActiveSceneName);
+        Frames(60); // the camera settles over the hero
+    }
+
+    public override void Dispose()
+    {
+        if (GameLogic.isBattleStart)
+            GameManager.FinishBattleScene();
+        window?.RunFrame();
+        base.Dispose();
+    }
+
+    // Points are counted from the window's bottom-left corner, as the screenshot's pixels are.
+    private static readonly (int X, int Y) HealthBar = (200, 674), Ground = (300, 470), Hero = (640, 375),
+        WavePanel = (500, 598), GearButton = (1228, 375), TrackRight = (1096, 683), TrackLeft = (1041, 683);
+
+    /// <summary>Each stage's ground as it is drawn by day.</summary>
+    private static readonly Dictionary<int, Color> Grounds = new()
+    {
+        [1] = Rgb(164, 215, 102), [2] = Rgb(215, 187, 122), [3] = Rgb(196, 224, 131), [4] = Rgb(189, 178, 145), [5] = Rgb(150, 178, 111),
+    };
+
+    private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
+
+    private static Color At(PixelTexture shot, (int X, int Y) p) => shot.GetPixel(p.X, p.Y);
+
+    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
+
+    private static bool Dark(Color c) => c.R + c.G + c.B < 0.6f;
+
+    private static int Count(PixelTexture shot, (int X, int Y) at, int reach, Func<Color, bool> test)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, at.Y - reach); y <= Math.Min(shot.Height - 1, at.Y + reach); y++)
+            for (int x = Math.Max(0, at.X - reach); x <= Math.Min(shot.Width - 1, at.X + reach); x++)
+                if (test(shot.GetPixel(x, y)))
+                    n++;
+        return n;
+    }
+
+    private static Character? FirstEnemy() =>
+        CharacterManager.GetInstance().GetAllCharacters().Values.FirstOrDefault(c => c.characterSide == CharacterSide.Enemy && !c.isDead);
+
+    /// <summary>Runs frames until an enemy lives, then turns the camera to it and lets it settle there.</summary>
+    private Character WatchAnEnemy(int maxFrames)
+    {
+        Character? enemy = null;
+        for (int i = 0; i < maxFrames && (enemy = FirstEnemy()) == null; i++)
+            window.RunFrame();
+        Assert.True(enemy != null, $"no enemy came by logic frame {GameLogic.GameLogicFrame}");
+        GameObject.FindObjectOfType<CameraComtroler>()!.target = enemy.sceneObject!.Transform;
+        Frames(120);
+        return enemy;
+    }
+
+    /// <summary>Pixels within a box around the enemy's body that are not the ground's.</summary>
+    private static int EnemyPixels(PixelTexture shot, Character enemy, Color ground)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(enemy.sceneObject!.Transform.Position + new Vector3(0, 0.8f, 0));
+        return Count(shot, ((int)p.X, (int)p.Y), 30, c => Distance(c, ground) > 0.15f);
+    }
+
+    private static void AssertSunAndMoon(PixelTexture shot, (int X, int Y) sun, (int X, int Y) moon)
+    {
+        var s = At(shot, sun);
+        var m = At(shot, moon);
+        Assert.True(s.R > 0.9f && s.B < 0.4f, $"the sun at {sun} is {s}");
+        Assert.True(m.B > m.R + 0.05f && m.B > 0.6f, $"the moon at {moon} is {m}");
+    }
+
+    [WindowTheory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void EachStageShowsItsGroundHeroAndHud(int stage)
+    {
+        Battle(stage);
+        var shot = Screenshots.Take($"hud-stage{stage}");
+        var hud = GameObject.FindObjectOfType<UIControlLayer>()!;
+        bool td = GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td;
+
+        Assert.True(Distance(Grounds[stage], At(shot, Ground)) < 0.06f, $"stage {stage}'s ground is {At(shot, Ground)}");
+        Assert.True(Count(shot, Hero, 20, c => c.B > c.R + 0.3f) > 150, "no hero in the middle");
+        var bar = At(shot, HealthBar);
+        Assert.True(bar.R > 0.7f && bar.G < 0.35f, $"the full health bar is {bar}");
+
+        // Tower-defence stages count the leaks left and show the next wave's panel; the others count the day down.
+        Assert.Matches(td ? @"^15/15$" : @"^0\d:\d\d$", hud.Text_Time!.Shown);
+        Assert.True(Count(shot, (1095, 643), 14, c => c.R > 0.8f && c.G > 0.8f) > 20, "no clock or leak count written");
+        Assert.Equal(td, Dark(At(shot, WavePanel)));
+        if (td)
+            Assert.True(Count(shot, (628, 598), 10, c => c.R > 0.8f && c.G > 0.7f) > 20, "no wave time written");
+        // Only the area stage has equipment: its button.
+        Assert.Equal(stage == 5, Dark(At(shot, GearButton)));
+        // By day the sun has the day track's right, the moon waits on its left.
+        AssertSunAndMoon(shot, sun: TrackRight, moon: TrackLeft);
+
+        // No button or slot of the HUD lies over another.
+        var view = hud.mainUIRoot!.Transform.Parent!;
+        var pressable = GameObject.FindObjectsOfType<Button>().Where(b => b.Transform.IsChildOf(view))
+            .Select(b => (b.GameObject.Name, Rect: b.GetComponent<RectTransform>()!.ScreenRect)).ToList();
+        var overlaps = new List<string>();
+        for (int i = 0; i < pressable.Count; i++)
+            for (int j = i + 1; j < pressable.Count; j++)
+            {
+                var (a, b) = (pressable[i].Rect, pressable[j].Rect);
+                if (a.X + 1 < b.X + b.Width && b.X + 1 < a.X + a.Width && a.Y + 1 < b.Y + b.Height && b.Y + 1 < a.Y + a.Height)
+                    overlaps.Add($"{pressable[i].Name} {a} and {pressable[j].Name} {b}");
+            }
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
+
+    [WindowFact]
+    public void ANightOnStageOneIsDarkAndBringsEnemies()
+    {
+        Battle(1);
+        var day = At(Screenshots.Take("day-stage1"), Ground);
+        var clock = GameTimeController.GetInstance();
+        clock.LogicTimeFrame = GameTimeController.FrameOneDay / 2 - 10;
+        for (int i = 0; i < 2000 && clock.isDay; i++)
+            window.RunFrame();
+        Assert.False(clock.isDay, "the night did not fall");
+        Frames(10);
+        var shot = Screenshots.Take("night-stage1");
+
+        // The same ground at half the day's light; the sun and the moon have changed places.
+        var night = At(shot, Ground);
+        Assert.True(Math.Abs(night.G - day.G / 2) < 0.06f && Math.Abs(night.R - day.R / 2) < 0.06f, $"the ground at night is {night}, by day {day}");
+        AssertSunAndMoon(shot, sun: TrackLeft, moon: TrackRight);
+
+        var enemy = WatchAnEnemy(4000);
+        Assert.True(EnemyPixels(Screenshots.Take("night-stage1-enemy"), enemy, night) > 150, "no enemy drawn where the camera looks");
+    }
+
+    [WindowFact]
+    public void AWaveOnStageTwoWalksItsPath()
+    {
+        Battle(2);
+        var enemy = WatchAnEnemy(20000);
+        var from = enemy.baseObject!.logicPosition;
+        Frames(60);
+        var shot = Screenshots.Take("wave-stage2");
+
+        Assert.True(enemy.baseObject.logicPosition != from, "the wave's enemy stands still");
+        Assert.True(EnemyPixels(shot, enemy, Grounds[2]) > 200, "no enemy drawn where the camera looks");
+        Assert.Equal("15/15", GameObject.FindObjectOfType<UIControlLayer>()!.Text_Time!.Shown);
+        Assert.True(Dark(At(shot, WavePanel)), "the wave panel is gone");
+    }
+
+    [WindowFact]
+    public void StageFiveKeepsAnEnemyAtEachPost()
+    {
+        Battle(5);
+        var posts = EnemyCreateManager.GetInstance().ListRefreshPoint_Rpg;
+        Assert.NotEmpty(posts);
+        var enemies = CharacterManager.GetInstance().GetAllCharacters().Values.Where(c => c.characterSide == CharacterSide.Enemy && !c.isDead).ToList();
+        // Every post holds its enemy, in its square or within its wandering reach.
+        foreach (var post in posts)
+            Assert.Contains(enemies, e => Math.Abs(e.baseObject!.logicPosition.x - post.position.x) <= post.size.x / 2 + post.refreshEnemyWalkRange1000
+                && Math.Abs(e.baseObject.logicPosition.z - post.position.z) <= post.size.y / 2 + post.refreshEnemyWalkRange1000);
+        var enemy = WatchAnEnemy(1);
+        var shot = Screenshots.Take("posts-stage5");
+        Assert.True(EnemyPixels(shot, enemy, Grounds[5]) > 200, "no enemy drawn at its post");
+    }
+}
