@@ -1,5 +1,4 @@
 using Korvandel.Tests.net;
-using MyNetWork;
 
 namespace Korvandel.Tests.ui;
 
@@ -23,14 +22,7 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
     public void TheHudTheBuildListAndTheDefeatScreenShowWhereTheyBelong()
     {
         var window = fixture.Fresh();
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
-        for (int i = 0; i < 200 && !GameLogic.isBattleStart; i++) window.RunFrame();
-        Assert.True(GameLogic.isBattleStart);
-        for (int i = 0; i < 30; i++) window.RunFrame();
+        WindowShots.StartStageOne(window, 30);
 
         // The health bar, full, top left; the stick's ring bottom left.
         WindowShots.Shot(window, "hud", shot =>

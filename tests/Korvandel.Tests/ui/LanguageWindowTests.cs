@@ -1,6 +1,5 @@
 using Engine.RaylibBackend;
 using Korvandel.Tests.net;
-using MyNetWork;
 
 namespace Korvandel.Tests.ui;
 
@@ -119,14 +118,7 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
         mouse.Next.ScreenHeight = 720;
         Input.State.Backend = mouse;
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
-        for (int i = 0; i < 200 && !GameLogic.isBattleStart; i++) window.RunFrame();
-        Assert.True(GameLogic.isBattleStart);
-        for (int i = 0; i < 30; i++) window.RunFrame();
+        WindowShots.StartStageOne(window, 30);
 
         var hud = UIManager.GetInstance().GetLayer("UIControlLayer")!;
         var build = Label(hud, "View/MainRoot/Button_Build/Text");

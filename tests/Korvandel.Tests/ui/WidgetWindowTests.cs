@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
 using Korvandel.Tests.net;
-using MyNetWork;
 
 namespace Korvandel.Tests.ui;
 
@@ -28,14 +27,7 @@ public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
     private static WindowHost Battle(WindowFixture fixture)
     {
         var window = fixture.Fresh();
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
-        for (int i = 0; i < 200 && !GameLogic.isBattleStart; i++) window.RunFrame();
-        Assert.True(GameLogic.isBattleStart);
-        for (int i = 0; i < 60; i++) window.RunFrame(); // the camera glides over the hero
+        WindowShots.StartStageOne(window, 60);
         return window;
     }
 
