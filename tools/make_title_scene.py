@@ -16,16 +16,12 @@ import sys
 
 sys.path.insert(0, str(pathlib.Path(__file__).resolve().parent))
 import make_ui_templates as ui  # noqa: E402
-from make_ui_templates import rt, stretch, node, image, ref, clip, track, clips  # noqa: E402
+from make_ui_templates import rt, stretch, node, image, sliced, button_image, ref, clip, track, clips  # noqa: E402
 
 OUT = pathlib.Path("content/Scenes/Start.scene.json")
 LAYER = "UI/UILayer/"
 
 GOLD = "#d9b45a"
-GOLD_DEEP = "#8a5a12"
-SLATE = "#1a2230f2"
-SLATE_LIGHT = "#2b3445"
-DARK_CARD = "#141a26"
 INK = ui.INK
 DIM_INK = "#c8c0ac"
 STAGES = 5
@@ -49,10 +45,13 @@ def sprite(name, pos, size, path, color="#ffffff", raycast=False, active=True, c
     return n
 
 
-def framed(name, pos, size, children, fill=SLATE, border=GOLD, active=True, extra=None, width=4):
-    """A panel with a gold border: an outer image and the body inside it."""
-    body = node("Body", [rt((0, 0), (size[0] - 2 * width, size[1] - 2 * width)), image(fill)])
-    return node(name, [rt(pos, size), image(border)] + (extra or []), [body] + children, active)
+def framed(name, pos, size, children, active=True, extra=None):
+    """A panel framed in gold: the nine-slice panel art."""
+    return node(name, [rt(pos, size), sliced(ui.WHITE, ui.PANEL_ART)] + (extra or []), children, active)
+
+
+def inset(color=ui.WHITE, raycast=True):
+    return sliced(color, ui.INSET_ART, raycast)
 
 
 def button(name, pos, size, key, color=ui.BLUE, font=28, active=True, anchor=(0.5, 0.5), label_content=""):
@@ -67,7 +66,7 @@ def title_button(name, pos, key):
 
 
 def header(key, width, y):
-    return node("Header", [rt((0, y), (width - 8, 64)), image(ui.HEADER, False)],
+    return node("Header", [rt((0, y - 4), (width - 24, 60)), button_image(ui.HEADER, (width - 24, 60), False)],
                 [ui.text("Title", (0, 0), (width - 60, 56), 34, key=key, wrap=False, fit_min=20)])
 
 
@@ -119,7 +118,7 @@ CHOOSER = "UIStartLayer/UIStageChose"
 
 def stage_entry(n):
     x = -416 + (n - 1) * 208
-    return node("StageChose_%d" % n, [rt((x, 0), (196, 300)), image(DARK_CARD), {"type": "Engine.Button"}], [
+    return node("StageChose_%d" % n, [rt((x, 0), (196, 300)), inset(), {"type": "Engine.Button"}], [
         sprite("Picture", (0, 52), (180, 180), "StageCard_%d" % n),
         text("Number", (0, -64), (180, 30), 22, content=str(n), color=GOLD, wrap=False),
         text("Name", (0, -106), (184, 56), 24, key="STAGE_NAME_%d" % n, fit_min=14),
@@ -204,13 +203,13 @@ def lottery():
             node("Lever", [rt((70, -114), (56, 168), pivot=(0.5, 0)), image("#ffffff", False, LAYER + "WheelLever"),
                            clips(handle)]),
             text("PrizeLabel", (330, 190), (400, 40), 24, key="XIAYICHANGJIANGPIN", color=DIM_INK),
-            node("Prize", [rt((330, 90), (150, 150)), image(DARK_CARD)], [
+            node("Prize", [rt((330, 90), (150, 150)), inset()], [
                 sprite("Burst", (0, 0), (200, 200), "PrizeBurst", active=False, extra=[clips(prize)]),
                 sprite("Frame", (0, 0), (150, 150), "WheelSlot"),
                 node("ExtraItemIcon", [rt((0, 0), (96, 96)), image("#ffffff", False)], active=False),
                 text("Text3", (0, -100), (300, 36), 22, key="MEIYOUJIANGPIN", color=DIM_INK),
             ]),
-            node("Coins", [rt((330, -60), (360, 64)), image(DARK_CARD)], [
+            node("Coins", [rt((330, -60), (360, 64)), inset()], [
                 sprite("Coin", (-140, 0), (52, 52), "GameCoin"),
                 text("Label", (-40, 0), (140, 44), 24, key="JINBI", align="MiddleLeft", color=DIM_INK),
                 text("CoinText", (70, 0), (100, 50), 32, content="0", color="#ffd870", wrap=False),
@@ -254,7 +253,7 @@ def room_list():
         dim(),
         framed("Panel", (0, 0), (940, 620), [
             header("FANGJIANLIEBIAO", 940, 270),
-            node("List", [rt((0, 20), (860, 400)), image(DARK_CARD)], [
+            node("List", [rt((0, 20), (860, 400)), inset()], [
                 node("Viewport", [rt((0, 0), (840, 380)), image("#00000000"), {"type": "Engine.RectMask"},
                                   {"type": "Engine.ScrollRect", "fields": {
                                       "content": ref(ROOMS + "/Panel/List/Viewport/Content"),
@@ -280,7 +279,7 @@ def host_confirm():
         dim(),
         framed("Panel", (0, 0), (720, 380), [
             header("FANGJIANMINGCHENG", 720, 150),
-            node("InputField", [rt((0, 20), (600, 70)), image("#e8e4da"), {"type": "Engine.InputField", "fields": {
+            node("InputField", [rt((0, 20), (600, 70)), button_image("#f4f0e6", (600, 70)), {"type": "Engine.InputField", "fields": {
                 "textComponent": ref(field + "/Text"), "placeholder": ref(field + "/Placeholder"), "byteLimit": 31}}], [
                 text("Text", (0, 0), (570, 60), 30, align="MiddleLeft", color="#1a1a1a", rich=False, wrap=False),
                 text("Placeholder", (0, 0), (570, 60), 30, key="MORENFANGJIAN", align="MiddleLeft", color="#8a8a8a",
@@ -336,7 +335,7 @@ def room():
         fields["IconBack%d" % n] = ref(base + "/IconBack%d" % n)
         fields["Icon%d" % n] = ref(base + "/Icon%d" % n)
         fields["IconMy_%d" % n] = ref(base + "/IconMy_%d" % n)
-    room_header = node("Header", [rt((0, 270), (1112, 64)), image(ui.HEADER, False)],
+    room_header = node("Header", [rt((0, 266), (1096, 60)), button_image(ui.HEADER, (1096, 60), False)],
                        [text("Title", (0, 0), (1000, 56), 34, wrap=False, fit_min=20, rich=False)])
     return node("UIRoom", [stretch(), {"type": "UIRoom", "fields": fields}], [
         dim(),
@@ -345,17 +344,18 @@ def room():
             *[card(i) for i in range(4)],
             node("HostSettings", [rt((0, -140), (1060, 70))], [
                 text("LabelStage", (-420, 0), (140, 52), 24, key="GUANQIA", align="MiddleRight", color=DIM_INK),
-                node("dropdown", [rt((-210, 0), (260, 52)), image("#e8e4da"), {"type": "Engine.Dropdown", "fields": {
+                node("dropdown", [rt((-210, 0), (260, 52)), button_image("#f4f0e6", (260, 52)), {"type": "Engine.Dropdown", "fields": {
                     "captionText": ref(drop_path + "/Label"), "itemHeight": 44, "itemFontSize": 24,
                     "maxListHeight": 260}}], [
                     text("Label", (0, 0), (236, 48), 24, color="#1a1a1a", align="MiddleLeft", wrap=False),
                 ]),
                 text("LabelBlood", (60, 0), (200, 52), 24, key="DIRENXUELIANG", align="MiddleRight", color=DIM_INK),
-                node("bloodPersentSlider", [rt((290, 0), (220, 28)), image(ui.TRACK), {"type": "Engine.Slider", "fields": {
+                node("bloodPersentSlider", [rt((290, 0), (220, 28)), sliced(ui.WHITE, ui.TRACK_ART), {"type": "Engine.Slider", "fields": {
                     "minValue": 50, "maxValue": 200, "wholeNumbers": True,
                     "fillRect": ref(slider_path + "/Fill"), "handleRect": ref(slider_path + "/Handle")}}], [
-                    node("Fill", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image(ui.FILL, False)]),
-                    node("Handle", [rt(size=(24, 12), anchor=(1, 0), anchor_max=(1, 1)), image(INK, False)]),
+                    node("Fill", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), sliced(ui.WHITE, ui.FILL_ART, False)]),
+                    node("Handle", [rt(size=(36, 8), anchor=(1, 0), anchor_max=(1, 1)),
+                                    image(ui.WHITE, False, LAYER + "SliderHandle")]),
                 ]),
                 text("textBloodPersent", (460, 0), (100, 52), 26, content="100%", color="#ffd870", wrap=False),
             ], active=False),

@@ -16,13 +16,23 @@ OUT = pathlib.Path("content/Prefabs/UILayer")
 
 INK = "#f2e6c8"
 DIM = "#000000a8"
-PANEL = "#1a2230f2"
 HEADER = "#2c4766"
 BLUE = "#3a78c8"
 GREY = "#5a6472"
 RED = "#b4473a"
 TRACK = "#0e131b"
 FILL = "#6fb3ff"
+
+# The generated nine-slice art (tools/ArtGen/Recipes/UiPanels.cs, UiSlider.cs): sprite and borders (left, top,
+# right, bottom) in pixels. Button and BarFill are light grey, tinted by the image colour.
+PANEL_ART = ("UI/UILayer/Panel", (24, 24, 24, 24))
+INSET_ART = ("UI/UILayer/PanelInset", (16, 16, 16, 16))
+BUTTON_ART = ("UI/UILayer/Button", (24, 24, 24, 24))
+TRACK_ART = ("UI/UILayer/SliderTrack", (12, 9, 12, 9))
+FILL_ART = ("UI/UILayer/SliderFill", (12, 9, 12, 9))
+BAR_FILL_ART = ("UI/UILayer/BarFill", (12, 9, 12, 9))
+WHITE = "#ffffff"
+INSET = "#ffffffd8"
 
 
 def rt(pos=(0, 0), size=(100, 100), anchor=(0.5, 0.5), anchor_max=None, pivot=(0.5, 0.5)):
@@ -51,6 +61,19 @@ def image(color, raycast=True, sprite=""):
     return {"type": "Engine.Image", "fields": fields}
 
 
+def sliced(color, art, raycast=True, scale=1):
+    """An image of nine-slice art; a scale below 1 thins the frame of a small widget."""
+    comp = image(color, raycast, art[0])
+    comp["fields"].update({"type": "Sliced", "border": list(art[1])})
+    if scale != 1:
+        comp["fields"]["borderScale"] = scale
+    return comp
+
+
+def button_image(color, size, raycast=True):
+    return sliced(color, BUTTON_ART, raycast, 1 if min(size) >= 64 else 0.5)
+
+
 def text(name, pos, size, font=28, key="", content="", align="MiddleCenter", color=INK, wrap=True, fit_min=14,
          anchor=(0.5, 0.5), pivot=(0.5, 0.5)):
     comps = [rt(pos, size, anchor, pivot=pivot),
@@ -64,11 +87,13 @@ def text(name, pos, size, font=28, key="", content="", align="MiddleCenter", col
 
 def button(name, pos, size, key, color=BLUE, font=28, active=True, anchor=(0.5, 0.5), label_content=""):
     label = text("Text", (0, 0), (size[0] - 16, size[1] - 8), font, key=key, content=label_content)
-    return node(name, [rt(pos, size, anchor), image(color), {"type": "Engine.Button"}], [label], active)
+    return node(name, [rt(pos, size, anchor), button_image(color, size), {"type": "Engine.Button"}], [label], active)
 
 
-def panel(name, size, children, pos=(0, 0), color=PANEL, raycast=True):
-    return node(name, [rt(pos, size), image(color, raycast)], children)
+def panel(name, size, children, pos=(0, 0), color=WHITE, raycast=True, art=PANEL_ART):
+    """A framed panel of nine-slice art tinted by the colour, or a flat band of the colour without art."""
+    look = sliced(color, art, raycast) if art else image(color, raycast)
+    return node(name, [rt(pos, size), look], children)
 
 
 def dim(name="Dim", color=DIM):
@@ -125,8 +150,7 @@ def confirm():
 def tips():
     show = clip("UITips_Show", 0.15, [track("Panel", "LocalScale", (0, (0.85, 0.85, 1)), (0.15, (1, 1, 1)))])
     return layer("UITips", "UITips", {"text": ref("Panel/Text"), "anim": ref(""), "showClip": "UITips_Show"}, [
-        panel("Panel", (760, 96), [text("Text", (0, 0), (720, 84), 28)], pos=(0, 170), color="#101820e0",
-              raycast=False),
+        panel("Panel", (760, 96), [text("Text", (0, 0), (720, 84), 28)], pos=(0, 170), raycast=False),
     ], cant_hide=True, extra=[clips(show)])
 
 
@@ -136,7 +160,7 @@ def message():
     return layer("UIMessage", "UIMessage", {"messageBg": ref("Bg"), "text": ref("Bg/Text"), "anim": ref(""),
                                             "showClip": "UIMessage_Show"}, [
         panel("Bg", (900, 84), [text("Text", (0, 0), (860, 76), 30, color="#ffd870")], pos=(0, 270),
-              color="#40201ae0", raycast=False),
+              color="#ffa898", raycast=False),
     ], cant_hide=True, extra=[clips(show)])
 
 
@@ -149,7 +173,7 @@ def result(name, key, colour, ribbon):
         node("Dim", [stretch(), image("#000000b8"), {"type": "Engine.ClickArea"}]),
         panel("Ribbon", (1280, 200), [
             text("Title", (0, 0), (1100, 170), 110, key=key, color=colour, wrap=False, fit_min=40)],
-            pos=(0, 60), color=ribbon, raycast=False),
+            pos=(0, 60), color=ribbon, raycast=False, art=None),
         text("Hint", (0, -140), (900, 60), 30, key="DIANJIJIXU"),
     ], extra=[clips(opening)])
 
@@ -168,15 +192,15 @@ LANGUAGE_KEYS = ["LANGUAGE_GERMAN", "LANGUAGE_ENGLISH", "LANGUAGE_SPANISH", "LAN
 
 def slider(name, pos, parent):
     path = parent + "/" + name
-    return node(name, [rt(pos, (380, 28)), image(TRACK), {"type": "Engine.Slider", "fields": {
+    return node(name, [rt(pos, (380, 28)), sliced(WHITE, TRACK_ART), {"type": "Engine.Slider", "fields": {
         "fillRect": ref(path + "/Fill"), "handleRect": ref(path + "/Handle")}}], [
-        node("Fill", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image(FILL, False)]),
-        node("Handle", [rt(size=(24, 12), anchor=(1, 0), anchor_max=(1, 1)), image(INK, False)]),
+        node("Fill", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), sliced(WHITE, FILL_ART, False)]),
+        node("Handle", [rt(size=(36, 8), anchor=(1, 0), anchor_max=(1, 1)), image(WHITE, False, "UI/UILayer/SliderHandle")]),
     ])
 
 
 def dropdown(name, pos, parent):
-    return node(name, [rt(pos, (380, 52)), image("#e8e4da"), {"type": "Engine.Dropdown", "fields": {
+    return node(name, [rt(pos, (380, 52)), button_image("#f4f0e6", (380, 52)), {"type": "Engine.Dropdown", "fields": {
         "captionText": ref(parent + "/" + name + "/Label"), "itemHeight": 44, "itemFontSize": 26, "maxListHeight": 360,
         "options": [{"text": k} for k in LANGUAGE_KEYS]}},
         {"type": "ExDropDownHelper", "fields": {"keys": LANGUAGE_KEYS}}], [
@@ -193,7 +217,7 @@ def setting(name):
         "Slider_Effect": ref("Panel/Slider_Effect"), "DropdownLanguage": ref("Panel/DropdownLanguage")}, [
         dim(),
         panel("Panel", (780, 560), [
-            node("Header", [rt((0, 245), (780, 70)), image(HEADER, False)], [
+            node("Header", [rt((0, 241), (756, 62)), button_image(HEADER, (756, 62), False)], [
                 text("Title", (0, 0), (700, 60), 34, key="SHEZHI", wrap=False)]),
             text("LabelMusic", (-200, 150), key="YINYUE", **row_label),
             slider("Slider_Music", (150, 150), "Panel"),
@@ -255,7 +279,7 @@ def cost(name, icon_colour, x):
 
 
 def list_entry():
-    return node("Item", [rt(size=(120, 120)), image("#3a4a60"), {"type": "Engine.Button"},
+    return node("Item", [rt(size=(120, 120)), button_image("#52647e", (120, 120)), {"type": "Engine.Button"},
                          {"type": "UIListLayerItem", "fields": {
                              "Icon": ref("Item/Icon"), "ResearchingBg": ref("Item/ResearchingBg"),
                              "LevelBg": ref("Item/LevelBg"), "Duihao": ref("Item/Duihao"),
@@ -293,7 +317,7 @@ def list_layer():
         "Item": ref("Item"), "anim": ref(""),
         "sprite_BuildOrResearch": "", "sprite_Shop": "", "sprite_VedioPlay": ""}, [
         panel("Panel", (1240, 290), [
-            node("Scroll View", [rt((-262, 0), (700, 270)), image("#0e141ce0"),
+            node("Scroll View", [rt((-262, 0), (700, 270)), sliced(WHITE, INSET_ART),
                                  {"type": "Engine.ScrollRect", "fields": {
                                      "content": ref("Panel/Scroll View/Viewport/Content"),
                                      "viewport": ref("Panel/Scroll View/Viewport"), "vertical": True}}], [
@@ -305,12 +329,12 @@ def list_layer():
                                          "paddingLeft": 6, "paddingBottom": 6}}]),
                 ]),
             ]),
-            node("Bg_Comment", [rt((352, 0), (500, 270)), image("#0e141ce0", False)], [
+            node("Bg_Comment", [rt((352, 0), (500, 270)), sliced(WHITE, INSET_ART, False)], [
                 text("TextCommentName", (0, 108), (470, 40), 28, align="MiddleLeft", wrap=False),
                 text("TextCommentContent", (0, 20), (470, 130), 20, align="UpperLeft", fit_min=11),
                 *cost("Gold", "#f2c040", -220), *cost("Iron", "#aab4c0", -100), *cost("Electric", "#6fd0ff", 20),
             ], active=False),
-            node("ButtonOK", [rt((520, -100), (170, 64)), image(BLUE), {"type": "Engine.Button"}], [
+            node("ButtonOK", [rt((520, -100), (170, 64)), button_image(BLUE, (170, 64)), {"type": "Engine.Button"}], [
                 node("Icon", [rt((-56, 0), (40, 40)), image("#ffffff40", False)]),
                 text("Text", (22, 0), (110, 56), 26, key="QUEDING", wrap=False),
             ], active=False),
@@ -322,9 +346,9 @@ def list_layer():
 
 def bar(name, pos, colour, size=(270, 24)):
     path = "Status/" + name
-    return node(name, [rt(pos, size, (0, 0.5), pivot=(0, 0.5)), image("#101010c0", False),
+    return node(name, [rt(pos, size, (0, 0.5), pivot=(0, 0.5)), sliced(WHITE, TRACK_ART, False),
                        {"type": "Engine.Slider", "fields": {"fillRect": ref(path + "/Fill"), "interactable": False}}], [
-        node("Fill", [rt(size=(0, 0), anchor=(0, 0), anchor_max=(1, 1)), image(colour, False)]),
+        node("Fill", [rt(size=(-4, -2), anchor=(0, 0), anchor_max=(1, 1)), sliced(colour, BAR_FILL_ART, False)]),
         text("Text", (0, 0), (size[0] - 8, size[1]), 18, wrap=False, fit_min=10, anchor=(0.5, 0.5)),
     ])
 
@@ -369,7 +393,7 @@ def hud():
         node("TouchListener", [stretch(), image("#00000000"), {"type": "PassableDragEventListener"}]),
         node("RedLight_LackFood", [stretch(), image("#ff200018", False)], active=False),
         node("RedLight_LackFoodMissblood", [stretch(), image("#ff000030", False)], active=False),
-        node("Status", [rt((20, -20), (440, 120), (0, 1), pivot=(0, 1)), image("#101820b0", False)], [
+        node("Status", [rt((20, -20), (440, 120), (0, 1), pivot=(0, 1)), sliced(INSET, INSET_ART, False)], [
             node("iconHead", [rt((56, 0), (96, 96), (0, 0.5)), image("#ffffff", sprite="UI/UILayer/head1"),
                               {"type": "Engine.Button"}]),
             bar("bloodBar", (116, 34), "#d23c3c"),
@@ -377,12 +401,12 @@ def hud():
             bar("shiwuBar", (116, -34), "#6cc04a"),
             node("Arrow_LackFood", [rt((402, -34), (24, 24), (0, 0.5)), image("#ff3030", False)], active=False),
         ]),
-        node("Resources", [rt((480, -20), (450, 52), (0, 1), pivot=(0, 1)), image("#101820b0", False)], [
+        node("Resources", [rt((480, -20), (450, 52), (0, 1), pivot=(0, 1)), sliced(INSET, INSET_ART, False)], [
             *counter("Gold", (-195, 0), "#f2c040"), *counter("Iron", (-45, 0), "#aab4c0"),
             *counter("Electric", (105, 0), "#6fd0ff"),
         ]),
-        node("DayTrack", [rt((-110, -20), (150, 84), (1, 1), pivot=(1, 1)), image("#101820b0", False)], [
-            node("Track", [rt((0, 24), (120, 8)), image("#0a0f18", False)]),
+        node("DayTrack", [rt((-110, -20), (150, 84), (1, 1), pivot=(1, 1)), sliced(INSET, INSET_ART, False)], [
+            node("Track", [rt((0, 24), (120, 12)), sliced(WHITE, TRACK_ART, False, 0.6)]),
             node("DayIcon", [rt((0, 24), (20, 20)), image("#ffd54a", False)]),
             node("NightIcon", [rt((0, 24), (18, 18)), image("#b8c8ff", False)]),
             text("Text_Time", (0, -14), (140, 40), 26, wrap=False, fit_min=12),
@@ -396,7 +420,7 @@ def hud():
                 node("Image_Rocker_Out", [rt((0, 0), (200, 200)), image("#ffffffc0", False, sprite="UI/UILayer/JoystickBase")]),
                 node("Image_Rocker_In", [rt((0, 0), (84, 84)), image("#ffffff", False, sprite="UI/UILayer/JoystickKnob")]),
             ]),
-            node("Bag", [rt((0, 10), (540, 100), (0.5, 0), pivot=(0.5, 0)), image("#101820b0", False)], bag),
+            node("Bag", [rt((0, 10), (540, 100), (0.5, 0), pivot=(0.5, 0)), sliced(INSET, INSET_ART, False)], bag),
             round_button("Button_Attack", (-110, 110), (130, 130), "GONGJI"),
             round_button("Button_SpeedUp", (-250, 70), (90, 90), "JIASU"),
             round_button("Button_PickUp", (-110, 250), (90, 90), "SHIQU", active=False),
@@ -405,24 +429,24 @@ def hud():
             round_button("Button_Skill_Luanchuifengbao", (-220, 290), (80, 80), "JINENG_1", active=False),
             round_button("Button_Skill_Beihuazhishu", (-310, 270), (80, 80), "JINENG_2", active=False),
             round_button("ButtonShowEquip", (-52, -326), (76, 76), "ZHUANGBEILAN", anchor=(1, 1), active=False),
-            node("Equip", [rt((-250, -310), (340, 170), (1, 1)), image("#101820d0", False),
+            node("Equip", [rt((-250, -310), (340, 170), (1, 1)), sliced(WHITE, INSET_ART, False),
                            {"type": "EquipSkills", "fields": {
                                **{"Skill_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]},
                                **{"BenImg_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]}}}],
                  [*equips, *[round_button("Skill_" + n, (-120 + 80 * i, -62), (56, 56), "JINENG", anchor=(0.5, 0.5),
                                           active=False) for i, n in enumerate(["Weapon", "Cloth", "Ring1", "Ring2"])]],
                  active=False),
-            node("ItemStateBg", [rt((0, 130), (540, 170), (0.5, 0), pivot=(0.5, 0)), image("#101820e8", False)], [
+            node("ItemStateBg", [rt((0, 130), (540, 170), (0.5, 0), pivot=(0.5, 0)), sliced(WHITE, PANEL_ART, False)], [
                 text("ItemStateName", (0, 58), (500, 38), 26, align="MiddleLeft", wrap=False),
                 text("ItemStateComment", (-60, -8), (380, 90), 18, align="UpperLeft", fit_min=10),
-                node("Button_ItemUse", [rt((200, 8), (120, 48)), image(BLUE), {"type": "Engine.Button"}], [
+                node("Button_ItemUse", [rt((200, 8), (120, 48)), button_image(BLUE, (120, 48)), {"type": "Engine.Button"}], [
                     text("Text", (0, 0), (110, 44), 22, wrap=False, fit_min=10)]),
                 button("Button_ItemThrow", (200, -50), (120, 48), "DIUQI", GREY, 22),
                 button("Button_Close", (250, 65), (36, 36), "", GREY, 24, label_content="×"),
-                node("ItemStateIcon_LittleTriangle", [rt((0, -92), (20, 14)), image("#101820e8", False)]),
+                node("ItemStateIcon_LittleTriangle", [rt((0, -92), (20, 14)), image("#2b3445f2", False)]),
             ], active=False),
         ]),
-        node("BuildingStateBg", [rt((-200, 0), (360, 260), (1, 0.5)), image("#101820e0", False),
+        node("BuildingStateBg", [rt((-200, 0), (360, 260), (1, 0.5)), sliced(WHITE, PANEL_ART, False),
                                  {"type": "Engine.ClipPlayer", "fields": {"clips": [
                                      clip("Show", 0.15, [track("", "LocalScale", (0, (0.9, 0.9, 1)), (0.15, (1, 1, 1)))])]}}], [
             text("Text_Name", (0, 100), (330, 40), 26, wrap=False),

@@ -10,6 +10,7 @@ public static class GameSources
     private static readonly Lazy<string> root = new(FindRoot);
     private static readonly Lazy<IReadOnlyList<SyntaxTree>> trees = new(Parse);
     private static readonly Lazy<CSharpCompilation> compilation = new(Compile);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<SyntaxTree, SemanticModel> models = new();
 
     /// <summary>The repository's top folder (the one holding the solution file).</summary>
     public static string Root => root.Value;
@@ -19,6 +20,12 @@ public static class GameSources
 
     /// <summary>The game compiled from its sources, for the meaning of each name.</summary>
     public static CSharpCompilation Compilation => compilation.Value;
+
+    /// <summary>
+    /// The compiler's model of one game file, made once per run: every rule walks the same files, and a model keeps
+    /// what it has bound. Safe to ask from several threads.
+    /// </summary>
+    public static SemanticModel Model(SyntaxTree tree) => models.GetOrAdd(tree, t => Compilation.GetSemanticModel(t));
 
     /// <summary>The path from the repository root, with forward slashes.</summary>
     public static string RelativePath(SyntaxTree tree) =>
@@ -84,6 +91,7 @@ public static class GameSources
         return Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
             .Where(f => !IsBuildOutput(Path.GetRelativePath(folder, f)))
             .Order(StringComparer.Ordinal)
+            .AsParallel().AsOrdered()
             .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), options, f))
             .ToList();
     }

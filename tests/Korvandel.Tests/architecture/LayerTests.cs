@@ -45,11 +45,12 @@ public class LayerTests
     {
         var problems = new List<string>();
         var used = new HashSet<(string, string, string)>();
-        foreach (var tree in SourceRules.Under(Foundations))
+        foreach (var group in SourceRules.WalkUnder(t => SourceRules.NamedTypes(t).Select(n => (Tree: t, n.Node, n.Type)), Foundations)
+                     .GroupBy(n => n.Tree))
         {
-            string file = SourceRules.InGame(tree);
+            string file = SourceRules.InGame(group.Key);
             var seen = new HashSet<INamedTypeSymbol>(SymbolEqualityComparer.Default);
-            foreach (var (node, type) in SourceRules.NamedTypes(tree))
+            foreach (var (_, node, type) in group)
             {
                 var declared = SourceRules.DeclaredIn(type).ToList();
                 if (!declared.Any(d => Above.Any(a => d.StartsWith(a, StringComparison.Ordinal)) && !OpenToAll.Contains(d)))
@@ -76,8 +77,7 @@ public class LayerTests
     [Fact]
     public void ScreensAndDrawingChangeTheSimulationOnlyByInputEvents()
     {
-        var problems = SourceRules.Under("ui/", "presentation/")
-            .SelectMany(StateChanges)
+        var problems = SourceRules.WalkUnder(StateChanges, "ui/", "presentation/")
             .Where(f => !PresentationAllowed.Any(r => f.File == SourceRules.Game + r.File && f.What.Contains(r.Names, StringComparison.Ordinal)))
             .Select(f => $"{f.Where}: {f.What}. The interface and drawing only read the simulation: a player's choice " +
                          "goes to InputEventMaker (core/events/InputEventMaker.cs), whose input event every peer applies in " +
@@ -92,7 +92,7 @@ public class LayerTests
     /// queues and events, any *_Logic member, and a write to a player (a field or property set,
     /// or a call of a player's method other than its Get readers).
     /// </summary>
-    public static IEnumerable<Finding> StateChanges(SyntaxTree tree) => StateChanges(GameSources.Compilation.GetSemanticModel(tree));
+    public static IEnumerable<Finding> StateChanges(SyntaxTree tree) => StateChanges(GameSources.Model(tree));
 
     private static IEnumerable<Finding> StateChanges(SemanticModel model)
     {

@@ -113,7 +113,7 @@ public class PurityTests
     [Fact]
     public void TheSimulationUsesNoInexactNumbersClocksOrUnseededChance()
     {
-        var found = SourceRules.Under(Simulation).SelectMany(SourceRules.ImpureMentions).ToList();
+        var found = SourceRules.WalkUnder(SourceRules.ImpureMentions, Simulation);
         var problems = found.Where(f => !IsAllowed(f))
             .Select(f => $"{f.Where}: {f.What} in {f.Member}. The simulation is integer fixed point (VInt, VInt3, VFactor, " +
                          "IntMath), draws from GameData.g_srand and counts logic frames; drawing may use floats in a rander_ " +

@@ -24,6 +24,13 @@ public static class SourceRules
     public static IEnumerable<SyntaxTree> Under(params string[] folders) =>
         GameSources.Trees.Where(t => folders.Any(f => InGame(t).StartsWith(f, StringComparison.Ordinal)));
 
+    /// <summary>
+    /// What <paramref name="walk"/> finds in each file under the folders, the files walked side by side (binding is
+    /// most of a rule's time) and the findings kept in file order.
+    /// </summary>
+    public static List<T> WalkUnder<T>(Func<SyntaxTree, IEnumerable<T>> walk, params string[] folders) =>
+        Under(folders).AsParallel().AsOrdered().SelectMany(t => walk(t).ToList()).ToList();
+
     /// <summary>Where the type is declared, below src/Korvandel; none for a type outside the game's sources.</summary>
     public static IEnumerable<string> DeclaredIn(INamedTypeSymbol type) =>
         type.OriginalDefinition.DeclaringSyntaxReferences.Select(r => InGame(r.SyntaxTree));
@@ -31,7 +38,7 @@ public static class SourceRules
     /// <summary>Every game type a file names, with where: by its name, or by a member of it.</summary>
     public static IEnumerable<(SimpleNameSyntax Node, INamedTypeSymbol Type)> NamedTypes(SyntaxTree tree)
     {
-        var model = GameSources.Compilation.GetSemanticModel(tree);
+        var model = GameSources.Model(tree);
         foreach (var node in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
         {
             var symbol = model.GetSymbolInfo(node).Symbol;
@@ -76,7 +83,7 @@ public static class SourceRules
     /// kinds and their literals, MathF, System.Random, DateTime, Stopwatch and Environment.TickCount,
     /// and the engine's own wall clock, frame time and unsynchronised generator.
     /// </summary>
-    public static IEnumerable<Finding> ImpureMentions(SyntaxTree tree) => ImpureMentions(GameSources.Compilation.GetSemanticModel(tree));
+    public static IEnumerable<Finding> ImpureMentions(SyntaxTree tree) => ImpureMentions(GameSources.Model(tree));
 
     public static IEnumerable<Finding> ImpureMentions(SemanticModel model)
     {

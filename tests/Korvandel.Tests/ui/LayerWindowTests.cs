@@ -93,4 +93,42 @@ public sealed class LayerWindowTests(WindowFixture fixture)
             throw;
         }
     }
+
+    [WindowFact]
+    public void DialogsDrawTheirPanelAndButtonArtWithCornersKeptAndTheButtonShaded()
+    {
+        var window = Open();
+        UIManager.GetInstance().Show("UIConfirm", new UIParamater { stringParamater1 = "?" }, null);
+        for (int i = 0; i < 5; i++) window.RunFrame();
+        var shot = ScreenCapture.Capture();
+        try
+        {
+            // The panel's top-left corner is the art's corner pixel for pixel (borders keep their size).
+            var panel = UIManager.GetInstance().GetLayer("UIConfirm")!.Transform.Find("Panel")!.GetComponent<RectTransform>()!.ScreenRect;
+            var art = Resources.Load<PixelTexture>("UI/UILayer/Panel")!;
+            int checkedPixels = 0;
+            for (int u = 0; u < 24; u++)
+                for (int v = art.Height - 24; v < art.Height; v++)
+                {
+                    var want = art.GetPixel(u, v);
+                    if (want.A < 0.99f)
+                        continue;
+                    var got = shot.GetPixel((int)panel.X + u, (int)(panel.Y + panel.Height) - (art.Height - v));
+                    Assert.True(MathF.Abs(got.R - want.R) < 0.05f && MathF.Abs(got.G - want.G) < 0.05f && MathF.Abs(got.B - want.B) < 0.05f,
+                        $"panel corner at {u},{v}: {got} on screen, {want} in the art");
+                    checkedPixels++;
+                }
+            Assert.True(checkedPixels > 50, $"only {checkedPixels} opaque corner pixels");
+            // The tinted button is lit at the top and shaded at the bottom, not one flat colour.
+            var button = UIManager.GetInstance().GetLayer("UIConfirm")!.Transform.Find("Panel/ButtonConfirm")!.GetComponent<RectTransform>()!.ScreenRect;
+            int x = (int)(button.X + button.Width / 3);
+            Color top = shot.GetPixel(x, (int)(button.Y + button.Height - 8)), bottom = shot.GetPixel(x, (int)button.Y + 8);
+            Assert.True(top.B > bottom.B + 0.04f && top.B > top.R, $"button top {top}, bottom {bottom}");
+        }
+        catch
+        {
+            ScreenCapture.SavePng(shot, Path.Combine(Path.GetTempPath(), "korvandel-confirm.png"));
+            throw;
+        }
+    }
 }

@@ -2,7 +2,10 @@ using ArtGen.Drawing;
 
 namespace ArtGen.Recipes;
 
-/// <summary>Slider parts: the track and its fill (nine-slice, stretched along), and the handle.</summary>
+/// <summary>
+/// Slider parts: the track and its fill (nine-slice, stretched along), and the handle; "BarFill" is the fill in light
+/// grey, for bars that an image colour tints (the HUD's health, stamina and food).
+/// </summary>
 public sealed class UiSlider : IArtFamily
 {
     private static readonly NineSlice Ends = new(12, 9, 12, 9);
@@ -10,7 +13,8 @@ public sealed class UiSlider : IArtFamily
     public IEnumerable<ArtAsset> Assets()
     {
         yield return new ArtAsset("UI/UILayer/SliderTrack", 40, 20, Track) { Slice = Ends };
-        yield return new ArtAsset("UI/UILayer/SliderFill", 40, 20, Fill) { Slice = Ends };
+        yield return new ArtAsset("UI/UILayer/SliderFill", 40, 20, GoldFill) { Slice = Ends };
+        yield return new ArtAsset("UI/UILayer/BarFill", 40, 20, LightFill) { Slice = Ends };
         yield return new ArtAsset("UI/UILayer/SliderHandle", 36, 36, Handle);
     }
 
@@ -24,13 +28,19 @@ public sealed class UiSlider : IArtFamily
         c.Stroke(Pill.Grow(-0.8), 1.4, Rgba.Black.WithAlpha(0.6));
     }
 
-    private static void Fill(Picture c)
+    private static void GoldFill(Picture c) =>
+        Fill(c, Palette.Gold.Lighter(0.45), Palette.Gold, Palette.Gold.Darker(0.35), Palette.GoldDeep);
+
+    private static void LightFill(Picture c) =>
+        Fill(c, Rgba.White, Rgba.Hex("#f0f0f0"), Rgba.Hex("#a8a8a8"), Rgba.Black.WithAlpha(0.35));
+
+    // Lit at the top, flat through the middle rows, shaded at the bottom.
+    private static void Fill(Picture c, Rgba light, Rgba mid, Rgba dark, Rgba edge)
     {
         var bar = Pill.Grow(-1.5);
         c.Fill(bar, new LinearGradient(0, 0, 0, 20,
-            new ColorStop(3.5 / 20, Palette.Gold.Lighter(0.45)), new ColorStop(9 / 20.0, Palette.Gold),
-            new ColorStop(11 / 20.0, Palette.Gold), new ColorStop(16.5 / 20, Palette.Gold.Darker(0.35))));
-        c.Stroke(bar, 1, Palette.GoldDeep);
+            new ColorStop(3.5 / 20, light), new ColorStop(9 / 20.0, mid), new ColorStop(11 / 20.0, mid), new ColorStop(16.5 / 20, dark)));
+        c.Stroke(bar, 1, edge);
     }
 
     private static void Handle(Picture c)
