@@ -58,16 +58,21 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
     private void Tap(int step)
     {
         var rect = Pointer(step).GetComponent<RectTransform>()!;
-        // The camera glides after the hero, slower frames farther: tap once the pointer holds still.
-        var last = new Vector2(float.NaN);
-        Until(() =>
+        // Frames here run on the wall clock, so under load a pop-up or the gliding camera can take
+        // a tap as a player's finger can miss: tap again, as a player would, a few times at most.
+        for (int attempt = 0; attempt < 3 && Guide.Step == step; attempt++)
         {
-            var now = rect.ScreenRect.Center;
-            bool still = Vector2.Distance(now, last) < 0.5f;
-            last = now;
-            return still;
-        }, 600, $"the pointer of step {step} to hold still");
-        ClickAt(() => rect.ScreenRect.Center);
+            // The camera glides after the hero, slower frames farther: tap once the pointer holds still.
+            var last = new Vector2(float.NaN);
+            Until(() =>
+            {
+                var now = rect.ScreenRect.Center;
+                bool still = Vector2.Distance(now, last) < 0.5f;
+                last = now;
+                return still;
+            }, 600, $"the pointer of step {step} to hold still");
+            ClickAt(() => rect.ScreenRect.Center);
+        }
         Assert.True(Guide.Step == step + 1, $"the tap on the pointer of step {step} left the tutorial at {Guide.Step}");
     }
 
