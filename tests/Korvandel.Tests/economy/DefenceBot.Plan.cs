@@ -46,11 +46,8 @@ public sealed partial class DefenceBot
     // Walks home and puts the building up on a free cell beside the hero's, as the build markers offer.
     private bool BuildNearHome(string technologyId)
     {
-        if (BotHero.Distance2(me.At, home) > 500L * 500)
-        {
-            mover.Walk(me, home, []);
+        if (WalkingHome())
             return true;
-        }
         int cell = CommonFunc.PositionToBuildBlockIndex(me.At);
         foreach (int next in (ReadOnlySpan<int>)[cell - 1, cell + 1, cell - 200, cell + 200])
         {
@@ -65,12 +62,17 @@ public sealed partial class DefenceBot
 
     private bool ContinueAtHome(Character site)
     {
-        if (BotHero.Distance2(me.At, home) > 500L * 500)
-        {
-            mover.Walk(me, home, []);
-            return true;
-        }
-        InputEventMaker.ContinueBuild(site.id);
+        if (!WalkingHome())
+            InputEventMaker.ContinueBuild(site.id);
+        return true;
+    }
+
+    // A step home while the hero is away from it.
+    private bool WalkingHome()
+    {
+        if (BotHero.Distance2(me.At, home) <= 500L * 500)
+            return false;
+        mover.Walk(me, home, []);
         return true;
     }
 }

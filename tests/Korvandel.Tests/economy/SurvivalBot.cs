@@ -50,10 +50,9 @@ public sealed class SurvivalBot(VInt3 circuitCentre, int circuitRadius, VInt3 ca
     private bool Near(VInt3 p, int reach) =>
         Math.Abs(p.x - me.At.x) < reach && Math.Abs(p.z - me.At.z) < reach;
 
-    // By day, or by night when nothing is near, the nearest item worth having; else the circuit.
+    // By day, or by night when nothing is near, the item most worth the walk; else the circuit.
     private VInt3 Goal(out Item? item)
     {
-        item = null;
         bool day = GameTimeController.GetInstance().isDay;
         int reach = day ? ForageRange : 12000;
         item = BestItem(reach);
