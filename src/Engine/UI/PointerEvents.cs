@@ -49,6 +49,8 @@ public class UiEvent
 
     public int Count => _listeners.Count;
     public void AddListener(Action listener) => _listeners.Add(listener);
+    /// <summary>Adds a listener that runs before those already there.</summary>
+    public void AddFirstListener(Action listener) => _listeners.Insert(0, listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
 

@@ -39,11 +39,18 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
     private Guider? guider_Screen;
     private Guider? guider_World;
     private Guider? nowCheckingGuider;
+    // The button the pointer lies over: a tap that reaches it around the pointer counts as the step.
+    private Button? targetButton;
     private readonly StepConfig[] stepConfigArray = Steps();
 
     private readonly Action onTap;
+    private readonly Action onTargetTap;
 
-    public GuideManager() => onTap = OnGuideClicked;
+    public GuideManager()
+    {
+        onTap = OnGuideClicked;
+        onTargetTap = OnTargetClicked;
+    }
 
     /// <summary>The 1-based current step; above 8 once the tutorial is done.</summary>
     public int Step => step;
@@ -141,6 +148,16 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
         guider.SetRotation(config.handRotation);
         guider.SetScale(config.handScale);
         guider.Bind(onTap);
+        WatchTarget(target.GameObject.GetComponent<Button>());
+    }
+
+    // First among the button's listeners, so the step has moved on before the button opens what
+    // the next step points into, as when the pointer itself is tapped.
+    private void WatchTarget(Button? button)
+    {
+        targetButton?.OnClick.RemoveListener(onTargetTap);
+        targetButton = button;
+        button?.OnClick.AddFirstListener(onTargetTap);
     }
 
     // The path right below the layer counts even while hidden: a widget offers itself just before
@@ -168,15 +185,36 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
 
     private void OnGuideClicked()
     {
-        var guider = nowCheckingGuider;
-        var target = guider?.targetTransform;
+        var target = nowCheckingGuider?.targetTransform;
+        var button = target.IsAlive() ? target.GameObject.GetComponent<Button>() : null;
+        // A pointer left over a hidden or switched-off button does nothing, as the button would not.
+        if (button is { IsInteractable: false })
+            return;
+        Advance();
+        button?.Click();
+        FinishIfDone();
+    }
+
+    // The button was tapped around the pointer (at its edge, or while the pointer was still
+    // catching up with a moving camera): the player did what the step asked.
+    private void OnTargetClicked()
+    {
+        Advance();
+        FinishIfDone();
+    }
+
+    private void Advance()
+    {
         if (step + 1 < StepCount && !Config(step + 1).noSave)
             KeyValueStore.SetInt(guideStepKey, step + 1);
-        guider?.UnBind();
+        nowCheckingGuider?.UnBind();
+        WatchTarget(null);
         step++;
-        if (target.IsAlive())
-            target.GameObject.GetComponent<Button>()?.Click();
-        if (step > StepCount)
+    }
+
+    private void FinishIfDone()
+    {
+        if (step > StepCount && !finished)
         {
             finished = true;
             KeyValueStore.SetInt(guideStepKey, step);
@@ -200,6 +238,7 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
 
     private void DoCancelGuide()
     {
+        WatchTarget(null);
         foreach (var guider in new[] { ScreenGuider, WorldGuider })
         {
             if (guider == null)
@@ -217,6 +256,7 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
 
     private void DestroyGuiders()
     {
+        WatchTarget(null);
         if (guider_Screen.IsAlive())
             EngineObject.Destroy(guider_Screen.GameObject);
         if (guider_World.IsAlive())
@@ -229,6 +269,7 @@ public sealed class GuideManager : Global.Singleton<GuideManager>
     /// <summary>Battle end: the stored step is read again at the next first-stage battle.</summary>
     public void Reset()
     {
+        WatchTarget(null);
         finished = false;
         step = 1;
         guideTemplate = null;

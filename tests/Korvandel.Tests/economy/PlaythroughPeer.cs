@@ -23,7 +23,7 @@ public sealed class PlaythroughPeer : IDisposable
     private int framesRun;
     private int leaked;
     private string plan = "";
-    private RecklessBot? reckless;
+    private IPlaythroughBot? bot;
 
     public PlaythroughPeer(int index, string contentRoot, string storePath)
     {
@@ -46,15 +46,16 @@ public sealed class PlaythroughPeer : IDisposable
 
     /// <summary>
     /// Plays the stage alone with the plan ("idle": the hero stands where it starts; "reckless": it
-    /// walks among the area stage's posts and never fights back) until the battle has stopped or
-    /// is won; answers "name=value" lines of how it went.
+    /// walks among the area stage's posts and never fights back; the others play to win, see
+    /// <see cref="BotFor"/>) until the battle has stopped or is won; answers "name=value" lines of
+    /// how it went.
     /// </summary>
     public string Play(int stage, string plan)
     {
         this.plan = plan;
         framesRun = 0;
         leaked = 0;
-        reckless = plan == "reckless" ? new RecklessBot() : null;
+        bot = BotFor(stage, plan);
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
         NetWorkManager.Host_Single();
         ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
@@ -65,18 +66,19 @@ public sealed class PlaythroughPeer : IDisposable
             return "started=0\n";
         // A win keeps the battle running with its clock stopped until the player leaves: stop at the win.
         while (GameLogic.isBattleStart && !GameManager.isWin && steps++ < MaxSteps)
-        {
-            Act();
             host.Step(EngineFrame);
-        }
         return Report();
     }
 
-    private void Act()
+    /// <summary>The scripted player of a plan on a stage; "idle" has none.</summary>
+    public static IPlaythroughBot? BotFor(int stage, string plan) => (plan, stage) switch
     {
-        if (GameLogic.isBattleStart)
-            reckless?.GiveInput();
-    }
+        ("reckless", _) => new RecklessBot(),
+        // Round the open middle of the plain; round the rock in the southern strip.
+        ("survive", 1) => new SurvivalBot(new VInt3(200000, 0, 200000), 55000, new VInt3(200000, 0, 200000)),
+        ("survive", 4) => new SurvivalBot(new VInt3(200000, 0, 55000), 30000, new VInt3(150000, 0, 50000)),
+        _ => null,
+    };
 
     private string Report()
     {
@@ -89,6 +91,9 @@ public sealed class PlaythroughPeer : IDisposable
             "running=" + (GameLogic.isBattleStart ? 1 : 0),
             "wave=" + table.waveIndex.ToString(CultureInfo.InvariantCulture),
             "leaked=" + leaked.ToString(CultureInfo.InvariantCulture),
+            "day=" + GameTimeController.GetInstance().DayCount.ToString(CultureInfo.InvariantCulture),
+            "gold=" + (PlayersData.GetInstance().GetPlayer(GameData.MyId)?.Gold ?? 0).ToString(CultureInfo.InvariantCulture),
+            "buildings=" + CharacterManager.GetInstance().list_Buildings.Count(c => !c.isDead && c.Belong_PlayerId == GameData.MyId).ToString(CultureInfo.InvariantCulture),
             "alive=" + PlayersData.GetInstance().AllPlayersNotDead().Count.ToString(CultureInfo.InvariantCulture),
             "layers=" + string.Join(',', new[] { "UIWin", "UIGameOver" }.Where(n => UIManager.GetInstance().GetLayer(n).IsAlive()))) + "\n";
     }
@@ -114,12 +119,15 @@ public sealed class PlaythroughPeer : IDisposable
     private void OnBattleStarted()
     {
         GlobalEventManager.GetInstance().UnBind(GlobalEventKey.StartBattle, onStart);
-        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(), afterUpload: OnFrameRan);
+        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(), afterFrame: OnFrameRan);
     }
 
+    // After each logic frame and before its inputs leave: the player sees the frame and answers it.
     private void OnFrameRan()
     {
         framesRun++;
+        if (GameLogic.isBattleStart && !GameManager.isWin)
+            bot?.Act();
         // The count is cleared when the battle stops: keep what it came to.
         leaked = Math.Max(leaked, GameData.tdMissedEnemyCount);
     }
@@ -139,16 +147,10 @@ public sealed class PlaythroughPeer : IDisposable
 /// A player who walks to the area stage's finish post through the posts' enemies and never
 /// fights back, until they kill its hero.
 /// </summary>
-public sealed class RecklessBot
+public sealed class RecklessBot : IPlaythroughBot
 {
-    private int lastFrame;
-
-    public void GiveInput()
+    public void Act()
     {
-        int frame = GameLogic.GameLogicFrame;
-        if (frame == lastFrame)
-            return;
-        lastFrame = frame;
         var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId);
         var post = EnemyCreateManager.GetInstance().listRefreshPoint_RPG_All.FirstOrDefault(p => p.isFinishTarget);
         if (hero == null || hero.isDead || hero.baseObject == null || post == null)

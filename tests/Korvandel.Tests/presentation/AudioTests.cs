@@ -148,8 +148,8 @@ public sealed class AudioTests : IDisposable
     {
         var audio = Audio_;
         audio.PlayMusic("Login", 0f);
-        content.Host.Step();
-        Assert.Equal(string.Empty, audio.NowMusicPath); // its clip is still loading
+        // Its clip loads in the background: the track starts on a later frame, never in the call.
+        Assert.Equal(string.Empty, audio.NowMusicPath);
         Assert.True(content.Host.StepUntil(() => audio.NowMusicPath == "Audio/Music/Login", TimeSpan.FromSeconds(10)));
         Assert.Equal(("Login", 1f, true), device.Played.Single());
 

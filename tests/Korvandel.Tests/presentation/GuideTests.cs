@@ -199,4 +199,60 @@ public sealed class GuideTests : IDisposable
         Offer(hud);
         Assert.NotNull(Shown());
     }
+
+    private static readonly string[] Targets =
+        ["View/MainRoot/Button_Build", "Panel/Scroll View/Viewport/Content/0", "Panel/ButtonOK", "View/MainRoot/Button_Build",
+         "Panel/Scroll View/Viewport/Content/1", "Panel/ButtonOK", "ButtonHandle", "ControlButtons/Cancel"];
+
+    private Button Target(int step)
+    {
+        var layer = new[] { hud, list, list, hud, list, list, widget, widget }[step - 1];
+        return layer.Find(Targets[step - 1])!.GetComponent<Button>()!;
+    }
+
+    // A tap can reach the button around its pointer (at the pointer's edge, or while the pointer
+    // catches up with a gliding camera): the step is done all the same, and only once.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void AButtonTappedAroundItsPointerCountsAsItsStepOnce(int step)
+    {
+        WalkTo(step);
+        int before = Clicks(ClickKey(step));
+        Assert.True(Target(step).Click());
+        Assert.Equal(step + 1, Guide.Step);
+        Assert.Equal(before + 1, Clicks(ClickKey(step)));
+        Assert.Null(Shown());
+        // The same button again is only the button.
+        Assert.True(Target(step).Click());
+        Assert.Equal(step + 1, Guide.Step);
+        Assert.Equal(step == 8, Guide.Finished);
+    }
+
+    private string ClickKey(int step) => new[] { hud, list, list, hud, list, list, widget, widget }[step - 1].Name + "/" + Targets[step - 1];
+
+    [Fact]
+    public void TheMinesHandButtonTappedAroundThePointerOpensTheDigStepAndAHiddenButtonTakesNoTap()
+    {
+        // As the mine's widget does: its hand button opens the row and offers the widget again.
+        var hand = Target(7);
+        hand.OnClick.AddListener(() => Guide.CheckGuide(widget.Name, widget, -1));
+        WalkTo(7);
+        hand.Click();
+        Assert.Equal(8, Guide.Step);
+        Assert.Same(widget.Find("ControlButtons/Cancel"), Shown()!.targetTransform);
+        Assert.Equal(1, Clicks("UI_WorldBuildingState/ButtonHandle"));
+
+        // The dig button goes out of sight under its pointer: a tap on the pointer is no dig.
+        Target(8).GameObject.SetActive(false);
+        Tap();
+        Assert.Equal(8, Guide.Step);
+        Assert.Equal(0, Clicks("UI_WorldBuildingState/ControlButtons/Cancel"));
+        Target(8).GameObject.SetActive(true);
+        Tap();
+        Assert.True(Guide.Finished);
+        Assert.Equal(1, Clicks("UI_WorldBuildingState/ControlButtons/Cancel"));
+    }
 }

@@ -57,11 +57,12 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
 
     private void Tap(int step)
     {
-        var rect = Pointer(step).GetComponent<RectTransform>()!;
         // Frames here run on the wall clock, so under load a pop-up or the gliding camera can take
         // a tap as a player's finger can miss: tap again, as a player would, a few times at most.
         for (int attempt = 0; attempt < 3 && Guide.Step == step; attempt++)
         {
+            CloseOtherRows();
+            var rect = Pointer(step).GetComponent<RectTransform>()!;
             // The camera glides after the hero, slower frames farther: tap once the pointer holds still.
             var last = new Vector2(float.NaN);
             Until(() =>
@@ -74,6 +75,20 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
             ClickAt(() => rect.ScreenRect.Center);
         }
         Assert.True(Guide.Step == step + 1, $"the tap on the pointer of step {step} left the tutorial at {Guide.Step}");
+    }
+
+    // A missed tap may have opened a neighbouring building's row, which hides every other
+    // building's widget and the pointer on it: close that row, as a player would.
+    private void CloseOtherRows()
+    {
+        foreach (var widget in UIWorldState.GetInstance().Dic_WorldBuildingState.Values.ToList())
+        {
+            if (widget.isHandling && widget.building?.my_technologyId != UI_WorldBuildingState.TutorialMine && widget.button_Close is { } close)
+            {
+                close.Click();
+                window.RunFrame();
+            }
+        }
     }
 
     private static Vector2 OnScreen(Vector3 world)
