@@ -7,10 +7,8 @@ namespace Korvandel.Tests.economy;
 /// </summary>
 internal sealed class BotHero
 {
+    private const int SwingReach = 1500;
     private static readonly string[] Food = ["hanbaobao", "banana", "apple"];
-
-    // Copied out of the shared query list, which the next query overwrites.
-    private readonly List<Character> near = new();
 
     public Character? Hero { get; private set; }
     public CharacterAnimationControler? Controller { get; private set; }
@@ -52,45 +50,53 @@ internal sealed class BotHero
         InputEventMaker.Move(dir);
     }
 
-    /// <summary>The nearest living enemy within range of a point, or none.</summary>
-    public Character? NearestEnemy(VInt3 around, int range)
-    {
-        near.Clear();
-        near.AddRange(CommonFunc.GetEnemyCheractersByPositionAndRange(around, new VInt(range), true));
-        Character? best = null;
-        long bestD = long.MaxValue;
-        foreach (var c in near)
-        {
-            if (c.baseObject == null)
-                continue;
-            long d = Distance2(around, c.baseObject.logicPosition);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = c;
-            }
-        }
-        near.Clear();
-        return best;
-    }
-
     /// <summary>
     /// Closes on the enemy and swings once it stands in the swing's rectangle, facing it with a
     /// step when it is near but aside.
     /// </summary>
     public void Fight(Character enemy)
     {
-        var c = Controller!;
         var there = enemy.baseObject!.logicPosition;
-        var b = Hero!.baseObject!;
-        int w = c.attackRange_w100 > 0 ? c.attackRange_w100 : c.attackRange_w100_Small;
-        int l = c.attackRange_L100 > 0 ? c.attackRange_L100 : c.attackRange_L100_Small;
-        if (CommonFunc_GameLogic.IsPointInRectangleXZ(b.logicPosition, b.nowDir, w, l, there))
+        // Near enough that it is still in reach when the blow lands, some frames on.
+        if (Distance2(there, At) < (long)SwingReach * SwingReach && InSwing(there))
+        {
+            InputEventMaker.InputAttack(Hero!.id, 1);
+            return;
+        }
+        StepTo(there);
+    }
+
+    /// <summary>
+    /// Swings when a walking enemy will stand in the blow's reach as it lands, else steps into its
+    /// way: one met head on is struck sooner than one chased from behind. The heading is where it
+    /// walks (length 1000).
+    /// </summary>
+    public void Strike(Character enemy, VInt3 heading)
+    {
+        var there = enemy.baseObject!.logicPosition;
+        int speed = enemy.characterState!.MoveSpeed.i;
+        long frames = Hero!.characterState!.AttackHitFrame + 1;
+        var then = new VInt3(there.x + (int)(heading.x * frames * speed / 1000), 0, there.z + (int)(heading.z * frames * speed / 1000));
+        if (Distance2(then, At) < 2000L * 2000 && InSwing(then))
         {
             InputEventMaker.InputAttack(Hero.id, 1);
             return;
         }
-        StepTo(there);
+        var ahead = new VInt3(then.x + heading.x / 2, 0, then.z + heading.z / 2);
+        if (Distance2(ahead, At) > 700L * 700)
+            StepTo(ahead);
+        else
+            StepTo(then);
+    }
+
+    /// <summary>Whether a point stands in the swing's rectangle ahead of the hero.</summary>
+    public bool InSwing(VInt3 there)
+    {
+        var c = Controller!;
+        var b = Hero!.baseObject!;
+        int w = c.attackRange_w100 > 0 ? c.attackRange_w100 : c.attackRange_w100_Small;
+        int l = c.attackRange_L100 > 0 ? c.attackRange_L100 : c.attackRange_L100_Small;
+        return CommonFunc_GameLogic.IsPointInRectangleXZ(b.logicPosition, b.nowDir, w, l, there);
     }
 
     /// <summary>Eats the most filling food in the bag; false when it holds none.</summary>
@@ -107,8 +113,6 @@ internal sealed class BotHero
         }
         return false;
     }
-
-    public bool HasFood => Food.Any(f => Array.IndexOf(Player!.arrayItems, f) >= 0);
 
     public bool BagHasRoom => Array.IndexOf(Player!.arrayItems, string.Empty) >= 0 || Array.IndexOf(Player.arrayItems, null) >= 0;
 

@@ -15,8 +15,8 @@ public sealed class PlaythroughPeer : IDisposable
 {
     // A long engine frame runs several logic frames: the game fast-forwards as it would on a slow machine.
     private const float EngineFrame = 0.3f;
-    // Enough for the longest stage several times over (up to six logic frames a step).
-    private const int MaxSteps = 200_000;
+    // Twice the longest win (up to six logic frames a step): a player who cannot win stops in time.
+    private const int MaxSteps = 40_000;
 
     private readonly HeadlessHost host;
     private readonly Action<GlobalEventParam> onStart;
@@ -70,6 +70,16 @@ public sealed class PlaythroughPeer : IDisposable
         return Report();
     }
 
+    // Living enemies of the area stage's finish post.
+    private static int FinishPostEnemies()
+    {
+        var post = EnemyCreateManager.GetInstance().listRefreshPoint_RPG_All.FirstOrDefault(p => p.isFinishTarget);
+        if (post == null)
+            return 0;
+        return CommonFunc.GetEnemyCheractersByPositionAndRange(post.position, new VInt(post.maxFlollowRange1000 * 2), true)
+            .Count(c => c.componentTool?.animationControler?.rpgBlock == post);
+    }
+
     /// <summary>The scripted player of a plan on a stage; "idle" has none.</summary>
     public static IPlaythroughBot? BotFor(int stage, string plan) => (plan, stage) switch
     {
@@ -77,6 +87,8 @@ public sealed class PlaythroughPeer : IDisposable
         // Round the open middle of the plain; round the rock in the southern strip.
         ("survive", 1) => new SurvivalBot(new VInt3(200000, 0, 200000), 55000, new VInt3(200000, 0, 200000)),
         ("survive", 4) => new SurvivalBot(new VInt3(200000, 0, 55000), 30000, new VInt3(150000, 0, 50000)),
+        ("defend", 2 or 3) => new DefenceBot(),
+        ("area", 5) => new AreaBot(),
         _ => null,
     };
 
@@ -94,6 +106,7 @@ public sealed class PlaythroughPeer : IDisposable
             "day=" + GameTimeController.GetInstance().DayCount.ToString(CultureInfo.InvariantCulture),
             "gold=" + (PlayersData.GetInstance().GetPlayer(GameData.MyId)?.Gold ?? 0).ToString(CultureInfo.InvariantCulture),
             "buildings=" + CharacterManager.GetInstance().list_Buildings.Count(c => !c.isDead && c.Belong_PlayerId == GameData.MyId).ToString(CultureInfo.InvariantCulture),
+            "finishPost=" + FinishPostEnemies().ToString(CultureInfo.InvariantCulture),
             "alive=" + PlayersData.GetInstance().AllPlayersNotDead().Count.ToString(CultureInfo.InvariantCulture),
             "layers=" + string.Join(',', new[] { "UIWin", "UIGameOver" }.Where(n => UIManager.GetInstance().GetLayer(n).IsAlive()))) + "\n";
     }

@@ -11,13 +11,18 @@ namespace Korvandel.Tests.economy;
 /// </summary>
 public class PlaythroughWinTests(ITestOutputHelper output)
 {
-    // (stage, plan, the stages open after its win)
-    private static readonly (int Stage, string Plan, int[] Open)[] Chain =
+    // (stage, plan, what the report shows of the win, the stages open after it)
+    private static readonly (int Stage, string Plan, string Won, int[] Open)[] Chain =
     [
-        // Ten days survived: five open stage 2, ten stage 4.
-        (1, "survive", [1, 2, 4]),
-        // Stage 4 starts on day 11; its fifteenth day opens stage 5.
-        (4, "survive", [1, 2, 4, 5]),
+        // Its ten days survived: five open stage 2, ten stage 4.
+        (1, "survive", "day=11\n", [1, 2, 4]),
+        // Its 26 waves held; the end of wave index 25 opens stage 3.
+        (2, "defend", "wave=26\n", [1, 2, 3, 4]),
+        // It starts on day 11; its fifteenth day opens stage 5.
+        (4, "survive", "day=16\n", [1, 2, 3, 4, 5]),
+        (3, "defend", "wave=20\n", [1, 2, 3, 4, 5]),
+        // The finish post's boss felled.
+        (5, "area", "finishPost=0\n", [1, 2, 3, 4, 5]),
     ];
 
     [Fact]
@@ -29,14 +34,17 @@ public class PlaythroughWinTests(ITestOutputHelper output)
             using (var game = new IsolatedPeer(typeof(PlaythroughPeer), 0, "", store))
             {
                 Assert.Equal([1], OpenStages(game));
-                foreach (var (stage, plan, open) in Chain)
+                foreach (var (stage, plan, won, open) in Chain)
                 {
                     Assert.True(game.Call<bool>(nameof(PlaythroughPeer.IsStageUnlock), stage), $"stage {stage} is not open to play");
                     var watch = Stopwatch.StartNew();
                     var report = game.Call<string>(nameof(PlaythroughPeer.Play), stage, plan);
                     output.WriteLine($"stage {stage}: {watch.Elapsed.TotalSeconds:0.0} s\n{report}");
                     Assert.Contains("isWin=1\n", report);
+                    Assert.Contains(won, report);
+                    Assert.Contains("alive=1\n", report);
                     Assert.Contains("layers=UIWin\n", report);
+                    Assert.DoesNotMatch(@"\nleaked=(1[5-9]|[2-9]\d)\n", report);
                     Assert.True(game.Call<bool>(nameof(PlaythroughPeer.BackToTitle)), $"stage {stage} did not go back to the title");
                     Assert.Equal(open, OpenStages(game));
                 }

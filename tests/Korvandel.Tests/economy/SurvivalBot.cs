@@ -8,7 +8,6 @@ namespace Korvandel.Tests.economy;
 /// </summary>
 public sealed class SurvivalBot(VInt3 circuitCentre, int circuitRadius, VInt3 campCentre) : IPlaythroughBot
 {
-    private readonly BotCamp camp = new(CommonFunc.PositionToBuildBlockIndex(campCentre));
     private const int PickUpReach = 2000;
     // Enemies nearer than this push the hero's heading away from them.
     private const int ThreatRange = 9000;
@@ -17,6 +16,7 @@ public sealed class SurvivalBot(VInt3 circuitCentre, int circuitRadius, VInt3 ca
 
     private readonly BotHero me = new();
     private readonly Mover mover = new();
+    private readonly BotCamp camp = new(CommonFunc.PositionToBuildBlockIndex(campCentre));
     private readonly List<Character> threats = new();
 
     public void Act()
@@ -50,10 +50,9 @@ public sealed class SurvivalBot(VInt3 circuitCentre, int circuitRadius, VInt3 ca
     private bool Near(VInt3 p, int reach) =>
         Math.Abs(p.x - me.At.x) < reach && Math.Abs(p.z - me.At.z) < reach;
 
-    // By day, or by night when nothing is near, the nearest item worth having; else the circuit.
+    // By day, or by night when nothing is near, the item most worth the walk; else the circuit.
     private VInt3 Goal(out Item? item)
     {
-        item = null;
         bool day = GameTimeController.GetInstance().isDay;
         int reach = day ? ForageRange : 12000;
         item = BestItem(reach);
@@ -111,144 +110,5 @@ public sealed class SurvivalBot(VInt3 circuitCentre, int circuitRadius, VInt3 ca
         threats.Clear();
         threats.AddRange(CommonFunc.GetEnemyCheractersByPositionAndRange(me.At, new VInt(ThreatRange), true));
         return threats;
-    }
-}
-
-/// <summary>
-/// The hero's feet: heads for a goal, turned away from the enemies that are near, and steps round
-/// what it walks into.
-/// </summary>
-internal sealed class Mover
-{
-    private VInt3 last;
-    private int stuck;
-    private int sidestep;
-    private double sideSign = 1;
-
-    public void Walk(BotHero me, VInt3 goal, List<Character> threats)
-    {
-        var at = me.At;
-        double gx = goal.x - at.x, gz = goal.z - at.z;
-        double gl = Math.Sqrt(gx * gx + gz * gz);
-        if (gl < 300 && threats.Count == 0)
-            return;
-        double dx = gl > 0 ? gx / gl : 0, dz = gl > 0 ? gz / gl : 0;
-        foreach (var t in threats)
-        {
-            var p = t.baseObject!.logicPosition;
-            double ex = at.x - p.x, ez = at.z - p.z;
-            double d = Math.Max(500, Math.Sqrt(ex * ex + ez * ez));
-            // Nearer enemies push harder; at 3 units one outweighs the goal.
-            double push = 3000.0 * 3000.0 / (d * d);
-            dx += ex / d * push;
-            dz += ez / d * push;
-        }
-        // Walked into something: go along it for a while.
-        long moved = BotHero.Distance2(at, last);
-        last = at;
-        if (moved < 100L * 100)
-            stuck++;
-        else
-            stuck = 0;
-        if (stuck > 3)
-        {
-            sidestep = 30;
-            sideSign = -sideSign;
-            stuck = 0;
-        }
-        if (sidestep > 0)
-        {
-            sidestep--;
-            (dx, dz) = (dx * 0.3 - dz * sideSign, dz * 0.3 + dx * sideSign);
-        }
-        double l = Math.Sqrt(dx * dx + dz * dz);
-        if (l < 1e-6)
-            return;
-        var dir = new VInt2((int)(dx / l * 1000), (int)(dz / l * 1000));
-        InputEventMaker.Move(dir);
-    }
-}
-
-/// <summary>
-/// The survival camp: a power plant and towers on cells beside two standing points, put up by
-/// hand one at a time, upgraded to the third level with what the forage brings, and repaired.
-/// </summary>
-internal sealed class BotCamp(int centreCell)
-{
-    private const int Row = 200;
-    private static readonly string[] TowerLine = ["4001", "4002", "4003"];
-
-    // (standing cell, cell built, what): the power plant first, then the towers; every standing
-    // point keeps a side open so the hero is never walled in.
-    private readonly (int Stand, int Cell, string Id)[] plan =
-    [
-        (centreCell, centreCell - 1, "dianchang"),
-        (centreCell, centreCell + Row, "4001"),
-        (centreCell, centreCell - Row, "4001"),
-        (centreCell + 3, centreCell + 3 + Row, "4001"),
-        (centreCell + 3, centreCell + 3 - Row, "4001"),
-    ];
-
-    /// <summary>How many of the camp's towers stand.</summary>
-    public int Towers => plan.Count(p => p.Id != "dianchang" && Owned(p.Cell) != null);
-
-    private static Character? Owned(int cell)
-    {
-        var there = CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell);
-        return there != null && !there.isDead && there.Belong_PlayerId == GameData.MyId ? there : null;
-    }
-
-    /// <summary>Does the camp's next piece of work; false when there is nothing to do or afford now.</summary>
-    public bool Work(BotHero me, Mover mover)
-    {
-        if (me.Working)
-            return true;
-        foreach (var (stand, cell, id) in plan)
-        {
-            var there = Owned(cell);
-            bool site = there?.building?.my_technologyId == BuildingOnBuild.TechnologyId;
-            if (there != null && !site)
-            {
-                if (Improve(me, there))
-                    return true;
-                continue;
-            }
-            if (there == null && (!me.CanAfford(id) || !UIWorldControl.GetInstance().IsFree(cell)))
-                continue;
-            var at = CommonFunc.BuildBlockIndexToPosition_VInt3(stand);
-            if (BotHero.Distance2(me.At, at) > 400L * 400)
-            {
-                mover.Walk(me, at, []);
-                return true;
-            }
-            // A site left unfinished is taken up again.
-            if (there != null)
-                InputEventMaker.ContinueBuild(there.id);
-            else
-                InputEventMaker.BuildOrResearch(cell, 0, id, BuildState.Building);
-            return true;
-        }
-        return false;
-    }
-
-    // A finished tower goes a level up; a hurt building is repaired.
-    private static bool Improve(BotHero me, Character there)
-    {
-        var b = there.building;
-        if (b == null || b.buildingState != BuildState.None)
-            return false;
-        int level = Array.IndexOf(TowerLine, b.my_technologyId);
-        if (level >= 0 && level + 1 < TowerLine.Length && me.CanAfford(TowerLine[level + 1], there.id))
-        {
-            InputEventMaker.BuildOrResearch(CommonFunc.PositionToBuildBlockIndex(there.baseObject!.logicPosition), there.id, TowerLine[level + 1], BuildState.Building);
-            return true;
-        }
-        var state = there.characterState;
-        if (state != null && state.characterStateBase.blood * 10 < state.Max_Blood * 6 && me.Player!.Gold > 20 && me.Player.Iron > 20)
-        {
-            InputEventMaker.FixBuilding(there.id);
-            return true;
-        }
-        return false;
     }
 }
