@@ -5,15 +5,31 @@
 /// </summary>
 public static class GroundItems
 {
-    private const int Columns = 40;
+    private const int Columns = CommonFunc.MapBlockU;
 
-    /// <summary>The items of a map block as (id, position); wired to the ground-item index.</summary>
-    public static Func<int, IReadOnlyList<(uint Id, VInt3 Position)>> ItemsOfBlock = NoItems;
+    /// <summary>Stands in for the battle's ground-item index in tests of the widgets alone; none reads the battle's.</summary>
+    public static Func<int, IReadOnlyList<(uint Id, VInt3 Position)>>? ItemsOfBlock;
 
-    private static readonly (uint, VInt3)[] None = [];
+    // The HUD scans every frame on the main thread: one list, reused.
+    private static readonly List<(uint Id, VInt3 Position)> scanned = new();
 
-    // Ground items do not lie anywhere yet.
-    private static IReadOnlyList<(uint Id, VInt3 Position)> NoItems(int block) => None;
+    /// <summary>The items of a map block as (id, position), in the block's order, into a list the caller reuses.</summary>
+    public static List<(uint Id, VInt3 Position)> Block(int block, List<(uint Id, VInt3 Position)> into)
+    {
+        into.Clear();
+        if (ItemsOfBlock != null)
+        {
+            into.AddRange(ItemsOfBlock(block));
+            return into;
+        }
+        var blocks = ItemManager.GetInstance().block_Items;
+        if (block >= 0 && block < blocks.Length)
+        {
+            foreach (var item in blocks[block])
+                into.Add((item.id, item.position));
+        }
+        return into;
+    }
 
     /// <summary>The first item in reach, or 0.</summary>
     public static uint First(VInt3 at, int reach) => Scan(at, reach, nearest: false);
@@ -37,7 +53,7 @@ public static class GroundItems
             {
                 if (r < 0 || r >= Columns)
                     continue;
-                foreach (var (id, position) in ItemsOfBlock(c + r * Columns))
+                foreach (var (id, position) in Block(c + r * Columns, scanned))
                 {
                     long dx = Math.Abs((long)position.x - at.x), dz = Math.Abs((long)position.z - at.z);
                     if (dx >= reach || dz >= reach)

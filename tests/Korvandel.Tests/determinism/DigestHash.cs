@@ -400,6 +400,21 @@ public static class DigestHash
                 Element(items[i]);
         }
 
+        public void OrderedMap<K, V>(OrderedDictionary<K, V>? map) where K : notnull
+        {
+            if (map == null)
+            {
+                Add((ulong)Tag.Null);
+                return;
+            }
+            Add((ulong)Tag.Count, (ulong)map.Count);
+            foreach (var (k, v) in map)
+            {
+                Plain<K>.Add(this, k);
+                Plain<V>.Add(this, v);
+            }
+        }
+
         public void MapOf<K, V>(Dictionary<K, V>? map) where K : notnull where V : class
         {
             if (map == null)
@@ -480,6 +495,8 @@ public static class DigestHash
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.List))!.MakeGenericMethod(type.GetGenericArguments()), read);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && type.GetGenericArguments().All(IsPlain))
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.Map))!.MakeGenericMethod(type.GetGenericArguments()), read);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(OrderedDictionary<,>) && type.GetGenericArguments().All(IsPlain))
+            return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.OrderedMap))!.MakeGenericMethod(type.GetGenericArguments()), read);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>) && IsPlain(type.GetGenericArguments()[0]) && !type.GetGenericArguments()[1].IsValueType)
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.MapOf))!.MakeGenericMethod(type.GetGenericArguments()), read);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && !type.GetGenericArguments()[0].IsValueType)

@@ -23,14 +23,18 @@ public static class NetDeterminismHarness
     /// <remarks>
     /// With <paramref name="kill"/> the peer of that index (a process of its own) is killed once it
     /// has run the given logic frame; the others play on and are compared among themselves.
-    /// <paramref name="reportPeer"/> is the peer asked for the report (the host by default).
+    /// <paramref name="reportPeer"/> is the peer asked for the report (the host by default). With
+    /// <paramref name="threads"/> each peer steps on a thread of its own; <paramref name="until"/> is
+    /// a property of the driver by which the host names the run's last frame once it knows it.
     /// </remarks>
     public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
-        Type? driver = null, TimeSpan? limit = null, string? hostReport = null, (int Peer, int Frame)? kill = null, int reportPeer = 0)
+        Type? driver = null, TimeSpan? limit = null, string? hostReport = null, (int Peer, int Frame)? kill = null, int reportPeer = 0, bool threads = false,
+        string? until = null)
     {
         var driverType = driver ?? typeof(NetPeerDriver);
         options = options with { Frames = frames };
         var peers = new List<IPeer>();
+        PeerThreads? rounds = null;
         try
         {
             for (int i = 0; i < peerCount; i++)
@@ -43,7 +47,8 @@ public static class NetDeterminismHarness
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
             var byFrames = Limit > PerFrame * frames ? Limit : PerFrame * frames;
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames, kill);
+            rounds = threads ? new PeerThreads(peers) : null;
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames, kill, rounds);
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
@@ -58,7 +63,7 @@ public static class NetDeterminismHarness
             host.Call(nameof(NetPeerDriver.StartStage));
             watch.StepUntil(() => peers.All(p => p.Call<bool>(nameof(NetPeerDriver.BattleStarted))), "the battle to start");
 
-            var compare = new Comparison(watch.Living, frames);
+            var compare = new Comparison(watch.Living, frames, until);
             watch.StepUntil(compare.Arrived, $"{frames} frames on every peer");
             if (compare.Divergence != null)
                 return new DeterminismHarness.Result(compare.Divergence, compare.Frame, compare.Last);
@@ -68,10 +73,11 @@ public static class NetDeterminismHarness
                     throw new InvalidOperationException($"no player input reached peer {peer.Index}");
             }
             string report = hostReport == null ? "" : peers[reportPeer].Call<string>(hostReport);
-            return new DeterminismHarness.Result(null, frames, compare.Last, report);
+            return new DeterminismHarness.Result(null, compare.Frame, compare.Last, report);
         }
         finally
         {
+            rounds?.Dispose();
             // Joiners hang up first, so the closing waits stay on their side and the host's
             // port is free again at once for whatever binds it next.
             for (int i = peers.Count - 1; i >= 0; i--)
@@ -83,8 +89,11 @@ public static class NetDeterminismHarness
         }
     }
 
-    /// <summary>Compares each frame once every peer has run it, until the run's last frame or a divergence.</summary>
-    private sealed class Comparison(List<IPeer> peers, int frames)
+    /// <summary>
+    /// Compares each frame once every peer has run it, until the run's last frame or a divergence;
+    /// with <paramref name="until"/> the host may name an earlier last frame (0 until it does).
+    /// </summary>
+    private sealed class Comparison(List<IPeer> peers, int frames, string? until)
     {
         public List<IPeer> Peers => peers;
 
@@ -97,6 +106,8 @@ public static class NetDeterminismHarness
 
         public bool Arrived()
         {
+            if (until != null && peers[0].Call<int>(until) is > 0 and var end && end < frames)
+                frames = Math.Max(end, Frame);
             int common = peers.Min(p => p.Call<int>(nameof(NetPeerDriver.LastFrame)));
             while (Frame < Math.Min(common, frames))
             {
@@ -132,8 +143,11 @@ public static class NetDeterminismHarness
     /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
     /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
     /// </summary>
-    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, TimeSpan limit, (int Peer, int Frame)? kill)
+    /// <remarks>With <paramref name="rounds"/> each round steps the peers side by side, one thread each.</remarks>
+    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, TimeSpan limit, (int Peer, int Frame)? kill, PeerThreads? rounds)
     {
+        private int lastLead;
+
         private readonly DateTime end = DateTime.UtcNow + limit;
         private readonly int[] last = new int[peers.Count];
         private readonly DateTime[] since = Enumerable.Repeat(DateTime.UtcNow, peers.Count).ToArray();
@@ -145,14 +159,23 @@ public static class NetDeterminismHarness
         {
             while (!done())
             {
-                foreach (var peer in Living)
-                    peer.Call(nameof(NetPeerDriver.Step));
-                Watch(what);
-                Thread.Sleep(1);
+                if (rounds != null)
+                    rounds.Round(nameof(NetPeerDriver.Step));
+                else
+                {
+                    foreach (var peer in Living)
+                        peer.Call(nameof(NetPeerDriver.Step));
+                }
+                int lead = Watch(what);
+                // A round that ran frames took its time already; one that ran none waits for the sockets.
+                if (rounds == null || lead == lastLead)
+                    Thread.Sleep(1);
+                lastLead = lead;
             }
         }
 
-        private void Watch(string what)
+        // Answers the furthest logic frame any peer ran.
+        private int Watch(string what)
         {
             var now = DateTime.UtcNow;
             int lead = 0;
@@ -168,6 +191,7 @@ public static class NetDeterminismHarness
             {
                 doomed.Kill();
                 Living.Remove(doomed);
+                rounds?.Drop(doomed);
             }
             foreach (var peer in Living)
             {
@@ -179,6 +203,7 @@ public static class NetDeterminismHarness
             }
             if (now > end)
                 throw new TimeoutException($"waited for {what}: {Frames()}");
+            return lead;
         }
 
         private string Frames() => string.Join(", ", Living.Select(p => $"peer {p.Index} at logic frame {last[p.Index]}"));

@@ -12,8 +12,7 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
 
     /// <summary>
     /// A copy of the shipped content whose stage 1 clock starts shortly before nightfall, with
-    /// heroes that carry food for two days: no food can be bought yet, and a hero that starves
-    /// would end the run before the second night does.
+    /// heroes that carry food for two days: the run is about the nights, not the forage.
     /// </summary>
     private sealed class EveningContent : IDisposable
     {
@@ -41,12 +40,16 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static int Number(string digest, string field) => int.Parse(Regex.Match(digest, "\n" + Regex.Escape(field) + "=(-?\\d+)\n").Groups[1].Value);
 
-    private DeterminismHarness.Result Play(int stage, int frames, string contentRoot = "")
+    // A whole stage ends at its win; these many logic frames are its limit. How the host's
+    // connections carried it is in the report: the relay to three joiners and their inputs.
+    private DeterminismHarness.Result Play(int stage, int limit)
     {
-        var result = NetDeterminismHarness.Run(Players, frames, new PeerOptions(Players, Seed: 31, Stage: stage, ContentRoot: contentRoot),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(20), hostReport: nameof(StageRoomDriver.Traffic));
-        // What the host's connections carried, per logic frame: the relay to three joiners and their inputs.
-        output.WriteLine("host " + result.HostReport);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var result = NetDeterminismHarness.Run(Players, limit, new PeerOptions(Players, Seed: 31, Stage: stage),
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(15), hostReport: nameof(StageRoomDriver.Summary),
+            threads: true, until: nameof(StageRoomDriver.EndFrame));
+        output.WriteLine($"{result.FramesRun} logic frames in {watch.Elapsed.TotalSeconds:0} s");
+        output.WriteLine(result.HostReport);
         return result;
     }
 
@@ -57,20 +60,18 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         .Select(g => g.Select(m => int.Parse(m.Groups[2].Value)).ToArray()).ToList();
 
     [Fact]
-    public void FourPeersPlayStage1ThroughTwoWholeNightsAgreeingOnEveryFrame()
+    public void FourPeersPlayAWholeStage1ToItsWinAgreeingOnEveryFrame()
     {
-        // The clock starts 100 frames before the first nightfall; the second night ends at 24000.
-        const int start = 5900;
-        using var content = new EveningContent(start);
-        var result = Play(1, 24000 - start, content.Root);
+        // Ten days of 12000 frames; a boss stops the clock until it falls, so the frames run are more.
+        var result = Play(1, 160000);
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         var last = result.LastDigest;
-        Assert.Equal(24000, Number(last, "GameTimeController.LogicTimeFrame"));
-        // Both nights' rules spawned, the scripted heroes fought and all of them lived.
+        Assert.Equal(120000, Number(last, "GameTimeController.LogicTimeFrame"));
+        Assert.Matches(@"\nGameManager\.isWin=1\n", last);
+        // Every day group's rules spawned, the first nine nights' in numbers.
         var spawned = Spawned(last);
-        Assert.True(spawned[0].Sum() > 20 && spawned[1].Sum() > 20, string.Join(" ", spawned.Take(2).Select(g => string.Join(",", g))));
-        Assert.Matches(@"\nPlayersData\.playerListNotDead=player\[1\],player\[2\],player\[3\],player\[4\]\n", last);
-        Assert.Matches(@"\nplayer\[\d\]\.gold=(1[6-9]|[2-9]\d|\d{3})\n", last);
+        Assert.True(spawned.Count == 10 && spawned.Take(9).All(g => g.Sum() > 10), string.Join(" ", spawned.Select(g => string.Join(",", g))));
+        Survivors(last);
     }
 
     [Fact]
@@ -79,25 +80,33 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         const int start = 5900;
         using var content = new EveningContent(start);
         var result = NetDeterminismHarness.Run(1, 24000 - start, new PeerOptions(1, Seed: 8, Stage: 1, ContentRoot: content.Root),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(20));
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(20), hostReport: nameof(StageRoomDriver.Summary));
         var last = result.LastDigest;
         Assert.Equal(24000, Number(last, "GameTimeController.LogicTimeFrame"));
         Assert.Matches(@"\nPlayersData\.playerListNotDead=player\[1\]\n", last);
-        // The hero fought: its kills paid for more than it started with.
-        Assert.True(Number(last, "player[1].gold") > 15, "gold " + Number(last, "player[1].gold"));
+        // The hero fought and killed; what the kills paid went on its camp and its food.
+        Assert.Matches(@"\nkills=[1-9]\d*\n", result.HostReport);
     }
 
     [Fact]
-    public void FourPeersPlayStage2ThroughFiveWavesAgreeingOnEveryFrame()
+    public void FourPeersPlayAWholeStage2ToItsWinAgreeingOnEveryFrame()
     {
-        // Waves run back to back; five take about 16000 frames, more or less as the heroes fight.
-        var result = Play(2, 18000);
+        // Twenty-six waves back to back, more or less quickly as the heroes and towers fight.
+        var result = Play(2, 120000);
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         var last = result.LastDigest;
-        Assert.True(Number(last, "EnemyTable.waveIndex") >= 5, "wave " + Number(last, "EnemyTable.waveIndex"));
-        // Every player was paid each finished wave's award, and enemies walked every player's start.
-        Assert.Matches(@"\nplayer\[4\]\.gold=([4-9]\d|\d{3,})\n", last);
-        Assert.True(Number(last, "GameData.tdMissedEnemyCount") > 0);
+        Assert.Equal(26, Number(last, "EnemyTable.waveIndex"));
+        Assert.Matches(@"\nGameManager\.isWin=1\n", last);
+        Survivors(last);
+    }
+
+    // At least one hero lives, and every player not among the living is dead.
+    private static void Survivors(string last)
+    {
+        var living = Regex.Match(last, @"\nPlayersData\.playerListNotDead=([^\n]*)\n").Groups[1].Value;
+        Assert.Matches(@"^player\[\d\]", living);
+        for (int id = 1; id <= Players; id++)
+            Assert.True(living.Contains($"player[{id}]") != Regex.IsMatch(last, $@"\nplayer\[{id}\]\._isDead=1\n"), $"player {id}: living {living}");
     }
 
     [Fact]

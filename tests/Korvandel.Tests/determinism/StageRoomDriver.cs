@@ -8,12 +8,13 @@ namespace Korvandel.Tests.determinism;
 /// <summary>
 /// A whole game in its own load context playing a real stage in a loopback room: the title
 /// scene, the stage scene and its set-up, the heroes the battle start creates, the enemy
-/// spawner and AI. The local player's hero is steered by <see cref="HeroBot"/> through the
+/// spawner and AI. The local player's hero is played by <see cref="RoomHero"/> through the
 /// game's own input path. Runs are long and crowded, so each logic frame is reported by the
 /// <see cref="DigestHash"/> of its whole state, with the text of the <see cref="StateDigest"/>
 /// kept every <see cref="FullEvery"/> frames and at the run's last, to name what differs; after
-/// each engine frame the hash must still be what the last logic frame left. On tower-defence stages the loss by leaked enemies is switched off
-/// (on every peer alike), so a run plays the waves whatever the heroes let through.
+/// each engine frame the hash must still be what the last logic frame left. On tower-defence
+/// stages the loss by leaked enemies is switched off (on every peer alike), so a run plays the
+/// waves whatever the heroes let through. A won stage names the run's last frame.
 /// </summary>
 public sealed class StageRoomDriver : IDisposable
 {
@@ -28,7 +29,8 @@ public sealed class StageRoomDriver : IDisposable
     private readonly Dictionary<int, ulong> hashes = new();
     private readonly Dictionary<int, string> texts = new();
     private readonly Action<GlobalEventParam> onStart;
-    private readonly HeroBot bot = new();
+    private readonly RoomHero bot;
+    private readonly RoomBuilder builder;
     private readonly TowerBot towers = new();
     private readonly Action<GlobalEventParam> onEnemyDead;
     private int towerKills;
@@ -37,6 +39,9 @@ public sealed class StageRoomDriver : IDisposable
     {
         this.index = index;
         options = PeerOptions.FromText(optionsText);
+        // Where the tower players build, the hero builds nothing more of its own.
+        builder = new RoomBuilder(options.Towers ? 0 : options.Stage);
+        bot = new RoomHero(builder);
         frameLengths = new Random(unchecked((int)options.Seed * 31 + index));
         host = new HeadlessHost();
         if (options.ContentRoot.Length > 0)
@@ -81,6 +86,9 @@ public sealed class StageRoomDriver : IDisposable
 
     public int LastFrame { get; private set; }
 
+    /// <summary>The run's last frame once the stage is won: the next whose digest text is kept; 0 before.</summary>
+    public int EndFrame { get; private set; }
+
     /// <summary>The digest text of the frame, or "" where only its hash was kept.</summary>
     public string Report(int frame) => texts.GetValueOrDefault(frame, "");
 
@@ -110,10 +118,19 @@ public sealed class StageRoomDriver : IDisposable
             "enemies=" + enemies.Count,
             "spawned=" + EnemyTable.GetInstance().list_EnemyRefreshData.Sum(g => g.Sum(r => r.refreshedCount)),
             "kills=" + bot.Kills,
+            "skills=" + bot.SkillsCast,
+            "bought=" + bot.Bought,
+            "gifts=" + bot.Gifts,
+            "pickUps=" + bot.PickUps,
+            "buildOrders=" + builder.Orders,
+            "researches=" + builder.Researches,
+            "gold=" + (PlayersData.GetInstance().GetPlayer(GameData.MyId)?.Gold ?? -1),
+            "win=" + (GameManager.isWin ? 1 : 0),
             "towerKills=" + towerKills,
             "leaked=" + GameData.tdMissedEnemyCount,
             "heroesAlive=" + PlayersData.GetInstance().AllPlayersNotDead().Count,
-            "hasPaths=" + enemies.Count(e => e.sceneObject?.GetComponent<EnemyAIBase>()?.path != null)) + "\n";
+            "hasPaths=" + enemies.Count(e => e.sceneObject?.GetComponent<EnemyAIBase>()?.path != null),
+            "traffic=" + Traffic()) + "\n";
     }
 
     public void Step()
@@ -147,6 +164,8 @@ public sealed class StageRoomDriver : IDisposable
         if (frame % FullEvery == 0 || frame == options.Frames)
             texts[frame] = StateDigest.Take();
         LastFrame = frame;
+        if (EndFrame == 0 && GameManager.isWin)
+            EndFrame = (frame / FullEvery + 1) * FullEvery;
         bot.CountKills();
     }
 
@@ -161,115 +180,6 @@ public sealed class StageRoomDriver : IDisposable
 }
 
 /// <summary>
-/// A player who fights as a new player would: the hero keeps near where it started, goes for the
-/// nearest enemy in sight, swings when it is in reach and falls back home to heal when hurt. It
-/// reads what the screen shows and acts only through <see cref="InputEventMaker"/>, once per logic frame.
-/// </summary>
-public sealed class HeroBot
-{
-    private const long SightSq = 20000L * 20000;
-    private const long ReachSq = 2600L * 2600;
-    private const long HomeSq = 12000L * 12000;
-
-    private VInt3 home;
-    private bool homeKnown;
-    private int lastFrame;
-    private readonly HashSet<uint> hunted = new();
-
-    public int Kills { get; private set; }
-
-    public void GiveInput()
-    {
-        int frame = GameLogic.GameLogicFrame;
-        if (frame == lastFrame)
-            return;
-        lastFrame = frame;
-        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId);
-        var b = hero?.baseObject;
-        var state = hero?.characterState;
-        if (hero == null || hero.isDead || b == null || state == null)
-            return;
-        if (!homeKnown)
-        {
-            home = b.logicPosition;
-            homeKnown = true;
-        }
-        var at = b.logicPosition;
-        bool hurt = state.characterStateBase.blood * 10 < state.Max_Blood * 4;
-        var prey = hurt ? null : Nearest(at);
-        if (prey != null)
-        {
-            var to = prey.baseObject!.logicPosition - at;
-            hunted.Add(prey.id);
-            if (to.sqrMagnitudeLong2D <= ReachSq)
-            {
-                Face(to);
-                InputEventMaker.InputAttack(hero.id, 1);
-            }
-            else
-            {
-                Walk(to);
-            }
-            return;
-        }
-        var back = home - at;
-        if (back.sqrMagnitudeLong2D > (hurt ? 4000000L : HomeSq))
-        {
-            Walk(back);
-            return;
-        }
-        // Unhurt and nothing in sight: a slow round of the base, a new heading every few seconds.
-        if (!hurt && frame / 60 % 3 == 0)
-            Walk(Patrol[frame / 180 % Patrol.Length]);
-    }
-
-    private static readonly VInt3[] Patrol = [new(1000, 0, 0), new(0, 0, 1000), new(-1000, 0, 0), new(0, 0, -1000)];
-
-    // A living enemy within sight, nearest first; ties keep the earlier entity.
-    private static Character? Nearest(VInt3 at)
-    {
-        Character? best = null;
-        long bestSq = SightSq;
-        foreach (var (_, c) in CharacterManager.GetInstance().GetAllCharacters())
-        {
-            if (c.characterSide != CharacterSide.Enemy || c.isDead || c.baseObject == null)
-                continue;
-            long sq = (c.baseObject.logicPosition - at).sqrMagnitudeLong2D;
-            if (sq < bestSq)
-            {
-                best = c;
-                bestSq = sq;
-            }
-        }
-        return best;
-    }
-
-    private static void Walk(VInt3 d)
-    {
-        var dir = new VInt2(d.x, d.z);
-        dir.Normalize();
-        InputEventMaker.Move(dir);
-    }
-
-    // A step toward it turns the hero to face it, so the swing meets it.
-    private static void Face(VInt3 d) => Walk(d);
-
-    /// <summary>Counts the hunted enemies that died since the last frame.</summary>
-    public void CountKills()
-    {
-        var manager = CharacterManager.GetInstance();
-        hunted.RemoveWhere(id =>
-        {
-            var c = manager.GetCharacter(id);
-            if (c != null && !c.isDead)
-                return false;
-            Kills++;
-            return true;
-        });
-    }
-}
-
-/// <summary>
 /// A player who puts up a tower by its enemies' start on a tower-defence stage and builds it by
 /// hand, as the build list and the building widget order it: a gun (at once), a bolt thrower
 /// (projectiles), a frost tower (projectiles that chill) and a gun that then researches its kill
@@ -280,7 +190,7 @@ public sealed class TowerBot
     private const string Research = "nengliangjieshou";
 
     // By player index: the build cell's centre (whole units) and the tower.
-    private static readonly (int X, int Z, string Id)[] Plan = [(169, 57, "4001"), (147, 89, "5001"), (169, 21, "7001"), (167, 45, "4001")];
+    internal static readonly (int X, int Z, string Id)[] Plan = [(169, 57, "4001"), (147, 89, "5001"), (169, 21, "7001"), (167, 45, "4001")];
 
     // A hand-back order waits this long for its answer before it is given again.
     private const int ContinueWait = 10;

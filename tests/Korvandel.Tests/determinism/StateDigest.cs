@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Korvandel.Tests.determinism;
@@ -114,7 +115,12 @@ public static class StateDigest
     private static bool IsManager(Type type) => managers.Value.Any(m => m.Type == type);
 
     /// <summary>The live instance of a manager, if any; never makes one.</summary>
-    public static T? Live<T>() where T : class => (T?)managers.Value.FirstOrDefault(m => m.Type == typeof(T)).Instance?.Invoke();
+    public static T? Live<T>() where T : class => (T?)LiveOf<T>.Read?.Invoke();
+
+    private static class LiveOf<T>
+    {
+        public static readonly Func<object?>? Read = managers.Value.FirstOrDefault(m => m.Type == typeof(T)).Instance;
+    }
 
     // Every singleton type of the game, with a reader of its live instance that never makes one.
     private static (Type, Func<object?>)[] FindManagers()
@@ -138,10 +144,11 @@ public static class StateDigest
         return found.ToArray();
     }
 
-    // A destroyed scene singleton counts as none, as the game's own lookup has it.
-    private static Func<object?> Reader(FieldInfo instance, bool scene) => () =>
+    // A destroyed scene singleton counts as none, as the game's own lookup has it. Compiled once:
+    // the hash reads every manager every logic frame, and a reflected read costs it a fifth of its time.
+    private static Func<object?> Reader(FieldInfo instance, bool scene)
     {
-        var value = instance.GetValue(null);
-        return scene && !(value as EngineObject).IsAlive() ? null : value;
-    };
+        var read = Expression.Lambda<Func<object?>>(Expression.Convert(Expression.Field(null, instance), typeof(object))).Compile();
+        return scene ? () => read() is EngineObject o && o.IsAlive() ? o : null : read;
+    }
 }

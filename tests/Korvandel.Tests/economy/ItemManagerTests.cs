@@ -25,6 +25,23 @@ public class ItemManagerTests
         return Items.GetGroundItem(Items.dic_Items.Keys.Single(k => !before.Contains(k)))!;
     }
 
+    // The pick-up button and the minimap read the battle's own ground items.
+    [Fact]
+    public void The_HUD_finds_the_items_lying_near_the_hero_and_no_longer_those_picked_up()
+    {
+        using var scope = new ItemScope(stage: 1);
+        WithRectangle();
+        var near = Lay("apple", 100000, 100000);
+        var nearer = Lay("apple", 100500, 100000);
+        Lay("apple", 140000, 100000);
+        var hero = new VInt3(100600, 0, 100000);
+        Assert.Equal(nearer.id, GroundItems.Nearest(hero, 2000));
+        Items.RemoveItemFromGround(nearer.id);
+        Assert.Equal(near.id, GroundItems.Nearest(hero, 2000));
+        Items.RemoveItemFromGround(near.id);
+        Assert.Equal(0u, GroundItems.First(hero, 2000));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 5)]

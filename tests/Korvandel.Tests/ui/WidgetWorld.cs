@@ -11,7 +11,7 @@ internal sealed class WidgetWorld : IDisposable
     public readonly HeadlessHost Host = new();
     public readonly Camera Camera;
     private readonly int stage = GameData.NowStage;
-    private readonly Func<int, IReadOnlyList<(uint Id, VInt3 Position)>> items = GroundItems.ItemsOfBlock;
+    private readonly Func<int, IReadOnlyList<(uint Id, VInt3 Position)>>? items = GroundItems.ItemsOfBlock;
 
     public WidgetWorld(int stageNumber = 1, int players = 1)
     {

@@ -131,15 +131,15 @@ public sealed class EnemyTemplates : IContentSource
     private static Model Walker()
     {
         var root = Pivot("Model", V(0, 0, 0)).With(
-            Shape("Body", "Box", "#6b8f5a", V(0, 1.05, 0), V(0.62, 0.85, 0.4)),
-            Shape("Head", "Sphere", "#a3ab8c", V(0, 1.72, 0.1), S(0.42)),
+            Shape("Body", "Box", "#8a6f9e", V(0, 1.05, 0), V(0.62, 0.85, 0.4)),
+            Shape("Head", "Sphere", "#c4b6c2", V(0, 1.72, 0.1), S(0.42)),
             Shape("EyeL", "Sphere", "#ff3a1f", V(-0.09, 1.76, 0.29), S(0.08)),
             Shape("EyeR", "Sphere", "#ff3a1f", V(0.09, 1.76, 0.29), S(0.08)),
             Shape("Jaw", "Box", "#3d302a", V(0, 1.58, 0.24), V(0.22, 0.06, 0.1)),
-            Limb("ArmL", V(-0.42, 1.38, 0.02), "Box", "#4f6845", 0.66, V(0.15, 0.66, 0.15), V(-75, 0, 0)),
-            Limb("ArmR", V(0.42, 1.38, 0.02), "Box", "#4f6845", 0.66, V(0.15, 0.66, 0.15), V(-75, 0, 0)),
-            Limb("LegL", V(-0.17, 0.64, 0), "Box", "#3a4634", 0.64, V(0.2, 0.64, 0.22)),
-            Limb("LegR", V(0.17, 0.64, 0), "Box", "#3a4634", 0.64, V(0.2, 0.64, 0.22)));
+            Limb("ArmL", V(-0.42, 1.38, 0.02), "Box", "#6a547c", 0.66, V(0.15, 0.66, 0.15), V(-75, 0, 0)),
+            Limb("ArmR", V(0.42, 1.38, 0.02), "Box", "#6a547c", 0.66, V(0.15, 0.66, 0.15), V(-75, 0, 0)),
+            Limb("LegL", V(-0.17, 0.64, 0), "Box", "#45394f", 0.64, V(0.2, 0.64, 0.22)),
+            Limb("LegR", V(0.17, 0.64, 0), "Box", "#45394f", 0.64, V(0.2, 0.64, 0.22)));
         var idle = new Clip("Walker/Idle", 1.4, true,
         [
             Swing("ArmL", 1.4, V(-75, 0, 0), V(-68, 0, 4)),
