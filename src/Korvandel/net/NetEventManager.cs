@@ -25,7 +25,11 @@ public sealed class NetEventManager : Global.SceneSingleton<NetEventManager>
         public uint GameFrame;
         /// <summary>0 not arrived, 1 arrived with messages, 2 arrived empty.</summary>
         public int hasEvent;
-        public readonly OrderedDictionary<ushort, OrderedDictionary<ushort, byte[]>> KeyEvents = new();
+        // Most frames arrive empty and stay filed for the whole battle: the map is made with the first message.
+        private OrderedDictionary<ushort, OrderedDictionary<ushort, byte[]>>? keyEvents;
+
+        /// <summary>The frame's messages by sender, then by code.</summary>
+        public OrderedDictionary<ushort, OrderedDictionary<ushort, byte[]>> KeyEvents => keyEvents ??= new();
     }
 
     public sealed class battleInfo

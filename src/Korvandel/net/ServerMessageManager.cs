@@ -17,26 +17,54 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
     /// </summary>
     public const int MaxSenderShare = MaxFrameBody / 4;
 
+    /// <remarks>
+    /// Every frame of a battle is kept, and most carry nothing: what a frame files is made with its
+    /// first message, so an empty frame costs its record alone.
+    /// </remarks>
     public sealed class FrameData
     {
         public int frame;
         /// <summary>Sum of the lengths of its messages.</summary>
         public int Length;
-        public readonly List<byte[]> msglist = new();
+        private Filing? filing;
+
+        private sealed class Filing
+        {
+            public readonly List<byte[]> messages = new();
+            // (player id, operation code) pairs filed in this frame, as (id << 16) | code.
+            public readonly List<uint> pairs = new();
+            // Bytes filed per sender, and whether its excess was reported.
+            public readonly List<(ushort id, int bytes, bool reported)> senders = new(4);
+        }
+
+        /// <summary>The frame's messages in filing order.</summary>
+        public IReadOnlyList<byte[]> msglist => filing?.messages ?? (IReadOnlyList<byte[]>)[];
+
         /// <summary>(player id, operation code) pairs filed in this frame, as (id &lt;&lt; 16) | code.</summary>
-        public readonly List<uint> dicPlayerAdded = new();
+        public IReadOnlyList<uint> dicPlayerAdded => filing?.pairs ?? (IReadOnlyList<uint>)[];
 
         /// <summary>Bytes filed per sender, and whether its excess was reported: (id, bytes, reported).</summary>
-        public readonly List<(ushort id, int bytes, bool reported)> senderBytes = new(4);
+        public IReadOnlyList<(ushort id, int bytes, bool reported)> senderBytes => filing?.senders ?? (IReadOnlyList<(ushort, int, bool)>)[];
 
-        public bool HasAdded(ushort playerId, ushort code) => dicPlayerAdded.Contains(PairKey(playerId, code));
+        public bool HasAdded(ushort playerId, ushort code) => filing != null && filing.pairs.Contains(PairKey(playerId, code));
 
         internal int SenderIndex(ushort playerId)
         {
-            for (int i = 0; i < senderBytes.Count; i++)
-                if (senderBytes[i].id == playerId) return i;
-            senderBytes.Add((playerId, 0, false));
-            return senderBytes.Count - 1;
+            var senders = (filing ??= new Filing()).senders;
+            for (int i = 0; i < senders.Count; i++)
+                if (senders[i].id == playerId) return i;
+            senders.Add((playerId, 0, false));
+            return senders.Count - 1;
+        }
+
+        internal void SetSender(int index, (ushort id, int bytes, bool reported) value) => filing!.senders[index] = value;
+
+        // Called after SenderIndex, which made the filing.
+        internal void File(byte[] msg, uint pair)
+        {
+            Length += msg.Length;
+            filing!.messages.Add(msg);
+            if (!filing.pairs.Contains(pair)) filing.pairs.Add(pair);
         }
 
         internal static uint PairKey(ushort playerId, ushort code) => ((uint)playerId << 16) | code;
@@ -77,7 +105,7 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
                 if (!reported)
                 {
                     Log.Warning($"frame {chosen}: player {header.PlayerId} sent more than its share of {MaxSenderShare} bytes; the rest is dropped");
-                    entry.senderBytes[sender] = (header.PlayerId, filed, true);
+                    entry.SetSender(sender, (header.PlayerId, filed, true));
                 }
                 return;
             }
@@ -87,12 +115,9 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
                 Log.Warning($"frame {chosen} is full: message {header.OperationCode} of player {header.PlayerId} dropped");
                 return;
             }
-            entry.senderBytes[sender] = (header.PlayerId, filed + msg.Length, reported);
+            entry.SetSender(sender, (header.PlayerId, filed + msg.Length, reported));
             Wire.U32(msg, 6, (uint)chosen);
-            entry.Length += msg.Length;
-            entry.msglist.Add(msg);
-            uint key = FrameData.PairKey(header.PlayerId, header.OperationCode);
-            if (!entry.dicPlayerAdded.Contains(key)) entry.dicPlayerAdded.Add(key);
+            entry.File(msg, FrameData.PairKey(header.PlayerId, header.OperationCode));
         }
     }
 

@@ -403,16 +403,9 @@ public static class DigestHash
         public void OrderedMap<K, V>(OrderedDictionary<K, V>? map) where K : notnull
         {
             if (map == null)
-            {
                 Add((ulong)Tag.Null);
-                return;
-            }
-            Add((ulong)Tag.Count, (ulong)map.Count);
-            foreach (var (k, v) in map)
-            {
-                Plain<K>.Add(this, k);
-                Plain<V>.Add(this, v);
-            }
+            else
+                Pairs<K, V, OrderedDictionary<K, V>.Enumerator>(map.Count, map.GetEnumerator());
         }
 
         public void MapOf<K, V>(Dictionary<K, V>? map) where K : notnull where V : class
@@ -433,13 +426,18 @@ public static class DigestHash
         public void Map<K, V>(Dictionary<K, V>? map) where K : notnull
         {
             if (map == null)
-            {
                 Add((ulong)Tag.Null);
-                return;
-            }
-            Add((ulong)Tag.Count, (ulong)map.Count);
-            foreach (var (k, v) in map)
+            else
+                Pairs<K, V, Dictionary<K, V>.Enumerator>(map.Count, map.GetEnumerator());
+        }
+
+        // A map of plain keys and values, walked by its own enumerator: typed, so nothing is boxed.
+        private void Pairs<K, V, E>(int count, E pairs) where E : IEnumerator<KeyValuePair<K, V>>
+        {
+            Add((ulong)Tag.Count, (ulong)count);
+            while (pairs.MoveNext())
             {
+                var (k, v) = pairs.Current;
                 Plain<K>.Add(this, k);
                 Plain<V>.Add(this, v);
             }

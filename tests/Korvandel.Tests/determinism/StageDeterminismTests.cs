@@ -100,9 +100,10 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         Survivors(last);
     }
 
-    // At least one hero lives, and every player not among the living is dead.
+    // At least one hero lives, every player not among the living is dead, and the players' buildings stand.
     private static void Survivors(string last)
     {
+        Assert.Matches(@"\.my_technologyId=(dianchang|4001|5001|7001)\n", last);
         var living = Regex.Match(last, @"\nPlayersData\.playerListNotDead=([^\n]*)\n").Groups[1].Value;
         Assert.Matches(@"^player\[\d\]", living);
         for (int id = 1; id <= Players; id++)

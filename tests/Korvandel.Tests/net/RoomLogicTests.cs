@@ -317,4 +317,41 @@ public class RoomLogicTests : NetTestBase
             operations.Reset();
         }
     }
+
+    // Every frame a battle leaves behind keeps what it carried, on the host and on the receiving side.
+    [Fact]
+    public void FramesLeftBehindKeepWhatWasFiledAndRelayed()
+    {
+        // By frame: the walks the host files in it (x of each); frame 9 gets a second walk of frame 8's.
+        var inputs = new Dictionary<int, int[]> { [3] = [7], [8] = [1, 2], [20] = [4] };
+        var relayed = new Dictionary<int, string>();
+        for (int f = 1; f <= 30; f++)
+        {
+            GameLogic.GameLogicFrame = f;
+            foreach (var x in inputs.GetValueOrDefault(f, []))
+                ClientManager.GetInstance().Send(MessageHelper.PackMsg(Move(1, (uint)f, x)));
+            relayed[f] = Convert.ToHexString(collector.GetNowFrameMsg(f)!);
+            ServerManager.GetInstance().BroadcastFrameMsg(f);
+            Assert.True(queues.ParseBattleNetEvent(f));
+        }
+
+        var walks = new Dictionary<int, int[]> { [3] = [7], [8] = [1], [9] = [2], [20] = [4] };
+        for (int f = 1; f <= 30; f++)
+        {
+            var filed = collector.FrameDataList[f - 1];
+            var expected = walks.GetValueOrDefault(f, []);
+            Assert.Equal(expected, filed.msglist.Select(m => MoveBy2DDir.Read(m).x));
+            Assert.Equal(filed.msglist.Sum(m => m.Length), filed.Length);
+            Assert.Equal(expected.Length > 0 ? [(1, filed.Length)] : [], filed.senderBytes.Select(s => ((int)s.id, s.bytes)));
+            // The body relayed again is the body that went out.
+            Assert.Equal(relayed[f], Convert.ToHexString(collector.GetNowFrameMsg(f)!));
+
+            var received = queues.g_listNetEvent[f - 1];
+            Assert.Equal(expected.Length > 0 ? 1 : 2, received.hasEvent);
+            if (expected.Length > 0)
+                Assert.Equal(expected[^1], MoveBy2DDir.Read(received.KeyEvents[1][OperationCodeDefine.MOVE]).x);
+        }
+        Assert.True(collector.FrameDataList[8].HasAdded(1, OperationCodeDefine.MOVE));
+        Assert.False(collector.FrameDataList[9].HasAdded(1, OperationCodeDefine.MOVE));
+    }
 }
