@@ -114,6 +114,15 @@ internal sealed class BotHero
         return false;
     }
 
+    /// <summary>Whether the gold and iron of a shop entry are there.</summary>
+    public bool CanBuy(string itemId)
+    {
+        var entry = ShopItemManager.GetInstance().GetShopItem(itemId, false);
+        return entry != null && Player!.Gold >= entry.gold && Player.Iron >= entry.iron;
+    }
+
+    public bool HasFood => Food.Any(f => Array.IndexOf(Player!.arrayItems, f) >= 0);
+
     public bool BagHasRoom => Array.IndexOf(Player!.arrayItems, string.Empty) >= 0 || Array.IndexOf(Player.arrayItems, null) >= 0;
 
     /// <summary>

@@ -19,15 +19,13 @@ public sealed partial class DefenceBot
             return me.CanAfford(ShopId) && BuildNearHome(ShopId);
         if (shop.building?.my_technologyId == BuildingOnBuild.TechnologyId)
             return ContinueAtHome(shop);
-        if (me.Player.Gold >= ShopPrice(Apple) && me.BagHasRoom)
+        if (me.CanBuy(Apple) && me.BagHasRoom)
         {
             InputEventMaker.Shop(1, shop.id, Apple, false, FreeShopTag.None);
             return true;
         }
         return false;
     }
-
-    private static int ShopPrice(string id) => ShopItemManager.GetInstance().GetShopItem(id, false)?.gold ?? int.MaxValue;
 
     // The player's building of that kind (a site for it counts), or none.
     private static Character? Owned(string technologyId)

@@ -84,9 +84,10 @@ public sealed class PlaythroughPeer : IDisposable
     public static IPlaythroughBot? BotFor(int stage, string plan) => (plan, stage) switch
     {
         ("reckless", _) => new RecklessBot(),
-        // Round the open middle of the plain; round the rock in the southern strip.
-        ("survive", 1) => new SurvivalBot(new VInt3(200000, 0, 200000), 55000, new VInt3(200000, 0, 200000)),
-        ("survive", 4) => new SurvivalBot(new VInt3(200000, 0, 55000), 30000, new VInt3(150000, 0, 50000)),
+        // Round the open middle of the plain; round the rock in the southern strip, foraging
+        // up to the slanting wall through the gap in the rock wall that closes the strip.
+        ("survive", 1) => new SurvivalBot(new VInt3(200000, 0, 200000), 55000, new VInt3(200000, 0, 200000), int.MaxValue),
+        ("survive", 4) => new SurvivalBot(new VInt3(200000, 0, 55000), 30000, new VInt3(150000, 0, 50000), 170000, new VInt3(200000, 0, 100000)),
         ("defend", 2 or 3) => new DefenceBot(),
         ("area", 5) => new AreaBot(),
         _ => null,
