@@ -18,7 +18,7 @@ internal sealed class ScriptedBuilding
     public const int QuakeFrame = 280;
 
     // A hand-back order waits this long for its answer before it is given again.
-    private const int ContinueWait = 10;
+    internal const int ContinueWait = 10;
 
     // One-shot orders: an engine frame may run several logic frames, so a frame number can be skipped.
     private bool ordered;
@@ -48,6 +48,24 @@ internal sealed class ScriptedBuilding
         }
     }
 
+    /// <summary>
+    /// The building that stands raised in the cell; none while there is nothing or a site, which a
+    /// hero that left it is told to take up again, at most once in <see cref="ContinueWait"/> frames.
+    /// </summary>
+    internal static (Character Holder, Building Building)? Raised(int cell, int frame, ref int continuedAt)
+    {
+        var c = CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell);
+        var building = c?.building;
+        if (c != null && building != null && building is not BuildingOnBuild)
+            return (c, building);
+        if (building != null && !building.isBuildingByPlayer && frame - continuedAt >= ContinueWait)
+        {
+            continuedAt = frame;
+            InputEventMaker.ContinueBuild(c!.id);
+        }
+        return null;
+    }
+
     /// <summary>Gives this frame's order, if any; true while the hero has to stand and work.</summary>
     public bool GiveInput(int frame, ushort me)
     {
@@ -60,17 +78,9 @@ internal sealed class ScriptedBuilding
             InputEventMaker.BuildOrResearch(cell, 0, Tower, BuildState.Building);
             return true;
         }
-        var c = CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell);
-        var building = c?.building;
-        if (c == null || building == null || building is BuildingOnBuild)
-        {
-            if (building != null && !building.isBuildingByPlayer && frame - continuedAt >= ContinueWait)
-            {
-                continuedAt = frame;
-                InputEventMaker.ContinueBuild(c!.id);
-            }
+        if (Raised(cell, frame, ref continuedAt) is not { } raised)
             return !built;
-        }
+        var (c, building) = raised;
         built = true;
         bool idle = building.buildingState == BuildState.None;
         if (idle && !worked && building.my_technologyId == Tower)

@@ -193,13 +193,12 @@ public sealed class TowerBot
     internal static readonly (int X, int Z, string Id)[] Plan = [(169, 57, "4001"), (147, 89, "5001"), (169, 21, "7001"), (167, 45, "4001")];
 
     // A hand-back order waits this long for its answer before it is given again.
-    private const int ContinueWait = 10;
 
     private int lastFrame;
     private bool ordered;
     private bool built;
     private bool researched;
-    private int continuedAt = -ContinueWait;
+    private int continuedAt = -ScriptedBuilding.ContinueWait;
 
     /// <summary>This frame's order, if any; true while the hero has to stand and build.</summary>
     public bool GiveInput()
@@ -222,17 +221,9 @@ public sealed class TowerBot
             InputEventMaker.BuildOrResearch(cell, 0, id, BuildState.Building);
             return true;
         }
-        var c = CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell);
-        var building = c?.building;
-        if (c == null || building == null || building is BuildingOnBuild)
-        {
-            if (building != null && !building.isBuildingByPlayer && frame - continuedAt >= ContinueWait)
-            {
-                continuedAt = frame;
-                InputEventMaker.ContinueBuild(c!.id);
-            }
+        if (ScriptedBuilding.Raised(cell, frame, ref continuedAt) is not { } raised)
             return !built;
-        }
+        var (c, building) = raised;
         built = true;
         if (!researched && index == 3 && building.buildingState == BuildState.None)
         {
