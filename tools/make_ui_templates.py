@@ -315,7 +315,8 @@ def list_layer():
         "Icon_Gold": ref(comment + "Icon_Gold"), "Icon_Iron": ref(comment + "Icon_Iron"),
         "Icon_Electric": ref(comment + "Icon_Electric"), "iconOK": ref("Panel/ButtonOK/Icon"),
         "Item": ref("Item"), "anim": ref(""),
-        "sprite_BuildOrResearch": "", "sprite_Shop": "", "sprite_VedioPlay": ""}, [
+        "sprite_BuildOrResearch": "UI/UILayer/OkBuild", "sprite_Shop": "UI/UILayer/OkShop",
+        "sprite_VedioPlay": "UI/UILayer/OkAdvert"}, [
         panel("Panel", (1240, 290), [
             node("Scroll View", [rt((-262, 0), (700, 270)), sliced(WHITE, INSET_ART),
                                  {"type": "Engine.ScrollRect", "fields": {
@@ -335,7 +336,7 @@ def list_layer():
                 *cost("Gold", "#f2c040", -220), *cost("Iron", "#aab4c0", -100), *cost("Electric", "#6fd0ff", 20),
             ], active=False),
             node("ButtonOK", [rt((520, -100), (170, 64)), button_image(BLUE, (170, 64)), {"type": "Engine.Button"}], [
-                node("Icon", [rt((-56, 0), (40, 40)), image("#ffffff40", False)]),
+                node("Icon", [rt((-56, 0), (40, 40)), image("#ffffff", False)]),
                 text("Text", (22, 0), (110, 56), 26, key="QUEDING", wrap=False),
             ], active=False),
             button("ButtonHide", (600, 125), (48, 48), "", GREY, 30, label_content="×"),
