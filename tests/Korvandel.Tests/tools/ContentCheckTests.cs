@@ -234,4 +234,39 @@ public class ContentCheckTests
             Resources.ContentRoot = old;
         }
     }
+
+    public static TheoryData<Action<string>, string> StartUpFaults => new()
+    {
+        { Delete("Data/Stage3/cfg_MonsterData.csv"), "stage 3 needs \"Data/Stage3/cfg_MonsterData.csv\", which is missing" },
+        { Delete("Data/cfg_Language.csv"), "needs \"Data/cfg_Language\", which is missing" },
+        { Delete("Data/Stage2/MapData.asset.json"), "stage 2's ground needs \"Data/Stage2/MapData\", which is missing" },
+        { Delete("Data/Stage4/BlockColliderData.asset.json"), "stage 4's ground needs \"Data/Stage4/BlockColliderData\"" },
+        { Delete("Data/Stage1/Physis.template.json"), "stage 1's ground needs \"Data/Stage1/Physis\"" },
+        { Cell("Data/Stage2/cfg_MonsterData.csv", "td_runner", 1, "Runnr"), "cfg_MonsterData.csv, row \"td_runner\" (line 3) needs \"Prefabs/LoadEnemy/Runnr\", which is missing" },
+        { Replace("Scenes/Stage5.scene.json", "Prefabs/Fog/FogPlane", "Prefabs/Fog/FogPlain"), "scene \"Stage5\", FogOfWar/FogRenderer FowFogRenderer.rendererTemplate needs \"Prefabs/Fog/FogPlain\"" },
+        { Write("Scenes/Start.scene.json", "{\"objects\": ["), "the title needs \"Scenes/Start\", which does not read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartUpFaults))]
+    public void A_missing_resource_stops_the_game_at_start_up_naming_what_needs_it(Action<string> breakIt, string expected)
+    {
+        using var copy = new BrokenCopy();
+        breakIt(copy.Folder);
+        string old = Resources.ContentRoot;
+        try
+        {
+            using var host = new HeadlessHost();
+            using var log = Log.Capture(quiet: true);
+            Resources.ContentRoot = copy.Folder;
+            var fault = ShippedTables.FirstFault();
+            Assert.NotNull(fault);
+            Assert.Contains(expected, fault);
+            Assert.DoesNotContain(log.Entries, e => e.Message.Contains("nothing at", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Resources.ContentRoot = old;
+        }
+    }
 }
