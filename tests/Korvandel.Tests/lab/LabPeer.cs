@@ -189,6 +189,7 @@ public sealed class LabPeer : IDisposable
     private bool TimeUp() => clock.Elapsed > options.Limit;
 
     private TimeSpan lastTick;
+    private int roomCount;
 
     // One engine frame of the time that really passed, then a rest until the next is due.
     private void Tick()
@@ -197,6 +198,11 @@ public sealed class LabPeer : IDisposable
         float dt = lastTick == TimeSpan.Zero ? (float)EngineFrame.TotalSeconds : (float)(now - lastTick).TotalSeconds;
         lastTick = now;
         game.Step(dt);
+        // The host tells when the room lost a player during the battle.
+        int room = game.RoomCount;
+        if (options.Index == 0 && GameLogic.isBattleStart && room < roomCount)
+            Log($"a player left the room after logic frame {lastFrame}: {room} remain");
+        roomCount = room;
         var rest = EngineFrame - (clock.Elapsed - now);
         if (rest > TimeSpan.Zero)
             Thread.Sleep(rest);

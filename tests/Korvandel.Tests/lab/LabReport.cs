@@ -79,7 +79,7 @@ public static partial class LabReport
             if (d != null && d.Last >= goal)
                 faults.Add($"peer {dropped} was meant to be dropped but ran all {goal} frames");
             var hostEnd = host == null ? "" : File.ReadAllText(Path.Combine(folder, "peer-0.log"));
-            if (!hostEnd.Contains("stopped reading", StringComparison.Ordinal) && !hostEnd.Contains("removed", StringComparison.Ordinal))
+            if (!hostEnd.Contains("left the room", StringComparison.Ordinal))
                 faults.Add($"the host's log does not tell that it removed peer {dropped}");
         }
 

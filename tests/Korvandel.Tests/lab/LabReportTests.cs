@@ -29,7 +29,7 @@ public class LabReportTests : IDisposable
     public void TheJudgeFailsWhatBrokeAndPassesWhatHeld(string run, bool ok, string expected)
     {
         bool drops = run.StartsWith("dropped", StringComparison.Ordinal);
-        Peer(0, 200, log: run == "dropped" ? "player 4 stopped reading: 1048576 bytes wait for it; removed" : "");
+        Peer(0, 200, log: run == "dropped" ? "lab peer 0   900.0 s: a player left the room after logic frame 17000: 3 remain" : "");
         Peer(1, 200, differAt: run == "differ" ? 77 : 0);
         Peer(2, 200, skip: run == "skip" ? 50 : 0);
         Peer(3, run is "short" || drops ? 150 : 200, end: run == "short" ? "failed: out of time" : "done");
