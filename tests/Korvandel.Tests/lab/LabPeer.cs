@@ -164,9 +164,17 @@ public sealed class LabPeer : IDisposable
         }
         battleClock.Start();
         Log($"battle started as player {game.MyId}");
+        // A joiner the room let go sees the host go offline, as its player would.
+        bool offline = false;
+        GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.ServerOfflineToClient, _ => offline = true);
         File.WriteAllText(Path.Combine(options.Folder, $"peer-{options.Index}.started"), game.MyId.ToString(CultureInfo.InvariantCulture));
         while (!Finished())
         {
+            if (offline)
+            {
+                Log($"the host went offline after logic frame {lastFrame}");
+                return "the host went offline";
+            }
             if (!GameLogic.isBattleStart)
                 return "left the battle";
             if (TimeUp())
