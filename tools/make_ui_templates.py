@@ -437,7 +437,8 @@ def hud():
                            {"type": "EquipSkills", "fields": {
                                **{"Skill_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]},
                                **{"BenImg_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]}}}],
-                 [*equips, *[round_button("Skill_" + n, (-120 + 80 * i, -62), (56, 56), "JINENG", anchor=(0.5, 0.5),
+                 # No label: a worn skill's button shows the skill's icon (EquipSkills).
+                 [*equips, *[round_button("Skill_" + n, (-120 + 80 * i, -62), (56, 56), "", anchor=(0.5, 0.5),
                                           active=False) for i, n in enumerate(["Weapon", "Cloth", "Ring1", "Ring2"])]],
                  active=False),
             node("ItemStateBg", [rt((0, 130), (540, 170), (0.5, 0), pivot=(0.5, 0)), sliced(WHITE, PANEL_ART, False)], [

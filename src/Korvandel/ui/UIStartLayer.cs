@@ -37,6 +37,8 @@ public sealed class UIStartLayer : Behaviour
     {
         AudioManager.GetInstance().PlayMusic(LoginMusic);
         AudioManager.GetInstance().SetVolumeScale(1f);
+        // A battle left while its music faded, or between its tracks, leaves the music silent.
+        AudioManager.GetInstance().ResetVolume();
         LanguageHelper.GetInstance().Init();
         ShowVersionCode();
         ShowStoreNotice();

@@ -187,6 +187,13 @@ public class ContentCheckTests
         { "MissingTextKey", Cell(Texts, "skill_jipao", -1, "") },
         { "MissingTextKey", Cell(Texts, "TIMESTOP", -1, "") },
         { "MissingTextKey", Cell(Texts, "YINYUE", -1, "") },
+        { "MissingIcon", Delete("UI/UIIcon/icon_shiyanshi.png") },
+        { "MissingIcon", Delete("UI/UIIcon/icon_xiaoguanjia.png") },
+        { "MissingResource", Replace("Prefabs/UILayer/UIListLayer.template.json", "UI/UILayer/OkShop", "UI/UILayer/OkShoop") },
+        { "MissingResource", Replace("Scenes/Start.scene.json", "UI/UILayer/TitleEmblem", "UI/UILayer/TitleEmblen") },
+        { "MissingResource", Delete("Prefabs/Particles/HealAura.template.json") },
+        { "MissingResource", Delete("Data/Stage1/Physis.template.json") },
+        { "MissingResource", Delete("Audio/Sounds/BuildKnock.wav") },
         { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
 
