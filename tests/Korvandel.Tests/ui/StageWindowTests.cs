@@ -45,7 +45,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
 
     // Points are counted from the window's bottom-left corner, as the screenshot's pixels are.
     private static readonly (int X, int Y) HealthBar = (200, 674), Ground = (300, 470), Hero = (640, 375),
-        WavePanel = (500, 598), GearButton = (1228, 375), TrackRight = (1096, 683), TrackLeft = (1041, 683);
+        WavePanel = (500, 598), GearButton = (1228, 330), TrackRight = (1096, 683), TrackLeft = (1041, 683);
 
     /// <summary>Each stage's ground as it is drawn by day.</summary>
     private static readonly Dictionary<int, Color> Grounds = new()
