@@ -71,6 +71,18 @@ public sealed class TitleResourceTests
         TitleFixture.Click(title.Rooms.Button_Host);
         Shown();
         title.HostConfirm.Back();
+        // The room panel as its host sees it (cards, stage list), without opening a socket.
+        title.Room.EnterInRoomAsClient();
+        GameData.MyId = 1;
+        RoomData.GetInstance().RefreshData(new MyNetWork.RefreshRoomInfo { PlayerId_0 = 1, PlayerId_1 = 2 });
+        Shown();
+        title.Room.dropdown!.Show();
+        Shown();
+        Assert.True(title.Room.dropdown.IsOpen);
+        title.Room.ResetValueAndUI();
+        RoomData.GetInstance().Clear();
+        GameData.MyId = 0;
+        title.Rooms.GameObject.SetActive(true);
         title.Rooms.Back();
         title.Start.OnButtonSetting();
         Shown();
