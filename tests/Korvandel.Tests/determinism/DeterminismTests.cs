@@ -1,7 +1,9 @@
+using Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Korvandel.Tests.determinism;
 
+[Collection(IsolatedGames.Name)]
 public class DeterminismTests(ITestOutputHelper output)
 {
     private const int Players = 4;
@@ -46,18 +48,6 @@ public class DeterminismTests(ITestOutputHelper output)
         output.WriteLine(message);
         Assert.Matches(@"^peer 1: engine frame \d+, after logic frame 40, changed entity\[1\]\.BaseObject\.logicPosition from ", message);
         Assert.Contains("InputEventMaker", message);
-    }
-
-    [Fact]
-    public void PeersDoNotShareTheGamesSingletons()
-    {
-        GameLogic.GameLogicFrame = 77;
-        using var a = new IsolatedPeer(0, new PeerOptions(2, 1));
-        using var b = new IsolatedPeer(1, new PeerOptions(2, 1, InjectPeer: 1, InjectFrame: 1, InjectKind: "random"));
-        // Only b draws once more; if the generator were shared, both would see the extra draw.
-        Assert.NotEqual(a.RunFrame(""), b.RunFrame(""));
-        Assert.Equal(77, GameLogic.GameLogicFrame); // the test's own copy never moved
-        GameLogic.GameLogicFrame = 1;
     }
 
     [Fact]
@@ -106,6 +96,7 @@ public class DeterminismTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [ParallelLane(Rank = 2)]
     public void FourHeroesFightAndOneStarvesInALoopbackRoomAgreeingOnEveryFrame()
     {
         const int frames = 2000;

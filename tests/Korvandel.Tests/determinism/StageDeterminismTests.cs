@@ -1,3 +1,4 @@
+using Tests.Shared;
 using System.Text.RegularExpressions;
 
 namespace Korvandel.Tests.determinism;
@@ -6,6 +7,7 @@ namespace Korvandel.Tests.determinism;
 /// Four peers in a loopback room play real stages with their enemies: spawner, AI, path searches
 /// and heroes steered by scripted players; every peer agrees on every frame.
 /// </summary>
+[Collection(IsolatedGames.Name)]
 public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Players = 4;
@@ -59,7 +61,9 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         .Where(m => m.Success).GroupBy(m => int.Parse(m.Groups[1].Value)).OrderBy(g => g.Key)
         .Select(g => g.Select(m => int.Parse(m.Groups[2].Value)).ToArray()).ToList();
 
+    // Four peers step side by side, a thread each: the longest tests of all.
     [Fact]
+    [ParallelLane(Cores = 4, Rank = 3)]
     public void FourPeersPlayAWholeStage1ToItsWinAgreeingOnEveryFrame()
     {
         // Ten days of 12000 frames; a boss stops the clock until it falls, so the frames run are more.
@@ -88,7 +92,9 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Matches(@"\nkills=[1-9]\d*\n", result.HostReport);
     }
 
+    // Four peers step side by side, a thread each: the longest tests of all.
     [Fact]
+    [ParallelLane(Cores = 4, Rank = 3)]
     public void FourPeersPlayAWholeStage2ToItsWinAgreeingOnEveryFrame()
     {
         // Twenty-six waves back to back, more or less quickly as the heroes and towers fight.

@@ -6,7 +6,7 @@ namespace Korvandel.Tests.economy;
 /// Whole battles from the title scene and back, each game in its own load context so that its
 /// first battle is the first of its process.
 /// </summary>
-[Collection("Net")]
+[Collection(IsolatedGames.Name)]
 public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Seed = 20240611;
