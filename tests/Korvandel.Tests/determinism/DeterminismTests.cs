@@ -102,7 +102,7 @@ public class DeterminismTests(ITestOutputHelper output)
         const int frames = 2000;
         // A long room on a busy machine: a stall is a peer quiet for half a minute, as in the stage rooms.
         var result = NetDeterminismHarness.Run(Players, frames, new PeerOptions(Players, Seed: 3, Fight: true),
-            stallLimit: TimeSpan.FromSeconds(30), limit: TimeSpan.FromMinutes(10), hostReport: nameof(NetPeerDriver.FightStats));
+            stallLimit: TimeSpan.FromSeconds(30), hostReport: nameof(NetPeerDriver.FightStats));
         output.WriteLine(result.HostReport);
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         Assert.Equal(frames, result.FramesRun);

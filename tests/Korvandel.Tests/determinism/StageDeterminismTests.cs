@@ -48,7 +48,7 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var result = NetDeterminismHarness.Run(Players, limit, new PeerOptions(Players, Seed: 31, Stage: stage),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(15), hostReport: nameof(StageRoomDriver.Summary),
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), hostReport: nameof(StageRoomDriver.Summary),
             threads: true, until: nameof(StageRoomDriver.EndFrame));
         output.WriteLine($"{result.FramesRun} logic frames in {watch.Elapsed.TotalSeconds:0} s");
         output.WriteLine(result.HostReport);
@@ -84,7 +84,7 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         const int start = 5900;
         using var content = new EveningContent(start);
         var result = NetDeterminismHarness.Run(1, 24000 - start, new PeerOptions(1, Seed: 8, Stage: 1, ContentRoot: content.Root),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(20), hostReport: nameof(StageRoomDriver.Summary));
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), hostReport: nameof(StageRoomDriver.Summary));
         var last = result.LastDigest;
         Assert.Equal(24000, Number(last, "GameTimeController.LogicTimeFrame"));
         Assert.Matches(@"\nPlayersData\.playerListNotDead=player\[1\]\n", last);
@@ -121,7 +121,7 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         // Each player's tower stands by its enemies' start before the first wave comes at 400.
         var result = NetDeterminismHarness.Run(Players, 1400, new PeerOptions(Players, Seed: 31, Stage: 2, Towers: true),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(10));
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver));
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         var last = result.LastDigest;
         Assert.Equal(2, Regex.Matches(last, @"\.Tower4001_to_4009\.my_technologyId=4001\n").Count);
