@@ -315,7 +315,8 @@ def list_layer():
         "Icon_Gold": ref(comment + "Icon_Gold"), "Icon_Iron": ref(comment + "Icon_Iron"),
         "Icon_Electric": ref(comment + "Icon_Electric"), "iconOK": ref("Panel/ButtonOK/Icon"),
         "Item": ref("Item"), "anim": ref(""),
-        "sprite_BuildOrResearch": "", "sprite_Shop": "", "sprite_VedioPlay": ""}, [
+        "sprite_BuildOrResearch": "UI/UILayer/OkBuild", "sprite_Shop": "UI/UILayer/OkShop",
+        "sprite_VedioPlay": "UI/UILayer/OkAdvert"}, [
         panel("Panel", (1240, 290), [
             node("Scroll View", [rt((-262, 0), (700, 270)), sliced(WHITE, INSET_ART),
                                  {"type": "Engine.ScrollRect", "fields": {
@@ -335,7 +336,7 @@ def list_layer():
                 *cost("Gold", "#f2c040", -220), *cost("Iron", "#aab4c0", -100), *cost("Electric", "#6fd0ff", 20),
             ], active=False),
             node("ButtonOK", [rt((520, -100), (170, 64)), button_image(BLUE, (170, 64)), {"type": "Engine.Button"}], [
-                node("Icon", [rt((-56, 0), (40, 40)), image("#ffffff40", False)]),
+                node("Icon", [rt((-56, 0), (40, 40)), image("#ffffff", False)]),
                 text("Text", (22, 0), (110, 56), 26, key="QUEDING", wrap=False),
             ], active=False),
             button("ButtonHide", (600, 125), (48, 48), "", GREY, 30, label_content="×"),
@@ -433,7 +434,8 @@ def hud():
                            {"type": "EquipSkills", "fields": {
                                **{"Skill_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]},
                                **{"BenImg_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]}}}],
-                 [*equips, *[round_button("Skill_" + n, (-120 + 80 * i, -62), (56, 56), "JINENG", anchor=(0.5, 0.5),
+                 # No label: a worn skill's button shows the skill's icon (EquipSkills).
+                 [*equips, *[round_button("Skill_" + n, (-120 + 80 * i, -62), (56, 56), "", anchor=(0.5, 0.5),
                                           active=False) for i, n in enumerate(["Weapon", "Cloth", "Ring1", "Ring2"])]],
                  active=False),
             node("ItemStateBg", [rt((0, 130), (540, 170), (0.5, 0), pivot=(0.5, 0)), sliced(WHITE, PANEL_ART, False)], [

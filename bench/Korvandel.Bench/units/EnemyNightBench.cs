@@ -13,6 +13,7 @@ namespace Korvandel.Bench.units;
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(FramesPerIteration)]
+[Config(typeof(ExactAllocationConfig))]
 public class EnemyNightBench
 {
     private const int FramesPerIteration = 512;
@@ -109,10 +110,13 @@ public class EnemyNightBench
     }
 
     [IterationSetup]
-    public void FileIterationBatches()
+    public void FileIterationBatches() => FileFrames(FramesPerIteration);
+
+    /// <summary>Lets pending loads in and files the batches of the next <paramref name="frames"/> frames.</summary>
+    public void FileFrames(int frames)
     {
         FinishLoads();
-        FileBatches(FramesPerIteration);
+        FileBatches(frames);
     }
 
     [Benchmark]
@@ -139,4 +143,39 @@ public class EnemyNightBench
         if (notRun > 0)
             throw new InvalidOperationException(notRun + " logic frames did not run");
     }
+}
+
+/// <summary>The exact allocation column beside the memory diagnoser's rounded one.</summary>
+public sealed class ExactAllocationConfig : BenchmarkDotNet.Configs.ManualConfig
+{
+    public ExactAllocationConfig() => AddColumn(AllocatedExactColumn.Instance);
+}
+
+/// <summary>
+/// The same heaviest night, its allocations counted over 100,000 logic frames in one go (the memory
+/// diagnoser counts over one iteration's invocations): a frame that allocates once in a long while
+/// still shows as a fraction of a byte. Times are those of the long iterations.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(ExactAllocationConfig))]
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 3, invocationCount: Frames)]
+public class EnemyNightAllocationBench
+{
+    public const int Frames = 100_000;
+    private readonly EnemyNightBench night = new();
+
+    [GlobalSetup]
+    public void Setup() => night.Setup();
+
+    [IterationSetup]
+    public void FileIterationBatches() => night.FileFrames(Frames);
+
+    [Benchmark]
+    public bool WholeLogicFrame() => night.WholeLogicFrame();
+
+    [IterationCleanup]
+    public void CheckEveryFrameRan() => night.CheckEveryFrameRan();
+
+    [GlobalCleanup]
+    public void Cleanup() => night.Cleanup();
 }

@@ -18,13 +18,22 @@ public sealed class CoinManager : Global.Singleton<CoinManager>
     {
         get
         {
+            // A stored count below 0 was never written by the wallet: it reads as none.
             if (count == -1)
-                count = KeyValueStore.GetInt(CoinCountKey, 0);
-            if (LastAddCoinTime() < Clock.TodayMidnightUnixSeconds)
+                count = Math.Max(0, KeyValueStore.GetInt(CoinCountKey, 0));
+            long last = LastAddCoinTime();
+            long now = Clock.UnixSeconds;
+            if (last < Clock.TodayMidnightUnixSeconds)
             {
-                count += 1;
+                if (count < int.MaxValue)
+                    count += 1;
                 KeyValueStore.SetInt(CoinCountKey, count);
-                KeyValueStore.SetString(LastAddCoinTimeKey, Clock.UnixSeconds.ToString(CultureInfo.InvariantCulture));
+                KeyValueStore.SetString(LastAddCoinTimeKey, now.ToString(CultureInfo.InvariantCulture));
+            }
+            else if (last > now)
+            {
+                // A stamp from a clock that was set ahead counts as today's, or no day would pass again.
+                KeyValueStore.SetString(LastAddCoinTimeKey, now.ToString(CultureInfo.InvariantCulture));
             }
             return count;
         }

@@ -30,7 +30,7 @@ public sealed class Item : Component
         this.typeId = typeId;
         this.id = id;
         if (icon != null)
-            icon.sprite = IconFolder + definition.iconName;
+            icon.sprite = definition.IconPath;
         if (iconQuality != null && listQualityIcon.Count > 0)
             iconQuality.sprite = listQualityIcon[Math.Clamp(definition.quality, 1, listQualityIcon.Count) - 1];
         if (stayFrameCount == 0)

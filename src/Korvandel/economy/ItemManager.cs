@@ -75,8 +75,9 @@ public sealed partial class ItemManager : Global.Singleton<ItemManager>
         itemIdHandler = new IdHandler();
         ItemData.GetInstance().Init();
         block_Items = new List<Item>[boockItemLen];
+        // Room for a few items in every block up front, so laying items all battle long allocates nothing.
         for (int i = 0; i < block_Items.Length; i++)
-            block_Items[i] = new List<Item>();
+            block_Items[i] = new List<Item>(4);
         ItemsRoot = GameObject.Find(RootName) ?? new GameObject(RootName);
         if (shared)
         {

@@ -15,6 +15,22 @@ public class TechnologyTreeBlock
 
     public string iconName = string.Empty;
 
+    private string? iconPath, iconPathOf;
+
+    /// <summary>The icon's sprite path, joined once: items are laid on the ground all battle long.</summary>
+    public string IconPath
+    {
+        get
+        {
+            if (!ReferenceEquals(iconPathOf, iconName))
+            {
+                iconPath = Item.IconFolder + iconName;
+                iconPathOf = iconName;
+            }
+            return iconPath!;
+        }
+    }
+
     /// <summary>Requirements, in table order.</summary>
     public TecRely[] needTechnologys = [];
 

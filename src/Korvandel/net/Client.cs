@@ -73,7 +73,7 @@ public sealed class Client
     /// <summary>Closes the connection, tells the close callback and drops the receive ring.</summary>
     public void Close()
     {
-        Log.Info("client Close" + Environment.NewLine + new System.Diagnostics.StackTrace(1, true));
+        Log.Info("client Close " + Log.CallerChain());
         var pipe = Interlocked.Exchange(ref socket, null);
         if (pipe is null) return;
         try

@@ -19,7 +19,10 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
 
     /// <remarks>
     /// Every frame of a battle is kept, and most carry nothing: what a frame files is made with its
-    /// first message, so an empty frame costs its record alone.
+    /// first message, so an empty frame costs its record alone. A frame holds at most one message per
+    /// sender and code: the receivers keep only the last of such a pair, so the host keeps only the
+    /// last too, in the place of the first, and a member flooding one code costs no more than an
+    /// honest one.
     /// </remarks>
     public sealed class FrameData
     {
@@ -31,7 +34,7 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
         private sealed class Filing
         {
             public readonly List<byte[]> messages = new();
-            // (player id, operation code) pairs filed in this frame, as (id << 16) | code.
+            // The (player id, operation code) pair of each message, as (id << 16) | code, by index.
             public readonly List<uint> pairs = new();
             // Bytes filed per sender, and whether its excess was reported.
             public readonly List<(ushort id, int bytes, bool reported)> senders = new(4);
@@ -40,13 +43,16 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
         /// <summary>The frame's messages in filing order.</summary>
         public IReadOnlyList<byte[]> msglist => filing?.messages ?? (IReadOnlyList<byte[]>)[];
 
-        /// <summary>(player id, operation code) pairs filed in this frame, as (id &lt;&lt; 16) | code.</summary>
+        /// <summary>The (player id, operation code) pair of each message of <see cref="msglist"/>, as (id &lt;&lt; 16) | code.</summary>
         public IReadOnlyList<uint> dicPlayerAdded => filing?.pairs ?? (IReadOnlyList<uint>)[];
 
         /// <summary>Bytes filed per sender, and whether its excess was reported: (id, bytes, reported).</summary>
         public IReadOnlyList<(ushort id, int bytes, bool reported)> senderBytes => filing?.senders ?? (IReadOnlyList<(ushort, int, bool)>)[];
 
-        public bool HasAdded(ushort playerId, ushort code) => filing != null && filing.pairs.Contains(PairKey(playerId, code));
+        public bool HasAdded(ushort playerId, ushort code) => IndexOf(PairKey(playerId, code)) >= 0;
+
+        /// <summary>Index in <see cref="msglist"/> of the message of a pair, or -1.</summary>
+        internal int IndexOf(uint pair) => filing == null ? -1 : filing.pairs.IndexOf(pair);
 
         internal int SenderIndex(ushort playerId)
         {
@@ -59,12 +65,18 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
 
         internal void SetSender(int index, (ushort id, int bytes, bool reported) value) => filing!.senders[index] = value;
 
-        // Called after SenderIndex, which made the filing.
-        internal void File(byte[] msg, uint pair)
+        // Called after SenderIndex, which made the filing. A pair already filed is replaced in place.
+        internal void File(byte[] msg, uint pair, int index)
         {
+            if (index >= 0)
+            {
+                Length += msg.Length - filing!.messages[index].Length;
+                filing.messages[index] = msg;
+                return;
+            }
             Length += msg.Length;
             filing!.messages.Add(msg);
-            if (!filing.pairs.Contains(pair)) filing.pairs.Add(pair);
+            filing.pairs.Add(pair);
         }
 
         internal static uint PairKey(ushort playerId, ushort code) => ((uint)playerId << 16) | code;
@@ -98,9 +110,13 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
 
             Extend(chosen);
             var entry = FrameDataList[chosen - 1];
+            uint pair = FrameData.PairKey(header.PlayerId, header.OperationCode);
+            // Only the frame after F can hold the pair already: the later message takes its place.
+            int replaced = entry.IndexOf(pair);
+            int before = replaced >= 0 ? entry.msglist[replaced].Length : 0;
             int sender = entry.SenderIndex(header.PlayerId);
             var (_, filed, reported) = entry.senderBytes[sender];
-            if (filed + msg.Length > MaxSenderShare)
+            if (filed - before + msg.Length > MaxSenderShare)
             {
                 if (!reported)
                 {
@@ -110,14 +126,14 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
                 return;
             }
             // Every peer must get the frame in one pack.
-            if (entry.Length + msg.Length > MaxFrameBody)
+            if (entry.Length - before + msg.Length > MaxFrameBody)
             {
                 Log.Warning($"frame {chosen} is full: message {header.OperationCode} of player {header.PlayerId} dropped");
                 return;
             }
-            entry.SetSender(sender, (header.PlayerId, filed + msg.Length, reported));
+            entry.SetSender(sender, (header.PlayerId, filed - before + msg.Length, reported));
             Wire.U32(msg, 6, (uint)chosen);
-            entry.File(msg, FrameData.PairKey(header.PlayerId, header.OperationCode));
+            entry.File(msg, pair, replaced);
         }
     }
 

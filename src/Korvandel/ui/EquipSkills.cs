@@ -35,10 +35,11 @@ public sealed class EquipSkills : Behaviour
         var shown = UIControlLayer.ShownPlayer;
         foreach (var position in Enum.GetValues<EquipPositionType>())
         {
-            var (button, _) = Of(position);
+            var (button, image) = Of(position);
             int skill = shown?.GetEquipSkill(position) ?? 0;
             button?.GameObject.SetActive(skill != 0);
-            // The button's image takes the skill's icon once the skill table names icons.
+            if (skill != 0 && image != null && SkillData.GetInstance().TryGetData(skill, out var config))
+                image.sprite = SkillData.IconFolder + config.iconName;
         }
     }
 

@@ -123,7 +123,7 @@ public sealed class Character : Pool_Base
 /// <summary>One block of the enemy grid.</summary>
 public sealed class CharacterBlockData
 {
-    public readonly List<Character> listEnemys = new();
+    public readonly List<Character> listEnemys = new(8);
 
     /// <summary>How many player-side units have this block inside their neighbourhood.</summary>
     public int canCheckPlayerCount;

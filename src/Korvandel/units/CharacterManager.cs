@@ -29,12 +29,14 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         showLogicPoses = ShowLogicPoses;
     }
 
+    // Every block has room for a few units from the start: units walk into blocks all battle
+    // long, and a block's first unit must not allocate in a logic frame.
     private void FillGrids()
     {
         for (int i = 0; i < CommonFunc.MapBlockCount; i++)
         {
             block_EnemyCharacters[i] = new CharacterBlockData();
-            block_PlayerCharacters[i] = new List<Character>();
+            block_PlayerCharacters[i] = new List<Character>(4);
         }
     }
 

@@ -49,6 +49,29 @@ public sealed class CoinManagerTests : IDisposable
         Assert.Equal(5, coins.CoinCount);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue)] // the day's coin does not wrap the wallet
+    [InlineData(-7, 1)] // a negative count reads as none, then the day's coin
+    [InlineData(int.MinValue, 1)]
+    public void AStoredCountOutOfRangeIsReadWithinZeroAndTheLimit(int stored, int read)
+    {
+        KeyValueStore.SetInt(CoinManager.CoinCountKey, stored);
+        Assert.Equal(read, coins.CoinCount);
+        Assert.Equal(read, KeyValueStore.GetInt(CoinManager.CoinCountKey, 0));
+        Assert.Equal(read - 1, coins.ChangeCoinCount(-1));
+    }
+
+    [Fact]
+    public void AStampInTheFutureCountsAsTodaySoTheNextDayStillGivesItsCoin()
+    {
+        KeyValueStore.SetInt(CoinManager.CoinCountKey, 4);
+        KeyValueStore.SetString(CoinManager.LastAddCoinTimeKey, (clock.UnixSeconds + 400L * 86400).ToString());
+        Assert.Equal(4, coins.CoinCount);
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.Equal(5, Restart());
+        Assert.Equal(5, coins.CoinCount);
+    }
+
     [Fact]
     public void SpendingNeverGoesBelowZeroAndIsStored()
     {

@@ -51,8 +51,11 @@ public class RoomLogicTests : NetTestBase
         collector.AddMsg(m2);
 
         Assert.Equal(3, collector.FrameDataList[3].msglist.Count);
-        Assert.Equal(2, collector.FrameDataList[4].msglist.Count);
-        Assert.All(collector.FrameDataList[4].msglist, m => Assert.Equal(5u, SingleHeader.Read(m).GameFrame));
+        // The third walk takes the second's place in the next frame: the receivers would keep it alone.
+        var next = Assert.Single(collector.FrameDataList[4].msglist);
+        Assert.Equal(5u, SingleHeader.Read(next).GameFrame);
+        Assert.Equal(3, MoveBy2DDir.Read(next).x);
+        Assert.Equal(next.Length, collector.FrameDataList[4].Length);
 
         // The receivers keep the later of two same-code messages in a frame.
         for (int f = 1; f <= 5; f++)
@@ -64,6 +67,34 @@ public class RoomLogicTests : NetTestBase
         Assert.Equal(3, MoveBy2DDir.Read(f5.KeyEvents[1][OperationCodeDefine.MOVE]).x);
         Assert.Equal(2, queues.g_listNetEvent[0].hasEvent);
         Assert.Equal(1, f5.hasEvent);
+    }
+
+    [Fact]
+    public void AMemberFloodingOneCodeLeavesOneMessageAFrame()
+    {
+        // Every engine frame the member fills its share with walks; each frame keeps the last one only.
+        const int walks = ServerMessageManager.MaxSenderShare / 18;
+        for (int f = 1; f <= 60; f++)
+        {
+            GameLogic.GameLogicFrame = f;
+            HostSends(Enumerable.Range(0, walks).Select(i => Move(1, (uint)f, f * 1000 + i)).ToArray());
+            // An attack in the flood's frame is kept beside the walk, after it.
+            if (f == 30) HostSends(OperationParser.StructToBytes(new Attack { header = SingleHeader.For<Attack>(1, 30), characterId = 5 }));
+            ServerManager.GetInstance().BroadcastFrameMsg(f);
+        }
+
+        Assert.Equal([1000], collector.FrameDataList[0].msglist.Select(m => MoveBy2DDir.Read(m).x));
+        for (int f = 2; f <= 60; f++)
+        {
+            var filed = collector.FrameDataList[f - 1];
+            var codes = filed.msglist.Select(m => SingleHeader.Read(m).OperationCode).ToArray();
+            Assert.Equal(f == 30 ? [OperationCodeDefine.MOVE, OperationCodeDefine.ATTACK] : [OperationCodeDefine.MOVE], codes);
+            Assert.Equal((f - 1) * 1000 + walks - 1, MoveBy2DDir.Read(filed.msglist[0]).x);
+            Assert.Equal(filed.msglist.Sum(m => m.Length), filed.Length);
+            Assert.Equal([(1, filed.Length)], filed.senderBytes.Select(s => ((int)s.id, s.bytes)));
+            // What the receivers run is what they ran when every walk was relayed: the last one.
+            Assert.Equal((f - 1) * 1000 + walks - 1, MoveBy2DDir.Read(queues.g_listNetEvent[f - 1].KeyEvents[1][OperationCodeDefine.MOVE]).x);
+        }
     }
 
     [Fact]

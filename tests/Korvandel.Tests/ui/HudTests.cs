@@ -130,8 +130,10 @@ public sealed class SpectatingTests : IDisposable
     }
 
     [Fact]
-    public void WornSkillsShowTheirButtons()
+    public void WornSkillsShowTheirButtonsWithTheirIcons()
     {
+        GameData.NowStage = 1;
+        SkillData.GetInstance().Init();
         hud.OnShowEquipClick();
         var me = PlayersData.GetInstance().GetPlayer(1)!;
         me.dic_EquipSkills[EquipPositionType.Ring_1] = 5;
@@ -140,5 +142,9 @@ public sealed class SpectatingTests : IDisposable
         Assert.True(skills.Skill_Ring1!.GameObject.ActiveSelf);
         Assert.False(skills.Skill_Weapon!.GameObject.ActiveSelf);
         Assert.False(skills.Skill_Cloth!.GameObject.ActiveSelf);
+        Assert.True(SkillData.GetInstance().TryGetData(5, out var config));
+        Assert.Equal(SkillData.IconFolder + config.iconName, skills.BenImg_Ring1!.sprite);
+        Assert.True(Resources.Exists<Texture>(skills.BenImg_Ring1.sprite));
+        SkillData.GetInstance().Reset();
     }
 }

@@ -60,8 +60,9 @@ public sealed class StateEvent_Shop : StateEventBase
                 shop.CancelSeeAdd();
                 break;
             case FreeShopTag.SuccSeeAdd:
-                // Only an advert that is running can have been watched to its end.
-                if (shop.state == FreeShopState.SeeingAdd)
+                // Only an advert that is running can have been watched to its end; one that ends after
+                // the 600-frame unlock still ends the count and frees the clock.
+                if (shop.state == FreeShopState.SeeingAdd || (shop.state == FreeShopState.CanBuy && shop.isStartedSeeingAdd))
                 {
                     shop.SuccSeeAdd();
                     StateEventAudience.ShowTip("YOUCANBUYFREEITEM");

@@ -16,12 +16,20 @@ public static class PathFinder
     public static readonly List<PathLog> listPathLog = new(64);
     public static int nowPathLogIndex = -1;
     public static readonly MapDataHelper mapDataHelper = MapDataHelper.GetInstance();
-    public static readonly List<Triangle> listfinish = new();
+    public static readonly List<Triangle> listfinish = new(256);
     public static int caculatedCount;
     public static readonly int caculatedCountMax = 6;
 
-    // Waypoint lists kept in the route log go back here when the frame ends.
-    private static readonly Stack<List<VInt3>> s_spareLists = new();
+    // Waypoint lists kept in the route log go back here when the frame ends. A crowded night logs
+    // dozens in a frame; they are made up front, so a new record crowd allocates nothing mid-battle.
+    private static readonly Stack<List<VInt3>> s_spareLists = SpareLists(64);
+
+    private static Stack<List<VInt3>> SpareLists(int count)
+    {
+        var spare = new Stack<List<VInt3>>(count);
+        for (int i = 0; i < count; i++) spare.Push(new List<VInt3>(32));
+        return spare;
+    }
 
     private const int MaxPortalSteps = 999;
 
@@ -502,7 +510,7 @@ public static class PathFinder
 
     private static void LogPath_Optimizationed(int logIndex, List<VInt3> waypoints)
     {
-        var copy = s_spareLists.Count > 0 ? s_spareLists.Pop() : new List<VInt3>(waypoints.Count);
+        var copy = s_spareLists.Count > 0 ? s_spareLists.Pop() : new List<VInt3>(Math.Max(waypoints.Count, 32));
         copy.AddRange(waypoints);
         listPathLog[logIndex].paths.Add(copy);
     }

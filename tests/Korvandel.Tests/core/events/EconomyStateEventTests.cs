@@ -150,6 +150,24 @@ public class EconomyStateEventTests
     }
 
     [Fact]
+    public void A_reward_after_the_unlock_still_ends_the_count_and_frees_the_clock()
+    {
+        using var battle = new Battle((2, 0, 0));
+        var shop = ShopItemManager.GetInstance();
+        var clock = GameTimeController.GetInstance();
+        Battle.Run(Shop(2, "", true, FreeShopTag.SeeAdd));
+        for (int i = 0; i < 650; i++)
+            shop.CheckSeeAddFrame();
+        Assert.Equal((FreeShopState.CanBuy, true, 1), (shop.state, shop.isStartedSeeingAdd, clock.TimePausedCount));
+
+        Battle.Run(Shop(2, "", true, FreeShopTag.SuccSeeAdd));
+
+        Assert.Equal((FreeShopState.CanBuy, false, 0, 0), (shop.state, shop.isStartedSeeingAdd, shop.seeAddCount, clock.TimePausedCount));
+        var tip = UIManager.GetInstance().GetLayer("UITips");
+        Assert.Equal(LanguageHelper.GetInstance().Get("YOUCANBUYFREEITEM", true), tip?.GetComponent<UITips>()?.text?.content);
+    }
+
+    [Fact]
     public void Asking_for_the_advert_starts_it_once()
     {
         using var battle = new Battle((2, 0, 0));
