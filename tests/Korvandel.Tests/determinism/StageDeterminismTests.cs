@@ -1,5 +1,5 @@
-using Tests.Shared;
 using System.Text.RegularExpressions;
+using Tests.Shared;
 
 namespace Korvandel.Tests.determinism;
 

@@ -1,6 +1,6 @@
-using Tests.Shared;
 using System.Diagnostics;
 using Korvandel.Tests.determinism;
+using Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Korvandel.Tests.economy;
