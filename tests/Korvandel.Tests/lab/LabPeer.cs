@@ -164,9 +164,17 @@ public sealed class LabPeer : IDisposable
         }
         battleClock.Start();
         Log($"battle started as player {game.MyId}");
+        // A joiner the room let go sees the host go offline, as its player would.
+        bool offline = false;
+        GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.ServerOfflineToClient, _ => offline = true);
         File.WriteAllText(Path.Combine(options.Folder, $"peer-{options.Index}.started"), game.MyId.ToString(CultureInfo.InvariantCulture));
         while (!Finished())
         {
+            if (offline)
+            {
+                Log($"the host went offline after logic frame {lastFrame}");
+                return "the host went offline";
+            }
             if (!GameLogic.isBattleStart)
                 return "left the battle";
             if (TimeUp())
@@ -189,6 +197,7 @@ public sealed class LabPeer : IDisposable
     private bool TimeUp() => clock.Elapsed > options.Limit;
 
     private TimeSpan lastTick;
+    private int roomCount;
 
     // One engine frame of the time that really passed, then a rest until the next is due.
     private void Tick()
@@ -197,6 +206,11 @@ public sealed class LabPeer : IDisposable
         float dt = lastTick == TimeSpan.Zero ? (float)EngineFrame.TotalSeconds : (float)(now - lastTick).TotalSeconds;
         lastTick = now;
         game.Step(dt);
+        // The host tells when the room lost a player during the battle.
+        int room = game.RoomCount;
+        if (options.Index == 0 && GameLogic.isBattleStart && room < roomCount)
+            Log($"a player left the room after logic frame {lastFrame}: {room} remain");
+        roomCount = room;
         var rest = EngineFrame - (clock.Elapsed - now);
         if (rest > TimeSpan.Zero)
             Thread.Sleep(rest);
