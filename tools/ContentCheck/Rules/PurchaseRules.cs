@@ -4,7 +4,7 @@ namespace ContentCheck.Rules;
 
 /// <summary>
 /// How far a hero can grow on a stage by what its player buys: every shop entry (the fixed ones
-/// and the free items of the day) bought as often as wanted, and every research the build list's
+/// and the free items of the day, listed by the shop or only in its tables) bought as often as wanted, and every research the build list's
 /// buildings offer taken to its last level. The amounts are the game's own per purchase (the item
 /// and research effects); the stage's tables decide what is on offer and how many levels.
 /// </summary>
@@ -65,7 +65,13 @@ public sealed record PurchaseGrowth(int BaseDamage, long Damage, int BaseHealth,
             foreach (var next in r.hasTechnologys)
                 open.Enqueue(next);
         }
+        // The shop's purchase takes any entry of its tables, listed or not.
         var sold = new HashSet<string>(StringComparer.Ordinal);
+        if (shop != null)
+        {
+            sold.UnionWith(shop.fixedItems.Select(i => i.itemId));
+            sold.UnionWith(shop.randomItems.Select(i => i.itemId));
+        }
         if (tree.records.TryGetValue("ShopItems", out var list))
         {
             foreach (var id in list.hasTechnologys)
