@@ -135,10 +135,10 @@ def confirm():
         panel("Panel", (660, 360), [
             text("Text", (0, 50), (600, 190), 30),
             node("MultiLayer", [rt((0, 50), (600, 200))], [
-                text("MulText_1", (0, 60), (600, 70), 30),
-                node("MulIcon", [rt((-60, -20), (64, 64)), image("#ffffff", False)]),
-                text("MulTextCount", (40, -20), (120, 64), 30, align="MiddleLeft"),
-                text("MulText_2", (0, -80), (600, 60), 26),
+                text("MulText_1", (0, 50), (600, 80), 30),
+                text("MulText_2", (-142, -30), (280, 64), 30, align="MiddleRight", wrap=False),
+                node("MulIcon", [rt((36, -30), (64, 64)), image("#ffffff", False)]),
+                text("MulTextCount", (132, -30), (120, 64), 30, align="MiddleLeft", wrap=False),
             ], active=False),
             button("ButtonConfirm", (-140, -125), (220, 68), "QUEDING"),
             button("ButtonCancel", (140, -125), (220, 68), "QUXIAO", GREY),
@@ -201,7 +201,7 @@ def slider(name, pos, parent):
 
 def dropdown(name, pos, parent):
     return node(name, [rt(pos, (380, 52)), button_image("#f4f0e6", (380, 52)), {"type": "Engine.Dropdown", "fields": {
-        "captionText": ref(parent + "/" + name + "/Label"), "itemHeight": 44, "itemFontSize": 26, "maxListHeight": 360,
+        "captionText": ref(parent + "/" + name + "/Label"), "itemHeight": 40, "itemFontSize": 24, "maxListHeight": 360,
         "options": [{"text": k} for k in LANGUAGE_KEYS]}},
         {"type": "ExDropDownHelper", "fields": {"keys": LANGUAGE_KEYS}}], [
         text("Label", (0, 0), (356, 48), 26, color="#1a1a1a", align="MiddleLeft"),
@@ -355,7 +355,8 @@ def bar(name, pos, colour, size=(270, 24)):
 
 
 def round_button(name, pos, size, key, anchor=(1, 0), active=True, colour="#ffffff"):
-    label = text("Text", (0, 0), (size[0] - 14, 30), 18, key=key, wrap=False, fit_min=9)
+    # The label stays on the dark disc, clear of the rim, whatever the language.
+    label = text("Text", (0, 0), (round(size[0] * 0.70), 30), 18, key=key, wrap=False, fit_min=9)
     return node(name, [rt(pos, size, anchor), image(colour, sprite="UI/UILayer/ButtonRound"), {"type": "Engine.Button"}],
                 [label], active)
 
@@ -377,8 +378,9 @@ def counter(name, pos, colour):
 
 
 def stat_row(label_key, field, y):
-    return [text("Label_" + field, (-100, y), (170, 30), 20, key=label_key, align="MiddleLeft", wrap=False, fit_min=10),
-            text(field, (80, y), (170, 30), 20, align="MiddleLeft", wrap=False, fit_min=10)]
+    # Label and value share the panel's inner width, inside its frame.
+    return [text("Label_" + field, (-78, y), (150, 30), 20, key=label_key, align="MiddleLeft", wrap=False, fit_min=10),
+            text(field, (80, y), (150, 30), 20, align="MiddleLeft", wrap=False, fit_min=10)]
 
 
 def hud():
@@ -386,7 +388,8 @@ def hud():
                 [text("itemName", (0, -46), (84, 20), 15, wrap=False, fit_min=8)]) for i in range(6)]
     equips = [slot(n, (-120 + 80 * i, 30), "UIEquipBlock", "MainRoot/Equip/" + n)
               for i, n in enumerate(["Weapon", "Cloth", "Ring1", "Ring2"])]
-    heads = [node("Head" + str(i + 1), [rt((0, -60 - 80 * i), (70, 70), (0, 1)), image("#ffffff"),
+    # Whole heads inside the root, each on a round button.
+    heads = [node("Head" + str(i + 1), [rt((45, -60 - 80 * i), (70, 70), (0, 1)), image("#ffffff", sprite="UI/UILayer/ButtonRound"),
                                         {"type": "Engine.Button"}], [
         node("Icon", [rt((0, 0), (60, 60)), image("#ffffff", False, sprite="UI/UILayer/head" + str(i + 1))])])
              for i in range(4)]
@@ -412,9 +415,9 @@ def hud():
             node("NightIcon", [rt((0, 24), (18, 18)), image("#b8c8ff", False)]),
             text("Text_Time", (0, -14), (140, 40), 26, wrap=False, fit_min=12),
         ]),
-        round_button("ButtonSetting", (-52, -62), (76, 76), "SHEZHI", anchor=(1, 1)),
-        round_button("ButtonSaveGo", (-52, -150), (76, 76), "BAOCUN", anchor=(1, 1)),
-        round_button("ButtonLoad", (-52, -238), (76, 76), "DUQU", anchor=(1, 1), active=False),
+        round_button("ButtonSetting", (-60, -66), (92, 92), "SHEZHI", anchor=(1, 1)),
+        round_button("ButtonSaveGo", (-60, -166), (92, 92), "BAOCUN", anchor=(1, 1)),
+        round_button("ButtonLoad", (-60, -266), (92, 92), "DUQU", anchor=(1, 1), active=False),
         node("LeftHeadRoot", [rt((20, -160), (90, 340), (0, 1), pivot=(0, 1))], heads, active=False),
         node("MainRoot", [stretch()], [
             node("JoyStick", [rt((190, 190), (320, 320), (0, 0)), image("#00000000"), {"type": "JoyStick"}], [
@@ -429,12 +432,13 @@ def hud():
             round_button("Button_Jiaoyi", (-250, 180), (80, 80), "JIAOYI"),
             round_button("Button_Skill_Luanchuifengbao", (-220, 290), (80, 80), "JINENG_1", active=False),
             round_button("Button_Skill_Beihuazhishu", (-310, 270), (80, 80), "JINENG_2", active=False),
-            round_button("ButtonShowEquip", (-52, -326), (76, 76), "ZHUANGBEILAN", anchor=(1, 1), active=False),
-            node("Equip", [rt((-250, -310), (340, 170), (1, 1)), sliced(WHITE, INSET_ART, False),
+            round_button("ButtonShowEquip", (-60, -366), (92, 92), "ZHUANGBEILAN", anchor=(1, 1), active=False),
+            node("Equip", [rt((-290, -350), (340, 170), (1, 1)), sliced(WHITE, INSET_ART, False),
                            {"type": "EquipSkills", "fields": {
                                **{"Skill_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]},
                                **{"BenImg_" + n: ref("MainRoot/Equip/Skill_" + n) for n in ["Weapon", "Cloth", "Ring1", "Ring2"]}}}],
-                 [*equips, *[round_button("Skill_" + n, (-120 + 80 * i, -62), (56, 56), "JINENG", anchor=(0.5, 0.5),
+                 # No label: a worn skill's button shows the skill's icon (EquipSkills).
+                 [*equips, *[round_button("Skill_" + n, (-120 + 80 * i, -62), (56, 56), "", anchor=(0.5, 0.5),
                                           active=False) for i, n in enumerate(["Weapon", "Cloth", "Ring1", "Ring2"])]],
                  active=False),
             node("ItemStateBg", [rt((0, 130), (540, 170), (0.5, 0), pivot=(0.5, 0)), sliced(WHITE, PANEL_ART, False)], [

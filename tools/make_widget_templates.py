@@ -18,8 +18,11 @@ import pathlib
 import sys
 
 sys.path.insert(0, str(pathlib.Path(__file__).resolve().parent))
-from make_ui_templates import (BLUE, GREY, INK, PANEL, button, clip, clips, dump, image, layer, node, ref, rt,  # noqa: E402
+from make_ui_templates import (BLUE, GREY, INK, button, clip, clips, dump, image, layer, node, ref, rt,  # noqa: E402
                                stretch, text, track)
+
+# The flat panel colour of the HUD's wave and map panels.
+PANEL = "#1a2230f2"
 
 WORLD = pathlib.Path("content/Prefabs/UIWorld")
 HUD = pathlib.Path("content/Prefabs/UIHud")
@@ -68,29 +71,37 @@ def badge():
     ])
 
 
+PLATE = "#141a22b3"
+PLATE_ALPHA = 0.7
+
+
 def fading(paths, start, end, alpha=1.0):
     return [track(p, "Alpha", (0, (alpha,)), (start, (alpha,)), (end, (0,))) for p in paths]
 
 
 def popup():
-    parts = ["iconRoot/iconGold", "iconRoot/gold", "iconRoot/goldShadow", "iconRoot/IconIron", "iconRoot/iron",
+    # Each amount sits on a dark plate with its icon, so light gold reads on bright grass and sand.
+    parts = ["iconRoot/iconGold/coin", "iconRoot/gold", "iconRoot/goldShadow", "iconRoot/IconIron/ingot", "iconRoot/iron",
              "iconRoot/ironShadow"]
+    plates = ["iconRoot/iconGold", "iconRoot/IconIron"]
     show = clip("UIAddResource_Show", 1.0, [
         track("iconRoot", "LocalScale", (0, (0.6, 0.6, 1)), (0.12, (1.15, 1.15, 1)), (0.22, (1, 1, 1))),
-        *fading(parts, 0.7, 1.0)])
-    return world_root("WorldAddResource", (240, 64), 0.012, [
+        *fading(parts, 0.7, 1.0), *fading(plates, 0.7, 1.0, PLATE_ALPHA)])
+    return world_root("WorldAddResource", (260, 72), 0.015, [
         {"type": "UI_AddResource", "fields": {
             "iconRoot": ref("iconRoot"), "iconGold": ref("iconRoot/iconGold"), "IconIron": ref("iconRoot/IconIron"),
             "gold": ref("iconRoot/gold"), "iron": ref("iconRoot/iron"), "goldShadow": ref("iconRoot/goldShadow"),
             "ironShadow": ref("iconRoot/ironShadow"), "anim": ref("")}},
         clips(show)], [
-        node("iconRoot", [rt(size=(240, 64))], [
-            picture("iconGold", (-92, 0), (44, 44), "UI/UIIcon/res_gold"),
-            label("goldShadow", (-33, -3), (80, 56), 38, "#000000b0", "MiddleLeft"),
-            label("gold", (-36, 0), (80, 56), 38, "#ffd54a", "MiddleLeft"),
-            picture("IconIron", (26, 0), (44, 44), "UI/UIIcon/res_iron"),
-            label("ironShadow", (85, -3), (80, 56), 38, "#000000b0", "MiddleLeft"),
-            label("iron", (82, 0), (80, 56), 38, "#e4ebf2", "MiddleLeft"),
+        node("iconRoot", [rt(size=(260, 72))], [
+            node("iconGold", [rt((-60, 0), (132, 64)), image(PLATE, False, "UI/UILayer/WorldBadge")], [
+                picture("coin", (-36, 0), (50, 50), "UI/UIIcon/res_gold")]),
+            label("goldShadow", (-21, -3), (80, 56), 42, "#000000d0", "MiddleLeft"),
+            label("gold", (-24, 0), (80, 56), 42, "#ffd54a", "MiddleLeft"),
+            node("IconIron", [rt((72, 0), (132, 64)), image(PLATE, False, "UI/UILayer/WorldBadge")], [
+                picture("ingot", (-36, 0), (50, 50), "UI/UIIcon/res_iron")]),
+            label("ironShadow", (111, -3), (80, 56), 42, "#000000d0", "MiddleLeft"),
+            label("iron", (108, 0), (80, 56), 42, "#e4ebf2", "MiddleLeft"),
         ]),
     ])
 
@@ -108,7 +119,8 @@ def fly_word():
 
     normal = number_clip("UIFlyWord_Normal", (1, 1, 1, 1), 1.15, 1.0, 0.95)
     critical = number_clip("UIFlyWord_Baoji", (1, 0.55, 0.12, 1), 1.7, 1.4, 1.0)
-    return world_root("WorldFlyWord", (160, 64), 0.012, [
+    # Large enough to read at the battle camera's height.
+    return world_root("WorldFlyWord", (160, 64), 0.018, [
         {"type": "UI_FlyWord", "fields": {
             "iconRoot": ref("iconRoot"), "textNum": ref("iconRoot/textNum"), "textShadow": ref("iconRoot/textShadow"),
             "anim": ref("")}},

@@ -25,6 +25,8 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no display?)");
         _open = true;
+        // Below this the screens no longer fit their texts and lists.
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         Application.ReportSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -34,6 +36,9 @@ public sealed class WindowHost : IDisposable
         FrameLoop.AddHook(FrameHook.Render, BeginRender, int.MinValue);
         FrameLoop.AddHook(FrameHook.Render, EndRender, int.MaxValue);
     }
+
+    /// <summary>The smallest size a player can drag the window to.</summary>
+    public const int MinWidth = 800, MinHeight = 600;
 
     public bool IsOpen => _open;
 

@@ -8,8 +8,9 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message);
 
 /// <summary>
-/// Developer log. Lines go to standard error as UTF-8 and to any listener; the message text carries the
-/// caller's own prefix (for example "[Net] "). Safe from any thread.
+/// Developer log. Warnings and errors go to standard error as UTF-8; every line goes to the log file
+/// once <see cref="OpenFile"/> was called, and to any listener. The message text carries the caller's
+/// own prefix (for example "[Net] "). Safe from any thread.
 /// </summary>
 public static class Log
 {
@@ -21,6 +22,44 @@ public static class Log
 
     /// <summary>Write to standard error (true by default); tests may silence it.</summary>
     public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>The lowest level standard error shows: a player at a terminal sees only what went wrong.</summary>
+    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>The log file in use, or null.</summary>
+    public static string? FilePath => LogFile.Current?.Path;
+
+    /// <summary>
+    /// Sends every line from now on to <paramref name="path"/> as well. The files of earlier runs are
+    /// kept as "name.1.ext" (the last run) up to "name.(keep-1).ext"; older ones are deleted. A run writes
+    /// at most <paramref name="maxBytes"/>, then one line saying so. False (and no file) when the folder
+    /// cannot be written: the game runs on without one.
+    /// </summary>
+    public static bool OpenFile(string path, long maxBytes = LogFile.DefaultMaxBytes, int keep = LogFile.DefaultKeep) =>
+        LogFile.Open(path, maxBytes, keep);
+
+    /// <summary>Closes the log file (hosts for tests).</summary>
+    public static void CloseFile() => LogFile.Close();
+
+    /// <summary>The caller's call stack on one line, innermost first ("Type.Method[line] < …"), at most <paramref name="frames"/> deep.</summary>
+    public static string CallerChain(int frames = 6)
+    {
+        var text = new StringBuilder();
+        var trace = new System.Diagnostics.StackTrace(1, true);
+        int shown = 0;
+        foreach (var frame in trace.GetFrames())
+        {
+            var method = frame.GetMethod();
+            if (method is null) continue;
+            if (shown == frames) { text.Append(" < …"); break; }
+            if (shown > 0) text.Append(" < ");
+            text.Append(method.DeclaringType?.Name).Append('.').Append(method.Name);
+            int line = frame.GetFileLineNumber();
+            if (line > 0) text.Append('[').Append(line).Append(']');
+            shown++;
+        }
+        return text.ToString();
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -35,19 +74,21 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        if (WriteToConsole)
+        string line = level switch
+        {
+            LogLevel.Warning => "Warning: " + message,
+            LogLevel.Error => "Error: " + message,
+            _ => message,
+        };
+        if (WriteToConsole && level >= ConsoleLevel)
         {
             lock (s_lock)
             {
                 s_writer ??= new StreamWriter(Console.OpenStandardError(), new UTF8Encoding(false)) { AutoFlush = true };
-                s_writer.WriteLine(level switch
-                {
-                    LogLevel.Warning => "Warning: " + message,
-                    LogLevel.Error => "Error: " + message,
-                    _ => message,
-                });
+                s_writer.WriteLine(line);
             }
         }
+        LogFile.Current?.Write(line);
         Logged?.Invoke(new LogEntry(level, message));
     }
 

@@ -49,6 +49,32 @@ public sealed class SceneFile
 
     public int RootCount => _roots.Length;
 
+    /// <summary>
+    /// Every asset the scene's objects name ({"asset": path} fields), with the type the field takes
+    /// and where it is named ("Object/Child Component.field"), in file order.
+    /// </summary>
+    public IEnumerable<(string Path, Type Type, string Where)> AssetReferences()
+    {
+        var found = new List<(string, Type, string)>();
+        foreach (var node in _roots) Collect(node, node.Name, found);
+        return found;
+    }
+
+    private static void Collect(TemplateNode node, string where, List<(string, Type, string)> found)
+    {
+        foreach (var c in node.Components)
+        {
+            foreach (var f in c.Fields)
+            {
+                if (f.Kind is not (FieldKind.Asset or FieldKind.AssetList) || f.Assets is null) continue;
+                var type = f.Kind == FieldKind.Asset ? f.Field.FieldType : f.ElementType ?? typeof(object);
+                foreach (var path in f.Assets)
+                    if (path is not null) found.Add((path, type, $"{where} {c.Type.Name}.{f.Field.Name}"));
+            }
+        }
+        foreach (var child in node.Children) Collect(child, where + "/" + child.Name, found);
+    }
+
     internal void Build()
     {
         foreach (var node in _roots) TemplateBuilder.Build(node, null);

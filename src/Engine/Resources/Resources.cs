@@ -85,6 +85,10 @@ public static class Resources
     public static bool Exists<T>(string path) where T : class =>
         IsSafePath(path) && FindFile(path, typeof(T), out _) is not null;
 
+    /// <summary>True when a file for <paramref name="path"/> of <paramref name="type"/> exists (no load, no log).</summary>
+    public static bool Exists(string path, Type type) =>
+        IsSafePath(path) && FindFile(path, type, out _) is not null;
+
     /// <summary>
     /// Starts a background load. <paramref name="completed"/> runs on the main thread, exactly once, in
     /// request order, with null when the load failed. Yield the request in a routine to wait for it.

@@ -136,10 +136,13 @@ public static class KeyValueStore
         lock (s_lock) return s_values.ContainsKey(key);
     }
 
-    /// <summary>False (logged) when the key is longer than <see cref="MaxLength"/>.</summary>
+    /// <summary>
+    /// False (logged) when the key is longer than <see cref="MaxLength"/> or holds half a character pair
+    /// (nothing is stored), or when the file could not be written (the value stays visible in memory).
+    /// </summary>
     public static bool SetInt(string key, int value) => Set(key, value);
 
-    /// <summary>False (logged) when the key or the text is longer than <see cref="MaxLength"/>; nothing is stored then.</summary>
+    /// <summary>As <see cref="SetInt"/>, for a key or a text.</summary>
     public static bool SetString(string key, string value) => Set(key, value ?? "");
 
     public static void DeleteKey(string key)
@@ -157,13 +160,17 @@ public static class KeyValueStore
             Log.Error($"Store: refused a value for \"{Shorten(key)}\": keys and texts are at most {MaxLength} characters");
             return false;
         }
+        if (!IsText(key) || value is string text && !IsText(text))
+        {
+            Log.Error($"Store: refused a value for \"{Shorten(key)}\": it holds half a character pair");
+            return false;
+        }
         lock (s_lock)
         {
-            if (s_values.TryGetValue(key, out var old) && old.Equals(value)) return true;
+            if (s_values.TryGetValue(key, out var old) && old.Equals(value)) return !s_writeFailing;
             s_values[key] = value;
-            Save();
+            return Save();
         }
-        return true;
     }
 
     private static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "…";
@@ -237,9 +244,17 @@ public static class KeyValueStore
             dropped = new List<string>();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind == JsonValueKind.String) s_values[p.Name] = p.Value.GetString()!;
-                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) s_values[p.Name] = i;
-                else dropped.Add(p.Name);
+                // A key or text escaped as a lone surrogate is no text at all, and one over the limit
+                // would make every later write fail: both cost only their key.
+                if (!TryText(p, out var name))
+                {
+                    dropped.Add("(a key that is not text)");
+                    continue;
+                }
+                if (name.Length > MaxLength) dropped.Add(name);
+                else if (p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out var text) && text.Length <= MaxLength) s_values[name] = text;
+                else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) s_values[name] = i;
+                else dropped.Add(name);
             }
         }
         catch (Exception ex) when (ex is JsonException or FormatException or IOException or UnauthorizedAccessException)
@@ -260,14 +275,54 @@ public static class KeyValueStore
         var keys = string.Join(", ", dropped.Select(k => "\"" + Shorten(k) + "\""));
         if (!owned)
         {
-            Log.Error($"Store: {path}: {keys} held neither an integer nor a text and were skipped");
+            Log.Error($"Store: {path}: {keys} held neither an integer nor a text the store takes and were skipped");
             return;
         }
         // The file as it was stays beside the store; the rest is written back without the bad keys.
         var copy = KeepAside(path, move: false, out var copyFailure);
-        Log.Error($"Store: {path}: {keys} held neither an integer nor a text and were dropped; "
+        Log.Error($"Store: {path}: {keys} held neither an integer nor a text the store takes and were dropped; "
             + (copy is not null ? $"the file as it was is kept as {copy}" : $"the file could not be kept aside ({copyFailure})"));
         if (copy is not null) Save();
+    }
+
+    private static bool TryText(JsonProperty p, out string text)
+    {
+        try
+        {
+            text = p.Name;
+            return IsText(text);
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    private static bool TryText(JsonElement e, out string text)
+    {
+        try
+        {
+            text = e.GetString()!;
+            return IsText(text);
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    // No lone surrogate, which the file's writer could not write.
+    private static bool IsText(string s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            if (!char.IsSurrogate(s[i])) continue;
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) i++;
+            else return false;
+        }
+        return true;
     }
 
     // "<file>.unreadable-<utc time>", with a count added when that name is taken.
@@ -290,10 +345,13 @@ public static class KeyValueStore
         }
     }
 
-    /// <summary>Writes everything to "&lt;file&gt;.tmp", flushes it to disk, then renames it over the file.</summary>
-    private static void Save()
+    /// <summary>
+    /// Writes everything to "&lt;file&gt;.tmp", flushes it to disk, then renames it over the file; false
+    /// when the file could not be written.
+    /// </summary>
+    private static bool Save()
     {
-        if (s_path is null) return;
+        if (s_path is null) return true;
         var tmp = s_path + ".tmp";
         try
         {
@@ -314,12 +372,14 @@ public static class KeyValueStore
             BeforeRename?.Invoke();
             File.Move(tmp, s_path, overwrite: true);
             s_writeFailing = false;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The value stays visible in memory; the next change tries again.
             if (!s_writeFailing) Log.Error($"Store: cannot write {s_path}: {ex.Message}");
             s_writeFailing = true;
+            return false;
         }
     }
 

@@ -137,7 +137,8 @@ public sealed class DropdownOption
 /// <summary>
 /// A dropdown: options, the chosen index and listeners. Setting <see cref="Value"/> notifies when it changes, except
 /// while the dropdown's own listeners run: a value set back from inside a listener is applied and shown, silently.
-/// Clicking opens a list of the options on top of everything; choosing one closes it.
+/// Clicking opens a list of the options on top of everything, below the dropdown or, where the window has no room
+/// there, above it; choosing one closes it.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
 {
@@ -154,6 +155,9 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Height of the open list before it scrolls, in canvas units.</summary>
     public float maxListHeight = 300;
     public string itemFont = "";
+
+    // Canvas units kept free between an open list and the window's edge.
+    private const float ListMargin = 4;
 
     public readonly UiEvent<int> OnValueChanged = new();
 
@@ -215,11 +219,21 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var top = rt.ScreenRect;
         float width = top.Width / scale;
         // The list hangs below the dropdown, in canvas units from the canvas centre, and scrolls when long.
+        // It stays inside the window: where there is no room below it opens upwards, and where neither
+        // side holds it whole it takes the roomier one and scrolls.
         var viewport = new GameObject("Viewport", list.Transform) { Layer = GameObject.Layer };
         var viewRt = viewport.AddComponent<RectTransform>();
-        viewRt.pivot = new Vector2(0, 1);
-        viewRt.sizeDelta = new Vector2(width, MathF.Min(options.Count * itemHeight, maxListHeight));
-        viewRt.anchoredPosition = (new Vector2(top.X, top.Y) - canvas.RectTransform.ScreenPosition) / scale;
+        float wanted = MathF.Min(options.Count * itemHeight, maxListHeight);
+        float below = MathF.Max(0, top.Y / scale - ListMargin);
+        float above = MathF.Max(0, (Application.ScreenHeight - top.Y - top.Height) / scale - ListMargin);
+        bool upwards = wanted > below && above > below;
+        float height = MathF.Min(wanted, upwards ? above : below);
+        // Whole rows where the window cuts the list short, at least one.
+        if (height < wanted) height = MathF.Max(itemHeight, MathF.Floor(height / itemHeight) * itemHeight);
+        viewRt.pivot = new Vector2(0, upwards ? 0 : 1);
+        viewRt.sizeDelta = new Vector2(width, height);
+        var corner = upwards ? new Vector2(top.X, top.Y + top.Height) : new Vector2(top.X, top.Y);
+        viewRt.anchoredPosition = (corner - canvas.RectTransform.ScreenPosition) / scale;
         viewport.AddComponent<Image>();
         viewport.AddComponent<RectMask>();
         var scroll = viewport.AddComponent<ScrollRect>();

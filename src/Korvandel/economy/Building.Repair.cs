@@ -97,8 +97,12 @@ public partial class Building
             return true;
         }
         SetHeld(owner, isGold, 0);
-        // What was paid is paid: only the rest stays owed.
-        accumulator -= held * 1000;
+        // What was paid is paid: only the rest stays owed. A discounted payment is worth more
+        // undiscounted thousandths, so a split repair costs the discounted price in total.
+        long paid = held >= due ? whole * 1000L
+            : owner.GetTechnologyCountOrLevel(TecValDefine.Xiaoguanjia) > 0 ? (long)held * 1000 * 1000 / TecValDefine.xiaoguanjiaPersent
+            : held * 1000L;
+        accumulator -= (int)Math.Min(paid, whole * 1000L);
         return false;
     }
 

@@ -25,9 +25,12 @@ public static partial class GameManager
     public static Action? pauseCallback;
 
     /// <summary>Play mode of <see cref="GameData.NowStage"/>.</summary>
-    public static StageEnemyRefreshType GetStageEnemyRefreshType()
+    public static StageEnemyRefreshType GetStageEnemyRefreshType() => GetStageEnemyRefreshType(GameData.NowStage);
+
+    /// <summary>Play mode of a stage.</summary>
+    public static StageEnemyRefreshType GetStageEnemyRefreshType(int stage)
     {
-        switch (GameData.NowStage)
+        switch (stage)
         {
             case 2:
             case 3:

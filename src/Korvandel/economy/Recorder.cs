@@ -19,6 +19,69 @@ public sealed class TecLogItemRecord
 }
 
 /// <summary>
+/// What a stage record is checked against: the stage's technologies and items, its wave table and how
+/// long the stage can run. Read from the battle's managers, or from the stage's tables on the title screen.
+/// </summary>
+public sealed class RecordStage
+{
+    /// <summary>Clock frames a stage that is not won by its days can run at most: a thousand game days.</summary>
+    public const int LongestOpenStage = 1000 * GameTimeController.FrameOneDay;
+
+    public required Func<string, TechnologyTreeBlock?> Technology { get; init; }
+
+    /// <summary>Whether an id is an item of the stage (any well-formed id while the stage has no item table).</summary>
+    public required Func<string, bool> IsItem { get; init; }
+
+    /// <summary>Waves of the stage's table.</summary>
+    public int Waves { get; init; }
+
+    /// <summary>Clock frames the stage can run: a survival stage is won when its last day ends.</summary>
+    public int Length { get; init; }
+
+    public static int LengthOf(StageEnemyRefreshType mode, int waves) =>
+        mode == StageEnemyRefreshType.world ? Math.Max(waves, 1) * GameTimeController.FrameOneDay : LongestOpenStage;
+
+    /// <summary>The stage of the running battle.</summary>
+    public static RecordStage OfBattle()
+    {
+        var technology = global::Technology.GetInstance();
+        var items = ItemData.GetInstance();
+        int waves = EnemyTable.GetInstance().TotalEnemyRound;
+        return new RecordStage
+        {
+            Technology = technology.GetTechnology,
+            IsItem = id => items.dicItem.Count == 0 || items.GetItem(id, false) != null,
+            Waves = waves,
+            Length = LengthOf(GameManager.GetStageEnemyRefreshType(), waves),
+        };
+    }
+
+    /// <summary>A stage read from its tables, outside a battle; none when they do not read.</summary>
+    public static RecordStage? OfStage(int stage)
+    {
+        string folder = "Data/Stage" + stage.ToString(CultureInfo.InvariantCulture) + "/";
+        try
+        {
+            var technologies = TechnologyTable.Read(folder).records;
+            var items = ItemTable.Read(folder).rows.Select(row => row.id).ToHashSet(StringComparer.Ordinal);
+            int waves = EnemyTableData.Read(folder).groups.Count;
+            return new RecordStage
+            {
+                Technology = id => technologies.TryGetValue(id, out var record) ? record : null,
+                IsItem = id => items.Count == 0 || items.Contains(id),
+                Waves = waves,
+                Length = LengthOf(GameManager.GetStageEnemyRefreshType(stage), waves),
+            };
+        }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            Log.Error($"Recorder: the tables of stage {stage} do not read: {e.Message}");
+            return null;
+        }
+    }
+}
+
+/// <summary>
 /// The stage save record of single play: one text per stage in the store holding the local
 /// player's resources, bag, equipment, hero position, the wave, the clock, the items eaten, the
 /// player's buildings with their strengthen levels and the research levels. Unfinished work is
@@ -50,6 +113,8 @@ public static class Recorder
     private const string KillBonus = "nengliangjieshou";
     private const int MaxIdBytes = 31;
     private const int MapSize = 400000;
+    private const int BuildCellSize = 2000;
+    private const int BuildCellsPerRow = 200;
 
     private static readonly EquipPositionType[] EquipSlots =
         [EquipPositionType.Weapon, EquipPositionType.Ring_1, EquipPositionType.Ring_2, EquipPositionType.Cloth];
@@ -57,10 +122,35 @@ public static class Recorder
     /// <summary>The store key of a stage's record.</summary>
     public static string KeyOf(int stage) => Key_Stage_Head + stage.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>Where a record that cannot be continued is kept, beside its stage's key.</summary>
+    public static string AsideKeyOf(string key) => key + ".unreadable";
+
+    /// <summary>Tells the player that the saved stage cannot be continued.</summary>
+    public const string UnreadableKey = "RECORD_UNREADABLE";
+
     /// <summary>Whether a stage has a record to continue.</summary>
     public static bool HasRecord(string key) => KeyValueStore.GetString(key, string.Empty).Length > 0;
 
-    /// <summary>Writes the local player's record under the key; false (nothing written) without a player or a hero.</summary>
+    /// <summary>
+    /// Whether a stage's record can be continued, checked against the stage's tables outside a battle.
+    /// A record that cannot is kept aside (<see cref="AsideKeyOf"/>) and no longer offered.
+    /// </summary>
+    public static bool CanContinue(int stage)
+    {
+        string key = KeyOf(stage);
+        var text = KeyValueStore.GetString(key, string.Empty);
+        if (text.Length == 0)
+            return false;
+        var facts = RecordStage.OfStage(stage);
+        if (facts == null)
+            return false;
+        if (Parse(text, facts, out string fault) != null)
+            return true;
+        KeepAside(key, text, fault);
+        return false;
+    }
+
+    /// <summary>Writes the local player's record under the key; false (nothing written) without a player or a hero, or when the store could not keep it.</summary>
     public static bool Save(string key)
     {
         var text = MakeRecord(GameData.MyId);
@@ -68,9 +158,9 @@ public static class Recorder
     }
 
     /// <summary>
-    /// Applies the record under the key to the local player (inside a logic frame). A missing,
-    /// empty or malformed record, or one naming ids the stage does not know, changes nothing and
-    /// answers false.
+    /// Applies the record under the key to the local player (inside a logic frame). A missing or empty
+    /// record changes nothing and answers false; so does a malformed one, or one naming ids the stage
+    /// does not know or values the stage cannot hold, which is also kept aside and no longer offered.
     /// </summary>
     public static bool Load(string key)
     {
@@ -78,14 +168,26 @@ public static class Recorder
         var player = PlayersData.GetInstance().GetPlayer(GameData.MyId);
         if (player == null)
             return false;
-        var record = Parse(text, out string fault);
+        var record = Parse(text, RecordStage.OfBattle(), out string fault);
         if (record == null)
         {
-            Log.Warning($"Recorder: the record \"{key}\" was not loaded: {fault}");
+            if (text.Length > 0)
+                KeepAside(key, text, fault);
             return false;
         }
         Apply(record, player);
         return true;
+    }
+
+    // The record stays readable for whoever wants to look at it, but is not offered again.
+    private static void KeepAside(string key, string text, string fault)
+    {
+        string aside = AsideKeyOf(key);
+        bool kept = KeyValueStore.SetString(aside, text);
+        if (kept)
+            KeyValueStore.DeleteKey(key);
+        Log.Warning($"Recorder: the record \"{key}\" cannot be continued: {fault}; "
+            + (kept ? $"kept as \"{aside}\"" : "it could not be kept aside and stays where it is"));
     }
 
     /// <summary>Removes a stage's record.</summary>
@@ -272,7 +374,7 @@ public static class Recorder
     }
 
     // Every block is read and every id looked up before the record may change anything.
-    private static ParsedRecord? Parse(string text, out string fault)
+    private static ParsedRecord? Parse(string text, RecordStage stage, out string fault)
     {
         fault = string.Empty;
         if (text.Length == 0)
@@ -292,31 +394,37 @@ public static class Recorder
         for (int i = 0; i < Player.BagSize; i++)
         {
             r.bag[i] = blocks[BagBlock + i];
-            if (!IsItemOrNone(r.bag[i]) || !Int(blocks[BagSkillBlock + i], out r.bagSkills[i]))
+            if (!IsItemOrNone(r.bag[i], stage) || !Int(blocks[BagSkillBlock + i], out r.bagSkills[i]))
                 return Fail($"bag slot {i} does not read", out fault);
         }
         for (int i = 0; i < EquipSlots.Length; i++)
         {
             r.equip[i] = blocks[EquipBlock + i];
-            if (!IsItemOrNone(r.equip[i]) || !Int(blocks[EquipSkillBlock + i], out r.equipSkills[i]))
+            if (!IsItemOrNone(r.equip[i], stage) || !Int(blocks[EquipSkillBlock + i], out r.equipSkills[i]))
                 return Fail($"equipment slot {i + 1} does not read", out fault);
         }
         if (!Int(blocks[PositionBlock], out int x) || !Int(blocks[PositionBlock + 1], out int y) || !Int(blocks[PositionBlock + 2], out int z)
-            || !OnMap(x, z))
+            || !OnMap(x, z) || !InHeight(y))
             return Fail("the hero's position is not on the map", out fault);
         r.heroPosition = new VInt3(x, y, z);
         if (!Int(blocks[WaveBlock], out r.waveIndex) || r.waveIndex < -1 || !Int(blocks[ClockBlock], out r.clock) || r.clock < 0)
             return Fail("the wave or the clock does not read", out fault);
-        if (!ParseEaten(blocks[EatenBlock], r.eaten))
+        // The clock and the wave must be ones the stage can reach: past them it would wrap or find no wave.
+        if (r.clock >= stage.Length)
+            return Fail($"the clock {r.clock} is beyond the stage's {stage.Length} frames", out fault);
+        if (r.waveIndex > stage.Waves)
+            return Fail($"the wave {r.waveIndex} is beyond the stage's {stage.Waves} waves", out fault);
+        if (!ParseEaten(blocks[EatenBlock], stage, r.eaten))
             return Fail("the eaten items do not read", out fault);
 
         var buildingLines = new HashSet<int>();
+        var cells = new HashSet<int>();
         for (int i = FixedBlockCount; i < blocks.Length; i++)
         {
             var line = new TecLogItemRecord();
             if (!LogItemToRecord(blocks[i], line))
                 return Fail($"block {i} is not a building or research line", out fault);
-            string problem = CheckLine(line, buildingLines);
+            string problem = CheckLine(line, stage, buildingLines, cells);
             if (problem.Length > 0)
                 return Fail($"block {i}: {problem}", out fault);
             r.lines.Add(line);
@@ -330,19 +438,23 @@ public static class Recorder
         return null;
     }
 
-    private static string CheckLine(TecLogItemRecord line, HashSet<int> buildingLines)
+    private static string CheckLine(TecLogItemRecord line, RecordStage stage, HashSet<int> buildingLines, HashSet<int> cells)
     {
-        var record = Technology.GetInstance().GetTechnology(line.tecId);
+        var record = stage.Technology(line.tecId);
         if (line.technologyType == TechnologyType.Building)
         {
             if (record is not { technologyType: TechnologyType.Building })
                 return $"\"{line.tecId}\" is not a building of this stage";
             if (!Resources.Exists<ObjectTemplate>(record.templateId))
                 return $"\"{line.tecId}\" has no template";
-            if (!OnMap(line.position.x, line.position.z))
+            if (!OnMap(line.position.x, line.position.z) || !InHeight(line.position.y))
                 return "the building is not on the map";
             if (line.nengliangjieshouCount < 0 || line.nengliangjieshouCount > MaxRepeat || !buildingLines.Add(line.id))
                 return "the building line does not read";
+            // A cell holds one building: a second would be lost from the grid while it stands.
+            int cell = line.position.x / BuildCellSize + line.position.z / BuildCellSize * BuildCellsPerRow;
+            if (!cells.Add(cell))
+                return "a second building on one cell";
             return string.Empty;
         }
         if (record is not { technologyType: TechnologyType.Technology })
@@ -354,7 +466,7 @@ public static class Recorder
         return string.Empty;
     }
 
-    private static bool ParseEaten(string block, List<(string Id, int Count)> eaten)
+    private static bool ParseEaten(string block, RecordStage stage, List<(string Id, int Count)> eaten)
     {
         if (block.Length == 0)
             return true;
@@ -363,7 +475,7 @@ public static class Recorder
             return false;
         for (int i = 0; i < f.Length; i += 2)
         {
-            if (f[i].Length == 0 || !IsItemOrNone(f[i]) || !Int(f[i + 1], out int count) || count < 1 || count > MaxRepeat)
+            if (f[i].Length == 0 || !IsItemOrNone(f[i], stage) || !Int(f[i + 1], out int count) || count < 1 || count > MaxRepeat)
                 return false;
             eaten.Add((f[i], count));
         }
@@ -372,15 +484,17 @@ public static class Recorder
 
     private static bool OnMap(int x, int z) => x >= 0 && x < MapSize && z >= 0 && z < MapSize;
 
+    // Heights within the map's own extent: far beyond it a unit falls through every query.
+    private static bool InHeight(int y) => y > -MapSize && y < MapSize;
+
     // An item id of the stage's item table (while the stage has one), else a well-formed id.
-    private static bool IsItemOrNone(string id)
+    private static bool IsItemOrNone(string id, RecordStage stage)
     {
         if (id.Length == 0)
             return true;
         if (Encoding.UTF8.GetByteCount(id) > MaxIdBytes || id.Contains(paramSingle))
             return false;
-        var items = ItemData.GetInstance();
-        return items.dicItem.Count == 0 || items.GetItem(id, false) != null;
+        return stage.IsItem(id);
     }
 
     private static void Apply(ParsedRecord r, Player player)

@@ -20,12 +20,20 @@ public static class ShippedTables
         (EnemyTableData.KindTableName, EnemyTableData.Read),
     };
 
-    /// <summary>The first table of any stage that does not read, or none.</summary>
+    /// <summary>
+    /// The first fault of the shipped content, or none: a stage table that is missing or does not
+    /// read, then any other resource the game cannot play without (<see cref="StageResources"/>).
+    /// </summary>
     public static string? FirstFault()
     {
         for (int stage = 1; stage <= StageCount; stage++)
         {
-            string folder = "Data/Stage" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/";
+            string folder = StageResources.StageFolder(stage);
+            foreach (var table in StageResources.StageTables)
+            {
+                if (!Resources.Exists<TextAsset>(folder + table))
+                    return $"stage {stage} needs \"{folder}{table}.csv\", which is missing";
+            }
             foreach (var (_, read) in Readers)
             {
                 try
@@ -38,6 +46,6 @@ public static class ShippedTables
                 }
             }
         }
-        return null;
+        return StageResources.FirstMissing();
     }
 }

@@ -29,6 +29,7 @@ public sealed class Client
             var address = IPAddress.Parse(ip);
             s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             Connect(s, new IPEndPoint(address, port), ConnectTimeoutMs);
+            SocketPipe.WatchLink(s);
             var pipe = new SocketPipe(s, BufferSize, (_, _) => Close());
             pipe.ring = MessageHandler.GetInstance().CreateBuffer();
             socket = pipe;
@@ -73,7 +74,7 @@ public sealed class Client
     /// <summary>Closes the connection, tells the close callback and drops the receive ring.</summary>
     public void Close()
     {
-        Log.Info("client Close" + Environment.NewLine + new System.Diagnostics.StackTrace(1, true));
+        Log.Info("client Close " + Log.CallerChain());
         var pipe = Interlocked.Exchange(ref socket, null);
         if (pipe is null) return;
         try

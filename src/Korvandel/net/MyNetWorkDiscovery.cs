@@ -16,6 +16,8 @@ public sealed class MyNetWorkDiscoveryHost
     public string ip = string.Empty;
     /// <summary>Expiry counter: back to 3 whenever the room is heard, removed below 0.</summary>
     public int recoverCount = 3;
+    /// <summary>When it was last heard, counted in adverts heard by the discovery.</summary>
+    public long lastHeard;
 }
 
 /// <summary>
@@ -43,6 +45,14 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
     public readonly Dictionary<string, MyNetWorkDiscoveryHost> dic_HostRecoverCount = new(StringComparer.Ordinal);
     /// <summary>Seconds since the last expiry step.</summary>
     public float t;
+
+    /// <summary>Most rooms listed: a room heard when the list is full takes the place of the one heard longest ago.</summary>
+    public const int MaxRooms = 50;
+
+    /// <summary>Rooms dropped for newer ones while they had a lobby entry, for the lobby to remove it.</summary>
+    public readonly List<MyNetWorkDiscoveryHost> list_Dropped = new();
+
+    private long heard;
 
     private Coroutine? goClient;
 
@@ -122,15 +132,35 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
         lock (locker_MyNetWorkDiscovery)
         {
             // A room heard again only refreshes its counter; its advert is kept as first heard.
+            heard++;
             if (dic_HostRecoverCount.TryGetValue(address, out var known))
             {
                 known.recoverCount = 3;
+                known.lastHeard = heard;
                 return;
             }
-            var room = new MyNetWorkDiscoveryHost { hostBrocast = advert, ip = address, recoverCount = 3 };
+            // A flood of adverts from many addresses keeps the list, and the lobby, small.
+            if (list_HostBrocast.Count >= MaxRooms)
+                DropOldestRoom();
+            var room = new MyNetWorkDiscoveryHost { hostBrocast = advert, ip = address, recoverCount = 3, lastHeard = heard };
             list_HostBrocast.Add(room);
             dic_HostRecoverCount[address] = room;
         }
+    }
+
+    private void DropOldestRoom()
+    {
+        int oldest = 0;
+        for (int i = 1; i < list_HostBrocast.Count; i++)
+        {
+            if (list_HostBrocast[i].lastHeard < list_HostBrocast[oldest].lastHeard)
+                oldest = i;
+        }
+        var room = list_HostBrocast[oldest];
+        list_HostBrocast.RemoveAt(oldest);
+        dic_HostRecoverCount.Remove(room.ip);
+        if (room.item != null)
+            list_Dropped.Add(room);
     }
 
     protected override void FixedUpdate()
@@ -176,6 +206,7 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
     {
         lock (locker_MyNetWorkDiscovery)
         {
+            list_Dropped.AddRange(list_HostBrocast.Where(room => room.item != null));
             list_HostBrocast.Clear();
             dic_HostRecoverCount.Clear();
         }

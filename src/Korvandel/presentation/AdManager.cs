@@ -36,7 +36,7 @@ public sealed class AdManager : Global.SceneSingleton<AdManager>
     public void Init()
     {
         LoadPermission();
-        Log.Info("StoreAd Init\n" + Environment.StackTrace);
+        Log.Info("StoreAd Init " + Log.CallerChain());
         var settings = GameSdkSettings.Current;
         adId = settings.advertSpaceId;
         var config = new AdvertConfig

@@ -315,8 +315,9 @@ public sealed partial class UIControlLayer
         var coins = CoinManager.GetInstance();
         if (coins.CoinCount >= 1)
         {
-            coins.ChangeCoinCount(-1);
-            Recorder.Save(StageRecordKey());
+            // The coin pays for a save that was kept, and only then.
+            if (SaveAndSay())
+                coins.ChangeCoinCount(-1);
             return;
         }
         // Without adverts (the desktop) no advert is offered instead of the coin.
@@ -335,10 +336,19 @@ public sealed partial class UIControlLayer
             AudioManager.GetInstance().SetVolumeScale(1);
             if (!granted)
                 return;
-            Recorder.Save(StageRecordKey());
-            ShowTip(LanguageHelper.GetInstance().Get("SAVE_SUCCESS", true));
+            SaveAndSay();
         });
     }
+
+    /// <summary>Saves the stage and tells the player whether it was kept.</summary>
+    private static bool SaveAndSay()
+    {
+        bool saved = Recorder.Save(StageRecordKey());
+        ShowTip(LanguageHelper.GetInstance().Get(saved ? "SAVE_SUCCESS" : SaveFailedKey, true));
+        return saved;
+    }
+
+    public const string SaveFailedKey = "SAVE_FAILED";
 
     // Loading on top of a running battle would add the record to what is there, outside any logic
     // frame: only a single-play battle with a record may, and the button is not offered.
@@ -346,7 +356,8 @@ public sealed partial class UIControlLayer
     {
         if (PlayersData.GetInstance().GetPlayerCount() >= 2 || KeyValueStore.GetString(StageRecordKey()).Length == 0)
             return;
-        Recorder.Load(StageRecordKey());
+        if (!Recorder.Load(StageRecordKey()))
+            ShowTip(LanguageHelper.GetInstance().Get(Recorder.UnreadableKey, true));
     }
 
     /// <summary>Esc pauses a running battle (the pause screen takes it from there).</summary>

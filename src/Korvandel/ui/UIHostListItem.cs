@@ -34,14 +34,22 @@ public sealed class UIHostListItem : Behaviour
         SetChosen(false);
     }
 
-    /// <summary>A room name as shown: no control characters, at most <see cref="NameBytes"/> bytes, whole characters only.</summary>
+    /// <summary>
+    /// A room name as shown: no control characters, no direction overrides and no invisible characters,
+    /// at most <see cref="NameBytes"/> bytes, whole characters only.
+    /// </summary>
     public static string PlainName(string? name)
     {
         if (string.IsNullOrEmpty(name))
             return string.Empty;
-        var chars = name.Where(c => !char.IsControl(c)).ToArray();
+        var chars = name.Where(c => !char.IsControl(c) && !IsHidden(c)).ToArray();
         return InputField.CutToBytes(new string(chars), NameBytes);
     }
+
+    // Characters that turn the text around or take no room: a name could pass for another with them.
+    private static bool IsHidden(char c) =>
+        c is (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069') or (>= '\u200B' and <= '\u200F')
+            or '\u2028' or '\u2029' or '\uFEFF';
 
     public void SetChosen(bool chosen)
     {

@@ -61,6 +61,7 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
             return;
         lock (MyNetWorkDiscovery.locker_MyNetWorkDiscovery)
         {
+            RemoveDropped();
             foreach (var room in myNetWorkDiscovery.list_HostBrocast)
             {
                 if (room.recoverCount < 0)
@@ -82,6 +83,21 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
         }
         myNetWorkDiscovery.RemoveUnusedHostBrocast();
         RefreshJoinable();
+    }
+
+    // Rooms the discovery let go for newer ones: their entries go, and so does the choice of one.
+    private void RemoveDropped()
+    {
+        var dropped = myNetWorkDiscovery!.list_Dropped;
+        foreach (var room in dropped)
+        {
+            if (room.item.IsAlive())
+                Destroy(room.item);
+            room.item = null;
+            if (chosedHost == room)
+                chosedHost = null;
+        }
+        dropped.Clear();
     }
 
     private GameObject? MakeEntry(MyNetWorkDiscoveryHost room)
@@ -145,6 +161,7 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
         {
             lock (MyNetWorkDiscovery.locker_MyNetWorkDiscovery)
             {
+                RemoveDropped();
                 foreach (var room in myNetWorkDiscovery.list_HostBrocast)
                 {
                     if (room.item.IsAlive())

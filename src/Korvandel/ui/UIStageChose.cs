@@ -95,6 +95,12 @@ public sealed class UIStageChose : Behaviour, ITitlePanel
             UIManager.GetInstance().Show("UIConfirm", new UIParamater { stringParamater1 = language.Get("NO_RECORD_NEED_STORE") }, null);
             return;
         }
+        // A record that cannot be read is kept aside and not offered: the player hears why.
+        if (isLoad && !Recorder.CanContinue(stage))
+        {
+            UIManager.GetInstance().Show("UIConfirm", new UIParamater { stringParamater1 = language.Get(Recorder.UnreadableKey) }, null);
+            return;
+        }
         if (GameManager.IsStageUnlock(stage))
         {
             // The stage scene loads at the end of this frame; a second press must not host again.

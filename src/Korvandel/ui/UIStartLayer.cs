@@ -37,10 +37,27 @@ public sealed class UIStartLayer : Behaviour
     {
         AudioManager.GetInstance().PlayMusic(LoginMusic);
         AudioManager.GetInstance().SetVolumeScale(1f);
+        // A battle left while its music faded, or between its tracks, leaves the music silent.
+        AudioManager.GetInstance().ResetVolume();
         LanguageHelper.GetInstance().Init();
         ShowVersionCode();
-        StoreNotice?.SetActive(KeyValueStore.MemoryReason == StoreMemoryReason.InUseElsewhere);
+        ShowStoreNotice();
     }
+
+    // Nothing the player does here is kept: another copy holds the store, or its folder cannot be written.
+    private void ShowStoreNotice()
+    {
+        if (StoreNotice == null)
+            return;
+        var reason = KeyValueStore.MemoryReason;
+        bool show = reason is StoreMemoryReason.InUseElsewhere or StoreMemoryReason.CannotWrite;
+        StoreNotice.SetActive(show);
+        if (show && StoreNotice.GetComponentInChildren<ExTextHelper>(true) is { } label)
+            label.Key = reason == StoreMemoryReason.CannotWrite ? CannotWriteNotice : InUseNotice;
+    }
+
+    public const string InUseNotice = "CUNDANGBUBAOCUN";
+    public const string CannotWriteNotice = "CUNDANGBUKEXIE";
 
     public void OnButton_SingleStart(bool isFromRecord)
     {

@@ -19,15 +19,25 @@ public sealed partial class EnemyCreateManager
 
     /// <summary>
     /// One enemy of the kind at the position, or none when the kind or its template does not
-    /// exist. A fast spawn hunts at once; on a tower-defence stage the enemy walks the path of
-    /// <paramref name="tdStart"/>.
+    /// exist (reported once per battle). A fast spawn hunts at once; on a tower-defence stage the
+    /// enemy walks the path of <paramref name="tdStart"/>.
     /// </summary>
     public Character? CreateEnemy(string kindId, VInt3 position, bool fast, EnemyOrItemCreatePointBlock? tdStart = null)
     {
         var kind = EnemyTable.GetInstance().GetEnemyAttribute(kindId);
         if (kind == null)
+        {
+            if (reportedMissing.Add(kindId))
+                Log.Error($"EnemyCreateManager: stage {GameData.NowStage} has no enemy kind \"{kindId}\"; none is spawned or counted");
             return null;
+        }
         string path = kind.TemplatePath;
+        if (ObjectCreator.GetInstance().GetTemplateById(path) == null)
+        {
+            if (reportedMissing.Add(path))
+                Log.Error($"EnemyCreateManager: enemy kind \"{kindId}\" has no template \"{path}\"; none is spawned or counted");
+            return null;
+        }
         var obj = ObjectCreator.GetInstance().Create(path);
         if (obj == null)
             return null;

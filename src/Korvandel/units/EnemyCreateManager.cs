@@ -39,6 +39,9 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
     [NotSimState("a template's own values, the same on every peer")]
     public readonly Dictionary<string, OrigCharacterMessage> dic_OrigCharacterMessage = new();
 
+    [NotSimState("which missing kinds and templates were already reported; for the log only")]
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+
     /// <summary>The day whose night rules are loaded.</summary>
     [SimState]
     public int refreshDayCount;
@@ -171,6 +174,7 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
     private void Clear()
     {
         dic_EnemyOrItemCreatePointData.Clear();
+        reportedMissing.Clear();
         listRefreshPoint_Fast.Clear();
         listRefreshPoint_All.Clear();
         listRefreshPoint_RPG_WaitToRefresh.Clear();
@@ -253,8 +257,8 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
             controller.refreshedoutByFastIndex = -1;
             // Only a boss that exists can release the pause by dying.
             clock.PauseTime(true);
+            rule.refreshedCount++;
         }
-        rule.refreshedCount++;
     }
 
     // Fast enemies come at the fast points, by chance, up to the number alive the rule allows.
@@ -266,13 +270,13 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
         {
             var at = listRefreshPoint_Fast[random.Next(listRefreshPoint_Fast.Count)];
             var enemy = CreateEnemy(rule.id, RectanglePoint(at, random), true);
-            if (enemy != null)
-            {
-                var controller = ControllerOf(enemy)!;
-                controller.refreshedoutByFastIndex = index;
-                controller.isBoss = false;
-                rule.fastRefAliveCount++;
-            }
+            // An enemy that could not be made is not counted: the rule is not spent on nothing.
+            if (enemy == null)
+                return;
+            var controller = ControllerOf(enemy)!;
+            controller.refreshedoutByFastIndex = index;
+            controller.isBoss = false;
+            rule.fastRefAliveCount++;
         }
         rule.refreshedCount++;
     }
@@ -293,12 +297,11 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
             if (at.counter_Green != 0)
                 continue;
             var enemy = CreateEnemy(rule.id, RectanglePoint(at, random), false);
-            if (enemy != null)
-            {
-                var controller = ControllerOf(enemy)!;
-                controller.refreshedoutByFastIndex = -1;
-                controller.isBoss = false;
-            }
+            if (enemy == null)
+                continue;
+            var controller = ControllerOf(enemy)!;
+            controller.refreshedoutByFastIndex = -1;
+            controller.isBoss = false;
             rule.refreshedCount++;
         }
     }
@@ -326,13 +329,12 @@ public sealed partial class EnemyCreateManager : Global.Singleton<EnemyCreateMan
                         continue;
                     var start = listRefreshPoint_Fast[k];
                     var enemy = CreateEnemy(rule.id, PathStart(start), true, start);
-                    if (enemy != null)
-                    {
-                        var controller = ControllerOf(enemy)!;
-                        controller.refreshedoutByFastIndex = i;
-                        controller.isBoss = false;
-                        controller.isDayDie = false;
-                    }
+                    if (enemy == null)
+                        continue;
+                    var controller = ControllerOf(enemy)!;
+                    controller.refreshedoutByFastIndex = i;
+                    controller.isBoss = false;
+                    controller.isDayDie = false;
                     rule.refreshedCount++;
                 }
             }

@@ -51,7 +51,15 @@ public sealed class RPGEnemyCreatePointData
 
     public List<RPGEnemyCreatePointBlock> listEnemyCreatePointData = new();
 
-    /// <summary>The current stage's asset (cached), or none on a stage without posts.</summary>
-    public static RPGEnemyCreatePointData? LoadForStage() =>
-        ResourceLoader.GetInstance().LoadAsset<RPGEnemyCreatePointData>(PathManager.GamePath_Data + AssetName);
+    /// <summary>
+    /// The current stage's asset (cached), or none on a stage without posts. Only area stages ship it, so
+    /// it is looked for only where it is: a missing one is no fault worth a warning.
+    /// </summary>
+    public static RPGEnemyCreatePointData? LoadForStage()
+    {
+        string path = PathManager.GamePath_Data + AssetName;
+        return Resources.Exists<RPGEnemyCreatePointData>(path)
+            ? ResourceLoader.GetInstance().LoadAsset<RPGEnemyCreatePointData>(path)
+            : null;
+    }
 }

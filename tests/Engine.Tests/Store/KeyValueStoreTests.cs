@@ -124,6 +124,59 @@ public class KeyValueStoreTests : IDisposable
         Assert.Empty(next.Entries);
     }
 
+    public static TheoryData<string, string> UnreadableEntries => new()
+    {
+        { "a lone high surrogate in a text", "\"bad\": \"x\\ud800y\"" },
+        { "a lone low surrogate in a key", "\"b\\udc00d\": \"x\"" },
+        { "a reversed pair in a text", "\"bad\": \"\\udc00\\ud800\"" },
+        { "a text over the limit", "\"bad\": \"" + new string('v', KeyValueStore.MaxLength + 1) + "\"" },
+        { "a key over the limit", "\"" + new string('k', KeyValueStore.MaxLength + 1) + "\": 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableEntries))]
+    public void AnEntryThatCannotBeTakenCostsOnlyItsKeyAndLaterWritesWork(string what, string entry)
+    {
+        KeyValueStore.UseMemory();
+        var content = System.Text.Encoding.UTF8.GetBytes("{ \"CoinCountKey\": 3, " + entry + ", \"Key_Stage_1\": \"1,2\" }");
+        File.WriteAllBytes(_file, content);
+        using (var log = Log.Capture(quiet: true))
+        {
+            KeyValueStore.Open(_file);
+            Assert.Equal(3, KeyValueStore.GetInt("CoinCountKey"));
+            Assert.Equal("1,2", KeyValueStore.GetString("Key_Stage_1"));
+            Assert.False(KeyValueStore.HasKey("bad"), what);
+            Assert.Single(log.Entries);
+            var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_file)!, "store.json.unreadable-*"));
+            Assert.Equal(content, File.ReadAllBytes(aside));
+
+            Assert.True(KeyValueStore.SetInt("HasAgreePrivacyPolicy", 1));
+            Assert.Single(log.Entries);
+        }
+        KeyValueStore.UseMemory();
+        KeyValueStore.Open(_file);
+        Assert.Equal(1, KeyValueStore.GetInt("HasAgreePrivacyPolicy"));
+        Assert.Equal(3, KeyValueStore.GetInt("CoinCountKey"));
+    }
+
+    [Fact]
+    public void HalfACharacterPairIsRefusedAndAFailedWriteAnswersFalse()
+    {
+        using var log = Log.Capture(quiet: true);
+        Assert.False(KeyValueStore.SetString("Key_Stage_1", "a\ud800"));
+        Assert.False(KeyValueStore.SetInt("\udc00", 1));
+        Assert.True(KeyValueStore.SetString("name", "a\ud83d\ude00"));
+        Assert.Equal(2, log.Entries.Count(e => e.Message.Contains("half a character pair")));
+
+        KeyValueStore.BeforeRename = () => throw new IOException("the disk is full");
+        Assert.False(KeyValueStore.SetString("Key_Stage_2", "1;2"));
+        KeyValueStore.BeforeRename = null;
+        Assert.True(KeyValueStore.SetInt("CoinCountKey", 2));
+        KeyValueStore.Open(_file);
+        Assert.Equal("1;2", KeyValueStore.GetString("Key_Stage_2"));
+        Assert.Equal("a\ud83d\ude00", KeyValueStore.GetString("name"));
+    }
+
     [Fact]
     public void ATooLargeValueIsRefusedAndLaterWritesStillLand()
     {

@@ -199,4 +199,22 @@ public class DropdownListTests : UiFixture
         Click(new Vector2(640, 560)); // the first visible row is now option 2
         Assert.Equal(new[] { 2 }, seen);
     }
+
+    // (dropdown centre y, options) -> where the open list lies on the 1280 x 720 screen, y up.
+    [Theory]
+    [InlineData(600, 8, 260, 580, false)] // room below: it hangs there, 8 rows
+    [InlineData(150, 8, 170, 490, true)] // too near the bottom: it opens upwards, 8 rows
+    [InlineData(380, 30, 40, 360, false)] // neither side holds 30 rows of the 300 asked: the roomier one, whole rows
+    public void AnOpenListStaysInsideTheWindow(int centreY, int count, float bottom, float top, bool upwards)
+    {
+        var dropdown = Node<Dropdown>("Dropdown", new Vector2(640, centreY), new Vector2(200, 40));
+        dropdown.GameObject.AddComponent<Image>();
+        for (int i = 0; i < count; i++) dropdown.options.Add(new DropdownOption("Option " + i));
+        dropdown.maxListHeight = count > 10 ? 2000 : 400;
+        dropdown.Show();
+        var view = GameObject.Find("Dropdown List")!.Transform.Find("Viewport")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal((bottom, top), (view.Y, view.Y + view.Height));
+        Assert.Equal(upwards, view.Y >= centreY);
+        Assert.Equal(0, view.Height % dropdown.itemHeight);
+    }
 }

@@ -72,7 +72,8 @@ public sealed class StageRoomDriver : IDisposable
         return ClientManager.GetInstance().ConnectTo("127.0.0.1", port);
     }
 
-    private void WatchBattleStart() => GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
+    /// <summary>Where the room is entered another way (the lobby's own buttons): the battle start still sets the run up.</summary>
+    public void WatchBattleStart() => GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
 
     public int MyId => GameData.MyId;
 
@@ -133,12 +134,15 @@ public sealed class StageRoomDriver : IDisposable
             "traffic=" + Traffic()) + "\n";
     }
 
-    public void Step()
+    // Long engine frames of uneven length, so a long run takes few rounds: each runs up to six logic frames.
+    public void Step() => Step(0.05f + 0.25f * frameLengths.NextSingle());
+
+    /// <summary>One engine frame of the given length: the hero's input first, as a player's.</summary>
+    public void Step(float seconds)
     {
         if (GameLogic.isBattleStart && !(options.Towers && towers.GiveInput()))
             bot.GiveInput();
-        // Long engine frames of uneven length, so a long run takes few rounds: each runs up to six logic frames.
-        host.Step(0.05f + 0.25f * frameLengths.NextSingle());
+        host.Step(seconds);
         if (!GameLogic.isBattleStart)
             lastHash = null;
         // The scripted-frame harness names the field; this run only has to notice.
@@ -146,11 +150,17 @@ public sealed class StageRoomDriver : IDisposable
             throw new InvalidOperationException($"peer {index}: an engine frame after logic frame {LastFrame} changed the simulation");
     }
 
+    /// <summary>Told of every logic frame that ran, with its hash, once the frame's inputs went up.</summary>
+    public Action<int, ulong>? FrameRan;
+
+    /// <summary>Told just before a frame's inputs go up (the pending inputs can still be read).</summary>
+    public Action? BeforeUpload;
+
     private void OnBattleStarted()
     {
         if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
             GameData.maxTdMissedEnemyCount = int.MaxValue;
-        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(), afterUpload: OnFrameRan);
+        GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(), afterUpload: OnFrameRan, beforeUpload: () => BeforeUpload?.Invoke());
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.CharacterDead_Enemy, onEnemyDead);
     }
 
@@ -167,6 +177,7 @@ public sealed class StageRoomDriver : IDisposable
         if (EndFrame == 0 && GameManager.isWin)
             EndFrame = (frame / FullEvery + 1) * FullEvery;
         bot.CountKills();
+        FrameRan?.Invoke(frame, hash);
     }
 
     public void Dispose()

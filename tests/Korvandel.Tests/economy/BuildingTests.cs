@@ -227,11 +227,37 @@ public class BuildingTests
     }
 
     [Fact]
-    public void An_owner_with_exactly_the_gold_due_ends_with_none_and_the_repair_stops()
+    public void A_discounted_repair_split_by_a_short_purse_costs_the_discounted_price_in_total()
     {
-        using var scope = new BuildingScope(Row("wall", "Building", (2, "100"), (12, "600"), (13, "0"), (28, "0"), (29, "0")));
+        using var scope = new BuildingScope(Row("wall", "Building", (2, "100"), (12, "600"), (13, "0"), (28, "0"), (29, "0")), Row("xiaoguanjia", "Technology"));
         var p = TreeScope.AddPlayer(1);
-        p.Gold = 5;
+        p.AddTechnologyCountOrLevel("xiaoguanjia", 1);
+        p.Gold = 3;
+        var wall = BuildingScope.Place("wall", 1);
+        wall.characterState!.characterStateBase.blood = 100;
+        // 5 gold undiscounted, 4 discounted: 3 now, and 3 gold are worth 3529 undiscounted thousandths.
+        wall.building!.fixCostGold = 5000;
+        wall.building.StartFixByPlayer_Logic();
+
+        BuildingScope.Frame(wall);
+        Assert.Equal((0, 1471, false), (p.Gold, wall.building.fixCostGold.i, wall.building.isFixingByPlayer));
+
+        p.Gold = 10;
+        wall.building.StartFixByPlayer_Logic();
+        BuildingScope.Frame(wall);
+        Assert.Equal((9, 471), (p.Gold, wall.building.fixCostGold.i));
+    }
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 4)]
+    public void An_owner_with_exactly_the_gold_due_ends_with_none_and_the_repair_stops(bool discount, int gold)
+    {
+        using var scope = new BuildingScope(Row("wall", "Building", (2, "100"), (12, "600"), (13, "0"), (28, "0"), (29, "0")), Row("xiaoguanjia", "Technology"));
+        var p = TreeScope.AddPlayer(1);
+        if (discount)
+            p.AddTechnologyCountOrLevel("xiaoguanjia", 1);
+        p.Gold = gold;
         var wall = BuildingScope.Place("wall", 1);
         wall.characterState!.characterStateBase.blood = 100;
         wall.building!.fixCostGold = 5000;

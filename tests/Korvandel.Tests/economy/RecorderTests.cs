@@ -29,6 +29,9 @@ internal sealed class RecordWorld : IDisposable
         Resources.ContentRoot = root;
         GameData.NowStage = stage;
         EnemyTable.GetInstance().Reset();
+        // Five waves (or days): the saved clock and wave must be within them.
+        for (int i = 0; i < 5; i++)
+            EnemyTable.GetInstance().list_EnemyRefreshData.Add(new List<EnemyRefreshData>());
         GameTimeController.GetInstance().LogicTimeFrame = 0;
         ItemData.GetInstance().dicItem.Clear();
         Me = TreeScope.AddPlayer(1);
@@ -172,6 +175,12 @@ public sealed class RecorderTests
         { "an odd eaten log", Finished.Replace(";36123;;", ";36123;apple,2,banana;") },
         { "a hero off the map", Finished.Replace(";120500;0;88000;", ";400000;0;88000;") },
         { "a type that is neither", Finished.Replace("tower,201000,0,201000,0,1", "tower,201000,0,201000,0,2") },
+        { "a clock near the integer limit", Finished.Replace(";36123;", ";2147483000;") },
+        { "a clock past the stage's last day", Finished.Replace(";36123;", ";60000;") },
+        { "a hero high above the stage", Finished.Replace(";120500;0;88000;", ";120500;2147483647;88000;") },
+        { "a hero far below the stage", Finished.Replace(";120500;0;88000;", ";120500;-2147483648;88000;") },
+        { "two buildings on one cell", Finished.Replace($"tower2,{RecordWorld.X(B)},", $"tower2,{RecordWorld.X(A) + 500},") },
+        { "a wave beyond the table", Finished.Replace(";88000;4;", ";88000;6;") },
     };
 
     [Theory]
@@ -184,6 +193,18 @@ public sealed class RecorderTests
         using (Log.Capture(quiet: true))
             Assert.False(Recorder.Load(RecordWorld.Key), what);
         Assert.Equal(before, StateDigest.Take());
+        // Refused whole, it is kept aside and no longer offered as a stage to continue.
+        Assert.False(Recorder.HasRecord(RecordWorld.Key));
+        Assert.Equal(text, KeyValueStore.GetString(Recorder.AsideKeyOf(RecordWorld.Key)));
+    }
+
+    [Fact]
+    public void TheLastFrameOfTheLastDayAndTheWaveAfterTheLastStillRead()
+    {
+        using var world = new RecordWorld();
+        KeyValueStore.SetString(RecordWorld.Key, Finished.Replace(";88000;4;36123;", ";88000;5;59999;"));
+        Assert.True(Recorder.Load(RecordWorld.Key));
+        Assert.Equal((5, 59999), (EnemyTable.GetInstance().waveIndex, GameTimeController.GetInstance().LogicTimeFrame));
     }
 
     [Fact]
@@ -197,6 +218,8 @@ public sealed class RecorderTests
             Assert.False(Recorder.Load(RecordWorld.Key));
         Assert.Equal(before, StateDigest.Take());
         ItemData.GetInstance().dicItem["sword_3"] = new ItemTreeBlock();
+        // The refused record was kept aside; put back, it reads now.
+        KeyValueStore.SetString(RecordWorld.Key, KeyValueStore.GetString(Recorder.AsideKeyOf(RecordWorld.Key)));
         Assert.True(Recorder.Load(RecordWorld.Key));
     }
 }

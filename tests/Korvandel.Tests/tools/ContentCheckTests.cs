@@ -192,6 +192,13 @@ public class ContentCheckTests
         { "MissingTextKey", Cell(Texts, "skill_jipao", -1, "") },
         { "MissingTextKey", Cell(Texts, "TIMESTOP", -1, "") },
         { "MissingTextKey", Cell(Texts, "YINYUE", -1, "") },
+        { "MissingIcon", Delete("UI/UIIcon/icon_shiyanshi.png") },
+        { "MissingIcon", Delete("UI/UIIcon/icon_xiaoguanjia.png") },
+        { "MissingResource", Replace("Prefabs/UILayer/UIListLayer.template.json", "UI/UILayer/OkShop", "UI/UILayer/OkShoop") },
+        { "MissingResource", Replace("Scenes/Start.scene.json", "UI/UILayer/TitleEmblem", "UI/UILayer/TitleEmblen") },
+        { "MissingResource", Delete("Prefabs/Particles/HealAura.template.json") },
+        { "MissingResource", Delete("Data/Stage1/Physis.template.json") },
+        { "MissingResource", Delete("Audio/Sounds/BuildKnock.wav") },
         { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
 
@@ -233,6 +240,41 @@ public class ContentCheckTests
                 Assert.StartsWith("cfg_Technology.csv, row \"7002\" (line ", fault);
                 Assert.EndsWith("column 16 attackSpeed: Table cell \"fast\" is not an integer.", fault);
             }
+        }
+        finally
+        {
+            Resources.ContentRoot = old;
+        }
+    }
+
+    public static TheoryData<Action<string>, string> StartUpFaults => new()
+    {
+        { Delete("Data/Stage3/cfg_MonsterData.csv"), "stage 3 needs \"Data/Stage3/cfg_MonsterData.csv\", which is missing" },
+        { Delete("Data/cfg_Language.csv"), "needs \"Data/cfg_Language\", which is missing" },
+        { Delete("Data/Stage2/MapData.asset.json"), "stage 2's ground needs \"Data/Stage2/MapData\", which is missing" },
+        { Delete("Data/Stage4/BlockColliderData.asset.json"), "stage 4's ground needs \"Data/Stage4/BlockColliderData\"" },
+        { Delete("Data/Stage1/Physis.template.json"), "stage 1's ground needs \"Data/Stage1/Physis\"" },
+        { Cell("Data/Stage2/cfg_MonsterData.csv", "td_runner", 1, "Runnr"), "cfg_MonsterData.csv, row \"td_runner\" (line 3) needs \"Prefabs/LoadEnemy/Runnr\", which is missing" },
+        { Replace("Scenes/Stage5.scene.json", "Prefabs/Fog/FogPlane", "Prefabs/Fog/FogPlain"), "scene \"Stage5\", FogOfWar/FogRenderer FowFogRenderer.rendererTemplate needs \"Prefabs/Fog/FogPlain\"" },
+        { Write("Scenes/Start.scene.json", "{\"objects\": ["), "the title needs \"Scenes/Start\", which does not read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartUpFaults))]
+    public void A_missing_resource_stops_the_game_at_start_up_naming_what_needs_it(Action<string> breakIt, string expected)
+    {
+        using var copy = new BrokenCopy();
+        breakIt(copy.Folder);
+        string old = Resources.ContentRoot;
+        try
+        {
+            using var host = new HeadlessHost();
+            using var log = Log.Capture(quiet: true);
+            Resources.ContentRoot = copy.Folder;
+            var fault = ShippedTables.FirstFault();
+            Assert.NotNull(fault);
+            Assert.Contains(expected, fault);
+            Assert.DoesNotContain(log.Entries, e => e.Message.Contains("nothing at", StringComparison.Ordinal));
         }
         finally
         {

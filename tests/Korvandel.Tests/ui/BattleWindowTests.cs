@@ -18,6 +18,24 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
         return n;
     }
 
+    // An entry whose icon is missing shows a white square: none of the shown entries may.
+    private static void AssertIconsDrawn(PixelTexture shot, UIListLayer list)
+    {
+        var view = list.ScrollView!.GetComponent<RectTransform>()!.ScreenRect;
+        int seen = 0;
+        foreach (var entry in list.Content!.GameObject.GetComponentsInChildren<UIListLayerItem>(false))
+        {
+            var r = entry.Icon!.RectTransform.ScreenRect;
+            if (r.Y < view.Y || r.Y + r.Height > view.Y + view.Height)
+                continue; // scrolled out of sight
+            int white = Count(shot, (int)r.X + 2, (int)r.Y + 2, (int)(r.X + r.Width) - 3, (int)(r.Y + r.Height) - 3,
+                c => c.R > 0.95f && c.G > 0.95f && c.B > 0.95f);
+            Assert.True(white < r.Width * r.Height / 2, $"\"{entry.technologyTreeBlock!.id}\" shows a blank icon");
+            seen++;
+        }
+        Assert.True(seen >= 3, $"only {seen} entries in sight");
+    }
+
     [WindowFact]
     public void TheHudTheBuildListAndTheDefeatScreenShowWhereTheyBelong()
     {
@@ -38,7 +56,17 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
         var list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
         list.Content!.GameObject.GetComponentsInChildren<UIListLayerItem>(false).First(e => e.technologyTreeBlock!.id == "dianchang").OnClick();
         WindowShots.Shot(window, "buildlist", shot =>
-            Assert.True(Count(shot, 785, 40, 880, 70, Red) > 15, "the unaffordable gold price is not red"));
+        {
+            Assert.True(Count(shot, 785, 40, 880, 70, Red) > 15, "the unaffordable gold price is not red");
+            AssertIconsDrawn(shot, list);
+        });
+        UIManager.GetInstance().Remove(list);
+
+        // The laboratory's researches, each with its own icon.
+        UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = 1234, stringParamater1 = "shiyanshi" }, null);
+        for (int i = 0; i < 40; i++) window.RunFrame();
+        list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
+        WindowShots.Shot(window, "researchlist", shot => AssertIconsDrawn(shot, list));
         UIManager.GetInstance().Remove(list);
 
         UIManager.GetInstance().Show("UIGameOver", new UIParamater(), null);

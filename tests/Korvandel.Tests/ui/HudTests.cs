@@ -31,6 +31,55 @@ public sealed class HudTests : NetTestBase
         GameLogic.GetInstance().StopBattle();
     }
 
+    // The coin pays for a save that was kept: one the store could not write costs nothing and says so.
+    [Fact]
+    public void TheSaveButtonTakesTheCoinOnlyWhenTheRecordWasKept()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "korvandel-hud-save-" + Guid.NewGuid().ToString("N"));
+        using var engine = new HeadlessHost();
+        try
+        {
+            KeyValueStore.Open(Path.Combine(dir, "store.json"));
+            KeyValueStore.SetInt(CoinManager.CoinCountKey, 3);
+            KeyValueStore.SetString(CoinManager.LastAddCoinTimeKey, Clock.UnixSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            CoinManager.GetInstance().CoinCount = -1;
+            SinglePlayBattle.Start(engine);
+            engine.Step(3, 0.05f);
+            var hud = Hud();
+            string key = Recorder.KeyOf(GameData.NowStage);
+            string Tip() => UIManager.GetInstance().GetLayer("UITips")!.GetComponent<UITips>()!.text!.content;
+            void SaveAndConfirm()
+            {
+                hud.OnSaveClick();
+                UIManager.GetInstance().GetLayer("UIConfirm")!.GetComponent<UIConfirm>()!.OnConfirmClick();
+                engine.Step(0.05f);
+            }
+
+            // A file where the store's folder was: nothing can be written.
+            Directory.Delete(dir, true);
+            File.WriteAllText(dir, "");
+            using (Log.Capture(quiet: true))
+                SaveAndConfirm();
+            Assert.Equal(3, CoinManager.GetInstance().CoinCount);
+            Assert.Equal(LanguageHelper.GetInstance().Get(UIControlLayer.SaveFailedKey, true), Tip());
+
+            File.Delete(dir);
+            Directory.CreateDirectory(dir);
+            SaveAndConfirm();
+            Assert.Equal(2, CoinManager.GetInstance().CoinCount);
+            Assert.Equal(LanguageHelper.GetInstance().Get("SAVE_SUCCESS", true), Tip());
+            Assert.Contains(key, File.ReadAllText(Path.Combine(dir, "store.json")));
+            GameLogic.GetInstance().StopBattle();
+        }
+        finally
+        {
+            KeyValueStore.UseMemory();
+            CoinManager.GetInstance().CoinCount = -1;
+            if (File.Exists(dir)) File.Delete(dir);
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void AClickOnTheVictoryScreenAfterItsOpeningLeavesTheBattle()
     {

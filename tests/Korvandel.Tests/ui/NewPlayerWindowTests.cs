@@ -200,6 +200,17 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
             desk.RequestClose(w);
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close");
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {output.Result}{errors.Result}");
+
+            // The terminal shows only what went wrong (the sound library's own lines aside, on machines
+            // without a sound device); the game's information lines are in the log beside the store, a
+            // call stack kept to one line.
+            var heard = (output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal) && !l.Contains("AUDIO:", StringComparison.Ordinal));
+            Assert.All(heard, l => Assert.True(l.StartsWith("Warning: ", StringComparison.Ordinal) || l.StartsWith("Error: ", StringComparison.Ordinal), "on the terminal: " + l));
+            var log = File.ReadAllLines(Path.Combine(data, "Korvandel", "korvandel.log"));
+            int init = Array.FindIndex(log, l => l.StartsWith("StoreAd Init ", StringComparison.Ordinal));
+            Assert.True(init >= 0, "no \"StoreAd Init\" in the log:\n" + string.Join("\n", log));
+            Assert.DoesNotContain(log, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
         }
         finally
         {

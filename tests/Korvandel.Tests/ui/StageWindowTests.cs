@@ -45,17 +45,31 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
 
     // Points are counted from the window's bottom-left corner, as the screenshot's pixels are.
     private static readonly (int X, int Y) HealthBar = (200, 674), Ground = (300, 470), Hero = (640, 375),
-        WavePanel = (500, 598), GearButton = (1228, 375), TrackRight = (1096, 683), TrackLeft = (1041, 683);
+        WavePanel = (500, 598), GearButton = (1228, 330), TrackRight = (1096, 683), TrackLeft = (1041, 683);
 
-    /// <summary>Each stage's ground as it is drawn by day.</summary>
+    /// <summary>Each stage's ground as it is drawn by day, on average over its texture.</summary>
     private static readonly Dictionary<int, Color> Grounds = new()
     {
-        [1] = Rgb(164, 215, 102), [2] = Rgb(215, 187, 122), [3] = Rgb(196, 224, 131), [4] = Rgb(189, 178, 145), [5] = Rgb(150, 178, 111),
+        [1] = Rgb(107, 139, 67), [2] = Rgb(134, 151, 77), [3] = Rgb(178, 114, 74), [4] = Rgb(227, 195, 131), [5] = Rgb(99, 109, 86),
     };
 
     private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);
 
     private static Color At(PixelTexture shot, (int X, int Y) p) => shot.GetPixel(p.X, p.Y);
+
+    // The ground is textured: its colour is the mean of a patch.
+    private static Color GroundAt(PixelTexture shot, (int X, int Y) p, int reach = 12)
+    {
+        float r = 0, g = 0, b = 0;
+        int n = 0;
+        for (int y = p.Y - reach; y <= p.Y + reach; y++)
+            for (int x = p.X - reach; x <= p.X + reach; x++, n++)
+            {
+                var c = shot.GetPixel(x, y);
+                (r, g, b) = (r + c.R, g + c.G, b + c.B);
+            }
+        return new Color(r / n, g / n, b / n, 1f);
+    }
 
     private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
 
@@ -114,7 +128,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var hud = GameObject.FindObjectOfType<UIControlLayer>()!;
         bool td = GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td;
 
-        Assert.True(Distance(Grounds[stage], At(shot, Ground)) < 0.06f, $"stage {stage}'s ground is {At(shot, Ground)}");
+        Assert.True(Distance(Grounds[stage], GroundAt(shot, Ground)) < 0.06f, $"stage {stage}'s ground is {GroundAt(shot, Ground)}");
         Assert.True(Count(shot, Hero, 20, c => c.B > c.R + 0.3f) > 150, "no hero in the middle");
         var bar = At(shot, HealthBar);
         Assert.True(bar.R > 0.7f && bar.G < 0.35f, $"the full health bar is {bar}");
@@ -149,7 +163,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
     public void ANightOnStageOneIsDarkAndBringsEnemies()
     {
         Battle(1);
-        var day = At(Screenshots.Take("day-stage1"), Ground);
+        var day = GroundAt(Screenshots.Take("day-stage1"), Ground);
         var clock = GameTimeController.GetInstance();
         clock.LogicTimeFrame = GameTimeController.FrameOneDay / 2 - 10;
         for (int i = 0; i < 2000 && clock.isDay; i++)
@@ -159,7 +173,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var shot = Screenshots.Take("night-stage1");
 
         // The same ground at half the day's light; the sun and the moon have changed places.
-        var night = At(shot, Ground);
+        var night = GroundAt(shot, Ground);
         Assert.True(Math.Abs(night.G - day.G / 2) < 0.06f && Math.Abs(night.R - day.R / 2) < 0.06f, $"the ground at night is {night}, by day {day}");
         AssertSunAndMoon(shot, sun: TrackLeft, moon: TrackRight);
 

@@ -113,6 +113,23 @@ public class EnemySpawnerTests
     }
 
     [Fact]
+    public void A_kind_whose_template_is_missing_is_reported_once_and_counted_never()
+    {
+        using var world = new EnemyWorld(clockFrame: Night - 1);
+        using var log = Log.Capture(quiet: true);
+        world.SetUp(EveryBlock(), Tables([Kind("lost", template: "Nowhere")],
+            ["1,lost,Average,1,5,0,0,0,0,100,0,0,0", "1,lost,Fast,1,5,0,0,0,0,100,0,0,0", "1,lost,Boss,1,1,0,0,0,0,100,0,0,0"]));
+        var (x, z) = Block(10, 10);
+        Hero(1, x, z);
+        Frames(10);
+        Assert.Empty(Enemies());
+        Assert.All(EnemyTable.GetInstance().list_EnemyRefreshData[0], r => Assert.Equal(0, r.refreshedCount));
+        Assert.Equal(0, world.Clock.TimePausedCount);
+        var reports = log.Entries.Where(e => e.Message.Contains("\"Prefabs/LoadEnemy/Nowhere\"; none is spawned or counted", StringComparison.Ordinal));
+        Assert.Single(reports);
+    }
+
+    [Fact]
     public void Spawned_kinds_take_their_size_tint_and_health_from_the_template_every_time()
     {
         using var world = new EnemyWorld(clockFrame: Night - 1);

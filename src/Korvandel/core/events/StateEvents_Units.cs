@@ -85,7 +85,12 @@ public sealed class StateEvent_NewCharacter : StateEventBase
 
         // Only the local hero continues the saved stage: the record is this device's own.
         if (GameData.isLoadRecord)
-            Recorder.Load(RecordKeyPrefix + GameData.NowStage.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        {
+            string key = RecordKeyPrefix + GameData.NowStage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // A record refused as a whole leaves a new game of the stage; the player is told why.
+            if (Recorder.HasRecord(key) && !Recorder.Load(key))
+                StateEventAudience.ShowTip(Recorder.UnreadableKey);
+        }
     }
 }
 

@@ -58,6 +58,20 @@ public class PathFinderTests
     private static void Square() => Load((0, 0, 10, 0, 10, 10), (0, 0, 10, 10, 0, 10));
 
     [Fact]
+    public void Block_lists_without_a_mesh_name_the_missing_ground_not_themselves()
+    {
+        var helper = MapDataHelper.GetInstance();
+        helper.LoadMapData(new MapData());
+        var blocks = new BlockTriangleData();
+        blocks.listBlock.Add(new OneBlockTriangleData { listTriangleIndex = { 0 } });
+        var e = Assert.Throws<InvalidDataException>(() => helper.InitTriangleBlocks(blocks));
+        Assert.StartsWith("MapData: stage ", e.Message);
+        Load((0, 0, 10, 0, 0, 10));
+        blocks.listBlock[0].listTriangleIndex.Add(5);
+        Assert.StartsWith("BlockTriangleData: block 0 names triangle 5", Assert.Throws<InvalidDataException>(() => helper.InitTriangleBlocks(blocks)).Message);
+    }
+
+    [Fact]
     public void Same_triangle_gives_just_the_target_and_caches_no_smoothed_route()
     {
         Square();

@@ -103,7 +103,7 @@ public sealed class ConsentAndServicesTests
     }
 
     [Fact]
-    public void ASecondCopyOfTheGameSaysOnItsTitleThatNothingItDoesIsSaved()
+    public void ASecondCopyOrAnUnwritableFolderSaysOnTheTitleThatNothingIsSaved()
     {
         string folder = Path.Combine(Path.GetTempPath(), "korvandel-second-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -120,6 +120,17 @@ public sealed class ConsentAndServicesTests
             }
             using (var title = new TitleFixture(beforeLoad: () => KeyValueStore.Open(store)))
                 Assert.False(title.Start.StoreNotice!.ActiveInHierarchy);
+            // A data folder that cannot be made: the notice says why nothing is kept.
+            File.WriteAllText(Path.Combine(folder, "file"), "");
+            using (Log.Capture(quiet: true))
+            using (var title = new TitleFixture(beforeLoad: () => KeyValueStore.Open(Path.Combine(folder, "file", "store.json"))))
+            {
+                Assert.Equal(StoreMemoryReason.CannotWrite, KeyValueStore.MemoryReason);
+                Assert.True(title.Start.StoreNotice!.ActiveInHierarchy);
+                var text = title.Start.StoreNotice.GetComponentInChildren<Text>()!;
+                Assert.Equal(LanguageHelper.GetInstance().Get(UIStartLayer.CannotWriteNotice, true), text.content);
+                Assert.NotEqual(LanguageHelper.GetInstance().Get(UIStartLayer.InUseNotice, true), text.content);
+            }
         }
         finally
         {

@@ -63,6 +63,49 @@ public sealed class LobbyTests
         Assert.True(title.Start.UIStartLayerButtons!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void AFloodOfAdvertsListsOnlyTheFiftyRoomsHeardLast()
+    {
+        using var title = OpenList();
+        var list = title.Rooms;
+        var discovery = list.myNetWorkDiscovery!;
+        discovery.OnReceivedBroadcast("10.1.0.1", Advert(4950, "kept"));
+        title.Step(60, 0.02f);
+        TitleFixture.Click(list.Entries()[0].GetComponent<Button>());
+        discovery.OnReceivedBroadcast("10.2.0.1", Advert(4950, "first"));
+        title.Step(60, 0.02f);
+        Assert.NotNull(list.chosedHost);
+
+        for (int i = 0; i < 2000; i++)
+        {
+            discovery.OnReceivedBroadcast($"10.3.{i / 250}.{i % 250}", Advert(4950, "r" + i));
+            // The chosen room is let go under the flood, then heard again late; the other first one falls silent.
+            if (i == 1990)
+                discovery.OnReceivedBroadcast("10.1.0.1", Advert(4950, "kept"));
+        }
+        title.Step(60, 0.02f);
+
+        Assert.Equal(MyNetWorkDiscovery.MaxRooms, discovery.list_HostBrocast.Count);
+        var names = list.Entries().Select(e => e.Text_Name!.Shown).ToList();
+        Assert.Equal(MyNetWorkDiscovery.MaxRooms, names.Count);
+        Assert.Contains("kept", names);
+        Assert.DoesNotContain("first", names);
+        Assert.Equal(Enumerable.Range(1951, 49).Select(i => "r" + i).Order(), names.Where(n => n != "kept").Order());
+        // Let go, the room lost its place and its choice; heard again it is listed anew.
+        Assert.Null(list.chosedHost);
+        Assert.False(list.Button_Join!.interactable);
+        Assert.Empty(discovery.list_Dropped);
+    }
+
+    [Theory]
+    [InlineData("Ada\u202Egnp.exe", "Adagnp.exe")]
+    [InlineData("\u2066B\u2067o\u2068b\u2069\u202A\u202B\u202C\u202D", "Bob")]
+    [InlineData("\uFEFFCa\u200Brl\u200C\u200D\u200E\u200F", "Carl")]
+    [InlineData("Di\u2028a\u2029na\u0007", "Diana")]
+    [InlineData("Édith 龙\uD83D\uDE00", "Édith 龙\uD83D\uDE00")]
+    public void ARoomNameLosesDirectionOverridesAndInvisibleCharacters(string advertised, string shown) =>
+        Assert.Equal(shown, UIHostListItem.PlainName(advertised));
+
     [Theory]
     [InlineData("", "Korvandel Room")]
     [InlineData("   ", "Korvandel Room")]

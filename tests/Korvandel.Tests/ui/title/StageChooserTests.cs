@@ -80,11 +80,43 @@ public sealed class StageChooserTests
         Assert.Equal("Start", SceneManager.ActiveSceneName);
 
         TitleFixture.Dialog()!.OnConfirmClick();
-        KeyValueStore.SetString(Recorder.KeyOf(1), "a record");
+        KeyValueStore.SetString(Recorder.KeyOf(1), AStageOneRecord);
         TitleFixture.Click(chooser.Button_StartFromRecord);
         Assert.True(GameData.isLoadRecord);
         title.Step(3);
         Assert.Equal("Stage1", SceneManager.ActiveSceneName);
+    }
+
+    // Nothing carried or built: the hero somewhere on the map on the first morning.
+    private static readonly string AStageOneRecord = string.Join(";",
+        "10", "10", "", "", "", "", "", "", "0", "0", "0", "0", "0", "0", "", "", "", "", "0", "0", "0", "0",
+        "150000", "0", "160000", "-1", "0", "");
+
+    [Theory]
+    [InlineData("a record")]
+    [InlineData("a clock near the integer limit")]
+    [InlineData("a building the stage does not have")]
+    public void ARecordThatCannotBeReadIsNotOfferedAndIsKeptAside(string what)
+    {
+        string record = what switch
+        {
+            "a record" => "a record",
+            "a clock near the integer limit" => AStageOneRecord.Replace(";-1;0;", ";-1;2147483000;"),
+            _ => AStageOneRecord + ";0,-1,1,nope,1000,0,1000,0,1",
+        };
+        using var title = new TitleFixture(beforeLoad: () => KeyValueStore.SetString(Recorder.KeyOf(1), record));
+        Open(title, fromRecord: true);
+        var chooser = title.Chooser;
+        TitleFixture.Click(chooser.Entry(1)!.GetComponent<Button>());
+        using (Log.Capture(quiet: true))
+            TitleFixture.Click(chooser.Button_StartFromRecord);
+        title.Step(3);
+
+        Assert.Equal(LanguageHelper.GetInstance().Get(Recorder.UnreadableKey), TitleFixture.Dialog()?.text?.content);
+        Assert.Equal("Start", SceneManager.ActiveSceneName);
+        Assert.False(GameData.isLoadRecord);
+        Assert.False(Recorder.HasRecord(Recorder.KeyOf(1)));
+        Assert.Equal(record, KeyValueStore.GetString(Recorder.AsideKeyOf(Recorder.KeyOf(1))));
     }
 
     [Fact]

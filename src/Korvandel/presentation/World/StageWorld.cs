@@ -1,0 +1,97 @@
+using System.Numerics;
+
+/// <summary>
+/// Lays out the stage's drawn world from its world file when the battle scene opens: the floor tiles over the
+/// walkable area and every scenery object. Solid and overhead scenery sits on the layer "Environment" with a box
+/// for the fading ray, so it turns see-through when it hides a hero. Drawing only: it reads no simulation state
+/// and writes none.
+/// </summary>
+public sealed class StageWorld : Behaviour
+{
+    /// <summary>The world file's logical path (scene value), e.g. "World/Stage1".</summary>
+    public string world = "";
+
+    /// <summary>The root of the built world; none until built or when the file is missing.</summary>
+    public GameObject? root;
+
+    protected override void Awake() => Build();
+
+    public void Build()
+    {
+        if (root.IsAlive() || world.Length == 0)
+            return;
+        var text = Resources.Load<TextAsset>(world);
+        if (text == null)
+            return;
+        WorldFile file;
+        try
+        {
+            file = WorldFile.Parse(text.Text, world);
+        }
+        catch (InvalidDataException ex)
+        {
+            Log.Error("StageWorld: " + ex.Message);
+            return;
+        }
+        root = new GameObject("World", Transform);
+        if (file.Ground is { } floor)
+            LayFloor(floor, root.Transform);
+        int environment = GameLayers.Environment;
+        foreach (var o in file.Objects)
+        {
+            var go = new GameObject(o.Name, root.Transform);
+            bool scenery = o.Kind is WorldFile.Kind.Solid or WorldFile.Kind.Occluder;
+            if (scenery)
+                go.Layer = environment;
+            foreach (var p in o.Pieces)
+            {
+                var piece = new GameObject(p.Mesh.ToString(), go.Transform) { Layer = go.Layer };
+                piece.Transform.Position = p.Centre;
+                piece.Transform.LocalEulerAngles = new Vector3(0, p.Turn, 0);
+                piece.Transform.LocalScale = p.Size;
+                var r = piece.AddComponent<MeshRenderer>();
+                r.mesh = p.Mesh;
+                r.color = p.Colour;
+            }
+            if (scenery && o.Fade is { } fade)
+            {
+                var box = go.AddComponent<BoxCollider>();
+                box.center = fade.Centre;
+                box.size = fade.Size;
+            }
+        }
+    }
+
+    // Tiles of one shared textured material, each tinted a little apart so that walking reads as moving.
+    private static void LayFloor(WorldFile.Floor f, Transform parent)
+    {
+        var floor = new GameObject("Floor", parent);
+        var material = new RenderMaterial("Floor") { mainTexture = f.Texture };
+        int nx = (int)MathF.Ceiling((f.X1 - f.X0) / f.Tile), nz = (int)MathF.Ceiling((f.Z1 - f.Z0) / f.Tile);
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                var tile = new GameObject("Tile", floor.Transform);
+                tile.Transform.Position = new Vector3(f.X0 + (i + 0.5f) * f.Tile, 0, f.Z0 + (j + 0.5f) * f.Tile);
+                tile.Transform.LocalScale = new Vector3(f.Tile, 1, f.Tile);
+                var r = tile.AddComponent<MeshRenderer>();
+                r.mesh = PrimitiveMesh.Plane;
+                r.SetSharedMaterial(material);
+                r.color = Mix(f.Colour, f.Colour2, Shade(i, j));
+            }
+        }
+    }
+
+    // A fixed shade per tile (not random: the same stage always looks the same).
+    private static float Shade(int i, int j)
+    {
+        uint h = (uint)(i * 73856093) ^ (uint)(j * 19349663);
+        h ^= h >> 13;
+        h *= 0x5bd1e995;
+        h ^= h >> 15;
+        return (h & 0xff) / 255f;
+    }
+
+    private static Color Mix(Color a, Color b, float t) => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t);
+}

@@ -1,0 +1,80 @@
+using Korvandel.Tests.net;
+using MyNetWork;
+
+namespace Korvandel.Tests.determinism;
+
+/// <summary>
+/// The drawn world is presentation only: a stage played in single play with it, and the same stage played from a
+/// copy of the content without it, reach the same digest frame by frame.
+/// </summary>
+[Collection("Net")]
+public sealed class WorldDigestTests : NetTestBase
+{
+    /// <summary>A copy of the shipped content without the stage worlds (the stages then draw no scenery).</summary>
+    private sealed class ContentWithoutWorlds : IDisposable
+    {
+        public readonly string Root = Path.Combine(Path.GetTempPath(), "korvandel-noworld-" + Guid.NewGuid().ToString("N"));
+
+        public ContentWithoutWorlds()
+        {
+            foreach (var file in Directory.GetFiles(Resources.DefaultRoot, "*", SearchOption.AllDirectories))
+            {
+                var rel = Path.GetRelativePath(Resources.DefaultRoot, file);
+                if (rel.StartsWith("World" + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+                var to = Path.Combine(Root, rel);
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+        }
+
+        public void Dispose() => Directory.Delete(Root, true);
+    }
+
+    // Single play of a stage with a fixed seed and a fixed frame time, no player input: the digest hash of every
+    // logic frame up to the last, and whether the scene drew its world.
+    private static (ulong[] Hashes, bool Drawn) Play(int stage, int frames, string contentRoot)
+    {
+        ResetAll();
+        var seed = ServerLogic.NewRandomSeed;
+        var hashes = new ulong[frames + 1];
+        try
+        {
+            using var engine = new HeadlessHost();
+            Resources.ContentRoot = contentRoot;
+            ServerLogic.NewRandomSeed = () => 17;
+            engine.LoadScene(BattleSceneControler.TitleScene);
+            engine.Step(0.01f);
+            NetWorkManager.Host_Single();
+            ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
+            Assert.True(engine.StepUntil(() => GameLogic.isBattleStart, 400, 0.05f), $"stage {stage} did not start");
+            bool drawn = GameObject.FindObjectOfType<StageWorld>()?.root != null;
+            GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(),
+                held: () => GameLogic.GameLogicFrame > frames,
+                afterFrame: () => hashes[GameLogic.GameLogicFrame - 1] = DigestHash.Take());
+            Assert.True(engine.StepUntil(() => GameLogic.GameLogicFrame > frames, frames * 2, 0.05f), $"stage {stage} stalled at {GameLogic.GameLogicFrame}");
+            GameManager.FinishBattleScene();
+            engine.Step(0.01f);
+            return (hashes, drawn);
+        }
+        finally
+        {
+            ServerLogic.NewRandomSeed = seed;
+            Resources.ContentRoot = Resources.DefaultRoot;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 600)]
+    [InlineData(2, 1200)]
+    [InlineData(5, 600)]
+    public void A_stage_runs_the_same_with_and_without_its_drawn_world(int stage, int frames)
+    {
+        using var bare = new ContentWithoutWorlds();
+        var drawn = Play(stage, frames, Resources.DefaultRoot);
+        var plain = Play(stage, frames, bare.Root);
+        Assert.True(drawn.Drawn, "the shipped stage drew no world");
+        Assert.False(plain.Drawn, "the copy without worlds drew one");
+        int first = Enumerable.Range(1, frames).FirstOrDefault(f => drawn.Hashes[f] != plain.Hashes[f]);
+        Assert.True(first == 0, $"stage {stage} parts at logic frame {first}");
+    }
+}
