@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Korvandel.Tests.determinism;
+using Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Korvandel.Tests.economy;
@@ -8,11 +10,9 @@ namespace Korvandel.Tests.economy;
 /// the first nights and waves, the skilled players win every stage without a purchase that runs
 /// away with the hero's damage, and a player who does nothing loses.
 /// </summary>
-[Collection(Name)]
+[Collection(IsolatedGames.Name)]
 public class SeedPlayTests(ITestOutputHelper output)
 {
-    public const string Name = "Seed plays";
-
     // The most a hero's damage may reach by what it can buy on a stage, times its start (the
     // content check holds the tables to it; here it is read off the played hero).
     private const int GrowthFactorTenths = 35;
@@ -29,6 +29,7 @@ public class SeedPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [ParallelLane(Cores = SeedRuns.Seeds, Rank = 2)] // eight games at once
     public void ANewcomerFollowsTheTutorialAndLivesThroughStageOnesFirstThreeNights()
     {
         foreach (var (r, seed) in Play(1, "newcomer", clock: 3 * 12000).Select((r, i) => (r, i)))
@@ -40,6 +41,7 @@ public class SeedPlayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [ParallelLane(Cores = SeedRuns.Seeds, Rank = 2)]
     public void ANewcomerHoldsStageTwosFirstFiveWavesWithFewLeaks()
     {
         foreach (var (r, seed) in Play(2, "newcomer", waves: 5).Select((r, i) => (r, i)))
@@ -57,6 +59,7 @@ public class SeedPlayTests(ITestOutputHelper output)
     [InlineData(4, "survive")]
     [InlineData(3, "defend")]
     [InlineData(5, "area")]
+    [ParallelLane(Cores = SeedRuns.Seeds, Rank = 2)]
     public void TheSkilledPlayersWinEveryStageAndTheirHeroStaysWithinTheGrowthBound(int stage, string plan)
     {
         foreach (var (r, seed) in Play(stage, plan).Select((r, i) => (r, i)))
@@ -75,13 +78,10 @@ public class SeedPlayTests(ITestOutputHelper output)
     [InlineData(3, "idle")]
     [InlineData(4, "idle")]
     [InlineData(5, "reckless")]
+    [ParallelLane(Cores = SeedRuns.Seeds, Rank = 1)]
     public void APlayerWhoDoesNothingLosesEveryStage(int stage, string plan)
     {
         foreach (var (r, seed) in Play(stage, plan).Select((r, i) => (r, i)))
             Assert.True(SeedRuns.Value(r, "isWin") == 0 && SeedRuns.Value(r, "running") == 0, $"seed {seed}: not lost");
     }
 }
-
-/// <summary>The eight-seed plays: every seed on a thread of its own inside one test.</summary>
-[CollectionDefinition(SeedPlayTests.Name)]
-public sealed class SeedPlayCollection;
