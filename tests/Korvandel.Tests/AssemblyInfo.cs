@@ -1,2 +1,3 @@
-// The engine's scene world is process-wide; tests that create hosts must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Tests run in lanes (tests/README.md): everything unmarked one after another on one thread,
+// since the engine's scene world is process-wide; collections marked [ParallelLane] beside it.
+[assembly: TestFramework("Tests.Shared.LaneFramework", "Korvandel.Tests")]

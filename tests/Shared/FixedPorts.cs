@@ -18,8 +18,8 @@ public sealed class FixedPortCollection : ICollectionFixture<FixedPorts>
 /// <summary>The machine-wide lock of the fixed-port tests, and waits for a port to be free.</summary>
 public sealed class FixedPorts : IDisposable
 {
-    /// <summary>How long a test waits for another run's fixed-port tests, or for its port.</summary>
-    public static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+    /// <summary>How long a test waits for another run's fixed-port tests, or for its port: runs on a busy machine take their time.</summary>
+    public static readonly TimeSpan Wait = TimeSpan.FromMinutes(5);
 
     private readonly FileStream held;
 

@@ -33,6 +33,12 @@ public class LanBroadcastDiscovery : Behaviour
     /// <summary>The text a broadcaster sends.</summary>
     public string broadcastData = "HELLO";
 
+    // Every discovery with an open socket: a world thrown away (a host's reset) closes them, as
+    // destroying their objects would have, so no port stays bound after the world that used it.
+    private static readonly List<LanBroadcastDiscovery> s_open = new();
+
+    static LanBroadcastDiscovery() => FrameLoop.OnReset(CloseAll);
+
     private readonly object gate = new();
     private Socket? socket;
     private CancellationTokenSource? running;
@@ -77,6 +83,7 @@ public class LanBroadcastDiscovery : Behaviour
                 Name = "LanBroadcastDiscovery send",
             };
             thread.Start();
+            Opened();
             return true;
         }
         catch (Exception e)
@@ -115,6 +122,7 @@ public class LanBroadcastDiscovery : Behaviour
             gen = generation;
         }
         _ = ReceiveLoop(s, gen, cts.Token);
+        Opened();
         return true;
     }
 
@@ -133,6 +141,7 @@ public class LanBroadcastDiscovery : Behaviour
             isClient = false;
             generation++;
         }
+        lock (s_open) s_open.Remove(this);
         cts?.Cancel();
         try
         {
@@ -142,6 +151,19 @@ public class LanBroadcastDiscovery : Behaviour
         {
             // Closing a socket that failed is fine.
         }
+    }
+
+    private void Opened()
+    {
+        lock (s_open)
+            if (!s_open.Contains(this)) s_open.Add(this);
+    }
+
+    private static void CloseAll()
+    {
+        LanBroadcastDiscovery[] open;
+        lock (s_open) open = s_open.ToArray();
+        foreach (var d in open) d.StopBroadcast();
     }
 
     /// <summary>Called on the main thread with the sender's address text and the payload text.</summary>

@@ -59,9 +59,20 @@ public static class FrameLoop
     }
 
     /// <summary>Registers a reset of some platform service's static state, run by every <see cref="Reset"/>.</summary>
+    /// <remarks>
+    /// Safe from any thread: a type's static constructor registers its reset wherever the type is
+    /// first used, on a loading thread too, or from inside another reset (which then runs it as well).
+    /// </remarks>
     public static void OnReset(Action reset)
     {
-        if (!s_resetActions.Contains(reset)) s_resetActions.Add(reset);
+        lock (s_resetActions)
+            if (!s_resetActions.Contains(reset)) s_resetActions.Add(reset);
+    }
+
+    private static Action? ResetAction(int index)
+    {
+        lock (s_resetActions)
+            return index < s_resetActions.Count ? s_resetActions[index] : null;
     }
 
     /// <summary>
@@ -81,7 +92,7 @@ public static class FrameLoop
         MeshRenderer.ResetAll();
         ScreenLabel.ResetAll();
         foreach (var list in s_hooks) list.Clear();
-        foreach (var reset in s_resetActions) reset();
+        for (var i = 0; ResetAction(i) is { } reset; i++) reset();
         InFrame = false;
     }
 

@@ -29,6 +29,7 @@ public sealed class Client
             var address = IPAddress.Parse(ip);
             s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             Connect(s, new IPEndPoint(address, port), ConnectTimeoutMs);
+            SocketPipe.WatchLink(s);
             var pipe = new SocketPipe(s, BufferSize, (_, _) => Close());
             pipe.ring = MessageHandler.GetInstance().CreateBuffer();
             socket = pipe;

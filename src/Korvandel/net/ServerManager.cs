@@ -82,6 +82,7 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     private void OnAccepted(Server listener, Socket socket)
     {
         socket.NoDelay = true;
+        SocketPipe.WatchLink(socket);
         var pipe = new SocketPipe(socket, HostBufferSize, OnConnectionEnded);
         if (OnUserConnected(pipe, listener)) pipe.StartReceiving();
     }

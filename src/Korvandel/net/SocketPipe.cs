@@ -25,6 +25,36 @@ public sealed class SocketPipe
     /// </summary>
     public const int MaxQueuedBytes = 1 << 20;
 
+    /// <summary>
+    /// Seconds a connection may go without a word from the other side (its data unacknowledged, or
+    /// no answer to the system's probes of a quiet link) before the system ends it. Without this a
+    /// joiner whose host let it go during a cut link waits for frames for ever, and the host keeps
+    /// a cut joiner for a quarter of an hour.
+    /// </summary>
+    public const int LinkLostSeconds = 30;
+
+    /// <summary>Has the system probe a quiet connection and end one whose other side stays silent for <see cref="LinkLostSeconds"/>.</summary>
+    public static void WatchLink(Socket socket)
+    {
+        try
+        {
+            socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
+            socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, LinkLostSeconds / 3);
+            socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, 2);
+            socket.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveRetryCount, LinkLostSeconds / 3);
+            // Linux also bounds the wait for data sent and never acknowledged.
+            if (OperatingSystem.IsLinux())
+                socket.SetRawSocketOption(IpProtoTcp, TcpUserTimeout, BitConverter.GetBytes(LinkLostSeconds * 1000));
+        }
+        catch (Exception e) when (e is SocketException or PlatformNotSupportedException)
+        {
+            // A system without these options keeps its own limits.
+        }
+    }
+
+    internal const int IpProtoTcp = 6;
+    internal const int TcpUserTimeout = 18;
+
     private static long bytesSent;
     private static long bytesReceived;
 

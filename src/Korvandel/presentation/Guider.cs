@@ -120,12 +120,31 @@ public sealed class Guider : Behaviour
             center.anchoredPosition = new Vector2(positionOffset.X, positionOffset.Y);
     }
 
+    // A button laid out inside a world widget shows away from the widget's own spot (the dig button sits
+    // at the end of its row): the world step from the spot to the button's middle, facing the camera.
+    private static Vector3 InCanvasOffset(RectTransform target, Camera camera)
+    {
+        Canvas? canvas = null;
+        for (var t = target.Transform; t != null && canvas == null; t = t.Parent)
+            canvas = t.GameObject.GetComponent<Canvas>();
+        var root = canvas?.GameObject.GetComponent<RectTransform>();
+        if (canvas == null || root == null || root == target || canvas.ScaleFactor <= 0)
+            return Vector3.Zero;
+        var pixels = target.ScreenRect.Center - root.ScreenPosition;
+        var scale = canvas.Transform.LossyScale;
+        var right = camera.Transform.Right * (pixels.X * scale.X / canvas.ScaleFactor);
+        var up = camera.Transform.Up * (pixels.Y * scale.Y / canvas.ScaleFactor);
+        return right + up;
+    }
+
     // On the target's spot, facing the camera, a little nearer it; the hand where target plus the
     // world offset shows on the screen.
     private void FollowInWorld(RectTransform self, RectTransform? target)
     {
         var camera = worldcamera.IsAlive() ? worldcamera : null;
         var at = targetTransform!.Position;
+        if (camera != null && target != null)
+            at += InCanvasOffset(target, camera);
         Transform.Position = at - (camera?.Transform.Forward ?? Vector3.Zero) * InFrontOfTarget;
         if (camera != null)
             Transform.Rotation = camera.Transform.Rotation;

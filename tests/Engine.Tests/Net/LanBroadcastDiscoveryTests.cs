@@ -13,7 +13,8 @@ public class Catcher : LanBroadcastDiscovery
 public class LanBroadcastDiscoveryTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private static int nextPort = 47900;
+    // Below the system's ephemeral ports (32768 and up), so no socket of another program is handed one.
+    private static int nextPort = 29900;
     private readonly int port = Interlocked.Increment(ref nextPort);
 
     public LanBroadcastDiscoveryTests() => Assert.True(FixedPorts.WaitForUdp(port), $"UDP port {port} stayed taken");
@@ -32,7 +33,7 @@ public class LanBroadcastDiscoveryTests : IDisposable
     // Real time passes for the sockets while frames drain what arrived.
     private bool WaitFor(Func<bool> condition)
     {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!condition())
         {
             if (DateTime.UtcNow > end) return false;
@@ -101,6 +102,29 @@ public class LanBroadcastDiscoveryTests : IDisposable
         Assert.Equal("hello", c.Decode(d));
         Assert.Null(c.Decode(d.AsSpan(0, d.Length - 1)));
         Assert.Null(c.Decode(d.AsSpan(0, 5)));
+    }
+
+    [Fact]
+    public void AWorldThrownAwayClosesItsListenerAndItsPortIsFreeAgain()
+    {
+        Assert.True(Make<Catcher>().StartAsClient());
+        Assert.False(CanBind(port));
+        FrameLoop.Reset();
+        Assert.True(CanBind(port));
+    }
+
+    private static bool CanBind(int port)
+    {
+        using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     [Fact]

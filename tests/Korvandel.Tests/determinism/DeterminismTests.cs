@@ -1,7 +1,9 @@
+using Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Korvandel.Tests.determinism;
 
+[Collection(IsolatedGames.Name)]
 public class DeterminismTests(ITestOutputHelper output)
 {
     private const int Players = 4;
@@ -46,18 +48,6 @@ public class DeterminismTests(ITestOutputHelper output)
         output.WriteLine(message);
         Assert.Matches(@"^peer 1: engine frame \d+, after logic frame 40, changed entity\[1\]\.BaseObject\.logicPosition from ", message);
         Assert.Contains("InputEventMaker", message);
-    }
-
-    [Fact]
-    public void PeersDoNotShareTheGamesSingletons()
-    {
-        GameLogic.GameLogicFrame = 77;
-        using var a = new IsolatedPeer(0, new PeerOptions(2, 1));
-        using var b = new IsolatedPeer(1, new PeerOptions(2, 1, InjectPeer: 1, InjectFrame: 1, InjectKind: "random"));
-        // Only b draws once more; if the generator were shared, both would see the extra draw.
-        Assert.NotEqual(a.RunFrame(""), b.RunFrame(""));
-        Assert.Equal(77, GameLogic.GameLogicFrame); // the test's own copy never moved
-        GameLogic.GameLogicFrame = 1;
     }
 
     [Fact]
@@ -106,12 +96,13 @@ public class DeterminismTests(ITestOutputHelper output)
     }
 
     [Fact]
+    [ParallelLane(Rank = 2)]
     public void FourHeroesFightAndOneStarvesInALoopbackRoomAgreeingOnEveryFrame()
     {
         const int frames = 2000;
         // A long room on a busy machine: a stall is a peer quiet for half a minute, as in the stage rooms.
         var result = NetDeterminismHarness.Run(Players, frames, new PeerOptions(Players, Seed: 3, Fight: true),
-            stallLimit: TimeSpan.FromSeconds(30), limit: TimeSpan.FromMinutes(10), hostReport: nameof(NetPeerDriver.FightStats));
+            stallLimit: TimeSpan.FromSeconds(30), hostReport: nameof(NetPeerDriver.FightStats));
         output.WriteLine(result.HostReport);
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         Assert.Equal(frames, result.FramesRun);

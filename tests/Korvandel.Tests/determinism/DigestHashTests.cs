@@ -1,5 +1,6 @@
 namespace Korvandel.Tests.determinism;
 
+[Collection(IsolatedGames.Name)]
 public class DigestHashTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Korvandel.Tests.determinism;
 
 /// <summary>A joiner that dies or hangs in the middle of a battle, and the room around it.</summary>
+[Collection(IsolatedGames.Name)]
 public class JoinerFaultTests(ITestOutputHelper output)
 {
     [Fact]

@@ -9,16 +9,15 @@ namespace Korvandel.Tests.determinism;
 /// </summary>
 public static class NetDeterminismHarness
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
-    // A long run gets the time its frames take: the peers digest every frame.
-    private static readonly TimeSpan PerFrame = TimeSpan.FromMilliseconds(80);
+    // Before the battle no logic frame runs anywhere: the room fills and the stage loads within this.
+    private static readonly TimeSpan BeforeTheBattle = TimeSpan.FromMinutes(2);
 
     /// <summary>
     /// The run; <paramref name="driver"/> is the peer's class (the scripted stage of
-    /// <see cref="NetPeerDriver"/> by default), <paramref name="limit"/> how long the whole run may take
-    /// (by default a minute, or more for a long run), and <paramref name="hostReport"/> a method of the
-    /// driver answering text, asked of the host at the end.
+    /// <see cref="NetPeerDriver"/> by default), and <paramref name="hostReport"/> a method of the
+    /// driver answering text, asked of the host at the end. A run is limited by its progress, not by
+    /// its length: a peer that runs no logic frame for <paramref name="stallLimit"/> while the others
+    /// play on fails it, and so does a room where no peer runs one for a minute or the stall limit, whichever is longer.
     /// </summary>
     /// <remarks>
     /// With <paramref name="kill"/> the peer of that index (a process of its own) is killed once it
@@ -28,7 +27,7 @@ public static class NetDeterminismHarness
     /// a property of the driver by which the host names the run's last frame once it knows it.
     /// </remarks>
     public static DeterminismHarness.Result Run(int peerCount, int frames, PeerOptions options, TimeSpan? stallLimit = null, bool separateProcesses = false,
-        Type? driver = null, TimeSpan? limit = null, string? hostReport = null, (int Peer, int Frame)? kill = null, int reportPeer = 0, bool threads = false,
+        Type? driver = null, string? hostReport = null, (int Peer, int Frame)? kill = null, int reportPeer = 0, bool threads = false,
         string? until = null)
     {
         var driverType = driver ?? typeof(NetPeerDriver);
@@ -46,9 +45,8 @@ public static class NetDeterminismHarness
             var processes = peers.Select(p => p.Call<int>(nameof(NetPeerDriver.ProcessId))).Append(Environment.ProcessId).Distinct().Count();
             if (separateProcesses && processes != peerCount + 1)
                 throw new InvalidOperationException($"{peerCount} peers ran in {processes - 1} processes of their own");
-            var byFrames = Limit > PerFrame * frames ? Limit : PerFrame * frames;
             rounds = threads ? new PeerThreads(peers) : null;
-            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), limit ?? byFrames, kill, rounds);
+            var watch = new Progress(peers, stallLimit ?? TimeSpan.FromSeconds(10), kill, rounds);
             var host = peers[0];
             int port = host.Call<int>(nameof(NetPeerDriver.HostRoom));
             if (port < 0)
@@ -143,12 +141,20 @@ public static class NetDeterminismHarness
     /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
     /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
     /// </summary>
-    /// <remarks>With <paramref name="rounds"/> each round steps the peers side by side, one thread each.</remarks>
-    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, TimeSpan limit, (int Peer, int Frame)? kill, PeerThreads? rounds)
+    /// <remarks>
+    /// With <paramref name="rounds"/> each round steps the peers side by side, one thread each. Only a
+    /// lack of progress fails a wait, so a slow or busy machine never does: a peer stalls when it runs
+    /// no frame for the stall limit while the room plays on without it; the room stalls when no peer
+    /// runs one for a minute (or the stall limit, if longer), or, before the battle, when the room
+    /// has not filled and started within two minutes.
+    /// </remarks>
+    private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, (int Peer, int Frame)? kill, PeerThreads? rounds)
     {
         private int lastLead;
 
-        private readonly DateTime end = DateTime.UtcNow + limit;
+        private readonly TimeSpan roomLimit = stallLimit > TimeSpan.FromMinutes(1) ? stallLimit : TimeSpan.FromMinutes(1);
+        private readonly DateTime start = DateTime.UtcNow;
+        private DateTime leadSince = DateTime.UtcNow;
         private readonly int[] last = new int[peers.Count];
         private readonly DateTime[] since = Enumerable.Repeat(DateTime.UtcNow, peers.Count).ToArray();
 
@@ -184,7 +190,10 @@ public static class NetDeterminismHarness
                 int i = peer.Index;
                 int frame = peer.Call<int>(nameof(NetPeerDriver.LastFrame));
                 if (frame != last[i])
+                {
                     (last[i], since[i]) = (frame, now);
+                    leadSince = now;
+                }
                 lead = Math.Max(lead, frame);
             }
             if (kill is var (victim, at) && Living.FirstOrDefault(p => p.Index == victim) is ProcessPeer doomed && last[victim] >= at)
@@ -197,12 +206,12 @@ public static class NetDeterminismHarness
             {
                 int i = peer.Index;
                 // Before the battle no frame runs anywhere; a peer stalls when others go on without it.
-                if (lead > 0 && now - since[i] > stallLimit)
+                if (lead > 0 && now - since[i] > stallLimit && now - leadSince < stallLimit)
                     throw new TimeoutException($"while waiting for {what}: peer {i} stopped at logic frame {last[i]} " +
                                                $"({now - since[i]:s\\.f} s without a frame); {Frames()}");
             }
-            if (now > end)
-                throw new TimeoutException($"waited for {what}: {Frames()}");
+            if (lead > 0 ? now - leadSince > roomLimit : now - start > BeforeTheBattle)
+                throw new TimeoutException($"waited for {what}: no peer ran a logic frame for {(now - (lead > 0 ? leadSince : start)).TotalSeconds:0} s; {Frames()}");
             return lead;
         }
 

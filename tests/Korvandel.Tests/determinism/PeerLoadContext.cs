@@ -63,14 +63,21 @@ public sealed class IsolatedPeer : IPeer
     /// <summary>Runs the next logic frame with the relayed inputs and answers its state digest.</summary>
     public string RunFrame(string inputs) => Call<string>(nameof(PeerDriver.RunFrame), inputs);
 
+    // Looked up once per name and argument count: rooms call their peers many times a frame.
+    private readonly Dictionary<(string, int), MethodInfo> members = new();
+
     public T Call<T>(string method, params object[] arguments)
     {
         try
         {
-            var member = type.GetMethod(method);
-            if (member != null)
-                return (T)member.Invoke(driver, arguments)!;
-            return (T)type.GetProperty(method)!.GetValue(driver)!;
+            if (!members.TryGetValue((method, arguments.Length), out var member))
+            {
+                member = type.GetMethods().SingleOrDefault(m => m.Name == method && m.GetParameters().Length == arguments.Length)
+                         ?? type.GetProperty(method)?.GetMethod
+                         ?? throw new MissingMemberException(type.Name, method);
+                members[(method, arguments.Length)] = member;
+            }
+            return (T)member.Invoke(driver, arguments)!;
         }
         catch (TargetInvocationException e) when (e.InnerException != null)
         {

@@ -24,7 +24,8 @@ public interface IPeer : IDisposable
 public sealed class ProcessPeer : IPeer
 {
     private const string Verb = "peer";
-    private static readonly TimeSpan CallLimit = TimeSpan.FromSeconds(30);
+    // A peer that exits is noticed at once (its output ends); this only names one that hangs, so it is long.
+    private static readonly TimeSpan CallLimit = TimeSpan.FromMinutes(2);
 
     private readonly Process process;
     private readonly StringBuilder errors = new();

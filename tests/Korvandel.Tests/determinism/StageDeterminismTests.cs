@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Tests.Shared;
 
 namespace Korvandel.Tests.determinism;
 
@@ -6,6 +7,7 @@ namespace Korvandel.Tests.determinism;
 /// Four peers in a loopback room play real stages with their enemies: spawner, AI, path searches
 /// and heroes steered by scripted players; every peer agrees on every frame.
 /// </summary>
+[Collection(IsolatedGames.Name)]
 public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Players = 4;
@@ -46,7 +48,7 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var result = NetDeterminismHarness.Run(Players, limit, new PeerOptions(Players, Seed: 31, Stage: stage),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(15), hostReport: nameof(StageRoomDriver.Summary),
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), hostReport: nameof(StageRoomDriver.Summary),
             threads: true, until: nameof(StageRoomDriver.EndFrame));
         output.WriteLine($"{result.FramesRun} logic frames in {watch.Elapsed.TotalSeconds:0} s");
         output.WriteLine(result.HostReport);
@@ -59,7 +61,9 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         .Where(m => m.Success).GroupBy(m => int.Parse(m.Groups[1].Value)).OrderBy(g => g.Key)
         .Select(g => g.Select(m => int.Parse(m.Groups[2].Value)).ToArray()).ToList();
 
+    // Four peers step side by side, a thread each: the longest tests of all.
     [Fact]
+    [ParallelLane(Cores = 4, Rank = 3)]
     public void FourPeersPlayAWholeStage1ToItsWinAgreeingOnEveryFrame()
     {
         // Ten days of 12000 frames; a boss stops the clock until it falls, so the frames run are more.
@@ -80,7 +84,7 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         const int start = 5900;
         using var content = new EveningContent(start);
         var result = NetDeterminismHarness.Run(1, 24000 - start, new PeerOptions(1, Seed: 8, Stage: 1, ContentRoot: content.Root),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(20), hostReport: nameof(StageRoomDriver.Summary));
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), hostReport: nameof(StageRoomDriver.Summary));
         var last = result.LastDigest;
         Assert.Equal(24000, Number(last, "GameTimeController.LogicTimeFrame"));
         Assert.Matches(@"\nPlayersData\.playerListNotDead=player\[1\]\n", last);
@@ -88,7 +92,9 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Matches(@"\nkills=[1-9]\d*\n", result.HostReport);
     }
 
+    // Four peers step side by side, a thread each: the longest tests of all.
     [Fact]
+    [ParallelLane(Cores = 4, Rank = 3)]
     public void FourPeersPlayAWholeStage2ToItsWinAgreeingOnEveryFrame()
     {
         // Twenty-six waves back to back, more or less quickly as the heroes and towers fight.
@@ -115,7 +121,7 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         // Each player's tower stands by its enemies' start before the first wave comes at 400.
         var result = NetDeterminismHarness.Run(Players, 1400, new PeerOptions(Players, Seed: 31, Stage: 2, Towers: true),
-            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver), limit: TimeSpan.FromMinutes(10));
+            stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver));
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         var last = result.LastDigest;
         Assert.Equal(2, Regex.Matches(last, @"\.Tower4001_to_4009\.my_technologyId=4001\n").Count);

@@ -6,11 +6,12 @@ namespace Korvandel.Tests.economy;
 /// Whole battles from the title scene and back, each game in its own load context so that its
 /// first battle is the first of its process.
 /// </summary>
-[Collection("Net")]
+[Collection(IsolatedGames.Name)]
 public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Seed = 20240611;
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    // A wait fails when no game runs a logic frame for this long: a busy machine is slow, not stuck.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     internal static IsolatedPeer NewGame(int index = 0) => new(typeof(BattlePeer), index, Seed);
 
@@ -296,11 +297,15 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
     // Every game runs its engine frames in turn; sockets deliver in between.
     internal static void StepUntil(List<IsolatedPeer> games, Func<bool> done, string what)
     {
-        var end = DateTime.UtcNow + Limit;
+        var since = DateTime.UtcNow;
+        int frames = -1;
         while (!done())
         {
-            if (DateTime.UtcNow > end)
-                throw new TimeoutException("waited for " + what);
+            int now = games.Sum(g => g.Call<int>(nameof(BattlePeer.FramesRun)));
+            if (now != frames)
+                (frames, since) = (now, DateTime.UtcNow);
+            else if (DateTime.UtcNow - since > Limit)
+                throw new TimeoutException($"waited for {what}: no logic frame ran for {Limit.TotalSeconds:0} s");
             foreach (var game in games)
                 game.Call(nameof(BattlePeer.Step));
             Thread.Sleep(1);

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Korvandel.Tests.economy;
 
 /// <summary>Every stage lost by a player who lets it go, and back to the title scene.</summary>
+[Collection(IsolatedGames.Name)]
 public class PlaythroughLossTests(ITestOutputHelper output)
 {
     // Survival heroes left alone starve or fall at night; tower-defence stages leak; on the area

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Korvandel.Tests.determinism;
+using Tests.Shared;
 using Xunit.Abstractions;
 
 namespace Korvandel.Tests.economy;
@@ -9,6 +10,7 @@ namespace Korvandel.Tests.economy;
 /// goes back to the title scene, opens what the content notes say and no more, and a fresh game
 /// on the same store finds the stages open.
 /// </summary>
+[Collection(IsolatedGames.Name)]
 public class PlaythroughWinTests(ITestOutputHelper output)
 {
     // (stage, plan, what the report shows of the win, the stages open after it)
@@ -26,6 +28,7 @@ public class PlaythroughWinTests(ITestOutputHelper output)
     ];
 
     [Fact]
+    [ParallelLane(Rank = 2)]
     public void TheStagesWonInTurnOpenTheChainAndAFreshGameKeepsIt()
     {
         var store = Path.Combine(Path.GetTempPath(), "korvandel-win-" + Guid.NewGuid().ToString("N"), "store.json");

@@ -3,6 +3,7 @@ using Korvandel.Tests.determinism;
 namespace Korvandel.Tests.economy;
 
 /// <summary>A single-play stage saved, the game quit and started again, and the stage continued.</summary>
+[Collection(IsolatedGames.Name)]
 public sealed class SaveAndContinueTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "korvandel-save-" + Guid.NewGuid().ToString("N"));

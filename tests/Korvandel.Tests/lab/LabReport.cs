@@ -78,8 +78,10 @@ public static partial class LabReport
             var d = peers.FirstOrDefault(p => p.Index == dropped);
             if (d != null && d.Last >= goal)
                 faults.Add($"peer {dropped} was meant to be dropped but ran all {goal} frames");
+            if (d != null && !d.End.Contains("offline", StringComparison.Ordinal))
+                faults.Add($"peer {dropped} was never told that the host let it go ({d.End})");
             var hostEnd = host == null ? "" : File.ReadAllText(Path.Combine(folder, "peer-0.log"));
-            if (!hostEnd.Contains("stopped reading", StringComparison.Ordinal) && !hostEnd.Contains("removed", StringComparison.Ordinal))
+            if (!hostEnd.Contains("left the room", StringComparison.Ordinal))
                 faults.Add($"the host's log does not tell that it removed peer {dropped}");
         }
 

@@ -26,13 +26,14 @@ public class LabReportTests : IDisposable
     [InlineData("short", false, "peer 3 stopped at logic frame 150 of 200")]
     [InlineData("dropped", true, "PASS")]
     [InlineData("dropped-unseen", false, "does not tell that it removed peer 3")]
+    [InlineData("dropped-unseen", false, "peer 3 was never told that the host let it go")]
     public void TheJudgeFailsWhatBrokeAndPassesWhatHeld(string run, bool ok, string expected)
     {
         bool drops = run.StartsWith("dropped", StringComparison.Ordinal);
-        Peer(0, 200, log: run == "dropped" ? "player 4 stopped reading: 1048576 bytes wait for it; removed" : "");
+        Peer(0, 200, log: run == "dropped" ? "lab peer 0   900.0 s: a player left the room after logic frame 17000: 3 remain" : "");
         Peer(1, 200, differAt: run == "differ" ? 77 : 0);
         Peer(2, 200, skip: run == "skip" ? 50 : 0);
-        Peer(3, run is "short" || drops ? 150 : 200, end: run == "short" ? "failed: out of time" : "done");
+        Peer(3, run is "short" || drops ? 150 : 200, end: run switch { "short" => "failed: out of time", "dropped" => "the host went offline", _ => "done" });
         var (text, passed) = LabReport.Judge(folder, run, 200, drops ? 3 : -1);
         Assert.True(ok == passed, text);
         Assert.Contains(expected, text);

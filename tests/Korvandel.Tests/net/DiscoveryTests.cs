@@ -10,7 +10,8 @@ namespace Korvandel.Tests.net;
 public class DiscoveryTests : IDisposable
 {
     private readonly HeadlessHost engine = new();
-    private static int nextPort = 48100;
+    // Below the system's ephemeral ports (32768 and up), so no socket of another program is handed one.
+    private static int nextPort = 29100;
     private readonly int port = Interlocked.Increment(ref nextPort);
 
     public DiscoveryTests() => Assert.True(FixedPorts.WaitForUdp(port), $"UDP port {port} stayed taken");
@@ -84,7 +85,7 @@ public class DiscoveryTests : IDisposable
 
     private bool WaitFor(Func<bool> condition, float delta = 1f / 60f)
     {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (!condition())
         {
             if (DateTime.UtcNow > end) return false;

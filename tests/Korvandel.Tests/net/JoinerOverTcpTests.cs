@@ -74,6 +74,28 @@ public class JoinerOverTcpTests : NetTestBase
     }
 
     [Fact]
+    public void BothEndsOfARoomConnectionGiveUpOnASilentLink()
+    {
+        // A link cut for good shows no end to either side: each has the system end it after a while.
+        int port = HostOnAnyPort();
+        Assert.True(ClientManager.GetInstance().ConnectTo("127.0.0.1", port));
+        PumpUntil(() => ServerManager.GetInstance().dic_clients.Count == 1, "the joiner admitted");
+        var joiner = ClientManager.GetInstance().client!.socket!.socket;
+        var admitted = ServerManager.GetInstance().dic_clients.Values.Single().socket;
+        foreach (var s in new[] { joiner, admitted })
+        {
+            Assert.Equal(1, (int)s.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive)!);
+            Assert.True((int)s.GetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime)! < SocketPipe.LinkLostSeconds);
+            if (OperatingSystem.IsLinux())
+            {
+                var ms = new byte[4];
+                s.GetRawSocketOption(SocketPipe.IpProtoTcp, SocketPipe.TcpUserTimeout, ms);
+                Assert.Equal(SocketPipe.LinkLostSeconds * 1000, BitConverter.ToInt32(ms));
+            }
+        }
+    }
+
+    [Fact]
     public void LostHostBecomesServerOfflineOnTheNextFrame()
     {
         var h = Connect();

@@ -12,7 +12,9 @@ public class NetCollection;
 /// <summary>Puts every network singleton back to its idle state around a test.</summary>
 public abstract class NetTestBase : IDisposable
 {
-    protected static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
+    // How long a wait for something to arrive may take: long, since it ends as soon as it arrives
+    // and a busy machine delivers late.
+    protected static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
 
     protected NetTestBase()
     {

@@ -121,6 +121,20 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         return n;
     }
 
+    // The camera glides after the hero: wait until the pointer holds still over its target.
+    private void StillOver(Guider pointer)
+    {
+        var rect = pointer.GetComponent<RectTransform>()!;
+        var last = new Vector2(float.NaN);
+        Until(() =>
+        {
+            var now = rect.ScreenRect.Center;
+            bool still = Vector2.Distance(now, last) < 0.5f;
+            last = now;
+            return still;
+        }, 600, "the pointer to hold still");
+    }
+
     private static PixelTexture Shot(string name)
     {
         var shot = ScreenCapture.Capture();
@@ -128,15 +142,44 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         return shot;
     }
 
-    [WindowFact]
-    public void ANewPlayerIsLedThroughEightTapsAndTheTutorialIsKeptAsDone()
+    // The window is shared by every window test: it goes back to its usual size.
+    public override void Dispose()
+    {
+        if (window != null)
+        {
+            window.Resize(1280, 720);
+            window.RunFrame();
+        }
+        base.Dispose();
+    }
+
+    // Where the hand's finger is (the picture points down from its pivot) lies on the target, and the
+    // pointer's own button covers the target's middle, so a tap where the hand points is taken.
+    // Step 7's hand is drawn above its button by design: only its own button is checked there.
+    private static void AssertOnTarget(Guider pointer, int step, bool finger = true)
+    {
+        var target = pointer.targetTransform!.GetComponent<RectTransform>()!.ScreenRect;
+        var tip = pointer.center!.Transform.Find("Hand")!.GetComponent<RectTransform>()!.ScreenPosition;
+        var own = pointer.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(!finger || target.Contains(tip), $"step {step}: the hand points at {tip}, the target is {target}");
+        Assert.True(own.Contains(target.Center), $"step {step}: the pointer's button {own} misses the target's middle {target.Center}");
+    }
+
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(WindowHost.MinWidth, WindowHost.MinHeight)]
+    public void ANewPlayerIsLedThroughEightTapsAndTheTutorialIsKeptAsDone(int width, int height)
     {
         window = fixture.Fresh();
+        window.Resize(width, height);
+        window.RunFrame();
         mouse = new ScriptedInput();
-        mouse.Next.ScreenWidth = 1280;
-        mouse.Next.ScreenHeight = 720;
+        mouse.Next.ScreenWidth = width;
+        mouse.Next.ScreenHeight = height;
         Input.State.Backend = mouse;
         KeyValueStore.DeleteKey(GuideManager.GuideStepKey);
+        // A run before this one in the process left the tutorial done: a new player starts it afresh.
+        Guide.Reset();
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
         WindowShots.StartStageOne(window, 0);
 
@@ -164,9 +207,14 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         var mineWidget = Pointer(7);
         Assert.True(mineWidget.IsWorld);
         Assert.Equal("ButtonHandle", mineWidget.targetTransform!.Name);
+        StillOver(mineWidget);
+        AssertOnTarget(mineWidget, 7, finger: false);
         Tap(7);
         var dig = Pointer(8);
+        StillOver(dig);
+        Shot($"step8-{width}x{height}");
         Assert.Equal("Cancel", dig.targetTransform!.Name);
+        AssertOnTarget(dig, 8);
         var mine = Assert.IsType<BuildingKuangjing>(dig.targetTransform.GetComponentInParent<UI_WorldBuildingState>()!.building);
         Tap(8);
 

@@ -11,8 +11,9 @@ namespace Korvandel.Tests.ui.title;
 [Collection(FixedPortCollection.Name)]
 public sealed class LobbyPeersTests
 {
-    private const int DiscoveryPort = 48160;
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    // Below the system's ephemeral ports (32768 and up), so no socket of another program is handed it.
+    private const int DiscoveryPort = 29160;
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
 
     private static void StepUntil(IsolatedPeer[] peers, Func<bool> done, string what)
     {
@@ -30,7 +31,7 @@ public sealed class LobbyPeersTests
     // Room tables travel through sockets and cards take a moment to turn: the view settles on what is expected.
     private static void AssertView(IsolatedPeer[] peers, IsolatedPeer peer, string expected)
     {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         while (peer.Call<string>(nameof(TitlePeer.RoomView)) != expected && DateTime.UtcNow < end)
         {
             foreach (var p in peers)
