@@ -4,7 +4,8 @@ using MyGameData;
 namespace Korvandel.Bench;
 
 /// <summary>
-/// One new path search at a time on baked stage 1, between walkable points drawn once at set-up.
+/// One new path search at a time on each stage's baked ground, between walkable points drawn once at
+/// set-up, against a plain A* with a plain funnel over the same triangles and pairs (the baseline).
 /// The frame cache is cleared before each search, so every call is a full A* and funnel pass.
 /// </summary>
 [MemoryDiagnoser]
@@ -13,9 +14,11 @@ public class PathFinderBench
     private const int Pairs = 1024;
     private readonly VInt3[] from = new VInt3[Pairs];
     private readonly VInt3[] to = new VInt3[Pairs];
-    private int next;
+    private int next, nextPlain;
+    private readonly List<VInt3> route = new(64);
+    private readonly PlainTriangleAStar plain = new();
 
-    [Params(1, 4, 5)]
+    [Params(1, 2, 3, 4, 5)]
     public int Stage { get; set; }
 
     [GlobalSetup]
@@ -41,8 +44,19 @@ public class PathFinderBench
             from[i] = Walkable();
             to[i] = Walkable();
         }
-        // Warm the finder's reusable lists and sets.
-        for (int i = 0; i < Pairs; i++) Search();
+        // Warm the finder's reusable lists and sets, and check that both find the same pairs walkable.
+        int differ = 0;
+        for (int i = 0; i < Pairs; i++)
+            if ((Search() < 0) != (PlainSearch() < 0)) differ++;
+        if (differ > Pairs / 20) throw new InvalidOperationException($"{differ} of {Pairs} pairs routed by one finder only");
+    }
+
+    [Benchmark(Baseline = true)]
+    public int PlainSearch()
+    {
+        int i = nextPlain;
+        nextPlain = (nextPlain + 1) % Pairs;
+        return plain.FindPath(from[i], to[i])?.Count ?? -1;
     }
 
     [Benchmark]
@@ -51,7 +65,8 @@ public class PathFinderBench
         int i = next;
         next = (next + 1) % Pairs;
         PathFinder.Clear();
-        return PathFinder.CaculatePath(from[i], to[i])?.Count ?? -1;
+        // Into a list of the caller's own, as the enemies search.
+        return PathFinder.CaculatePath(from[i], to[i], route) ? route.Count : -1;
     }
 
     private static string FindContentRoot()

@@ -7,13 +7,23 @@ namespace Engine.RaylibBackend;
 /// Draws the scene: every enabled camera (by depth) with the mesh renderers of its layers, then the
 /// screen labels. Opaque renderers are gathered per mesh and texture and drawn instanced, one call per
 /// gathering; see-through ones and sprites follow far to near, neighbours of one mesh and texture sharing a call.
-/// Renderers whose bounds lie outside the camera's view are skipped. Primitive meshes and the shader are
-/// made once, on the main thread.
+/// Renderers whose bounds lie outside the camera's view are skipped. Spheres and cylinders (capsules too) are
+/// drawn with fewer triangles the smaller they are on the screen. Primitive meshes and the shader are made once,
+/// on the main thread.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Mesh slots of the instanced drawer.
+    // Mesh slots of the instanced drawer: the four primitives at full detail, then the coarser levels.
     private const int BoxMesh = 0, CylinderMesh = 1, SphereMesh = 2, PlaneMesh = 3;
+    private const int CylinderMid = 4, CylinderLow = 5, SphereMid = 6, SphereLow = 7;
+
+    // The primitive each slot draws (what a frame recording names).
+    private static readonly int[] s_primitiveOf = [BoxMesh, CylinderMesh, SphereMesh, PlaneMesh, CylinderMesh, CylinderMesh, SphereMesh, SphereMesh];
+
+    // Radii on the screen, in pixels, below which the coarser levels are drawn. At the middle level's
+    // 14 slices the outline strays under a pixel up to the full level's threshold; at the low level's 8
+    // it strays under a pixel below its own.
+    private const float LowBelowPixels = 12f, MidBelowPixels = 40f;
 
     // Radius of a sphere around each unit primitive, for culling.
     private static readonly float[] s_radius = [0.8661f, 0.7072f, 0.5f, 0.7072f, 1.0f];
@@ -24,7 +34,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static readonly Matrix4x4 s_capTop = Matrix4x4.CreateTranslation(0, 0.5f, 0);
     private static readonly Matrix4x4 s_capBottom = Matrix4x4.CreateTranslation(0, -0.5f, 0);
 
-    private readonly Mesh _box, _cylinder, _sphere, _plane;
+    private readonly Mesh _box, _cylinder, _sphere, _plane, _cylinderMid, _cylinderLow, _sphereMid, _sphereLow;
+    private readonly Mesh[] _meshes;
     private readonly InstancedMeshes _instanced;
     private Material _fallback;
     private readonly List<Camera> _cameras = new();
@@ -38,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (int Mesh, uint Texture) _runKey = (-1, 0);
     private readonly ParticleDrawer _particles = new();
     private readonly Vector4[] _planes = new Vector4[6];
+    // The view-projection's w row (distance along the view) and pixels per unit of size at distance 1.
+    private Vector4 _depthRow;
+    private float _pixelsPerUnit;
     private bool _spriteRun;
 
     private sealed class Batch
@@ -60,7 +74,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
         _sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
         _plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        _instanced = new InstancedMeshes([_box, _cylinder, _sphere, _plane]);
+        _cylinderMid = Raylib.GenMeshCylinder(0.5f, 1f, 14);
+        _cylinderLow = Raylib.GenMeshCylinder(0.5f, 1f, 8);
+        _sphereMid = Raylib.GenMeshSphere(0.5f, 10, 14);
+        _sphereLow = Raylib.GenMeshSphere(0.5f, 6, 8);
+        _meshes = [_box, _cylinder, _sphere, _plane, _cylinderMid, _cylinderLow, _sphereMid, _sphereLow];
+        _instanced = new InstancedMeshes(_meshes);
         _fallback = Raylib.LoadMaterialDefault();
         if (!_instanced.IsValid) Log.Warning("SceneRenderer: instanced shader unavailable, drawing flat colours one by one");
     }
@@ -89,14 +108,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (rt.Native is not RenderTexture2D gpu) continue;
             Raylib.BeginTextureMode(gpu);
-            Raylib.ClearBackground(RaylibSpace.ToRaylib(cam.background));
+            FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.BeginTarget, Target = gpu });
+            Clear(RaylibSpace.ToRaylib(cam.background));
             DrawCamera(cam, target.width, target.height);
             Raylib.EndTextureMode();
+            FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.EndTarget });
         }
-        Raylib.ClearBackground(first is not null ? RaylibSpace.ToRaylib(first.background) : Raylib_cs.Color.Black);
+        Clear(first is not null ? RaylibSpace.ToRaylib(first.background) : Raylib_cs.Color.Black);
         foreach (var cam in _cameras)
             if (!CameraTarget.HasTarget(cam, out _)) DrawCamera(cam, width, height);
         DrawLabels(width, height);
+    }
+
+    private static void Clear(Raylib_cs.Color colour)
+    {
+        Raylib.ClearBackground(colour);
+        FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Clear, Colour = colour });
     }
 
     private void DrawCamera(Camera cam, int width, int height)
@@ -111,7 +138,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(view);
+        FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.BeginCamera, View = view, Near = cam.nearClip, Far = cam.farClip });
         SetCullPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        _pixelsPerUnit = Rlgl.GetMatrixProjection().M22 * height * 0.5f;
         var renderers = MeshRenderer.Active;
         _blended.Clear();
         for (var i = 0; i < renderers.Count; i++)
@@ -119,7 +148,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             var world = r.Transform.LocalToWorldMatrix;
-            if (!InView(world, s_radius[(int)r.mesh])) continue;
+            if (!InView(world, s_radius[(int)r.mesh], out _)) continue;
             if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, world.Translation)));
             else Gather(r, world);
         }
@@ -136,6 +165,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _blended.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.DepthMask, On = false });
             foreach (var (drawn, _) in _blended)
             {
                 if (drawn is SpriteRenderer sprite)
@@ -152,10 +182,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawRun();
             EndSpriteRun();
             Rlgl.EnableDepthMask();
+            FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.DepthMask, On = true });
         }
         _particles.Draw(view, cam.cullingMask);
         DrawDebugShapes();
         Raylib.EndMode3D();
+        FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.EndCamera });
     }
 
     // The six planes of the view in Raylib's space, from its view-projection (rows of the column-vector matrix).
@@ -171,6 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _planes[3] = r3 - r1;
         _planes[4] = r3 + r2;
         _planes[5] = r3 - r2;
+        _depthRow = r3;
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];
@@ -179,21 +212,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    // Whether a sphere around the primitive (scaled by the largest axis) touches the view.
-    private bool InView(in Matrix4x4 world, float radius)
+    // Whether a sphere around the primitive (scaled by the largest axis) touches the view, and that sphere's
+    // radius on the screen in pixels.
+    private bool InView(in Matrix4x4 world, float radius, out float pixels)
     {
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
         float r = radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         var c = RaylibSpace.ToRaylib(world.Translation);
+        pixels = 0;
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];
             if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
         }
+        float depth = _depthRow.X * c.X + _depthRow.Y * c.Y + _depthRow.Z * c.Z + _depthRow.W;
+        // Inside the sphere or nearly so: as large as it gets.
+        pixels = depth > r ? r * _pixelsPerUnit / depth : float.MaxValue;
         return true;
     }
+
+    private static int SphereLevel(float pixels) => pixels < LowBelowPixels ? SphereLow : pixels < MidBelowPixels ? SphereMid : SphereMesh;
+
+    private static int CylinderLevel(float pixels) => pixels < LowBelowPixels ? CylinderLow : pixels < MidBelowPixels ? CylinderMid : CylinderMesh;
 
     // Every drawn piece of a renderer (a capsule is three) as copies in its mesh's batch.
     private void Gather(MeshRenderer r, in Matrix4x4 world) => Pieces(r, world, static (self, mesh, texture, item) => self.BatchOf(mesh, texture).Add(item));
@@ -210,6 +252,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = r.DrawnMaterial;
         var texture = MaterialTextures.Get(m, out bool bottomUp);
         var tint = r.DrawnTint;
+        InView(world, s_radius[(int)r.mesh], out float pixels);
         var item = new InstancedMeshes.Instance
         {
             Colour = new Vector4(tint.R, tint.G, tint.B, tint.A),
@@ -228,7 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             case PrimitiveMesh.Sphere:
                 item.Model = ToRaylib(world);
-                add(this, SphereMesh, texture.Id, item);
+                add(this, SphereLevel(pixels), texture.Id, item);
                 break;
             case PrimitiveMesh.Plane:
                 item.Model = ToRaylib(world);
@@ -236,15 +279,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 break;
             case PrimitiveMesh.Cylinder:
                 item.Model = ToRaylib(s_centreCylinder * world);
-                add(this, CylinderMesh, texture.Id, item);
+                add(this, CylinderLevel(pixels), texture.Id, item);
                 break;
             case PrimitiveMesh.Capsule:
+                // The caps are half the capsule's height across.
                 item.Model = ToRaylib(s_centreCylinder * world);
-                add(this, CylinderMesh, texture.Id, item);
+                add(this, CylinderLevel(pixels), texture.Id, item);
                 item.Model = ToRaylib(s_capTop * world);
-                add(this, SphereMesh, texture.Id, item);
+                add(this, SphereLevel(pixels * 0.5f), texture.Id, item);
                 item.Model = ToRaylib(s_capBottom * world);
-                add(this, SphereMesh, texture.Id, item);
+                add(this, SphereLevel(pixels * 0.5f), texture.Id, item);
                 break;
         }
     }
@@ -268,7 +312,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var b in _usedBatches)
         {
-            _instanced.Draw(b.Mesh, b.Items.AsSpan(0, b.Count), b.Texture);
+            DrawInstanced(b.Mesh, b.Items.AsSpan(0, b.Count), b.Texture);
             b.Count = 0;
         }
         _usedBatches.Clear();
@@ -277,9 +321,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawRun()
     {
         if (_run.Count == 0) return;
-        _instanced.Draw(_runKey.Mesh, _run.Items.AsSpan(0, _run.Count), _runKey.Texture);
+        DrawInstanced(_runKey.Mesh, _run.Items.AsSpan(0, _run.Count), _runKey.Texture);
         _run.Count = 0;
         _runKey = (-1, 0);
+    }
+
+    private void DrawInstanced(int mesh, ReadOnlySpan<InstancedMeshes.Instance> copies, uint texture)
+    {
+        _instanced.Draw(mesh, copies, texture);
+        FrameRecorder.Active?.Instanced(s_primitiveOf[mesh], _meshes[mesh].TriangleCount, copies, texture);
     }
 
     // Without the instanced shader: Raylib's own flat drawing, one call per renderer.
@@ -304,6 +354,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
+            FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Culling, On = false });
             _spriteRun = true;
         }
         Span<Vector3> c = stackalloc Vector3[4];
@@ -321,6 +372,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Corner(0, top, c[3]);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        FrameRecorder.Active?.Add(new FrameRecorder.Record
+        {
+            Kind = FrameRecorder.Kind.Sprite, Texture = tex, Colour = col, Uv0 = new Vector2(0, bottom), Uv1 = new Vector2(1, top),
+            P0 = RaylibSpace.ToRaylib(c[0]), P1 = RaylibSpace.ToRaylib(c[1]), P2 = RaylibSpace.ToRaylib(c[2]), P3 = RaylibSpace.ToRaylib(c[3]),
+        });
     }
 
     private static void Corner(float u, float v, Vector3 world)
@@ -335,6 +391,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_spriteRun) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Culling, On = true });
         _spriteRun = false;
     }
 
@@ -373,6 +430,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var ac = Lighting.AmbientColor;
         var ambient = new Vector3(ac.R, ac.G, ac.B) * Lighting.AmbientIntensity;
         _instanced.SetLights(dir, light, ambient);
+        FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Lights, A = dir, B = light, C = ambient });
     }
 
     private static void DrawLabels(int width, int height)
@@ -386,7 +444,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var x = l.anchor.X * width - l.pivot.X * size.X;
             // Anchor and pivot are y-up; Raylib wants the text's top edge, y down.
             var topUp = l.anchor.Y * height + (1f - l.pivot.Y) * size.Y;
-            GameFont.Draw(l.text, new Vector2(x, RaylibSpace.FlipY(topUp, height)), l.fontSize, l.color);
+            var at = new Vector2(x, RaylibSpace.FlipY(topUp, height));
+            GameFont.Draw(l.text, at, l.fontSize, l.color);
+            FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Text, Text = l.text, Uv0 = at, Size = l.fontSize, Colour = RaylibSpace.ToRaylib(l.color) });
         }
     }
 
@@ -397,5 +457,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(_cylinder);
         Raylib.UnloadMesh(_sphere);
         Raylib.UnloadMesh(_plane);
+        Raylib.UnloadMesh(_cylinderMid);
+        Raylib.UnloadMesh(_cylinderLow);
+        Raylib.UnloadMesh(_sphereMid);
+        Raylib.UnloadMesh(_sphereLow);
     }
 }

@@ -3,7 +3,8 @@ namespace ContentBuild;
 /// <summary>
 /// Stage tables from a master and per-stage overlays. "Tables/&lt;name&gt;.csv" is every stage's
 /// table; a row of "Tables/Stage&lt;n&gt;/&lt;name&gt;.csv" replaces the master row of the same id (its
-/// first cell) in place, or is appended when the master has none. "Tables/Common/&lt;name&gt;.csv"
+/// first cell) in place, or is appended when the master has none; a row of "-" and an id alone
+/// takes that master row out of the stage's table. "Tables/Common/&lt;name&gt;.csv"
 /// goes to the common data folder as it is. Output: content/Data/Stage&lt;n&gt;/ and content/Data/.
 /// </summary>
 public sealed class StageTables : IContentSource
@@ -47,6 +48,13 @@ public sealed class StageTables : IContentSource
         for (int i = 1; i < overlayLines.Count; i++)
         {
             var line = overlayLines[i];
+            // No id starts with '-': "-id" takes the row out.
+            if (line.StartsWith('-') && !line.Contains(','))
+            {
+                if (rows.RemoveAll(r => Id(r) == line[1..]) == 0)
+                    throw new ContentSourceException($"{overlayName}, line {i + 1}: the master has no row \"{line[1..]}\" to take out");
+                continue;
+            }
             var id = Id(line);
             if (id.Length == 0)
                 throw new ContentSourceException($"{overlayName}, line {i + 1}: a row needs an id in its first cell");

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Engine.RaylibBackend;
-using MyNetWork;
 
 namespace Korvandel.Bench.ui;
 
@@ -52,52 +51,7 @@ public class BattleFrameWindowBench
         Console.WriteLine($"// logic frame {GameLogic.GameLogicFrame}, {CharacterManager.GetInstance().GetAllCharacters().Values.Count(c => c.characterSide == CharacterSide.Enemy && !c.isDead)} enemies alive, night: {!GameTimeController.GetInstance().isDay}");
     }
 
-    private void Battle()
-    {
-        _window = new WindowHost("Korvandel bench", 1280, 720);
-        Time.TargetFrameRate = 100000;
-        Resources.ContentRoot = Resources.DefaultRoot;
-        _window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        _window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
-        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++) _window.RunFrame();
-        for (int i = 0; i < 30; i++) _window.RunFrame();
-        // The ninth night; the clock and the spawner hold from here on.
-        GameTimeController.GetInstance().LogicTimeFrame = 8 * 12000 + 9000;
-        GameLogic.GetInstance().pauseBattleLogic();
-
-        var manager = CharacterManager.GetInstance();
-        var hero = manager.GetPlayerCharacterByPlayerId(GameData.MyId)!;
-        var at = hero.baseObject!.logicPosition;
-        for (int n = 2; n <= 4; n++)
-        {
-            var go = ResourceLoader.GetInstance().LoadAsset<ObjectTemplate>("Prefabs/LoadCharacter/" + n)!.Instantiate();
-            manager.AddCharacter(CharacterSide.Friend, go, new VInt3(at.x + (n - 3) * 3000, 0, at.z - 3000), "", (ushort)n, "");
-        }
-        // Buildings of the local player around the hero, each with its control widget.
-        for (int i = 0; i < 3; i++)
-        {
-            int cell = CommonFunc.PositionToBuildBlockIndex(at) - 1 + i + CommonFunc.buildBlockU;
-            var go = ResourceLoader.GetInstance().LoadAsset<ObjectTemplate>("Prefabs/LoadBuilding/11")!.Instantiate();
-            manager.AddCharacter(CharacterSide.My, go, CommonFunc.BuildBlockIndexToPosition_VInt3(cell), "", GameData.MyId, "kuangjing1");
-        }
-        var kinds = EnemyTable.GetInstance().dicEnemyConfig.Keys.ToList();
-        for (int i = 0; i < Enemies; i++)
-        {
-            var p = new VInt3(at.x - 38000 + i % 20 * 4000, 0, at.z - 18000 + i / 20 * 6000);
-            var enemy = EnemyCreateManager.GetInstance().CreateEnemy(kinds[i % kinds.Count], p, false);
-            if (enemy?.characterState is { } state)
-                state.characterStateBase.Blood = state.Max_Blood * (1 + i % 4) / 4;
-        }
-        for (int i = 0; i < 60; i++) _window.RunFrame();
-        int bars = UIWorldState.GetInstance().Dic_WorldCharacterState.Count;
-        if (bars < Enemies + 4)
-            throw new InvalidOperationException($"{bars} health bars for {Enemies} enemies and four heroes");
-        if (Environment.GetEnvironmentVariable("KORVANDEL_SAVE_SHOTS") is { Length: > 0 } folder)
-            ScreenCapture.SavePng(ScreenCapture.Capture(), Path.Combine(folder, "korvandel-night.png"));
-    }
+    private void Battle() => _window = BattleWindowScene.Open(night: true, Enemies);
 
     [Benchmark]
     public void WidgetsOn() => _window!.RunFrame();

@@ -27,7 +27,11 @@ internal sealed class UiRenderer
                     break;
                 case UiDrawKind.Text:
                     if (cmd.Text is { Length: > 0 } text)
-                        GameFont.Draw(text, new Vector2(cmd.P0.X, RaylibSpace.FlipY(cmd.P0.Y, h)), cmd.FontSize, cmd.Color);
+                    {
+                        var at = new Vector2(cmd.P0.X, RaylibSpace.FlipY(cmd.P0.Y, h));
+                        GameFont.Draw(text, at, cmd.FontSize, cmd.Color);
+                        FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Text, Text = text, Uv0 = at, Size = cmd.FontSize, Colour = RaylibSpace.ToRaylib(cmd.Color) });
+                    }
                     break;
                 case UiDrawKind.View:
                     if (cmd.Source is CameraTarget { Texture: { } view } && RaylibGraphics.Gpu(view, out var gpu, out var flip))
@@ -37,16 +41,26 @@ internal sealed class UiRenderer
                     break;
             }
         }
-        if (_scissor is not null) Raylib.EndScissorMode();
+        if (_scissor is not null) EndScissor();
+    }
+
+    private static void EndScissor()
+    {
+        Raylib.EndScissorMode();
+        FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Scissor, On = false });
     }
 
     private void SetClip(UiRect? clip, int h)
     {
         if (clip == _scissor) return;
-        if (_scissor is not null) Raylib.EndScissorMode();
+        if (_scissor is not null) EndScissor();
         _scissor = clip;
         if (clip is { } c)
-            Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(h - (c.Y + c.Height)), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        {
+            var box = new Rectangle(MathF.Floor(c.X), MathF.Floor(h - (c.Y + c.Height)), MathF.Ceiling(c.Width), MathF.Ceiling(c.Height));
+            Raylib.BeginScissorMode((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height);
+            FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Scissor, On = true, Dest = box });
+        }
     }
 
     private static void DrawQuad(in UiDrawCommand cmd, int h, Engine.Texture? texture, bool flipSource)
@@ -56,13 +70,16 @@ internal sealed class UiRenderer
         {
             var (dest, angle) = Dest(cmd, h);
             Raylib.DrawRectanglePro(dest, Vector2.Zero, angle, RaylibSpace.ToRaylib(cmd.Color));
+            FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Rectangle, Dest = dest, Angle = angle, Colour = RaylibSpace.ToRaylib(cmd.Color) });
         }
     }
 
     private static void DrawTexture(in UiDrawCommand cmd, int h, Texture2D gpu, bool flipSource)
     {
         var (dest, angle) = Dest(cmd, h);
-        Raylib.DrawTexturePro(gpu, Source(cmd.Uv, gpu.Width, gpu.Height, flipSource), dest, Vector2.Zero, angle, RaylibSpace.ToRaylib(cmd.Color));
+        var source = Source(cmd.Uv, gpu.Width, gpu.Height, flipSource);
+        Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, angle, RaylibSpace.ToRaylib(cmd.Color));
+        FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.Quad, Texture = gpu, Source = source, Dest = dest, Angle = angle, Colour = RaylibSpace.ToRaylib(cmd.Color) });
     }
 
     /// <summary>The texels of a y-up part of the texture (all of it when none). Files are stored top row first; render

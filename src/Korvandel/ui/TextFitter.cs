@@ -26,7 +26,7 @@ public sealed class TextFitter : Behaviour
         if (text == null)
             return;
         var rect = text.RectTransform.Rect;
-        if (ReferenceEquals(fittedContent, text.content) && fittedRect == rect)
+        if (string.Equals(fittedContent, text.content, StringComparison.Ordinal) && fittedRect == rect)
             return;
         fittedContent = text.content;
         fittedRect = rect;

@@ -235,13 +235,24 @@ public sealed partial class UIControlLayer : UIBase
             DayIcon.anchoredPosition = new Vector2(d < 0.5f ? d * 110 : (d - 0.5f) * 110 - 55, DayIcon.anchoredPosition.Y);
         if (NightIcon != null)
             NightIcon.anchoredPosition = new Vector2(d * 110 - 55, NightIcon.anchoredPosition.Y);
-        if (Text_Time != null)
+        // The texts are built again only when what they show changed: a frame must not allocate.
+        int clockKey = ClockKey(clock);
+        if (Text_Time != null && clockKey != shownClockKey)
+        {
+            shownClockKey = clockKey;
             Text_Time.content = ClockText(clock);
+        }
         if (GameManager.GetStageEnemyRefreshType() != StageEnemyRefreshType.td && GameData.NowStage == 1
             && clock.LogicTimeFrame <= GameData.endlessTiliTimeFrame && Text_Tili != null)
         {
             int left = (GameData.endlessTiliTimeFrame - clock.LogicTimeFrame) / GameData.g_frameCountPerSec;
-            Text_Tili.content = LanguageHelper.GetInstance().Get("WUXIANTILI", true) + "：" + left.ToString(CultureInfo.InvariantCulture) + "s";
+            string label = LanguageHelper.GetInstance().Get("WUXIANTILI", true);
+            if (left != shownTiliLeft || !ReferenceEquals(label, shownTiliLabel))
+            {
+                shownTiliLeft = left;
+                shownTiliLabel = label;
+                Text_Tili.content = label + "：" + left.ToString(CultureInfo.InvariantCulture) + "s";
+            }
         }
         if (Button_PickUp != null)
         {
@@ -250,6 +261,15 @@ public sealed partial class UIControlLayer : UIBase
                 Button_PickUp.GameObject.SetActive(near);
         }
     }
+
+    private int shownClockKey = int.MinValue, shownTiliLeft = int.MinValue;
+    private string? shownTiliLabel;
+
+    // What the clock text shows, as one number: the leak counter's two values, else the seconds left.
+    private static int ClockKey(GameTimeController clock) =>
+        GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td
+            ? -1 - (Math.Max(GameData.maxTdMissedEnemyCount - GameData.tdMissedEnemyCount, 0) * 10000 + GameData.maxTdMissedEnemyCount)
+            : clock.GetTodaySencond_Left_DayOrNight();
 
     /// <summary>The leak counter of a tower-defence stage, else the time left in this day or night half.</summary>
     public static string ClockText(GameTimeController clock)

@@ -173,4 +173,46 @@ public class SceneDrawingWindowTests(SharedWindow window)
         var shapes = Frames(host, 1).Find(IsYellow);
         Assert.True(shapes.Count > 20 && shapes.Y0 > cam.WorldToScreenPoint(new Vector3(0, 0, 6)).Y + 2, $"box and sphere {shapes}");
     }
+    [WindowFact]
+    public void SpheresAndCylindersSmallOnTheScreenAreDrawnWithFewerTrianglesAndStillShow()
+    {
+        var host = window.Open(320, 180);
+        var cam = BlackCamera();
+        MeshRenderer Shape(PrimitiveMesh mesh, Vector3 at, float scale)
+        {
+            var r = new GameObject(mesh + "@" + at.Z).AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.color = Engine.Color.White;
+            r.Transform.Position = at;
+            r.Transform.LocalScale = new Vector3(scale);
+            return r;
+        }
+        // Near and big, halfway, and far and small (in that order of depth); the far one is a few pixels across.
+        var near = Shape(PrimitiveMesh.Sphere, new Vector3(-2.5f, 0, 4), 2.5f);
+        Shape(PrimitiveMesh.Sphere, new Vector3(0, 0, 6), 1.5f);
+        var far = Shape(PrimitiveMesh.Sphere, new Vector3(6, 0, 40), 1f);
+        Shape(PrimitiveMesh.Cylinder, new Vector3(2.5f, 0, 4), 2f);
+        Shape(PrimitiveMesh.Cylinder, new Vector3(-8, 0, 40), 1f);
+        Frames(host);
+        var frame = new FrameRecorder();
+        FrameRecorder.Active = frame;
+        try
+        {
+            Assert.True(host.RunFrame());
+        }
+        finally
+        {
+            FrameRecorder.Active = null;
+        }
+        var spheres = frame.TrianglesOf(2);
+        var cylinders = frame.TrianglesOf(1);
+        Assert.Equal(3, spheres.Count);
+        Assert.Equal(2, cylinders.Count);
+        Assert.Equal(3, spheres.Distinct().Count());
+        Assert.True(spheres.Max() >= 700 && spheres.Min() <= 100, "sphere triangles " + string.Join(", ", spheres));
+        Assert.True(cylinders.Max() > 2 * cylinders.Min(), "cylinder triangles " + string.Join(", ", cylinders));
+        var shot = new ScreenShot();
+        Assert.True(shot.At(cam, near.Transform.Position).R > 60, "near sphere " + ScreenShot.Show(shot.At(cam, near.Transform.Position)));
+        Assert.True(shot.At(cam, far.Transform.Position).R > 60, "far sphere " + ScreenShot.Show(shot.At(cam, far.Transform.Position)));
+    }
 }

@@ -3,8 +3,8 @@ namespace Korvandel.Tests.economy;
 /// <summary>
 /// A player who holds a tower-defence stage with its hero: it sprints (free on these stages) to
 /// the enemy nearest the exit within reach of a guard point near the path's end and strikes it
-/// where it will be when the blow lands; the gold of the waves and kills buys a shop and then
-/// apples, each a lasting ten points of damage on these stages.
+/// where it will be when the blow lands; between fights it digs and raises towers beside the
+/// path, level by level.
 /// </summary>
 public sealed partial class DefenceBot : IPlaythroughBot
 {
@@ -32,18 +32,13 @@ public sealed partial class DefenceBot : IPlaythroughBot
             InputEventMaker.SpeedUp(me.Hero!.id, true);
             return;
         }
-        if (me.Working)
-            return;
         var enemy = Target();
         if (enemy != null)
         {
             me.Strike(enemy, Heading(enemy.baseObject!.logicPosition));
             return;
         }
-        if (Spend())
-            return;
-        if (BotHero.Distance2(me.At, guard) > 1000L * 1000)
-            mover.Walk(me, guard, []);
+        Spend();
     }
 
     private bool ReadPath()

@@ -15,6 +15,12 @@ internal sealed class ItemScope : IDisposable
     public ItemScope(int stage = 1, string[]? items = null, string[]? equips = null, int players = 2)
     {
         World = new HeroWorld(players, stage);
+        // The tests count from 15 gold and 15 iron, whatever a stage's settings start with.
+        foreach (var p in PlayersData.GetInstance().AllPlayers())
+        {
+            p.Gold = 15;
+            p.Iron = 15;
+        }
         GlobalEventManager.GetInstance().Reset();
         ShopItemManager.GetInstance().Reset();
         // The ground items with no spawn rectangles; then the test's tables.

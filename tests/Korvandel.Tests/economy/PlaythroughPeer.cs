@@ -50,7 +50,14 @@ public sealed class PlaythroughPeer : IDisposable
     /// <see cref="BotFor"/>) until the battle has stopped or is won; answers "name=value" lines of
     /// how it went.
     /// </summary>
-    public string Play(int stage, string plan)
+    public string Play(int stage, string plan) => PlayUntil(stage, plan, 0, 0);
+
+    /// <summary>
+    /// As <see cref="Play"/>, stopping early as well: once the clock reaches a frame (above 0), or
+    /// once a number of tower-defence waves (above 0) have come out and their last enemy has
+    /// died or left the map.
+    /// </summary>
+    public string PlayUntil(int stage, string plan, int clock, int waves)
     {
         this.plan = plan;
         framesRun = 0;
@@ -65,10 +72,25 @@ public sealed class PlaythroughPeer : IDisposable
         if (!GameLogic.isBattleStart)
             return "started=0\n";
         // A win keeps the battle running with its clock stopped until the player leaves: stop at the win.
+        HashSet<uint>? lastOut = null;
         while (GameLogic.isBattleStart && !GameManager.isWin && steps++ < MaxSteps)
+        {
             host.Step(EngineFrame);
+            if (clock > 0 && GameTimeController.GetInstance().LogicTimeFrame >= clock)
+                break;
+            if (waves > 0 && EnemyTable.GetInstance().waveIndex >= waves)
+            {
+                lastOut ??= LivingEnemies();
+                lastOut.IntersectWith(LivingEnemies());
+                if (lastOut.Count == 0)
+                    break;
+            }
+        }
         return Report();
     }
+
+    private static HashSet<uint> LivingEnemies() =>
+        CharacterManager.GetInstance().dic_Characters.Values.Where(c => c.characterSide == CharacterSide.Enemy && !c.isDead).Select(c => c.id).ToHashSet();
 
     // Living enemies of the area stage's finish post.
     private static int FinishPostEnemies()
@@ -90,6 +112,7 @@ public sealed class PlaythroughPeer : IDisposable
         ("survive", 4) => new SurvivalBot(new VInt3(200000, 0, 55000), 30000, new VInt3(150000, 0, 50000), 170000, new VInt3(200000, 0, 100000)),
         ("defend", 2 or 3) => new DefenceBot(),
         ("area", 5) => new AreaBot(),
+        ("newcomer", _) => new NewcomerBot(),
         _ => null,
     };
 
@@ -108,6 +131,9 @@ public sealed class PlaythroughPeer : IDisposable
             "gold=" + (PlayersData.GetInstance().GetPlayer(GameData.MyId)?.Gold ?? 0).ToString(CultureInfo.InvariantCulture),
             "buildings=" + CharacterManager.GetInstance().list_Buildings.Count(c => !c.isDead && c.Belong_PlayerId == GameData.MyId).ToString(CultureInfo.InvariantCulture),
             "finishPost=" + FinishPostEnemies().ToString(CultureInfo.InvariantCulture),
+            "guide=" + (bot is NewcomerBot n ? n.TutorialStep : 0).ToString(CultureInfo.InvariantCulture),
+            "towers=" + CharacterManager.GetInstance().list_Buildings.Count(c => !c.isDead && c.Belong_PlayerId == GameData.MyId && c.characterState != null && c.building is Tower).ToString(CultureInfo.InvariantCulture),
+            "heroDamage=" + (CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)?.characterState?.Damage.integer ?? 0).ToString(CultureInfo.InvariantCulture),
             "alive=" + PlayersData.GetInstance().AllPlayersNotDead().Count.ToString(CultureInfo.InvariantCulture),
             "layers=" + string.Join(',', new[] { "UIWin", "UIGameOver" }.Where(n => UIManager.GetInstance().GetLayer(n).IsAlive()))) + "\n";
     }

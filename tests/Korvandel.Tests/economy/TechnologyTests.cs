@@ -17,7 +17,14 @@ internal sealed class TreeScope : IDisposable
         Technology.GetInstance().Enter(TechnologyTable.Parse(rows.ToList(), []));
     }
 
-    public static Player AddPlayer(ushort id) => PlayersData.GetInstance().AddNewPlayer(id, "");
+    /// <summary>A player counting from 15 gold and 15 iron, whatever the stage's settings start with.</summary>
+    public static Player AddPlayer(ushort id)
+    {
+        var p = PlayersData.GetInstance().AddNewPlayer(id, "");
+        p.Gold = 15;
+        p.Iron = 15;
+        return p;
+    }
 
     public static TechnologyTreeBlock Record(string id) => Technology.GetInstance().GetTechnology(id)!;
 

@@ -33,8 +33,9 @@ public sealed class LabPeer : IDisposable
     private readonly StreamWriter delays;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly Stopwatch battleClock = new();
-    // The local inputs sent and not yet seen carried out: code, body, frame before which it was given.
-    private readonly Queue<(ushort Code, byte[] Body, int Frame)> sent = new();
+    // The local inputs sent and not yet seen carried out, in the order sent: code, body, the frame
+    // before which it was given, and whether it is timed (no copy of it was on its way then).
+    private readonly List<(ushort Code, byte[] Body, int Frame, bool Timed)> sent = new();
     private int lastFrame;
     private int endFrame;
 
@@ -230,12 +231,13 @@ public sealed class LabPeer : IDisposable
             if (len < SingleHeader.Size || at + len > pack.Length)
                 break;
             ushort code = MyNetWork.Wire.U16(pack, at + 4);
-            sent.Enqueue((code, pack.AsSpan(at + SingleHeader.Size, len - SingleHeader.Size).ToArray(), given));
+            var body = pack.AsSpan(at + SingleHeader.Size, len - SingleHeader.Size).ToArray();
+            bool timed = !sent.Exists(e => e.Code == code && e.Body.AsSpan().SequenceEqual(body));
+            sent.Add((code, body, given, timed));
             at += len;
         }
-        // A backlog means inputs were lost on the way; keep the matching short.
-        while (sent.Count > 200)
-            sent.Dequeue();
+        // Inputs the host never carried out (displaced or over a frame's share) are forgotten in time.
+        sent.RemoveAll(e => e.Frame < given - 400);
     }
 
     private void OnFrameRan(int frame, ulong hash)
@@ -257,7 +259,11 @@ public sealed class LabPeer : IDisposable
         MatchCarriedOut(frame);
     }
 
-    // The frame's relayed inputs of the local player, matched in order with those it sent.
+    // The frame's relayed inputs of the local player. The host files a player's inputs in the
+    // order they came and a frame keeps only the last of each code, so the input carried out is
+    // the first on its way with that code and body, and those of its code sent before it are done
+    // with. Only an input sent while no copy of it was on its way is timed: of copies, it cannot be
+    // told which one a frame carried.
     private void MatchCarriedOut(int frame)
     {
         var list = NetEventManager.GetInstance().g_listNetEvent;
@@ -268,20 +274,21 @@ public sealed class LabPeer : IDisposable
         foreach (var (code, bytes) in mine)
         {
             var body = bytes.AsSpan(Math.Min(SingleHeader.Size, bytes.Length));
-            // Inputs sent before the one carried out and never seen were displaced or dropped.
-            int skip = 0;
-            foreach (var s in sent)
+            int done = -1;
+            for (int i = 0; i < sent.Count && done < 0; i++)
             {
-                if (s.Code == code && body.SequenceEqual(s.Body))
-                    break;
-                skip++;
+                if (sent[i].Code == code && body.SequenceEqual(sent[i].Body))
+                    done = i;
             }
-            if (skip == sent.Count)
+            if (done < 0)
                 continue;
-            for (int i = 0; i < skip; i++)
-                sent.Dequeue();
-            var (_, _, given) = sent.Dequeue();
-            delays.WriteLine((frame - given).ToString(CultureInfo.InvariantCulture));
+            if (sent[done].Timed)
+                delays.WriteLine((frame - sent[done].Frame).ToString(CultureInfo.InvariantCulture));
+            for (int i = done; i >= 0; i--)
+            {
+                if (sent[i].Code == code)
+                    sent.RemoveAt(i);
+            }
         }
     }
 

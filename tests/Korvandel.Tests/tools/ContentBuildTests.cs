@@ -14,10 +14,12 @@ public class ContentBuildTests
     }
 
     [Fact]
-    public void A_stage_overlay_replaces_rows_by_id_in_place_and_appends_new_ones()
+    public void A_stage_overlay_replaces_rows_by_id_in_place_appends_new_ones_and_takes_rows_out()
     {
-        var merged = StageTables.Merge("id,v\na,1\nb,2\nc,3\n", "id,v\r\nb,20\nd,4\n", "Stage2/t.csv");
-        Assert.Equal("id,v\na,1\nb,20\nc,3\nd,4\n", merged);
+        var merged = StageTables.Merge("id,v\na,1\nb,2\nc,3\n", "id,v\r\nb,20\nd,4\n-a\n", "Stage2/t.csv");
+        Assert.Equal("id,v\nb,20\nc,3\nd,4\n", merged);
+        // A row taken out that the master does not have is a typing error, named.
+        Assert.Contains("\"x\"", Assert.Throws<ContentSourceException>(() => StageTables.Merge("id,v\na,1\n", "id,v\n-x\n", "Stage2/t.csv")).Message);
 
         var e = Assert.Throws<ContentSourceException>(() => StageTables.Merge("id,v\na,1\n", "id,w\na,2\n", "Stage2/t.csv"));
         Assert.Contains("Stage2/t.csv", e.Message);

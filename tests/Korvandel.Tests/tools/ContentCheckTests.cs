@@ -100,7 +100,12 @@ public class ContentCheckTests
         { "BuildListEntryNotBuilding", Cell(Tech1, "Items_Build", 10, "kuangjing1|kuangjing3|dianchang|shenfa") },
         { "NoPowerBeforeUse", Cell(Tech1, "Items_Build", 10, "kuangjing1|kuangjing3|4001|dianchang") },
         { "TutorialBuildList", Cell(Tech1, "Items_Build", 10, "kuangjing3|kuangjing1|dianchang") },
-        { "TutorialBuildList", Cell(Tech1, "kuangjing1", 5, "14") },
+        // Lasting damage for gold, bought again and again; a research of many levels.
+        { "RunawayPurchase", Cell("Data/Stage2/cfg_Technology.csv", "ShopItems", 10, "Gold-40|apple|RandomItem") },
+        { "RunawayPurchase", Cell(Tech1, "xibaoqianghua", 4, "9") },
+        { "StartShort", Replace("Data/Stage2/GameSetting.asset.json", "\"startGold\": 45", "\"startGold\": 15") },
+        { "StartShort", Replace("Data/Stage1/GameSetting.asset.json", "\"startIron\": 20", "\"startIron\": 5") },
+        { "TutorialBuildList", Cell(Tech1, "kuangjing1", 5, "40") },
         { "UnknownPowerPlantTechnology", Cell("Data/Stage2/cfg_PowerPlant.csv", "dianchang", 0, "dianchan") },
         { "MissingTable", Delete("Data/Stage3/cfg_PowerPlant.csv") },
         { "MissingAsset", Delete("Data/Stage3/MapData.asset.json") },

@@ -22,6 +22,9 @@ public sealed class ListLayerTests : IDisposable
         Technology.GetInstance().Init();
         PlayersData.GetInstance().Reset();
         me = PlayersData.GetInstance().AddNewPlayer(1, null);
+        // The list is read against 15 gold and 15 iron, whatever the stage's settings start with.
+        me.Gold = 15;
+        me.Iron = 15;
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
         LanguageHelper.GetInstance().Init();
         InputEventManager.GetInstance().Clear();

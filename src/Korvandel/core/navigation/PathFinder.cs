@@ -111,10 +111,10 @@ public static class PathFinder
     // The search; the answer is the reused waypoint list, good until the next search.
     private static List<VInt3>? Search(VInt3 fromPosition, VInt3 toPosition)
     {
-        // Every triangle the last search touched entered its open list, bar the end triangle.
+        // Every triangle the last search touched entered its open list, bar the end triangle, which
+        // a search that reached it put last in the closed list.
         for (int i = 0; i < s_enteredCount; i++) s_entered[i].ResetPathInfo();
-        foreach (var t in listfinish) t.ResetPathInfo();
-        Array.Clear(s_entered, 0, s_enteredCount);
+        if (listfinish.Count > 0) listfinish[^1].ResetPathInfo();
         s_enteredCount = 0;
         s_heapCount = 0;
         listfinish.Clear();
@@ -147,9 +147,12 @@ public static class PathFinder
             if (s_heapCount == 0) return null;
             cur = OpenFirst();
             if (cur == end || cur.neighborA == end || cur.neighborB == end || cur.neighborC == end) break;
-            Relax(cur, cur.neighborA, from, to, end);
-            Relax(cur, cur.neighborB, from, to, end);
-            Relax(cur, cur.neighborC, from, to, end);
+            // The entry point into cur is the same for all three neighbours.
+            int entry = cur.father is null ? -1 : SlotOf(cur, cur.father);
+            var e = cur.father is null ? from : entry >= 0 ? cur.edgeMid[entry] : cur.getCenterPosition();
+            Relax(cur, cur.neighborA, entry, e, to, end);
+            Relax(cur, cur.neighborB, entry, e, to, end);
+            Relax(cur, cur.neighborC, entry, e, to, end);
             cur.finished = true;
             listfinish.Add(cur);
             // A neighbour may have risen above it meanwhile: take it out where it stands now.
@@ -204,12 +207,22 @@ public static class PathFinder
         t.openOrder = order;
     }
 
-    private static void Relax(Triangle t, Triangle? n, VInt3 from, VInt3 to, Triangle end)
+    private static void Relax(Triangle t, Triangle? n, int entry, VInt3 e, VInt3 to, Triangle end)
     {
-        if (!countNeighbourG(t, n, from, to, end, out bool straight)) return;
-        n!.H = straight ? 1 : (n.getCenterPosition() - end.getCenterPosition()).magnitude;
+        if (!countNeighbourG(t, n, entry, e, to, end, out bool straight)) return;
+        n!.H = straight ? 1 : Estimate(n, end);
         n.F = n.G + n.H;
         Place(n);
+    }
+
+    private static int Estimate(Triangle n, Triangle end)
+    {
+        if (n.estimateEnd != end.index)
+        {
+            n.estimate = (n.getCenterPosition() - end.getCenterPosition()).magnitude;
+            n.estimateEnd = end.index;
+        }
+        return n.estimate;
     }
 
     private static Triangle OpenFirst() => s_entered[(int)s_heap[0]];
@@ -288,18 +301,21 @@ public static class PathFinder
 
     private static VInt3 Flat(VInt3 v) => new(v.x, 0, v.z);
 
-    internal static bool countNeighbourG(Triangle t, Triangle? n, VInt3 from, VInt3 to, Triangle end, out bool straight)
+    // Relaxes neighbour n of t entered at e (through the edge of slot entry, or -1).
+    internal static bool countNeighbourG(Triangle t, Triangle? n, int entry, VInt3 e, VInt3 to, Triangle end, out bool straight)
     {
         straight = false;
         if (n is null || n.finished) return false;
-        int entry = t.father is null ? -1 : SlotOf(t, t.father);
         int exit = n == end ? -1 : SlotOf(t, n);
-        var e = t.father is null ? from : entry >= 0 ? t.edgeMid[entry] : t.getCenterPosition();
         var x = n == end ? to : exit >= 0 ? t.edgeMid[exit] : n.getCenterPosition();
 
-        straight = StraightLineCrosses(n, e, to);
         // Between two edge midpoints of t the length is fixed by t alone.
-        int a = straight ? 1 : entry >= 0 && exit >= 0 ? t.edgeMidDistance[entry * 3 + exit] : (x - e).magnitude;
+        int plain = entry >= 0 && exit >= 0 ? t.edgeMidDistance[entry * 3 + exit] : (x - e).magnitude;
+        // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
+        // straight-line test would change nothing.
+        if (n.G.i != 0 && n.G.i <= t.G.i + Math.Min(1, plain)) return false;
+        straight = StraightLineCrosses(n, e, to);
+        int a = straight ? 1 : plain;
         if (n.G.i != 0 && n.G.i <= t.G.i + a) return false;
         n.father = t;
         n.G = t.G.i + a;

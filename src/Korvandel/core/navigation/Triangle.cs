@@ -24,6 +24,10 @@ public sealed class Triangle
     public bool finished;
     // The path finder's order of entry into its open list, -1 before it enters.
     internal int openOrder = -1;
+    // The distance between incentres to the end triangle last searched for, kept across searches:
+    // enemies hunting one hero search toward the same end again and again.
+    internal int estimateEnd = -1;
+    internal int estimate;
 
     // Fixed by the corners alone, so worked out once per load instead of in every search:
     // the unit ground directions of the edges A-B, C-B and C-A, and per neighbour slot the
@@ -113,6 +117,7 @@ public sealed class Triangle
         next = null;
         finished = false;
         openOrder = -1;
+        estimateEnd = -1;
     }
 
     public void ResetPathInfo()

@@ -1,0 +1,66 @@
+using Engine.RaylibBackend;
+using MyNetWork;
+
+namespace Korvandel.Bench.ui;
+
+/// <summary>
+/// Stage 1 in the window with four heroes, three of the local player's buildings with their control widgets and,
+/// at night, the most enemies a stage-1 night holds with four players (140), all within the widgets' window
+/// around the local hero with every health bar shown. The battle's logic is held afterwards, so every later
+/// frame draws the same scene.
+/// </summary>
+internal static class BattleWindowScene
+{
+    public const int NightEnemies = 140;
+
+    public static WindowHost Open(bool night, int enemies = NightEnemies)
+    {
+        var window = new WindowHost("Korvandel bench", 1280, 720);
+        Time.TargetFrameRate = 100000;
+        Resources.ContentRoot = Resources.DefaultRoot;
+        window.RunFrame();
+        SceneManager.LoadScene(BattleSceneControler.TitleScene);
+        window.RunFrame();
+        NetWorkManager.Host_Single();
+        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
+        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++) window.RunFrame();
+        for (int i = 0; i < 30; i++) window.RunFrame();
+        // The ninth day, in its morning or at night; the clock and the spawner hold from here on.
+        GameTimeController.GetInstance().LogicTimeFrame = 8 * 12000 + (night ? 9000 : 3000);
+        GameLogic.GetInstance().pauseBattleLogic();
+
+        var manager = CharacterManager.GetInstance();
+        var hero = manager.GetPlayerCharacterByPlayerId(GameData.MyId)!;
+        var at = hero.baseObject!.logicPosition;
+        for (int n = 2; n <= 4; n++)
+        {
+            var go = ResourceLoader.GetInstance().LoadAsset<ObjectTemplate>("Prefabs/LoadCharacter/" + n)!.Instantiate();
+            manager.AddCharacter(CharacterSide.Friend, go, new VInt3(at.x + (n - 3) * 3000, 0, at.z - 3000), "", (ushort)n, "");
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            int cell = CommonFunc.PositionToBuildBlockIndex(at) - 1 + i + CommonFunc.buildBlockU;
+            var go = ResourceLoader.GetInstance().LoadAsset<ObjectTemplate>("Prefabs/LoadBuilding/11")!.Instantiate();
+            manager.AddCharacter(CharacterSide.My, go, CommonFunc.BuildBlockIndexToPosition_VInt3(cell), "", GameData.MyId, "kuangjing1");
+        }
+        if (night)
+        {
+            var kinds = EnemyTable.GetInstance().dicEnemyConfig.Keys.ToList();
+            for (int i = 0; i < enemies; i++)
+            {
+                var p = new VInt3(at.x - 38000 + i % 20 * 4000, 0, at.z - 18000 + i / 20 * 6000);
+                var enemy = EnemyCreateManager.GetInstance().CreateEnemy(kinds[i % kinds.Count], p, false);
+                if (enemy?.characterState is { } state)
+                    state.characterStateBase.Blood = state.Max_Blood * (1 + i % 4) / 4;
+            }
+        }
+        for (int i = 0; i < 60; i++) window.RunFrame();
+        int bars = UIWorldState.GetInstance().Dic_WorldCharacterState.Count;
+        int expected = (night ? enemies : 0) + 4;
+        if (bars < expected)
+            throw new InvalidOperationException($"{bars} health bars for {expected} units");
+        if (Environment.GetEnvironmentVariable("KORVANDEL_SAVE_SHOTS") is { Length: > 0 } folder)
+            ScreenCapture.SavePng(ScreenCapture.Capture(), Path.Combine(folder, night ? "korvandel-night.png" : "korvandel-day.png"));
+        return window;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Runtime.InteropServices;
+using Engine.RaylibBackend;
+using Raylib_cs;
+
+namespace Korvandel.Bench.ui;
+
+/// <summary>
+/// A recorded window frame drawn again with bare Raylib calls: the same clears, cameras and lights, the same
+/// copies instanced through the same shader (each primitive at Raylib's full detail: spheres of 16 rings and
+/// 24 slices, cylinders of 24), the same sprite, particle and UI quads and texts. No scene is walked, nothing
+/// is culled, gathered or laid out: what is left is the cost of the drawing itself.
+/// </summary>
+internal sealed class FrameReplay : IDisposable
+{
+    private readonly FrameRecorder frame;
+    private readonly Mesh box, cylinder, sphere, plane;
+    private readonly InstancedMeshes instanced;
+
+    public FrameReplay(FrameRecorder frame)
+    {
+        this.frame = frame;
+        box = Raylib.GenMeshCube(1f, 1f, 1f);
+        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
+        sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
+        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+        // Slots by primitive, as the recording names them.
+        instanced = new InstancedMeshes([box, cylinder, sphere, plane]);
+    }
+
+    public void Draw()
+    {
+        var copies = CollectionsMarshal.AsSpan(frame.Instances);
+        var font = GameFont.Get();
+        Raylib.BeginDrawing();
+        foreach (ref readonly var r in CollectionsMarshal.AsSpan(frame.Records))
+        {
+            switch (r.Kind)
+            {
+                case FrameRecorder.Kind.Clear:
+                    Raylib.ClearBackground(r.Colour);
+                    break;
+                case FrameRecorder.Kind.BeginTarget:
+                    Raylib.BeginTextureMode(r.Target);
+                    break;
+                case FrameRecorder.Kind.EndTarget:
+                    Raylib.EndTextureMode();
+                    break;
+                case FrameRecorder.Kind.BeginCamera:
+                    Rlgl.SetClipPlanes(r.Near, r.Far);
+                    Raylib.BeginMode3D(r.View);
+                    break;
+                case FrameRecorder.Kind.EndCamera:
+                    Raylib.EndMode3D();
+                    break;
+                case FrameRecorder.Kind.Lights:
+                    instanced.SetLights(r.A, r.B, r.C);
+                    break;
+                case FrameRecorder.Kind.Instanced:
+                    instanced.Draw(r.Primitive, copies.Slice(r.First, r.Count), r.TextureId);
+                    break;
+                case FrameRecorder.Kind.DepthMask:
+                    Rlgl.DrawRenderBatchActive();
+                    if (r.On) Rlgl.EnableDepthMask();
+                    else Rlgl.DisableDepthMask();
+                    break;
+                case FrameRecorder.Kind.Culling:
+                    Rlgl.DrawRenderBatchActive();
+                    if (r.On) Rlgl.EnableBackfaceCulling();
+                    else Rlgl.DisableBackfaceCulling();
+                    break;
+                case FrameRecorder.Kind.Sprite:
+                    Rlgl.CheckRenderBatchLimit(4);
+                    Rlgl.SetTexture(r.Texture.Id);
+                    Rlgl.Begin(DrawMode.Quads);
+                    Rlgl.Color4ub(r.Colour.R, r.Colour.G, r.Colour.B, r.Colour.A);
+                    Rlgl.TexCoord2f(r.Uv0.X, r.Uv0.Y);
+                    Rlgl.Vertex3f(r.P0.X, r.P0.Y, r.P0.Z);
+                    Rlgl.TexCoord2f(r.Uv1.X, r.Uv0.Y);
+                    Rlgl.Vertex3f(r.P1.X, r.P1.Y, r.P1.Z);
+                    Rlgl.TexCoord2f(r.Uv1.X, r.Uv1.Y);
+                    Rlgl.Vertex3f(r.P2.X, r.P2.Y, r.P2.Z);
+                    Rlgl.TexCoord2f(r.Uv0.X, r.Uv1.Y);
+                    Rlgl.Vertex3f(r.P3.X, r.P3.Y, r.P3.Z);
+                    Rlgl.End();
+                    Rlgl.SetTexture(0);
+                    break;
+                case FrameRecorder.Kind.BlendMode:
+                    if (r.On) Raylib.BeginBlendMode((BlendMode)r.First);
+                    else Raylib.EndBlendMode();
+                    break;
+                case FrameRecorder.Kind.Billboard:
+                    Raylib.DrawBillboard(r.View, r.Texture, r.A, r.Size, r.Colour);
+                    break;
+                case FrameRecorder.Kind.Quad:
+                    Raylib.DrawTexturePro(r.Texture, r.Source, r.Dest, System.Numerics.Vector2.Zero, r.Angle, r.Colour);
+                    break;
+                case FrameRecorder.Kind.Rectangle:
+                    Raylib.DrawRectanglePro(r.Dest, System.Numerics.Vector2.Zero, r.Angle, r.Colour);
+                    break;
+                case FrameRecorder.Kind.Text:
+                    Raylib.DrawTextEx(font, r.Text!, r.Uv0, r.Size, r.Size / 24f, r.Colour);
+                    break;
+                case FrameRecorder.Kind.Scissor:
+                    if (r.On) Raylib.BeginScissorMode((int)r.Dest.X, (int)r.Dest.Y, (int)r.Dest.Width, (int)r.Dest.Height);
+                    else Raylib.EndScissorMode();
+                    break;
+            }
+        }
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        instanced.Dispose();
+        Raylib.UnloadMesh(box);
+        Raylib.UnloadMesh(cylinder);
+        Raylib.UnloadMesh(sphere);
+        Raylib.UnloadMesh(plane);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Engine.RaylibBackend;
+
+namespace Korvandel.Bench.ui;
+
+/// <summary>
+/// The game's window frame of stage 1 by day and at its heaviest night (see <see cref="BattleWindowScene"/>)
+/// against a bare Raylib replay of the very frame it drew (the anchor, <see cref="FrameReplay"/>): what the
+/// frame costs beyond its drawing. Each operation draws the replay and then the game's frame and times both, so
+/// the two share the machine's load of the moment; each iteration's ratio (game over replay) is printed at the
+/// end with the median and the spread. Once warm the game's frame must allocate nothing: set-up counts the bytes
+/// of 1,000 frames and prints them. Run under a display:
+/// <c>xvfb-run -a -s "-screen 0 1280x800x24" dotnet run -c Release --project bench/Korvandel.Bench -- --filter '*WindowReplay*'</c>.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 10)]
+public class WindowReplayBench
+{
+    private const int AllocationFrames = 1000;
+    private WindowHost? _window;
+    private FrameReplay? _replay;
+    private long _replayTicks, _gameTicks;
+    private readonly List<double> _ratios = new();
+
+    [Params("day", "night")]
+    public string When { get; set; } = "day";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _window = BattleWindowScene.Open(When == "night");
+        var frame = new FrameRecorder();
+        FrameRecorder.Active = frame;
+        _window.RunFrame();
+        FrameRecorder.Active = null;
+        _replay = new FrameReplay(frame);
+        for (int i = 0; i < 100; i++) _window.RunFrame();
+        long before = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < AllocationFrames; i++) _window.RunFrame();
+        long bytes = GC.GetTotalAllocatedBytes(true) - before;
+        Console.WriteLine($"// {When}: {frame.Records.Count} calls, {frame.CopiesOf(0)} boxes, {frame.CopiesOf(1)} cylinders, {frame.CopiesOf(2)} spheres, {frame.CopiesOf(3)} planes; " +
+            $"the game's frame allocated {bytes} B over {AllocationFrames} frames ({(double)bytes / AllocationFrames:F3} B a frame)");
+    }
+
+    /// <summary>The replay, then the game's frame, each timed.</summary>
+    [Benchmark]
+    public void ReplayThenGameFrame()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        _replay!.Draw();
+        long t1 = Stopwatch.GetTimestamp();
+        _window!.RunFrame();
+        long t2 = Stopwatch.GetTimestamp();
+        _replayTicks += t1 - t0;
+        _gameTicks += t2 - t1;
+    }
+
+    [IterationCleanup]
+    public void IterationRatio()
+    {
+        if (_replayTicks > 0) _ratios.Add((double)_gameTicks / _replayTicks);
+        _replayTicks = _gameTicks = 0;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        // The first iterations are the pilot's and the warm-up's; the last ones are the measured run's.
+        var measured = _ratios.Skip(Math.Max(0, _ratios.Count - 15)).Order().ToList();
+        if (measured.Count > 0)
+            Console.WriteLine($"// {When}: game frame / replay over {measured.Count} iterations: median {measured[measured.Count / 2]:F3}, " +
+                $"min {measured[0]:F3}, max {measured[^1]:F3} ({string.Join(" ", measured.Select(r => r.ToString("F2")))})");
+        GameLogic.GetInstance().StopBattle();
+        _replay?.Dispose();
+        _window?.Dispose();
+    }
+}
