@@ -11,7 +11,7 @@ namespace WorldGen;
 /// </summary>
 public static partial class StageScenery
 {
-    private const double Tile = 12, RoadWidth = 4;
+    private const double Tile = 24, RoadWidth = 4;
 
     private sealed class Ctx(int stage, StageLayout layout, BakedStage baked, WorldStyle style)
     {
@@ -58,10 +58,14 @@ public static partial class StageScenery
         {
             c.W.Comment("The heroes' camp and the dens enemies come from at night");
             HeroCamp(c);
+            if (stage == 4)
+                Tents(c);
             if (layout.Posts.Count == 0)
                 Dens(c);
         }
         c.W.Comment("Small things on the ground");
+        if (layout.Paths.Count == 0)
+            Patches(c);
         Scatter(c);
         var text = c.W.ToString();
         Check(stage, c.W.Pieces, baked.Walkable);

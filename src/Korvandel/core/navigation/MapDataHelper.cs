@@ -88,7 +88,7 @@ public sealed partial class MapDataHelper : Global.Singleton<MapDataHelper>
                 {
                     // With no mesh at all the fault is the missing ground, not this asset.
                     throw new InvalidDataException(listTriangle.Count == 0
-                        ? $"MapData: stage {GameData.NowStage} has no ground mesh (\"{PathManager.GamePath_Data}MapData\" is missing or empty)"
+                        ? $"MapData: this stage has no ground mesh (\"{PathManager.GamePath_Data}MapData\" is missing or empty)"
                         : $"BlockTriangleData: block {j} names triangle {ti}, which the mesh does not have");
                 }
                 blocks_triangle[j].Add(listTriangle[ti]);

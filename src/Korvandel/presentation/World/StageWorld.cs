@@ -11,7 +11,7 @@ public sealed class StageWorld : Behaviour
     /// <summary>The world file's logical path (scene value), e.g. "World/Stage1".</summary>
     public string world = "";
 
-    /// <summary>The root of the built world; none until built or when the file is missing.</summary>
+    /// <summary>The object the world was built under (this one); none until built or when the file is missing.</summary>
     public GameObject? root;
 
     protected override void Awake() => Build();
@@ -33,26 +33,24 @@ public sealed class StageWorld : Behaviour
             Log.Error("StageWorld: " + ex.Message);
             return;
         }
-        root = new GameObject("World", Transform);
+        // The world hangs straight under this object, and a lone piece is its object: every level of parents is
+        // one more matrix for each renderer in each frame.
+        root = GameObject;
         if (file.Ground is { } floor)
-            LayFloor(floor, root.Transform);
+            LayFloor(floor, Transform);
         int environment = GameLayers.Environment;
         foreach (var o in file.Objects)
         {
-            var go = new GameObject(o.Name, root.Transform);
             bool scenery = o.Kind is WorldFile.Kind.Solid or WorldFile.Kind.Occluder;
-            if (scenery)
-                go.Layer = environment;
-            foreach (var p in o.Pieces)
+            int layer = scenery ? environment : 0;
+            if (o.Pieces.Count == 1 && !(scenery && o.Fade != null))
             {
-                var piece = new GameObject(p.Mesh.ToString(), go.Transform) { Layer = go.Layer };
-                piece.Transform.Position = p.Centre;
-                piece.Transform.LocalEulerAngles = new Vector3(0, p.Turn, 0);
-                piece.Transform.LocalScale = p.Size;
-                var r = piece.AddComponent<MeshRenderer>();
-                r.mesh = p.Mesh;
-                r.color = p.Colour;
+                Piece(o.Pieces[0], o.Name, Transform, layer);
+                continue;
             }
+            var go = new GameObject(o.Name, Transform) { Layer = layer };
+            foreach (var p in o.Pieces)
+                Piece(p, p.Mesh.ToString(), go.Transform, layer);
             if (scenery && o.Fade is { } fade)
             {
                 var box = go.AddComponent<BoxCollider>();
@@ -62,17 +60,27 @@ public sealed class StageWorld : Behaviour
         }
     }
 
+    private static void Piece(in WorldFile.Piece p, string name, Transform parent, int layer)
+    {
+        var piece = new GameObject(name, parent) { Layer = layer };
+        piece.Transform.Position = p.Centre;
+        piece.Transform.LocalEulerAngles = new Vector3(0, p.Turn, 0);
+        piece.Transform.LocalScale = p.Size;
+        var r = piece.AddComponent<MeshRenderer>();
+        r.mesh = p.Mesh;
+        r.color = p.Colour;
+    }
+
     // Tiles of one shared textured material, each tinted a little apart so that walking reads as moving.
     private static void LayFloor(WorldFile.Floor f, Transform parent)
     {
-        var floor = new GameObject("Floor", parent);
         var material = new RenderMaterial("Floor") { mainTexture = f.Texture };
         int nx = (int)MathF.Ceiling((f.X1 - f.X0) / f.Tile), nz = (int)MathF.Ceiling((f.Z1 - f.Z0) / f.Tile);
         for (int j = 0; j < nz; j++)
         {
             for (int i = 0; i < nx; i++)
             {
-                var tile = new GameObject("Tile", floor.Transform);
+                var tile = new GameObject("Tile", parent);
                 tile.Transform.Position = new Vector3(f.X0 + (i + 0.5f) * f.Tile, 0, f.Z0 + (j + 0.5f) * f.Tile);
                 tile.Transform.LocalScale = new Vector3(f.Tile, 1, f.Tile);
                 var r = tile.AddComponent<MeshRenderer>();

@@ -52,15 +52,16 @@ public sealed class PlayerTests : IDisposable
     {
         GameData.MyId = 1;
         var p = NewPlayer(1);
+        var (gold, iron) = (p.Gold, p.Iron);
         p.AddGoldOrIron(5, -3, null, "money1");
-        Assert.Equal((20, 15), (p.Gold, p.Iron));
+        Assert.Equal((gold + 5, iron), (p.Gold, p.Iron));
         p.AddGoldOrIron(0, 999999, null, "");
-        Assert.Equal((20, 999999), (p.Gold, p.Iron));
+        Assert.Equal((gold + 5, 999999), (p.Gold, p.Iron));
         Assert.Equal([GlobalEventKey.GoldChange, GlobalEventKey.IronChange], raised);
 
         PlayersData.GetInstance().SetDead(1);
         p.AddGoldOrIron(5, 5, null, "");
-        Assert.Equal((20, 999999), (p.Gold, p.Iron));
+        Assert.Equal((gold + 5, 999999), (p.Gold, p.Iron));
     }
 
     [Fact]
@@ -105,8 +106,9 @@ public sealed class PlayerTests : IDisposable
     public void NewPlayersStartWithTheStageSettingsAndTheStartBag()
     {
         var p = NewPlayer(1, "prize");
-        Assert.Equal(15, p.Gold);
-        Assert.Equal(15, p.Iron);
+        var setting = GameSetting.GetSetting();
+        Assert.Equal(setting.startGold, p.Gold);
+        Assert.Equal(setting.startIron, p.Iron);
         Assert.Equal(["kuangshijingyuan", "shenmitiejing", "prize", "", "", ""], p.arrayItems);
         Assert.Empty(raised);
 

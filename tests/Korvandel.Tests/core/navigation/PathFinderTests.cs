@@ -65,7 +65,7 @@ public class PathFinderTests
         var blocks = new BlockTriangleData();
         blocks.listBlock.Add(new OneBlockTriangleData { listTriangleIndex = { 0 } });
         var e = Assert.Throws<InvalidDataException>(() => helper.InitTriangleBlocks(blocks));
-        Assert.StartsWith("MapData: stage ", e.Message);
+        Assert.StartsWith("MapData: this stage has no ground mesh", e.Message);
         Load((0, 0, 10, 0, 0, 10));
         blocks.listBlock[0].listTriangleIndex.Add(5);
         Assert.StartsWith("BlockTriangleData: block 0 names triangle 5", Assert.Throws<InvalidDataException>(() => helper.InitTriangleBlocks(blocks)).Message);
