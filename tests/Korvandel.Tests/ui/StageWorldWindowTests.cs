@@ -184,4 +184,31 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
         var under = Lit(world.Objects.First(o => o.Name.StartsWith("Under", StringComparison.Ordinal)).Pieces[0].Colour);
         Assert.True(Distance(seen, under) > 0.05f && Distance(seen, floor) > 0.05f, $"stage {stage}: the ground beyond the wall is bare ({seen})");
     }
+
+    [WindowFact]
+    public void The_trees_along_the_wall_fade_when_they_hide_a_hero_behind_them()
+    {
+        Battle(1);
+        var z0 = world.Ground!.Value.Z0;
+        // A grove on the south wall, between the camera and a hero standing just inside.
+        var grove = world.Objects.Where(o => o.Name.StartsWith("Grove", StringComparison.Ordinal) && o.Pieces.All(p => p.Centre.Z < z0))
+            .MinBy(o => MathF.Abs(o.Pieces[0].Centre.X - 200))!;
+        float x = grove.Fade!.Value.Centre.X;
+        var camera = Camera.Main!;
+        camera.Transform.Position = new Vector3(x, 8, z0 - 13);
+        camera.Transform.LocalEulerAngles = new Vector3(25, 0, 0);
+        window.RunFrame();
+        var drawn = GameObject.Find(grove.Name)!;
+        var stand = new GameObject("Hero stand-in");
+        stand.Transform.Position = new Vector3(x, 0, z0 + 3);
+        var fading = FadeEnvironmentHelper.GetInstance();
+        fading.BindCheckeTransform(stand.Transform);
+        fading.UpdateMaterials();
+        window.RunFrame();
+        Screenshots.Take("world-stage1-fade");
+        var renderers = drawn.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.Same(fading.fadeMat, r.DrawnMaterial));
+        fading.UnBindCheckTransform(stand.Transform);
+    }
 }
