@@ -19,13 +19,15 @@ public static class SoundCatalog
 
     public static IEnumerable<SoundAsset> Assets() => Families().SelectMany(f => f.Assets());
 
-    public static GeneratedFiles Generate()
+    public static GeneratedFiles Generate() => Generate(Assets().Select(a => (a, Render(a, out _))));
+
+    /// <summary>The files of sounds already rendered (by <see cref="Render"/>), checked against the size limits.</summary>
+    public static GeneratedFiles Generate(IEnumerable<(SoundAsset Asset, byte[] Wav)> rendered)
     {
         var files = new GeneratedFiles(".wav", Folders);
         long total = 0;
-        foreach (var asset in Assets())
+        foreach (var (asset, wav) in rendered)
         {
-            var wav = Render(asset, out _);
             int max = asset.Loop ? MaxMusicBytes : MaxSoundBytes;
             if (wav.Length > max)
                 throw new ArgumentException($"{asset.Path} is {wav.Length / 1024} KiB, above {max / 1024} KiB: make it shorter or lower its rate");

@@ -6,7 +6,7 @@ namespace WorldGen;
 /// </summary>
 public static class GroundTexture
 {
-    public const int Size = 128;
+    public const int Size = 256;
     private const int Cells = 8, Levels = 5;
 
     public static byte[] Draw(WorldStyle style)

@@ -27,20 +27,24 @@ public static partial class StageScenery
             {
                 w.Begin("Hedge", K.Solid);
                 w.Box(x, 1.2, z, sx + 0.2, 2.4, sz + 0.2, 0, s.Edge == Edge.Forest ? s.LeafDark : s.Leaf);
-                // A row of trees on the strip, and the wood behind it.
+                // A row of trees on the strip, and the wood behind it, in groves of a dozen units that fade together.
+                double grove = double.MinValue;
                 for (double a = start + 1.5; a < start + length - 1; a += c.Rng.Range(3.8, 5.0))
                 {
+                    if (a >= grove) { c.W.Begin("Grove", K.Solid); grove = a + 12; }
                     var (tx, tz) = At(a, c.Rng.Range(2.4, thick - 1.6));
-                    Pine(c, tx, tz, c.Rng.Range(0.9, 1.25));
+                    Pine(c, tx, tz, c.Rng.Range(0.9, 1.25), own: false);
                 }
                 int rows = s.Edge == Edge.Forest ? 1 : 2;
                 for (int row = 0; row < rows; row++)
                 {
+                    grove = double.MinValue;
                     for (double a = start - 4; a < start + length + 4; a += s.Edge == Edge.Forest ? c.Rng.Range(6.0, 8.0) : c.Rng.Range(3.6, 5.0))
                     {
+                        if (a >= grove) { c.W.Begin("Grove", K.Solid); grove = a + 12; }
                         var (tx, tz) = At(a, thick + 2 + row * 4 + c.Rng.Range(0, 1.5));
-                        if (s.Edge == Edge.Hedge && c.Rng.Below(3) == 0) Broadleaf(c, tx, tz, c.Rng.Range(1.0, 1.3));
-                        else Pine(c, tx, tz, c.Rng.Range(1.0, 1.4));
+                        if (s.Edge == Edge.Hedge && c.Rng.Below(3) == 0) Broadleaf(c, tx, tz, c.Rng.Range(1.0, 1.3), own: false);
+                        else Pine(c, tx, tz, c.Rng.Range(1.0, 1.4), own: false);
                     }
                 }
                 // The forest mass beyond: long dark blocks of crowns.
@@ -147,8 +151,8 @@ public static partial class StageScenery
                     {
                         double angle = c.Rng.Range(0, 360) * Math.PI / 180, at = Math.Sqrt(c.Rng.Range(0, 1)) * Math.Max(0, r - 2);
                         double tx = x + at * Math.Cos(angle), tz = z + at * Math.Sin(angle);
-                        if (k % 3 == 2) Broadleaf(c, tx, tz, c.Rng.Range(1.0, 1.25), 1.6);
-                        else Pine(c, tx, tz, c.Rng.Range(1.0, 1.3), 1.6);
+                        if (k % 3 == 2) Broadleaf(c, tx, tz, c.Rng.Range(1.0, 1.25), 1.6, own: false);
+                        else Pine(c, tx, tz, c.Rng.Range(1.0, 1.3), 1.6, own: false);
                     }
                     break;
                 case Mound.Mesa:
@@ -211,19 +215,20 @@ public static partial class StageScenery
     }
 
     // A low-poly pine: a trunk and two tiers of crown. Its crown is what a hero walks behind.
-    private static void Pine(Ctx c, double x, double z, double scale, double baseY = 0)
+    // Trees and cacti are objects of their own unless they join the caller's (a grove, a knoll).
+    private static void Pine(Ctx c, double x, double z, double scale, double baseY = 0, bool own = true)
     {
         var s = c.S;
-        c.W.Begin("Pine", K.Solid);
+        if (own) c.W.Begin("Pine", K.Solid);
         c.W.Cylinder(x, baseY + 0.9 * scale, z, 0.5 * scale, 1.8 * scale, s.Trunk);
         c.W.Cylinder(x, baseY + 2.6 * scale, z, 2.8 * scale, 1.8 * scale, c.Rng.Below(2) == 0 ? s.Leaf : s.LeafDark);
         c.W.Cylinder(x, baseY + 4.0 * scale, z, 1.6 * scale, 1.4 * scale, s.Leaf.Shade(0.08));
     }
 
-    private static void Broadleaf(Ctx c, double x, double z, double scale, double baseY = 0)
+    private static void Broadleaf(Ctx c, double x, double z, double scale, double baseY = 0, bool own = true)
     {
         var s = c.S;
-        c.W.Begin("Oak", K.Solid);
+        if (own) c.W.Begin("Oak", K.Solid);
         c.W.Cylinder(x, baseY + 1.1 * scale, z, 0.6 * scale, 2.2 * scale, s.Trunk);
         c.W.Box(x, baseY + 3.1 * scale, z, 2.8 * scale, 2.2 * scale, 2.8 * scale, c.Rng.Range(0, 90), s.Leaf.Shade(0.05));
         c.W.Box(x, baseY + 3.5 * scale, z, 2.0 * scale, 2.0 * scale, 2.0 * scale, c.Rng.Range(0, 90), s.Leaf.Shade(0.15));

@@ -266,13 +266,56 @@ public static partial class StageScenery
         }
     }
 
+    // Patches of darker and paler ground on the open stages, so that distance and motion read on the plain.
+    private static void Patches(Ctx c)
+    {
+        var s = c.S;
+        const int cells = StageBaker.StageBake.Cells;
+        int want = Math.Min(240, c.Baked.Walkable.Count(b => b) / 150);
+        for (int n = 0, tries = 0; n < want && tries < want * 4; tries++)
+        {
+            int cell = c.Rng.Below(cells * cells);
+            if (!c.Baked.Walkable[cell]) continue;
+            double x = (cell % cells) * 2 + 1, z = (cell / cells) * 2 + 1, d = c.Rng.Range(4, 9);
+            if (NearClear(c, x, z, d / 2) || NearRoad(c, x, z, RoadWidth / 2 + d / 2)) continue;
+            n++;
+            c.Clear.Add((x, z, d / 2));
+            var colour = c.Rng.Below(3) switch { 0 => s.GroundLight.Shade(0.05), 1 => s.GroundDark.Shade(-0.06), _ => s.Road.Shade(-0.1) };
+            c.W.Begin("Patch", K.Flat);
+            c.W.Cylinder(x, 0.01, z, d, 0.02, colour);
+            c.W.Cylinder(x + c.Rng.Range(-d / 3, d / 3), 0.02, z + c.Rng.Range(-d / 3, d / 3), d * 0.6, 0.03, colour.Shade(c.Rng.Below(2) == 0 ? 0.06 : -0.06));
+        }
+    }
+
+    // Yurts of the desert camp along the wall behind the heroes' start, off the walkable ground.
+    private static void Tents(Ctx c)
+    {
+        var s = c.S;
+        var births = c.Layout.Births;
+        double x = births.Average(b => U(b.X)), z = births.Average(b => U(b.Z));
+        var (side, at) = NearestWall(c, x, z);
+        bool alongX = side >= 2;
+        double outward = side is 0 or 2 ? -1 : 1;
+        for (int k = -3; k <= 3; k++)
+        {
+            double a = k * 5.5, n = 4.2;
+            double tx = alongX ? at.X + a : at.X + outward * n, tz = alongX ? at.Z + outward * n : at.Z + a;
+            var canvas = k % 2 == 0 ? new Rgb(226, 210, 170) : new Rgb(200, 80, 60);
+            c.W.Begin("Yurt", K.Solid);
+            c.W.Cylinder(tx, 1.1, tz, 4.2, 2.2, canvas);
+            c.W.Cylinder(tx, 2.5, tz, 3.0, 0.6, canvas.Shade(-0.1));
+            c.W.Cylinder(tx, 3.0, tz, 1.6, 0.4, canvas.Shade(-0.2));
+            c.W.Box(alongX ? tx : tx - outward * 2.05, 0.8, alongX ? tz - outward * 2.05 : tz, alongX ? 1.0 : 0.1, 1.6, alongX ? 0.1 : 1.0, 0, s.Trunk);
+        }
+    }
+
     // Tufts, pebbles and bones on walkable ground away from roads and camps.
     private static void Scatter(Ctx c)
     {
         var s = c.S;
         const int cells = StageBaker.StageBake.Cells;
         int walkable = c.Baked.Walkable.Count(b => b);
-        int want = Math.Min(600, walkable / 14);
+        int want = Math.Min(450, walkable / 14);
         for (int n = 0, tries = 0; n < want && tries < want * 4; tries++)
         {
             int cell = c.Rng.Below(cells * cells);

@@ -9,8 +9,8 @@ public static class WorldCatalog
 {
     public const string WorldFolder = "World", GroundFolder = "World/Ground";
 
-    /// <summary>A world file may not exceed this: the scenery is a few thousand short lines.</summary>
-    public const int MaxWorldBytes = 256 * 1024;
+    /// <summary>A world file may not exceed this: the scenery is a few thousand short lines (about 60 KiB once packed by git).</summary>
+    public const int MaxWorldBytes = 300 * 1024;
 
     public static string WorldPath(int stage) => $"{WorldFolder}/Stage{stage}";
     public static string GroundPath(int stage) => $"{GroundFolder}/Stage{stage}";

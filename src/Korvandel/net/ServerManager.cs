@@ -225,6 +225,13 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     /// </summary>
     public void SendToAll(byte[] bytes, ushort list_NoSentClientIds)
     {
+        SendToClients(bytes, list_NoSentClientIds);
+        if (list_NoSentClientIds != GameData.MyId) SendToMyClient(bytes);
+    }
+
+    // The joiners' part of SendToAll.
+    private void SendToClients(byte[] bytes, ushort list_NoSentClientIds)
+    {
         List<SocketPipe>? failed = null;
         lock (_lockObject)
         {
@@ -245,7 +252,6 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
                 ServerLogic.GetInstance().OnJoinnerOut(id);
             }
         }
-        if (list_NoSentClientIds != GameData.MyId) SendToMyClient(bytes);
     }
 
     /// <summary>The host's in-process receive: each single message of the pack to its receive queues.</summary>
@@ -269,9 +275,13 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     /// <summary>Relays one logic frame to every peer and to the host itself.</summary>
     public void BroadcastFrameMsg(int GameLogicFrame)
     {
-        var body = ServerMessageManager.GetInstance().GetNowFrameMsg(GameLogicFrame);
-        if (body is null) return;
-        SendToAll(MessageHelper.PackMsg(body), 0);
+        // As SendToAll with nobody left out, in fewer copies: one pack for the joiners, and the host's own
+        // receive side takes the filed messages as they are.
+        var collector = ServerMessageManager.GetInstance();
+        var pack = collector.GetNowFramePack(GameLogicFrame);
+        if (pack is null) return;
+        SendToClients(pack, 0);
+        if (GameData.MyId != 0) collector.DeliverToOwnQueues(GameLogicFrame);
     }
 
     /// <summary>Ends hosting: every connection closed, the slots emptied, the listener closed.</summary>

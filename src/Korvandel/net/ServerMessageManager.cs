@@ -163,6 +163,58 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
         return NetOperation.OperationParser.StructToBytes(new EmptyFrame { header = SingleHeader.For<EmptyFrame>(0, (uint)frame) });
     }
 
+    /// <summary>
+    /// The relay pack of a frame, its header and <see cref="GetNowFrameMsg"/>'s body in one array, made in one
+    /// go; none for a frame beyond the host's own counter.
+    /// </summary>
+    public byte[]? GetNowFramePack(int frame)
+    {
+        lock (msglock_servermsg)
+        {
+            if (frame < 1 || frame > GameLogic.GameLogicFrame) return null;
+            Extend(GameLogic.GameLogicFrame);
+            var entry = FrameDataList[frame - 1];
+            var messages = entry.msglist;
+            int bodyLength = messages.Count > 0 ? entry.Length : EmptyFrame.Size;
+            var pack = new byte[S2C_MessagePackHeader.Size + bodyLength];
+            new S2C_MessagePackHeader { MsgLen = (ushort)pack.Length, VerificationCode = 1 }.Write(pack);
+            int at = S2C_MessagePackHeader.Size;
+            if (messages.Count == 0)
+            {
+                SingleHeader.For<EmptyFrame>(0, (uint)frame).Write(pack.AsSpan(at));
+                return pack;
+            }
+            for (int i = 0; i < messages.Count; i++)
+            {
+                var m = messages[i];
+                m.CopyTo(pack, at);
+                at += m.Length;
+            }
+            return pack;
+        }
+    }
+
+    /// <summary>
+    /// Hands a relayed frame to the host's own receive side as the pack would, without taking the pack apart: the
+    /// filed messages themselves (they do not change once relayed), or the empty frame's header alone.
+    /// </summary>
+    public void DeliverToOwnQueues(int frame)
+    {
+        var queues = NetEventManager.GetInstance();
+        lock (msglock_servermsg)
+        {
+            if (frame < 1 || frame > FrameDataList.Count) return;
+            var messages = FrameDataList[frame - 1].msglist;
+            if (messages.Count == 0)
+            {
+                queues.AddBattleNetEvent(SingleHeader.For<EmptyFrame>(0, (uint)frame), []);
+                return;
+            }
+            for (int i = 0; i < messages.Count; i++)
+                MessageDispatcher.GetInstance().DispatchRecvMessage(messages[i]);
+        }
+    }
+
     /// <summary>Drops every collected frame (battle end).</summary>
     public void Reset()
     {

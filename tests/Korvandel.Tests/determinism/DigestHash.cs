@@ -21,6 +21,9 @@ public static class DigestHash
     private static readonly ConcurrentDictionary<Type, Action<object, Hasher>> instances = new();
     private static readonly ConcurrentDictionary<Type, ulong> typeHashes = new();
 
+    // Collections met as objects (a map's values, a list's elements), walked typed by their runtime type; none where no typed walk fits.
+    private static readonly ConcurrentDictionary<Type, Action<object, Hasher>?> collections = new();
+
     private static readonly Lazy<Action<Hasher>[]> statics = new(() =>
         SimStateMembers.Game.GetTypes().Where(t => !t.ContainsGenericParameters).OrderBy(t => t.FullName, StringComparer.Ordinal)
             .Where(t => SimStateMembers.Static(t).Count > 0).Select(CompileStatics).ToArray());
@@ -43,10 +46,10 @@ public static class DigestHash
     private static ulong TypeHash(Type type) => typeHashes.GetOrAdd(type, t => TextHash(t.FullName));
 
     /// <summary>A stable hash of text, the same in every process (string hash codes are not).</summary>
-    public static ulong TextHash(string? text)
+    public static ulong TextHash(string? text) => text == null ? 0x6E756C6C : TextHash(text.AsSpan());
+
+    public static ulong TextHash(ReadOnlySpan<char> text)
     {
-        if (text == null)
-            return 0x6E756C6C;
         ulong h = 0xCBF29CE484222325;
         foreach (char c in text)
             h = (h ^ c) * 0x100000001B3;
@@ -185,6 +188,12 @@ public static class DigestHash
             Add(b);
         }
 
+        /// <summary>One text element of a sequence, as <see cref="Add(string)"/> mixes it in.</summary>
+        public void Line(ReadOnlySpan<char> text) => Add(TextHash(text));
+
+        /// <summary>The end of a sequence of <paramref name="count"/> elements, as <see cref="Seq{T}"/> ends one.</summary>
+        public void EndSequence(int count) => Add((ulong)Tag.Count, (ulong)count);
+
         public void Add(long v) => Add((ulong)v);
         public void Add(int v) => Add((ulong)(long)v);
         public void Add(uint v) => Add((ulong)v);
@@ -277,6 +286,11 @@ public static class DigestHash
             {
                 Add(TypeHash(type));
                 Marked(value);
+                return;
+            }
+            if (collections.GetOrAdd(type, CompileCollection) is { } walk)
+            {
+                walk(value, this);
                 return;
             }
             switch (value)
@@ -388,6 +402,30 @@ public static class DigestHash
             Add((ulong)Tag.Count, (ulong)n);
         }
 
+        public void Queue<T>(Queue<T>? items)
+        {
+            if (items == null)
+            {
+                Add((ulong)Tag.Null);
+                return;
+            }
+            foreach (var item in items)
+                Plain<T>.Add(this, item);
+            Add((ulong)Tag.Count, (ulong)items.Count);
+        }
+
+        public void Array<T>(T[]? items)
+        {
+            if (items == null)
+            {
+                Add((ulong)Tag.Null);
+                return;
+            }
+            for (int i = 0; i < items.Length; i++)
+                Plain<T>.Add(this, items[i]);
+            Add((ulong)Tag.Count, (ulong)items.Length);
+        }
+
         public void ListOf<T>(List<T>? items) where T : class
         {
             if (items == null)
@@ -485,7 +523,20 @@ public static class DigestHash
         type.GetInterfaces().Append(type).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>))?.GetGenericArguments()[0];
 
     // Reads each marked member typed: plain values and lists and maps of them without boxing, the rest as objects.
-    private static Expression Member(Expression hasher, Expression read, Type type)
+    private static Expression Member(Expression hasher, Expression read, Type type) =>
+        Typed(hasher, read, type) ?? Expression.Call(hasher, valueMethod, Expression.Convert(read, typeof(object)));
+
+    private static Action<object, Hasher>? CompileCollection(Type type)
+    {
+        if (!typeof(IEnumerable).IsAssignableFrom(type) || type == typeof(string))
+            return null;
+        var o = Expression.Parameter(typeof(object), "o");
+        var h = Expression.Parameter(typeof(Hasher), "h");
+        return Typed(h, Expression.Convert(o, type), type) is { } walk ? Expression.Lambda<Action<object, Hasher>>(walk, o, h).Compile() : null;
+    }
+
+    // A typed walk of a plain value or a collection; none for what only the object walk reads.
+    private static Expression? Typed(Expression hasher, Expression read, Type type)
     {
         if (AddCall(hasher, read, type) is { } plain)
             return plain;
@@ -499,9 +550,13 @@ public static class DigestHash
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.MapOf))!.MakeGenericMethod(type.GetGenericArguments()), read);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && !type.GetGenericArguments()[0].IsValueType)
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.ListOf))!.MakeGenericMethod(type.GetGenericArguments()), read);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Queue<>) && IsPlain(type.GetGenericArguments()[0]))
+            return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.Queue))!.MakeGenericMethod(type.GetGenericArguments()), read);
+        if (type.IsSZArray && IsPlain(type.GetElementType()!))
+            return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.Array))!.MakeGenericMethod(type.GetElementType()!), read);
         if (Sequence(type) is { } element && IsPlain(element))
             return Expression.Call(hasher, typeof(Hasher).GetMethod(nameof(Hasher.Seq))!.MakeGenericMethod(element), Expression.Convert(read, typeof(IEnumerable<>).MakeGenericType(element)));
-        return Expression.Call(hasher, valueMethod, Expression.Convert(read, typeof(object)));
+        return null;
     }
 
     private static Action<object, Hasher> Compile(Type type)
@@ -511,9 +566,40 @@ public static class DigestHash
         var owner = Expression.Variable(type, "owner");
         var body = new List<Expression> { Expression.Assign(owner, Expression.Convert(o, type)) };
         foreach (var m in SimStateMembers.Instance(type))
+        {
+            if (DigestLines.Readers.TryGetValue((type, m.Info.Name), out var lines))
+            {
+                var generic = Expression.Lambda<Action<object, Hasher>>(Member(h, Read(Expression.Convert(o, type), m.Info), m.Type), o, h).Compile();
+                var check = new CheckedLines(lines, generic, type.Name + "." + m.Info.Name);
+                body.Add(Expression.Call(Expression.Constant(check), typeof(CheckedLines).GetMethod(nameof(CheckedLines.Add))!, o, h));
+                continue;
+            }
             body.Add(Member(h, Read(owner, m.Info), m.Type));
+        }
         body.Add(Expression.Empty());
         return Expression.Lambda<Action<object, Hasher>>(Expression.Block([owner], body), o, h).Compile();
+    }
+
+    // A member hashed by its reader in DigestLines, checked now and then against its own enumeration.
+    private sealed class CheckedLines(Action<object, Hasher> lines, Action<object, Hasher> generic, string name)
+    {
+        private int takes;
+
+        public void Add(object owner, Hasher h)
+        {
+            int take = Interlocked.Increment(ref takes);
+            if (take <= 3 || take % 4096 == 0)
+            {
+                var (a, b) = (new Hasher(), new Hasher());
+                a.Begin();
+                lines(owner, a);
+                b.Begin();
+                generic(owner, b);
+                if (a.Result != b.Result)
+                    throw new InvalidOperationException($"{name}: its reader in DigestLines no longer hashes what the member enumerates; make it write the member's lines again");
+            }
+            lines(owner, h);
+        }
     }
 
     private static Action<Hasher> CompileStatics(Type type)

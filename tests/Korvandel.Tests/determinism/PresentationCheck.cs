@@ -3,12 +3,14 @@ namespace Korvandel.Tests.determinism;
 /// <summary>
 /// Presentation never writes the simulation: the digest taken after a logic frame must still
 /// hold after every engine frame until the next logic frame (drawing, the interface and the
-/// world widgets all ran in them). A failure names the engine frame and the field.
+/// world widgets all ran in them). A failure names the engine frame and the field. Each engine
+/// frame compares the <see cref="DigestHash"/> of the state (which allocates nothing) with the
+/// logic frame's; the texts are compared only to name what changed.
 /// </summary>
 public sealed class PresentationCheck(int peer)
 {
     private string digest = "";
-    private string values = "";
+    private ulong hash;
     private int logicFrame;
 
     /// <summary>Engine frames stepped so far by this peer.</summary>
@@ -19,14 +21,14 @@ public sealed class PresentationCheck(int peer)
     {
         logicFrame = frame;
         digest = frameDigest;
-        values = DigestWriter.ValuesOf(frameDigest);
+        hash = DigestHash.Take();
     }
 
     /// <summary>Counts the engine frame and, once a logic frame ran, checks the state is as it left it.</summary>
     public void AfterEngineFrame()
     {
         EngineFrames++;
-        if (digest.Length == 0 || StateDigest.TakeValues() == values)
+        if (digest.Length == 0 || DigestHash.Take() == hash)
             return;
         var d = DeterminismHarness.FirstDifference(logicFrame, peer, digest, peer, StateDigest.Take());
         throw new InvalidOperationException(

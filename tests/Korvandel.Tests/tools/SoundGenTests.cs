@@ -6,15 +6,31 @@ using Sound = SoundGen.Synth.Sound;
 
 namespace Korvandel.Tests.tools;
 
-public class SoundGenTests
+/// <summary>Every sound of the catalogue rendered once for the run: the slow part of two tests.</summary>
+internal static class RenderedSounds
 {
-    private static readonly string Content = Path.Combine(RepositoryRoot.Find(AppContext.BaseDirectory), "content");
+    public static readonly string Content = Path.Combine(RepositoryRoot.Find(AppContext.BaseDirectory), "content");
 
+    private static readonly Lazy<(SoundAsset Asset, byte[] Wav, double[] Samples)[]> all = new(() =>
+        SoundCatalog.Assets().AsParallel().AsOrdered().Select(a => (a, SoundCatalog.Render(a, out var samples), samples)).ToArray());
+
+    public static (SoundAsset Asset, byte[] Wav, double[] Samples)[] All => all.Value;
+}
+
+// Touches nothing process-wide, so it runs beside the serial tests (and usually renders first).
+[Collection(Korvandel.Tests.determinism.IsolatedGames.Name)]
+public class SoundCatalogTests
+{
     [Fact]
     public void Committed_sounds_match_a_fresh_run()
     {
-        Assert.Empty(SoundCatalog.Generate().Differences(Content));
+        Assert.Empty(SoundCatalog.Generate(RenderedSounds.All.Select(r => (r.Asset, r.Wav))).Differences(RenderedSounds.Content));
     }
+}
+
+public class SoundGenTests
+{
+    private static readonly string Content = RenderedSounds.Content;
 
     /// <summary>What the window backend's loader makes of a file: its rate and 16-bit samples, and the frame
     /// count of the same bytes opened as a stream (how long clips are played).</summary>
@@ -85,11 +101,10 @@ public class SoundGenTests
     {
         using var host = new HeadlessHost();
         Resources.ContentRoot = Content;
-        foreach (var asset in SoundCatalog.Assets())
+        foreach (var (asset, _, samples) in RenderedSounds.All)
         {
             var wav = File.ReadAllBytes(Path.Combine(Content, asset.Path + ".wav"));
             var (rate, decoded, _) = BackendDecode(wav);
-            SoundCatalog.Render(asset, out var samples);
             Assert.Equal(asset.Rate, rate);
             Assert.Equal(asset.Encoding == WavEncoding.ImaAdpcm ? ImaAdpcmCodec.DecodedLength(samples.Length, WavFile.AdpcmBlockBytes) : samples.Length, decoded.Length);
             Assert.Equal(asset.Path, Audio.Load(asset.Path)?.Path);

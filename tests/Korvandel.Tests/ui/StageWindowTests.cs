@@ -50,7 +50,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
     /// <summary>Each stage's ground as it is drawn by day, on average over its texture.</summary>
     private static readonly Dictionary<int, Color> Grounds = new()
     {
-        [1] = Rgb(107, 139, 67), [2] = Rgb(134, 151, 77), [3] = Rgb(178, 114, 74), [4] = Rgb(227, 195, 131), [5] = Rgb(99, 109, 86),
+        [1] = Rgb(107, 139, 67), [2] = Rgb(152, 169, 90), [3] = Rgb(178, 114, 74), [4] = Rgb(227, 195, 131), [5] = Rgb(99, 109, 86),
     };
 
     private static Color Rgb(int r, int g, int b) => new(r / 255f, g / 255f, b / 255f, 1f);

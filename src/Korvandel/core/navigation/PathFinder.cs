@@ -309,9 +309,13 @@ public static class PathFinder
         int exit = n == end ? -1 : SlotOf(t, n);
         var x = n == end ? to : exit >= 0 ? t.edgeMid[exit] : n.getCenterPosition();
 
-        straight = StraightLineCrosses(n, e, to);
         // Between two edge midpoints of t the length is fixed by t alone.
-        int a = straight ? 1 : entry >= 0 && exit >= 0 ? t.edgeMidDistance[entry * 3 + exit] : (x - e).magnitude;
+        int plain = entry >= 0 && exit >= 0 ? t.edgeMidDistance[entry * 3 + exit] : (x - e).magnitude;
+        // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
+        // straight-line test would change nothing.
+        if (n.G.i != 0 && n.G.i <= t.G.i + Math.Min(1, plain)) return false;
+        straight = StraightLineCrosses(n, e, to);
+        int a = straight ? 1 : plain;
         if (n.G.i != 0 && n.G.i <= t.G.i + a) return false;
         n.father = t;
         n.G = t.G.i + a;

@@ -6,12 +6,12 @@ using System.Numerics;
 /// for the fading ray, so it turns see-through when it hides a hero. Drawing only: it reads no simulation state
 /// and writes none.
 /// </summary>
-public sealed class StageWorld : Behaviour
+public sealed partial class StageWorld : Behaviour
 {
     /// <summary>The world file's logical path (scene value), e.g. "World/Stage1".</summary>
     public string world = "";
 
-    /// <summary>The root of the built world; none until built or when the file is missing.</summary>
+    /// <summary>The object the world was built under (this one); none until built or when the file is missing.</summary>
     public GameObject? root;
 
     protected override void Awake() => Build();
@@ -33,52 +33,71 @@ public sealed class StageWorld : Behaviour
             Log.Error("StageWorld: " + ex.Message);
             return;
         }
-        root = new GameObject("World", Transform);
-        if (file.Ground is { } floor)
-            LayFloor(floor, root.Transform);
+        // The world hangs straight under this object, and a lone piece is its object: every level of parents is
+        // one more matrix for each renderer in each frame.
+        root = GameObject;
         int environment = GameLayers.Environment;
         foreach (var o in file.Objects)
         {
-            var go = new GameObject(o.Name, root.Transform);
             bool scenery = o.Kind is WorldFile.Kind.Solid or WorldFile.Kind.Occluder;
-            if (scenery)
-                go.Layer = environment;
-            foreach (var p in o.Pieces)
+            int layer = scenery ? environment : 0;
+            if (o.Pieces.Count == 1 && !(scenery && o.Fade != null))
             {
-                var piece = new GameObject(p.Mesh.ToString(), go.Transform) { Layer = go.Layer };
-                piece.Transform.Position = p.Centre;
-                piece.Transform.LocalEulerAngles = new Vector3(0, p.Turn, 0);
-                piece.Transform.LocalScale = p.Size;
-                var r = piece.AddComponent<MeshRenderer>();
-                r.mesh = p.Mesh;
-                r.color = p.Colour;
+                var lone = Piece(o.Pieces[0], o.Name, Transform, layer);
+                if (Small(o))
+                    Place(lone, o.Pieces[0].Centre);
+                continue;
             }
+            var go = new GameObject(o.Name, Transform) { Layer = layer };
+            foreach (var p in o.Pieces)
+                Piece(p, p.Mesh.ToString(), go.Transform, layer);
             if (scenery && o.Fade is { } fade)
             {
                 var box = go.AddComponent<BoxCollider>();
                 box.center = fade.Centre;
                 box.size = fade.Size;
             }
+            if (Small(o))
+                Place(go, o.Fade?.Centre ?? o.Pieces[0].Centre);
         }
+        // The floor last: the renderer draws its batches in the order it meets them, and a floor drawn after the
+        // marks lying on it skips the pixels they cover.
+        if (file.Ground is { } floor)
+            LayFloor(floor, Transform);
+    }
+
+    // Walls and the ground beyond them are wider than any cell: those stay on.
+    private static bool Small(WorldFile.WorldObject o) => o.Pieces.TrueForAll(p => MathF.Max(p.Size.X, p.Size.Z) <= 2 * CellSize);
+
+    private static GameObject Piece(in WorldFile.Piece p, string name, Transform parent, int layer)
+    {
+        var piece = new GameObject(name, parent) { Layer = layer };
+        piece.Transform.Position = p.Centre;
+        piece.Transform.LocalEulerAngles = new Vector3(0, p.Turn, 0);
+        piece.Transform.LocalScale = p.Size;
+        var r = piece.AddComponent<MeshRenderer>();
+        r.mesh = p.Mesh;
+        r.color = p.Colour;
+        return piece;
     }
 
     // Tiles of one shared textured material, each tinted a little apart so that walking reads as moving.
-    private static void LayFloor(WorldFile.Floor f, Transform parent)
+    private void LayFloor(WorldFile.Floor f, Transform parent)
     {
-        var floor = new GameObject("Floor", parent);
         var material = new RenderMaterial("Floor") { mainTexture = f.Texture };
         int nx = (int)MathF.Ceiling((f.X1 - f.X0) / f.Tile), nz = (int)MathF.Ceiling((f.Z1 - f.Z0) / f.Tile);
         for (int j = 0; j < nz; j++)
         {
             for (int i = 0; i < nx; i++)
             {
-                var tile = new GameObject("Tile", floor.Transform);
+                var tile = new GameObject("Tile", parent);
                 tile.Transform.Position = new Vector3(f.X0 + (i + 0.5f) * f.Tile, 0, f.Z0 + (j + 0.5f) * f.Tile);
                 tile.Transform.LocalScale = new Vector3(f.Tile, 1, f.Tile);
                 var r = tile.AddComponent<MeshRenderer>();
                 r.mesh = PrimitiveMesh.Plane;
                 r.SetSharedMaterial(material);
                 r.color = Mix(f.Colour, f.Colour2, Shade(i, j));
+                Place(tile, tile.Transform.Position);
             }
         }
     }
