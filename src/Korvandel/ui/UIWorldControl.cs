@@ -12,7 +12,7 @@ public sealed class UIWorldControl : Global.SceneSingleton<UIWorldControl>
     public const string GuidePath = "Prefabs/UIWorld/BuildGuide";
     public const string ItemsBuild = "Items_Build";
     // Above the tallest flat scenery (roads, clearings, the defended end's rings reach 0.1).
-    private const float Lift = 0.15f;
+    internal const float Lift = 0.15f;
     private const int CellMargin = 20;
 
     public static readonly Color FreeColour = new(0, 1, 0, 0.5f);
