@@ -40,6 +40,8 @@ public sealed class WorldDigestTests : NetTestBase
         try
         {
             using var engine = new HeadlessHost();
+            // Whatever battle an earlier test left standing is torn down, as the game does before the title.
+            GameManager.FinishBattleScene();
             Resources.ContentRoot = contentRoot;
             ServerLogic.NewRandomSeed = () => 17;
             engine.LoadScene(BattleSceneControler.TitleScene);
