@@ -51,6 +51,7 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
         });
 
         // The build list with the power plant chosen: 20 gold against 15, written in red.
+        PlayersData.GetInstance().MyPlayer!.Gold = 15;
         UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = 1234, stringParamater1 = "Items_Build" }, null);
         for (int i = 0; i < 30; i++) window.RunFrame();
         var list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;

@@ -19,8 +19,10 @@ public sealed class HudTests : NetTestBase
         Assert.Same(UIManager.GetInstance().RegisteredLayers[0], hud.GameObject);
         Assert.Same(UIManager.GetInstance().RootLayer, hud.Transform.Parent);
         engine.Step(6, 0.05f);
-        Assert.Equal("15", hud.Text_Gold!.content);
-        Assert.Equal("15", hud.Text_Iron!.content);
+        // The stage's start resources, as its settings give them.
+        var start = GameSetting.GetSetting();
+        Assert.Equal(start.startGold.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Text_Gold!.content);
+        Assert.Equal(start.startIron.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Text_Iron!.content);
         Assert.Matches("^0[45]:[0-5][0-9]$", hud.Text_Time!.content);
         Assert.StartsWith(LanguageHelper.GetInstance().Get("WUXIANTILI", true), hud.Text_Tili!.content);
         var me = PlayersData.GetInstance().MyPlayer!;
