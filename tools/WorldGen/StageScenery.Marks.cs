@@ -279,6 +279,7 @@ public static partial class StageScenery
             double x = (cell % cells) * 2 + 1, z = (cell / cells) * 2 + 1, d = c.Rng.Range(4, 9);
             if (NearClear(c, x, z, d / 2) || NearRoad(c, x, z, RoadWidth / 2 + d / 2)) continue;
             n++;
+            c.Clear.Add((x, z, d / 2));
             var colour = c.Rng.Below(3) switch { 0 => s.GroundLight.Shade(0.05), 1 => s.GroundDark.Shade(-0.06), _ => s.Road.Shade(-0.1) };
             c.W.Begin("Patch", K.Flat);
             c.W.Cylinder(x, 0.01, z, d, 0.02, colour);

@@ -72,12 +72,20 @@ public static partial class StageScenery
         return text;
     }
 
-    // The ground beyond the floor, a little below it.
+    // The ground beyond the floor, a little below it: a frame round the floor, not a sheet under it, so that no
+    // pixel of the walkable ground is drawn twice.
     private static void Under(Ctx c)
     {
+        const double reach = 320;
+        double x0 = c.X0, z0 = c.Z0, x1 = c.X1, z1 = c.Z1;
+        // The floor's tiles may run past the area's far edges (whole tiles); the frame starts where they end.
+        double fx1 = x0 + Math.Ceiling((x1 - x0) / Tile) * Tile, fz1 = z0 + Math.Ceiling((z1 - z0) / Tile) * Tile;
+        var colour = c.S.Under;
         c.W.Begin("Under", K.Flat);
-        double cx = (c.X0 + c.X1) / 2, cz = (c.Z0 + c.Z1) / 2;
-        c.W.Box(cx, -0.06, cz, c.X1 - c.X0 + 640, 0.1, c.Z1 - c.Z0 + 640, 0, c.S.Under);
+        c.W.Box((x0 + fx1) / 2, -0.06, z0 - reach / 2, fx1 - x0 + 2 * reach, 0.1, reach, 0, colour);
+        c.W.Box((x0 + fx1) / 2, -0.06, fz1 + reach / 2, fx1 - x0 + 2 * reach, 0.1, reach, 0, colour);
+        c.W.Box(x0 - reach / 2, -0.06, (z0 + fz1) / 2, reach, 0.1, fz1 - z0, 0, colour);
+        c.W.Box(fx1 + reach / 2, -0.06, (z0 + fz1) / 2, reach, 0.1, fz1 - z0, 0, colour);
     }
 
     /// <summary>Fails on a solid-looking piece over a walkable cell.</summary>

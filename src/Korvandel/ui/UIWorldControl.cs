@@ -11,7 +11,8 @@ public sealed class UIWorldControl : Global.SceneSingleton<UIWorldControl>
     public const string MarkerPath = "Prefabs/UIWorld/BuildMarker";
     public const string GuidePath = "Prefabs/UIWorld/BuildGuide";
     public const string ItemsBuild = "Items_Build";
-    private const float Lift = 0.05f;
+    // Above the tallest flat scenery (roads, clearings, the defended end's rings reach 0.1).
+    internal const float Lift = 0.15f;
     private const int CellMargin = 20;
 
     public static readonly Color FreeColour = new(0, 1, 0, 0.5f);

@@ -81,7 +81,7 @@ public sealed class LabPeer : IDisposable
             summary = "summary failed: " + e.Message + "\n";
         }
         File.WriteAllText(Path.Combine(options.Folder, $"peer-{options.Index}.end"),
-            $"end={end}\nlastFrame={lastFrame}\nseconds={clock.Elapsed.TotalSeconds:0.0}\n{summary}");
+            $"end={end}\nlastFrame={lastFrame}\ngoal={(options.Frames > 0 ? options.Frames : endFrame)}\nseconds={clock.Elapsed.TotalSeconds:0.0}\n{summary}");
         Console.Error.WriteLine($"lab peer {options.Index}: {end} after logic frame {lastFrame}");
         return end == "done" ? 0 : 1;
     }

@@ -14,7 +14,7 @@ public static partial class LabReport
 {
     public const string Verb = "lab-report";
 
-    public sealed record PeerRun(int Index, int[] Frames, ulong[] Hashes, long[] Millis, int[] Delays, string End)
+    public sealed record PeerRun(int Index, int[] Frames, ulong[] Hashes, long[] Millis, int[] Delays, string End, int Goal)
     {
         public int Last => Frames.Length == 0 ? 0 : Frames[^1];
     }
@@ -65,7 +65,8 @@ public static partial class LabReport
             }
         }
         var host = peers.FirstOrDefault(p => p.Index == 0);
-        int goal = framesAsked > 0 ? framesAsked : host?.Last ?? 0;
+        // A whole stage ends on the frame the host was to end on; it runs on a little while the others leave.
+        int goal = framesAsked > 0 ? framesAsked : host?.Goal ?? 0;
         foreach (var p in peers)
         {
             if (p.Index == dropped)
@@ -181,7 +182,9 @@ public static partial class LabReport
             : [];
         var endFile = Path.Combine(folder, $"peer-{index}.end");
         string end = File.Exists(endFile) ? File.ReadLines(endFile).First().Replace("end=", "", StringComparison.Ordinal) : "no end written (killed?)";
-        return new PeerRun(index, [.. frames], [.. hashes], [.. millis], delays, end);
+        var goalLine = File.Exists(endFile) ? File.ReadLines(endFile).FirstOrDefault(l => l.StartsWith("goal=", StringComparison.Ordinal)) : null;
+        int goal = goalLine != null && int.TryParse(goalLine.AsSpan(5), CultureInfo.InvariantCulture, out int g) && g > 0 ? g : frames.Count;
+        return new PeerRun(index, [.. frames], [.. hashes], [.. millis], delays, end, goal);
     }
 
     [GeneratedRegex(@"time=([0-9.]+) ms")]

@@ -9,13 +9,13 @@ public class LabReportTests : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     // Peer files: frames 1..n with a hash of the frame's number, 50 ms apart; a change names a frame and its hash.
-    private void Peer(int index, int frames, int differAt = 0, int skip = 0, string end = "done", string log = "")
+    private void Peer(int index, int frames, int differAt = 0, int skip = 0, string end = "done", string log = "", int goal = 200)
     {
         var lines = Enumerable.Range(1, frames).Where(f => f != skip)
             .Select(f => $"{f} {(f == differAt ? 0xbad : (ulong)f * 7919):x16} {f * 50}");
         File.WriteAllLines(Path.Combine(folder, $"peer-{index}.frames"), lines);
         File.WriteAllLines(Path.Combine(folder, $"peer-{index}.delays"), ["3", "4", "4", "9"]);
-        File.WriteAllText(Path.Combine(folder, $"peer-{index}.end"), $"end={end}\n");
+        File.WriteAllText(Path.Combine(folder, $"peer-{index}.end"), $"end={end}\ngoal={goal}\n");
         File.WriteAllText(Path.Combine(folder, $"peer-{index}.log"), log);
     }
 
@@ -39,5 +39,17 @@ public class LabReportTests : IDisposable
         Assert.Contains(expected, text);
         if (ok)
             Assert.Contains("input delay p50 4 p90 9 p99 9 max 9", text);
+    }
+
+    [Fact]
+    public void AWholeStageIsJudgedOnTheFrameItEndedOnNotOnTheHostsLastFrames()
+    {
+        // The host runs a few frames more while the joiners leave.
+        Peer(0, 205);
+        for (int i = 1; i < 4; i++)
+            Peer(i, 200);
+        var (text, passed) = LabReport.Judge(folder, "stage", 0, -1);
+        Assert.True(passed, text);
+        Assert.Contains("200 logic frames asked (the whole stage)", text);
     }
 }

@@ -41,6 +41,7 @@ public abstract class NetTestBase : IDisposable
         GameData.NowStage = 1;
         GameData.connect_type = GameData.ConnectType.Host;
         OperationDispatcher_Net.pauseCount = 0;
+        GameSetting.Reset();
     }
 
     /// <summary>Hosts on a port the system picks, so no other test run can hold it; answers the port.</summary>

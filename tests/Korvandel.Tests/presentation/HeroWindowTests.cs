@@ -39,8 +39,9 @@ public sealed class HeroWindowTests(WindowFixture fixture)
         camera.Transform.Position = new Vector3(0, 1.1f, -7);
         camera.AddComponent<Engine.Camera>().background = new Engine.Color(0, 0, 0);
         var target = camera.AddComponent<CameraTarget>();
-        target.width = 320;
-        target.height = 160;
+        // Large enough that the heroes draw at full detail: the tints are under test, not the levels of detail.
+        target.width = 640;
+        target.height = 320;
         var heroes = new GameObject[4];
         for (int n = 1; n <= 4; n++)
         {

@@ -38,8 +38,8 @@ public class BuildingWidgetTests
         Assert.Equal((true, true, UIWorldControl.FreeColour), Look(Markers().build_left));
         Assert.Equal((true, true, UIWorldControl.FreeColour), Look(Markers().build_down));
         var centre = Markers().build_block!;
-        Assert.True(Vector3.Distance(new Vector3(101, 0.05f, 101), centre.Transform.Position) < 0.001f);
-        Assert.True(Vector3.Distance(new Vector3(99, 0.05f, 101), Markers().build_left!.Transform.Position) < 0.001f);
+        Assert.True(Vector3.Distance(new Vector3(101, UIWorldControl.Lift, 101), centre.Transform.Position) < 0.001f);
+        Assert.True(Vector3.Distance(new Vector3(99, UIWorldControl.Lift, 101), Markers().build_left!.Transform.Position) < 0.001f);
     }
 
     [Fact]

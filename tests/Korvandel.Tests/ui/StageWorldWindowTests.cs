@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.RaylibBackend;
 using Korvandel.Tests.net;
 using MyNetWork;
-using StageBaker;
 
 namespace Korvandel.Tests.ui;
 
@@ -118,11 +117,12 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
         return top is { } t ? Lit(t.Colour) : null;
     }
 
-    private static BakedStage Baked(int stage)
+    // A static collider of the running battle, by its name under "Physis": its centre and its box's size (units).
+    private static (float X, float Z, Vector3 Size) Collider(string name)
     {
-        var root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
-        var path = StageFiles.LayoutPath(root, stage);
-        return StageBake.Bake(StageLayout.Parse(File.ReadAllText(path), Path.GetFileName(path)));
+        var t = GameObject.Find("Physis")!.Transform.Find(name)!;
+        var box = t.GameObject.GetComponent<BoxCollider>();
+        return (t.Position.X, t.Position.Z, box?.size ?? Vector3.Zero);
     }
 
     [WindowTheory]
@@ -130,8 +130,8 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
     [InlineData(3)]
     public void The_enemies_walk_on_a_road_drawn_along_every_path(int stage)
     {
-        var paths = Baked(stage).SpawnRectangles.listEnemyOrItemCreatePointData;
         Battle(stage);
+        var paths = EnemyOrItemCreatePointData.LoadForStage()!.listEnemyOrItemCreatePointData;
         foreach (var rect in paths)
         {
             // Two points on each path: a third of the way along its second leg, and its last leg's middle.
@@ -156,22 +156,20 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
     [InlineData(5)]
     public void An_obstacle_stands_where_a_collider_stands_and_scenery_beyond_the_walls(int stage)
     {
-        var baked = Baked(stage);
         Battle(stage);
         var floor = Lit(world.Ground!.Value.Colour);
         Overview(stage);
 
         // The first collider inside the walls, from straight above.
-        var collider = baked.Physis.colliders[4];
-        float cx = collider.position.x / 1000f, cz = collider.position.z / 1000f;
+        var (cx, cz, _) = Collider("4");
         var expected = TopAt(cx, cz, o => o.Kind == WorldFile.Kind.Solid);
-        Assert.True(expected != null, $"collider {collider.name}: nothing solid over it in the world file");
+        Assert.True(expected != null, "collider 4: nothing solid over it in the world file");
         var seen = Centre(LookDown(cx, cz, 30, $"world-stage{stage}-obstacle"));
-        Assert.True(Distance(seen, expected.Value) < 0.1f, $"stage {stage}, collider {collider.name} at ({cx}, {cz}): drawn {seen}, the obstacle is {expected}");
+        Assert.True(Distance(seen, expected.Value) < 0.1f, $"stage {stage}, collider 4 at ({cx}, {cz}): drawn {seen}, the obstacle is {expected}");
 
         // Beyond the north wall: the scenery object nearest its middle that lies wholly outside it, from above.
-        var rim = baked.Physis.colliders[3];
-        float wallX = rim.position.x / 1000f, wallZ = (rim.position.z + rim.size.z / 2) / 1000f;
+        var rim = Collider("3");
+        float wallX = rim.X, wallZ = rim.Z + rim.Size.Z / 2;
         var outside = world.Objects.Where(o => o.Kind == WorldFile.Kind.Solid && o.Pieces.All(p => p.Centre.Z - p.Size.Z / 2 > wallZ))
             .MinBy(o => MathF.Abs(o.Pieces[0].Centre.X - wallX) + o.Pieces[0].Centre.Z - wallZ);
         Assert.True(outside != null, "no scenery beyond the north wall");
@@ -183,5 +181,32 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
         Assert.True(Distance(seen, beyond) < 0.1f, $"stage {stage} beyond the wall at ({nx}, {nz}): drawn {seen}, the scenery is {beyond}");
         var under = Lit(world.Objects.First(o => o.Name.StartsWith("Under", StringComparison.Ordinal)).Pieces[0].Colour);
         Assert.True(Distance(seen, under) > 0.05f && Distance(seen, floor) > 0.05f, $"stage {stage}: the ground beyond the wall is bare ({seen})");
+    }
+
+    [WindowFact]
+    public void The_trees_along_the_wall_fade_when_they_hide_a_hero_behind_them()
+    {
+        Battle(1);
+        var z0 = world.Ground!.Value.Z0;
+        // A grove on the south wall, between the camera and a hero standing just inside.
+        var grove = world.Objects.Where(o => o.Name.StartsWith("Grove", StringComparison.Ordinal) && o.Pieces.All(p => p.Centre.Z < z0))
+            .MinBy(o => MathF.Abs(o.Pieces[0].Centre.X - 200))!;
+        float x = grove.Fade!.Value.Centre.X;
+        var camera = Camera.Main!;
+        camera.Transform.Position = new Vector3(x, 8, z0 - 13);
+        camera.Transform.LocalEulerAngles = new Vector3(25, 0, 0);
+        window.RunFrame();
+        var drawn = GameObject.Find(grove.Name)!;
+        var stand = new GameObject("Hero stand-in");
+        stand.Transform.Position = new Vector3(x, 0, z0 + 3);
+        var fading = FadeEnvironmentHelper.GetInstance();
+        fading.BindCheckeTransform(stand.Transform);
+        fading.UpdateMaterials();
+        window.RunFrame();
+        Screenshots.Take("world-stage1-fade");
+        var renderers = drawn.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+        Assert.All(renderers, r => Assert.Same(fading.fadeMat, r.DrawnMaterial));
+        fading.UnBindCheckTransform(stand.Transform);
     }
 }

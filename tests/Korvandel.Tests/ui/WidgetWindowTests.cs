@@ -77,7 +77,8 @@ public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
         WindowShots.Shot(window, "markers", shot =>
         {
             var right = OnScreen(markers.build_right!.Transform.Position);
-            Assert.True(Count(shot, right, 10, c => c.G > c.R + 0.3f && c.G > c.B + 0.3f) > 100, $"no green tile at {right}");
+            // The tile is see-through: over the camp's trodden dirt its green is a little paler than over grass.
+            Assert.True(Count(shot, right, 10, c => c.G > c.R + 0.15f && c.G > c.B + 0.15f) > 100, $"no green tile at {right}");
             var plus = OnScreen(markers.build_right.Transform.Find("Button")!.Position);
             Assert.True(Count(shot, plus, 6, c => c.R > 0.9f && c.G > 0.9f && c.B > 0.85f) > 6, $"no button at {plus}");
         });

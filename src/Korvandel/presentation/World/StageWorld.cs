@@ -6,7 +6,7 @@ using System.Numerics;
 /// for the fading ray, so it turns see-through when it hides a hero. Drawing only: it reads no simulation state
 /// and writes none.
 /// </summary>
-public sealed class StageWorld : Behaviour
+public sealed partial class StageWorld : Behaviour
 {
     /// <summary>The world file's logical path (scene value), e.g. "World/Stage1".</summary>
     public string world = "";
@@ -36,8 +36,6 @@ public sealed class StageWorld : Behaviour
         // The world hangs straight under this object, and a lone piece is its object: every level of parents is
         // one more matrix for each renderer in each frame.
         root = GameObject;
-        if (file.Ground is { } floor)
-            LayFloor(floor, Transform);
         int environment = GameLayers.Environment;
         foreach (var o in file.Objects)
         {
@@ -45,7 +43,9 @@ public sealed class StageWorld : Behaviour
             int layer = scenery ? environment : 0;
             if (o.Pieces.Count == 1 && !(scenery && o.Fade != null))
             {
-                Piece(o.Pieces[0], o.Name, Transform, layer);
+                var lone = Piece(o.Pieces[0], o.Name, Transform, layer);
+                if (Small(o))
+                    Place(lone, o.Pieces[0].Centre);
                 continue;
             }
             var go = new GameObject(o.Name, Transform) { Layer = layer };
@@ -57,10 +57,19 @@ public sealed class StageWorld : Behaviour
                 box.center = fade.Centre;
                 box.size = fade.Size;
             }
+            if (Small(o))
+                Place(go, o.Fade?.Centre ?? o.Pieces[0].Centre);
         }
+        // The floor last: the renderer draws its batches in the order it meets them, and a floor drawn after the
+        // marks lying on it skips the pixels they cover.
+        if (file.Ground is { } floor)
+            LayFloor(floor, Transform);
     }
 
-    private static void Piece(in WorldFile.Piece p, string name, Transform parent, int layer)
+    // Walls and the ground beyond them are wider than any cell: those stay on.
+    private static bool Small(WorldFile.WorldObject o) => o.Pieces.TrueForAll(p => MathF.Max(p.Size.X, p.Size.Z) <= 2 * CellSize);
+
+    private static GameObject Piece(in WorldFile.Piece p, string name, Transform parent, int layer)
     {
         var piece = new GameObject(name, parent) { Layer = layer };
         piece.Transform.Position = p.Centre;
@@ -69,10 +78,11 @@ public sealed class StageWorld : Behaviour
         var r = piece.AddComponent<MeshRenderer>();
         r.mesh = p.Mesh;
         r.color = p.Colour;
+        return piece;
     }
 
     // Tiles of one shared textured material, each tinted a little apart so that walking reads as moving.
-    private static void LayFloor(WorldFile.Floor f, Transform parent)
+    private void LayFloor(WorldFile.Floor f, Transform parent)
     {
         var material = new RenderMaterial("Floor") { mainTexture = f.Texture };
         int nx = (int)MathF.Ceiling((f.X1 - f.X0) / f.Tile), nz = (int)MathF.Ceiling((f.Z1 - f.Z0) / f.Tile);
@@ -87,6 +97,7 @@ public sealed class StageWorld : Behaviour
                 r.mesh = PrimitiveMesh.Plane;
                 r.SetSharedMaterial(material);
                 r.color = Mix(f.Colour, f.Colour2, Shade(i, j));
+                Place(tile, tile.Transform.Position);
             }
         }
     }
