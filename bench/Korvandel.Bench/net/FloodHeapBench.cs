@@ -12,7 +12,7 @@ namespace Korvandel.Bench.net;
 /// battle, written at the end of the run ("retained over 180 s"). The time column is per logic frame.
 /// </summary>
 [MemoryDiagnoser]
-public class FloodHeapBench
+public class FloodHeapBench : SingleHostRelayBench
 {
     private const int Frames = 20 * 180;
     private const int WalksPerFrameFlooding = ServerMessageManager.MaxSenderShare / 18;
@@ -20,28 +20,15 @@ public class FloodHeapBench
     [Params(false, true)]
     public bool Flooding;
 
-    private HeadlessHost? host;
-    private int frame;
     private byte[]? pack;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        GameLogic.GetInstance();
-        host.Step(0.01f);
-        NetWorkManager.Host_Single();
+        OpenHost();
         int walks = Flooding ? WalksPerFrameFlooding : 1;
         var walk = OperationParser.StructToBytes(new MoveBy2DDir { header = SingleHeader.For<MoveBy2DDir>(GameData.MyId, 1), x = 1000 });
         pack = MessageHelper.PackMsg(Enumerable.Repeat(walk, walks).SelectMany(w => w).ToArray());
-    }
-
-    [IterationSetup]
-    public void Restart()
-    {
-        ServerMessageManager.GetInstance().Reset();
-        NetEventManager.GetInstance().Reset();
-        frame = 0;
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
@@ -51,7 +38,7 @@ public class FloodHeapBench
             RunFrame();
     }
 
-    private void RunFrame()
+    protected override void RunFrame()
     {
         GameLogic.GameLogicFrame = ++frame;
         ClientManager.GetInstance().Send(pack!);
@@ -63,12 +50,8 @@ public class FloodHeapBench
     [GlobalCleanup]
     public void Retained()
     {
-        Restart();
-        long before = GC.GetTotalMemory(true);
-        for (int i = 0; i < Frames; i++)
-            RunFrame();
-        long after = GC.GetTotalMemory(true);
-        Console.WriteLine($"// flooding={Flooding}: retained over 180 s: {(after - before) / 1024.0:0} KB, {(after - before) / 180.0 / 1024:0.0} KB/s");
-        host?.Dispose();
+        long retained = RetainedOver(Frames);
+        Console.WriteLine($"// flooding={Flooding}: retained over 180 s: {retained / 1024.0:0} KB, {retained / 180.0 / 1024:0.0} KB/s");
+        CloseHost();
     }
 }

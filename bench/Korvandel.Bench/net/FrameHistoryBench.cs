@@ -12,29 +12,13 @@ namespace Korvandel.Bench.net;
 /// end of the run ("retained per logic frame"), since every frame stays until the battle ends.
 /// </summary>
 [MemoryDiagnoser]
-public class FrameHistoryBench
+public class FrameHistoryBench : SingleHostRelayBench
 {
     private const int Frames = 1000;
 
-    private HeadlessHost? host;
-    private int frame;
 
     [GlobalSetup]
-    public void Setup()
-    {
-        host = new HeadlessHost();
-        GameLogic.GetInstance();
-        host.Step(0.01f);
-        NetWorkManager.Host_Single();
-    }
-
-    [IterationSetup]
-    public void Restart()
-    {
-        ServerMessageManager.GetInstance().Reset();
-        NetEventManager.GetInstance().Reset();
-        frame = 0;
-    }
+    public void Setup() => OpenHost();
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void FileAndRelay()
@@ -43,7 +27,7 @@ public class FrameHistoryBench
             RunFrame();
     }
 
-    private void RunFrame()
+    protected override void RunFrame()
     {
         GameLogic.GameLogicFrame = ++frame;
         if (frame % 10 == 0)
@@ -56,12 +40,7 @@ public class FrameHistoryBench
     [GlobalCleanup]
     public void Retained()
     {
-        Restart();
-        long before = GC.GetTotalMemory(true);
-        for (int i = 0; i < 20 * Frames; i++)
-            RunFrame();
-        long after = GC.GetTotalMemory(true);
-        Console.WriteLine($"// retained per logic frame: {(after - before) / (20.0 * Frames):0} bytes");
-        host?.Dispose();
+        Console.WriteLine($"// retained per logic frame: {RetainedOver(20 * Frames) / (20.0 * Frames):0} bytes");
+        CloseHost();
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.RaylibBackend;
-using MyNetWork;
+using Korvandel.Bench.ui;
 
 namespace Korvandel.Bench.presentation;
 
@@ -15,7 +15,6 @@ namespace Korvandel.Bench.presentation;
 [SimpleJob(warmupCount: 5, iterationCount: 20)]
 public class StageWorldWindowBench
 {
-    private const int Enemies = 140;
     private WindowHost? _window;
 
     [GlobalSetup(Target = nameof(WorldDrawn))]
@@ -40,41 +39,8 @@ public class StageWorldWindowBench
         Report("flat ground");
     }
 
-    private void Battle()
-    {
-        _window = new WindowHost("Korvandel bench", 1280, 720);
-        Time.TargetFrameRate = 100000;
-        Resources.ContentRoot = Resources.DefaultRoot;
-        _window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        _window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
-        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++) _window.RunFrame();
-        for (int i = 0; i < 30; i++) _window.RunFrame();
-        GameTimeController.GetInstance().LogicTimeFrame = 8 * 12000 + 9000;
-        GameLogic.GetInstance().pauseBattleLogic();
-        var manager = CharacterManager.GetInstance();
-        var at = manager.GetPlayerCharacterByPlayerId(GameData.MyId)!.baseObject!.logicPosition;
-        for (int n = 2; n <= 4; n++)
-        {
-            var go = ResourceLoader.GetInstance().LoadAsset<ObjectTemplate>("Prefabs/LoadCharacter/" + n)!.Instantiate();
-            manager.AddCharacter(CharacterSide.Friend, go, new VInt3(at.x + (n - 3) * 3000, 0, at.z - 3000), "", (ushort)n, "");
-        }
-        for (int i = 0; i < 3; i++)
-        {
-            int cell = CommonFunc.PositionToBuildBlockIndex(at) - 1 + i + CommonFunc.buildBlockU;
-            var go = ResourceLoader.GetInstance().LoadAsset<ObjectTemplate>("Prefabs/LoadBuilding/11")!.Instantiate();
-            manager.AddCharacter(CharacterSide.My, go, CommonFunc.BuildBlockIndexToPosition_VInt3(cell), "", GameData.MyId, "kuangjing1");
-        }
-        var kinds = EnemyTable.GetInstance().dicEnemyConfig.Keys.ToList();
-        for (int i = 0; i < Enemies; i++)
-        {
-            var p = new VInt3(at.x - 38000 + i % 20 * 4000, 0, at.z - 18000 + i / 20 * 6000);
-            EnemyCreateManager.GetInstance().CreateEnemy(kinds[i % kinds.Count], p, false);
-        }
-        for (int i = 0; i < 60; i++) _window.RunFrame();
-    }
+    // The window bench's heaviest night, with whatever ground the stage draws.
+    private void Battle() => _window = BattleWindowScene.Open(night: true);
 
     // Raylib's primitives: box, cylinder (24 sides), sphere (16 rings of 24), plane; a capsule is a cylinder and two spheres.
     private static int Triangles(PrimitiveMesh m) => m switch
