@@ -37,6 +37,19 @@ public static class ContentChecker
         throw new IOException($"no Korvandel.slnx above {from}");
     }
 
+    /// <summary>The game's source files in a stable order, with their repository paths, and their text.</summary>
+    public static IEnumerable<(string Where, string Text)> GameSources()
+    {
+        string sources = Path.Combine(FindRepositoryRoot(AppContext.BaseDirectory), "src", "Korvandel");
+        char sep = Path.DirectorySeparatorChar;
+        foreach (var file in Directory.GetFiles(sources, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            if (file.Contains($"{sep}obj{sep}") || file.Contains($"{sep}bin{sep}"))
+                continue;
+            yield return ("src/Korvandel/" + Path.GetRelativePath(sources, file).Replace('\\', '/'), File.ReadAllText(file));
+        }
+    }
+
     public static IReadOnlyList<IContentRule> Rules() =>
         typeof(IContentRule).Assembly.GetTypes()
             .Where(t => t is { IsClass: true, IsAbstract: false, IsPublic: true } && typeof(IContentRule).IsAssignableFrom(t))

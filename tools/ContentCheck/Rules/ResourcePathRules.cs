@@ -132,14 +132,9 @@ public sealed partial class ResourcePathRules : IContentRule
 
     private static void CheckCode(ContentSet content, Report report, HashSet<string> files)
     {
-        string sources = Path.Combine(ContentChecker.FindRepositoryRoot(AppContext.BaseDirectory), "src", "Korvandel");
-        char sep = Path.DirectorySeparatorChar;
-        foreach (var file in Directory.GetFiles(sources, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var (where, text) in ContentChecker.GameSources())
         {
-            if (file.Contains($"{sep}obj{sep}") || file.Contains($"{sep}bin{sep}"))
-                continue;
-            string where = "src/Korvandel/" + Path.GetRelativePath(sources, file).Replace('\\', '/');
-            foreach (Match m in CodePath().Matches(File.ReadAllText(file)))
+            foreach (Match m in CodePath().Matches(text))
             {
                 string path = m.Groups[1].Value;
                 // A folder or the start of a name the code completes ("UI/UILayer/head" + n) is a prefix.

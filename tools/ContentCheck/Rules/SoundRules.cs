@@ -30,14 +30,9 @@ public sealed partial class SoundRules : IContentRule
     // A bare name is a sound; a name with a folder is a full path. A constant ending in "/" is a root.
     private static IEnumerable<(string Path, string Where)> CodeSounds()
     {
-        string sources = Path.Combine(ContentChecker.FindRepositoryRoot(AppContext.BaseDirectory), "src", "Korvandel");
-        char sep = Path.DirectorySeparatorChar;
-        foreach (var file in Directory.GetFiles(sources, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var (where, text) in ContentChecker.GameSources())
         {
-            if (file.Contains($"{sep}obj{sep}") || file.Contains($"{sep}bin{sep}"))
-                continue;
-            string where = "src/Korvandel/" + Path.GetRelativePath(sources, file).Replace('\\', '/');
-            foreach (Match m in CodeName().Matches(File.ReadAllText(file)))
+            foreach (Match m in CodeName().Matches(text))
             {
                 string name = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value;
                 if (name.EndsWith('/'))
