@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
 using Korvandel.Tests.net;
-using MyNetWork;
 
 namespace Korvandel.Tests.ui;
 
@@ -14,32 +13,17 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
 {
     private WindowHost window = null!;
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            window.RunFrame();
-    }
-
     private void Battle(int stage)
     {
         window = fixture.Fresh();
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
-        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++)
-            window.RunFrame();
-        Assert.True(GameLogic.isBattleStart, $"stage {stage} did not start");
+        window.StartStage(stage, 0);
         Assert.Equal("Stage" + stage, SceneManager.ActiveSceneName);
-        Frames(60); // the camera settles over the hero
+        window.Frames(60); // the camera settles over the hero
     }
 
     public override void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        window?.RunFrame();
+        window.EndBattle();
         base.Dispose();
     }
 
@@ -96,7 +80,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
             window.RunFrame();
         Assert.True(enemy != null, $"no enemy came by logic frame {GameLogic.GameLogicFrame}");
         GameObject.FindObjectOfType<CameraComtroler>()!.target = enemy.sceneObject!.Transform;
-        Frames(120);
+        window.Frames(120);
         return enemy;
     }
 
@@ -169,7 +153,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         for (int i = 0; i < 2000 && clock.isDay; i++)
             window.RunFrame();
         Assert.False(clock.isDay, "the night did not fall");
-        Frames(10);
+        window.Frames(10);
         var shot = Screenshots.Take("night-stage1");
 
         // The same ground at half the day's light; the sun and the moon have changed places.
@@ -187,7 +171,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         Battle(2);
         var enemy = WatchAnEnemy(20000);
         var from = enemy.baseObject!.logicPosition;
-        Frames(60);
+        window.Frames(60);
         var shot = Screenshots.Take("wave-stage2");
 
         Assert.True(enemy.baseObject.logicPosition != from, "the wave's enemy stands still");
