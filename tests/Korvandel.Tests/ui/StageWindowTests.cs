@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
+using FogOfWar;
 using Korvandel.Tests.net;
 
 namespace Korvandel.Tests.ui;
@@ -180,8 +181,35 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         Assert.True(Dark(At(shot, WavePanel)), "the wave panel is gone");
     }
 
+    /// <summary>
+    /// Pixels round the enemy that its own drawing makes: the window shot with its renderers and again without
+    /// them, compared; what else stands there is in both shots.
+    /// </summary>
+    private int DrawnPixels(Character enemy, string name)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(enemy.sceneObject!.Transform.Position + new Vector3(0, 1.5f, 0));
+        var with = Screenshots.Take(name);
+        var renderers = enemy.sceneObject.GetComponentsInChildren<MeshRenderer>(false).Where(r => r.Enabled).ToList();
+        renderers.ForEach(r => r.Enabled = false);
+        window.Frames(3);
+        var without = Screenshots.Take(name + "-without");
+        renderers.ForEach(r => r.Enabled = true);
+        window.Frames(3);
+        return CountChanged(with, without, ((int)p.X, (int)p.Y), 150);
+    }
+
+    private static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, at.Y - reach); y <= Math.Min(a.Height - 1, at.Y + reach); y++)
+            for (int x = Math.Max(0, at.X - reach); x <= Math.Min(a.Width - 1, at.X + reach); x++)
+                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.05f)
+                    n++;
+        return n;
+    }
+
     [WindowFact]
-    public void StageFiveKeepsAnEnemyAtEachPost()
+    public void StageFiveKeepsAnEnemyAtEachPostAndDrawsItWhereItIsSeen()
     {
         Battle(5);
         var posts = EnemyCreateManager.GetInstance().ListRefreshPoint_Rpg;
@@ -191,8 +219,21 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         foreach (var post in posts)
             Assert.Contains(enemies, e => Math.Abs(e.baseObject!.logicPosition.x - post.position.x) <= post.size.x / 2 + post.refreshEnemyWalkRange1000
                 && Math.Abs(e.baseObject.logicPosition.z - post.position.z) <= post.size.y / 2 + post.refreshEnemyWalkRange1000);
+
+        // The first post's enemy stands far from the hero, in ground no hero has seen yet.
+        GameLogic.GetInstance().pauseBattleLogic();
         var enemy = WatchAnEnemy(1);
-        var shot = Screenshots.Take("posts-stage5");
-        Assert.True(EnemyPixels(shot, enemy, Grounds[5]) > 200, "no enemy drawn at its post");
+        var fog = FowManager.GetInstance();
+        var cell = fog.GetPos(enemy.sceneObject!.Transform.Position);
+        Assert.Equal(fog.a_NotReach, fog.map!.Alpha(cell.X, cell.Y));
+
+        // A hero's sight (the viewer the heroes carry) come to the post clears the fog there, and the enemy is drawn.
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
+        var sight = new GameObject("Sight").AddComponent<FowViewer>();
+        sight.viewerRange = hero.sceneObject!.GetComponentInChildren<FowViewer>()!.viewerRange;
+        sight.Transform.Position = enemy.sceneObject.Transform.Position;
+        window.Frames(90); // the fog refreshes every half second and its picture blends toward the new one
+        Assert.Equal(0, fog.map.Alpha(cell.X, cell.Y));
+        Assert.True(DrawnPixels(enemy, "posts-stage5") > 1000, "no enemy drawn at its post in sight");
     }
 }
