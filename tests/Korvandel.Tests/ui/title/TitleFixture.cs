@@ -57,10 +57,7 @@ public sealed class TitleFixture : IDisposable
 
     public void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        ClientManager.GetInstance().Reset();
-        ServerManager.GetInstance().Reset();
+        net.GameTeardown.EndBattleAndConnections();
         GameData.isLoadRecord = false;
         Host.Dispose();
     }
