@@ -121,10 +121,10 @@ public class RelayCostBench
     public void HostRound()
     {
         host!.Step(1f / 60);
-        var frames = ServerMessageManager.GetInstance().FrameDataList;
-        if (frame > 1 && frames[frame - 1].msglist.Count != 4) incompleteRounds++;
+        if (frame > 1 && ServerMessageManager.GetInstance().MessageCount(frame) != 4) incompleteRounds++;
         ServerManager.GetInstance().BroadcastFrameMsg(frame);
         NetEventManager.GetInstance().ParseBattleNetEvent(frame);
+        FrameRan();
         GameLogic.GameLogicFrame = ++frame;
         ClientManager.GetInstance().Send(OwnMove(frame));
         Pace(EngineFrameMs);
@@ -140,10 +140,16 @@ public class RelayCostBench
         {
             host!.Step(1f / 60);
             while (NetEventManager.GetInstance().ParseBattleNetEvent(frame))
+            {
+                FrameRan();
                 ClientManager.GetInstance().Send(OwnMove(++frame));
+            }
             Pace(EngineFrameMs);
         }
     }
+
+    // The frame's operations go back to their pool, as after a logic frame; no battle runs to apply them.
+    private static void FrameRan() => OperationEventManager.GetInstance().Clear();
 
     private void EngineFrame(double ms)
     {
