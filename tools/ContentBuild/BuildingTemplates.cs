@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace ContentBuild;
@@ -26,22 +25,9 @@ public sealed class BuildingTemplates : IContentSource
 
     public IEnumerable<GeneratedFile> Files(string root)
     {
-        var folder = RecipeFolder(root);
-        if (!Directory.Exists(folder))
-            yield break;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        foreach (var (name, doc) in RecipeFiles.Read(RecipeFolder(root)))
         {
-            var name = Path.GetFileName(file);
-            JsonNode? doc;
-            try
-            {
-                doc = JsonNode.Parse(File.ReadAllText(file));
-            }
-            catch (JsonException e)
-            {
-                throw new ContentSourceException($"{name}: {e.Message}");
-            }
             var recipes = doc?["buildings"] as JsonArray ?? throw new ContentSourceException($"{name}: no \"buildings\" list");
             foreach (var recipe in recipes)
             {

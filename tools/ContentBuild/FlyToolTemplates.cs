@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace ContentBuild;
@@ -17,22 +16,9 @@ public sealed class FlyToolTemplates : IContentSource
 
     public IEnumerable<GeneratedFile> Files(string root)
     {
-        var folder = RecipeFolder(root);
-        if (!Directory.Exists(folder))
-            yield break;
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        foreach (var (name, doc) in RecipeFiles.Read(RecipeFolder(root)))
         {
-            var name = Path.GetFileName(file);
-            JsonNode? doc;
-            try
-            {
-                doc = JsonNode.Parse(File.ReadAllText(file));
-            }
-            catch (JsonException e)
-            {
-                throw new ContentSourceException($"{name}: {e.Message}");
-            }
             foreach (var recipe in doc?["flytools"] as JsonArray ?? [])
             {
                 var template = FlyTool(recipe as JsonObject ?? throw new ContentSourceException($"{name}: a projectile is not an object"), name, out string id);

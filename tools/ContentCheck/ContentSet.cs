@@ -38,6 +38,22 @@ public sealed class ContentSet(string root, Report report)
         return value;
     }
 
+    /// <summary>Every building row of the stages' technology tables that makes an object (a template number above 0), stage by stage.</summary>
+    public IEnumerable<(int Stage, TechnologyTable Table, string Id, TechnologyTreeBlock Record)> BuildingRows()
+    {
+        foreach (int stage in Stages)
+        {
+            var table = Table(stage, TechnologyTable.TableName, TechnologyTable.Read);
+            if (table == null)
+                continue;
+            foreach (var (id, record) in table.records)
+            {
+                if (record.technologyType == TechnologyType.Building && table.templateNumbers[id] > 0)
+                    yield return (stage, table, id, record);
+            }
+        }
+    }
+
     /// <summary>A stage's settings asset as the game reads it.</summary>
     public GameSetting Setting(int stage)
     {

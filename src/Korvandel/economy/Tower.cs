@@ -156,13 +156,18 @@ public partial class Tower : Building, AttackTool
     /// <summary>One shot at the held target.</summary>
     public virtual void Attack()
     {
+        OpenFire();
+        Shoot(target, giveBuff: true);
+    }
+
+    /// <summary>What every shot shows first: the head aimed where the tower turns, the muzzle flash at the chosen fire point, the sound and the attack pose.</summary>
+    protected void OpenFire()
+    {
         if (NeedRanferAimToTarget)
             AimToTarget();
-        var muzzle = ChooseFirePoint();
-        PlayMuzzle(muzzle, restart: true);
+        PlayMuzzle(ChooseFirePoint(), restart: true);
         PlayShotSound();
         SetAttackAnimation(1);
-        Shoot(target, giveBuff: true);
     }
 
     /// <summary>No target: the muzzle and sound stop and the head rests. Changes no logic state.</summary>

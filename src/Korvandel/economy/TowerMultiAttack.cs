@@ -98,12 +98,7 @@ public class TowerMultiAttack : Tower
     /// <summary>One shot at every held target, all from the same fire point.</summary>
     public override void Attack()
     {
-        if (NeedRanferAimToTarget)
-            AimToTarget();
-        var muzzle = ChooseFirePoint();
-        PlayMuzzle(muzzle, restart: true);
-        PlayShotSound();
-        SetAttackAnimation(1);
+        OpenFire();
         for (int i = 0; i < listTarget.Count; i++)
         {
             // The impact is shown on the entry just hit.

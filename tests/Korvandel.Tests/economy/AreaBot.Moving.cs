@@ -56,26 +56,7 @@ public sealed partial class AreaBot
     }
 
     // The enemy nearest the hero that is after it, or none.
-    private Character? Hunter()
-    {
-        near.Clear();
-        near.AddRange(CommonFunc.GetEnemyCheractersByPositionAndRange(me.At, new VInt(14000), true));
-        Character? best = null;
-        long bestD = long.MaxValue;
-        foreach (var c in near)
-        {
-            if (AiOf(c)?.targetCharacter != me.Hero || c.baseObject == null)
-                continue;
-            long d = BotHero.Distance2(c.baseObject.logicPosition, me.At);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = c;
-            }
-        }
-        near.Clear();
-        return best;
-    }
+    private Character? Hunter() => me.NearestEnemy(me.At, 14000, me.At, c => AiOf(c)?.targetCharacter == me.Hero);
 
     private void Farm()
     {

@@ -94,10 +94,7 @@ public sealed partial class AreaBot : IPlaythroughBot
         }
         if (best == null || Hunted())
             return false;
-        if (Math.Abs(best.position.x - me.At.x) < PickUpReach && Math.Abs(best.position.z - me.At.z) < PickUpReach)
-            InputEventMaker.PickUpItem(best.id);
-        else
-            mover.Walk(me, best.position, []);
+        mover.Take(me, best, PickUpReach);
         return true;
     }
 

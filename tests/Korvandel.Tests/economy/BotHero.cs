@@ -10,6 +10,8 @@ internal sealed class BotHero
     private const int SwingReach = 1500;
     private static readonly string[] Food = ["hanbaobao", "banana", "apple"];
 
+    private readonly List<Character> near = new();
+
     public Character? Hero { get; private set; }
     public CharacterAnimationControler? Controller { get; private set; }
     public Player? Player { get; private set; }
@@ -37,6 +39,31 @@ internal sealed class BotHero
     {
         long dx = a.x - b.x, dz = a.z - b.z;
         return dx * dx + dz * dz;
+    }
+
+    /// <summary>
+    /// Of the enemies within reach of a point, the one standing nearest another point (the first met of equals),
+    /// only those the test passes when one is given; none when no enemy is there.
+    /// </summary>
+    public Character? NearestEnemy(VInt3 around, int reach, VInt3 nearestTo, Func<Character, bool>? which = null)
+    {
+        near.Clear();
+        near.AddRange(CommonFunc.GetEnemyCheractersByPositionAndRange(around, new VInt(reach), true));
+        Character? best = null;
+        long bestD = long.MaxValue;
+        foreach (var c in near)
+        {
+            if (c.baseObject == null || (which != null && !which(c)))
+                continue;
+            long d = Distance2(c.baseObject.logicPosition, nearestTo);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = c;
+            }
+        }
+        near.Clear();
+        return best;
     }
 
     /// <summary>One step towards a point (nothing when it is already there).</summary>

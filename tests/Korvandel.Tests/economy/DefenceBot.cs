@@ -13,7 +13,6 @@ public sealed partial class DefenceBot : IPlaythroughBot
 
     private readonly BotHero me = new();
     private readonly Mover mover = new();
-    private readonly List<Character> seen = new();
     private List<VInt3> path = [];
     private VInt3 guard;
     private VInt3 exit;
@@ -99,24 +98,5 @@ public sealed partial class DefenceBot : IPlaythroughBot
     }
 
     // The enemy within reach of the guard point that is nearest the exit.
-    private Character? Target()
-    {
-        seen.Clear();
-        seen.AddRange(CommonFunc.GetEnemyCheractersByPositionAndRange(guard, new VInt(GuardReach), true));
-        Character? best = null;
-        long bestD = long.MaxValue;
-        foreach (var c in seen)
-        {
-            if (c.baseObject == null)
-                continue;
-            long d = BotHero.Distance2(c.baseObject.logicPosition, exit);
-            if (d < bestD)
-            {
-                bestD = d;
-                best = c;
-            }
-        }
-        seen.Clear();
-        return best;
-    }
+    private Character? Target() => me.NearestEnemy(guard, GuardReach, exit);
 }

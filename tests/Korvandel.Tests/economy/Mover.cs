@@ -11,6 +11,15 @@ internal sealed class Mover
     private int sidestep;
     private double sideSign = 1;
 
+    /// <summary>Picks an item up once it lies within reach along both ground axes, else walks to it.</summary>
+    public void Take(BotHero me, Item item, int reach)
+    {
+        if (Math.Abs(item.position.x - me.At.x) < reach && Math.Abs(item.position.z - me.At.z) < reach)
+            InputEventMaker.PickUpItem(item.id);
+        else
+            Walk(me, item.position, []);
+    }
+
     public void Walk(BotHero me, VInt3 goal, List<Character> threats)
     {
         var at = me.At;

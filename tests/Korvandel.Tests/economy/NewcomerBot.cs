@@ -24,7 +24,6 @@ public sealed partial class NewcomerBot : IPlaythroughBot
 
     private readonly BotHero me = new();
     private readonly Mover mover = new();
-    private readonly List<Character> near = new();
     private VInt3 home;
     private bool started;
     private bool world;
@@ -105,22 +104,7 @@ public sealed partial class NewcomerBot : IPlaythroughBot
     // An enemy next to the hero is struck.
     private bool HitBack()
     {
-        near.Clear();
-        near.AddRange(CommonFunc.GetEnemyCheractersByPositionAndRange(me.At, new VInt(HitBackReach), true));
-        Character? closest = null;
-        long best = long.MaxValue;
-        foreach (var c in near)
-        {
-            if (c.baseObject == null)
-                continue;
-            long d = BotHero.Distance2(c.baseObject.logicPosition, me.At);
-            if (d < best)
-            {
-                best = d;
-                closest = c;
-            }
-        }
-        near.Clear();
+        var closest = me.NearestEnemy(me.At, HitBackReach, me.At);
         if (closest == null)
             return false;
         me.Fight(closest);
@@ -164,10 +148,7 @@ public sealed partial class NewcomerBot : IPlaythroughBot
         }
         if (best == null)
             return false;
-        if (Math.Abs(best.position.x - me.At.x) < PickUpReach && Math.Abs(best.position.z - me.At.z) < PickUpReach)
-            InputEventMaker.PickUpItem(best.id);
-        else
-            mover.Walk(me, best.position, []);
+        mover.Take(me, best, PickUpReach);
         return true;
     }
 

@@ -41,7 +41,7 @@ public sealed class FogWindowTests(WindowFixture fixture)
         viewer.viewerRange = 4;
         viewer.Transform.Position = new Vector3(5, 0, 5);
 
-        for (int i = 0; i < 90; i++) window.RunFrame(); // refreshes every 0.5 s; the picture blends toward them
+        window.Frames(90); // refreshes every 0.5 s; the picture blends toward them
         var shot = ScreenCapture.Capture();
         try
         {

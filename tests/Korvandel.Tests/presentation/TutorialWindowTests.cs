@@ -145,11 +145,7 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
     // The window is shared by every window test: it goes back to its usual size.
     public override void Dispose()
     {
-        if (window != null)
-        {
-            window.Resize(1280, 720);
-            window.RunFrame();
-        }
+        window.BackToUsualSize();
         base.Dispose();
     }
 
@@ -173,15 +169,12 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         window = fixture.Fresh();
         window.Resize(width, height);
         window.RunFrame();
-        mouse = new ScriptedInput();
-        mouse.Next.ScreenWidth = width;
-        mouse.Next.ScreenHeight = height;
-        Input.State.Backend = mouse;
+        mouse = WindowRuns.ScriptedInputOf(width, height);
         KeyValueStore.DeleteKey(GuideManager.GuideStepKey);
         // A run before this one in the process left the tutorial done: a new player starts it afresh.
         Guide.Reset();
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
-        WindowShots.StartStageOne(window, 0);
+        window.StartStage(1, 0);
 
         // Step 1: the hand lies over the HUD's build button and points at it.
         var first = Pointer(1);
@@ -221,7 +214,7 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         Assert.True(Guide.Finished);
         Assert.Equal(9, KeyValueStore.GetInt(GuideManager.GuideStepKey, 1));
         Until(() => mine.isDigging, 60, "the hero digging the mine");
-        for (int i = 0; i < 10; i++) window.RunFrame();
+        window.Frames(10);
         Assert.Null(Shown());
         Shot("done");
         GameLogic.GetInstance().StopBattle();

@@ -40,7 +40,7 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
     public void TheHudTheBuildListAndTheDefeatScreenShowWhereTheyBelong()
     {
         var window = fixture.Fresh();
-        WindowShots.StartStageOne(window, 30);
+        window.StartStage(1, 30);
 
         // The health bar, full, top left; the stick's ring bottom left.
         WindowShots.Shot(window, "hud", shot =>
@@ -53,7 +53,7 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
         // The build list with the power plant chosen: 20 gold against 15, written in red.
         PlayersData.GetInstance().MyPlayer!.Gold = 15;
         UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = 1234, stringParamater1 = "Items_Build" }, null);
-        for (int i = 0; i < 30; i++) window.RunFrame();
+        window.Frames(30);
         var list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
         list.Content!.GameObject.GetComponentsInChildren<UIListLayerItem>(false).First(e => e.technologyTreeBlock!.id == "dianchang").OnClick();
         WindowShots.Shot(window, "buildlist", shot =>
@@ -65,13 +65,13 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
 
         // The laboratory's researches, each with its own icon.
         UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = 1234, stringParamater1 = "shiyanshi" }, null);
-        for (int i = 0; i < 40; i++) window.RunFrame();
+        window.Frames(40);
         list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
         WindowShots.Shot(window, "researchlist", shot => AssertIconsDrawn(shot, list));
         UIManager.GetInstance().Remove(list);
 
         UIManager.GetInstance().Show("UIGameOver", new UIParamater(), null);
-        for (int i = 0; i < 80; i++) window.RunFrame();
+        window.Frames(80);
         WindowShots.Shot(window, "gameover", shot =>
         {
             var ribbon = shot.GetPixel(100, 420);

@@ -24,10 +24,7 @@ public sealed class HudFitWindowTests(WindowFixture fixture) : IDisposable
     {
         if (GameLogic.isBattleStart)
             GameManager.FinishBattleScene();
-        if (window == null)
-            return;
-        window.Resize(1280, 720);
-        window.RunFrame();
+        window.BackToUsualSize();
     }
 
     private static void WakeAll(Transform root)
@@ -45,12 +42,9 @@ public sealed class HudFitWindowTests(WindowFixture fixture) : IDisposable
         {
             window = fixture.Fresh();
             window.Resize(w, h);
-            var input = new ScriptedInput();
-            input.Next.ScreenWidth = w;
-            input.Next.ScreenHeight = h;
-            Input.State.Backend = input;
+            WindowRuns.ScriptedInputOf(w, h);
             LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
-            WindowShots.StartStageOne(window, 20);
+            window.StartStage(1, 20);
             Assert.Equal((w, h), (Application.ScreenWidth, Application.ScreenHeight));
             var hud = UIManager.GetInstance().GetLayer("UIControlLayer")!;
             var control = hud.GetComponent<UIControlLayer>()!;
@@ -134,7 +128,7 @@ public sealed class HudFitWindowTests(WindowFixture fixture) : IDisposable
                 stringParamater3 = "UI/UILayer/GameCoin",
                 intParamater = 1,
             }, null);
-            for (int i = 0; i < 3; i++) window.RunFrame();
+            window.Frames(3);
             var dialog = ui.GetLayer("UIConfirm")!.GetComponent<UIConfirm>()!;
             if (language is LanguageTyoe.English or LanguageTyoe.German or LanguageTyoe.Japanese)
                 Screenshots.Take("save-dialog-" + language);

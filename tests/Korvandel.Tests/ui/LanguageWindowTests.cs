@@ -60,7 +60,7 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
         Shown(hud, "BuildingStateBg/Text_Name");
         Shown(hud, "MainRoot/ItemStateBg/ItemStateName");
         Shown(list, "Item/itemName");
-        for (int i = 0; i < 3; i++) window.RunFrame();
+        window.Frames(3);
         var boxes = new Dictionary<string, Text[]>
         {
             ["name"] = [Shown(list, "Item/itemName"), Shown(list, "Panel/Bg_Comment/TextCommentName"), Shown(hud, "BuildingStateBg/Text_Name")],
@@ -113,12 +113,9 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
     public void TheHudOfARunningBattleFollowsTheLanguageChosenInTheSettings()
     {
         var window = fixture.Fresh();
-        var mouse = new ScriptedInput();
-        mouse.Next.ScreenWidth = 1280;
-        mouse.Next.ScreenHeight = 720;
-        Input.State.Backend = mouse;
+        var mouse = WindowRuns.ScriptedInputOf(1280, 720);
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
-        WindowShots.StartStageOne(window, 30);
+        window.StartStage(1, 30);
 
         var hud = UIManager.GetInstance().GetLayer("UIControlLayer")!;
         var build = Label(hud, "View/MainRoot/Button_Build/Text");

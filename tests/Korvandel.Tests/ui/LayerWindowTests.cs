@@ -54,7 +54,7 @@ public sealed class LayerWindowTests(WindowFixture fixture)
                 foreach (var (name, args) in Layers)
                 {
                     ui.Show(name, Localised(args), null);
-                    for (int i = 0; i < 3; i++) window.RunFrame();
+                    window.Frames(3);
                     foreach (var fitter in ui.GetLayer(name)!.GetComponentsInChildren<TextFitter>(false))
                     {
                         var text = fitter.text!;
@@ -78,7 +78,7 @@ public sealed class LayerWindowTests(WindowFixture fixture)
         backdrop.AddComponent<RectTransform>().StretchToParent();
         backdrop.AddComponent<Image>().Color = new Color(1, 1, 1);
         UIManager.GetInstance().Show("UIPause", new UIParamater { intParamater = 1 }, null);
-        for (int i = 0; i < 5; i++) window.RunFrame();
+        window.Frames(5);
         var shot = ScreenCapture.Capture();
         try
         {
@@ -99,7 +99,7 @@ public sealed class LayerWindowTests(WindowFixture fixture)
     {
         var window = Open();
         UIManager.GetInstance().Show("UIConfirm", new UIParamater { stringParamater1 = "?" }, null);
-        for (int i = 0; i < 5; i++) window.RunFrame();
+        window.Frames(5);
         var shot = ScreenCapture.Capture();
         try
         {

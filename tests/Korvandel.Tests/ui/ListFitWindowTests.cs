@@ -21,32 +21,17 @@ public sealed class ListFitWindowTests(WindowFixture fixture) : IDisposable
         window.Resize(w, h);
         TitleFixture.ResetProcessState();
         KeyValueStore.SetInt(UIPrivacyPolicy.key, 1);
-        var input = new ScriptedInput();
-        input.Next.ScreenWidth = w;
-        input.Next.ScreenHeight = h;
-        Input.State.Backend = input;
-        Frames(3);
+        WindowRuns.ScriptedInputOf(w, h);
+        window!.Frames(3);
     }
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            window!.RunFrame();
-    }
-
-    public void Dispose()
-    {
-        if (window == null)
-            return;
-        window.Resize(1280, 720);
-        window.RunFrame();
-    }
+    public void Dispose() => window.BackToUsualSize();
 
     // Opens the list, looks at it and answers where it falls outside the window, if it does.
     private IEnumerable<string> OpenedList(Dropdown dropdown, string name)
     {
         dropdown.Show();
-        Frames(3);
+        window!.Frames(3);
         Screenshots.Take("lists-" + name);
         var view = GameObject.Find("Dropdown List")?.Transform.Find("Viewport")?.GetComponent<RectTransform>();
         Assert.NotNull(view);
@@ -58,7 +43,7 @@ public sealed class ListFitWindowTests(WindowFixture fixture) : IDisposable
         if (r.Height < dropdown.itemHeight * view.ScreenRect.Height / view.Rect.Height - 0.5f)
             faults.Add($"{name}: the open list shows less than one row");
         dropdown.Hide();
-        Frames(1);
+        window!.Frames(1);
         return faults;
     }
 
@@ -70,11 +55,11 @@ public sealed class ListFitWindowTests(WindowFixture fixture) : IDisposable
         {
             Open(w, h);
             SceneManager.LoadScene("Start");
-            Frames(6);
+            window!.Frames(6);
             Assert.Equal((w, h), (Application.ScreenWidth, Application.ScreenHeight));
             var ui = UIManager.GetInstance();
             TitleFixture.Panel<UIStartLayer>().OnButtonSetting();
-            Frames(3);
+            window!.Frames(3);
             var settings = ui.GetLayer("UISettingInLogin")!.GetComponent<UISetting>()!;
             Assert.Equal(8, settings.DropdownLanguage!.options.Count);
             faults.AddRange(OpenedList(settings.DropdownLanguage, $"title-settings-{w}x{h}"));
@@ -89,18 +74,18 @@ public sealed class ListFitWindowTests(WindowFixture fixture) : IDisposable
             RoomData.GetInstance().PlayerId_0 = 1;
             room.OnRoomDataRefreshed();
             room.InitDropDownList();
-            Frames(3);
+            window!.Frames(3);
             faults.AddRange(OpenedList(room.dropdown!, $"lobby-stages-{w}x{h}"));
             room.GameObject.SetActive(false);
             RoomData.GetInstance().Clear();
 
-            WindowShots.StartStageOne(window!, 10);
+            window!.StartStage(1, 10);
             ui.Show("UISetting", new UIParamater(), null);
-            Frames(3);
+            window!.Frames(3);
             var battle = ui.GetLayer("UISetting")!.GetComponent<UISetting>()!;
             faults.AddRange(OpenedList(battle.DropdownLanguage!, $"battle-settings-{w}x{h}"));
             GameManager.FinishBattleScene();
-            Frames(2);
+            window!.Frames(2);
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }

@@ -18,23 +18,17 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
     private WindowHost window = null!;
     private ulong handle;
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            window.RunFrame();
-    }
-
     private void OpenGame()
     {
         window = fixture.Fresh();
         TitleFixture.ResetProcessState();
         KeyValueStore.Open(Path.Combine(folder, "store.json"));
         SceneManager.LoadScene("Start");
-        Frames(3);
+        window.Frames(3);
         handle = desk.WaitForWindow(Environment.ProcessId, TimeSpan.FromSeconds(5));
         Assert.True(handle != 0, "the game's window is not on the display");
         desk.Focus(handle);
-        Frames(3);
+        window.Frames(3);
     }
 
     /// <summary>Moves the mouse over a widget's middle and clicks it, as a player does.</summary>
@@ -44,22 +38,22 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
         var at = widget.GetComponent<RectTransform>()!.ScreenRect.Center;
         desk.Focus(handle); // another test run's window may have opened over this one
         desk.MoveTo(handle, (int)at.X, Application.ScreenHeight - (int)at.Y);
-        Frames(3);
+        window.Frames(3);
         Assert.True(Math.Abs(Input.MousePosition.X - at.X) < 2 && Math.Abs(Input.MousePosition.Y - at.Y) < 2,
             $"the game sees the mouse at {Input.MousePosition}, sent to {at}");
         desk.Button(down: true);
-        Frames(2);
+        window.Frames(2);
         desk.Button(down: false);
-        Frames(3);
+        window.Frames(3);
     }
 
     private void Press(ulong keysym, int heldFrames = 2)
     {
         desk.Focus(handle);
         desk.Key(keysym, down: true);
-        Frames(heldFrames);
+        window.Frames(heldFrames);
         desk.Key(keysym, down: false);
-        Frames(2);
+        window.Frames(2);
     }
 
     public void Dispose()
@@ -95,7 +89,7 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
         Press(X11Desktop.Return);
 
         for (int i = 0; i < 600 && !(GameLogic.isBattleStart && GameLogic.GameLogicFrame > 10); i++)
-            Frames(1);
+            window.Frames(1);
         Assert.Equal("Stage1", SceneManager.ActiveSceneName);
         Assert.True(GameLogic.isBattleStart, "the battle did not start");
         var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
@@ -107,9 +101,9 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
         desk.Focus(handle);
         desk.Key('w', down: true);
         for (int i = 0; i < 600 && GameLogic.GameLogicFrame < frame + 20; i++)
-            Frames(1);
+            window.Frames(1);
         desk.Key('w', down: false);
-        Frames(3);
+        window.Frames(3);
         var to = hero.baseObject.logicPosition;
         Assert.True(GameLogic.GameLogicFrame >= frame + 20, $"the logic stood at frame {GameLogic.GameLogicFrame}");
         long moved = (long)(to.x - from.x) * (to.x - from.x) + (long)(to.z - from.z) * (to.z - from.z);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.RaylibBackend;
+using FogOfWar;
 using Korvandel.Tests.net;
-using MyNetWork;
 
 namespace Korvandel.Tests.ui;
 
@@ -14,32 +14,17 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
 {
     private WindowHost window = null!;
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            window.RunFrame();
-    }
-
     private void Battle(int stage)
     {
         window = fixture.Fresh();
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
-        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++)
-            window.RunFrame();
-        Assert.True(GameLogic.isBattleStart, $"stage {stage} did not start");
+        window.StartStage(stage, 0);
         Assert.Equal("Stage" + stage, SceneManager.ActiveSceneName);
-        Frames(60); // the camera settles over the hero
+        window.Frames(60); // the camera settles over the hero
     }
 
     public override void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        window?.RunFrame();
+        window.EndBattle();
         base.Dispose();
     }
 
@@ -96,7 +81,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
             window.RunFrame();
         Assert.True(enemy != null, $"no enemy came by logic frame {GameLogic.GameLogicFrame}");
         GameObject.FindObjectOfType<CameraComtroler>()!.target = enemy.sceneObject!.Transform;
-        Frames(120);
+        window.Frames(120);
         return enemy;
     }
 
@@ -169,7 +154,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         for (int i = 0; i < 2000 && clock.isDay; i++)
             window.RunFrame();
         Assert.False(clock.isDay, "the night did not fall");
-        Frames(10);
+        window.Frames(10);
         var shot = Screenshots.Take("night-stage1");
 
         // The same ground at half the day's light; the sun and the moon have changed places.
@@ -187,7 +172,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         Battle(2);
         var enemy = WatchAnEnemy(20000);
         var from = enemy.baseObject!.logicPosition;
-        Frames(60);
+        window.Frames(60);
         var shot = Screenshots.Take("wave-stage2");
 
         Assert.True(enemy.baseObject.logicPosition != from, "the wave's enemy stands still");
@@ -196,8 +181,35 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         Assert.True(Dark(At(shot, WavePanel)), "the wave panel is gone");
     }
 
+    /// <summary>
+    /// Pixels round the enemy that its own drawing makes: the window shot with its renderers and again without
+    /// them, compared; what else stands there is in both shots.
+    /// </summary>
+    private int DrawnPixels(Character enemy, string name)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(enemy.sceneObject!.Transform.Position + new Vector3(0, 1.5f, 0));
+        var with = Screenshots.Take(name);
+        var renderers = enemy.sceneObject.GetComponentsInChildren<MeshRenderer>(false).Where(r => r.Enabled).ToList();
+        renderers.ForEach(r => r.Enabled = false);
+        window.Frames(3);
+        var without = Screenshots.Take(name + "-without");
+        renderers.ForEach(r => r.Enabled = true);
+        window.Frames(3);
+        return CountChanged(with, without, ((int)p.X, (int)p.Y), 150);
+    }
+
+    private static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, at.Y - reach); y <= Math.Min(a.Height - 1, at.Y + reach); y++)
+            for (int x = Math.Max(0, at.X - reach); x <= Math.Min(a.Width - 1, at.X + reach); x++)
+                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.05f)
+                    n++;
+        return n;
+    }
+
     [WindowFact]
-    public void StageFiveKeepsAnEnemyAtEachPost()
+    public void StageFiveKeepsAnEnemyAtEachPostAndDrawsItWhereItIsSeen()
     {
         Battle(5);
         var posts = EnemyCreateManager.GetInstance().ListRefreshPoint_Rpg;
@@ -207,8 +219,21 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         foreach (var post in posts)
             Assert.Contains(enemies, e => Math.Abs(e.baseObject!.logicPosition.x - post.position.x) <= post.size.x / 2 + post.refreshEnemyWalkRange1000
                 && Math.Abs(e.baseObject.logicPosition.z - post.position.z) <= post.size.y / 2 + post.refreshEnemyWalkRange1000);
+
+        // The first post's enemy stands far from the hero, in ground no hero has seen yet.
+        GameLogic.GetInstance().pauseBattleLogic();
         var enemy = WatchAnEnemy(1);
-        var shot = Screenshots.Take("posts-stage5");
-        Assert.True(EnemyPixels(shot, enemy, Grounds[5]) > 200, "no enemy drawn at its post");
+        var fog = FowManager.GetInstance();
+        var cell = fog.GetPos(enemy.sceneObject!.Transform.Position);
+        Assert.Equal(fog.a_NotReach, fog.map!.Alpha(cell.X, cell.Y));
+
+        // A hero's sight (the viewer the heroes carry) come to the post clears the fog there, and the enemy is drawn.
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
+        var sight = new GameObject("Sight").AddComponent<FowViewer>();
+        sight.viewerRange = hero.sceneObject!.GetComponentInChildren<FowViewer>()!.viewerRange;
+        sight.Transform.Position = enemy.sceneObject.Transform.Position;
+        window.Frames(90); // the fog refreshes every half second and its picture blends toward the new one
+        Assert.Equal(0, fog.map.Alpha(cell.X, cell.Y));
+        Assert.True(DrawnPixels(enemy, "posts-stage5") > 1000, "no enemy drawn at its post in sight");
     }
 }

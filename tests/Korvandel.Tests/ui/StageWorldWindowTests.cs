@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
 using Korvandel.Tests.net;
-using MyNetWork;
 
 namespace Korvandel.Tests.ui;
 
@@ -22,17 +21,9 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
     private void Battle(int stage)
     {
         window = fixture.Fresh();
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
-        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++)
-            window.RunFrame();
-        Assert.True(GameLogic.isBattleStart, $"stage {stage} did not start");
+        window.StartStage(stage, 0);
         GameLogic.GetInstance().pauseBattleLogic();
-        for (int i = 0; i < 30; i++)
-            window.RunFrame();
+        window.Frames(30);
         // The camera is ours from here; the fog of stage 5 would hide what is far from the hero.
         var camera = GameObject.FindObjectOfType<CameraComtroler>()!;
         camera.target = null;
@@ -43,9 +34,7 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
 
     public override void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        window?.RunFrame();
+        window.EndBattle();
         base.Dispose();
     }
 
@@ -55,8 +44,7 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
         var camera = Camera.Main!;
         camera.Transform.Position = new Vector3(x, height, z);
         camera.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        for (int i = 0; i < 3; i++)
-            window.RunFrame();
+        window.Frames(3);
         return Screenshots.Take(shot);
     }
 
@@ -70,8 +58,7 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
         var camera = Camera.Main!;
         camera.Transform.Position = at + new Vector3(0, stage is 2 or 3 ? 70 : 40, stage is 2 or 3 ? -62 : -36);
         camera.Transform.LocalEulerAngles = new Vector3(48, 0, 0);
-        for (int i = 0; i < 3; i++)
-            window.RunFrame();
+        window.Frames(3);
         Screenshots.Take($"world-stage{stage}-overview");
     }
 

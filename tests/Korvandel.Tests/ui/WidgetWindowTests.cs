@@ -27,7 +27,7 @@ public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
     private static WindowHost Battle(WindowFixture fixture)
     {
         var window = fixture.Fresh();
-        WindowShots.StartStageOne(window, 60);
+        window.StartStage(1, 60);
         return window;
     }
 
@@ -88,7 +88,7 @@ public sealed class WidgetWindowTests(WindowFixture fixture) : NetTestBase
         var map = GameObject.FindObjectOfType<UIMap>()!;
         map.Show();
         map.t = UIMap.RevealSeconds;
-        for (int i = 0; i < 3; i++) window.RunFrame();
+        window.Frames(3);
         WindowShots.Shot(window, "minimap", shot =>
         {
             var dot = map.dicPlayerPoint[GameData.MyId].ScreenPosition;

@@ -17,7 +17,7 @@ public sealed class WindowFixture : IDisposable
     public WindowHost Fresh()
     {
         if (window == null)
-            window = new WindowHost("Korvandel", 1280, 720);
+            window = new WindowHost("Korvandel", WindowRuns.UsualWidth, WindowRuns.UsualHeight);
         else
             window.ResetWorld();
         Time.TargetFrameRate = 1000; // pictures, not timing, are checked here

@@ -1,5 +1,4 @@
 using Engine.RaylibBackend;
-using MyNetWork;
 
 namespace Korvandel.Tests.ui;
 
@@ -9,7 +8,7 @@ internal static class WindowShots
     /// <summary>A few frames, then the window's pixels, checked; a failed check leaves the shot in the temp folder.</summary>
     public static PixelTexture Shot(WindowHost window, string name, Action<PixelTexture> check)
     {
-        for (int i = 0; i < 3; i++) window.RunFrame();
+        window.Frames(3);
         var shot = ScreenCapture.Capture();
         try
         {
@@ -23,19 +22,5 @@ internal static class WindowShots
             throw;
         }
         return shot;
-    }
-
-    /// <summary>A stage-1 single-play battle started in the window as the title's single play starts it, then
-    /// <paramref name="settleFrames"/> more frames (the camera glides over the hero).</summary>
-    public static void StartStageOne(WindowHost window, int settleFrames)
-    {
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
-        for (int i = 0; i < 200 && !GameLogic.isBattleStart; i++) window.RunFrame();
-        Assert.True(GameLogic.isBattleStart);
-        for (int i = 0; i < settleFrames; i++) window.RunFrame();
     }
 }

@@ -13,24 +13,16 @@ public sealed class BuildingTemplateRules : IContentRule
     public void Check(ContentSet content, Report report)
     {
         var checkedPaths = new HashSet<string>(StringComparer.Ordinal);
-        foreach (int stage in ContentSet.Stages)
+        foreach (var (stage, table, id, record) in content.BuildingRows())
         {
-            var table = content.Table(stage, TechnologyTable.TableName, TechnologyTable.Read);
-            if (table == null)
-                continue;
-            foreach (var (id, record) in table.records)
+            string where = $"{ContentSet.StageFolder(stage)}{TechnologyTable.TableName}.csv, row \"{id}\" (line {table.lines[id]}), column 1 template";
+            if (!content.Exists(record.templateId, ".template.json"))
             {
-                if (record.technologyType != TechnologyType.Building || table.templateNumbers[id] <= 0)
-                    continue;
-                string where = $"{ContentSet.StageFolder(stage)}{TechnologyTable.TableName}.csv, row \"{id}\" (line {table.lines[id]}), column 1 template";
-                if (!content.Exists(record.templateId, ".template.json"))
-                {
-                    report.Add("MissingTemplate", where, $"no object template \"{record.templateId}\"");
-                    continue;
-                }
-                if (checkedPaths.Add(record.templateId))
-                    CheckTemplate(content, report, record.templateId, id == BuildingOnBuild.TechnologyId);
+                report.Add("MissingTemplate", where, $"no object template \"{record.templateId}\"");
+                continue;
             }
+            if (checkedPaths.Add(record.templateId))
+                CheckTemplate(content, report, record.templateId, id == BuildingOnBuild.TechnologyId);
         }
         if (!content.Exists(BuildingOnBuild.TemplatePath, ".template.json"))
             report.Add("MissingTemplate", BuildingOnBuild.TemplatePath, "the construction site's template is needed to build anything");

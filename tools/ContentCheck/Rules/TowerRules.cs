@@ -28,20 +28,12 @@ public sealed class TowerRules : IContentRule
     public void Check(ContentSet content, Report report)
     {
         var checkedTemplates = new HashSet<string>(StringComparer.Ordinal);
-        foreach (int stage in ContentSet.Stages)
+        foreach (var (stage, table, id, record) in content.BuildingRows())
         {
-            var table = content.Table(stage, TechnologyTable.TableName, TechnologyTable.Read);
-            if (table == null)
+            if (!content.Exists(record.templateId, ".template.json"))
                 continue;
-            foreach (var (id, record) in table.records)
-            {
-                if (record.technologyType != TechnologyType.Building || table.templateNumbers[id] <= 0)
-                    continue;
-                if (!content.Exists(record.templateId, ".template.json"))
-                    continue;
-                string where = $"{ContentSet.StageFolder(stage)}{TechnologyTable.TableName}.csv, row \"{id}\" (line {table.lines[id]})";
-                CheckTower(content, report, record.templateId, table.states.GetValueOrDefault(id), where, checkedTemplates.Add(record.templateId));
-            }
+            string where = $"{ContentSet.StageFolder(stage)}{TechnologyTable.TableName}.csv, row \"{id}\" (line {table.lines[id]})";
+            CheckTower(content, report, record.templateId, table.states.GetValueOrDefault(id), where, checkedTemplates.Add(record.templateId));
         }
         foreach (var path in content.Files(FlyToolFolder.TrimEnd('/'), ".template.json"))
             CheckFlyTool(content, report, path, null);

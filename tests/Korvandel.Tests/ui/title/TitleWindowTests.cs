@@ -22,39 +22,24 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
         window.Resize(width, height);
         TitleFixture.ResetProcessState();
         KeyValueStore.SetInt(UIPrivacyPolicy.key, 1);
-        mouse = new ScriptedInput();
-        mouse.Next.ScreenWidth = width;
-        mouse.Next.ScreenHeight = height;
-        Input.State.Backend = mouse;
+        mouse = WindowRuns.ScriptedInputOf(width, height);
         SceneManager.LoadScene("Start");
-        Frames(6);
-    }
-
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-            window!.RunFrame();
+        window!.Frames(6);
     }
 
     // The window is shared by every window test: it goes back to its usual size.
-    public void Dispose()
-    {
-        if (window == null)
-            return;
-        window.Resize(1280, 720);
-        window.RunFrame();
-    }
+    public void Dispose() => window.BackToUsualSize();
 
     /// <summary>Presses and lets go of the left button over a widget's middle, as a player clicks.</summary>
     private void Click(Component widget)
     {
         var rect = widget.GetComponent<RectTransform>()!.ScreenRect;
         mouse.Next.MousePosition = rect.Center;
-        Frames(1);
+        window!.Frames(1);
         mouse.Next.MouseLeftDown = true;
-        Frames(1);
+        window!.Frames(1);
         mouse.Next.MouseLeftDown = false;
-        Frames(2);
+        window!.Frames(2);
     }
 
     private static PixelTexture Shot(string name) => Screenshots.Take("title-" + name);
@@ -117,7 +102,7 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
         Click(start.Button_SingleStart!);
         var chooser = TitleFixture.Panel<UIStageChose>();
         Click(chooser.Entry(3)!.Transform);
-        Frames(2);
+        window!.Frames(2);
         var shot = Shot("chooser");
 
         var lockArt = Art("UI/UILayer/Lock");
@@ -157,7 +142,7 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
             header = new SingleHeader(0, 0, OperationCodeDefine.HOST_BRODCAST_ROOM, 0), port = 4950, personCount = 3, hostName = "<b>Ada</b>",
         })));
         for (int i = 0; i < 90 && list.Entries().Count == 0; i++)
-            Frames(1);
+            window!.Frames(1);
         var entry = list.Entries().Single();
         Click(entry);
         var shot = Shot("rooms");
@@ -194,7 +179,7 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
             {
                 foreach (var p in panels)
                     p.SetActive(p == panel);
-                Frames(3);
+                window!.Frames(3);
                 if (language is LanguageTyoe.English or LanguageTyoe.Chinese)
                     Shot($"{panel.Name}-{language}-{w}x{h}");
                 foreach (var fitter in panel.GetComponentsInChildren<TextFitter>(false))
@@ -228,7 +213,7 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
         Click(chooser.Entry(1)!.Transform);
         Click(chooser.Button_StartFromStart!);
         for (int i = 0; i < 300 && !(GameLogic.isBattleStart && GameLogic.GameLogicFrame > 20); i++)
-            Frames(1);
+            window!.Frames(1);
         try
         {
             Assert.Equal("Stage1", SceneManager.ActiveSceneName);
@@ -241,7 +226,7 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
         {
             if (GameLogic.isBattleStart)
                 GameManager.FinishBattleScene();
-            Frames(2);
+            window!.Frames(2);
         }
     }
 }
