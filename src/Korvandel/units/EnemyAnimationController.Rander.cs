@@ -56,6 +56,9 @@ public sealed partial class EnemyAnimationController
 
     private int rander_shownTag = -1;
 
+    [NotSimState("presentation: the body is hidden under the fog")] private bool rander_underFog;
+    [NotSimState("presentation: the body's renderers, found once per object")] private List<MeshRenderer>? rander_body;
+
     // The keys of the attack clip lengths, made once: "attack_01", "attack_02", ...
     [NotSimState("presentation: clip names made once")]
     private static readonly string[] AttackKeys = Enumerable.Range(0, 10).Select(AttackKeyText).ToArray();
@@ -164,7 +167,32 @@ public sealed partial class EnemyAnimationController
     /// <summary>The idle tag at speed 1.</summary>
     public void Idle_Rander() => SetTag(0, 1, false);
 
-    protected override void LateUpdate() => ShowAnimation_Rander();
+    protected override void LateUpdate()
+    {
+        ShowAnimation_Rander();
+        CoverUnderFog_Rander();
+    }
+
+    /// <summary>
+    /// In ground no hero has seen the fog is black, and a body taller than the fog plane would stand out above it:
+    /// the body is not drawn while it stands there.
+    /// </summary>
+    private void CoverUnderFog_Rander()
+    {
+        // The wave panel's preview enemy stands in its own picture, not on the ground.
+        var b = baseObject;
+        var at = b != null && GameObject.Layer != Layers.UI ? b.Transform.Position : (Vector3?)null;
+        bool hide = at is { } p && FogOfWar.FowCover.HidesAll(p.X, p.Z, p.X, p.Z);
+        if (hide == rander_underFog)
+            return;
+        rander_underFog = hide;
+        rander_body ??= GetComponentsInChildren<MeshRenderer>(true);
+        foreach (var r in rander_body)
+        {
+            if (r.IsAlive())
+                r.Enabled = !hide;
+        }
+    }
 
     /// <summary>
     /// Hands the chosen state to the animator, which runs only near the camera. An idle choice

@@ -209,7 +209,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
     }
 
     [WindowFact]
-    public void StageFiveKeepsAnEnemyAtEachPostAndDrawsItWhereItIsSeen()
+    public void StageFiveKeepsAnEnemyAtEachPostHiddenByTheFogTillAHeroSeesIt()
     {
         Battle(5);
         var posts = EnemyCreateManager.GetInstance().ListRefreshPoint_Rpg;
@@ -226,6 +226,13 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var fog = FowManager.GetInstance();
         var cell = fog.GetPos(enemy.sceneObject!.Transform.Position);
         Assert.Equal(fog.a_NotReach, fog.map!.Alpha(cell.X, cell.Y));
+        // There the fog is black: nothing of the enemy or of the camp round it (banners and a totem taller than the
+        // fog plane) shows above it.
+        var p = Camera.Main!.WorldToScreenPoint(enemy.sceneObject.Transform.Position + new Vector3(0, 1.5f, 0));
+        int drawn = DrawnPixels(enemy, "posts-stage5-unseen");
+        Assert.True(drawn < 30, $"{drawn} pixels of the enemy show through the fog at its unseen post");
+        int lit = Count(ScreenCapture.Capture(), ((int)p.X, (int)p.Y), 150, c => c.R + c.G + c.B > 0.15f);
+        Assert.True(lit < 30, $"{lit} pixels round the unseen post are not the fog's black");
 
         // A hero's sight (the viewer the heroes carry) come to the post clears the fog there, and the enemy is drawn.
         var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;

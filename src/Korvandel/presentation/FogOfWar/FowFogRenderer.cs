@@ -14,10 +14,17 @@ public sealed class FowFogRenderer : Behaviour
         fowManager ??= GetComponentInParent<FowManager>() ?? GameObject.FindObjectOfType<FowManager>();
         if (rendererTemplate == null || fowManager == null)
             return;
+        FowCover.Plane = this;
         var plane = rendererTemplate.Instantiate(Transform);
         plane.Transform.LocalPosition = Vector3.Zero;
         plane.Transform.LocalScale = new Vector3(fowManager.FogSizeX / 2, 1, fowManager.FogSizeY / 2);
         material = plane.GetComponentInChildren<MeshRenderer>()?.Material;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (FowCover.Plane == this)
+            FowCover.Plane = null;
     }
 
     protected override void Update()

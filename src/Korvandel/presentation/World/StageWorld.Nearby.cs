@@ -23,6 +23,7 @@ public sealed partial class StageWorld
 
     protected override void LateUpdate()
     {
+        HideUnseenUnderFog();
         var camera = Camera.Main;
         if (camera == null || rander_cells.Count == 0)
             return;

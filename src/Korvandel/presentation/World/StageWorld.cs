@@ -69,7 +69,7 @@ public sealed partial class StageWorld : Behaviour
     // Walls and the ground beyond them are wider than any cell: those stay on.
     private static bool Small(WorldFile.WorldObject o) => o.Pieces.TrueForAll(p => MathF.Max(p.Size.X, p.Size.Z) <= 2 * CellSize);
 
-    private static GameObject Piece(in WorldFile.Piece p, string name, Transform parent, int layer)
+    private GameObject Piece(in WorldFile.Piece p, string name, Transform parent, int layer)
     {
         var piece = new GameObject(name, parent) { Layer = layer };
         piece.Transform.Position = p.Centre;
@@ -78,6 +78,7 @@ public sealed partial class StageWorld : Behaviour
         var r = piece.AddComponent<MeshRenderer>();
         r.mesh = p.Mesh;
         r.color = p.Colour;
+        KeepForFog(r, p);
         return piece;
     }
 
