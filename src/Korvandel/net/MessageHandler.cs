@@ -17,7 +17,7 @@ public sealed class MessageHandler : Global.Singleton<MessageHandler>
     // In the order the connections were accepted.
     private readonly List<ReceiveBuffer> buffers = new();
     private readonly List<Action> resumes = new();
-    private readonly Action<ReceiveBuffer, byte[]> handOver;
+    private readonly ReceiveBuffer.MessageSink handOver;
     private readonly Action<Exception> onHandOverFailed;
 
     public MessageHandler()
@@ -73,7 +73,7 @@ public sealed class MessageHandler : Global.Singleton<MessageHandler>
         {
             // By index: a consumer may drop a ring (a failed send removes its connection).
             for (int i = 0; i < buffers.Count; i++)
-                buffers[i].Drain(handOver, onHandOverFailed);
+                buffers[i].DrainInPlace(handOver, onHandOverFailed);
             CollectResumes();
         }
         RunResumes();
@@ -119,16 +119,16 @@ public sealed class MessageHandler : Global.Singleton<MessageHandler>
         resumes.Clear();
     }
 
-    private static void HandOver(ReceiveBuffer ring, byte[] msg)
+    private static void HandOver(ReceiveBuffer ring, Span<byte> msg)
     {
         if (GameData.connect_type == GameData.ConnectType.Client)
         {
-            MessageDispatcher.GetInstance().DispatchRecvMessage(msg);
+            MessageDispatcher.GetInstance().DispatchRecvMessage((ReadOnlySpan<byte>)msg);
             return;
         }
         // Every message counts as sent by the player of the connection it came in on.
         Wire.U16(msg, 2, ring.playerId);
-        ServerMessageManager.GetInstance().AddMsg(msg);
+        ServerMessageManager.GetInstance().AddMsg((ReadOnlySpan<byte>)msg);
     }
 
     /// <summary>MD5 digest of the bytes as 32 lowercase hexadecimal digits.</summary>

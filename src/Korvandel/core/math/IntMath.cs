@@ -35,8 +35,10 @@ public static class IntMath
             return 0;
         // The double root is within one of the floor; correcting it gives the exact integer floor,
         // the same on every machine, at a fraction of the digit-by-digit cost.
+        // Through long, not ulong: a double to ulong conversion costs several instructions more,
+        // and the root of any long fits.
         ulong n = (ulong)a;
-        ulong r = (ulong)Math.Sqrt(a);
+        ulong r = (ulong)(long)Math.Sqrt(a);
         while (r * r > n)
             r--;
         while ((r + 1) * (r + 1) <= n)

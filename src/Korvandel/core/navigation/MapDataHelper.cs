@@ -67,6 +67,7 @@ public sealed partial class MapDataHelper : Global.Singleton<MapDataHelper>
             t.neighborB = Neighbour(t.neighbourI_B);
             t.neighborC = Neighbour(t.neighbourI_C);
         }
+        foreach (var t in listTriangle) t.CacheLinks();
     }
 
     private Triangle? Neighbour(int i)

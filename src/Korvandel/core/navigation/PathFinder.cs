@@ -116,7 +116,7 @@ public static class PathFinder
         for (int i = 0; i < s_enteredCount; i++) s_entered[i].ResetPathInfo();
         if (listfinish.Count > 0) listfinish[^1].ResetPathInfo();
         s_enteredCount = 0;
-        s_heapCount = 0;
+        s_openCount = 0;
         listfinish.Clear();
 
         var from = Clamp(fromPosition);
@@ -144,15 +144,16 @@ public static class PathFinder
         Triangle cur;
         while (true)
         {
-            if (s_heapCount == 0) return null;
+            if (s_openCount == 0) return null;
             cur = OpenFirst();
-            if (cur == end || cur.neighborA == end || cur.neighborB == end || cur.neighborC == end) break;
+            Triangle? na = cur.neighborA, nb = cur.neighborB, nc = cur.neighborC;
+            if (cur == end || na == end || nb == end || nc == end) break;
             // The entry point into cur is the same for all three neighbours.
-            int entry = cur.father is null ? -1 : SlotOf(cur, cur.father);
-            var e = cur.father is null ? from : entry >= 0 ? cur.edgeMid[entry] : cur.getCenterPosition();
-            Relax(cur, cur.neighborA, entry, e, to, end);
-            Relax(cur, cur.neighborB, entry, e, to, end);
-            Relax(cur, cur.neighborC, entry, e, to, end);
+            int entry = cur.entrySlot;
+            var e = cur.father is null ? from : entry >= 0 ? cur.edgeMid[entry] : cur.Center;
+            Relax(cur, na, 0, entry, e, to, end);
+            Relax(cur, nb, 1, entry, e, to, end);
+            Relax(cur, nc, 2, entry, e, to, end);
             cur.finished = true;
             listfinish.Add(cur);
             // A neighbour may have risen above it meanwhile: take it out where it stands now.
@@ -182,14 +183,18 @@ public static class PathFinder
         return p;
     }
 
-    // The open list: a binary heap of keys F << 32 | order of entry. Entry order is what breaks
-    // ties, as a scan of the list in insertion order for the first smallest F would, without the
-    // scan; the low half of a key also names the triangle (s_entered), so the heap holds no references.
+    // The open list: keys F << 32 | order of entry, kept sorted from the largest down, so the next
+    // to take is the last. Entry order is what breaks ties, as a scan of the list in insertion order
+    // for the first smallest F would; the low half of a key also names the triangle (s_entered).
+    // A search's open list is short and new keys land near its cheap end, so a sorted array moves
+    // less than a heap would sift.
     private static Triangle[] s_entered = new Triangle[256];
     private static int s_enteredCount;
-    private static int[] s_heapSlot = new int[256];
-    private static long[] s_heap = new long[256];
-    private static int s_heapCount;
+    // Each entered triangle's key while it is open, NotOpen before and after.
+    private static long[] s_openKey = new long[256];
+    private const long NotOpen = long.MinValue;
+    private static long[] s_open = new long[256];
+    private static int s_openCount;
 
     // The add rule: a triangle enters the open list once per search and leaves it only when closed.
     private static void AddToOpen(Triangle t)
@@ -199,18 +204,38 @@ public static class PathFinder
         if (order == s_entered.Length)
         {
             Array.Resize(ref s_entered, order * 2);
-            Array.Resize(ref s_heapSlot, order * 2);
-            Array.Resize(ref s_heap, order * 2);
+            Array.Resize(ref s_openKey, order * 2);
+            Array.Resize(ref s_open, order * 2);
         }
         s_entered[order] = t;
-        s_heapSlot[order] = -1;
+        s_openKey[order] = NotOpen;
         t.openOrder = order;
     }
 
-    private static void Relax(Triangle t, Triangle? n, int entry, VInt3 e, VInt3 to, Triangle end)
+    // Relaxes neighbour n, in slot k of t, of t entered at e (through the edge of slot entry, or -1),
+    // and places it in the open list with its new cost.
+    private static void Relax(Triangle t, Triangle? n, int k, int entry, VInt3 e, VInt3 to, Triangle end)
     {
-        if (!countNeighbourG(t, n, entry, e, to, end, out bool straight)) return;
-        n!.H = straight ? 1 : Estimate(n, end);
+        if (n is null || n.finished) return;
+        int exit = n == end ? -1 : t.exitSlot[k];
+        // Between two edge midpoints of t the length is fixed by t alone.
+        int plain;
+        if (entry >= 0 && exit >= 0)
+            plain = t.edgeMidDistance[entry * 3 + exit];
+        else
+            plain = ((n == end ? to : exit >= 0 ? t.edgeMid[exit] : n.Center) - e).magnitude;
+        int gt = t.G.i, gn = n.G.i;
+        // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
+        // straight-line test would change nothing.
+        if (gn != 0 && gn <= gt + Math.Min(1, plain)) return;
+        bool straight = StraightLineCrosses(n, e, to);
+        int a = straight ? 1 : plain;
+        if (gn != 0 && gn <= gt + a) return;
+        n.father = t;
+        n.entrySlot = t.backSlot[k];
+        n.G = gt + a;
+        AddToOpen(n);
+        n.H = straight ? 1 : Estimate(n, end);
         n.F = n.G + n.H;
         Place(n);
     }
@@ -219,72 +244,47 @@ public static class PathFinder
     {
         if (n.estimateEnd != end.index)
         {
-            n.estimate = (n.getCenterPosition() - end.getCenterPosition()).magnitude;
+            n.estimate = (n.Center - end.Center).magnitude;
             n.estimateEnd = end.index;
         }
         return n.estimate;
     }
 
-    private static Triangle OpenFirst() => s_entered[(int)s_heap[0]];
+    private static Triangle OpenFirst() => s_entered[(int)s_open[s_openCount - 1]];
 
-    // Puts an open triangle at its heap place after its F changed (either way) or it entered.
+    // Puts an open triangle at its place after its F changed (either way) or it entered.
     private static void Place(Triangle t)
     {
         int order = t.openOrder;
         long key = (long)t.F.i << 32 | (uint)order;
-        int at = s_heapSlot[order];
-        int i = at < 0 ? s_heapCount++ : at;
-        i = SiftUp(key, i);
-        if (i == at) i = SiftDown(key, i);
-        s_heap[i] = key;
-        s_heapSlot[order] = i;
+        long old = s_openKey[order];
+        if (old != NotOpen) Take(old);
+        s_openKey[order] = key;
+        var open = s_open;
+        int i = s_openCount++;
+        while (i > 0 && open[i - 1] < key)
+        {
+            open[i] = open[i - 1];
+            i--;
+        }
+        open[i] = key;
     }
 
     private static void RemoveFromOpen(Triangle t)
     {
         int order = t.openOrder;
-        int i = s_heapSlot[order];
-        s_heapSlot[order] = -1;
-        long last = s_heap[--s_heapCount];
-        if (i == s_heapCount) return;
-        int j = SiftUp(last, i);
-        if (j == i) j = SiftDown(last, i);
-        s_heap[j] = last;
-        s_heapSlot[(int)last] = j;
+        long key = s_openKey[order];
+        s_openKey[order] = NotOpen;
+        Take(key);
     }
 
-    // Both return the free slot where the key belongs, moving the others past it.
-    private static int SiftUp(long key, int i)
+    private static void Take(long key)
     {
-        var heap = s_heap;
-        while (i > 0)
-        {
-            int parent = (i - 1) >> 1;
-            long p = heap[parent];
-            if (key >= p) break;
-            heap[i] = p;
-            s_heapSlot[(int)p] = i;
-            i = parent;
-        }
-        return i;
-    }
-
-    private static int SiftDown(long key, int i)
-    {
-        var heap = s_heap;
-        int count = s_heapCount;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= count) break;
-            long c = heap[child];
-            if (child + 1 < count && heap[child + 1] < c) c = heap[++child];
-            if (c >= key) break;
-            heap[i] = c;
-            s_heapSlot[(int)c] = i;
-            i = child;
-        }
-        return i;
+        int last = --s_openCount;
+        var open = s_open;
+        if (open[last] == key) return;
+        int i = Array.LastIndexOf(open, key, last);
+        Array.Copy(open, i + 1, open, i, last - i);
     }
 
     /// <summary>Midpoint of two corners: the sum halved in single precision, ties to even.</summary>
@@ -292,46 +292,24 @@ public static class PathFinder
 
     private static int Half(int sum) => (int)Math.Round((double)((float)sum * 0.5f), MidpointRounding.ToEven);
 
-    /// <summary>The slot (0 across B-C, 1 across C-A, 2 across A-B) of neighbour n of t, or -1.</summary>
-    private static int SlotOf(Triangle t, Triangle n) =>
-        n == t.neighborA ? 0 : n == t.neighborB ? 1 : n == t.neighborC ? 2 : -1;
-
     // Ground-plane turn of two vectors; 64-bit, since the unnormalised products pass 2^31.
     internal static long Turn(VInt3 u, VInt3 w) => Triangle.Turn(u, w);
-
-    private static VInt3 Flat(VInt3 v) => new(v.x, 0, v.z);
-
-    // Relaxes neighbour n of t entered at e (through the edge of slot entry, or -1).
-    internal static bool countNeighbourG(Triangle t, Triangle? n, int entry, VInt3 e, VInt3 to, Triangle end, out bool straight)
-    {
-        straight = false;
-        if (n is null || n.finished) return false;
-        int exit = n == end ? -1 : SlotOf(t, n);
-        var x = n == end ? to : exit >= 0 ? t.edgeMid[exit] : n.getCenterPosition();
-
-        // Between two edge midpoints of t the length is fixed by t alone.
-        int plain = entry >= 0 && exit >= 0 ? t.edgeMidDistance[entry * 3 + exit] : (x - e).magnitude;
-        // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
-        // straight-line test would change nothing.
-        if (n.G.i != 0 && n.G.i <= t.G.i + Math.Min(1, plain)) return false;
-        straight = StraightLineCrosses(n, e, to);
-        int a = straight ? 1 : plain;
-        if (n.G.i != 0 && n.G.i <= t.G.i + a) return false;
-        n.father = t;
-        n.G = t.G.i + a;
-        AddToOpen(n);
-        return true;
-    }
 
     /// <summary>Whether the straight line from e to the target passes through triangle n.</summary>
     private static bool StraightLineCrosses(Triangle n, VInt3 e, VInt3 to)
     {
-        var d = Flat(to - e);
-        long c1 = Turn(d, Flat(n.A - e)), c2 = Turn(d, Flat(n.B - e)), c3 = Turn(d, Flat(n.C - e));
-        if ((c1 < 0 && c2 < 0 && c3 < 0) || (c1 > 0 && c2 > 0 && c3 > 0)) return false;
-        return Crossed(n.unitAB, Flat(e - n.A), Flat(to - n.A))
-            || Crossed(n.unitCB, Flat(e - n.B), Flat(to - n.B))
-            || Crossed(n.unitCA, Flat(e - n.A), Flat(to - n.A));
+        // The turns from the line to the corners, unrounded: a turn rounds below 0 from -500 down
+        // and above 0 from 500 up.
+        int dx = to.x - e.x, dz = to.z - e.z;
+        long c1 = (long)dz * (n.A.x - e.x) - (long)dx * (n.A.z - e.z);
+        long c2 = (long)dz * (n.B.x - e.x) - (long)dx * (n.B.z - e.z);
+        long c3 = (long)dz * (n.C.x - e.x) - (long)dx * (n.C.z - e.z);
+        if ((c1 <= -500 && c2 <= -500 && c3 <= -500) || (c1 >= 500 && c2 >= 500 && c3 >= 500)) return false;
+        var eA = new VInt3(e.x - n.A.x, 0, e.z - n.A.z);
+        var toA = new VInt3(to.x - n.A.x, 0, to.z - n.A.z);
+        return Crossed(n.unitAB, eA, toA)
+            || Crossed(n.unitCB, new VInt3(e.x - n.B.x, 0, e.z - n.B.z), new VInt3(to.x - n.B.x, 0, to.z - n.B.z))
+            || Crossed(n.unitCA, eA, toA);
     }
 
     // The edge is crossed when the two turns from it have opposite signs or either is 0.
@@ -383,7 +361,7 @@ public static class PathFinder
         {
             first = portal.leftP;
             second = portal.rightP;
-            var c = t.getCenterPosition();
+            var c = t.Center;
             if (Turn(Triangle.FlatUnit(first - c), Triangle.FlatUnit(second - c)) < 0) (first, second) = (second, first);
         }
         portal.leftP = first;

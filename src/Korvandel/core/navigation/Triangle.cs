@@ -39,6 +39,13 @@ public sealed class Triangle
     // Midpoints of the edges by slot, and the lengths between them (slot x 3 + slot).
     internal BySlot<VInt3> edgeMid;
     internal SlotPairs edgeMidDistance;
+    // Fixed by the links, once they are all made: per slot, the slot the neighbour there has in
+    // this triangle's list (the first that names it) and the slot this triangle has in the
+    // neighbour's (-1 when the neighbour does not name it back).
+    internal BySlot<int> exitSlot;
+    internal BySlot<int> backSlot;
+    // Search field: the slot of the father among this triangle's neighbours, -1 when none names it.
+    internal int entrySlot = -1;
 
     [System.Runtime.CompilerServices.InlineArray(3)]
     internal struct BySlot<T>
@@ -102,6 +109,21 @@ public sealed class Triangle
         }
     }
 
+    /// <summary>Caches the slots of the links; run once every triangle of the mesh is linked.</summary>
+    internal void CacheLinks()
+    {
+        for (int k = 0; k < 3; k++)
+        {
+            var n = k == 0 ? neighborA : k == 1 ? neighborB : neighborC;
+            exitSlot[k] = SlotOf(this, n);
+            backSlot[k] = n is null ? -1 : SlotOf(n, this);
+        }
+    }
+
+    /// <summary>The slot (0 across B-C, 1 across C-A, 2 across A-B) of neighbour n of t, or -1.</summary>
+    internal static int SlotOf(Triangle t, Triangle? n) =>
+        n is null ? -1 : n == t.neighborA ? 0 : n == t.neighborB ? 1 : n == t.neighborC ? 2 : -1;
+
     public void Reset()
     {
         F = 0;
@@ -118,6 +140,7 @@ public sealed class Triangle
         finished = false;
         openOrder = -1;
         estimateEnd = -1;
+        entrySlot = -1;
     }
 
     public void ResetPathInfo()
@@ -129,5 +152,6 @@ public sealed class Triangle
         next = null;
         finished = false;
         openOrder = -1;
+        entrySlot = -1;
     }
 }
