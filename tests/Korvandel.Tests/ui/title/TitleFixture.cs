@@ -1,5 +1,3 @@
-using MyNetWork;
-
 namespace Korvandel.Tests.ui.title;
 
 /// <summary>
