@@ -308,14 +308,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return b;
     }
 
+    // Planes after everything else: they are the ground and what lies flat on it, and most of a ground drawn last
+    // fails the depth test under what stands or lies on it instead of being coloured and then covered.
     private void DrawBatches()
     {
         foreach (var b in _usedBatches)
-        {
-            DrawInstanced(b.Mesh, b.Items.AsSpan(0, b.Count), b.Texture);
-            b.Count = 0;
-        }
+            if (b.Mesh != PlaneMesh) DrawBatch(b);
+        foreach (var b in _usedBatches)
+            if (b.Mesh == PlaneMesh) DrawBatch(b);
         _usedBatches.Clear();
+    }
+
+    private void DrawBatch(Batch b)
+    {
+        DrawInstanced(b.Mesh, b.Items.AsSpan(0, b.Count), b.Texture);
+        b.Count = 0;
     }
 
     private void DrawRun()

@@ -171,6 +171,23 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
     }
 
     [WindowFact]
+    public void The_camp_clearing_is_painted_into_the_floor_in_its_own_colours()
+    {
+        Battle(1);
+        var clearing = world.Objects.First(o => o.Name.StartsWith("Clearing", StringComparison.Ordinal));
+        Assert.Null(GameObject.Find(clearing.Name));
+        var (outer, inner) = (clearing.Pieces.MaxBy(p => p.Size.X), clearing.Pieces.MinBy(p => p.Size.X));
+        // The middle, a point on the outer ring only, and one to the south-west to catch a turned or mirrored tile.
+        float ring = (outer.Size.X + inner.Size.X) / 4;
+        foreach (var (x, z, name) in new[] { (inner.Centre.X, inner.Centre.Z, "middle"), (outer.Centre.X + ring, outer.Centre.Z, "ring"), (outer.Centre.X - ring * 0.7f, outer.Centre.Z - ring * 0.7f, "ring-sw") })
+        {
+            var expected = TopAt(x, z, o => o == clearing)!.Value;
+            var seen = Centre(LookDown(x, z, 14, $"world-stage1-clearing-{name}"));
+            Assert.True(Distance(seen, expected) < 0.1f, $"clearing {name} at ({x}, {z}): drawn {seen}, the clearing is {expected}");
+        }
+    }
+
+    [WindowFact]
     public void The_trees_along_the_wall_fade_when_they_hide_a_hero_behind_them()
     {
         Battle(1);

@@ -39,6 +39,11 @@ public sealed partial class StageWorld : Behaviour
         int environment = GameLayers.Environment;
         foreach (var o in file.Objects)
         {
+            if (Paint(o, file.Ground))
+            {
+                KeepPaint(o);
+                continue;
+            }
             bool scenery = o.Kind is WorldFile.Kind.Solid or WorldFile.Kind.Occluder;
             int layer = scenery ? environment : 0;
             if (o.Pieces.Count == 1 && !(scenery && o.Fade != null))
@@ -60,8 +65,7 @@ public sealed partial class StageWorld : Behaviour
             if (Small(o))
                 Place(go, o.Fade?.Centre ?? o.Pieces[0].Centre);
         }
-        // The floor last: the renderer draws its batches in the order it meets them, and a floor drawn after the
-        // marks lying on it skips the pixels they cover.
+        // The floor last, with the wide marks painted into it (see StageWorld.Marks).
         if (file.Ground is { } floor)
             LayFloor(floor, Transform);
     }
@@ -86,6 +90,7 @@ public sealed partial class StageWorld : Behaviour
     private void LayFloor(WorldFile.Floor f, Transform parent)
     {
         var material = new RenderMaterial("Floor") { mainTexture = f.Texture };
+        var pixels = rander_marks.Count > 0 ? Resources.Load<PixelTexture>(f.Texture) : null;
         int nx = (int)MathF.Ceiling((f.X1 - f.X0) / f.Tile), nz = (int)MathF.Ceiling((f.Z1 - f.Z0) / f.Tile);
         for (int j = 0; j < nz; j++)
         {
@@ -96,8 +101,15 @@ public sealed partial class StageWorld : Behaviour
                 tile.Transform.LocalScale = new Vector3(f.Tile, 1, f.Tile);
                 var r = tile.AddComponent<MeshRenderer>();
                 r.mesh = PrimitiveMesh.Plane;
-                r.SetSharedMaterial(material);
                 r.color = Mix(f.Colour, f.Colour2, Shade(i, j));
+                if (PaintedTile(pixels, tile.Transform.Position.X, tile.Transform.Position.Z, f.Tile, r.color) is { } painted)
+                {
+                    var own = new RenderMaterial("Floor");
+                    own.SetTexture(RenderMaterial.MainTex, painted);
+                    r.SetSharedMaterial(own);
+                }
+                else
+                    r.SetSharedMaterial(material);
                 Place(tile, tile.Transform.Position);
             }
         }
