@@ -73,6 +73,8 @@ public class RelayCostBench
             Thread.Sleep(1);
         }
         GameLogic.GameLogicFrame = frame;
+        // As when the battle starts.
+        MessageHandler.GetInstance().ReadOnMainThread(true);
     }
 
     [GlobalSetup(Target = nameof(JoinerRound))]
@@ -92,6 +94,7 @@ public class RelayCostBench
             host!.Step(0.01f);
             Thread.Sleep(1);
         }
+        MessageHandler.GetInstance().ReadOnMainThread(true);
     }
 
     [GlobalCleanup]

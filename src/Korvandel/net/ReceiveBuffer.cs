@@ -39,6 +39,9 @@ public sealed class ReceiveBuffer
     /// </summary>
     public Action? Stalled;
 
+    /// <summary>The connection that fills this ring, if it is a socket's.</summary>
+    public SocketPipe? Reader;
+
     public ReceiveBuffer(ushort playerId = 0) => this.playerId = playerId;
 
     /// <summary>Free space in bytes.</summary>

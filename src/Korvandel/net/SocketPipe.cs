@@ -11,7 +11,8 @@ namespace MyNetWork;
 /// <remarks>
 /// When the ring is full the pipe stops reading and parks a resume on the ring; the drain runs it
 /// on the main thread once there is room, so the stream never loses a byte and the sender is
-/// slowed by TCP itself.
+/// slowed by TCP itself. While a battle runs the drain itself reads the connection, and the
+/// connection's thread sleeps until the battle ends.
 /// </remarks>
 public sealed class SocketPipe
 {
@@ -69,8 +70,6 @@ public sealed class SocketPipe
     private readonly Action resume;
     private readonly object gate = new();
     private bool resumed;
-    private int pendingOffset;
-    private int pendingCount;
     private int ended;
 
     // Bytes the system has not taken yet, in order: a ring that grows (up to MaxQueuedBytes) only
@@ -96,12 +95,39 @@ public sealed class SocketPipe
     public bool IsEnded => Volatile.Read(ref ended) != 0;
 
     /// <summary>Starts reading into <see cref="ring"/>, on a thread of the connection's own.</summary>
-    public void StartReceiving() =>
+    public void StartReceiving()
+    {
+        lock (MessageHandler.msglock)
+        {
+            if (ring is { } r) r.Reader = this;
+            readsOnMain = MessageHandler.ReadsOnMainThread;
+        }
         new Thread(ReceiveLoop, 256 * 1024) { IsBackground = true, Name = "net receive" }.Start();
+    }
+
+    private enum ReadResult { Read, Full, Closed, Failed }
+
+    // Set while a battle runs (under the ring lock): the drain reads this connection on the main
+    // thread and this connection's own thread sleeps, so a packet wakes no thread.
+    private bool readsOnMain;
+
+    /// <summary>Whether the drain reads this connection (a battle runs); under <c>MessageHandler.msglock</c>.</summary>
+    internal bool ReadsOnMain
+    {
+        get => readsOnMain;
+        set
+        {
+            readsOnMain = value;
+            // The connection's own thread goes back to reading.
+            if (!value) Resume();
+        }
+    }
 
     // Reads on a thread of the connection's own, which sleeps in the system's poll until bytes
-    // come and then takes what is there. The socket is never handed to the runtime's asynchronous
-    // machinery: that would wake one of its threads for every packet and acknowledgement as well.
+    // come and then takes what fits into the ring. The socket is never handed to the runtime's
+    // asynchronous machinery: that would wake one of its threads for every packet and
+    // acknowledgement as well. While the drain reads instead, or the ring is full, the thread
+    // waits for the drain to let it go on.
     private void ReceiveLoop()
     {
         try
@@ -109,30 +135,30 @@ public sealed class SocketPipe
             while (!IsEnded)
             {
                 socket.Poll(-1, SelectMode.SelectRead);
-                int n = socket.Receive(Buffer, 0, Buffer.Length, SocketFlags.None, out var error);
-                if (error == SocketError.WouldBlock) continue;
-                if (error != SocketError.Success)
+                ReadResult result;
+                lock (MessageHandler.msglock)
                 {
-                    End(false);
-                    return;
-                }
-                if (n == 0)
-                {
-                    End(true);
-                    return;
-                }
-                Interlocked.Add(ref bytesReceived, n);
-                pendingOffset = 0;
-                pendingCount = n;
-                // Full: wait for the drain, which calls Resume.
-                while (!Feed())
-                {
-                    lock (gate)
+                    if (readsOnMain)
                     {
-                        while (!resumed && !IsEnded) Monitor.Wait(gate);
-                        resumed = false;
+                        result = ReadResult.Full;
                     }
-                    if (IsEnded) return;
+                    else
+                    {
+                        result = ReadLocked(untilEmpty: false);
+                        // Full: the drain calls Resume once it has made room.
+                        if (result == ReadResult.Full && ring is { } r) r.Stalled = resume;
+                    }
+                }
+                if (result is ReadResult.Closed or ReadResult.Failed)
+                {
+                    End(result == ReadResult.Closed);
+                    return;
+                }
+                if (result != ReadResult.Full) continue;
+                lock (gate)
+                {
+                    while (!resumed && !IsEnded) Monitor.Wait(gate);
+                    resumed = false;
                 }
             }
         }
@@ -142,21 +168,50 @@ public sealed class SocketPipe
         }
     }
 
-    // Appends the pending bytes that fit; true when all were taken, else the resume is parked.
-    private bool Feed()
+    // Under the ring lock: reads what the ring has room for, without waiting; once, or until the
+    // system holds no more. Bytes for a dropped ring (the connection is going away) are let go.
+    private ReadResult ReadLocked(bool untilEmpty)
     {
-        lock (MessageHandler.msglock)
+        do
         {
             var r = ring;
-            if (r is null) return true; // ring dropped: the connection is going away
-            int taken = r.Append(Buffer, pendingOffset, pendingCount);
-            pendingOffset += taken;
-            pendingCount -= taken;
-            if (pendingCount == 0) return true;
-            r.Stalled = resume;
-            return false;
+            int room = r is null ? Buffer.Length : Math.Min(Buffer.Length, r.GetWritableLen());
+            if (room == 0) return ReadResult.Full;
+            int n = socket.Receive(Buffer, 0, room, SocketFlags.None, out var error);
+            if (error == SocketError.WouldBlock) return ReadResult.Read;
+            if (error != SocketError.Success) return ReadResult.Failed;
+            if (n == 0) return ReadResult.Closed;
+            Interlocked.Add(ref bytesReceived, n);
+            r?.Append(Buffer, 0, n);
         }
+        while (untilEmpty);
+        return ReadResult.Read;
     }
+
+    /// <summary>
+    /// The drain's read, on the main thread under the ring lock, while a battle runs: all the system
+    /// holds that fits into the ring. False when the connection has ended; the caller reports that
+    /// (<see cref="EndFromDrain"/>) once the ring lock is released and the ring drained.
+    /// </summary>
+    internal bool ReadFromDrain(out bool peerClosed)
+    {
+        peerClosed = false;
+        if (IsEnded) return true;
+        ReadResult result;
+        try
+        {
+            result = ReadLocked(untilEmpty: true);
+        }
+        catch (Exception)
+        {
+            result = ReadResult.Failed;
+        }
+        peerClosed = result == ReadResult.Closed;
+        return result is ReadResult.Read or ReadResult.Full;
+    }
+
+    /// <summary>Reports the end the drain found, as the connection's own thread would have.</summary>
+    internal void EndFromDrain(bool peerClosed) => End(peerClosed);
 
     // Main thread, after a drain freed room in the ring: the reading thread goes on.
     private void Resume()
@@ -315,6 +370,7 @@ public sealed class SocketPipe
     private void End(bool peerClosed)
     {
         if (Interlocked.Exchange(ref ended, 1) != 0) return;
+        lock (gate) Monitor.Pulse(gate);
         lock (sendLock) Monitor.Pulse(sendLock);
         onEnd(this, peerClosed);
     }
