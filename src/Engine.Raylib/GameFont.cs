@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -22,11 +23,14 @@ public static class GameFont
     private static readonly SortedSet<int> s_codepoints = new();
     private static bool s_dirty;
     private static string? s_root;
+    private static byte[] s_utf8 = new byte[256];
 
     public static bool HasCjkFont => s_loaded && s_custom;
 
     /// <summary>Makes sure the glyphs of <paramref name="text"/> are baked (re-bakes on the next draw if needed).</summary>
-    public static void Require(string text)
+    public static void Require(string text) => Require(text.AsSpan());
+
+    private static void Require(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 0x20 && s_codepoints.Add(rune.Value)) s_dirty = true;
@@ -47,10 +51,19 @@ public static class GameFont
         Raylib.DrawTextEx(Get(), text, topLeft, size, Spacing(size), RaylibSpace.ToRaylib(color));
     }
 
-    public static Vector2 Measure(string text, float size)
+    public static Vector2 Measure(string text, float size) => Measure(text.AsSpan(), size);
+
+    /// <summary>Measures a part of a text (a word while laying out) through a kept buffer: no garbage.</summary>
+    public static unsafe Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         Require(text);
-        return Raylib.MeasureTextEx(Get(), text, size, Spacing(size));
+        var font = Get();
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (s_utf8.Length < most) s_utf8 = new byte[Math.Max(most, s_utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, s_utf8);
+        s_utf8[n] = 0;
+        fixed (byte* p = s_utf8)
+            return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
     }
 
     private static float Spacing(float size) => size / 24f;

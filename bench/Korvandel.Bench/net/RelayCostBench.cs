@@ -27,6 +27,9 @@ public class RelayCostBench
         public PacedConfig()
         {
             AddDiagnoser(new ProcessCpuDiagnoser());
+            // Process-wide: the connection threads' garbage counts, so the bench peers allocate nothing once running.
+            AddDiagnoser(BenchmarkDotNet.Diagnosers.MemoryDiagnoser.Default);
+            AddColumn(AllocatedExactColumn.Instance);
             AddJob(Job.Default.WithWarmupCount(3).WithIterationCount(10).WithInvocationCount(60).WithUnrollFactor(1).WithGcForce(false));
         }
     }
@@ -70,6 +73,8 @@ public class RelayCostBench
             Thread.Sleep(1);
         }
         GameLogic.GameLogicFrame = frame;
+        // As when the battle starts.
+        MessageHandler.GetInstance().ReadOnMainThread(true);
     }
 
     [GlobalSetup(Target = nameof(JoinerRound))]
@@ -89,6 +94,7 @@ public class RelayCostBench
             host!.Step(0.01f);
             Thread.Sleep(1);
         }
+        MessageHandler.GetInstance().ReadOnMainThread(true);
     }
 
     [GlobalCleanup]
@@ -118,12 +124,12 @@ public class RelayCostBench
     public void HostRound()
     {
         host!.Step(1f / 60);
-        var frames = ServerMessageManager.GetInstance().FrameDataList;
-        if (frame > 1 && frames[frame - 1].msglist.Count != 4) incompleteRounds++;
+        if (frame > 1 && ServerMessageManager.GetInstance().MessageCount(frame) != 4) incompleteRounds++;
         ServerManager.GetInstance().BroadcastFrameMsg(frame);
         NetEventManager.GetInstance().ParseBattleNetEvent(frame);
+        FrameRan();
         GameLogic.GameLogicFrame = ++frame;
-        ClientManager.GetInstance().Send(Move(GameData.MyId, frame));
+        ClientManager.GetInstance().Send(OwnMove(frame));
         Pace(EngineFrameMs);
         EngineFrame(EngineFrameMs);
         EngineFrame(EngineFrameMs);
@@ -137,10 +143,16 @@ public class RelayCostBench
         {
             host!.Step(1f / 60);
             while (NetEventManager.GetInstance().ParseBattleNetEvent(frame))
-                ClientManager.GetInstance().Send(Move(GameData.MyId, ++frame));
+            {
+                FrameRan();
+                ClientManager.GetInstance().Send(OwnMove(++frame));
+            }
             Pace(EngineFrameMs);
         }
     }
+
+    // The frame's operations go back to their pool, as after a logic frame; no battle runs to apply them.
+    private static void FrameRan() => OperationEventManager.GetInstance().Clear();
 
     private void EngineFrame(double ms)
     {
@@ -154,6 +166,17 @@ public class RelayCostBench
         double now = clock.Elapsed.TotalMilliseconds;
         due = Math.Max(due + ms, now - ms);
         if (due > now) Thread.Sleep(TimeSpan.FromMilliseconds(due - now));
+    }
+
+    // This peer's input: encoded once and stamped per frame, so that the figures are the relay's, not the encoder's.
+    private byte[]? ownMove;
+
+    private byte[] OwnMove(int logicFrame)
+    {
+        ownMove ??= Move(GameData.MyId, logicFrame);
+        Wire.U16(ownMove, S2C_MessagePackHeader.Size + 2, GameData.MyId);
+        Wire.U32(ownMove, S2C_MessagePackHeader.Size + 6, (uint)logicFrame);
+        return ownMove;
     }
 
     internal static byte[] Move(ushort player, int logicFrame, int x = 1) => MessageHelper.PackMsg(OperationParser.StructToBytes(
@@ -191,11 +214,12 @@ public class RelayCostBench
         {
             var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             s.Connect(new IPEndPoint(IPAddress.Loopback, port));
+            var reply = Move(0, 0);
             return new BenchPeer(s, null, p => p.Packs(pack =>
             {
-                if (OperationCodeDefine.IsRoomCode(SingleHeader.Read(pack.AsSpan(6)).OperationCode)) return;
+                if (OperationCodeDefine.IsRoomCode(Wire.U16(pack, 6 + 4))) return;
                 Thread.Sleep(replyAfterMs);
-                p.socket.Send(Move(0, 0));
+                p.socket.Send(reply);
             }));
         }
 
@@ -228,33 +252,44 @@ public class RelayCostBench
             { IsBackground = true, Name = ProcessCpuDiagnoser.LeftOutThreadName };
             drain.Start();
             var clock = Stopwatch.StartNew();
+            var body = new List<byte>();
+            for (ushort player = 1; player <= 4; player++)
+                body.AddRange(OperationParser.StructToBytes(new MoveBy2DDir { header = SingleHeader.For<MoveBy2DDir>(player, 0) }));
+            var pack = MessageHelper.PackMsg(body.ToArray());
             for (int f = 1; !stopping; f++)
             {
-                var body = new List<byte>();
-                for (ushort player = 1; player <= 4; player++)
-                    body.AddRange(OperationParser.StructToBytes(new MoveBy2DDir { header = SingleHeader.For<MoveBy2DDir>(player, (uint)f), x = f }));
-                s.Send(MessageHelper.PackMsg(body.ToArray()));
+                for (int at = S2C_MessagePackHeader.Size; at < pack.Length; at += MoveBy2DDir.Size)
+                {
+                    Wire.U32(pack, at + 6, (uint)f);
+                    Wire.I32(pack, at + 10, f);
+                }
+                s.Send(pack);
                 double wait = f * LogicFrameMs - clock.Elapsed.TotalMilliseconds;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
             }
         }
 
-        // Calls back with every whole pack read.
+        // Calls back with every whole pack read, at the start of the buffer it was read into.
         private void Packs(Action<byte[]> onPack)
         {
-            var buffered = new List<byte>();
-            var chunk = new byte[4096];
+            var buffered = new byte[2 * MessageHelper.MaxPackLen];
+            var pack = new byte[MessageHelper.MaxPackLen];
+            int count = 0;
             while (true)
             {
-                int n = socket.Receive(chunk);
+                int n = socket.Receive(buffered, count, buffered.Length - count, SocketFlags.None);
                 if (n == 0) return;
-                buffered.AddRange(chunk.AsSpan(0, n));
-                while (buffered.Count >= 2 && buffered.Count >= (buffered[0] | buffered[1] << 8))
+                count += n;
+                int at = 0;
+                while (count - at >= 2 && count - at >= Wire.U16(buffered, at))
                 {
-                    int length = buffered[0] | buffered[1] << 8;
-                    onPack(buffered.GetRange(0, length).ToArray());
-                    buffered.RemoveRange(0, length);
+                    int length = Wire.U16(buffered, at);
+                    Array.Copy(buffered, at, pack, 0, length);
+                    onPack(pack);
+                    at += length;
                 }
+                Array.Copy(buffered, at, buffered, 0, count - at);
+                count -= at;
             }
         }
 

@@ -27,7 +27,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private struct Voice
     {
         public Sound Sound;
-        public MusicData? Music;
+        // The stream's handle with this voice's looping; a copy, so playing allocates nothing.
+        public Music Music;
+        public bool IsMusic;
         public bool Loop;
         public bool Active;
     }
@@ -101,7 +103,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
                 music.Looping = loop;
                 Raylib.SetMusicVolume(music, volume);
                 Raylib.PlayMusicStream(music);
-                v.Music = new MusicData(music, m.Bytes);
+                v.Music = music;
+                v.IsMusic = true;
                 break;
             case SoundData s:
                 v.Sound = FreeAlias(s);
@@ -135,7 +138,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void SetVolume(int voice, float volume)
     {
         if (!_voices.TryGetValue(voice, out var v)) return;
-        if (v.Music is not null) Raylib.SetMusicVolume(v.Music.Music, volume);
+        if (v.IsMusic) Raylib.SetMusicVolume(v.Music, volume);
         else Raylib.SetSoundVolume(v.Sound, volume);
     }
 
@@ -148,7 +151,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Stop(int voice)
     {
         if (!_voices.Remove(voice, out var v)) return;
-        if (v.Music is not null) Raylib.StopMusicStream(v.Music.Music);
+        if (v.IsMusic) Raylib.StopMusicStream(v.Music);
         else Raylib.StopSound(v.Sound);
     }
 
@@ -160,10 +163,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (v.Music is not null)
+            if (v.IsMusic)
             {
-                Raylib.UpdateMusicStream(v.Music.Music);
-                if (!Raylib.IsMusicStreamPlaying(v.Music.Music)) _finished.Add(id);
+                Raylib.UpdateMusicStream(v.Music);
+                if (!Raylib.IsMusicStreamPlaying(v.Music)) _finished.Add(id);
             }
             else if (!Raylib.IsSoundPlaying(v.Sound))
             {

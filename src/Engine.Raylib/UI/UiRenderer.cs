@@ -106,6 +106,6 @@ internal sealed class UiRenderer
 /// <summary>Text measured with the game font.</summary>
 internal sealed class GameFontMeasurer : ITextMeasurer
 {
-    public float Width(string text, string? font, float size) => GameFont.Measure(text, size).X;
+    public float Width(ReadOnlySpan<char> text, string? font, float size) => GameFont.Measure(text, size).X;
     public float LineHeight(string? font, float size) => size;
 }

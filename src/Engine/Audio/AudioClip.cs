@@ -11,9 +11,11 @@ public sealed class AudioClip
     public AudioClip(string path, float length = 0, object? native = null)
     {
         Path = path;
+        Name = System.IO.Path.GetFileNameWithoutExtension(path);
         Length = length;
         Native = native;
     }
 
-    public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
+    /// <summary>The file name without its extension; made once, as music compares it on every track change.</summary>
+    public string Name { get; }
 }

@@ -5,7 +5,7 @@ public sealed class FixedTextMeasurer : ITextMeasurer
 {
     public static readonly FixedTextMeasurer Instance = new();
 
-    public float Width(string text, string? font, float size)
+    public float Width(ReadOnlySpan<char> text, string? font, float size)
     {
         int n = 0;
         for (int i = 0; i < text.Length; i++) if (!char.IsLowSurrogate(text[i])) n++;

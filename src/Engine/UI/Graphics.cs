@@ -191,6 +191,7 @@ public sealed class Text : Graphic
     private readonly List<TextRun> _runs = new();
     private readonly List<(string Text, Color Color, float X, int Line)> _pieces = new();
     private readonly List<float> _lineWidths = new();
+    private readonly List<string> _lastPieces = new();
     private string? _laidText;
     private float _laidWidth = -1, _laidSize;
     private bool _laidRich, _laidWrap;
@@ -276,8 +277,12 @@ public sealed class Text : Graphic
         _laidRich = richText;
         _laidWrap = wrap;
         _laidColor = color;
+        // The last layout's pieces stay until this one is done: a piece that came out the same is reused.
+        _lastPieces.Clear();
+        foreach (var piece in _pieces) _lastPieces.Add(piece.Text);
         _pieces.Clear();
         _lineWidths.Clear();
+        _open = default;
         Engine.RichText.Parse(content, color, richText, _runs);
         var measurer = UiSystem.TextMeasurer;
         float x = 0;
@@ -307,7 +312,7 @@ public sealed class Text : Graphic
                     while (end < s.Length && s[end] == ' ') end++;
                 }
                 if (end == start) end++;
-                var word = s[start..end];
+                var word = s.AsSpan(start, end - start);
                 float w = measurer.Width(word, font, fontSize);
                 if (wrap && x > 0 && x + measurer.Width(word.TrimEnd(' '), font, fontSize) > width + 0.01f)
                 {
@@ -316,27 +321,66 @@ public sealed class Text : Graphic
                     _lineWidths.Add(0);
                     x = 0;
                 }
-                Append(word, run.Color, x, line);
+                Append(s, start, end, run.Color, x, line);
                 x += w;
                 start = end;
             }
         }
+        Close();
         _lineWidths[line] = x;
+        _lastPieces.Clear();
     }
 
-    private void Append(string text, Color color, float x, int line)
+    // The piece being laid: neighbouring words of one colour on one line draw as one piece. While they follow
+    // each other in one run it is a range of that run's text, cut out once when it ends.
+    private struct OpenPiece
     {
-        // Neighbouring words of one colour on one line draw as one piece.
-        if (_pieces.Count > 0)
+        public string? Source;
+        public int Start, End;
+        public string? Joined;
+        public Color Color;
+        public float X;
+        public int Line;
+    }
+
+    private OpenPiece _open;
+
+    private void Append(string source, int start, int end, Color color, float x, int line)
+    {
+        ref var open = ref _open;
+        if (open.Source is not null && open.Line == line && open.Color == color)
         {
-            var last = _pieces[^1];
-            if (last.Line == line && last.Color == color)
+            if (open.Joined is null && ReferenceEquals(open.Source, source) && open.End == start)
             {
-                _pieces[^1] = (last.Text + text, color, last.X, line);
+                open.End = end;
                 return;
             }
+            // Same colour across two runs (a tag that changed nothing): joined as text, as rare as such tags.
+            open.Joined = Cut(open) + source[start..end];
+            open.Source = open.Joined;
+            open.Start = 0;
+            open.End = open.Joined.Length;
+            return;
         }
-        _pieces.Add((text, color, x, line));
+        Close();
+        open = new OpenPiece { Source = source, Start = start, End = end, Color = color, X = x, Line = line };
+    }
+
+    private void Close()
+    {
+        if (_open.Source is null) return;
+        _pieces.Add((Cut(_open), _open.Color, _open.X, _open.Line));
+        _open = default;
+    }
+
+    private string Cut(in OpenPiece open)
+    {
+        var source = open.Source!;
+        if (open.Start == 0 && open.End == source.Length) return source;
+        var span = source.AsSpan(open.Start, open.End - open.Start);
+        int at = _pieces.Count;
+        if (at < _lastPieces.Count && span.SequenceEqual(_lastPieces[at])) return _lastPieces[at];
+        return span.ToString();
     }
 
     private static bool IsCjk(char c) => c >= 0x2E80 && c <= 0x9FFF || c >= 0xAC00 && c <= 0xD7AF || c >= 0xFF00 && c <= 0xFFEF;

@@ -78,6 +78,8 @@ public static class RichText
     /// <summary>The text without its colour tags, as it would be drawn.</summary>
     public static string Strip(string text, bool rich)
     {
+        // No tag, nothing to strip: the text itself, with nothing made.
+        if (!rich || text.IndexOf('<') < 0) return text;
         var runs = new List<TextRun>();
         Parse(text, Color.White, rich, runs);
         return string.Concat(runs.Select(r => r.Text));

@@ -17,7 +17,15 @@ public sealed class MessageHandler : Global.Singleton<MessageHandler>
     // In the order the connections were accepted.
     private readonly List<ReceiveBuffer> buffers = new();
     private readonly List<Action> resumes = new();
-    private readonly Action<ReceiveBuffer, byte[]> handOver;
+    private readonly List<(SocketPipe pipe, bool peerClosed)> ended = new();
+
+    /// <summary>
+    /// While a battle runs the drain reads every connection itself, on the main thread, instead of
+    /// the connections' own threads: a relayed frame then wakes no thread on any peer. Under
+    /// <see cref="msglock"/>.
+    /// </summary>
+    internal static bool ReadsOnMainThread { get; private set; }
+    private readonly ReceiveBuffer.MessageSink handOver;
     private readonly Action<Exception> onHandOverFailed;
 
     public MessageHandler()
@@ -73,15 +81,39 @@ public sealed class MessageHandler : Global.Singleton<MessageHandler>
         {
             // By index: a consumer may drop a ring (a failed send removes its connection).
             for (int i = 0; i < buffers.Count; i++)
-                buffers[i].Drain(handOver, onHandOverFailed);
+            {
+                var ring = buffers[i];
+                if (ring.Reader is { ReadsOnMain: true } pipe && !pipe.ReadFromDrain(out bool peerClosed))
+                    ended.Add((pipe, peerClosed));
+                ring.DrainInPlace(handOver, onHandOverFailed);
+            }
             CollectResumes();
         }
         RunResumes();
+        // What came before a connection's end has been handed over; now the end, outside the lock.
+        for (int i = 0; i < ended.Count; i++)
+            ended[i].pipe.EndFromDrain(ended[i].peerClosed);
+        ended.Clear();
     }
 
-    /// <summary>Empties every ring (battle end).</summary>
+    /// <summary>
+    /// A battle starts (true) or ends (false): from now on the drain reads the connections on the
+    /// main thread, or they read on their own threads again.
+    /// </summary>
+    public void ReadOnMainThread(bool on)
+    {
+        lock (msglock)
+        {
+            ReadsOnMainThread = on;
+            foreach (var ring in buffers)
+                if (ring.Reader is { } pipe) pipe.ReadsOnMain = on;
+        }
+    }
+
+    /// <summary>Empties every ring (battle end); the connections read on their own threads again.</summary>
     public void Reset()
     {
+        ReadOnMainThread(false);
         lock (msglock)
         {
             foreach (var ring in buffers) ring.Clear();
@@ -119,16 +151,16 @@ public sealed class MessageHandler : Global.Singleton<MessageHandler>
         resumes.Clear();
     }
 
-    private static void HandOver(ReceiveBuffer ring, byte[] msg)
+    private static void HandOver(ReceiveBuffer ring, Span<byte> msg)
     {
         if (GameData.connect_type == GameData.ConnectType.Client)
         {
-            MessageDispatcher.GetInstance().DispatchRecvMessage(msg);
+            MessageDispatcher.GetInstance().DispatchRecvMessage((ReadOnlySpan<byte>)msg);
             return;
         }
         // Every message counts as sent by the player of the connection it came in on.
         Wire.U16(msg, 2, ring.playerId);
-        ServerMessageManager.GetInstance().AddMsg(msg);
+        ServerMessageManager.GetInstance().AddMsg((ReadOnlySpan<byte>)msg);
     }
 
     /// <summary>MD5 digest of the bytes as 32 lowercase hexadecimal digits.</summary>

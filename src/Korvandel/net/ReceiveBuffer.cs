@@ -12,6 +12,9 @@ namespace MyNetWork;
 /// </remarks>
 public sealed class ReceiveBuffer
 {
+    /// <summary>Takes one single message during a drain; the bytes are the drain's own and are reused after.</summary>
+    public delegate void MessageSink(ReceiveBuffer ring, Span<byte> msg);
+
     public const int BUFFER_SIZE = 8192;
     /// <summary>Width of the length prefix that begins every pack and every single message.</summary>
     public const int COUNT_SIZE = 2;
@@ -19,6 +22,8 @@ public sealed class ReceiveBuffer
     public const int SingleHeaderLen = 10;
 
     public readonly byte[] buffer = new byte[BUFFER_SIZE];
+    // One single message at a time, whole even where it wraps round the ring.
+    private readonly byte[] single = new byte[BUFFER_SIZE];
     /// <summary>Read position, 0..8191.</summary>
     public int startPosition;
     /// <summary>Write position, 0..8191.</summary>
@@ -33,6 +38,9 @@ public sealed class ReceiveBuffer
     /// after the drain, to append the rest and read on.
     /// </summary>
     public Action? Stalled;
+
+    /// <summary>The connection that fills this ring, if it is a socket's.</summary>
+    public SocketPipe? Reader;
 
     public ReceiveBuffer(ushort playerId = 0) => this.playerId = playerId;
 
@@ -94,11 +102,18 @@ public sealed class ReceiveBuffer
     public byte[] PopNextOpMsg_Single(int len)
     {
         var msg = new byte[len];
-        int first = Math.Min(len, BUFFER_SIZE - startPosition);
-        buffer.AsSpan(startPosition, first).CopyTo(msg);
-        buffer.AsSpan(0, len - first).CopyTo(msg.AsSpan(first));
-        Skip(len);
+        PopNextOpMsg_Single(len, msg);
         return msg;
+    }
+
+    // Removes one single message into the start of to.
+    private Span<byte> PopNextOpMsg_Single(int len, Span<byte> to)
+    {
+        int first = Math.Min(len, BUFFER_SIZE - startPosition);
+        buffer.AsSpan(startPosition, first).CopyTo(to);
+        buffer.AsSpan(0, len - first).CopyTo(to[first..]);
+        Skip(len);
+        return to[..len];
     }
 
     /// <summary>
@@ -122,7 +137,14 @@ public sealed class ReceiveBuffer
     /// A malformed single (shorter than its header or running past its pack) or a failing
     /// consumer empties the ring and ends its drain for this engine frame.
     /// </summary>
-    public void Drain(Action<ReceiveBuffer, byte[]> handOver, Action<Exception>? onFailure = null)
+    public void Drain(Action<ReceiveBuffer, byte[]> handOver, Action<Exception>? onFailure = null) =>
+        DrainInPlace((ring, msg) => handOver(ring, msg.ToArray()), onFailure);
+
+    /// <summary>
+    /// As <see cref="Drain"/>, each single message handed over in a buffer of the ring's own that the next
+    /// message reuses: draining allocates nothing.
+    /// </summary>
+    public void DrainInPlace(MessageSink handOver, Action<Exception>? onFailure = null)
     {
         int packLen;
         while ((packLen = HasMsg()) > 0)
@@ -137,7 +159,7 @@ public sealed class ReceiveBuffer
                     Clear();
                     return;
                 }
-                var msg = PopNextOpMsg_Single(len);
+                var msg = PopNextOpMsg_Single(len, single);
                 remaining -= len;
                 try
                 {

@@ -219,6 +219,9 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     /// <summary>Starts sending all bytes on one connection; false when it has failed already.</summary>
     public bool SendTo(SocketPipe client, byte[] bytes) => client.Send(bytes);
 
+    /// <inheritdoc cref="SendTo(SocketPipe, byte[])"/>
+    public bool SendTo(SocketPipe client, ReadOnlySpan<byte> bytes) => client.Send(bytes);
+
     /// <summary>
     /// Sends a pack to every client whose id is not <paramref name="list_NoSentClientIds"/>, then,
     /// unless that id is the host's own, delivers it in-process to the host's receive side.
@@ -230,7 +233,7 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     }
 
     // The joiners' part of SendToAll.
-    private void SendToClients(byte[] bytes, ushort list_NoSentClientIds)
+    private void SendToClients(ReadOnlySpan<byte> bytes, ushort list_NoSentClientIds)
     {
         List<SocketPipe>? failed = null;
         lock (_lockObject)
@@ -255,21 +258,32 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
     }
 
     /// <summary>The host's in-process receive: each single message of the pack to its receive queues.</summary>
-    public void SendToMyClient(byte[] bytes) => Split(bytes, static m => MessageDispatcher.GetInstance().DispatchRecvMessage(m));
+    public void SendToMyClient(byte[] bytes)
+    {
+        var dispatcher = MessageDispatcher.GetInstance();
+        ReadOnlySpan<byte> pack = bytes;
+        for (int at = S2C_MessagePackHeader.Size, len; (len = NextSingle(pack, at)) > 0; at += len)
+            dispatcher.DispatchRecvMessage(pack.Slice(at, len));
+    }
 
     /// <summary>The host's in-process send: each single message of the pack to its frame collector.</summary>
-    public void SendToMyServer(byte[] bytes) => Split(bytes, static m => ServerMessageManager.GetInstance().AddMsg(m));
+    public void SendToMyServer(byte[] bytes) => SendToMyServer((ReadOnlySpan<byte>)bytes);
 
-    private static void Split(byte[] pack, Action<byte[]> handOver)
+    /// <inheritdoc cref="SendToMyServer(byte[])"/>
+    public void SendToMyServer(ReadOnlySpan<byte> bytes)
     {
-        int at = S2C_MessagePackHeader.Size;
-        while (at + ReceiveBuffer.COUNT_SIZE <= pack.Length)
-        {
-            int len = Wire.U16(pack, at);
-            if (len < SingleHeader.Size || at + len > pack.Length) return;
-            handOver(pack.AsSpan(at, len).ToArray());
-            at += len;
-        }
+        var collector = ServerMessageManager.GetInstance();
+        for (int at = S2C_MessagePackHeader.Size, len; (len = NextSingle(bytes, at)) > 0; at += len)
+            collector.AddMsg(bytes.Slice(at, len));
+    }
+
+    // The length of the single message at an offset of a pack, or 0 where the pack ends or the message
+    // does not frame.
+    private static int NextSingle(ReadOnlySpan<byte> pack, int at)
+    {
+        if (at + ReceiveBuffer.COUNT_SIZE > pack.Length) return 0;
+        int len = Wire.U16(pack, at);
+        return len < SingleHeader.Size || at + len > pack.Length ? 0 : len;
     }
 
     /// <summary>Relays one logic frame to every peer and to the host itself.</summary>
@@ -279,7 +293,7 @@ public sealed class ServerManager : Global.Singleton<ServerManager>
         // receive side takes the filed messages as they are.
         var collector = ServerMessageManager.GetInstance();
         var pack = collector.GetNowFramePack(GameLogicFrame);
-        if (pack is null) return;
+        if (pack.IsEmpty) return;
         SendToClients(pack, 0);
         if (GameData.MyId != 0) collector.DeliverToOwnQueues(GameLogicFrame);
     }

@@ -5,12 +5,14 @@ namespace MyNetWork;
 /// <summary>
 /// One TCP connection's reading into its receive ring and its ordered writing. The reading runs on
 /// a thread of the connection's own; it only appends to the ring under the ring lock and reports
-/// the end once. A write finishes on the sender's thread while the system has room for it.
+/// the end once. A write finishes on the sender's thread while the system has room for it; the rest
+/// waits in a ring that a thread of the connection's own sends on.
 /// </summary>
 /// <remarks>
 /// When the ring is full the pipe stops reading and parks a resume on the ring; the drain runs it
 /// on the main thread once there is room, so the stream never loses a byte and the sender is
-/// slowed by TCP itself.
+/// slowed by TCP itself. While a battle runs the drain itself reads the connection, and the
+/// connection's thread sleeps until the battle ends.
 /// </remarks>
 public sealed class SocketPipe
 {
@@ -66,19 +68,25 @@ public sealed class SocketPipe
 
     private readonly Action<SocketPipe, bool> onEnd;
     private readonly Action resume;
-    private readonly Queue<byte[]> sendQueue = new();
-    private bool sending;
-    private int queuedBytes;
     private readonly object gate = new();
     private bool resumed;
-    private int pendingOffset;
-    private int pendingCount;
     private int ended;
+
+    // Bytes the system has not taken yet, in order: a ring that grows (up to MaxQueuedBytes) only
+    // while a peer is slow to read. Guarded by sendLock.
+    private readonly object sendLock = new();
+    private byte[] sendRing = new byte[4096];
+    private int sendStart;
+    private int queuedBytes;
+    private bool sendBroken;
+    private Thread? flusher;
 
     /// <param name="onEnd">Called once when the connection ends: true when the peer closed it (zero bytes), false on a failure.</param>
     public SocketPipe(Socket socket, int bufferSize, Action<SocketPipe, bool> onEnd)
     {
         this.socket = socket;
+        // Writes must never hold up the main thread; reads wait in the system's poll.
+        socket.Blocking = false;
         Buffer = new byte[bufferSize];
         this.onEnd = onEnd;
         resume = Resume;
@@ -87,13 +95,39 @@ public sealed class SocketPipe
     public bool IsEnded => Volatile.Read(ref ended) != 0;
 
     /// <summary>Starts reading into <see cref="ring"/>, on a thread of the connection's own.</summary>
-    public void StartReceiving() =>
+    public void StartReceiving()
+    {
+        lock (MessageHandler.msglock)
+        {
+            if (ring is { } r) r.Reader = this;
+            readsOnMain = MessageHandler.ReadsOnMainThread;
+        }
         new Thread(ReceiveLoop, 256 * 1024) { IsBackground = true, Name = "net receive" }.Start();
+    }
+
+    private enum ReadResult { Read, Full, Closed, Failed }
+
+    // Set while a battle runs (under the ring lock): the drain reads this connection on the main
+    // thread and this connection's own thread sleeps, so a packet wakes no thread.
+    private bool readsOnMain;
+
+    /// <summary>Whether the drain reads this connection (a battle runs); under <c>MessageHandler.msglock</c>.</summary>
+    internal bool ReadsOnMain
+    {
+        get => readsOnMain;
+        set
+        {
+            readsOnMain = value;
+            // The connection's own thread goes back to reading.
+            if (!value) Resume();
+        }
+    }
 
     // Reads on a thread of the connection's own, which sleeps in the system's poll until bytes
-    // come and then takes what is there. Reads completed on the thread pool left its workers
-    // spinning for more work after every few bytes, at several times the cost of the read itself;
-    // a read that had to wait would go through the same machinery, hence the poll first.
+    // come and then takes what fits into the ring. The socket is never handed to the runtime's
+    // asynchronous machinery: that would wake one of its threads for every packet and
+    // acknowledgement as well. While the drain reads instead, or the ring is full, the thread
+    // waits for the drain to let it go on.
     private void ReceiveLoop()
     {
         try
@@ -101,24 +135,30 @@ public sealed class SocketPipe
             while (!IsEnded)
             {
                 socket.Poll(-1, SelectMode.SelectRead);
-                int n = socket.Receive(Buffer, SocketFlags.None);
-                if (n == 0)
+                ReadResult result;
+                lock (MessageHandler.msglock)
                 {
-                    End(true);
+                    if (readsOnMain)
+                    {
+                        result = ReadResult.Full;
+                    }
+                    else
+                    {
+                        result = ReadLocked(untilEmpty: false);
+                        // Full: the drain calls Resume once it has made room.
+                        if (result == ReadResult.Full && ring is { } r) r.Stalled = resume;
+                    }
+                }
+                if (result is ReadResult.Closed or ReadResult.Failed)
+                {
+                    End(result == ReadResult.Closed);
                     return;
                 }
-                Interlocked.Add(ref bytesReceived, n);
-                pendingOffset = 0;
-                pendingCount = n;
-                // Full: wait for the drain, which calls Resume.
-                while (!Feed())
+                if (result != ReadResult.Full) continue;
+                lock (gate)
                 {
-                    lock (gate)
-                    {
-                        while (!resumed && !IsEnded) Monitor.Wait(gate);
-                        resumed = false;
-                    }
-                    if (IsEnded) return;
+                    while (!resumed && !IsEnded) Monitor.Wait(gate);
+                    resumed = false;
                 }
             }
         }
@@ -128,21 +168,50 @@ public sealed class SocketPipe
         }
     }
 
-    // Appends the pending bytes that fit; true when all were taken, else the resume is parked.
-    private bool Feed()
+    // Under the ring lock: reads what the ring has room for, without waiting; once, or until the
+    // system holds no more. Bytes for a dropped ring (the connection is going away) are let go.
+    private ReadResult ReadLocked(bool untilEmpty)
     {
-        lock (MessageHandler.msglock)
+        do
         {
             var r = ring;
-            if (r is null) return true; // ring dropped: the connection is going away
-            int taken = r.Append(Buffer, pendingOffset, pendingCount);
-            pendingOffset += taken;
-            pendingCount -= taken;
-            if (pendingCount == 0) return true;
-            r.Stalled = resume;
-            return false;
+            int room = r is null ? Buffer.Length : Math.Min(Buffer.Length, r.GetWritableLen());
+            if (room == 0) return ReadResult.Full;
+            int n = socket.Receive(Buffer, 0, room, SocketFlags.None, out var error);
+            if (error == SocketError.WouldBlock) return ReadResult.Read;
+            if (error != SocketError.Success) return ReadResult.Failed;
+            if (n == 0) return ReadResult.Closed;
+            Interlocked.Add(ref bytesReceived, n);
+            r?.Append(Buffer, 0, n);
         }
+        while (untilEmpty);
+        return ReadResult.Read;
     }
+
+    /// <summary>
+    /// The drain's read, on the main thread under the ring lock, while a battle runs: all the system
+    /// holds that fits into the ring. False when the connection has ended; the caller reports that
+    /// (<see cref="EndFromDrain"/>) once the ring lock is released and the ring drained.
+    /// </summary>
+    internal bool ReadFromDrain(out bool peerClosed)
+    {
+        peerClosed = false;
+        if (IsEnded) return true;
+        ReadResult result;
+        try
+        {
+            result = ReadLocked(untilEmpty: true);
+        }
+        catch (Exception)
+        {
+            result = ReadResult.Failed;
+        }
+        peerClosed = result == ReadResult.Closed;
+        return result is ReadResult.Read or ReadResult.Full;
+    }
+
+    /// <summary>Reports the end the drain found, as the connection's own thread would have.</summary>
+    internal void EndFromDrain(bool peerClosed) => End(peerClosed);
 
     // Main thread, after a drain freed room in the ring: the reading thread goes on.
     private void Resume()
@@ -157,20 +226,25 @@ public sealed class SocketPipe
     /// <summary>Bytes queued and not yet taken by the system.</summary>
     public int QueuedBytes
     {
-        get { lock (sendQueue) return queuedBytes; }
+        get { lock (sendLock) return queuedBytes; }
     }
 
     /// <summary>True once a send found <see cref="MaxQueuedBytes"/> already waiting.</summary>
     public bool Overflowed { get; private set; }
 
+    /// <inheritdoc cref="Send(ReadOnlySpan{byte})"/>
+    public bool Send(byte[] bytes) => Send((ReadOnlySpan<byte>)bytes);
+
     /// <summary>
-    /// Queues bytes for sending in order; false when the connection is already broken, or when the
-    /// queue would pass <see cref="MaxQueuedBytes"/> (nothing is queued then, nor ever again).
+    /// Sends bytes in order: what the system takes at once goes now, on the caller's thread; the rest
+    /// is copied and sent by a thread of the connection's own as the peer reads. False when the
+    /// connection is already broken, or when the waiting bytes would pass <see cref="MaxQueuedBytes"/>
+    /// (nothing is queued then, nor ever again). The caller may reuse the bytes at once.
     /// </summary>
-    public bool Send(byte[] bytes)
+    public bool Send(ReadOnlySpan<byte> bytes)
     {
         if (IsEnded) return false;
-        lock (sendQueue)
+        lock (sendLock)
         {
             if (Overflowed) return false;
             if (queuedBytes + bytes.Length > MaxQueuedBytes)
@@ -178,52 +252,117 @@ public sealed class SocketPipe
                 Overflowed = true;
                 return false;
             }
-            queuedBytes += bytes.Length;
             Interlocked.Add(ref bytesSent, bytes.Length);
-            sendQueue.Enqueue(bytes);
-            if (sending) return true;
-            sending = true;
+            // A broken connection is reported by its receive side.
+            if (sendBroken) return true;
+            if (queuedBytes == 0)
+            {
+                int sent = SendNow(bytes);
+                if (sent < 0) return true;
+                bytes = bytes[sent..];
+                if (bytes.IsEmpty) return true;
+            }
+            Enqueue(bytes);
+            if (flusher is null)
+            {
+                flusher = new Thread(FlushLoop) { IsBackground = true, Name = "net send" };
+                flusher.Start();
+            }
+            else
+            {
+                Monitor.Pulse(sendLock);
+            }
         }
-        _ = SendLoop();
         return true;
     }
 
-    private async Task SendLoop()
+    // One write that never waits; what the system took, or -1 when the connection broke (the
+    // queue is dropped then). Under sendLock.
+    private int SendNow(ReadOnlySpan<byte> bytes)
+    {
+        int n;
+        SocketError error;
+        try
+        {
+            n = socket.Send(bytes, SocketFlags.None, out error);
+        }
+        catch (Exception)
+        {
+            error = SocketError.NotConnected;
+            n = 0;
+        }
+        if (error is SocketError.Success or SocketError.WouldBlock) return n;
+        sendBroken = true;
+        DropQueue();
+        return -1;
+    }
+
+    // Under sendLock; the caller checked MaxQueuedBytes.
+    private void Enqueue(ReadOnlySpan<byte> bytes)
+    {
+        if (queuedBytes + bytes.Length > sendRing.Length)
+        {
+            var grown = new byte[Math.Min(MaxQueuedBytes, Math.Max(sendRing.Length * 2, queuedBytes + bytes.Length))];
+            CopyQueued(grown);
+            sendRing = grown;
+            sendStart = 0;
+        }
+        int end = (sendStart + queuedBytes) % sendRing.Length;
+        int first = Math.Min(bytes.Length, sendRing.Length - end);
+        bytes[..first].CopyTo(sendRing.AsSpan(end));
+        bytes[first..].CopyTo(sendRing);
+        queuedBytes += bytes.Length;
+    }
+
+    private void CopyQueued(Span<byte> to)
+    {
+        int first = Math.Min(queuedBytes, sendRing.Length - sendStart);
+        sendRing.AsSpan(sendStart, first).CopyTo(to);
+        sendRing.AsSpan(0, queuedBytes - first).CopyTo(to[first..]);
+    }
+
+    private void DropQueue()
+    {
+        sendStart = 0;
+        queuedBytes = 0;
+    }
+
+    // Sends what waits whenever the system has room again, until the connection ends.
+    private void FlushLoop()
     {
         try
         {
             while (true)
             {
-                byte[] next;
-                lock (sendQueue)
+                lock (sendLock)
                 {
-                    if (sendQueue.Count == 0 || IsEnded)
+                    while (queuedBytes == 0 && !IsEnded) Monitor.Wait(sendLock);
+                    if (IsEnded)
                     {
-                        sending = false;
-                        sendQueue.Clear();
-                        queuedBytes = 0;
+                        DropQueue();
                         return;
                     }
-                    next = sendQueue.Peek();
                 }
-                int at = 0;
-                while (at < next.Length)
-                    at += await socket.SendAsync(next.AsMemory(at), SocketFlags.None).ConfigureAwait(false);
-                lock (sendQueue)
+                socket.Poll(200_000, SelectMode.SelectWrite);
+                lock (sendLock)
                 {
-                    sendQueue.Dequeue();
-                    queuedBytes -= next.Length;
+                    while (queuedBytes > 0 && !IsEnded)
+                    {
+                        int n = SendNow(sendRing.AsSpan(sendStart, Math.Min(queuedBytes, sendRing.Length - sendStart)));
+                        if (n <= 0) break;
+                        sendStart = (sendStart + n) % sendRing.Length;
+                        queuedBytes -= n;
+                    }
                 }
             }
         }
         catch (Exception)
         {
             // A broken connection is reported by its receive side.
-            lock (sendQueue)
+            lock (sendLock)
             {
-                sending = false;
-                sendQueue.Clear();
-                queuedBytes = 0;
+                sendBroken = true;
+                DropQueue();
             }
         }
     }
@@ -231,6 +370,8 @@ public sealed class SocketPipe
     private void End(bool peerClosed)
     {
         if (Interlocked.Exchange(ref ended, 1) != 0) return;
+        lock (gate) Monitor.Pulse(gate);
+        lock (sendLock) Monitor.Pulse(sendLock);
         onEnd(this, peerClosed);
     }
 
@@ -239,6 +380,7 @@ public sealed class SocketPipe
     {
         Interlocked.Exchange(ref ended, 1);
         lock (gate) Monitor.Pulse(gate);
+        lock (sendLock) Monitor.Pulse(sendLock);
         try
         {
             socket.Shutdown(SocketShutdown.Both);

@@ -77,6 +77,8 @@ public sealed class SceenAudioController : Behaviour
                     item.clip = Audio.Load(item.clipPath);
             }
         }
+        // Room for every night track at once, so the first choice by night does not grow the list.
+        choice.Capacity = nightMusicList.Count + gaiyaMusicList.Count + luxifaMusicList.Count;
         audioManagerInstance = AudioManager.GetInstance();
         var bus = GlobalEventManager.GetInstance();
         bus.Bind(this, GlobalEventKey.MusicChangeBySpecial, onMusicChangeBySpecial);

@@ -56,16 +56,16 @@ public sealed class TextFitter : Behaviour
             bool end = i == shown.Length || shown[i] == '\n' || (text.wrap && shown[i] == ' ') || cjk;
             if (!end)
                 continue;
-            if (i > start && TooWide(shown.Substring(start, i - start), text, rect, measurer))
+            if (i > start && TooWide(shown.AsSpan(start, i - start), text, rect, measurer))
                 return false;
-            if (cjk && TooWide(shown.Substring(i, 1), text, rect, measurer))
+            if (cjk && TooWide(shown.AsSpan(i, 1), text, rect, measurer))
                 return false;
             start = i + 1;
         }
         return true;
     }
 
-    private static bool TooWide(string piece, Text text, UiRect rect, ITextMeasurer measurer) =>
+    private static bool TooWide(ReadOnlySpan<char> piece, Text text, UiRect rect, ITextMeasurer measurer) =>
         measurer.Width(piece, text.font, text.fontSize) > rect.Width + 0.5f;
 
     // The text breaks lines between any two of these, as it lays out.

@@ -240,7 +240,7 @@ public sealed partial class UIControlLayer : UIBase
         if (Text_Time != null && clockKey != shownClockKey)
         {
             shownClockKey = clockKey;
-            Text_Time.content = ClockText(clock);
+            Text_Time.content = ShownClockText(clock);
         }
         if (GameManager.GetStageEnemyRefreshType() != StageEnemyRefreshType.td && GameData.NowStage == 1
             && clock.LogicTimeFrame <= GameData.endlessTiliTimeFrame && Text_Tili != null)
@@ -251,7 +251,7 @@ public sealed partial class UIControlLayer : UIBase
             {
                 shownTiliLeft = left;
                 shownTiliLabel = label;
-                Text_Tili.content = label + "：" + left.ToString(CultureInfo.InvariantCulture) + "s";
+                Text_Tili.content = EndlessTiliText(label, left);
             }
         }
         if (Button_PickUp != null)
@@ -264,6 +264,46 @@ public sealed partial class UIControlLayer : UIBase
 
     private int shownClockKey = int.MinValue, shownTiliLeft = int.MinValue;
     private string? shownTiliLabel;
+
+    // Every text the running clock and the endless-stamina countdown can show, made once (the first refresh
+    // of a battle, or a new language), so a second passing builds no string.
+    private string[] clockTexts = [];
+    private string[] tiliTexts = [];
+    private string? tiliTextsLabel;
+
+    private string ShownClockText(GameTimeController clock)
+    {
+        if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
+            return ClockText(clock);
+        int seconds = clock.GetTodaySencond_Left_DayOrNight();
+        int most = clock.OneDayTime_Second;
+        if (seconds < 0 || seconds > most)
+            return ClockText(clock);
+        if (clockTexts.Length != most + 1)
+        {
+            clockTexts = new string[most + 1];
+            for (int i = 0; i <= most; i++)
+                clockTexts[i] = ClockText(i);
+        }
+        return clockTexts[seconds];
+    }
+
+    private string EndlessTiliText(string label, int left)
+    {
+        int most = GameData.endlessTiliTimeFrame / GameData.g_frameCountPerSec;
+        if (left < 0 || left > most)
+            return EndlessTiliText(label, left.ToString(CultureInfo.InvariantCulture));
+        if (!ReferenceEquals(label, tiliTextsLabel) || tiliTexts.Length != most + 1)
+        {
+            tiliTextsLabel = label;
+            tiliTexts = new string[most + 1];
+            for (int i = 0; i <= most; i++)
+                tiliTexts[i] = EndlessTiliText(label, i.ToString(CultureInfo.InvariantCulture));
+        }
+        return tiliTexts[left];
+    }
+
+    private static string EndlessTiliText(string label, string left) => label + "：" + left + "s";
 
     // What the clock text shows, as one number: the leak counter's two values, else the seconds left.
     private static int ClockKey(GameTimeController clock) =>
@@ -279,9 +319,11 @@ public sealed partial class UIControlLayer : UIBase
             int left = Math.Max(GameData.maxTdMissedEnemyCount - GameData.tdMissedEnemyCount, 0);
             return left.ToString(CultureInfo.InvariantCulture) + "/" + GameData.maxTdMissedEnemyCount.ToString(CultureInfo.InvariantCulture);
         }
-        int seconds = clock.GetTodaySencond_Left_DayOrNight();
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
+        return ClockText(clock.GetTodaySencond_Left_DayOrNight());
     }
+
+    private static string ClockText(int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);
 
     // --- bars --------------------------------------------------------------------------------
 

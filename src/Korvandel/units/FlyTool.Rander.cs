@@ -198,6 +198,17 @@ public partial class FlyTool
         StartImpactEffect(fx, ImpactFollow());
     }
 
+    /// <summary>The impact effect, budget granting, as a blast lying at the aim point facing down.</summary>
+    protected void ShowBlastAtAim()
+    {
+        var fx = TakeImpactEffect();
+        if (fx == null)
+            return;
+        fx.Transform.Position = aimToPositionLogic.vec3;
+        FaceDown(fx);
+        StartImpactEffect(fx, null);
+    }
+
     /// <summary>What the impact effect follows: the target.</summary>
     protected virtual Transform? ImpactFollow() => targetCharacter?.sceneObject?.Transform;
 

@@ -54,13 +54,5 @@ public class FlyTool3001_to_3004 : FlyTool
     public override void AimToTarget() => DrawPath(PathShape.Lob);
 
     /// <summary>The blast at the landing point, facing down.</summary>
-    protected override void ShowImpact()
-    {
-        var fx = TakeImpactEffect();
-        if (fx == null)
-            return;
-        fx.Transform.Position = aimToPositionLogic.vec3;
-        FaceDown(fx);
-        StartImpactEffect(fx, null);
-    }
+    protected override void ShowImpact() => ShowBlastAtAim();
 }

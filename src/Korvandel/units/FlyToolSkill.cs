@@ -46,15 +46,8 @@ public class FlyToolSkill : FlyTool
     protected override void ShowImpact()
     {
         if (AOERange1000.i <= 0)
-        {
             base.ShowImpact();
-            return;
-        }
-        var fx = TakeImpactEffect();
-        if (fx == null)
-            return;
-        fx.Transform.Position = aimToPositionLogic.vec3;
-        FaceDown(fx);
-        StartImpactEffect(fx, null);
+        else
+            ShowBlastAtAim();
     }
 }

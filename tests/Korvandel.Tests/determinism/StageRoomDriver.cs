@@ -182,10 +182,7 @@ public sealed class StageRoomDriver : IDisposable
 
     public void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        ClientManager.GetInstance().Reset();
-        ServerManager.GetInstance().Reset();
+        net.GameTeardown.EndBattleAndConnections();
         host.Dispose();
     }
 }

@@ -239,10 +239,7 @@ public sealed class BattlePeer : IDisposable
 
     public void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        ClientManager.GetInstance().Reset();
-        ServerManager.GetInstance().Reset();
+        net.GameTeardown.EndBattleAndConnections();
         host.Dispose();
     }
 

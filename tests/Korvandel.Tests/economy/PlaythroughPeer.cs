@@ -174,10 +174,7 @@ public sealed class PlaythroughPeer : IDisposable
 
     public void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        ClientManager.GetInstance().Reset();
-        ServerManager.GetInstance().Reset();
+        net.GameTeardown.EndBattleAndConnections();
         KeyValueStore.UseMemory();
         host.Dispose();
     }

@@ -66,6 +66,39 @@ public class HostOverTcpTests : NetTestBase
     }
 
     [Fact]
+    public void WhileABattleRunsTheDrainReadsTheJoinersAndNoticesALeaveAndAfterItTheirThreadsReadAgain()
+    {
+        var (_, joiners) = HostWithThree();
+        RoomData.GetInstance().isAsServerInRoom = false;
+        var collector = ServerMessageManager.GetInstance();
+        GameLogic.GameLogicFrame = 5;
+        // A pack already on its way when the battle starts is read by the drain all the same.
+        joiners[0].Send(MessageHelper.PackMsg(Move(2, 5, 1)));
+        MessageHandler.GetInstance().ReadOnMainThread(true);
+        joiners[1].Send(MessageHelper.PackMsg(Move(3, 5, 2)));
+        joiners[2].Send(MessageHelper.PackMsg(Move(4, 5, 3)));
+        PumpUntil(() => collector.MessageCount(5) == 3, "every input");
+        Assert.Equal([(2, 12, 1), (3, 12, 2), (4, 12, 3)], collector.FrameDataList[4].msglist.Select(Describe).Order());
+
+        // A leave during the battle: its last input first, then the end, both found by the drain.
+        joiners[2].Send(MessageHelper.PackMsg(Move(4, 5, 4)));
+        joiners[2].Dispose();
+        // Nothing else reads meanwhile: without a drain the leave stays unnoticed.
+        Thread.Sleep(200);
+        Assert.Equal(4, ServerManager._player_count);
+        PumpUntil(() => ServerManager._player_count == 3, "the leave");
+        Assert.Equal([1, 2, 3, 0], ServerManager.GetInstance().list_clientId);
+        Assert.Contains((4, 12, 4), collector.FrameDataList[5].msglist.Select(Describe));
+
+        // The battle over, a leave is noticed without any drain, as in the lobby.
+        MessageHandler.GetInstance().ReadOnMainThread(false);
+        joiners[0].Dispose();
+        var end = DateTime.UtcNow + Timeout;
+        while (ServerManager._player_count > 2 && DateTime.UtcNow < end) Thread.Sleep(5);
+        Assert.Equal([1, 0, 3, 0], ServerManager.GetInstance().list_clientId);
+    }
+
+    [Fact]
     public void InputsAreFiledUnderFramesAndEveryPeerGetsTheSameFrames()
     {
         var (_, joiners) = HostWithThree();

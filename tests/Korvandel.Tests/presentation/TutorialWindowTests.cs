@@ -62,16 +62,10 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
         for (int attempt = 0; attempt < 3 && Guide.Step == step; attempt++)
         {
             CloseOtherRows();
-            var rect = Pointer(step).GetComponent<RectTransform>()!;
+            var pointer = Pointer(step);
             // The camera glides after the hero, slower frames farther: tap once the pointer holds still.
-            var last = new Vector2(float.NaN);
-            Until(() =>
-            {
-                var now = rect.ScreenRect.Center;
-                bool still = Vector2.Distance(now, last) < 0.5f;
-                last = now;
-                return still;
-            }, 600, $"the pointer of step {step} to hold still");
+            StillOver(pointer, $"the pointer of step {step}");
+            var rect = pointer.GetComponent<RectTransform>()!;
             ClickAt(() => rect.ScreenRect.Center);
         }
         Assert.True(Guide.Step == step + 1, $"the tap on the pointer of step {step} left the tutorial at {Guide.Step}");
@@ -122,7 +116,7 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
     }
 
     // The camera glides after the hero: wait until the pointer holds still over its target.
-    private void StillOver(Guider pointer)
+    private void StillOver(Guider pointer, string what = "the pointer")
     {
         var rect = pointer.GetComponent<RectTransform>()!;
         var last = new Vector2(float.NaN);
@@ -132,7 +126,7 @@ public sealed class TutorialWindowTests(WindowFixture fixture) : NetTestBase
             bool still = Vector2.Distance(now, last) < 0.5f;
             last = now;
             return still;
-        }, 600, "the pointer to hold still");
+        }, 600, what + " to hold still");
     }
 
     private static PixelTexture Shot(string name)

@@ -198,6 +198,16 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         return CountChanged(with, without, ((int)p.X, (int)p.Y), 150);
     }
 
+    // The fog refreshes every half second by the frame clock and its picture blends toward the new one frame by
+    // frame: both a number of frames and a time have to pass, however fast the frames come.
+    private void RunFog(int frames, float seconds)
+    {
+        window.Frames(frames);
+        float t = 0;
+        for (int i = 0; i < 10000 && t < seconds; i++, t += Time.DeltaTime)
+            window.RunFrame();
+    }
+
     private static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach)
     {
         int n = 0;
@@ -223,6 +233,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         // The first post's enemy stands far from the hero, in ground no hero has seen yet.
         GameLogic.GetInstance().pauseBattleLogic();
         var enemy = WatchAnEnemy(1);
+        RunFog(0, 1);
         var fog = FowManager.GetInstance();
         var cell = fog.GetPos(enemy.sceneObject!.Transform.Position);
         Assert.Equal(fog.a_NotReach, fog.map!.Alpha(cell.X, cell.Y));
@@ -239,7 +250,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var sight = new GameObject("Sight").AddComponent<FowViewer>();
         sight.viewerRange = hero.sceneObject!.GetComponentInChildren<FowViewer>()!.viewerRange;
         sight.Transform.Position = enemy.sceneObject.Transform.Position;
-        window.Frames(90); // the fog refreshes every half second and its picture blends toward the new one
+        RunFog(90, 1);
         Assert.Equal(0, fog.map.Alpha(cell.X, cell.Y));
         Assert.True(DrawnPixels(enemy, "posts-stage5") > 1000, "no enemy drawn at its post in sight");
     }

@@ -9,7 +9,7 @@ namespace MyNetWork.NetOperation;
 public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispatcher_Logic>
 {
     /// <summary>Decodes one single message, header included.</summary>
-    public delegate void operationFuncDelegate(byte[] buf);
+    public delegate void operationFuncDelegate(ReadOnlySpan<byte> buf);
 
     public readonly Dictionary<ushort, operationFuncDelegate> opfuncs = new();
 
@@ -41,7 +41,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
     }
 
     /// <summary>Runs the decoder of the code; a code without one is ignored.</summary>
-    public void DispatchOperation(ushort operationCode, byte[] buf)
+    public void DispatchOperation(ushort operationCode, ReadOnlySpan<byte> buf)
     {
         if (opfuncs.TryGetValue(operationCode, out var decoder))
             decoder(buf);
@@ -55,11 +55,11 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
     private static VInt3 Ground(int x, int z) => new VInt3(x, GameData.baseMapHeight, z);
 
     // The empty frame's marker decodes into nothing.
-    private static void OperationNoAction(byte[] buf)
+    private static void OperationNoAction(ReadOnlySpan<byte> buf)
     {
     }
 
-    private static void NewPlayerCharacter(byte[] buf)
+    private static void NewPlayerCharacter(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.NewPlayerCharacter r))
             return;
@@ -68,7 +68,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationMove(byte[] buf)
+    private static void OperationMove(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MoveBy2DDir r))
             return;
@@ -77,7 +77,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationAttack(byte[] buf)
+    private static void OperationAttack(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.Attack r))
             return;
@@ -86,7 +86,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationBuild(byte[] buf)
+    private static void OperationBuild(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.BuildOrResearch r))
             return;
@@ -95,37 +95,37 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationBreakBuild(byte[] buf)
+    private static void OperationBreakBuild(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.BreakBuild r))
             AddOrder<Operation_BreakBuild>(r.header, r.characterId);
     }
 
-    private static void OperationContinueBuild(byte[] buf)
+    private static void OperationContinueBuild(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.ContinueBuild r))
             AddOrder<Operation_ContinueBuild>(r.header, r.characterId);
     }
 
-    private static void OperationFixBuilding(byte[] buf)
+    private static void OperationFixBuilding(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.FixBuilding r))
             AddOrder<Operation_FixBuilding>(r.header, r.characterId);
     }
 
-    private static void OperationSellBuilding(byte[] buf)
+    private static void OperationSellBuilding(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.SellBuilding r))
             AddOrder<Operation_SellBuilding>(r.header, r.characterId);
     }
 
-    private static void OperationCancelBuildOrResearch(byte[] buf)
+    private static void OperationCancelBuildOrResearch(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.CancelBuildOrResearch r))
             AddOrder<Operation_CancelBuildOrResearch>(r.header, r.characterId);
     }
 
-    private static void OperationCancelDig(byte[] buf)
+    private static void OperationCancelDig(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.CancelDig r))
             AddOrder<Operation_CancelDig>(r.header, r.characterId);
@@ -138,7 +138,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationCreateBuildingOnGroundByItem(byte[] buf)
+    private static void OperationCreateBuildingOnGroundByItem(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.CreateBuildingOnGroundByItem r))
             return;
@@ -147,7 +147,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationPickUpItem(byte[] buf)
+    private static void OperationPickUpItem(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.PickUpItem r))
             return;
@@ -156,13 +156,13 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationDropItem(byte[] buf)
+    private static void OperationDropItem(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.DropItem r))
             AddBagOrder<Operation_DropItem>(r.header, r.bagIndex);
     }
 
-    private static void OperationUseItem(byte[] buf)
+    private static void OperationUseItem(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.UseItem r))
             AddBagOrder<Operation_UseItem>(r.header, r.bagIndex);
@@ -175,13 +175,13 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationDig(byte[] buf)
+    private static void OperationDig(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.Dig r))
             AddTaggedOrder<Operation_Dig>(r.header, r.tag, r.characterId);
     }
 
-    private static void OperationWallHandle(byte[] buf)
+    private static void OperationWallHandle(ReadOnlySpan<byte> buf)
     {
         if (OperationParser.TryBytesToStruct(buf, out MyNetWork.WallHandle r))
             AddTaggedOrder<Operation_WallHandle>(r.header, r.tag, r.characterId);
@@ -194,7 +194,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationSpeedUp(byte[] buf)
+    private static void OperationSpeedUp(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.SpeedUp r))
             return;
@@ -203,7 +203,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationEnterIn(byte[] buf)
+    private static void OperationEnterIn(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.EnterIn r))
             return;
@@ -212,7 +212,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationShop(byte[] buf)
+    private static void OperationShop(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.Shop r))
             return;
@@ -222,7 +222,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
     }
 
     // The record's own giver field is not read: the giver is always the sender.
-    private static void OperationTraid(byte[] buf)
+    private static void OperationTraid(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.Traid r))
             return;
@@ -231,7 +231,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationSkill(byte[] buf)
+    private static void OperationSkill(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.Skill r))
             return;
@@ -240,7 +240,7 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
         Manager.Add(e);
     }
 
-    private static void OperationUnEquip(byte[] buf)
+    private static void OperationUnEquip(ReadOnlySpan<byte> buf)
     {
         if (!OperationParser.TryBytesToStruct(buf, out MyNetWork.UnEquip r))
             return;

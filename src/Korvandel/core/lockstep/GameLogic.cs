@@ -72,6 +72,8 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         m_lockStepLogic.init();
         m_bIsBattlePause = false;
         isBattleStart = true;
+        // A relayed frame must not wake a thread of its own on any peer.
+        MyNetWork.MessageHandler.GetInstance().ReadOnMainThread(true);
         // Nothing chosen before this battle may be sent in it.
         GameEvent.InputEventManager.GetInstance().Clear();
         EnemyTable.GetInstance().FixDifficultyByPlayerCount();

@@ -24,7 +24,11 @@ public static class OperationParser
     }
 
     /// <summary>Decodes a record from the start of a message; false when the message is shorter than the record.</summary>
-    public static bool TryBytesToStruct<T>(byte[] buf, out T record) where T : struct, IWireRecord<T>
+    public static bool TryBytesToStruct<T>(byte[] buf, out T record) where T : struct, IWireRecord<T> =>
+        TryBytesToStruct((ReadOnlySpan<byte>)buf, out record);
+
+    /// <inheritdoc cref="TryBytesToStruct{T}(byte[], out T)"/>
+    public static bool TryBytesToStruct<T>(ReadOnlySpan<byte> buf, out T record) where T : struct, IWireRecord<T>
     {
         if (buf.Length < T.Size)
         {

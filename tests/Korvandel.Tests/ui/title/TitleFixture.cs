@@ -1,5 +1,3 @@
-using MyNetWork;
-
 namespace Korvandel.Tests.ui.title;
 
 /// <summary>
@@ -57,10 +55,7 @@ public sealed class TitleFixture : IDisposable
 
     public void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        ClientManager.GetInstance().Reset();
-        ServerManager.GetInstance().Reset();
+        net.GameTeardown.EndBattleAndConnections();
         GameData.isLoadRecord = false;
         Host.Dispose();
     }

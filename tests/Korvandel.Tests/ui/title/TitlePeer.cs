@@ -113,10 +113,7 @@ public sealed class TitlePeer : IDisposable
 
     public void Dispose()
     {
-        if (GameLogic.isBattleStart)
-            GameManager.FinishBattleScene();
-        ClientManager.GetInstance().Reset();
-        ServerManager.GetInstance().Reset();
+        net.GameTeardown.EndBattleAndConnections();
         host.Dispose();
     }
 }

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Engine.Tests.UI;
+
+/// <summary>A text laid out again keeps nothing of what it showed before, and a changed one-piece text makes no garbage.</summary>
+public class TextLayoutTests : UiFixture
+{
+    private Text NewText(string content, float y)
+    {
+        var text = Node<Text>("Text", new Vector2(640, y), new Vector2(100, 200));
+        text.fontSize = 20; // 10 wide a character headless: ten characters a line
+        text.content = content;
+        return text;
+    }
+
+    private static List<(string? Text, Vector4 Color, Vector2 At)> Drawn(Text text) =>
+        UiSystem.BuildDrawList().Where(c => c.Owner == text).Select(c => (c.Text, (Vector4)c.Color, c.P0)).ToList();
+
+    [Theory]
+    [InlineData("aaa bbb ccc ddd eee", "aaa bxb ccc")] // wrapped lines; the first stays, the second changes, the rest go
+    [InlineData("<color=red>aaa</color> bbb ccc ddd", "aaa bbb")] // coloured pieces give way to one plain one
+    [InlineData("aaa bbb", "<color=red>aaa</color> bbb ccc ddd eee fff")]
+    [InlineData("x<color=white>y</color>z qqqqq rrrrr", "x<color=white>y</color>w qqqqq")] // a tag that changes no colour joins its words
+    [InlineData("中文字中文字中文字中文字", "中文字中文")]
+    [InlineData("line one\nline two\nline three", "line one\nline 2")]
+    public void AChangedTextDrawsAsAFreshOneWould(string before, string after)
+    {
+        var changed = NewText(before, 200);
+        Assert.NotEmpty(Drawn(changed));
+        changed.content = after;
+        var fresh = NewText(after, 200);
+        Assert.Equal(Drawn(fresh), Drawn(changed));
+    }
+
+    [Fact]
+    public void ACountdownOfOnePieceLaysOutWithoutGarbage()
+    {
+        // Strings made up front, as the HUD keeps them: only the layout is measured.
+        var seconds = Enumerable.Range(0, 20).Select(i => "无限体力：" + i + "s").ToArray();
+        var text = NewText(seconds[0], 200);
+        for (int i = 0; i < seconds.Length; i++)
+        {
+            text.content = seconds[i];
+            UiSystem.BuildDrawList();
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < seconds.Length; i++)
+        {
+            text.content = seconds[seconds.Length - 1 - i];
+            UiSystem.BuildDrawList();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(seconds[0], Assert.Single(Drawn(text)).Text);
+    }
+}
