@@ -142,7 +142,8 @@ public static class NetDeterminismHarness
     /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
     /// </summary>
     /// <remarks>
-    /// With <paramref name="rounds"/> each round steps the peers side by side, one thread each. Only a
+    /// With <paramref name="rounds"/> each round steps the peers side by side, one thread each, a few
+    /// engine frames each. Only a
     /// lack of progress fails a wait, so a slow or busy machine never does: a peer stalls when it runs
     /// no frame for the stall limit while the room plays on without it; the room stalls when no peer
     /// runs one for a minute (or the stall limit, if longer), or, before the battle, when the room
@@ -150,6 +151,11 @@ public static class NetDeterminismHarness
     /// </remarks>
     private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, (int Peer, int Frame)? kill, PeerThreads? rounds)
     {
+        // Engine frames each peer steps in a round of threads: a round waits for its slowest peer and
+        // wakes every thread, so a few frames a round spread one peer's slow frame over its others.
+        // The joiners still hear the host's frames as they are sent, within the round.
+        private const int StepsPerRound = 4;
+
         private int lastLead;
 
         private readonly TimeSpan roomLimit = stallLimit > TimeSpan.FromMinutes(1) ? stallLimit : TimeSpan.FromMinutes(1);
@@ -166,7 +172,7 @@ public static class NetDeterminismHarness
             while (!done())
             {
                 if (rounds != null)
-                    rounds.Round(nameof(NetPeerDriver.Step));
+                    rounds.Round(nameof(NetPeerDriver.Step), StepsPerRound);
                 else
                 {
                     foreach (var peer in Living)

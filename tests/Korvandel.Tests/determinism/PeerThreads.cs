@@ -2,9 +2,10 @@ namespace Korvandel.Tests.determinism;
 
 /// <summary>
 /// One thread of its own for each peer of a room, so the peers' engine frames of a round run side
-/// by side instead of one after another. A round hands every peer the same call and returns once
-/// all have answered; between rounds the peers stand still, so the test reads them from its own
-/// thread as before. A peer that failed fails the round, named as its own call would name it.
+/// by side instead of one after another. A round hands every peer the same call, a given number of
+/// times in a row, and returns once all have answered; between rounds the peers stand still, so the
+/// test reads them from its own thread as before. A peer that failed fails the round, named as its
+/// own call would name it.
 /// </summary>
 public sealed class PeerThreads : IDisposable
 {
@@ -17,12 +18,12 @@ public sealed class PeerThreads : IDisposable
         workers = peers.Select(p => new Worker(p, done)).ToArray();
     }
 
-    /// <summary>The method of every peer, each on its own thread; returns when all are done.</summary>
-    public void Round(string method)
+    /// <summary>The method of every peer <paramref name="times"/> over, each on its own thread; returns when all are done.</summary>
+    public void Round(string method, int times = 1)
     {
         done.Reset(workers.Length);
         foreach (var w in workers)
-            w.Start(method);
+            w.Start(method, times);
         done.Wait();
         foreach (var w in workers)
         {
@@ -56,6 +57,7 @@ public sealed class PeerThreads : IDisposable
         private readonly SemaphoreSlim go = new(0);
         private readonly Thread thread;
         private string? method;
+        private int times;
         private Exception? failure;
         private volatile bool stopping;
 
@@ -67,7 +69,7 @@ public sealed class PeerThreads : IDisposable
             thread.Start();
         }
 
-        public void Start(string name)
+        public void Start(string name, int count)
         {
             if (Dropped)
             {
@@ -75,6 +77,7 @@ public sealed class PeerThreads : IDisposable
                 return;
             }
             method = name;
+            times = count;
             go.Release();
         }
 
@@ -102,7 +105,8 @@ public sealed class PeerThreads : IDisposable
                     return;
                 try
                 {
-                    Peer.Call(method!);
+                    for (int i = 0; i < times; i++)
+                        Peer.Call(method!);
                 }
                 catch (Exception e)
                 {

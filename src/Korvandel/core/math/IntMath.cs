@@ -39,6 +39,11 @@ public static class IntMath
         // and the root of any long fits.
         ulong n = (ulong)a;
         ulong r = (ulong)(long)Math.Sqrt(a);
+        // Below 2^52 the correctly rounded root of an integer stays short of the next integer (the
+        // gap, over 1 / (2 (k + 1)), is more than half a unit in the last place there), so it
+        // truncates to the floor itself. Distances on a map are far below.
+        if (a < 1L << 52)
+            return (int)r;
         while (r * r > n)
             r--;
         while ((r + 1) * (r + 1) <= n)

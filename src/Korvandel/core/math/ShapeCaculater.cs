@@ -5,11 +5,30 @@
 public static class ShapeCaculater
 {
     // y of the cross product of two unit directions: 1000 x the sine of the turn from a to b.
-    private static int Turn(VInt3 a, VInt3 b)
+    internal static int Turn(VInt3 a, VInt3 b)
     {
         a.Normalize();
         b.Normalize();
         return VInt3.Cross(ref a, ref b).y;
+    }
+
+    /// <summary>
+    /// A number with the sign of Turn(a, b), 0 where it is 0, without normalising where the sign is
+    /// certain. For lengths of at least 16 thousandths each normalised component is off by less
+    /// than 1, so the unrounded turn is off by less than about 4002 from the exact
+    /// 10^6 c / (|a| |b|); past 5000 (|a|^2 |b|^2 below 40000 c^2) the rounded turn keeps c's sign
+    /// and is not 0. Point look-ups run on every search, and most points lie well off every edge.
+    /// </summary>
+    internal static long TurnSign(VInt3 a, VInt3 b)
+    {
+        long c = (long)a.z * b.x - (long)a.x * b.z;
+        long la = a.sqrMagnitudeLong, lb = b.sqrMagnitudeLong;
+        if (la >= 256 && lb >= 256)
+        {
+            ulong m = (ulong)Math.Abs(c);
+            if ((UInt128)m * m * 40000 > (UInt128)(ulong)la * (ulong)lb) return c;
+        }
+        return Turn(a, b);
     }
 
     /// <summary>Whether P lies in the triangle ABC seen from above, either winding, edges included.</summary>
@@ -19,9 +38,9 @@ public static class ShapeCaculater
             return false;
         if ((P.z > A.z && P.z > B.z && P.z > C.z) || (P.z < A.z && P.z < B.z && P.z < C.z))
             return false;
-        int t1 = Turn(B - A, P - A);
-        int t2 = Turn(C - B, P - B);
-        int t3 = Turn(A - C, P - C);
+        long t1 = TurnSign(B - A, P - A);
+        long t2 = TurnSign(C - B, P - B);
+        long t3 = TurnSign(A - C, P - C);
         return (t1 >= 0 && t2 >= 0 && t3 >= 0) || (t1 <= 0 && t2 <= 0 && t3 <= 0);
     }
 

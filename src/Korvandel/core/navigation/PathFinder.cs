@@ -278,13 +278,19 @@ public static class PathFinder
         Take(key);
     }
 
+    // Takes a key out, moving the cheaper ones after it up by one; it is mostly at or near the end.
     private static void Take(long key)
     {
-        int last = --s_openCount;
         var open = s_open;
-        if (open[last] == key) return;
-        int i = Array.LastIndexOf(open, key, last);
-        Array.Copy(open, i + 1, open, i, last - i);
+        int j = --s_openCount;
+        long carry = open[j];
+        while (carry != key)
+        {
+            j--;
+            long here = open[j];
+            open[j] = carry;
+            carry = here;
+        }
     }
 
     /// <summary>Midpoint of two corners: the sum halved in single precision, ties to even.</summary>

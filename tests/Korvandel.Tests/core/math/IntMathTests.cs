@@ -59,6 +59,9 @@ public class IntMathTests
         // Just below large squares the double root rounds up to the next integer.
         for (long k = int.MaxValue; k > 1000; k = k * 7 / 8)
             values.AddRange(new[] { k * k - 1, k * k, k * k + 1 });
+        // Either side of 2^52, where the root stops being taken uncorrected.
+        for (long k = (1L << 26) - 1000; k <= (1L << 26) + 1000; k++)
+            values.AddRange(new[] { k * k - 1, k * k, k * k + 1 });
         var rng = new SRandom(7);
         for (int i = 0; i < 4000; i++)
             values.Add((((long)rng.Next() << 29) ^ rng.Next()) >> (i % 40));

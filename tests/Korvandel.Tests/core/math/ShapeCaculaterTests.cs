@@ -30,6 +30,28 @@ public class ShapeCaculaterTests
         Assert.Equal(inside, ShapeCaculater.PointinTriangle(C, B, A, p));
     }
 
+    /// <summary>
+    /// The point look-up skips the normalising where the sign of the turn is certain; it must agree
+    /// with the normalised turn on its sign everywhere, above all near the line and for short or
+    /// steep vectors, where the rounding decides.
+    /// </summary>
+    [Fact]
+    public void TurnSignAgreesWithTheNormalisedTurnNearTheLineAndFarFromIt()
+    {
+        var rng = new Random(34);
+        int Coord(int range) => rng.Next(-range, range + 1);
+        for (int n = 0; n < 200000; n++)
+        {
+            int range = n % 4 switch { 0 => 40, 1 => 2000, 2 => 50000, _ => 400000 };
+            var a = P(Coord(range), Coord(range), n % 3 == 0 ? Coord(range) : 0);
+            // b near the line of a: a scaled, then nudged by a few thousandths to either side.
+            var b = n % 2 == 0
+                ? P(Coord(range), Coord(range), n % 5 == 0 ? Coord(range) : 0)
+                : P(a.x * rng.Next(1, 4) / 2 + Coord(8), a.z * rng.Next(1, 4) / 2 + Coord(8), a.y + Coord(8));
+            Assert.True(Math.Sign(ShapeCaculater.TurnSign(a, b)) == Math.Sign(ShapeCaculater.Turn(a, b)), $"{a} {b}");
+        }
+    }
+
     public static TheoryData<VInt3, VInt3, VInt3, VInt3, bool> CrossCases => new()
     {
         { P(0, 0), P(10000, 10000), P(0, 10000), P(10000, 0), true },
