@@ -81,6 +81,8 @@ public static class DigestHash
         private int depth;
         private readonly Dictionary<GameObject, uint> entityOf = new(ReferenceEqualityComparer.Instance);
         private readonly List<Component> components = new();
+        private readonly List<Component> enginesComponents = new();
+        private int componentWalks;
 
         // A walk meets hundreds of components a frame, most of them unmarked: one look-up each, in a map of this thread's own.
         private readonly Dictionary<Type, Kind> kindsSeen = new(ReferenceEqualityComparer.Instance);
@@ -146,7 +148,7 @@ public static class DigestHash
             if (c.sceneObject == null)
                 return;
             components.Clear();
-            Components.Collect(c.sceneObject, components);
+            Components.Collect(c.sceneObject, components, ref componentWalks, enginesComponents);
             // The list is reused below by nested entities only through Value, which never walks components.
             for (int i = 0; i < components.Count; i++)
             {
@@ -509,7 +511,7 @@ public static class DigestHash
     /// <c>GetComponentsInChildren(true, list)</c> as the engine lists them (depth first, an object's
     /// own before its children's, none of a destroyed object), read straight from the engine's
     /// lists: the engine's walk was a fifth of a peer's time. Checked against the engine's own
-    /// walk for a thread's first entities and every 4096th after.
+    /// walk for a hasher's first entities and every 4096th after.
     /// </summary>
     private static class Components
     {
@@ -517,16 +519,13 @@ public static class DigestHash
         private static readonly Func<Transform, List<Transform>> children = Field<Transform, List<Transform>>("children");
         private static readonly Func<EngineObject, bool> destroyed = Field<EngineObject, bool>("destroyed");
 
-        [ThreadStatic] private static int walks;
-        [ThreadStatic] private static List<Component>? engines;
-
-        public static void Collect(GameObject obj, List<Component> into)
+        /// <summary>Appends the object's components to <paramref name="into"/>; <paramref name="walks"/> counts the calls, and <paramref name="expected"/> is a list for the check.</summary>
+        public static void Collect(GameObject obj, List<Component> into, ref int walks, List<Component> expected)
         {
             int first = into.Count;
             Walk(obj, into);
             if (++walks > 3 && walks % 4096 != 0)
                 return;
-            var expected = engines ??= new List<Component>();
             expected.Clear();
             obj.GetComponentsInChildren(true, expected);
             bool alike = expected.Count == into.Count - first;
