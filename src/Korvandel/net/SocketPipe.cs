@@ -169,10 +169,11 @@ public sealed class SocketPipe
     }
 
     // Under the ring lock: reads what the ring has room for, without waiting; once, or until the
-    // system holds no more. Bytes for a dropped ring (the connection is going away) are let go.
+    // system holds no more (a read that did not fill its room took everything there was). Bytes
+    // for a dropped ring (the connection is going away) are let go.
     private ReadResult ReadLocked(bool untilEmpty)
     {
-        do
+        while (true)
         {
             var r = ring;
             int room = r is null ? Buffer.Length : Math.Min(Buffer.Length, r.GetWritableLen());
@@ -183,9 +184,8 @@ public sealed class SocketPipe
             if (n == 0) return ReadResult.Closed;
             Interlocked.Add(ref bytesReceived, n);
             r?.Append(Buffer, 0, n);
+            if (!untilEmpty || n < room) return ReadResult.Read;
         }
-        while (untilEmpty);
-        return ReadResult.Read;
     }
 
     /// <summary>
