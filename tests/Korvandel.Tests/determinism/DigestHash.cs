@@ -18,7 +18,7 @@ namespace Korvandel.Tests.determinism;
 /// </summary>
 public static class DigestHash
 {
-    private static readonly ConcurrentDictionary<Type, Action<object, Hasher>> instances = new();
+    private static readonly ConcurrentDictionary<Type, Kind> kinds = new();
     private static readonly ConcurrentDictionary<Type, ulong> typeHashes = new();
 
     // Collections met as objects (a map's values, a list's elements), walked typed by their runtime type; none where no typed walk fits.
@@ -44,6 +44,16 @@ public static class DigestHash
     }
 
     private static ulong TypeHash(Type type) => typeHashes.GetOrAdd(type, t => TextHash(t.FullName));
+
+    private static Kind NewKind(Type type) => kinds.GetOrAdd(type, t => new Kind(t));
+
+    /// <summary>What a walk needs of a type of object: whether it has marks, its name's hash and its reader, compiled once.</summary>
+    private sealed class Kind(Type type)
+    {
+        public readonly bool Marked = SimStateMembers.Instance(type).Count > 0;
+        public readonly ulong Hash = TypeHash(type);
+        public readonly Lazy<Action<object, Hasher>> Walk = new(() => Compile(type));
+    }
 
     /// <summary>A stable hash of text, the same in every process (string hash codes are not).</summary>
     public static ulong TextHash(string? text) => text == null ? 0x6E756C6C : TextHash(text.AsSpan());
@@ -71,6 +81,18 @@ public static class DigestHash
         private int depth;
         private readonly Dictionary<GameObject, uint> entityOf = new(ReferenceEqualityComparer.Instance);
         private readonly List<Component> components = new();
+        private readonly List<Component> enginesComponents = new();
+        private int componentWalks;
+
+        // A walk meets hundreds of components a frame, most of them unmarked: one look-up each, in a map of this thread's own.
+        private readonly Dictionary<Type, Kind> kindsSeen = new(ReferenceEqualityComparer.Instance);
+
+        private Kind KindOf(Type type)
+        {
+            if (!kindsSeen.TryGetValue(type, out var kind))
+                kindsSeen[type] = kind = NewKind(type);
+            return kind;
+        }
 
         public ulong Result => h;
 
@@ -126,18 +148,18 @@ public static class DigestHash
             if (c.sceneObject == null)
                 return;
             components.Clear();
-            c.sceneObject.GetComponentsInChildren(true, components);
+            Components.Collect(c.sceneObject, components, ref componentWalks, enginesComponents);
             // The list is reused below by nested entities only through Value, which never walks components.
             for (int i = 0; i < components.Count; i++)
             {
                 var component = components[i];
-                var type = component.GetType();
-                if (SimStateMembers.Instance(type).Count == 0)
+                var kind = KindOf(component.GetType());
+                if (!kind.Marked)
                     continue;
-                Add((ulong)Tag.Component, TypeHash(type));
+                Add((ulong)Tag.Component, kind.Hash);
                 for (var t = component.Transform; t != null && !ReferenceEquals(t.GameObject, c.sceneObject); t = t.Parent)
                     Add((ulong)Tag.Child, TextHash(t.GameObject.Name));
-                Marked(component);
+                Marked(component, kind);
             }
         }
 
@@ -149,11 +171,11 @@ public static class DigestHash
             {
                 var logic = updater.SlotAt(slot);
                 if (!logic.IsAlive() || UnderEntity(logic!.GameObject) || managerTypes.Value.Contains(logic.GetType()) ||
-                    SimStateMembers.Instance(logic.GetType()).Count == 0)
+                    KindOf(logic.GetType()) is not { Marked: true } kind)
                     continue;
                 Add((ulong)Tag.Loose, (ulong)slot);
-                Add(TypeHash(logic.GetType()));
-                Marked(logic);
+                Add(kind.Hash);
+                Marked(logic, kind);
             }
         }
 
@@ -168,11 +190,13 @@ public static class DigestHash
         }
 
         /// <summary>Every marked member of the object, by its type's compiled reader.</summary>
-        public void Marked(object obj)
+        public void Marked(object obj) => Marked(obj, KindOf(obj.GetType()));
+
+        private void Marked(object obj, Kind kind)
         {
             if (++depth > MaxDepth)
                 throw new InvalidOperationException($"a {obj.GetType().Name}: marked objects nest deeper than {MaxDepth}");
-            instances.GetOrAdd(obj.GetType(), Compile)(obj, this);
+            kind.Walk.Value(obj, this);
             depth--;
         }
 
@@ -282,10 +306,11 @@ public static class DigestHash
             if (Plain(value))
                 return;
             var type = value!.GetType();
-            if (SimStateMembers.Instance(type).Count > 0)
+            var kind = KindOf(type);
+            if (kind.Marked)
             {
-                Add(TypeHash(type));
-                Marked(value);
+                Add(kind.Hash);
+                Marked(value, kind);
                 return;
             }
             if (collections.GetOrAdd(type, CompileCollection) is { } walk)
@@ -479,6 +504,57 @@ public static class DigestHash
                 Plain<K>.Add(this, k);
                 Plain<V>.Add(this, v);
             }
+        }
+    }
+
+    /// <summary>
+    /// <c>GetComponentsInChildren(true, list)</c> as the engine lists them (depth first, an object's
+    /// own before its children's, none of a destroyed object), read straight from the engine's
+    /// lists: the engine's walk was a fifth of a peer's time. Checked against the engine's own
+    /// walk for a hasher's first entities and every 4096th after.
+    /// </summary>
+    private static class Components
+    {
+        private static readonly Func<GameObject, List<Component>> own = Field<GameObject, List<Component>>("components");
+        private static readonly Func<Transform, List<Transform>> children = Field<Transform, List<Transform>>("children");
+        private static readonly Func<EngineObject, bool> destroyed = Field<EngineObject, bool>("destroyed");
+
+        /// <summary>Appends the object's components to <paramref name="into"/>; <paramref name="walks"/> counts the calls, and <paramref name="expected"/> is a list for the check.</summary>
+        public static void Collect(GameObject obj, List<Component> into, ref int walks, List<Component> expected)
+        {
+            int first = into.Count;
+            Walk(obj, into);
+            if (++walks > 3 && walks % 4096 != 0)
+                return;
+            expected.Clear();
+            obj.GetComponentsInChildren(true, expected);
+            bool alike = expected.Count == into.Count - first;
+            for (int i = 0; alike && i < expected.Count; i++)
+                alike = ReferenceEquals(expected[i], into[first + i]);
+            if (!alike)
+                throw new InvalidOperationException($"{obj.Name}: the engine lists its components otherwise now; make DigestHash's walk list them as GetComponentsInChildren does");
+        }
+
+        private static void Walk(GameObject obj, List<Component> into)
+        {
+            if (destroyed(obj))
+                return;
+            var list = own(obj);
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!destroyed(list[i]))
+                    into.Add(list[i]);
+            }
+            var below = children(obj.Transform);
+            for (int i = 0; i < below.Count; i++)
+                Walk(below[i].GameObject, into);
+        }
+
+        private static Func<O, V> Field<O, V>(string name)
+        {
+            var o = Expression.Parameter(typeof(O), "o");
+            var field = typeof(O).GetField(name, BindingFlags.Instance | BindingFlags.NonPublic) ?? throw new MissingFieldException(typeof(O).Name, name);
+            return Expression.Lambda<Func<O, V>>(Expression.Field(o, field), o).Compile();
         }
     }
 
