@@ -80,7 +80,7 @@ public sealed unsafe class RaylibGraphics : IGraphicsBackend, IDisposable
             var image = new Raylib_cs.Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var t = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(t, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
             texture.Native = t;
         }
     }

@@ -13,6 +13,9 @@ public sealed class PixelTexture
     public object? Native { get; internal set; }
     /// <summary>Uploads so far (for tests and diagnostics).</summary>
     public int Version { get; private set; }
+    /// <summary>Sampled between texels (the default) or at the nearest one, as textures read from image files are;
+    /// read when first uploaded.</summary>
+    public bool Smooth { get; set; } = true;
 
     public PixelTexture(int width, int height)
     {

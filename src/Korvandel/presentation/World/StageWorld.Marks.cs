@@ -60,7 +60,9 @@ public sealed partial class StageWorld
             return null;
         // Lowest top first: a higher layer covers a lower one, as it does in depth.
         over.Sort((a, b) => (a.Centre.Y + a.Size.Y / 2).CompareTo(b.Centre.Y + b.Size.Y / 2));
+        // Sampled as the shared floor texture is, so a painted tile's ground looks like its neighbours'.
         var tile = floor.Copy();
+        tile.Smooth = false;
         int w = tile.Width, h = tile.Height;
         var px = tile.Pixels;
         foreach (var p in over)
@@ -75,7 +77,7 @@ public sealed partial class StageWorld
             {
                 for (int i = i0; i <= i1; i++)
                 {
-                    // Four samples in the texel smooth the mark's edge as the floor's filtering would.
+                    // Four samples in the texel soften the mark's edge a little.
                     int inside = 0;
                     for (int s = 0; s < 4; s++)
                     {
