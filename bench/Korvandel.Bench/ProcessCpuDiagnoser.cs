@@ -15,7 +15,8 @@ namespace Korvandel.Bench;
 /// work handed to other threads (socket completions, thread-pool workers spinning for more work)
 /// counts, which the time of the benchmark's own thread leaves out. Threads named
 /// <see cref="LeftOutThreadName"/> stand for other machines and are not counted. Read from
-/// /proc (Linux); elsewhere the column stays empty.
+/// /proc (Linux); elsewhere, or for a job that does not fix its iteration and invocation counts,
+/// the column stays empty.
 /// </summary>
 public sealed class ProcessCpuDiagnoser : IDiagnoser
 {
@@ -49,8 +50,14 @@ public sealed class ProcessCpuDiagnoser : IDiagnoser
 
     public IEnumerable<Metric> ProcessResults(DiagnoserResults results)
     {
-        if (totals.TryGetValue(results.BenchmarkCase, out var ns) && results.TotalOperations > 0)
-            yield return new Metric(CpuPerOperation.Instance, ns / 1000.0 / results.TotalOperations);
+        // The CPU is read over the actual workload iterations alone, so it is shared among their
+        // operations: the results' own total also counts the jitting, pilot, warm-up and overhead
+        // runs, which would shrink every figure by a factor that differs from case to case.
+        var run = results.BenchmarkCase.Job.Run;
+        if (!run.HasValue(BenchmarkDotNet.Jobs.RunMode.IterationCountCharacteristic) || !run.HasValue(BenchmarkDotNet.Jobs.RunMode.InvocationCountCharacteristic)) yield break;
+        long operations = (long)run.IterationCount * run.InvocationCount;
+        if (totals.TryGetValue(results.BenchmarkCase, out var ns) && operations > 0)
+            yield return new Metric(CpuPerOperation.Instance, ns / 1000.0 / operations);
     }
 
     public void DisplayResults(ILogger logger)

@@ -15,9 +15,11 @@ namespace Korvandel.Bench.net;
 /// frames a second a logic frame spans three engine frames at 60 a second, paced as the window
 /// paces them. The host relays each frame with four inputs (its own and three joiners') and files
 /// the next ones; a joiner receives each frame and sends its input. The rest of the room is plain
-/// blocking sockets on threads the CPU column leaves out, so each figure is the one peer's own, all
-/// of its threads included (the CPU column; the times are the paced frames'). Relay cost = a round
-/// less <see cref="EmptyLogicFrame"/>.
+/// sockets on threads the CPU column leaves out, so each figure is the one peer's own, all of its
+/// threads included (the CPU column; the times are the paced frames'). Relay cost = a round less
+/// <see cref="EmptyLogicFrame"/>. The cases run in separate processes one after another; for a
+/// ratio less at the mercy of the machine's minute, <see cref="RelayPairs"/> alternates the two in
+/// one process.
 /// </summary>
 [Config(typeof(PacedConfig))]
 public class RelayCostBench
@@ -64,7 +66,7 @@ public class RelayCostBench
         int port = NetWorkManager.Host();
         if (port < 0) throw new InvalidOperationException("no port to host on");
         // Joiners answer at their own next engine frame, so their inputs come one by one.
-        for (int i = 0; i < 3; i++) peers.Add(BenchPeer.Joiner(port, replyAfterMs: 2 + 5 * i));
+        for (int i = 0; i < 3; i++) peers.Add(BenchPeer.Joiner(port, phaseMs: 2 + 5 * i));
         var end = DateTime.UtcNow.AddSeconds(10);
         while (ServerManager._player_count < 4)
         {
@@ -97,9 +99,25 @@ public class RelayCostBench
         MessageHandler.GetInstance().ReadOnMainThread(true);
     }
 
+    /// <summary>Holds the bench's other machines back from relaying (true) or lets them go on; a joiner only ever answers.</summary>
+    internal void HoldPeers(bool hold)
+    {
+        foreach (var p in peers) p.Held = hold;
+    }
+
+    /// <summary>CPU the bench's other machines have used, in nanoseconds, as of their last frame each.</summary>
+    internal long PeersCpu()
+    {
+        long ns = 0;
+        foreach (var p in peers) ns += Volatile.Read(ref p.CpuNs);
+        return ns;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
+        // The other machines see the room close as an end, not a failure.
+        foreach (var p in peers) p.Stopping = true;
         ClientManager.GetInstance().Reset();
         ServerManager.GetInstance().Reset();
         foreach (var p in peers) p.Dispose();
@@ -182,15 +200,31 @@ public class RelayCostBench
     internal static byte[] Move(ushort player, int logicFrame, int x = 1) => MessageHelper.PackMsg(OperationParser.StructToBytes(
         new MoveBy2DDir { header = SingleHeader.For<MoveBy2DDir>(player, (uint)logicFrame), x = x }));
 
-    /// <summary>Another machine of the room: blocking sockets on a thread the CPU column leaves out.</summary>
+    /// <summary>
+    /// Another machine of the room, on a thread the CPU column leaves out. It reads as the game
+    /// reads during a battle, once per engine frame of its own and without waiting on the socket:
+    /// a peer blocked in a read would have every send of the bench's peer wake a thread, which is
+    /// the other machine's work and which the game's own peers never ask for.
+    /// </summary>
     private sealed class BenchPeer : IDisposable
     {
-        private readonly Socket socket;
-        private readonly Thread thread;
+        private Socket? socket;
         private readonly TcpListener? listener;
+        private readonly Thread thread;
         private volatile bool stopping;
 
-        private BenchPeer(Socket socket, TcpListener? listener, Action<BenchPeer> run)
+        /// <summary>Relays nothing while set.</summary>
+        public volatile bool Held;
+
+        /// <summary>This machine's CPU so far, in nanoseconds, as of its last frame.</summary>
+        public long CpuNs;
+
+        public bool Stopping
+        {
+            set => stopping = value;
+        }
+
+        private BenchPeer(Socket? socket, Action<BenchPeer> run, TcpListener? listener = null)
         {
             this.socket = socket;
             this.listener = listener;
@@ -209,105 +243,114 @@ public class RelayCostBench
             thread.Start();
         }
 
-        /// <summary>A joiner that answers every relayed frame with a move, a while after it came.</summary>
-        public static BenchPeer Joiner(int port, int replyAfterMs)
+        /// <summary>
+        /// A joiner that answers every relayed frame with a move in the engine frame it read it in.
+        /// Its frames start <paramref name="phaseMs"/> into the host's, so inputs come one by one.
+        /// </summary>
+        public static BenchPeer Joiner(int port, double phaseMs)
         {
             var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             s.Connect(new IPEndPoint(IPAddress.Loopback, port));
+            s.Blocking = false;
             var reply = Move(0, 0);
-            return new BenchPeer(s, null, p => p.Packs(pack =>
+            return new BenchPeer(s, p =>
             {
-                if (OperationCodeDefine.IsRoomCode(Wire.U16(pack, 6 + 4))) return;
-                Thread.Sleep(replyAfterMs);
-                p.socket.Send(reply);
-            }));
+                var reader = new PackReader();
+                Action<byte[]> answer = pack =>
+                {
+                    if (!OperationCodeDefine.IsRoomCode(Wire.U16(pack, 6 + 4))) s.Send(reply);
+                };
+                p.EachEngineFrame(phaseMs, _ => reader.Read(s, answer));
+            });
         }
 
-        /// <summary>A host that admits the one joiner as player 2 and relays a frame of four moves every 50 ms.</summary>
-        public static BenchPeer Host(TcpListener listener) => new(null!, listener, p => p.Relay());
-
-        private Socket? accepted;
-
-        private void Relay()
+        /// <summary>A host that admits the one joiner as player 2 and relays a frame of four moves every logic frame.</summary>
+        public static BenchPeer Host(TcpListener listener) => new(null, listener: listener, run: p =>
         {
-            var s = accepted = listener!.AcceptSocket();
+            var s = p.socket = listener.AcceptSocket();
+            listener.Stop();
             s.NoDelay = true;
             s.Send(MessageHelper.PackMsg(OperationParser.StructToBytes(new RefreshRoomInfo
             {
                 header = SingleHeader.For<RefreshRoomInfo>(2, 0), PlayerId_0 = 1, PlayerId_1 = 2, PlayerId_2 = 3, PlayerId_3 = 4, myIsJoinner = true,
             })));
-            // Its inputs are read on and dropped; every frame carries one move of each player.
-            var drain = new Thread(() =>
-            {
-                var buffer = new byte[4096];
-                try
-                {
-                    while (s.Receive(buffer) > 0) { }
-                }
-                catch (Exception)
-                {
-                    // Closed at the end.
-                }
-            })
-            { IsBackground = true, Name = ProcessCpuDiagnoser.LeftOutThreadName };
-            drain.Start();
-            var clock = Stopwatch.StartNew();
+            s.Blocking = false;
             var body = new List<byte>();
             for (ushort player = 1; player <= 4; player++)
                 body.AddRange(OperationParser.StructToBytes(new MoveBy2DDir { header = SingleHeader.For<MoveBy2DDir>(player, 0) }));
             var pack = MessageHelper.PackMsg(body.ToArray());
-            for (int f = 1; !stopping; f++)
+            int f = 0;
+            // Its inputs are read and dropped; every frame carries one move of each player.
+            var reader = new PackReader();
+            p.EachEngineFrame(0, engineFrame =>
             {
+                reader.Read(s, _ => { });
+                if (engineFrame % 3 != 0 || p.Held) return;
+                f++;
                 for (int at = S2C_MessagePackHeader.Size; at < pack.Length; at += MoveBy2DDir.Size)
                 {
                     Wire.U32(pack, at + 6, (uint)f);
                     Wire.I32(pack, at + 10, f);
                 }
                 s.Send(pack);
-                double wait = f * LogicFrameMs - clock.Elapsed.TotalMilliseconds;
+            });
+        });
+
+        // Runs a frame every engine frame, paced to a clock of its own, until the end.
+        private void EachEngineFrame(double phaseMs, Action<long> frame)
+        {
+            var clock = Stopwatch.StartNew();
+            for (long n = 0; !stopping; n++)
+            {
+                double wait = phaseMs + n * EngineFrameMs - clock.Elapsed.TotalMilliseconds;
                 if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+                frame(n);
+                Volatile.Write(ref CpuNs, CpuClock.Thread());
             }
         }
 
-        // Calls back with every whole pack read, at the start of the buffer it was read into.
-        private void Packs(Action<byte[]> onPack)
+        // Whole packs out of a non-blocking socket's bytes, each at the start of a buffer of its own.
+        private sealed class PackReader
         {
-            var buffered = new byte[2 * MessageHelper.MaxPackLen];
-            var pack = new byte[MessageHelper.MaxPackLen];
-            int count = 0;
-            while (true)
+            private readonly byte[] buffered = new byte[2 * MessageHelper.MaxPackLen];
+            private readonly byte[] pack = new byte[MessageHelper.MaxPackLen];
+            private int count;
+
+            public void Read(Socket socket, Action<byte[]> onPack)
             {
-                int n = socket.Receive(buffered, count, buffered.Length - count, SocketFlags.None);
-                if (n == 0) return;
-                count += n;
-                int at = 0;
-                while (count - at >= 2 && count - at >= Wire.U16(buffered, at))
+                while (true)
                 {
-                    int length = Wire.U16(buffered, at);
-                    Array.Copy(buffered, at, pack, 0, length);
-                    onPack(pack);
-                    at += length;
+                    int n = socket.Receive(buffered, count, buffered.Length - count, SocketFlags.None, out var error);
+                    if (error == SocketError.WouldBlock) return;
+                    if (error != SocketError.Success) throw new SocketException((int)error);
+                    if (n == 0) throw new SocketException((int)SocketError.ConnectionReset);
+                    count += n;
+                    int at = 0;
+                    while (count - at >= 2 && count - at >= Wire.U16(buffered, at))
+                    {
+                        int length = Wire.U16(buffered, at);
+                        Array.Copy(buffered, at, pack, 0, length);
+                        onPack(pack);
+                        at += length;
+                    }
+                    Array.Copy(buffered, at, buffered, 0, count - at);
+                    count -= at;
                 }
-                Array.Copy(buffered, at, buffered, 0, count - at);
-                count -= at;
             }
         }
 
         public void Dispose()
         {
             stopping = true;
-            foreach (var s in new[] { socket, accepted })
+            try
             {
-                try
-                {
-                    s?.Shutdown(SocketShutdown.Both);
-                }
-                catch (Exception)
-                {
-                    // Already gone.
-                }
-                s?.Dispose();
+                socket?.Shutdown(SocketShutdown.Both);
             }
+            catch (Exception)
+            {
+                // Already gone.
+            }
+            socket?.Dispose();
             listener?.Stop();
             thread.Join(TimeSpan.FromSeconds(2));
         }
