@@ -154,7 +154,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         for (int i = 0; i < 2000 && clock.isDay; i++)
             window.RunFrame();
         Assert.False(clock.isDay, "the night did not fall");
-        window.Frames(10);
+        RunFor(10, 0.5f);
         var shot = Screenshots.Take("night-stage1");
 
         // The same ground at half the day's light; the sun and the moon have changed places.
@@ -198,9 +198,10 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         return CountChanged(with, without, ((int)p.X, (int)p.Y), 150);
     }
 
-    // The fog refreshes every half second by the frame clock and its picture blends toward the new one frame by
-    // frame: both a number of frames and a time have to pass, however fast the frames come.
-    private void RunFog(int frames, float seconds)
+    // Some of the picture follows the frame clock (the fog refreshes every half second and blends toward the new
+    // picture frame by frame; the HUD moves the sun and the moon every fifth of a second): both a number of
+    // frames and a time have to pass, however fast the frames come.
+    private void RunFor(int frames, float seconds)
     {
         window.Frames(frames);
         float t = 0;
@@ -233,7 +234,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         // The first post's enemy stands far from the hero, in ground no hero has seen yet.
         GameLogic.GetInstance().pauseBattleLogic();
         var enemy = WatchAnEnemy(1);
-        RunFog(0, 1);
+        RunFor(0, 1);
         var fog = FowManager.GetInstance();
         var cell = fog.GetPos(enemy.sceneObject!.Transform.Position);
         Assert.Equal(fog.a_NotReach, fog.map!.Alpha(cell.X, cell.Y));
@@ -250,7 +251,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var sight = new GameObject("Sight").AddComponent<FowViewer>();
         sight.viewerRange = hero.sceneObject!.GetComponentInChildren<FowViewer>()!.viewerRange;
         sight.Transform.Position = enemy.sceneObject.Transform.Position;
-        RunFog(90, 1);
+        RunFor(90, 1);
         Assert.Equal(0, fog.map.Alpha(cell.X, cell.Y));
         Assert.True(DrawnPixels(enemy, "posts-stage5") > 1000, "no enemy drawn at its post in sight");
     }
