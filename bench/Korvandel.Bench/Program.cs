@@ -5,12 +5,18 @@ namespace Korvandel.Bench;
 public static class BenchProgram
 {
     // Benchmarks are picked by the switcher: pass --filter '*' to run all. --relay-pairs host|joiner
-    // [pairs] measures the relay against its anchor in alternating blocks of one process instead.
+    // [pairs] measures the relay against its anchor in alternating blocks of one process instead;
+    // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone.
     public static void Main(string[] args)
     {
         if (args.Length > 1 && args[0] == "--relay-pairs")
         {
             net.RelayPairs.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 20);
+            return;
+        }
+        if (args.Length > 1 && args[0] == "--relay-floor")
+        {
+            net.RelayFloor.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 20);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

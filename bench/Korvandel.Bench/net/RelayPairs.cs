@@ -12,7 +12,7 @@ namespace Korvandel.Bench.net;
 /// </summary>
 internal static class RelayPairs
 {
-    private const int Block = 60;
+    internal const int Block = 60;
 
     public static void Run(string side, int pairs)
     {
@@ -64,7 +64,7 @@ internal static class RelayPairs
         return PerFrame(bench, start);
     }
 
-    private static double Anchor(RelayCostBench bench)
+    internal static double Anchor(RelayCostBench bench)
     {
         bench.HoldPeers(true);
         // A logic frame for what is still on its way to be read and filed.
@@ -84,7 +84,7 @@ internal static class RelayPairs
 
     private static double PerFrame(RelayCostBench bench, long start) => (Now(bench) - start) / 1000.0 / Block;
 
-    private static double Median(List<double> values)
+    internal static double Median(List<double> values)
     {
         var sorted = values.OrderBy(v => v).ToList();
         int n = sorted.Count;
