@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using MyNetWork;
 
 namespace Korvandel.Bench.net;
 
@@ -38,9 +39,9 @@ internal static class RelayFloor
             theirs[i].Blocking = false;
         }
         listener.Stop();
-        // One move, and a frame of four: their sizes as relayed.
+        // One move, and a frame of four under one pack header: their sizes as relayed.
         var move = RelayCostBench.Move(1, 1);
-        var frame = new byte[4 * move.Length];
+        var frame = new byte[S2C_MessagePackHeader.Size + 4 * MoveBy2DDir.Size];
         var read = new byte[4096];
         var logic = () =>
         {
