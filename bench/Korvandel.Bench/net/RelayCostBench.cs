@@ -75,8 +75,19 @@ public class RelayCostBench
             Thread.Sleep(1);
         }
         GameLogic.GameLogicFrame = frame;
-        // As when the battle starts.
+        StartBattle();
+    }
+
+    // As when the battle starts: the battle driver's own clock and drain decide when this peer
+    // reads, relays and runs a frame; only the logic frame's game work is left out.
+    private void StartBattle()
+    {
         MessageHandler.GetInstance().ReadOnMainThread(true);
+        var logic = GameLogic.GetInstance();
+        logic.m_lockStepLogic.init();
+        logic.m_lockStepLogic.m_callUnit = new RelayOnlyDriver(this);
+        logic.m_bIsBattlePause = false;
+        GameLogic.isBattleStart = true;
     }
 
     [GlobalSetup(Target = nameof(JoinerRound))]
@@ -96,13 +107,17 @@ public class RelayCostBench
             host!.Step(0.01f);
             Thread.Sleep(1);
         }
-        MessageHandler.GetInstance().ReadOnMainThread(true);
+        StartBattle();
     }
 
-    /// <summary>Holds the bench's other machines back from relaying (true) or lets them go on; a joiner only ever answers.</summary>
+    /// <summary>
+    /// Holds the room back from relaying (true) or lets it go on: the bench's other machines (a
+    /// joiner only ever answers) and the host's battle, paused as a player would pause it.
+    /// </summary>
     internal void HoldPeers(bool hold)
     {
         foreach (var p in peers) p.Held = hold;
+        if (GameLogic.isBattleStart) GameLogic.GetInstance().m_bIsBattlePause = hold;
     }
 
     /// <summary>CPU the bench's other machines have used, in nanoseconds, as of their last frame each.</summary>
@@ -118,6 +133,7 @@ public class RelayCostBench
     {
         // The other machines see the room close as an end, not a failure.
         foreach (var p in peers) p.Stopping = true;
+        GameLogic.isBattleStart = false;
         ClientManager.GetInstance().Reset();
         ServerManager.GetInstance().Reset();
         foreach (var p in peers) p.Dispose();
@@ -137,36 +153,52 @@ public class RelayCostBench
         for (int i = 0; i < 3; i++) EngineFrame(EngineFrameMs);
     }
 
-    /// <summary>The host's logic frame: relays it with four inputs, files the next four.</summary>
+    /// <summary>
+    /// The host's logic frame, three engine frames of a running battle: the clock relays a frame
+    /// with four inputs and the next four are filed.
+    /// </summary>
     [Benchmark]
     public void HostRound()
     {
-        host!.Step(1f / 60);
-        if (frame > 1 && ServerMessageManager.GetInstance().MessageCount(frame) != 4) incompleteRounds++;
-        ServerManager.GetInstance().BroadcastFrameMsg(frame);
-        NetEventManager.GetInstance().ParseBattleNetEvent(frame);
-        FrameRan();
-        GameLogic.GameLogicFrame = ++frame;
-        ClientManager.GetInstance().Send(OwnMove(frame));
-        Pace(EngineFrameMs);
-        EngineFrame(EngineFrameMs);
-        EngineFrame(EngineFrameMs);
+        for (int i = 0; i < 3; i++) EngineFrame(EngineFrameMs);
     }
 
-    /// <summary>A joiner's logic frame: the relayed frame with four inputs arrives, its own input goes out.</summary>
+    // The battle driver's calls: the host's relay and the frame gate as in the game, then this
+    // peer's own input; no game work runs in the frame.
+    private sealed class RelayOnlyDriver(RelayCostBench bench) : ILockStepDriver
+    {
+        public bool IsBattleRunning => true;
+
+        public void RelayFrameOnHost()
+        {
+            if (GameData.connect_type != GameData.ConnectType.Host) return;
+            int f = bench.frame = GameLogic.GameLogicFrame;
+            if (f > 1 && ServerMessageManager.GetInstance().MessageCount(f) != 4) bench.incompleteRounds++;
+            ServerManager.GetInstance().BroadcastFrameMsg(f);
+        }
+
+        public bool OnFrameLockLogic()
+        {
+            if (!NetEventManager.GetInstance().ParseBattleNetEvent(GameLogic.GameLogicFrame)) return false;
+            FrameRan();
+            return true;
+        }
+
+        public void UpLoadNowFrameInput() => ClientManager.GetInstance().Send(bench.OwnMove(GameLogic.GameLogicFrame));
+
+        public void UpdateRender(float interpolation, int speedscale, bool logicUpdated)
+        {
+        }
+    }
+
+    /// <summary>
+    /// A joiner's logic frame, three engine frames of a running battle: the relayed frame with four
+    /// inputs arrives and runs, its own input goes out.
+    /// </summary>
     [Benchmark]
     public void JoinerRound()
     {
-        for (int i = 0; i < 3; i++)
-        {
-            host!.Step(1f / 60);
-            while (NetEventManager.GetInstance().ParseBattleNetEvent(frame))
-            {
-                FrameRan();
-                ClientManager.GetInstance().Send(OwnMove(++frame));
-            }
-            Pace(EngineFrameMs);
-        }
+        for (int i = 0; i < 3; i++) EngineFrame(EngineFrameMs);
     }
 
     // The frame's operations go back to their pool, as after a logic frame; no battle runs to apply them.

@@ -73,9 +73,11 @@ public sealed class MessageHandler : Global.Singleton<MessageHandler>
 
     /// <summary>
     /// The drain, once per engine frame on the main thread: every complete pack of every ring is
-    /// split into single messages and handed to this peer's receive side.
+    /// split into single messages and handed to this peer's receive side. While a battle runs it
+    /// reads the connections first, unless <paramref name="readConnections"/> leaves their bytes
+    /// with the system until a later drain.
     /// </summary>
-    public void PraseData()
+    public void PraseData(bool readConnections = true)
     {
         lock (msglock)
         {
@@ -83,7 +85,7 @@ public sealed class MessageHandler : Global.Singleton<MessageHandler>
             for (int i = 0; i < buffers.Count; i++)
             {
                 var ring = buffers[i];
-                if (ring.Reader is { ReadsOnMain: true } pipe && !pipe.ReadFromDrain(out bool peerClosed))
+                if (readConnections && ring.Reader is { ReadsOnMain: true } pipe && !pipe.ReadFromDrain(out bool peerClosed))
                     ended.Add((pipe, peerClosed));
                 ring.DrainInPlace(handOver, onHandOverFailed);
             }

@@ -99,6 +99,46 @@ public class HostOverTcpTests : NetTestBase
     }
 
     [Fact]
+    public void InARunningBattleTheHostReadsItsJoinersOnTheFramesThatRelayAndOnEveryFrameWhilePaused()
+    {
+        var (_, joiners) = HostWithThree();
+        RoomData.GetInstance().isAsServerInRoom = false;
+        using var engine = new HeadlessHost();
+        var logic = GameLogic.GetInstance();
+        engine.Step(0f);
+        logic.m_lockStepLogic.init();
+        MessageHandler.GetInstance().ReadOnMainThread(true);
+        logic.m_bIsBattlePause = false;
+        GameLogic.isBattleStart = true;
+        var collector = ServerMessageManager.GetInstance();
+        // The first engine frame of the battle is due: frame 1 goes out empty.
+        engine.Step(0.01f);
+        Assert.Equal(2, GameLogic.GameLogicFrame);
+        Assert.Equal(1u, SingleHeader.Read(joiners[1].NextOf(OperationCodeDefine.NOACTION)).GameFrame);
+
+        // Engine frames with no logic due leave a joiner's input with the system, however many.
+        joiners[0].Send(MessageHelper.PackMsg(Move(2, 2, 7)));
+        for (int i = 0; i < 50; i++)
+        {
+            engine.Step(0f);
+            Thread.Sleep(2);
+        }
+        Assert.Equal(0, collector.MessageCount(2));
+        // The next due frame reads it before it relays, so it goes out in the frame it was filed in.
+        Assert.True(engine.StepUntil(() => collector.MessageCount(GameLogic.GameLogicFrame - 1) == 1, Timeout, 0.05f), "relayed");
+        int filed = GameLogic.GameLogicFrame - 1;
+        var relayed = joiners[1].NextOf(OperationCodeDefine.MOVE);
+        Assert.Equal(((uint)filed, 2, 7), (SingleHeader.Read(relayed).GameFrame, SingleHeader.Read(relayed).PlayerId, MoveBy2DDir.Read(relayed).x));
+
+        // Paused, nothing is due and the drain reads on every engine frame again.
+        logic.m_bIsBattlePause = true;
+        int frameWhilePaused = GameLogic.GameLogicFrame;
+        joiners[2].Send(MessageHelper.PackMsg(Move(4, 0, 9)));
+        Assert.True(engine.StepUntil(() => collector.MessageCount(frameWhilePaused) == 1, Timeout, 0f), "read while paused");
+        Assert.Equal(frameWhilePaused, GameLogic.GameLogicFrame);
+    }
+
+    [Fact]
     public void InputsAreFiledUnderFramesAndEveryPeerGetsTheSameFrames()
     {
         var (_, joiners) = HostWithThree();

@@ -39,12 +39,20 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
 
     protected override void Update()
     {
-        MyNetWork.MessageHandler.GetInstance().PraseData();
+        MyNetWork.MessageHandler.GetInstance().PraseData(readConnections: !BetweenDueFrames());
         // A room message may start the battle, which then runs frames in this engine frame.
         GameEvent.NetEventManager.GetInstance().PraseComonNetEvent();
         if (isBattleStart && !m_bIsBattlePause)
             m_lockStepLogic.updateLogic();
     }
+
+    // Between the engine frames that run logic the drain leaves the connections' bytes with the
+    // system: the host files what its joiners sent with its next relay all the same, and a
+    // joiner's clock runs a frame, and counts the frames waiting, only when one is due. A read of
+    // every connection on every engine frame cost more than the relay's own work. A paused
+    // battle runs nothing, so its drain reads on every engine frame, as in the room.
+    private bool BetweenDueFrames() =>
+        isBattleStart && !m_bIsBattlePause && !m_lockStepLogic.IsDue();
 
     public void Init()
     {

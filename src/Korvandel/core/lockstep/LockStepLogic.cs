@@ -40,12 +40,18 @@ public sealed class LockStepLogic
 
     public void updateLogic() => updateLogic(Time.DeltaTime);
 
+    /// <summary>Whether <see cref="updateLogic()"/> in this engine frame will attempt a logic frame.</summary>
+    internal bool IsDue() => IsDue(Time.DeltaTime);
+
+    private bool IsDue(float dt) => m_fAccumilatedTime + dt > m_fNextGameTime + m_FrameDelay && m_MaxSpeed >= 0;
+
     internal void updateLogic(float dt)
     {
         ILockStepDriver driver = m_callUnit ?? throw new InvalidOperationException("LockStepLogic has no driver");
+        bool due = IsDue(dt);
         m_fAccumilatedTime += dt;
         bool logicUpdated = false;
-        if (m_fAccumilatedTime > m_fNextGameTime + m_FrameDelay && m_MaxSpeed >= 0)
+        if (due)
         {
             int i = -1;
             do
