@@ -48,9 +48,10 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
 
     // Between the engine frames that run logic the drain leaves the connections' bytes with the
     // system: the host files what its joiners sent with its next relay all the same, and a
-    // joiner's clock runs a frame, and counts the frames waiting, only when one is due. A read of
-    // every connection on every engine frame cost more than the relay's own work. A paused
-    // battle runs nothing, so its drain reads on every engine frame, as in the room.
+    // joiner's clock runs a frame, and counts the frames waiting, only when one is due. Reading
+    // every connection on every engine frame cost the host more than the relay itself: most
+    // reads found nothing, and each was a system call made cold after the frame's sleep. A
+    // paused battle runs nothing, so its drain reads on every engine frame, as in the room.
     private bool BetweenDueFrames() =>
         isBattleStart && !m_bIsBattlePause && !m_lockStepLogic.IsDue();
 
