@@ -9,14 +9,15 @@ public static class BenchProgram
     // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone.
     public static void Main(string[] args)
     {
-        if (args.Length > 1 && args[0] == "--relay-pairs")
+        Action<string, int>? measure = args.Length > 1 ? args[0] switch
         {
-            net.RelayPairs.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 20);
-            return;
-        }
-        if (args.Length > 1 && args[0] == "--relay-floor")
+            "--relay-pairs" => net.RelayPairs.Run,
+            "--relay-floor" => net.RelayFloor.Run,
+            _ => null,
+        } : null;
+        if (measure != null)
         {
-            net.RelayFloor.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 20);
+            measure(args[1], args.Length > 2 ? int.Parse(args[2]) : 20);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

@@ -42,7 +42,6 @@ public class RelayCostBench
     private HeadlessHost? host;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double due;
-    private int frame = 1;
     private int incompleteRounds;
     private readonly List<BenchPeer> peers = new();
 
@@ -74,7 +73,7 @@ public class RelayCostBench
             host!.Step(0.01f);
             Thread.Sleep(1);
         }
-        GameLogic.GameLogicFrame = frame;
+        GameLogic.GameLogicFrame = 1;
         StartBattle();
     }
 
@@ -131,6 +130,8 @@ public class RelayCostBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        // Read before the resets below number frames from 1 again.
+        int relayed = GameLogic.GameLogicFrame - 1;
         // The other machines see the room close as an end, not a failure.
         foreach (var p in peers) p.Stopping = true;
         GameLogic.isBattleStart = false;
@@ -139,7 +140,7 @@ public class RelayCostBench
         foreach (var p in peers) p.Dispose();
         host?.Dispose();
         // An input now and then late on a busy machine is no matter; many would not measure a room.
-        if (incompleteRounds * 100 > frame) throw new InvalidOperationException($"{incompleteRounds} of {frame} relayed frames lacked inputs");
+        if (incompleteRounds * 100 > relayed) throw new InvalidOperationException($"{incompleteRounds} of {relayed} relayed frames lacked inputs");
     }
 
     /// <summary>One engine frame of a game with nothing to relay.</summary>
@@ -172,7 +173,7 @@ public class RelayCostBench
         public void RelayFrameOnHost()
         {
             if (GameData.connect_type != GameData.ConnectType.Host) return;
-            int f = bench.frame = GameLogic.GameLogicFrame;
+            int f = GameLogic.GameLogicFrame;
             if (f > 1 && ServerMessageManager.GetInstance().MessageCount(f) != 4) bench.incompleteRounds++;
             ServerManager.GetInstance().BroadcastFrameMsg(f);
         }
