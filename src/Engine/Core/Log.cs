@@ -33,10 +33,17 @@ public static class Log
     /// Sends every line from now on to <paramref name="path"/> as well. The files of earlier runs are
     /// kept as "name.1.ext" (the last run) up to "name.(keep-1).ext"; older ones are deleted. A run writes
     /// at most <paramref name="maxBytes"/>, then one line saying so. False (and no file) when the folder
-    /// cannot be written: the game runs on without one.
+    /// cannot be written: the game runs on without one, and says so once as a warning. One line takes at
+    /// most a sixteenth of the bound; a longer one is cut with a mark giving its size. A second running
+    /// copy on the same folder writes "name-2.ext" instead, leaving the first copy's file alone.
     /// </summary>
-    public static bool OpenFile(string path, long maxBytes = LogFile.DefaultMaxBytes, int keep = LogFile.DefaultKeep) =>
-        LogFile.Open(path, maxBytes, keep);
+    public static bool OpenFile(string path, long maxBytes = LogFile.DefaultMaxBytes, int keep = LogFile.DefaultKeep)
+    {
+        if (LogFile.Open(path, maxBytes, keep, out var why))
+            return true;
+        Warning($"Log: no log file this run, {path} cannot be opened ({why})");
+        return false;
+    }
 
     /// <summary>Closes the log file (hosts for tests).</summary>
     public static void CloseFile() => LogFile.Close();
@@ -81,15 +88,20 @@ public static class Log
             _ => message,
         };
         if (WriteToConsole && level >= ConsoleLevel)
-        {
-            lock (s_lock)
-            {
-                s_writer ??= new StreamWriter(Console.OpenStandardError(), new UTF8Encoding(false)) { AutoFlush = true };
-                s_writer.WriteLine(line);
-            }
-        }
-        LogFile.Current?.Write(line);
+            ToConsole(line);
+        // A file that stops taking lines (a full disk) is told on the terminal once, never in itself.
+        if (LogFile.Current?.Write(line) is { } stopped && WriteToConsole)
+            ToConsole("Warning: " + stopped);
         Logged?.Invoke(new LogEntry(level, message));
+    }
+
+    private static void ToConsole(string line)
+    {
+        lock (s_lock)
+        {
+            s_writer ??= new StreamWriter(Console.OpenStandardError(), new UTF8Encoding(false)) { AutoFlush = true };
+            s_writer.WriteLine(line);
+        }
     }
 
     /// <summary>
