@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using GameEvent;
+using MyGameData;
 
 /// <summary>One building or research line of a stage record.</summary>
 public sealed class TecLogItemRecord
@@ -38,6 +39,40 @@ public sealed class RecordStage
     /// <summary>Clock frames the stage can run: a survival stage is won when its last day ends.</summary>
     public int Length { get; init; }
 
+    /// <summary>How far (thousandths) a saved height may lie off the stage's ground: a sinking body goes 540 down.</summary>
+    public const int HeightMargin = 2000;
+
+    /// <summary>Lowest and highest ground of the stage (thousandths), from its walkable mesh.</summary>
+    public int GroundLow { get; init; }
+
+    public int GroundHigh { get; init; }
+
+    /// <summary>Whether a saved height is on the stage's ground, give or take <see cref="HeightMargin"/>.</summary>
+    public bool OnGround(int y) => (long)y >= (long)GroundLow - HeightMargin && (long)y <= (long)GroundHigh + HeightMargin;
+
+    // The mesh's corners; a stage without a mesh stands on the base height alone.
+    private static (int Low, int High) Ground(IEnumerable<VInt3> corners)
+    {
+        int low = GameData.baseMapHeight, high = GameData.baseMapHeight;
+        bool any = false;
+        foreach (var p in corners)
+        {
+            (low, high) = any ? (Math.Min(low, p.y), Math.Max(high, p.y)) : (p.y, p.y);
+            any = true;
+        }
+        return (Math.Min(low, GameData.baseMapHeight), Math.Max(high, GameData.baseMapHeight));
+    }
+
+    private static IEnumerable<VInt3> Corners<T>(IEnumerable<T> triangles, Func<T, VInt3> a, Func<T, VInt3> b, Func<T, VInt3> c)
+    {
+        foreach (var t in triangles)
+        {
+            yield return a(t);
+            yield return b(t);
+            yield return c(t);
+        }
+    }
+
     public static int LengthOf(StageEnemyRefreshType mode, int waves) =>
         mode == StageEnemyRefreshType.world ? Math.Max(waves, 1) * GameTimeController.FrameOneDay : LongestOpenStage;
 
@@ -47,12 +82,15 @@ public sealed class RecordStage
         var technology = global::Technology.GetInstance();
         var items = ItemData.GetInstance();
         int waves = EnemyTable.GetInstance().TotalEnemyRound;
+        var (low, high) = Ground(Corners(MapDataHelper.GetInstance().listTriangle, t => t.A, t => t.B, t => t.C));
         return new RecordStage
         {
             Technology = technology.GetTechnology,
             IsItem = id => items.dicItem.Count == 0 || items.GetItem(id, false) != null,
             Waves = waves,
             Length = LengthOf(GameManager.GetStageEnemyRefreshType(), waves),
+            GroundLow = low,
+            GroundHigh = high,
         };
     }
 
@@ -65,12 +103,16 @@ public sealed class RecordStage
             var technologies = TechnologyTable.Read(folder).records;
             var items = ItemTable.Read(folder).rows.Select(row => row.id).ToHashSet(StringComparer.Ordinal);
             int waves = EnemyTableData.Read(folder).groups.Count;
+            var mesh = Resources.Load<MapData>(folder + "MapData")?.listGround ?? [];
+            var (low, high) = Ground(Corners(mesh, t => t.A, t => t.B, t => t.C));
             return new RecordStage
             {
                 Technology = id => technologies.TryGetValue(id, out var record) ? record : null,
                 IsItem = id => items.Count == 0 || items.Contains(id),
                 Waves = waves,
                 Length = LengthOf(GameManager.GetStageEnemyRefreshType(stage), waves),
+                GroundLow = low,
+                GroundHigh = high,
             };
         }
         catch (Exception e) when (e is FormatException or IOException)
@@ -404,8 +446,11 @@ public static class Recorder
                 return Fail($"equipment slot {i + 1} does not read", out fault);
         }
         if (!Int(blocks[PositionBlock], out int x) || !Int(blocks[PositionBlock + 1], out int y) || !Int(blocks[PositionBlock + 2], out int z)
-            || !OnMap(x, z) || !InHeight(y))
+            || !OnMap(x, z))
             return Fail("the hero's position is not on the map", out fault);
+        // A hero saved far off the ground would stay in the air (or under it) for the whole battle.
+        if (!stage.OnGround(y))
+            return Fail($"the hero's height {y} is off the stage's ground ({stage.GroundLow} to {stage.GroundHigh})", out fault);
         r.heroPosition = new VInt3(x, y, z);
         if (!Int(blocks[WaveBlock], out r.waveIndex) || r.waveIndex < -1 || !Int(blocks[ClockBlock], out r.clock) || r.clock < 0)
             return Fail("the wave or the clock does not read", out fault);
@@ -447,8 +492,10 @@ public static class Recorder
                 return $"\"{line.tecId}\" is not a building of this stage";
             if (!Resources.Exists<ObjectTemplate>(record.templateId))
                 return $"\"{line.tecId}\" has no template";
-            if (!OnMap(line.position.x, line.position.z) || !InHeight(line.position.y))
+            if (!OnMap(line.position.x, line.position.z))
                 return "the building is not on the map";
+            if (!stage.OnGround(line.position.y))
+                return $"the building's height {line.position.y} is off the stage's ground ({stage.GroundLow} to {stage.GroundHigh})";
             if (line.nengliangjieshouCount < 0 || line.nengliangjieshouCount > MaxRepeat || !buildingLines.Add(line.id))
                 return "the building line does not read";
             // A cell holds one building: a second would be lost from the grid while it stands.
@@ -483,9 +530,6 @@ public static class Recorder
     }
 
     private static bool OnMap(int x, int z) => x >= 0 && x < MapSize && z >= 0 && z < MapSize;
-
-    // Heights within the map's own extent: far beyond it a unit falls through every query.
-    private static bool InHeight(int y) => y > -MapSize && y < MapSize;
 
     // An item id of the stage's item table (while the stage has one), else a well-formed id.
     private static bool IsItemOrNone(string id, RecordStage stage)

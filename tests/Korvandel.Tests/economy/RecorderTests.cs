@@ -179,6 +179,9 @@ public sealed class RecorderTests
         { "a clock past the stage's last day", Finished.Replace(";36123;", ";60000;") },
         { "a hero high above the stage", Finished.Replace(";120500;0;88000;", ";120500;2147483647;88000;") },
         { "a hero far below the stage", Finished.Replace(";120500;0;88000;", ";120500;-2147483648;88000;") },
+        { "a hero 400 units up", Finished.Replace(";120500;0;88000;", ";120500;399999;88000;") },
+        { "a hero three units under the ground", Finished.Replace(";120500;0;88000;", ";120500;-3000;88000;") },
+        { "a building 200 units up", Finished.Replace($"tower2,{RecordWorld.X(B)},0,", $"tower2,{RecordWorld.X(B)},200000,") },
         { "two buildings on one cell", Finished.Replace($"tower2,{RecordWorld.X(B)},", $"tower2,{RecordWorld.X(A) + 500},") },
         { "a wave beyond the table", Finished.Replace(";88000;4;", ";88000;6;") },
     };
@@ -205,6 +208,15 @@ public sealed class RecorderTests
         KeyValueStore.SetString(RecordWorld.Key, Finished.Replace(";88000;4;36123;", ";88000;5;59999;"));
         Assert.True(Recorder.Load(RecordWorld.Key));
         Assert.Equal((5, 59999), (EnemyTable.GetInstance().waveIndex, GameTimeController.GetInstance().LogicTimeFrame));
+    }
+
+    [Fact]
+    public void AHeroSinkingWhenSavedIsStillOnTheGround()
+    {
+        using var world = new RecordWorld();
+        KeyValueStore.SetString(RecordWorld.Key, Finished.Replace(";120500;0;88000;", ";120500;-540;88000;"));
+        Assert.True(Recorder.Load(RecordWorld.Key));
+        Assert.Equal(new VInt3(120500, -540, 88000), world.Hero.baseObject!.logicPosition);
     }
 
     [Fact]
