@@ -208,7 +208,16 @@ public static class KeyValueStore
         }
         try
         {
-            using (new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            // Real bytes to the disk, as many as a rewrite of the file needs: an empty file can still be
+            // made on a full disk, and the first save would be the first to find out.
+            long size = File.Exists(path) ? new FileInfo(path).Length : 0;
+            using (var probe = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                var block = new byte[4096];
+                for (long written = 0; written < Math.Max(size, block.Length); written += block.Length)
+                    probe.Write(block);
+                probe.Flush(flushToDisk: true);
+            }
             File.Delete(path + ".tmp");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

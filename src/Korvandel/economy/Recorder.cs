@@ -192,11 +192,16 @@ public static class Recorder
         return false;
     }
 
-    /// <summary>Writes the local player's record under the key; false (nothing written) without a player or a hero, or when the store could not keep it.</summary>
+    /// <summary>
+    /// Writes the local player's record under the key; false (nothing written) without a player or a hero,
+    /// or when the record did not reach the store's file: a store kept in memory because its folder cannot
+    /// be written or another copy holds it would lose the record when the game closes.
+    /// </summary>
     public static bool Save(string key)
     {
         var text = MakeRecord(GameData.MyId);
-        return text != null && KeyValueStore.SetString(key, text);
+        return text != null && KeyValueStore.SetString(key, text)
+            && KeyValueStore.MemoryReason is not (StoreMemoryReason.CannotWrite or StoreMemoryReason.InUseElsewhere);
     }
 
     /// <summary>

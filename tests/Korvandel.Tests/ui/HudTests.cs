@@ -82,6 +82,65 @@ public sealed class HudTests : NetTestBase
         }
     }
 
+    // A store that runs in memory keeps nothing past the run: such a save is no save.
+    [Theory]
+    [InlineData("an unwritable data folder")]
+    [InlineData("a second copy holding the store")]
+    public void ASaveThatCannotReachTheDiskSaysSoAndTakesNoCoin(string why)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "korvandel-hud-memory-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string store = Path.Combine(dir, "store.json");
+        var today = Clock.UnixSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(store, $$"""{ "CoinCountKey": 3, "LastAddCoinTimeKey": "{{today}}" }""");
+        string before = File.ReadAllText(store);
+        FileStream? first = null;
+        using var engine = new HeadlessHost();
+        try
+        {
+            using (Log.Capture(quiet: true))
+            {
+                if (why == "an unwritable data folder")
+                {
+                    // A file where the data folder should be, as a read-only folder gives even to the superuser.
+                    File.WriteAllText(Path.Combine(dir, "blocker"), "");
+                    KeyValueStore.Open(Path.Combine(dir, "blocker", "store.json"));
+                }
+                else
+                {
+                    first = new FileStream(store + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                    KeyValueStore.Open(store);
+                }
+            }
+            if (why == "an unwritable data folder")
+            {
+                // What the player had before the folder went bad, as the in-memory store starts from it.
+                KeyValueStore.SetInt(CoinManager.CoinCountKey, 3);
+                KeyValueStore.SetString(CoinManager.LastAddCoinTimeKey, today);
+            }
+            Assert.True(KeyValueStore.IsInMemory, why);
+            CoinManager.GetInstance().CoinCount = -1;
+            SinglePlayBattle.Start(engine);
+            engine.Step(3, 0.05f);
+            var hud = Hud();
+            hud.OnSaveClick();
+            UIManager.GetInstance().GetLayer("UIConfirm")!.GetComponent<UIConfirm>()!.OnConfirmClick();
+            engine.Step(0.05f);
+            Assert.Equal(LanguageHelper.GetInstance().Get(UIControlLayer.SaveFailedKey, true),
+                UIManager.GetInstance().GetLayer("UITips")!.GetComponent<UITips>()!.text!.content);
+            Assert.Equal(3, CoinManager.GetInstance().CoinCount);
+            Assert.Equal(before, File.ReadAllText(store));
+            GameLogic.GetInstance().StopBattle();
+        }
+        finally
+        {
+            first?.Dispose();
+            KeyValueStore.UseMemory();
+            CoinManager.GetInstance().CoinCount = -1;
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void AClickOnTheVictoryScreenAfterItsOpeningLeavesTheBattle()
     {

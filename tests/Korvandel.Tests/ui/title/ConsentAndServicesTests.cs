@@ -131,6 +131,20 @@ public sealed class ConsentAndServicesTests
                 Assert.Equal(LanguageHelper.GetInstance().Get(UIStartLayer.CannotWriteNotice, true), text.content);
                 Assert.NotEqual(LanguageHelper.GetInstance().Get(UIStartLayer.InUseNotice, true), text.content);
             }
+            // A full disk: files can still be made, but no byte goes into them.
+            string full = Path.Combine(folder, "full");
+            Directory.CreateDirectory(full);
+            File.WriteAllText(Path.Combine(full, "store.json"), """{ "CoinCountKey": 4 }""");
+            File.CreateSymbolicLink(Path.Combine(full, "store.json.tmp"), "/dev/full");
+            using (Log.Capture(quiet: true))
+            using (var title = new TitleFixture(beforeLoad: () => KeyValueStore.Open(Path.Combine(full, "store.json"))))
+            {
+                Assert.Equal(StoreMemoryReason.CannotWrite, KeyValueStore.MemoryReason);
+                Assert.True(title.Start.StoreNotice!.ActiveInHierarchy);
+                Assert.Equal(LanguageHelper.GetInstance().Get(UIStartLayer.CannotWriteNotice, true),
+                    title.Start.StoreNotice.GetComponentInChildren<Text>()!.content);
+                Assert.Equal(4, KeyValueStore.GetInt("CoinCountKey"));
+            }
         }
         finally
         {
