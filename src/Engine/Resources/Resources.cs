@@ -90,6 +90,29 @@ public static class Resources
         IsSafePath(path) && FindFile(path, type, out _) is not null;
 
     /// <summary>
+    /// Width and height of the picture for <paramref name="path"/> from the first bytes of its file, without
+    /// reading the rest or decoding it (no cache, no log); (0, 0) when there is none or it is not a PNG.
+    /// Lets a caller refuse a picture too large to decode before anything loads it.
+    /// </summary>
+    public static (int Width, int Height) PictureSize(string path)
+    {
+        if (!IsSafePath(path) || FindFile(path, typeof(Texture), out _) is not { } file) return (0, 0);
+        try
+        {
+            Span<byte> head = stackalloc byte[24];
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            int read = 0;
+            while (read < head.Length && stream.Read(head[read..]) is > 0 and var n) read += n;
+            var (w, h) = Texture.PngSize(head[..read]);
+            return w > 0 && h > 0 ? (w, h) : (0, 0);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return (0, 0);
+        }
+    }
+
+    /// <summary>
     /// Starts a background load. <paramref name="completed"/> runs on the main thread, exactly once, in
     /// request order, with null when the load failed. Yield the request in a routine to wait for it.
     /// </summary>

@@ -22,7 +22,9 @@ public static class ShippedTables
 
     /// <summary>
     /// The first fault of the shipped content, or none: a stage table that is missing or does not
-    /// read, then any other resource the game cannot play without (<see cref="StageResources"/>).
+    /// read, then any other resource the game cannot play without (<see cref="StageResources"/>),
+    /// then a stage's drawn world or floor picture that does not read or is too large
+    /// (<see cref="StageWorld.Fault"/>).
     /// </summary>
     public static string? FirstFault()
     {
@@ -46,6 +48,13 @@ public static class ShippedTables
                 }
             }
         }
-        return StageResources.FirstMissing();
+        if (StageResources.FirstMissing() is { } missing)
+            return missing;
+        for (int stage = 1; stage <= StageCount; stage++)
+        {
+            if (StageWorld.Fault(StageWorld.PathOf(stage), out _) is { } world)
+                return $"stage {stage}'s world: {world}";
+        }
+        return null;
     }
 }

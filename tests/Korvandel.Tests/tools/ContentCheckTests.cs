@@ -199,6 +199,7 @@ public class ContentCheckTests
         { "MissingResource", Delete("Prefabs/Particles/HealAura.template.json") },
         { "MissingResource", Delete("Data/Stage1/Physis.template.json") },
         { "MissingResource", Delete("Audio/Sounds/BuildKnock.wav") },
+        { "BadWorld", HugePicture("World/Ground/Stage2.png") },
         { "DeveloperStartUpInScene", Write("Scenes/Stage2.scene.json", "{ \"objects\": [ { \"name\": \"Dev\", \"components\": [ { \"type\": \"StartOnBattleScene\" } ] } ] }") },
     };
 
@@ -257,6 +258,21 @@ public class ContentCheckTests
         { Cell("Data/Stage2/cfg_MonsterData.csv", "td_runner", 1, "Runnr"), "cfg_MonsterData.csv, row \"td_runner\" (line 3) needs \"Prefabs/LoadEnemy/Runnr\", which is missing" },
         { Replace("Scenes/Stage5.scene.json", "Prefabs/Fog/FogPlane", "Prefabs/Fog/FogPlain"), "scene \"Stage5\", FogOfWar/FogRenderer FowFogRenderer.rendererTemplate needs \"Prefabs/Fog/FogPlain\"" },
         { Write("Scenes/Start.scene.json", "{\"objects\": ["), "the title needs \"Scenes/Start\", which does not read" },
+        { Replace("World/Stage1.txt", "box 200 -0.06 552 ", "box 200 -0.06 NaN "), "stage 1's world: World/Stage1.txt:5: \"NaN\" is not a number" },
+        { Replace("World/Stage3.txt", "\nobject ", "\nobject Under1 fla"), "stage 3's world: World/Stage3.txt:3: " },
+        { Write("World/Stage2.txt", ""), "stage 2's world: World/Stage2.txt has no floor line" },
+        { Delete("World/Stage5.txt"), "stage 5's world: \"World/Stage5.txt\" is missing" },
+        { HugePicture("World/Ground/Stage4.png"), "stage 4's world: World/Stage4.txt:2: the floor picture \"World/Ground/Stage4.png\" is 16384 x 16384, larger than 4096 a side" },
+        { Replace("World/Stage2.txt", "Stage2 24 ", "Stage2 0.01 "), "stage 2's world: World/Stage2.txt:2: the floor would take " },
+    };
+
+    // A picture that says it is 16384 a side: only its header may be read, it is never decoded.
+    private static Action<string> HugePicture(string file) => folder =>
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(folder, file));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(16), 16384);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(20), 16384);
+        File.WriteAllBytes(Path.Combine(folder, file), bytes);
     };
 
     [Theory]

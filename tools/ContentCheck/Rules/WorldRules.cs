@@ -4,7 +4,8 @@ namespace ContentCheck.Rules;
 
 /// <summary>
 /// Every stage scene's drawn world loads through the game's own reader: the world file its "StageWorld" names
-/// is shipped and well formed, its floor texture is shipped, and nothing overhead hangs low enough to hide in a
+/// is shipped (under the stage's own name, which the start-up check reads) and well formed, its floor texture is
+/// shipped and at most 4096 a side, its floor a bounded number of tiles, and nothing overhead hangs low enough to hide in a
 /// hero's way (an occluder starts at 2.5 units) nor does a flat mark stand up from the ground. Where solid scenery
 /// stands against the walkable cells is checked with the baked stages by the generator's tests.
 /// </summary>
@@ -30,6 +31,9 @@ public sealed partial class WorldRules : IContentRule
                 continue;
             }
             string path = match.Groups[1].Value;
+            // The start-up check reads the world by the stage's own name.
+            if (path != StageWorld.PathOf(stage))
+                report.Add("WorldNotChecked", scene, $"names the world \"{path}\", the start-up check reads \"{StageWorld.PathOf(stage)}\"");
             if (!content.Exists(path, ".txt"))
             {
                 report.Add("MissingWorld", scene, $"names the world \"{path}\", which is not shipped");
@@ -49,6 +53,8 @@ public sealed partial class WorldRules : IContentRule
                 report.Add("BadWorld", path + ".txt", "has no floor");
             else if (!content.Exists(floor.Texture, ".png"))
                 report.Add("MissingWorld", path + ".txt", $"lays its floor with \"{floor.Texture}\", which is not shipped");
+            else if (StageWorld.Fault(path, out _) is { } fault)
+                report.Add("BadWorld", path + ".txt", fault);
             foreach (var o in world.Objects)
             {
                 foreach (var p in o.Pieces)

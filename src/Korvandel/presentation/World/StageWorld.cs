@@ -11,28 +11,73 @@ public sealed partial class StageWorld : Behaviour
     /// <summary>The world file's logical path (scene value), e.g. "World/Stage1".</summary>
     public string world = "";
 
-    /// <summary>The object the world was built under (this one); none until built or when the file is missing.</summary>
+    /// <summary>The object the world was built under (this one); none until built or when the file does not read.</summary>
     public GameObject? root;
+
+    /// <summary>Whether the stage lies on the plain ground, its world file or floor picture being broken.</summary>
+    public bool plainGround;
+
+    /// <summary>Larger floor pictures are refused: the floor's tiles never need one, and decoding it would stall.</summary>
+    public const int MaxGroundSide = 4096;
+
+    /// <summary>More floor tiles than this are refused: the shipped floors lay a few hundred.</summary>
+    public const int MaxFloorTiles = 4096;
+
+    private const float PlainTile = 24, MapUnits = 400;
+
+    /// <summary>The world file of a stage, as its scene names it.</summary>
+    public static string PathOf(int stage) => "World/Stage" + stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The first fault of a world and its floor picture, naming the file and the line; none when it draws.
+    /// <paramref name="file"/> is what did read (its floor may still be at fault).
+    /// </summary>
+    public static string? Fault(string world, out WorldFile? file)
+    {
+        file = null;
+        string name = world + ".txt";
+        if (!Resources.Exists<TextAsset>(world))
+            return $"\"{name}\" is missing";
+        if (Resources.Load<TextAsset>(world) is not { } text)
+            return $"\"{name}\" does not read";
+        try
+        {
+            file = WorldFile.Parse(text.Text, name);
+        }
+        catch (InvalidDataException ex)
+        {
+            return ex.Message;
+        }
+        if (file.Ground is not { } floor)
+            return $"{name} has no floor line";
+        string where = $"{name}:{file.GroundLine}";
+        long tiles = (long)MathF.Ceiling((floor.X1 - floor.X0) / floor.Tile) * (long)MathF.Ceiling((floor.Z1 - floor.Z0) / floor.Tile);
+        if (tiles > MaxFloorTiles)
+            return $"{where}: the floor would take {tiles} tiles, at most {MaxFloorTiles}";
+        // Only the picture's header is read: a huge one must be refused before anything decodes it.
+        var (w, h) = Resources.PictureSize(floor.Texture);
+        if (w == 0)
+            return $"{where}: the floor picture \"{floor.Texture}.png\" is missing or not a PNG picture";
+        if (w > MaxGroundSide || h > MaxGroundSide)
+            return $"{where}: the floor picture \"{floor.Texture}.png\" is {w} x {h}, larger than {MaxGroundSide} a side";
+        return null;
+    }
 
     protected override void Awake() => Build();
 
     public void Build()
     {
-        if (root.IsAlive() || world.Length == 0)
+        if (root.IsAlive() || plainGround || world.Length == 0)
             return;
-        var text = Resources.Load<TextAsset>(world);
-        if (text == null)
-            return;
-        WorldFile file;
-        try
+        // The start-up check read this file; should it break since, the stage still has a ground to stand on.
+        if (Fault(world, out var file) is { } fault)
         {
-            file = WorldFile.Parse(text.Text, world);
+            Log.Error($"StageWorld: {fault}; the stage is drawn on the plain ground");
+            plainGround = true;
+            LayPlainGround(Transform);
         }
-        catch (InvalidDataException ex)
-        {
-            Log.Error("StageWorld: " + ex.Message);
+        if (file == null)
             return;
-        }
         // The world hangs straight under this object, and a lone piece is its object: every level of parents is
         // one more matrix for each renderer in each frame.
         root = GameObject;
@@ -66,9 +111,46 @@ public sealed partial class StageWorld : Behaviour
                 Place(go, o.Fade?.Centre ?? o.Pieces[0].Centre);
         }
         // The floor last, with the wide marks painted into it (see StageWorld.Marks).
-        if (file.Ground is { } floor)
+        if (file.Ground is { } floor && !plainGround)
             LayFloor(floor, Transform);
     }
+
+    // Untextured tiles over the stage's walkable ground (the whole map when even that does not read).
+    private void LayPlainGround(Transform parent)
+    {
+        float x0 = 0, z0 = 0, x1 = MapUnits, z1 = MapUnits;
+        var mesh = Resources.Exists<MyGameData.MapData>(StageResources.StageFolder(GameData.NowStage) + "MapData")
+            ? Resources.Load<MyGameData.MapData>(StageResources.StageFolder(GameData.NowStage) + "MapData")?.listGround : null;
+        if (mesh is { Count: > 0 })
+        {
+            (x0, z0, x1, z1) = (float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+            foreach (var t in mesh)
+            {
+                foreach (var p in (ReadOnlySpan<VInt3>)[t.A, t.B, t.C])
+                {
+                    (x0, z0) = (MathF.Min(x0, p.x / 1000f), MathF.Min(z0, p.z / 1000f));
+                    (x1, z1) = (MathF.Max(x1, p.x / 1000f), MathF.Max(z1, p.z / 1000f));
+                }
+            }
+            (x0, z0, x1, z1) = (Math.Clamp(x0, 0, MapUnits), Math.Clamp(z0, 0, MapUnits), Math.Clamp(x1, 0, MapUnits), Math.Clamp(z1, 0, MapUnits));
+        }
+        int nx = Math.Max(1, (int)MathF.Ceiling((x1 - x0) / PlainTile)), nz = Math.Max(1, (int)MathF.Ceiling((z1 - z0) / PlainTile));
+        for (int j = 0; j < nz; j++)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                var tile = new GameObject("Tile", parent);
+                tile.Transform.Position = new Vector3(x0 + (i + 0.5f) * PlainTile, 0, z0 + (j + 0.5f) * PlainTile);
+                tile.Transform.LocalScale = new Vector3(PlainTile, 1, PlainTile);
+                var r = tile.AddComponent<MeshRenderer>();
+                r.mesh = PrimitiveMesh.Plane;
+                r.color = Mix(PlainEarth, PlainEarth2, Shade(i, j));
+                Place(tile, tile.Transform.Position);
+            }
+        }
+    }
+
+    private static readonly Color PlainEarth = new(0.3f, 0.34f, 0.22f), PlainEarth2 = new(0.32f, 0.36f, 0.24f);
 
     // Walls and the ground beyond them are wider than any cell: those stay on.
     private static bool Small(WorldFile.WorldObject o) => o.Pieces.TrueForAll(p => MathF.Max(p.Size.X, p.Size.Z) <= 2 * CellSize);

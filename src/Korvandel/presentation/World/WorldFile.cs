@@ -41,6 +41,9 @@ public sealed class WorldFile
     public readonly record struct Floor(string Texture, float Tile, float X0, float Z0, float X1, float Z1, Color Colour, Color Colour2);
 
     public Floor? Ground { get; private set; }
+
+    /// <summary>The line of the floor, for messages about its picture.</summary>
+    public int GroundLine { get; private set; }
     public List<WorldObject> Objects { get; } = new();
 
     /// <summary>Reads a world file; a bad line throws <see cref="InvalidDataException"/> naming it.</summary>
@@ -70,6 +73,7 @@ public sealed class WorldFile
                     Need(9);
                     if (world.Ground != null) throw Bad("a world has one floor");
                     world.Ground = new Floor(parts[1], F(2), F(3), F(4), F(5), F(6), C(7), C(8));
+                    world.GroundLine = lineNo;
                     if (world.Ground.Value.Tile <= 0 || world.Ground.Value.X1 <= world.Ground.Value.X0 || world.Ground.Value.Z1 <= world.Ground.Value.Z0)
                         throw Bad("the floor needs a positive tile and a non-empty rectangle");
                     break;
