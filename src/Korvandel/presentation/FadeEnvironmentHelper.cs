@@ -1,7 +1,7 @@
 using System.Numerics;
 
 /// <summary>
-/// Keeps the local side's units visible: scenery (layer "Environment") on the line between the camera and a
+/// Keeps the local side's units visible: scenery (layers "Environment" and "Scenery") on the line between the camera and a
 /// player-side unit near the camera turns see-through, and gets its own material back a few passes after it
 /// stops being in the way. Drawing only: it runs on rendered frames.
 /// </summary>
@@ -62,7 +62,7 @@ public sealed class FadeEnvironmentHelper : Global.SceneSingleton<FadeEnvironmen
 
     private void FadeWhatHides(Vector3 camera)
     {
-        int mask = 1 << GameLayers.Environment;
+        int mask = GameLayers.FadeMask;
         for (int i = 0; i < list_CheckTransforms.Count;)
         {
             var unit = list_CheckTransforms[i];

@@ -2,8 +2,9 @@ using System.Numerics;
 
 /// <summary>
 /// Lays out the stage's drawn world from its world file when the battle scene opens: the floor tiles over the
-/// walkable area and every scenery object. Solid and overhead scenery sits on the layer "Environment" with a box
-/// for the fading ray, so it turns see-through when it hides a hero. Drawing only: it reads no simulation state
+/// walkable area and every scenery object. Solid and overhead scenery sits on the layer "Scenery" with a box
+/// for the fading ray, so it turns see-through when it hides a hero; the fog of war's obstacle check leaves
+/// that layer out, so the world never changes what the fog hides. Drawing only: it reads no simulation state
 /// and writes none.
 /// </summary>
 public sealed partial class StageWorld : Behaviour
@@ -81,7 +82,7 @@ public sealed partial class StageWorld : Behaviour
         // The world hangs straight under this object, and a lone piece is its object: every level of parents is
         // one more matrix for each renderer in each frame.
         root = GameObject;
-        int environment = GameLayers.Environment;
+        int sceneryLayer = GameLayers.Scenery;
         foreach (var o in file.Objects)
         {
             if (Paint(o, file.Ground))
@@ -90,7 +91,7 @@ public sealed partial class StageWorld : Behaviour
                 continue;
             }
             bool scenery = o.Kind is WorldFile.Kind.Solid or WorldFile.Kind.Occluder;
-            int layer = scenery ? environment : 0;
+            int layer = scenery ? sceneryLayer : 0;
             if (o.Pieces.Count == 1 && !(scenery && o.Fade != null))
             {
                 var lone = Piece(o.Pieces[0], o.Name, Transform, layer);
