@@ -7,6 +7,18 @@ using Tests.Shared;
 
 namespace Korvandel.Tests.ui.title;
 
+// A host whose network is down until told otherwise; it never puts a datagram on the wire.
+public sealed class NoNetworkDiscovery : MyNetWorkDiscovery
+{
+    public volatile bool Down = true;
+
+    protected override void SendDatagram(Socket s, byte[] datagram, IPEndPoint target)
+    {
+        if (Down)
+            throw new SocketException((int)SocketError.NetworkUnreachable);
+    }
+}
+
 /// <summary>The lobby's room list and room panel on the shipped title scene.</summary>
 [Collection(FixedPortCollection.Name)]
 public sealed class LobbyTests
@@ -203,6 +215,100 @@ public sealed class LobbyTests
         confirm.inputField!.Text = typed;
         Assert.Equal(advertised, confirm.RoomName());
         Assert.True(System.Text.Encoding.UTF8.GetByteCount(confirm.RoomName()) <= 31);
+    }
+
+    // Real time passes for the sockets while the title's frames run.
+    private static void StepUntil(TitleFixture title, Func<bool> done, string what)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < end, "waited for " + what);
+            Thread.Sleep(5);
+            title.Step();
+        }
+    }
+
+    [Fact]
+    public void JoiningARoomThatDoesNotAnswerKeepsTheWindowGoingAndEndsWithTheFailedJoinMessage()
+    {
+        // A listener on one of the game's ports whose one-place queue is taken: handshakes go unanswered.
+        const int Port = 5931;
+        Assert.True(FixedPorts.WaitForTcp(Port), $"TCP port {Port} stayed taken");
+        using var full = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        full.Bind(new IPEndPoint(IPAddress.Loopback, Port));
+        full.Listen(0);
+        using var first = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        first.Connect(new IPEndPoint(IPAddress.Loopback, Port));
+        int old = Client.ConnectTimeoutMs;
+        Client.ConnectTimeoutMs = 400;
+        try
+        {
+            using var title = OpenList();
+            var list = title.Rooms;
+            list.myNetWorkDiscovery!.OnReceivedBroadcast("127.0.0.1", Advert(Port, "Silent"));
+            title.Step(60, 0.02f);
+            Assert.True(TitleFixture.Click(list.Entries()[0].GetComponent<Button>()));
+            Assert.True(TitleFixture.Click(list.Button_Join));
+
+            // The click came back at once: frames go on while the room is dialled, and Join waits.
+            Assert.True(list.IsJoining);
+            Assert.False(list.Button_Join!.interactable);
+            int frames = 0;
+            StepUntil(title, () =>
+            {
+                frames++;
+                return !list.IsJoining;
+            }, "the join to give up");
+            Assert.True(frames > 5, $"only {frames} frames while joining");
+            Assert.Equal(LanguageHelper.GetInstance().Get(UIHostOrClient.JoinFailedKey), TitleFixture.Tip());
+            Assert.NotEqual(UIHostOrClient.JoinFailedKey, TitleFixture.Tip());
+            Assert.True(list.GameObject.ActiveInHierarchy);
+            Assert.False(title.Room.GameObject.ActiveInHierarchy);
+            Assert.Null(ClientManager.GetInstance().client);
+            Assert.True(list.Button_Join.interactable);
+        }
+        finally
+        {
+            Client.ConnectTimeoutMs = old;
+        }
+    }
+
+    [Fact]
+    public void WhileTheAdvertCannotBeSentTheRoomSaysTheNetworkCannotBeReached()
+    {
+        Assert.True(FixedPorts.WaitForUdp(29191), "UDP port 29191 stayed taken");
+        var oldBind = Server.BindAddress;
+        Server.BindAddress = IPAddress.Loopback;
+        try
+        {
+            using var title = OpenList();
+            var room = title.Room;
+            room.myNetWorkDiscovery!.StopDiscovery();
+            var failing = new GameObject("no network").AddComponent<NoNetworkDiscovery>();
+            failing.broadcastAddress = "127.0.0.1";
+            failing.broadcastPort = 29191;
+            failing.broadcastInterval = 20;
+            room.myNetWorkDiscovery = failing;
+            TitleFixture.Click(title.Rooms.Button_Host);
+            title.Step();
+            Assert.True(TitleFixture.Click(title.HostConfirm.Button_OK));
+            Assert.True(failing.isServer);
+
+            var tip = room.TextTip!;
+            StepUntil(title, () => tip.ActiveInHierarchy, "the room to say the network cannot be reached");
+            Assert.Equal(LanguageHelper.GetInstance().Get(UIRoom.UnreachableKey), tip.GetComponent<Text>()!.content);
+            Assert.True(room.ButtonStart!.GameObject.ActiveInHierarchy);
+
+            failing.Down = false;
+            StepUntil(title, () => !tip.ActiveInHierarchy, "the line to go once the advert goes out");
+            Assert.Equal(0, failing.SendFailures);
+            Assert.True(TitleFixture.Click(room.ButtonCancel));
+        }
+        finally
+        {
+            Server.BindAddress = oldBind;
+        }
     }
 
     [Fact]

@@ -179,6 +179,12 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
             {
                 foreach (var p in panels)
                     p.SetActive(p == panel);
+                // The room's longest line of trouble: its advert cannot reach the network.
+                if (panel.GetComponent<UIRoom>() is { TextTip: { } tip })
+                {
+                    tip.GetComponent<ExTextHelper>()!.Key = UIRoom.UnreachableKey;
+                    tip.SetActive(true);
+                }
                 window!.Frames(3);
                 if (language is LanguageTyoe.English or LanguageTyoe.Chinese)
                     Shot($"{panel.Name}-{language}-{w}x{h}");
@@ -200,6 +206,53 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
             }
         }
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    [WindowFact]
+    public void TheHostsRoomSaysWhenTheNetworkCannotBeReachedClearOfItsControls()
+    {
+        var oldBind = Server.BindAddress;
+        Server.BindAddress = System.Net.IPAddress.Loopback;
+        try
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+            {
+                OpenTitle(w, h);
+                var start = TitleFixture.Panel<UIStartLayer>();
+                Click(start.Button_LocalNet!);
+                var room = TitleFixture.Panel<UIRoom>();
+                room.myNetWorkDiscovery!.StopDiscovery();
+                var failing = new GameObject("no network").AddComponent<NoNetworkDiscovery>();
+                failing.broadcastAddress = "127.0.0.1";
+                failing.broadcastPort = 29192;
+                failing.broadcastInterval = 20;
+                room.myNetWorkDiscovery = failing;
+                Click(TitleFixture.Panel<UIHostOrClient>().Button_Host!);
+                Click(TitleFixture.Panel<UIHostConfirm>().Button_OK!);
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+                while (!room.TextTip!.ActiveInHierarchy && DateTime.UtcNow < end)
+                {
+                    Thread.Sleep(5);
+                    window!.Frames(1);
+                }
+                window!.Frames(3);
+                Shot($"room-no-network-{w}x{h}");
+                Assert.True(room.TextTip.ActiveInHierarchy);
+                var tip = RectOf(room.TextTip.GetComponent<Text>()!);
+                foreach (var control in new Component[] { room.ButtonStart!, room.ButtonCancel!, room.HostSettings!.Transform, room.PlayerNode1!.Transform, room.PlayerNode4!.Transform, room.TextRoomName! })
+                {
+                    var r = RectOf(control);
+                    var overlap = tip.Intersect(r);
+                    Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{w}x{h}: the line {tip} covers {control.GameObject.Name} {r}");
+                }
+                Click(room.ButtonCancel!);
+                net.GameTeardown.EndBattleAndConnections();
+            }
+        }
+        finally
+        {
+            Server.BindAddress = oldBind;
+        }
     }
 
     [WindowFact]
