@@ -8,16 +8,16 @@ namespace Korvandel.Bench.ui;
 
 /// <summary>
 /// The lobby's window frame flooded against the quiet one in one process: blocks of 60 frames alternate
-/// (which comes first alternates too), each after a second of the same kind to settle, so a pair meets
-/// the same machine. Quiet: the room list shows one room advertising at its interval. Flooded: the same
-/// room while some 2,000 adverts a second come from ever new addresses (40 a frame). Wall time and the
+/// (which comes first alternates too), each after a second of the same kind to settle (a quiet one until
+/// the flood's rooms have left the list), so a pair meets the same machine. Quiet: the room list shows one room advertising at its interval. Flooded: the same
+/// room while 2,000 adverts a second come from ever new addresses. Wall time and the
 /// process's CPU time per frame, the list's refresh included. Run under a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x800x24" dotnet run -c Release --project bench/Korvandel.Bench -- --lobby-pairs window 10</c>.
 /// </summary>
 internal static class LobbyFloodPairs
 {
     private const int Block = 60;
-    private const int AdvertsPerFrame = 40;
+    private const int AdvertsPerSecond = 2000;
     private const string Genuine = "192.168.1.20";
 
     private static WindowHost? window;
@@ -26,7 +26,8 @@ internal static class LobbyFloodPairs
     private static string advert = string.Empty;
     private static string[] addresses = [];
     private static int next;
-    private static int frame;
+    private static float nextAdvert;
+    private static double floodOwed;
     private static int shownFrames, flooded;
 
     public static void Run(string _, int pairs)
@@ -78,16 +79,12 @@ internal static class LobbyFloodPairs
         window.Dispose();
     }
 
-    // A second of settling, then the measured frames; a quiet block starts from the list the real room alone leaves.
+    // A second of settling, then the measured frames; a quiet block waits until the flood's rooms have
+    // gone quiet and left the list to the real room, which goes on advertising throughout.
     private static (double wall, double cpu) MeasureBlock(bool flooding)
     {
-        if (!flooding)
-        {
-            discovery!.StopDiscovery();
-            discovery.AcceptBrocast();
-            list!.ClearList();
-        }
         for (int i = 0; i < Block; i++) Frame(flooding, false);
+        for (int i = 0; !flooding && discovery!.list_HostBrocast.Count > 1 && i < 20 * Block; i++) Frame(false, false);
         long cpu = CpuClock.Process();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < Block; i++) Frame(flooding, true);
@@ -96,12 +93,20 @@ internal static class LobbyFloodPairs
 
     private static void Frame(bool flooding, bool counted)
     {
-        // The real room at its interval, a second at 60 frames a second.
-        if (frame++ % 60 == 0)
+        // The real room at its interval of a second, and the flood at 2,000 a second, both in real time
+        // however long the frames take.
+        float now = Time.UnscaledTime;
+        if (now >= nextAdvert)
+        {
+            nextAdvert = now + 1f;
             discovery!.OnReceivedBroadcast(Genuine, advert);
+        }
         if (flooding)
         {
-            for (int a = 0; a < AdvertsPerFrame; a++)
+            floodOwed += AdvertsPerSecond * Time.UnscaledDeltaTime;
+            int count = (int)floodOwed;
+            floodOwed -= count;
+            for (int a = 0; a < count; a++)
             {
                 discovery!.OnReceivedBroadcast(addresses[next], advert);
                 next = (next + 1) % addresses.Length;
