@@ -209,6 +209,71 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
     }
 
     [WindowFact]
+    public void UnderAFloodTheRealRoomsAreListedAndAJoinNobodyAnswersSaysSo()
+    {
+        // A listener on one of the game's ports whose one-place queue is taken: handshakes go unanswered.
+        const int Silent = 5932;
+        Assert.True(global::Tests.Shared.FixedPorts.WaitForTcp(Silent), $"TCP port {Silent} stayed taken");
+        using var full = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        full.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, Silent));
+        full.Listen(0);
+        using var first = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        first.Connect(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, Silent));
+        int oldTimeout = Client.ConnectTimeoutMs;
+        Client.ConnectTimeoutMs = 500;
+        try
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+            {
+                OpenTitle(w, h);
+                Click(TitleFixture.Panel<UIStartLayer>().Button_LocalNet!);
+                var list = TitleFixture.Panel<UIHostOrClient>();
+                var discovery = list.myNetWorkDiscovery!;
+                string Advert(int port, string name) => MyNetWorkDiscovery.ToPayload(OperationParser.StructToBytes(new HostBrocast
+                {
+                    header = new SingleHeader(0, 0, OperationCodeDefine.HOST_BRODCAST_ROOM, 0), port = port, personCount = 1, hostName = name,
+                }));
+                // Two real rooms, heard every second, among a flood of one-off addresses.
+                int next = 0;
+                for (int f = 0; f < 150; f++)
+                {
+                    if (f % 50 == 0)
+                    {
+                        discovery.OnReceivedBroadcast("127.0.0.1", Advert(Silent, "Ada's room"));
+                        discovery.OnReceivedBroadcast("192.168.1.30", Advert(4950, "Bob's room"));
+                    }
+                    if (f >= 60)
+                        for (int a = 0; a < 40; a++, next++)
+                            discovery.OnReceivedBroadcast($"10.5.{next / 250 % 250}.{next % 250 + 1}", Advert(4950, "flood " + next));
+                    window!.Frames(1);
+                }
+                var names = list.Entries().Select(e => e.Text_Name!.Shown).ToList();
+                Assert.Contains("Ada's room", names);
+                Assert.Contains("Bob's room", names);
+                Assert.True(names.Count <= MyNetWorkDiscovery.MaxRooms);
+                Shot($"rooms-flood-{w}x{h}");
+
+                Click(list.Entries().First(e => e.Text_Name!.Shown == "Ada's room").Transform);
+                Click(list.Button_Join!);
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+                while (list.IsJoining && DateTime.UtcNow < end)
+                {
+                    Thread.Sleep(5);
+                    window!.Frames(1);
+                }
+                window!.Frames(3);
+                Assert.Equal(LanguageHelper.GetInstance().Get(UIHostOrClient.JoinFailedKey), TitleFixture.Tip());
+                Shot($"rooms-join-failed-{w}x{h}");
+                discovery.StopDiscovery();
+            }
+        }
+        finally
+        {
+            Client.ConnectTimeoutMs = oldTimeout;
+        }
+    }
+
+    [WindowFact]
     public void TheHostsRoomSaysWhenTheNetworkCannotBeReachedClearOfItsControls()
     {
         var oldBind = Server.BindAddress;
