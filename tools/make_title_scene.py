@@ -359,7 +359,8 @@ def room():
                 ]),
                 text("textBloodPersent", (460, 0), (100, 52), 26, content="100%", color="#ffd870", wrap=False),
             ], active=False),
-            text("TextTip", (0, -140), (1000, 60), 26, key="MEIYOUKONGXIANDUANKOU", color="#ff8a7a", active=False),
+            # Under the room name, clear of the cards and of the host's settings, which may show with it.
+            text("TextTip", (0, 208), (1000, 54), 24, key="MEIYOUKONGXIANDUANKOU", color="#ff8a7a", active=False),
             text("WaitHint", (0, -140), (1000, 60), 26, key="DENGDAIFANGZHU", color=DIM_INK, active=False),
             button("ButtonCancel", (-200, -240), (300, 72), "GUANBIFANGJIAN", ui.GREY, active=False),
             button("ButtonStart", (200, -240), (300, 72), "KAISHIZHANDOU", "#c8842a", active=False),

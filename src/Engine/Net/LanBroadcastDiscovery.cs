@@ -12,6 +12,9 @@ namespace Engine.Net;
 /// a loopback address in tests).
 /// </summary>
 /// <remarks>
+/// A broadcast that cannot be sent (no network, no route) is tried again at every interval: the first
+/// failure of a run is logged at once, the rest are counted into one line when sending works again or
+/// stops; <see cref="SendFailures"/> tells the game meanwhile.
 /// Datagram: key (i32), version (i32), sub-version (i32), payload length in UTF-16 units (u16),
 /// then the units as little-endian bytes. The payload travels unit for unit, so NULs and unpaired
 /// surrogates survive; datagrams of another key or version are dropped.
@@ -45,6 +48,17 @@ public class LanBroadcastDiscovery : Behaviour
     // Deliveries posted before a stop are dropped when they reach the main thread.
     private int generation;
 
+    // The failures of one broadcaster run: a stopped run's thread may still count into its own.
+    private sealed class SendRun
+    {
+        public int failures;
+    }
+
+    private SendRun? sendRun;
+
+    /// <summary>Broadcasts that failed in a row since the last one that went out; 0 while sending works or when not broadcasting.</summary>
+    public int SendFailures => Volatile.Read(ref sendRun) is { } r ? Volatile.Read(ref r.failures) : 0;
+
     public bool isServer { get; private set; }
     public bool isClient { get; private set; }
     public bool IsRunning => isServer || isClient;
@@ -77,7 +91,9 @@ public class LanBroadcastDiscovery : Behaviour
                 running = cts;
                 isServer = true;
             }
-            var thread = new Thread(() => SendLoop(s, target, datagram, broadcastInterval, cts.Token))
+            var run = new SendRun();
+            Volatile.Write(ref sendRun, run);
+            var thread = new Thread(() => SendLoop(s, target, datagram, broadcastInterval, run, cts.Token))
             {
                 IsBackground = true,
                 Name = "LanBroadcastDiscovery send",
@@ -140,6 +156,7 @@ public class LanBroadcastDiscovery : Behaviour
             isServer = false;
             isClient = false;
             generation++;
+            sendRun = null;
         }
         lock (s_open) s_open.Remove(this);
         cts?.Cancel();
@@ -171,25 +188,42 @@ public class LanBroadcastDiscovery : Behaviour
 
     protected override void OnDestroy() => StopBroadcast();
 
-    private static void SendLoop(Socket s, IPEndPoint target, byte[] datagram, int intervalMs, CancellationToken token)
+    /// <summary>Sends one broadcast; on the sending thread.</summary>
+    protected virtual void SendDatagram(Socket s, byte[] datagram, IPEndPoint target) => s.SendTo(datagram, target);
+
+    private void SendLoop(Socket s, IPEndPoint target, byte[] datagram, int intervalMs, SendRun run, CancellationToken token)
     {
+        int failed = 0;
+        string reason = string.Empty;
         while (!token.IsCancellationRequested)
         {
             try
             {
-                s.SendTo(datagram, target);
+                SendDatagram(s, datagram, target);
+                if (failed > 0)
+                {
+                    Log.Warning($"LanBroadcastDiscovery: send failed {failed} times in a row ({reason}); sending again");
+                    failed = 0;
+                    Volatile.Write(ref run.failures, 0);
+                }
             }
             catch (Exception) when (token.IsCancellationRequested)
             {
-                return;
+                break;
             }
             catch (Exception e)
             {
-                // A network that is down now may be up at the next interval.
-                Log.Warning("LanBroadcastDiscovery: send failed: " + e.Message);
+                // A network that is down now may be up at the next interval: said once, then counted.
+                if (failed == 0)
+                    Log.Warning("LanBroadcastDiscovery: send failed: " + e.Message + "; trying again every interval");
+                failed++;
+                reason = e.Message;
+                Volatile.Write(ref run.failures, failed);
             }
-            if (token.WaitHandle.WaitOne(Math.Max(intervalMs, 10))) return;
+            if (token.WaitHandle.WaitOne(Math.Max(intervalMs, 10))) break;
         }
+        if (failed > 0)
+            Log.Warning($"LanBroadcastDiscovery: send failed {failed} times in a row ({reason}) until it stopped");
     }
 
     private async Task ReceiveLoop(Socket s, int gen, CancellationToken token)

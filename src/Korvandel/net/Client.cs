@@ -8,7 +8,7 @@ public sealed class Client
 {
     public const int BufferSize = 4096;
     /// <summary>Longest wait for the host to answer a connect; the window must not freeze for the system's timeout.</summary>
-    public static int ConnectTimeoutMs = 5000;
+    public static int ConnectTimeoutMs = 3000;
 
     public delegate void DelOnConnectError();
 
@@ -23,12 +23,41 @@ public sealed class Client
     /// <summary>Connects on the caller's thread, bounded by <see cref="ConnectTimeoutMs"/>, then reads on a thread of its own.</summary>
     public bool ConnnectServer(string ip, int port)
     {
+        var s = ConnectSocket(ip, port);
+        if (s is null)
+        {
+            OnConnectError?.Invoke();
+            return false;
+        }
+        return Attach(s);
+    }
+
+    /// <summary>
+    /// A connected socket to the host, or none when the address is unusable or the host does not answer
+    /// within <see cref="ConnectTimeoutMs"/>. Blocks: the lobby calls it off the window's thread.
+    /// </summary>
+    public static Socket? ConnectSocket(string ip, int port)
+    {
         Socket? s = null;
         try
         {
             var address = IPAddress.Parse(ip);
             s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
             Connect(s, new IPEndPoint(address, port), ConnectTimeoutMs);
+            return s;
+        }
+        catch (Exception)
+        {
+            CloseQuietly(s);
+            return null;
+        }
+    }
+
+    /// <summary>Takes a socket <see cref="ConnectSocket"/> connected and starts reading; false when it broke meanwhile.</summary>
+    public bool Attach(Socket s)
+    {
+        try
+        {
             SocketPipe.WatchLink(s);
             var pipe = new SocketPipe(s, BufferSize, (_, _) => Close());
             pipe.ring = MessageHandler.GetInstance().CreateBuffer();
@@ -38,16 +67,21 @@ public sealed class Client
         }
         catch (Exception)
         {
-            try
-            {
-                s?.Close();
-            }
-            catch (Exception)
-            {
-                // Errors while closing are ignored.
-            }
+            CloseQuietly(s);
             OnConnectError?.Invoke();
             return false;
+        }
+    }
+
+    private static void CloseQuietly(Socket? s)
+    {
+        try
+        {
+            s?.Close();
+        }
+        catch (Exception)
+        {
+            // Errors while closing are ignored.
         }
     }
 

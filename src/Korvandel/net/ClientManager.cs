@@ -19,6 +19,24 @@ public sealed class ClientManager : Global.SceneSingleton<ClientManager>
         return true;
     }
 
+    /// <summary>
+    /// Starts connecting to a room on a thread of its own, so the window goes on drawing while the host
+    /// answers or not; the task's socket (none when it failed) is then handed to <see cref="ConnectWith"/>.
+    /// </summary>
+    public static Task<System.Net.Sockets.Socket?> BeginConnect(string ip, int port) =>
+        Task.Factory.StartNew(() => Client.ConnectSocket(ip, port), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>Joins a room on a socket <see cref="BeginConnect"/> connected; false when it broke meanwhile.</summary>
+    public bool ConnectWith(System.Net.Sockets.Socket s)
+    {
+        GameData.connect_type = GameData.ConnectType.Client;
+        Close();
+        var c = new Client { closeCallback = () => clientCloseCalled = true };
+        if (!c.Attach(s)) return false;
+        client = c;
+        return true;
+    }
+
     /// <summary>In-process to the host's frame collector when hosting, else on the connection.</summary>
     public void Send(byte[] bytes)
     {

@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Net.Sockets;
 using Engine.Net;
 using GameEvent;
 using MyNetWork.NetOperation;
@@ -18,6 +21,10 @@ public sealed class MyNetWorkDiscoveryHost
     public int recoverCount = 3;
     /// <summary>When it was last heard, counted in adverts heard by the discovery.</summary>
     public long lastHeard;
+    /// <summary>How often it was heard, counting hearings at least <see cref="MyNetWorkDiscovery.RepeatSpacing"/> apart.</summary>
+    public int heardCount = 1;
+    /// <summary>When the last counted hearing was, in unscaled seconds.</summary>
+    public float lastCounted;
 }
 
 /// <summary>
@@ -25,9 +32,17 @@ public sealed class MyNetWorkDiscoveryHost
 /// about four seconds is forgotten.
 /// </summary>
 /// <remarks>
-/// Adverts come from any device on the LAN: only a whole advert with the advert code and one of
-/// the game's ports is listed, so the lobby never dials anything else. The room name is plain
-/// text and must be shown as such.
+/// Adverts come from any device on the LAN: only a whole advert with the advert code, one of the
+/// game's ports and no more players than a room holds is listed, and only when it came from an
+/// address of this network, the one a join dials; so the lobby never dials anything else. The room
+/// name is plain text and must be shown as such.
+/// <para>
+/// A device flooding the LAN with adverts from ever new addresses must not hide the real rooms: a
+/// room heard again and again outranks addresses heard once, and the list keeps at most
+/// <see cref="MaxRooms"/>. Addresses heard but not listed are remembered for a few seconds (at most
+/// <see cref="RecentAddresses"/>), so a room advertising at its interval is heard twice even while
+/// thousands of others pass.
+/// </para>
 /// </remarks>
 public class MyNetWorkDiscovery : LanBroadcastDiscovery
 {
@@ -46,8 +61,40 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
     /// <summary>Seconds since the last expiry step.</summary>
     public float t;
 
-    /// <summary>Most rooms listed: a room heard when the list is full takes the place of the one heard longest ago.</summary>
+    /// <summary>
+    /// Most rooms listed. A room heard when the list is full takes the place of the weakest one (heard
+    /// least often, then longest ago) when it was heard more often, or when both were heard only once.
+    /// </summary>
     public const int MaxRooms = 50;
+
+    /// <summary>Hearings closer together than this count once: a burst of one address is one hearing.</summary>
+    public const float RepeatSpacing = 0.5f;
+
+    /// <summary>Hearings past this many make a room as settled as any other: it keeps its place against newcomers.</summary>
+    public const int Settled = 3;
+
+    /// <summary>Addresses heard but not listed that are remembered, with how often they were heard.</summary>
+    public const int RecentAddresses = 8192;
+
+    /// <summary>A remembered address not heard for longer than this starts again from one hearing.</summary>
+    public const float RecentFor = 5f;
+
+    /// <summary>Most players a room holds (the host's four places); an advert claiming more is not a room of this game.</summary>
+    public const int MaxPersons = 4;
+
+    private struct Recent
+    {
+        public int heardCount;
+        public float lastCounted;
+        public float lastHeard;
+        public int stamp;
+    }
+
+    // Addresses heard lately but not listed, oldest first in the queue; a queued stamp that no longer
+    // matches the table's is an address heard again or listed since.
+    private readonly Dictionary<string, Recent> recent = new(StringComparer.Ordinal);
+    private readonly Queue<(string ip, int stamp)> recentOrder = new();
+    private int recentStamp;
 
     /// <summary>Rooms dropped for newer ones while they had a lobby entry, for the lobby to remove it.</summary>
     public readonly List<MyNetWorkDiscoveryHost> list_Dropped = new();
@@ -128,7 +175,8 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
     public override void OnReceivedBroadcast(string fromAddress, string data)
     {
         var address = fromAddress.Replace("::ffff:", "", StringComparison.Ordinal);
-        if (!TryReadAdvert(data, out var advert)) return;
+        if (!IsLanSender(address) || !TryReadAdvert(data, out var advert)) return;
+        float now = Time.UnscaledTime;
         lock (locker_MyNetWorkDiscovery)
         {
             // A room heard again only refreshes its counter; its advert is kept as first heard.
@@ -137,30 +185,154 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
             {
                 known.recoverCount = 3;
                 known.lastHeard = heard;
+                CountHearing(ref known.heardCount, ref known.lastCounted, now);
                 return;
+            }
+            int count = 1;
+            float counted = now;
+            if (recent.Remove(address, out var seen) && now - seen.lastHeard <= RecentFor)
+            {
+                (count, counted) = (seen.heardCount, seen.lastCounted);
+                CountHearing(ref count, ref counted, now);
             }
             // A flood of adverts from many addresses keeps the list, and the lobby, small.
             if (list_HostBrocast.Count >= MaxRooms)
-                DropOldestRoom();
-            var room = new MyNetWorkDiscoveryHost { hostBrocast = advert, ip = address, recoverCount = 3, lastHeard = heard };
+            {
+                int weakest = WeakestRoom();
+                var other = list_HostBrocast[weakest];
+                if (!Outranks(count, other.heardCount))
+                {
+                    Remember(address, count, counted, now);
+                    return;
+                }
+                DropRoom(weakest, now);
+            }
+            var room = new MyNetWorkDiscoveryHost
+            {
+                hostBrocast = advert, ip = address, recoverCount = 3, lastHeard = heard, heardCount = count, lastCounted = counted,
+            };
             list_HostBrocast.Add(room);
             dic_HostRecoverCount[address] = room;
         }
     }
 
-    private void DropOldestRoom()
+    private static void CountHearing(ref int count, ref float lastCounted, float now)
     {
-        int oldest = 0;
+        if (now - lastCounted < RepeatSpacing) return;
+        if (count < int.MaxValue) count++;
+        lastCounted = now;
+    }
+
+    // A newcomer takes a full list's weakest place when heard more often; among rooms heard once the newer
+    // wins, so a new room is listed at once when only one-off addresses fill the list.
+    private static bool Outranks(int newcomer, int weakest)
+    {
+        int a = Math.Min(newcomer, Settled), b = Math.Min(weakest, Settled);
+        return a > b || (a == 1 && b == 1);
+    }
+
+    // The room heard least often, and of those the one heard longest ago.
+    private int WeakestRoom()
+    {
+        int weakest = 0;
         for (int i = 1; i < list_HostBrocast.Count; i++)
         {
-            if (list_HostBrocast[i].lastHeard < list_HostBrocast[oldest].lastHeard)
-                oldest = i;
+            var room = list_HostBrocast[i];
+            var other = list_HostBrocast[weakest];
+            int a = Math.Min(room.heardCount, Settled), b = Math.Min(other.heardCount, Settled);
+            if (a < b || (a == b && room.lastHeard < other.lastHeard))
+                weakest = i;
         }
-        var room = list_HostBrocast[oldest];
-        list_HostBrocast.RemoveAt(oldest);
+        return weakest;
+    }
+
+    private void DropRoom(int index, float now)
+    {
+        var room = list_HostBrocast[index];
+        list_HostBrocast.RemoveAt(index);
         dic_HostRecoverCount.Remove(room.ip);
         if (room.item != null)
             list_Dropped.Add(room);
+        Remember(room.ip, room.heardCount, room.lastCounted, now);
+    }
+
+    private void Remember(string address, int count, float lastCounted, float now)
+    {
+        while (recentOrder.Count > 0 && (recent.Count >= RecentAddresses || recentOrder.Count >= 2 * RecentAddresses))
+        {
+            var (old, stamp) = recentOrder.Dequeue();
+            if (recent.TryGetValue(old, out var r) && r.stamp == stamp)
+                recent.Remove(old);
+        }
+        int next = ++recentStamp;
+        recent[address] = new Recent { heardCount = count, lastCounted = lastCounted, lastHeard = now, stamp = next };
+        recentOrder.Enqueue((address, next));
+    }
+
+    /// <summary>
+    /// Whether an advert's sender is an address a join may dial on this network: a unicast IPv4 address
+    /// that is this machine's own, a private or link-local one, or one of the networks this machine is on.
+    /// The lobby dials the sender, so an advert that says it came from nowhere (0.0.0.0), from a broadcast
+    /// or group address, or from beyond the LAN names no room.
+    /// </summary>
+    public static bool IsLanSender(string address)
+    {
+        if (!IPAddress.TryParse(address, out var ip) || ip.AddressFamily != AddressFamily.InterNetwork)
+            return false;
+        uint a = ToUInt(ip);
+        byte first = (byte)(a >> 24);
+        if (first == 0 || first >= 224)
+            return false;
+        if (first == 127 || first == 10 || (a & 0xFFF00000) == 0xAC100000 || (a & 0xFFFF0000) == 0xC0A80000
+            || (a & 0xFFFF0000) == 0xA9FE0000)
+            return true;
+        foreach (var (net, mask) in LocalNetworks())
+            if ((a & mask) == net && (a | ~mask) != uint.MaxValue)
+                return true;
+        return false;
+    }
+
+    private static (uint net, uint mask)[]? s_localNetworks;
+    private static long s_localNetworksRead = long.MinValue;
+
+    // The networks of this machine's own addresses, read again at most every few seconds.
+    private static (uint net, uint mask)[] LocalNetworks()
+    {
+        long now = Environment.TickCount64;
+        var known = s_localNetworks;
+        if (known != null && now - Interlocked.Read(ref s_localNetworksRead) < 5000)
+            return known;
+        var found = new List<(uint, uint)>();
+        try
+        {
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                foreach (var u in nic.GetIPProperties().UnicastAddresses)
+                {
+                    if (u.Address.AddressFamily != AddressFamily.InterNetwork || u.IPv4Mask is null)
+                        continue;
+                    uint mask = ToUInt(u.IPv4Mask);
+                    // A network without a mask would take every address in the world.
+                    if (mask == 0)
+                        continue;
+                    found.Add((ToUInt(u.Address) & mask, mask));
+                }
+            }
+        }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+        {
+            // Without the list only private and link-local senders are taken.
+        }
+        s_localNetworks = found.ToArray();
+        Interlocked.Exchange(ref s_localNetworksRead, now);
+        return s_localNetworks;
+    }
+
+    private static uint ToUInt(IPAddress ip)
+    {
+        Span<byte> b = stackalloc byte[4];
+        ip.TryWriteBytes(b, out _);
+        return (uint)(b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3]);
     }
 
     protected override void FixedUpdate()
@@ -171,7 +343,7 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
         DisCountHostBrocast();
     }
 
-    /// <summary>Decodes an advert payload; false for anything but a whole advert naming one of the game's ports.</summary>
+    /// <summary>Decodes an advert payload; false for anything but a whole advert naming one of the game's ports and at most a room's players.</summary>
     public static bool TryReadAdvert(string data, out HostBrocast advert)
     {
         advert = default;
@@ -179,7 +351,8 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
         var bytes = FromPayload(data);
         advert = HostBrocast.Read(bytes);
         return advert.header.OperationCode == OperationCodeDefine.HOST_BRODCAST_ROOM
-            && advert.port >= NetWorkManager.FirstPort && advert.port <= NetWorkManager.LastPort;
+            && advert.port >= NetWorkManager.FirstPort && advert.port <= NetWorkManager.LastPort
+            && advert.personCount <= MaxPersons;
     }
 
     /// <summary>Bytes as UTF-16 units, two bytes a unit, little-endian.</summary>
@@ -209,6 +382,8 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
             list_Dropped.AddRange(list_HostBrocast.Where(room => room.item != null));
             list_HostBrocast.Clear();
             dic_HostRecoverCount.Clear();
+            recent.Clear();
+            recentOrder.Clear();
         }
     }
 

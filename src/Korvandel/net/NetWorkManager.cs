@@ -22,6 +22,13 @@ public static class NetWorkManager
         return FirstPort;
     }
 
+    /// <summary>Starts joining a room off the window's thread; none for a port that is not the game's (never dialled).</summary>
+    public static Task<System.Net.Sockets.Socket?>? BeginConnect(string ip, int port) =>
+        port < FirstPort || port > LastPort ? null : ClientManager.BeginConnect(ip, port);
+
+    /// <summary>Ends a join <see cref="BeginConnect"/> started, with the socket it connected.</summary>
+    public static bool ConnectWith(System.Net.Sockets.Socket s) => ClientManager.GetInstance().ConnectWith(s);
+
     /// <summary>Joins a room. Only the game's own ports are dialled.</summary>
     public static bool ConnectTo(string ip, int port)
     {

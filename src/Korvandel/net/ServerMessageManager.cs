@@ -1,5 +1,6 @@
 using System.Collections;
 using GameEvent;
+using MyNetWork.NetOperation;
 
 namespace MyNetWork;
 
@@ -14,7 +15,8 @@ namespace MyNetWork;
 /// a staging frame is copied into the arena once the host has run past it. A frame holds at most one
 /// message per sender and code: the receivers keep only the last of such a pair, so the host keeps
 /// only the last too, in the place of the first, and a member flooding one code costs no more than an
-/// honest one.
+/// honest one. A code that no peer decodes into an input is not filed at all: the receivers would skip
+/// it, so it could only grow the host's frames and every member's relayed ones.
 /// </remarks>
 public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager>
 {
@@ -111,7 +113,19 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
 
     public static readonly object msglock_servermsg = new();
 
+    // Members already told about for sending codes no peer decodes, this battle.
+    private readonly HashSet<ushort> undecodableReported = new();
+
     public ServerMessageManager() => FrameDataList = new FrameHistory(this);
+
+    /// <summary>
+    /// Whether a battle code reaches the peers as an input: one of the decoders' codes, but not the empty
+    /// frame's mark, which only the host writes (a member's would blank the frame for every peer), nor a
+    /// character of a member's own making.
+    /// </summary>
+    public static bool IsRelayedCode(ushort code) =>
+        code != OperationCodeDefine.NOACTION && code != OperationCodeDefine.NEW_PLAYER_CHARACTER
+        && OperationDispatcher_Logic.GetInstance().opfuncs.ContainsKey(code);
 
     /// <summary>Files one single message that reached the host (header's player id already the sender's).</summary>
     public void AddMsg(byte[] msg) => AddMsg((ReadOnlySpan<byte>)msg);
@@ -130,6 +144,12 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
             }
             // No peer sends a character of its own making: it would spawn units for anyone.
             if (header.OperationCode == OperationCodeDefine.NEW_PLAYER_CHARACTER) return;
+            if (!IsRelayedCode(header.OperationCode))
+            {
+                if (undecodableReported.Add(header.PlayerId))
+                    Log.Warning($"player {header.PlayerId} sent code {header.OperationCode}, which no peer decodes; such codes are dropped (said once a battle)");
+                return;
+            }
 
             int f = GameLogic.GameLogicFrame;
             int chosen = f;
@@ -249,6 +269,7 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
             messages.Clear();
             arena.Clear();
             foreach (var s in staged) s.Clear();
+            undecodableReported.Clear();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using MyNetWork;
 
 /// <summary>One room of the lobby's list: its advertised name (plain text: it comes from another device) and player count.</summary>
@@ -35,21 +36,23 @@ public sealed class UIHostListItem : Behaviour
     }
 
     /// <summary>
-    /// A room name as shown: no control characters, no direction overrides and no invisible characters,
-    /// at most <see cref="NameBytes"/> bytes, whole characters only.
+    /// A room name as shown: no control characters, no line breaks and no default-ignorable characters
+    /// (direction overrides, joiners, fillers), at most <see cref="NameBytes"/> bytes, whole characters only.
     /// </summary>
     public static string PlainName(string? name)
     {
         if (string.IsNullOrEmpty(name))
             return string.Empty;
-        var chars = name.Where(c => !char.IsControl(c) && !IsHidden(c)).ToArray();
-        return InputField.CutToBytes(new string(chars), NameBytes);
+        var kept = new StringBuilder(name.Length);
+        Span<char> units = stackalloc char[2];
+        foreach (var r in name.EnumerateRunes())
+        {
+            if (Rune.IsControl(r) || r.Value is 0x2028 or 0x2029 || DefaultIgnorable.Contains(r))
+                continue;
+            kept.Append(units[..r.EncodeToUtf16(units)]);
+        }
+        return InputField.CutToBytes(kept.ToString(), NameBytes);
     }
-
-    // Characters that turn the text around or take no room: a name could pass for another with them.
-    private static bool IsHidden(char c) =>
-        c is (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069') or (>= '\u200B' and <= '\u200F')
-            or '\u2028' or '\u2029' or '\uFEFF';
 
     public void SetChosen(bool chosen)
     {

@@ -1,9 +1,11 @@
+using System.Net.Sockets;
 using MyNetWork;
 
 /// <summary>
 /// The LAN room list: rooms heard by broadcast, refreshed every second, a room vanishing a few seconds
 /// after it stops advertising. Host opens the room-name panel, Join enters the chosen room, Back goes
-/// to the title buttons.
+/// to the title buttons. Joining connects off the window's thread: the list goes on drawing, and a room
+/// that does not answer within a few seconds gets the lobby's message for a failed join.
 /// </summary>
 public sealed class UIHostOrClient : Behaviour, ITitlePanel
 {
@@ -23,9 +25,17 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
     public Button? Button_Join;
     public Button? Button_Back;
 
+    public const string JoinFailedKey = "JIARUSHIBAI";
+
     public float refreshTime = 1f;
     public MyNetWorkDiscoveryHost? chosedHost;
     public float t;
+
+    // The connect under way after Join, or none.
+    private Task<Socket?>? joining;
+
+    /// <summary>Whether a join is waiting for the room to answer.</summary>
+    public bool IsJoining => joining != null;
 
     protected override void Awake()
     {
@@ -44,8 +54,11 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
         RefreshJoinable();
     }
 
+    protected override void OnDisable() => AbandonJoin();
+
     protected override void Update()
     {
+        CheckJoin();
         t += Time.DeltaTime;
         if (t > refreshTime)
         {
@@ -124,7 +137,7 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
         foreach (var entry in Entries())
             entry.SetChosen(entry.myNetWorkDiscoveryHost == chosedHost && chosedHost != null);
         if (Button_Join != null)
-            Button_Join.interactable = chosedHost != null;
+            Button_Join.interactable = chosedHost != null && joining == null;
         EmptyHint?.SetActive(content == null || Entries().Count == 0);
     }
 
@@ -134,16 +147,52 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
         UIHostConfirm?.GameObject.SetActive(true);
     }
 
-    /// <summary>Joins the chosen room; without one, or when it cannot be reached, nothing happens.</summary>
+    /// <summary>
+    /// Starts joining the chosen room; without one nothing happens. The room is entered once it answers
+    /// (<see cref="CheckJoin"/>); a room that cannot be reached gets the message for a failed join.
+    /// </summary>
     public void OnButton_JoinClicked()
     {
         var room = chosedHost;
-        if (room == null || uiRoom == null)
+        if (room == null || uiRoom == null || joining != null)
             return;
-        if (!NetWorkManager.ConnectTo(room.ip, room.hostBrocast.port))
+        joining = NetWorkManager.BeginConnect(room.ip, room.hostBrocast.port);
+        if (joining == null)
+        {
+            JoinFailed();
             return;
-        GameObject.SetActive(false);
-        uiRoom.EnterInRoomAsClient();
+        }
+        RefreshJoinable();
+    }
+
+    /// <summary>Once per frame: a join whose connect ended enters the room, or says it failed.</summary>
+    public void CheckJoin()
+    {
+        if (joining is not { IsCompleted: true } done)
+            return;
+        joining = null;
+        var socket = done.Result;
+        if (socket != null && uiRoom != null && NetWorkManager.ConnectWith(socket))
+        {
+            GameObject.SetActive(false);
+            uiRoom.EnterInRoomAsClient();
+            return;
+        }
+        JoinFailed();
+    }
+
+    private void JoinFailed()
+    {
+        RefreshJoinable();
+        UIManager.GetInstance().Show("UITips", new UIParamater { stringParamater1 = LanguageHelper.GetInstance().Get(JoinFailedKey) }, null);
+    }
+
+    // The list closed while a room was being dialled: the connection, should it come, is closed unused.
+    private void AbandonJoin()
+    {
+        var pending = joining;
+        joining = null;
+        pending?.ContinueWith(t => t.Result?.Close(), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
 
     public void OnButton_BackClicked()

@@ -6,7 +6,8 @@ using MyNetWork;
 /// The LAN room: four player cards (this peer's own marked), and for the host the stage choice, the
 /// enemies' health percent and the start button; a joiner can only leave. The room table arrives in
 /// <see cref="RoomData"/>, which calls <see cref="OnRoomDataRefreshed"/> on every change. When no
-/// port can be bound the panel says so and keeps its Cancel, which goes back to the room list.
+/// port can be bound the panel says so and keeps its Cancel, which goes back to the room list; while
+/// the room's advert cannot be sent (no network) it says that the network cannot be reached.
 /// </summary>
 public sealed class UIRoom : Behaviour, ITitlePanel
 {
@@ -14,6 +15,8 @@ public sealed class UIRoom : Behaviour, ITitlePanel
     public const string CloseClip = "UILogin_Card_Close";
     public const string LockedColour = "<color=#9D9D9D>";
     public const string ColourEnd = "</color>";
+    public const string NoPortKey = "MEIYOUKONGXIANDUANKOU";
+    public const string UnreachableKey = "WANGLUOBUKEDA";
 
     public MyNetWorkDiscovery? myNetWorkDiscovery;
     public UIHostOrClient? uiHostOrClient;
@@ -35,7 +38,7 @@ public sealed class UIRoom : Behaviour, ITitlePanel
     /// <summary>The room's name as it is advertised (plain text).</summary>
     public Text? TextRoomName;
 
-    /// <summary>Shown when the room could not be opened.</summary>
+    /// <summary>Shown when the room could not be opened, or while its advert cannot reach the network.</summary>
     public GameObject? TextTip;
 
     /// <summary>The host's settings (stage and health), shown to the host only.</summary>
@@ -50,6 +53,7 @@ public sealed class UIRoom : Behaviour, ITitlePanel
     public int bloodPersentValue = 100;
 
     private bool starting;
+    private bool saysUnreachable;
     private readonly Action<GlobalEventParam> onServerOffline;
     private readonly Action<int> onDropdown;
 
@@ -139,7 +143,7 @@ public sealed class UIRoom : Behaviour, ITitlePanel
     {
         starting = false;
         GameObject.SetActive(true);
-        TextTip?.SetActive(false);
+        SetTip(null);
         if (TextRoomName != null)
         {
             TextRoomName.richText = false;
@@ -160,9 +164,28 @@ public sealed class UIRoom : Behaviour, ITitlePanel
 
     private void ShowNoPort()
     {
-        TextTip?.SetActive(true);
+        SetTip(NoPortKey);
         ButtonCancel?.GameObject.SetActive(true);
-        UIManager.GetInstance().Show("UITips", new UIParamater { stringParamater1 = LanguageHelper.GetInstance().Get("MEIYOUKONGXIANDUANKOU") }, null);
+        UIManager.GetInstance().Show("UITips", new UIParamater { stringParamater1 = LanguageHelper.GetInstance().Get(NoPortKey) }, null);
+    }
+
+    // The panel's one line of trouble: none, no port, or no network.
+    private void SetTip(string? key)
+    {
+        saysUnreachable = key == UnreachableKey;
+        if (TextTip == null)
+            return;
+        if (key != null && TextTip.GetComponent<ExTextHelper>() is { } label)
+            label.Key = key;
+        TextTip.SetActive(key != null);
+    }
+
+    /// <summary>While this host's advert fails to go out, the panel says the network cannot be reached; once it goes out again, no more.</summary>
+    public void CheckNetworkReachable()
+    {
+        bool failing = myNetWorkDiscovery.IsAlive() && myNetWorkDiscovery.isServer && myNetWorkDiscovery.SendFailures > 0;
+        if (failing != saysUnreachable)
+            SetTip(failing ? UnreachableKey : null);
     }
 
     /// <summary>Shows the slots of the room table: cards opening and closing, own marks, and the host's controls.</summary>
@@ -312,7 +335,11 @@ public sealed class UIRoom : Behaviour, ITitlePanel
         BackToList();
     }
 
-    protected override void Update() => CheckOnForceOutRoom();
+    protected override void Update()
+    {
+        CheckOnForceOutRoom();
+        CheckNetworkReachable();
+    }
 
     protected override void OnDestroy()
     {

@@ -9,6 +9,20 @@ public class Catcher : LanBroadcastDiscovery
     public override void OnReceivedBroadcast(string fromAddress, string data) => Heard.Add((fromAddress, data));
 }
 
+// A host without a route for its broadcast: the first sends fail as the system says then.
+public class NoRouteAtFirst : Catcher
+{
+    public int FailFirst;
+    public int Sent;
+
+    protected override void SendDatagram(System.Net.Sockets.Socket s, byte[] datagram, System.Net.IPEndPoint target)
+    {
+        if (Interlocked.Increment(ref Sent) <= FailFirst)
+            throw new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.NetworkUnreachable);
+        base.SendDatagram(s, datagram, target);
+    }
+}
+
 [Collection(FixedPortCollection.Name)]
 public class LanBroadcastDiscoveryTests : IDisposable
 {
@@ -125,6 +139,37 @@ public class LanBroadcastDiscoveryTests : IDisposable
         {
             return false;
         }
+    }
+
+    [Fact]
+    public void SendFailuresAreLoggedOnceThenCountedAndTheCountIsReadable()
+    {
+        using var log = Log.Capture(quiet: true);
+        var listener = Make<Catcher>();
+        Assert.True(listener.StartAsClient());
+        var sender = Make<NoRouteAtFirst>();
+        sender.broadcastInterval = 10;
+        sender.FailFirst = 30;
+        sender.broadcastData = "back";
+        Assert.True(sender.StartAsServer());
+        Assert.True(WaitFor(() => sender.SendFailures >= 5));
+        Assert.True(WaitFor(() => listener.Heard.Count > 0));
+        Assert.Equal(0, sender.SendFailures);
+        var lines = log.Entries.Where(e => e.Message.Contains("send failed")).Select(e => e.Message).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.Contains("Network is unreachable", lines[0]);
+        Assert.Contains("send failed 30 times in a row", lines[1]);
+
+        // Failing when it stops: the count is said at the stop, and a stopped broadcaster reports none.
+        var quitter = Make<NoRouteAtFirst>();
+        quitter.broadcastInterval = 10;
+        quitter.FailFirst = int.MaxValue;
+        Assert.True(quitter.StartAsServer());
+        Assert.True(WaitFor(() => quitter.SendFailures >= 3));
+        quitter.StopBroadcast();
+        Assert.Equal(0, quitter.SendFailures);
+        Assert.True(WaitFor(() => log.Entries.Any(e => e.Message.Contains("until it stopped"))));
+        Assert.Equal(4, log.Entries.Count(e => e.Message.Contains("send failed")));
     }
 
     [Fact]

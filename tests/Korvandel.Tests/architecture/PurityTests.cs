@@ -58,6 +58,8 @@ public class PurityTests
         ("core/lockstep/Player.cs", "Player.AwardSoundScale", Drawn + ": a sound's volume"),
         ("net/ServerLogic.cs", "ServerLogic.NewRandomSeed", "the host's battle seed from its clock, sent to every peer"),
         ("net/MyNetWorkDiscovery.cs", "MyNetWorkDiscovery.*", Outside + ": the room advert's timing"),
+        ("net/MyNetWorkDiscovery.cs", "MyNetWorkDiscoveryHost.lastCounted", Outside + ": when a room was last heard"),
+        ("net/MyNetWorkDiscovery.cs", "Recent.*", Outside + ": when an address not listed was last heard"),
         ("units/BaseObject.cs", "BaseObject.HeadingDegrees", FloatRule + " (the logic rotation in degrees)"),
         ("units/BaseObject.cs", "BaseObject.oldInterpolation", Drawn),
         ("units/BaseObject.cs", "BaseObject.UpdateRender", Drawn),

@@ -147,7 +147,12 @@ public sealed class LabPeer : IDisposable
             entries[0].GetComponent<Button>()!.Click();
             var room = list.chosedHost;
             Log($"heard room \"{entries[0].Text_Name!.Shown}\" at {room?.ip}:{room?.hostBrocast.port}");
-            if (list.Button_Join!.Click() && Panel<UIRoom>().GameObject.ActiveInHierarchy)
+            // The room is entered once it answers, a few frames on.
+            if (!list.Button_Join!.Click())
+                continue;
+            while (list.IsJoining && !TimeUp())
+                Tick();
+            if (Panel<UIRoom>().GameObject.ActiveInHierarchy)
                 break;
         }
         Log("joined");

@@ -361,21 +361,32 @@ public class HostOverTcpTests : NetTestBase
         Assert.True(NetEventManager.GetInstance().FrameCount >= 1);
     }
 
+    private const int FloodLen = 120;
+
+    // The battle codes the host relays: 21 of them, so a flood fills a share only with long messages.
+    private static readonly ushort[] RelayedCodes = Enumerable.Range(1, 1000).Select(c => (ushort)c).Where(ServerMessageManager.IsRelayedCode).ToArray();
+
+    // A message of a relayed code made long with zeros after its record, as a hostile member may send it.
+    private static byte[] Long(ushort player, ushort code, uint frame, int length)
+    {
+        var m = new byte[length];
+        new SingleHeader((ushort)length, player, code, frame).Write(m);
+        return m;
+    }
+
     [Fact]
     public void FloodingMembersGetAQuarterOfTheFrameEachAndTheFrameStaysOnePack()
     {
         var (_, joiners) = HostWithThree();
         GameLogic.GameLogicFrame = 1;
-        // Every member, the host too, sends 1000 messages of distinct codes, all for frame 1.
-        byte[][] Flood(ushort player) => Enumerable.Range(0, 1000 / 800 + 1).Select(part => MessageHelper.PackMsg(
-            Enumerable.Range(34 + part * 800, Math.Min(800, 1000 - part * 800))
-                .SelectMany(code => new SingleHeader(10, player, (ushort)code, 1).ToBytes()).ToArray())).ToArray();
+        // Every member, the host too, sends every relayed code, each message long, all for frame 1.
+        byte[][] Flood(ushort player) => [MessageHelper.PackMsg(RelayedCodes.SelectMany(code => Long(player, code, 1, FloodLen)).ToArray())];
         using var log = Log.Capture(quiet: true);
         foreach (var j in joiners)
             foreach (var pack in Flood(9)) j.Send(pack);
         foreach (var pack in Flood(GameData.MyId)) ClientManager.GetInstance().Send(pack);
         var collector = ServerMessageManager.GetInstance();
-        const int share = ServerMessageManager.MaxSenderShare / 10 * 10;
+        const int share = ServerMessageManager.MaxSenderShare / FloodLen * FloodLen;
         PumpUntil(() => collector.FrameDataList.Count > 0 && collector.FrameDataList[0].Length == 4 * share, "floods filed");
         Thread.Sleep(50);
         MessageHandler.GetInstance().PraseData();
@@ -389,7 +400,7 @@ public class HostOverTcpTests : NetTestBase
 
         ServerManager.GetInstance().BroadcastFrameMsg(1);
         int count = 0;
-        while (count * 10 < frame.Length)
+        while (count * FloodLen < frame.Length)
         {
             Assert.Equal(1u, SingleHeader.Read(joiners[2].Next()!).GameFrame);
             count++;
@@ -413,10 +424,10 @@ public class HostOverTcpTests : NetTestBase
         for (int f = 1; f <= frames; f++)
         {
             GameLogic.GameLogicFrame = f;
-            // Some 10 KB a frame: moves (all but the first go to the next frame) and unknown codes.
+            // Some 4 KB a frame: moves (all but the first go to the next frame) and every other relayed code, long.
             var moves = Enumerable.Range(0, 100).SelectMany(i => Move(2, (uint)f, i));
-            var unknown = Enumerable.Range(34, 800).SelectMany(code => new SingleHeader(10, 2, (ushort)code, (uint)f).ToBytes());
-            foreach (var part in moves.Concat(unknown).Chunk(8100)) flooder.Send(MessageHelper.PackMsg(part));
+            var others = RelayedCodes.Where(code => code != OperationCodeDefine.MOVE).SelectMany(code => Long(2, code, (uint)f, 100));
+            foreach (var part in moves.Concat(others).Chunk(8100)) flooder.Send(MessageHelper.PackMsg(part));
             PumpUntil(() => FloodFiled(f) >= 2000, "the flood of frame " + f);
 
             honest.Send(MessageHelper.PackMsg(Move(3, (uint)f, f)));

@@ -98,6 +98,37 @@ public class RoomLogicTests : NetTestBase
     }
 
     [Fact]
+    public void CodesNoPeerDecodesAreNeitherFiledNorRelayed()
+    {
+        using var log = Log.Capture(quiet: true);
+        var decoders = OperationDispatcher_Logic.GetInstance().opfuncs;
+        // Every battle code without a decoder, and the empty frame's mark, which only the host writes.
+        var junk = Enumerable.Range(0, 1001).Select(c => (ushort)c)
+            .Where(c => !decoders.ContainsKey(c) || c == OperationCodeDefine.NOACTION).ToArray();
+        Assert.Contains((ushort)18, junk);
+        for (int f = 1; f <= 20; f++)
+        {
+            GameLogic.GameLogicFrame = f;
+            var walk = Move(2, (uint)f, f);
+            Wire.U16(walk, 2, 2);
+            collector.AddMsg(walk);
+            foreach (var code in junk)
+                collector.AddMsg(new SingleHeader(10, 2, code, (uint)f).ToBytes());
+            ServerManager.GetInstance().BroadcastFrameMsg(f);
+        }
+        for (int f = 1; f <= 20; f++)
+        {
+            var filed = collector.FrameDataList[f - 1];
+            Assert.Equal([OperationCodeDefine.MOVE], filed.msglist.Select(m => SingleHeader.Read(m).OperationCode));
+            // What every peer receives is the walk alone, and the frame counts as one with inputs.
+            Assert.Equal(filed.msglist[0], collector.GetNowFrameMsg(f));
+            Assert.Equal(1, queues.g_listNetEvent[f - 1].hasEvent);
+            Assert.Equal(f, MoveBy2DDir.Read(queues.g_listNetEvent[f - 1].KeyEvents[2][OperationCodeDefine.MOVE]).x);
+        }
+        Assert.Single(log.Entries, e => e.Message.Contains("which no peer decodes"));
+    }
+
+    [Fact]
     public void HostsOwnCharacterMessageIsNeverRelayed()
     {
         var own = OperationParser.StructToBytes(new NewPlayerCharacter { header = SingleHeader.For<NewPlayerCharacter>(1, 1) });

@@ -179,6 +179,12 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
             {
                 foreach (var p in panels)
                     p.SetActive(p == panel);
+                // The room's longest line of trouble: its advert cannot reach the network.
+                if (panel.GetComponent<UIRoom>() is { TextTip: { } tip })
+                {
+                    tip.GetComponent<ExTextHelper>()!.Key = UIRoom.UnreachableKey;
+                    tip.SetActive(true);
+                }
                 window!.Frames(3);
                 if (language is LanguageTyoe.English or LanguageTyoe.Chinese)
                     Shot($"{panel.Name}-{language}-{w}x{h}");
@@ -200,6 +206,118 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
             }
         }
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    [WindowFact]
+    public void UnderAFloodTheRealRoomsAreListedAndAJoinNobodyAnswersSaysSo()
+    {
+        // A listener on one of the game's ports whose one-place queue is taken: handshakes go unanswered.
+        const int Silent = 5932;
+        Assert.True(global::Tests.Shared.FixedPorts.WaitForTcp(Silent), $"TCP port {Silent} stayed taken");
+        using var full = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        full.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, Silent));
+        full.Listen(0);
+        using var first = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        first.Connect(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, Silent));
+        int oldTimeout = Client.ConnectTimeoutMs;
+        Client.ConnectTimeoutMs = 500;
+        try
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+            {
+                OpenTitle(w, h);
+                Click(TitleFixture.Panel<UIStartLayer>().Button_LocalNet!);
+                var list = TitleFixture.Panel<UIHostOrClient>();
+                var discovery = list.myNetWorkDiscovery!;
+                string Advert(int port, string name) => MyNetWorkDiscovery.ToPayload(OperationParser.StructToBytes(new HostBrocast
+                {
+                    header = new SingleHeader(0, 0, OperationCodeDefine.HOST_BRODCAST_ROOM, 0), port = port, personCount = 1, hostName = name,
+                }));
+                // Two real rooms, heard every second, among a flood of one-off addresses.
+                int next = 0;
+                for (int f = 0; f < 150; f++)
+                {
+                    if (f % 50 == 0)
+                    {
+                        discovery.OnReceivedBroadcast("127.0.0.1", Advert(Silent, "Ada's room"));
+                        discovery.OnReceivedBroadcast("192.168.1.30", Advert(4950, "Bob's room"));
+                    }
+                    if (f >= 60)
+                        for (int a = 0; a < 40; a++, next++)
+                            discovery.OnReceivedBroadcast($"10.5.{next / 250 % 250}.{next % 250 + 1}", Advert(4950, "flood " + next));
+                    window!.Frames(1);
+                }
+                var names = list.Entries().Select(e => e.Text_Name!.Shown).ToList();
+                Assert.Contains("Ada's room", names);
+                Assert.Contains("Bob's room", names);
+                Assert.True(names.Count <= MyNetWorkDiscovery.MaxRooms);
+                Shot($"rooms-flood-{w}x{h}");
+
+                Click(list.Entries().First(e => e.Text_Name!.Shown == "Ada's room").Transform);
+                Click(list.Button_Join!);
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+                while (list.IsJoining && DateTime.UtcNow < end)
+                {
+                    Thread.Sleep(5);
+                    window!.Frames(1);
+                }
+                window!.Frames(3);
+                Assert.Equal(LanguageHelper.GetInstance().Get(UIHostOrClient.JoinFailedKey), TitleFixture.Tip());
+                Shot($"rooms-join-failed-{w}x{h}");
+                discovery.StopDiscovery();
+            }
+        }
+        finally
+        {
+            Client.ConnectTimeoutMs = oldTimeout;
+        }
+    }
+
+    [WindowFact]
+    public void TheHostsRoomSaysWhenTheNetworkCannotBeReachedClearOfItsControls()
+    {
+        var oldBind = Server.BindAddress;
+        Server.BindAddress = System.Net.IPAddress.Loopback;
+        try
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+            {
+                OpenTitle(w, h);
+                var start = TitleFixture.Panel<UIStartLayer>();
+                Click(start.Button_LocalNet!);
+                var room = TitleFixture.Panel<UIRoom>();
+                room.myNetWorkDiscovery!.StopDiscovery();
+                var failing = new GameObject("no network").AddComponent<NoNetworkDiscovery>();
+                failing.broadcastAddress = "127.0.0.1";
+                failing.broadcastPort = 29192;
+                failing.broadcastInterval = 20;
+                room.myNetWorkDiscovery = failing;
+                Click(TitleFixture.Panel<UIHostOrClient>().Button_Host!);
+                Click(TitleFixture.Panel<UIHostConfirm>().Button_OK!);
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+                while (!room.TextTip!.ActiveInHierarchy && DateTime.UtcNow < end)
+                {
+                    Thread.Sleep(5);
+                    window!.Frames(1);
+                }
+                window!.Frames(3);
+                Shot($"room-no-network-{w}x{h}");
+                Assert.True(room.TextTip.ActiveInHierarchy);
+                var tip = RectOf(room.TextTip.GetComponent<Text>()!);
+                foreach (var control in new Component[] { room.ButtonStart!, room.ButtonCancel!, room.HostSettings!.Transform, room.PlayerNode1!.Transform, room.PlayerNode4!.Transform, room.TextRoomName! })
+                {
+                    var r = RectOf(control);
+                    var overlap = tip.Intersect(r);
+                    Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{w}x{h}: the line {tip} covers {control.GameObject.Name} {r}");
+                }
+                Click(room.ButtonCancel!);
+                net.GameTeardown.EndBattleAndConnections();
+            }
+        }
+        finally
+        {
+            Server.BindAddress = oldBind;
+        }
     }
 
     [WindowFact]
