@@ -1,0 +1,137 @@
+using System.Numerics;
+using Engine.RaylibBackend;
+using GameEvent;
+
+namespace Korvandel.Tests.ui;
+
+/// <summary>
+/// A hero walled in by his own buildings, in the real window, played with nothing but mouse and keyboard events
+/// sent through the display server: build mode lets him go, and his buildings' rows open, close and sell.
+/// </summary>
+[Collection("Window")]
+public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
+{
+    private const int Row = CommonFunc.buildBlockU;
+    private readonly X11Desktop desk = new();
+    private WindowHost window = null!;
+    private ulong handle;
+
+    public void Dispose()
+    {
+        window.EndBattle();
+        desk.Dispose();
+    }
+
+    /// <summary>Moves the mouse to a point of the screen (pixels, y up) and clicks there, as a player does.</summary>
+    private void ClickAt(Vector2 at)
+    {
+        desk.Focus(handle);
+        desk.MoveTo(handle, (int)at.X, Application.ScreenHeight - (int)at.Y);
+        window.Frames(3);
+        desk.Button(down: true);
+        window.Frames(2);
+        desk.Button(down: false);
+        window.Frames(4);
+    }
+
+    private void Click(GameObject widget)
+    {
+        Assert.True(widget.ActiveInHierarchy, widget.Name + " is not shown");
+        ClickAt(widget.GetComponent<RectTransform>()!.ScreenRect.Center);
+    }
+
+    private void Press(ulong keysym)
+    {
+        desk.Focus(handle);
+        desk.Key(keysym, down: true);
+        window.Frames(2);
+        desk.Key(keysym, down: false);
+        window.Frames(3);
+    }
+
+    private static GameObject Deep(Transform under, string name)
+    {
+        foreach (var t in under.GetComponentsInChildren<Transform>(true))
+        {
+            if (t.Name == name)
+                return t.GameObject;
+        }
+        throw new InvalidOperationException("no " + name + " under " + under.Name);
+    }
+
+    private static Character Built(string technologyId, int cell)
+    {
+        var record = Technology.GetInstance().GetTechnology(technologyId)!;
+        var player = PlayersData.GetInstance().GetPlayer(GameData.MyId)!;
+        var c = BuildingEvents.Register(record.templateId, CommonFunc.BuildBlockIndexToPosition_VInt3(cell), player.id, technologyId)!;
+        BuildingEvents.FillHealth(c);
+        player.AddTechnologyCountOrLevel(technologyId, 1);
+        return c;
+    }
+
+    [WindowFact]
+    public void AHeroWalledInByHisOwnTowersSellsHisWayOutWithTheMouse()
+    {
+        window = fixture.Fresh();
+        window.StartStage(1, 30);
+        handle = desk.WaitForWindow(Environment.ProcessId, TimeSpan.FromSeconds(5));
+        Assert.True(handle != 0, "the game's window is not on the display");
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
+        int cell = CommonFunc.PositionToBuildBlockIndex(hero.baseObject!.logicPosition);
+        // The hero stands in the middle of his cell, and a tower stands on each of the four around it.
+        hero.baseObject.SetPosition(CommonFunc.BuildBlockIndexToPosition_VInt3(cell), true, true);
+        int[] around = [cell - 1, cell + 1, cell - Row, cell + Row];
+        foreach (int k in around)
+            Built("4001", k);
+        window.Frames(30);
+        var widgets = UIWorldState.GetInstance();
+        Assert.All(around, k => Assert.True(widgets.Dic_WorldBuildingState.ContainsKey(k), $"no widget over the tower on {k}"));
+
+        // Build mode finds no square: it ends at once with a tip, and every tower's hand stays in reach.
+        var hud = GameObject.FindObjectOfType<UIControlLayer>()!;
+        var build = Deep(hud.Transform, "Button_Build");
+        var markers = UIWorldControl.GetInstance();
+        Click(build);
+        Assert.False(markers.IsShown, "build mode stayed on with no free square");
+        var tip = UIManager.GetInstance().GetLayer("UITips");
+        Assert.True(tip is { ActiveInHierarchy: true }, "no tip");
+        Assert.Equal(LanguageHelper.GetInstance().Get(UIWorldControl.NoFreeCellTip, true), tip!.GetComponent<UITips>()!.text!.content);
+        Assert.All(widgets.Dic_WorldBuildingState.Values, w => Assert.True(w.GameObject.ActiveSelf && w.ShowHand!.ActiveSelf));
+        WindowShots.Shot(window, "walled-in", _ => { });
+
+        // The tower on the right: its hand opens the row; the X, Esc and a click on the ground each close it.
+        var widget = widgets.Dic_WorldBuildingState[cell + 1];
+        var hand = widget.ShowHand!;
+        Click(hand);
+        Assert.True(widget.isHandling, "the hand did not open the row");
+        WindowShots.Shot(window, "building-row", _ => { });
+        Click(widget.button_Close!.GameObject);
+        Assert.False(widget.isHandling, "the X did not close the row");
+        Assert.False(hud.BuildingStateBg!.ActiveSelf);
+        Click(hand);
+        Assert.True(widget.isHandling);
+        Press(X11Desktop.Escape);
+        Assert.False(widget.isHandling, "Esc did not close the row");
+        Assert.False(GameLogic.GetInstance().m_bIsBattlePause, "Esc paused instead of closing the row");
+        Click(hand);
+        Assert.True(hud.BuildingStateBg!.ActiveSelf);
+        ClickAt(new Vector2(Application.ScreenWidth * 0.3f, Application.ScreenHeight * 0.55f));
+        Assert.False(widget.isHandling, "a click on the ground did not close the row");
+        Assert.False(hud.BuildingStateBg.ActiveSelf);
+
+        // Sold through the row and its question, the tower goes and its square is free to walk and build on.
+        Click(hand);
+        Click(widget.button_Sell!.GameObject);
+        var dialog = UIManager.GetInstance().GetLayer("UIConfirm")!.GetComponent<UIConfirm>()!;
+        Click(dialog.ButtonConfirm!.GameObject);
+        for (int i = 0; i < 300 && CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell + 1) != null; i++)
+            window.RunFrame();
+        Assert.Null(CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell + 1));
+        Click(build);
+        Assert.True(markers.IsShown);
+        Assert.True(markers.build_right!.Transform.Find("Button")!.GameObject.ActiveSelf, "the sold square is not offered");
+        // The build button ends build mode again.
+        Click(build);
+        Assert.False(markers.IsShown, "the build button did not end build mode");
+    }
+}
