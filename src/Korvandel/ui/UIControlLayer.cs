@@ -573,7 +573,8 @@ public sealed partial class UIControlLayer : UIBase
         string id = state.GetComponent<Building>()?.my_technologyId ?? string.Empty;
         bool known = id.Length > 0 && Technology.GetInstance().GetTechnology(id) != null;
         SetText(Text_Name, known ? helper.Get(id, true) : string.Empty);
-        SetText(TextComment, known ? helper.Get("com_" + id, true) : string.Empty);
+        // A building that stands met its requirements: they keep the colour of met ones.
+        SetText(TextComment, known ? helper.GetStanding("com_" + id) : string.Empty);
         var b = state.characterStateBase;
         SetText(TextGongji_Num, WithBonus((int)b.damage.integer, (int)state.Damage.integer));
         SetText(TextFangyu_Num, WithBonus((int)b.defence.integer, (int)state.Defence.integer));
