@@ -105,6 +105,25 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
         Click(hand);
         Assert.True(widget.isHandling, "the hand did not open the row");
         WindowShots.Shot(window, "building-row", _ => { });
+        // Each button's short name fits below it in every language, whichever icon the button shows.
+        var misfits = new List<string>();
+        var helper = LanguageHelper.GetInstance();
+        foreach (var icon in widget.ControlButtons!.GetComponentsInChildren<Text>(true))
+            icon.Transform.Parent!.GameObject.SetActive(true);
+        window.RunFrame();
+        foreach (var language in Enum.GetValues<LanguageTyoe>())
+        {
+            helper.SetLanguage(language);
+            foreach (var label in widget.ControlButtons!.GetComponentsInChildren<Text>(true))
+            {
+                label.GetComponent<TextFitter>()!.Fit();
+                if (label.content.Length == 0 || !TextFitter.Fits(label, label.RectTransform.Rect))
+                    misfits.Add($"{language} {label.Transform.Parent!.Name}: \"{label.content}\" at {label.fontSize}");
+            }
+        }
+        helper.SetLanguage(LanguageTyoe.English);
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+        widget.RefreshButtons();
         Click(widget.button_Close!.GameObject);
         Assert.False(widget.isHandling, "the X did not close the row");
         Assert.False(hud.BuildingStateBg!.ActiveSelf);
