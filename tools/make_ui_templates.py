@@ -403,9 +403,12 @@ def hud():
         node("Status", [rt((20, -20), (440, 120), (0, 1), pivot=(0, 1)), sliced(INSET, INSET_ART, False)], [
             node("iconHead", [rt((56, 0), (96, 96), (0, 0.5)), image("#ffffff", sprite="UI/UILayer/head1"),
                               {"type": "Engine.Button"}]),
-            bar("bloodBar", (116, 34), "#d23c3c"),
-            bar("tiliBar", (116, 0), "#e8c23a"),
-            bar("shiwuBar", (116, -34), "#6cc04a"),
+            # Each bar with its mark: health, stamina, food.
+            *[node("Icon_" + n, [rt((128, y), (26, 26), (0, 0.5)), image("#ffffff", False, sprite="UI/UILayer/" + art)])
+              for n, y, art in [("bloodBar", 34, "IconHealth"), ("tiliBar", 0, "IconStamina"), ("shiwuBar", -34, "IconFood")]],
+            bar("bloodBar", (146, 34), "#d23c3c", (244, 24)),
+            bar("tiliBar", (146, 0), "#e8c23a", (244, 24)),
+            bar("shiwuBar", (146, -34), "#6cc04a", (244, 24)),
             node("Arrow_LackFood", [rt((402, -34), (24, 24), (0, 0.5)), image("#ff3030", False)], active=False),
         ]),
         node("Resources", [rt((480, -20), (450, 52), (0, 1), pivot=(0, 1)), sliced(INSET, INSET_ART, False)], [
@@ -417,6 +420,8 @@ def hud():
             node("DayIcon", [rt((0, 24), (20, 20)), image("#ffd54a", False)]),
             node("NightIcon", [rt((0, 24), (18, 18)), image("#b8c8ff", False)]),
             text("Text_Time", (0, -14), (140, 40), 26, wrap=False, fit_min=12),
+            # Beside the lives counter of the tower-defence stages.
+            node("LivesIcon", [rt((-50, -14), (26, 26)), image("#ffffff", False, sprite="UI/UILayer/IconLives")], active=False),
         ]),
         round_button("ButtonSetting", (-60, -66), (92, 92), "SHEZHI", anchor=(1, 1)),
         round_button("ButtonSaveGo", (-60, -166), (92, 92), "BAOCUN", anchor=(1, 1)),

@@ -86,6 +86,8 @@ public sealed partial class UIControlLayer : UIBase
         if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
             bus.Bind(this, GlobalEventKey.Td_WaveFinish, _ => ShowTDNextWave());
         TouchListener?.GameObject.SetActive(GameManager.GetStageEnemyRefreshType() != StageEnemyRefreshType.world);
+        // The clock shows the lives left on the tower-defence stages: the shield marks them.
+        O("DayTrack/LivesIcon")?.SetActive(GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td);
         Transform.Find("Button")?.GameObject.SetActive(false);
         KeyboardInputListener.GetInstance();
         MultiTouchManager.GetInstance();

@@ -69,6 +69,73 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
         return c;
     }
 
+    private static int Count(PixelTexture shot, UiRect r, Func<Color, bool> test)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < r.Y + r.Height; y++)
+            for (int x = (int)r.X; x < r.X + r.Width; x++)
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && test(shot.GetPixel(x, y)))
+                    n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The screens these controls changed, at the usual size and the smallest: the marks of the hero's bars and
+    /// of the lives counter, a tower's open row, and the build list with a choice's costs (screenshots
+    /// "controls-*.png").
+    /// </summary>
+    [WindowFact]
+    public void TheBarsAndLivesCarryTheirMarksAndTheRowAndListAtBothSizes()
+    {
+        window = fixture.Fresh();
+        try
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (WindowHost.MinWidth, WindowHost.MinHeight) })
+            {
+                window = fixture.Fresh();
+                window.Resize(w, h);
+                WindowRuns.ScriptedInputOf(w, h);
+                window.StartStage(2, 30);
+                var hud = GameObject.FindObjectOfType<UIControlLayer>()!;
+                var lives = Deep(hud.Transform, "LivesIcon");
+                Assert.True(lives.ActiveInHierarchy, "no mark beside the lives counter");
+                var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
+                int cell = CommonFunc.PositionToBuildBlockIndex(hero.baseObject!.logicPosition);
+                Built("4001", cell + 1);
+                window.Frames(20);
+                var widget = UIWorldState.GetInstance().Dic_WorldBuildingState[cell + 1];
+                widget.OnHandButtonClicked();
+                window.Frames(3);
+                var shot = Screenshots.Take($"controls-hud-row-{w}x{h}");
+                // The heart is red, the shoe yellow, the drumstick brown, the shield blue: each drawn where it sits.
+                (string Icon, Func<Color, bool> Test)[] marks =
+                [
+                    ("Icon_bloodBar", c => c.R > 0.6f && c.G < 0.35f), ("Icon_tiliBar", c => c.R > 0.6f && c.G > 0.45f && c.B < 0.45f),
+                    ("Icon_shiwuBar", c => c.R > 0.5f && c.G > 0.25f && c.G < 0.6f && c.B < 0.35f), ("LivesIcon", c => c.B > 0.6f && c.B > c.R + 0.2f),
+                ];
+                foreach (var (icon, test) in marks)
+                {
+                    var r = Deep(hud.Transform, icon).GetComponent<RectTransform>()!.ScreenRect;
+                    Assert.True(Count(shot, r, test) > r.Width * r.Height / 12, $"{w}x{h}: {icon} is not drawn at {r}");
+                }
+                widget.OnCloseClicked();
+
+                UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = cell - 1, stringParamater1 = UIWorldControl.ItemsBuild }, null);
+                window.Frames(30);
+                var list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
+                list.OnItemChose(Technology.GetInstance().GetTechnology("dianchang")!, true);
+                window.Frames(10);
+                Screenshots.Take($"controls-list-{w}x{h}");
+                UIManager.GetInstance().RemoveAll();
+                window.EndBattle();
+            }
+        }
+        finally
+        {
+            window.BackToUsualSize();
+        }
+    }
+
     [WindowFact]
     public void AHeroWalledInByHisOwnTowersSellsHisWayOutWithTheMouse()
     {
