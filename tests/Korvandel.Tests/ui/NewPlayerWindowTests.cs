@@ -129,16 +129,27 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
         Assert.False(consent.IsAsking, "Esc brought the consent notice back");
         Assert.False(Application.QuitRequested);
 
-        // A locked stage tells how to open it; its OK closes the dialog.
+        // A locked stage, chosen and started by mouse or by keys, tells how to open it; its OK closes the dialog.
         Click(start.Button_SingleStart!);
-        Press('2');
-        Press(X11Desktop.Return);
-        var dialog = TitleFixture.Dialog();
-        Assert.NotNull(dialog);
-        Click(dialog.ButtonConfirm!);
-        window.Frames(20);
-        Assert.Null(TitleFixture.Dialog());
-        Assert.True(chooser.GameObject.ActiveInHierarchy);
+        foreach (bool byMouse in new[] { true, false })
+        {
+            if (byMouse)
+            {
+                Click(chooser.Entry(2)!.GetComponent<Button>()!);
+                Click(chooser.Button_StartFromStart!);
+            }
+            else
+            {
+                Press('2');
+                Press(X11Desktop.Return);
+            }
+            var dialog = TitleFixture.Dialog();
+            Assert.NotNull(dialog);
+            Click(dialog.ButtonConfirm!);
+            window.Frames(20);
+            Assert.Null(TitleFixture.Dialog());
+            Assert.True(chooser.GameObject.ActiveInHierarchy);
+        }
         Assert.False(Application.QuitRequested);
     }
 
