@@ -165,6 +165,15 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
         Assert.Equal(LanguageHelper.GetInstance().Get(UIWorldControl.NoFreeCellTip, true), tip!.GetComponent<UITips>()!.text!.content);
         Assert.All(widgets.Dic_WorldBuildingState.Values, w => Assert.True(w.GameObject.ActiveSelf && w.ShowHand!.ActiveSelf));
         WindowShots.Shot(window, "walled-in", _ => { });
+        var tipText = tip.GetComponent<UITips>()!.text!;
+        foreach (var language in Enum.GetValues<LanguageTyoe>())
+        {
+            Language.GetInstance().SetLanguage(language);
+            tipText.content = Language.GetInstance().Get(UIWorldControl.NoFreeCellTip);
+            tipText.GetComponent<TextFitter>()?.Fit();
+            Assert.True(TextFitter.Fits(tipText, tipText.RectTransform.Rect), $"{language}: \"{tipText.content}\" does not fit the tip");
+        }
+        Language.GetInstance().SetLanguage(LanguageTyoe.English);
 
         // The tower on the right: its hand opens the row; the X, Esc and a click on the ground each close it.
         var widget = widgets.Dic_WorldBuildingState[cell + 1];
@@ -216,8 +225,14 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
         Click(build);
         Assert.True(markers.IsShown);
         Assert.True(markers.build_right!.Transform.Find("Button")!.GameObject.ActiveSelf, "the sold square is not offered");
-        // The build button ends build mode again.
+        // The build button ends build mode again, and so does Esc (without pausing).
         Click(build);
         Assert.False(markers.IsShown, "the build button did not end build mode");
+        Click(build);
+        Assert.True(markers.IsShown);
+        Press(X11Desktop.Escape);
+        Assert.False(markers.IsShown, "Esc did not end build mode");
+        Assert.False(GameLogic.GetInstance().m_bIsBattlePause);
+        Assert.All(widgets.Dic_WorldBuildingState.Values, w => Assert.True(w.GameObject.ActiveSelf, "a widget stayed hidden after build mode"));
     }
 }
