@@ -159,6 +159,20 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
+    public void StartingToMoveByKeyGivesTheCameraBackOnceAndHoldingOnDoesNotAgain()
+    {
+        var ends = new List<bool>();
+        void OnDrag(GlobalEventParam p) => ends.Add(p.P_Bool_1);
+        GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.UI_OnDragScene, OnDrag);
+        Frame(Key.D);
+        Frame(Key.D);
+        Frame();
+        Frame(Key.A, Key.W);
+        GlobalEventManager.GetInstance().UnBind(this);
+        Assert.Equal([false, false], ends);
+    }
+
+    [Fact]
     public void ADragOverTheOverlayDragsTheCameraUntilItEndsAndClicksReachTheButtonBelowOnce()
     {
         var target = Rect("Target", root, new Vector2(640, 360), new Vector2(200, 200));
