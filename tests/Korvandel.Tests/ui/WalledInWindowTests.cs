@@ -120,6 +120,14 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
                 }
                 widget.OnCloseClicked();
 
+                // A crystal mine's panel: its description and what it required, inside the frame.
+                Built("kuangjing3", cell - 1);
+                window.Frames(20);
+                UIWorldState.GetInstance().Dic_WorldBuildingState[cell - 1].OnHandButtonClicked();
+                window.Frames(3);
+                Screenshots.Take($"controls-mine-panel-{w}x{h}");
+                UIWorldState.GetInstance().CloseOpenBuildingRow();
+
                 UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = cell - 1, stringParamater1 = UIWorldControl.ItemsBuild }, null);
                 window.Frames(30);
                 var list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
