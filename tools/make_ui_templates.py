@@ -273,9 +273,10 @@ def attention():
     return clips(clip("Attention", 0.3, [track("", "LocalScale", (0, (1, 1, 1)), (0.12, (1.5, 1.5, 1)), (0.3, (1, 1, 1)))]))
 
 
-def cost(name, icon_colour, x):
-    return [node("Icon_" + name, [rt((x, -100), (34, 34)), image("#ffffff", False, sprite=ICONS[name]), attention()]),
-            text("Text_" + name, (x + 60, -100), (86, 34), 24, align="MiddleLeft", wrap=False)]
+def cost(name, icon_colour, x, width=86, y=-58):
+    # The text starts right of its icon; the width holds the widest amount the entry can show.
+    return [node("Icon_" + name, [rt((x, y), (34, 34)), image("#ffffff", False, sprite=ICONS[name]), attention()]),
+            text("Text_" + name, (x + 22 + width / 2, y), (width, 34), 24, align="MiddleLeft", wrap=False)]
 
 
 def list_entry():
@@ -332,12 +333,14 @@ def list_layer():
             ]),
             node("Bg_Comment", [rt((352, 0), (500, 270)), sliced(WHITE, INSET_ART, False)], [
                 text("TextCommentName", (0, 108), (470, 40), 28, align="MiddleLeft", wrap=False),
-                text("TextCommentContent", (0, 20), (470, 130), 20, align="UpperLeft", fit_min=11),
-                *cost("Gold", "#f2c040", -220), *cost("Iron", "#aab4c0", -100), *cost("Electric", "#6fd0ff", 20),
+                text("TextCommentContent", (0, 32), (470, 100), 20, align="UpperLeft", fit_min=11),
+                # One row above the OK button, across the panel: electricity reads "used+need/own", the longest.
+                *cost("Gold", "#f2c040", -222), *cost("Iron", "#aab4c0", -100),
+                *cost("Electric", "#6fd0ff", 22, width=196),
             ], active=False),
-            node("ButtonOK", [rt((520, -100), (170, 64)), button_image(BLUE, (170, 64)), {"type": "Engine.Button"}], [
-                node("Icon", [rt((-56, 0), (40, 40)), image("#ffffff", False)]),
-                text("Text", (22, 0), (110, 56), 26, key="QUEDING", wrap=False),
+            node("ButtonOK", [rt((520, -104), (150, 56)), button_image(BLUE, (150, 56)), {"type": "Engine.Button"}], [
+                node("Icon", [rt((-48, 0), (36, 36)), image("#ffffff", False)]),
+                text("Text", (20, 0), (96, 48), 24, key="QUEDING", wrap=False),
             ], active=False),
             button("ButtonHide", (600, 125), (48, 48), "", GREY, 30, label_content="×"),
         ], pos=(0, -205)),
@@ -400,9 +403,12 @@ def hud():
         node("Status", [rt((20, -20), (440, 120), (0, 1), pivot=(0, 1)), sliced(INSET, INSET_ART, False)], [
             node("iconHead", [rt((56, 0), (96, 96), (0, 0.5)), image("#ffffff", sprite="UI/UILayer/head1"),
                               {"type": "Engine.Button"}]),
-            bar("bloodBar", (116, 34), "#d23c3c"),
-            bar("tiliBar", (116, 0), "#e8c23a"),
-            bar("shiwuBar", (116, -34), "#6cc04a"),
+            # Each bar with its mark: health, stamina, food.
+            *[node("Icon_" + n, [rt((128, y), (26, 26), (0, 0.5)), image("#ffffff", False, sprite="UI/UILayer/" + art)])
+              for n, y, art in [("bloodBar", 34, "IconHealth"), ("tiliBar", 0, "IconStamina"), ("shiwuBar", -34, "IconFood")]],
+            bar("bloodBar", (146, 34), "#d23c3c", (244, 24)),
+            bar("tiliBar", (146, 0), "#e8c23a", (244, 24)),
+            bar("shiwuBar", (146, -34), "#6cc04a", (244, 24)),
             node("Arrow_LackFood", [rt((402, -34), (24, 24), (0, 0.5)), image("#ff3030", False)], active=False),
         ]),
         node("Resources", [rt((480, -20), (450, 52), (0, 1), pivot=(0, 1)), sliced(INSET, INSET_ART, False)], [
@@ -414,6 +420,8 @@ def hud():
             node("DayIcon", [rt((0, 24), (20, 20)), image("#ffd54a", False)]),
             node("NightIcon", [rt((0, 24), (18, 18)), image("#b8c8ff", False)]),
             text("Text_Time", (0, -14), (140, 40), 26, wrap=False, fit_min=12),
+            # Beside the lives counter of the tower-defence stages.
+            node("LivesIcon", [rt((-50, -14), (26, 26)), image("#ffffff", False, sprite="UI/UILayer/IconLives")], active=False),
         ]),
         round_button("ButtonSetting", (-60, -66), (92, 92), "SHEZHI", anchor=(1, 1)),
         round_button("ButtonSaveGo", (-60, -166), (92, 92), "BAOCUN", anchor=(1, 1)),
@@ -451,16 +459,17 @@ def hud():
                 node("ItemStateIcon_LittleTriangle", [rt((0, -92), (20, 14)), image("#2b3445f2", False)]),
             ], active=False),
         ]),
-        node("BuildingStateBg", [rt((-200, 0), (360, 260), (1, 0.5)), sliced(WHITE, PANEL_ART, False),
+        node("BuildingStateBg", [rt((-200, 0), (360, 300), (1, 0.5)), sliced(WHITE, PANEL_ART, False),
                                  {"type": "Engine.ClipPlayer", "fields": {"clips": [
                                      clip("Show", 0.15, [track("", "LocalScale", (0, (0.9, 0.9, 1)), (0.15, (1, 1, 1)))])]}}], [
-            text("Text_Name", (0, 100), (330, 40), 26, wrap=False),
-            *stat_row("SHANGHAI", "TextGongji_Num", 60),
-            *stat_row("FANGYU", "TextFangyu_Num", 30),
-            *stat_row("SHENGMINGSHANGXIAN", "TextXueliang_Num", 0),
-            *stat_row("GONGSU", "TextGongsu_Num", -30),
-            *stat_row("GONGJIFANWEI", "TextRange_Num", -60),
-            text("TextComment", (0, -105), (330, 50), 16, align="UpperLeft", fit_min=9),
+            text("Text_Name", (0, 120), (330, 40), 26, wrap=False),
+            *stat_row("SHANGHAI", "TextGongji_Num", 80),
+            *stat_row("FANGYU", "TextFangyu_Num", 50),
+            *stat_row("SHENGMINGSHANGXIAN", "TextXueliang_Num", 20),
+            *stat_row("GONGSU", "TextGongsu_Num", -10),
+            *stat_row("GONGJIFANWEI", "TextRange_Num", -40),
+            # Room for a description and its requirements, inside the frame.
+            text("TextComment", (0, -98), (330, 76), 16, align="UpperLeft", fit_min=9),
         ], active=False),
     ]}
 

@@ -132,11 +132,20 @@ def fly_word():
     ])
 
 
-def round_button(name, pos, size, icons, active=True):
-    children = [picture(n, (0, 0), (size[0] * 0.66, size[1] * 0.66), sprite, active=first)
-                for (n, sprite), first in zip(icons, [True] + [False] * (len(icons) - 1))]
-    return node(name, [rt(pos, size), image("#ffffff", True, "UI/UILayer/WidgetButton"), {"type": "Engine.Button"}],
-                children, active)
+def round_button(name, pos, size, icons, active=True, art="UI/UILayer/WidgetButton"):
+    """A round button holding one icon at a time; an icon with a label key carries its short name below the button."""
+    children = []
+    for (n, sprite, *key), first in zip(icons, [True] + [False] * (len(icons) - 1)):
+        labels = [text("Label", (0, -size[1] * 0.5 - 14), (108, 36), 28, key=key[0], wrap=False, fit_min=16,
+                       color=WIDGET_INK)] if key else []
+        children.append(node(n, [rt((0, 0), (size[0] * 0.66, size[1] * 0.66)), image("#ffffff", False, sprite)],
+                             labels, first))
+    return node(name, [rt(pos, size), image("#ffffff", True, art),
+                       {"type": "Engine.Button", "fields": {"disabledTint": [0.55, 0.55, 0.55, 0.7]}}], children, active)
+
+
+# The labels under the building widget's buttons: light on the widget's dark plate.
+WIDGET_INK = "#fff3d6"
 
 
 def building_widget():
@@ -151,17 +160,19 @@ def building_widget():
             "Icon_Dig": ref(row + "Cancel/Icon_Dig"), "Icon_Door": ref(row + "Cancel/Icon_Door")}}], "children": [
         {"name": "ButtonHandle", "layer": "UI", "scale": [0.008, 0.008, 0.008], "components": [
             rt(size=(96, 96)), canvas(), image("#ffffff", True, "UI/UILayer/WidgetHand"), {"type": "Engine.Button"}]},
-        {"name": "ControlButtons", "layer": "UI", "active": False, "position": [0, 1, 0], "scale": [0.008, 0.008, 0.008],
-         "components": [rt(size=(420, 104)), canvas(), image("#ffffff", True, "UI/UILayer/WorldBadge")], "children": [
-            round_button("Build", (-150, 0), (84, 84), [("Icon_Build", "UI/UIIcon/widget_build"),
-                                                        ("Icon_Research", "UI/UIIcon/widget_research"),
-                                                        ("Icon_Shop", "UI/UIIcon/widget_shop")]),
-            round_button("Fix", (-50, 0), (84, 84), [("Icon", "UI/UIIcon/widget_fix")]),
-            round_button("Sell", (50, 0), (84, 84), [("Icon", "UI/UIIcon/widget_sell")]),
-            round_button("Cancel", (150, 0), (84, 84), [("Icon_Cancel", "UI/UIIcon/widget_cancel"),
-                                                         ("Icon_Dig", "UI/UIIcon/widget_dig"),
-                                                         ("Icon_Door", "UI/UIIcon/widget_door")]),
-            round_button("Close", (200, 46), (40, 40), [("Icon", "UI/UIIcon/widget_close")]),
+        # Four actions, each with its short name below, and a red X at the end that closes the row.
+        {"name": "ControlButtons", "layer": "UI", "active": False, "position": [0, 1, 0], "scale": [0.0115, 0.0115, 0.0115],
+         "components": [rt(size=(560, 164)), canvas(), image("#ffffff", True, "UI/UILayer/WorldBadge")], "children": [
+            round_button("Build", (-222, 20), (84, 84), [("Icon_Build", "UI/UIIcon/widget_build", "JIANZAO"),
+                                                         ("Icon_Research", "UI/UIIcon/widget_research", "WIDGET_UPGRADE"),
+                                                         ("Icon_Shop", "UI/UIIcon/widget_shop", "WIDGET_SHOP")]),
+            round_button("Fix", (-112, 20), (84, 84), [("Icon", "UI/UIIcon/widget_fix", "WIDGET_REPAIR")]),
+            round_button("Sell", (-2, 20), (84, 84), [("Icon", "UI/UIIcon/widget_sell", "WIDGET_SELL")]),
+            round_button("Cancel", (108, 20), (84, 84), [("Icon_Cancel", "UI/UIIcon/widget_cancel", "QUXIAO"),
+                                                          ("Icon_Dig", "UI/UIIcon/widget_dig", "WIDGET_DIG"),
+                                                          ("Icon_Door", "UI/UIIcon/widget_door", "WIDGET_GATE")]),
+            round_button("Close", (222, 0), (72, 72), [("Icon", "UI/UIIcon/widget_close")],
+                         art="UI/UILayer/WidgetButtonClose"),
         ]},
     ]}
 

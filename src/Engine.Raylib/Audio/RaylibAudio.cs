@@ -40,10 +40,19 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public bool IsReady { get; }
 
+    /// <summary>The one line the terminal shows on a machine without a sound device.</summary>
+    public const string NoDeviceWarning = "No sound device: the game runs without sound.";
+
     public RaylibAudio()
     {
+        // The device's own complaints (dozens of lines without a sound card) stay off the terminal.
+        QuietAlsa.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
+        if (!IsReady)
+            Log.Warning(NoDeviceWarning);
     }
 
     public object? Decode(string extension, byte[] data, bool stream, out float length)

@@ -46,13 +46,27 @@ public sealed class LanguageHelper : Global.Singleton<LanguageHelper>
         return CaculateValue(key, text, needTecMsg);
     }
 
+    /// <summary>
+    /// The filled-in description of a building that stands: what it needed was there when it was built, so its
+    /// requirements read as met even once an item they named has been used up.
+    /// </summary>
+    public string GetStanding(string key)
+    {
+        if (!inited)
+            Init();
+        var text = Language.GetInstance().Get(key);
+        if (text.Length == 0)
+            return string.Empty;
+        return CaculateValue(key, text, true, allMet: true);
+    }
+
     /// <summary>Forgets the local player at battle end.</summary>
     public void Reset()
     {
         myPlayer = null;
     }
 
-    private string CaculateValue(string key, string text, bool needTecMsg)
+    private string CaculateValue(string key, string text, bool needTecMsg, bool allMet = false)
     {
         myPlayer ??= PlayersData.GetInstance().MyPlayer;
         if (myPlayer == null)
@@ -76,7 +90,7 @@ public sealed class LanguageHelper : Global.Singleton<LanguageHelper>
             text = Format(text, args);
         }
         if (needTecMsg && record.needTechnologys.Length > 0)
-            text = AppendRequirements(text, record, myPlayer, language);
+            text = AppendRequirements(text, record, myPlayer, language, allMet);
         return text;
     }
 
@@ -90,7 +104,7 @@ public sealed class LanguageHelper : Global.Singleton<LanguageHelper>
         return Format(text, config.cost_tili);
     }
 
-    private static string AppendRequirements(string text, TechnologyTreeBlock record, Player player, Language language)
+    private static string AppendRequirements(string text, TechnologyTreeBlock record, Player player, Language language, bool allMet)
     {
         var sb = new StringBuilder(text);
         sb.Append("\n\n").Append(language.Get("XUYAO")).Append(':');
@@ -99,9 +113,9 @@ public sealed class LanguageHelper : Global.Singleton<LanguageHelper>
             var need = record.needTechnologys[i];
             if (i > 0)
                 sb.Append(", ");
-            bool met = need.isItem
+            bool met = allMet || (need.isItem
                 ? Array.IndexOf(player.arrayItems, need.id) >= 0
-                : player.GetTechnologyCountOrLevel(need.id) >= need.levelOrNum;
+                : player.GetTechnologyCountOrLevel(need.id) >= need.levelOrNum);
             sb.Append(met ? MetColour : UnmetColour).Append(language.Get(need.id));
             if (need.levelOrNum > 1)
                 sb.Append(language.Get("CHENG")).Append(need.levelOrNum.ToString(CultureInfo.InvariantCulture));

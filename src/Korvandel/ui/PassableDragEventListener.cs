@@ -2,7 +2,8 @@ using System.Numerics;
 
 /// <summary>
 /// A transparent overlay over the scene: a drag on it drags the camera, and every pointer event on it
-/// is passed on to the interface beneath, so lists scroll and buttons click through it.
+/// is passed on to the interface beneath, so lists scroll and buttons click through it. When the drag ends the
+/// camera follows the hero again.
 /// </summary>
 public sealed class PassableDragEventListener : Behaviour,
     IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
@@ -39,7 +40,15 @@ public sealed class PassableDragEventListener : Behaviour,
         PassOn<IDragHandler>(data, UiEvents.Drag);
     }
 
-    public void OnEndDrag(PointerEventData data) => PassOn<IEndDragHandler>(data, UiEvents.EndDrag);
+    // The drag's end gives the camera back to the hero, so the next move, by key or stick, is followed.
+    public void OnEndDrag(PointerEventData data)
+    {
+        var bus = GlobalEventManager.GetInstance();
+        bus.eventParam.vec3 = Vector3.Zero;
+        bus.eventParam.P_Bool_1 = false;
+        bus.Call(GlobalEventKey.UI_OnDragScene);
+        PassOn<IEndDragHandler>(data, UiEvents.EndDrag);
+    }
 
     private void PassOn<T>(PointerEventData data, Action<T, PointerEventData> call, bool skipClickHandlers = false)
         where T : class, IEventHandler

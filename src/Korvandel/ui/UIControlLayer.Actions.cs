@@ -273,7 +273,7 @@ public sealed partial class UIControlLayer
 
     public void OnSkillCkick(int skillId) => InputEventMaker.Skill((ushort)skillId, GameData.MyId, 0, 0, 0, 0);
 
-    public void OnBuildButtonClicked() => UIWorldControl.GetInstance().ShowBuildGuideButton(null);
+    public void OnBuildButtonClicked() => UIWorldControl.GetInstance().ToggleBuildGuideButton();
 
     public void OnButtonSetting() => UIManager.GetInstance().Show("UISetting", new UIParamater { intParamater = -1 }, null);
 
@@ -360,11 +360,22 @@ public sealed partial class UIControlLayer
             ShowTip(LanguageHelper.GetInstance().Get(Recorder.UnreadableKey, true));
     }
 
-    /// <summary>Esc pauses a running battle (the pause screen takes it from there).</summary>
+    /// <summary>
+    /// Esc closes an open building's row and panel first, then ends build mode, and otherwise pauses a running
+    /// battle (the pause screen takes it from there).
+    /// </summary>
     public override bool OnEscape()
     {
         if (!GameLogic.isBattleStart || GameLogic.GetInstance().m_bIsBattlePause)
             return false;
+        if (UIWorldState.GetInstance().CloseOpenBuildingRow())
+            return true;
+        var markers = UIWorldControl.GetInstance();
+        if (markers.IsShown)
+        {
+            markers.HideBuildGuideButton();
+            return true;
+        }
         GameManager.PauseGame(null);
         return true;
     }

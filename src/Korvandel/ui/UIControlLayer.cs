@@ -86,6 +86,8 @@ public sealed partial class UIControlLayer : UIBase
         if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
             bus.Bind(this, GlobalEventKey.Td_WaveFinish, _ => ShowTDNextWave());
         TouchListener?.GameObject.SetActive(GameManager.GetStageEnemyRefreshType() != StageEnemyRefreshType.world);
+        // The clock shows the lives left on the tower-defence stages: the shield marks them.
+        O("DayTrack/LivesIcon")?.SetActive(GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td);
         Transform.Find("Button")?.GameObject.SetActive(false);
         KeyboardInputListener.GetInstance();
         MultiTouchManager.GetInstance();
@@ -573,7 +575,8 @@ public sealed partial class UIControlLayer : UIBase
         string id = state.GetComponent<Building>()?.my_technologyId ?? string.Empty;
         bool known = id.Length > 0 && Technology.GetInstance().GetTechnology(id) != null;
         SetText(Text_Name, known ? helper.Get(id, true) : string.Empty);
-        SetText(TextComment, known ? helper.Get("com_" + id, true) : string.Empty);
+        // A building that stands met its requirements: they keep the colour of met ones.
+        SetText(TextComment, known ? helper.GetStanding("com_" + id) : string.Empty);
         var b = state.characterStateBase;
         SetText(TextGongji_Num, WithBonus((int)b.damage.integer, (int)state.Damage.integer));
         SetText(TextFangyu_Num, WithBonus((int)b.defence.integer, (int)state.Defence.integer));

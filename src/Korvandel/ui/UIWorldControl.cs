@@ -31,6 +31,11 @@ public sealed class UIWorldControl : Global.SceneSingleton<UIWorldControl>
     public Action<int>? buildGuideButtonClickCallback;
     public VCollisionBox blockBox = new();
 
+    private static UIWorldControl? s_current;
+
+    /// <summary>The stage's markers are shown now (none in this scene: off).</summary>
+    public static bool BuildModeOn => s_current.IsAlive() && s_current.IsShown;
+
     private Action<Vector3, KeyBoardHoldingTag>? onStick;
     private Action? hideArrow;
 
@@ -45,6 +50,7 @@ public sealed class UIWorldControl : Global.SceneSingleton<UIWorldControl>
                 return;
             }
         }
+        s_current = this;
         buildBlockU = MapDataHelper.buildBlockU;
         buildBlockV = MapDataHelper.buildBlockV;
         blockBox.Size = new VInt3(CommonFunc.BuildBlockSize - CellMargin, CommonFunc.BuildBlockSize - CellMargin, CommonFunc.BuildBlockSize - CellMargin);
@@ -108,7 +114,27 @@ public sealed class UIWorldControl : Global.SceneSingleton<UIWorldControl>
 
     private int CellCount => buildBlockU * buildBlockV;
 
-    /// <summary>Shows the markers around the local hero; the callback gets the chosen cell (none: a build order).</summary>
+    /// <summary>The tip shown when no square beside the hero takes a building.</summary>
+    public const string NoFreeCellTip = "NO_FREE_BUILD_BLOCK";
+
+    /// <summary>The markers are shown (build mode is on).</summary>
+    public bool IsShown => build_block is { ActiveSelf: true } || build_up is { ActiveSelf: true } || build_down is { ActiveSelf: true }
+        || build_left is { ActiveSelf: true } || build_right is { ActiveSelf: true };
+
+    /// <summary>The HUD's build button: a first press shows the markers, a second hides them again.</summary>
+    public void ToggleBuildGuideButton()
+    {
+        if (IsShown)
+            HideBuildGuideButton();
+        else
+            ShowBuildGuideButton(null);
+    }
+
+    /// <summary>
+    /// Shows the markers around the local hero; the callback gets the chosen cell (none: a build order). With no
+    /// free square beside the hero the markers go at once, with a tip, and the building widgets stay shown, so a
+    /// walled-in hero can still open his buildings and sell his way out.
+    /// </summary>
     public void ShowBuildGuideButton(Action<int>? callback)
     {
         var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId);
@@ -122,11 +148,18 @@ public sealed class UIWorldControl : Global.SceneSingleton<UIWorldControl>
         SetMarkersActive(false);
         if (InGrid(playerBlockIndex))
             Place(build_block, playerBlockIndex, OwnCellColour, null);
+        bool anyFree = false;
         for (int d = 0; d < 4; d++)
         {
             var (marker, cell) = Neighbour(d);
             if (marker != null && cell >= 0)
-                PlaceAndTest(marker, cell);
+                anyFree |= PlaceAndTest(marker, cell);
+        }
+        if (!anyFree)
+        {
+            HideBuildGuideButton();
+            UIManager.GetInstance().Show("UITips", new UIParamater { stringParamater1 = LanguageHelper.GetInstance().Get(NoFreeCellTip, true) }, null);
+            return;
         }
         UIWorldState.GetInstance().HideAllWorldBuildingStateUI();
     }
@@ -164,10 +197,11 @@ public sealed class UIWorldControl : Global.SceneSingleton<UIWorldControl>
             button.Rotation = camera.Transform.Rotation;
     }
 
-    private void PlaceAndTest(GameObject marker, int cell)
+    private bool PlaceAndTest(GameObject marker, int cell)
     {
         bool free = IsFree(cell);
         Place(marker, cell, free ? FreeColour : BlockedColour, free);
+        return free;
     }
 
     /// <summary>

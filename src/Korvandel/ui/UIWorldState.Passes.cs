@@ -30,6 +30,8 @@ public sealed partial class UIWorldState
                 widget.CheckState();
             SortByZOneTime();
         }
+        if (Input.GetMouseButtonDown0 && AnyRowOpen() && OnGround(Input.MousePosition))
+            CloseOpenBuildingRow();
         CheckHealthBars();
         if (t_WorldCharacterState > CharacterRefreshSeconds || deleteWorldCharacterState.Count > 0)
         {
@@ -165,6 +167,33 @@ public sealed partial class UIWorldState
                     BindWorldBuildingState(k, building);
             }
         }
+        // Outside build mode, with no row open, every widget shows: a walled-in hero can always reach his buildings.
+        if (!UIWorldControl.BuildModeOn && !AnyRowOpen())
+            ShowAllWorldBuildingStateUI();
+    }
+
+    private readonly List<UiHit> pointerHits = new();
+
+    // Nothing of the interface under the pointer but the scene's drag overlay: the ground.
+    private bool OnGround(Vector2 screen)
+    {
+        UiSystem.Raycast(screen, pointerHits);
+        foreach (var hit in pointerHits)
+        {
+            if (hit.GameObject.GetComponent<PassableDragEventListener>() == null)
+                return false;
+        }
+        return true;
+    }
+
+    private bool AnyRowOpen()
+    {
+        foreach (var (_, widget) in Dic_WorldBuildingState)
+        {
+            if (widget.isHandling)
+                return true;
+        }
+        return false;
     }
 
     // One of the 3 x 3 cells around the centre's, the columns cut at the ends of the centre's row.

@@ -149,6 +149,20 @@ public sealed partial class UIWorldState : Global.SceneSingleton<UIWorldState>
         }
     }
 
+    /// <summary>Closes the row of the building whose row is open; false when none is.</summary>
+    public bool CloseOpenBuildingRow()
+    {
+        foreach (var (_, widget) in Dic_WorldBuildingState)
+        {
+            if (widget.isHandling)
+            {
+                widget.OnCloseClicked();
+                return true;
+            }
+        }
+        return false;
+    }
+
     public void ShowAllWorldBuildingStateUI()
     {
         foreach (var (_, widget) in Dic_WorldBuildingState)

@@ -29,6 +29,50 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
     private Vector3 handScale = Vector3.One;
     private Action? sell;
 
+    // A button that cannot act now shows its icon and name faded, not only its disc.
+    private const float DisabledAlpha = 0.35f;
+
+    private sealed class Look(Button button)
+    {
+        public readonly Button Button = button;
+        public readonly List<Graphic> Parts = new();
+        public readonly List<Color> Colours = new();
+        public bool? Shown;
+    }
+
+    private readonly List<Look> looks = new();
+
+    private void Remember(Button? button)
+    {
+        if (button == null)
+            return;
+        var look = new Look(button);
+        foreach (var part in button.GetComponentsInChildren<Graphic>(true))
+        {
+            if (part.GameObject == button.GameObject)
+                continue;
+            look.Parts.Add(part);
+            look.Colours.Add(part.color);
+        }
+        looks.Add(look);
+    }
+
+    private void ShowInteractable()
+    {
+        foreach (var look in looks)
+        {
+            bool on = look.Button.interactable;
+            if (look.Shown == on)
+                continue;
+            look.Shown = on;
+            for (int i = 0; i < look.Parts.Count; i++)
+            {
+                var c = look.Colours[i];
+                look.Parts[i].color = on ? c : new Color(c.R, c.G, c.B, c.A * DisabledAlpha);
+            }
+        }
+    }
+
     protected override void Awake()
     {
         if (ShowHand != null)
@@ -42,6 +86,10 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
         button_Cancel?.OnClick.AddListener(OnCancleClicked);
         button_Close?.OnClick.AddListener(OnCloseClicked);
         sell = ConfirmSell;
+        Remember(button_Build);
+        Remember(button_Fix);
+        Remember(button_Sell);
+        Remember(button_Cancel);
     }
 
     protected override void OnEnable() => ShowRow(false);
@@ -91,6 +139,7 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
         SetHeight(ShowHand, atWork ? BuildingOrResearchHeight_ShowHand : normalHeight_ShowHand);
         if (button_Fix != null)
             button_Fix.interactable = Hurt() && building is { isFixingByPlayer: false };
+        ShowInteractable();
     }
 
     private static void SetHeight(GameObject? part, float y)
@@ -155,6 +204,7 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
             button_Fix.interactable = Hurt();
         if (button_Sell != null)
             button_Sell.interactable = building.buildingState == BuildState.None;
+        ShowInteractable();
     }
 
     private static void Show(GameObject? icon, bool shown)

@@ -58,7 +58,8 @@ public sealed class BattleWindowTests(WindowFixture fixture) : NetTestBase
         list.Content!.GameObject.GetComponentsInChildren<UIListLayerItem>(false).First(e => e.technologyTreeBlock!.id == "dianchang").OnClick();
         WindowShots.Shot(window, "buildlist", shot =>
         {
-            Assert.True(Count(shot, 785, 40, 880, 70, Red) > 15, "the unaffordable gold price is not red");
+            var gold = list.Text_Gold!.RectTransform.ScreenRect;
+            Assert.True(Count(shot, (int)gold.X, (int)gold.Y, (int)(gold.X + gold.Width), (int)(gold.Y + gold.Height), Red) > 15, "the unaffordable gold price is not red");
             AssertIconsDrawn(shot, list);
         });
         UIManager.GetInstance().Remove(list);

@@ -159,7 +159,21 @@ public sealed class ControlsTests : IDisposable
     }
 
     [Fact]
-    public void ADragOverTheOverlayDragsTheCameraAndClicksReachTheButtonBelowOnce()
+    public void StartingToMoveByKeyGivesTheCameraBackOnceAndHoldingOnDoesNotAgain()
+    {
+        var ends = new List<bool>();
+        void OnDrag(GlobalEventParam p) => ends.Add(p.P_Bool_1);
+        GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.UI_OnDragScene, OnDrag);
+        Frame(Key.D);
+        Frame(Key.D);
+        Frame();
+        Frame(Key.A, Key.W);
+        GlobalEventManager.GetInstance().UnBind(this);
+        Assert.Equal([false, false], ends);
+    }
+
+    [Fact]
+    public void ADragOverTheOverlayDragsTheCameraUntilItEndsAndClicksReachTheButtonBelowOnce()
     {
         var target = Rect("Target", root, new Vector2(640, 360), new Vector2(200, 200));
         target.GameObject.AddComponent<Image>();
@@ -183,6 +197,7 @@ public sealed class ControlsTests : IDisposable
         Mouse(new Vector2(660, 310), false);
         GlobalEventManager.GetInstance().UnBind(this);
         Assert.Equal(1, clicks);
-        Assert.Equal([(new Vector3(40, 0, 0), true), (new Vector3(20, 10, 0), true)], drags);
+        // The drag's end hands the camera back to following.
+        Assert.Equal([(new Vector3(40, 0, 0), true), (new Vector3(20, 10, 0), true), (Vector3.Zero, false)], drags);
     }
 }

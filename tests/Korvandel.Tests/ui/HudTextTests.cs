@@ -40,6 +40,30 @@ public sealed class HudTextTests
         Assert.Equal(expected, UIControlLayer.ElectricText(used, produced, extra));
 
     [Fact]
+    public void AStandingBuildingsRequirementsReadAsMetOnceTheItemIsUsedUp()
+    {
+        using var world = new WidgetWorld();
+        Technology.GetInstance().Reset();
+        Technology.GetInstance().Init();
+        var helper = LanguageHelper.GetInstance();
+        helper.Reset();
+        try
+        {
+            // The mine needs a crystal from the bag; the bag holds none (the mine used it).
+            Array.Fill(PlayersData.GetInstance().MyPlayer!.arrayItems, string.Empty);
+            string crystal = Language.GetInstance().Get("shenmitiejing");
+            Assert.Contains("<color=red>" + crystal, helper.Get("com_kuangjing3", true));
+            string standing = helper.GetStanding("com_kuangjing3");
+            Assert.Contains("<color=#00ff00>" + crystal, standing);
+            Assert.DoesNotContain("<color=red>", standing);
+        }
+        finally
+        {
+            helper.Reset();
+        }
+    }
+
+    [Fact]
     public void TheLeakCounterNeverGoesBelowZero()
     {
         using var host = new HeadlessHost();

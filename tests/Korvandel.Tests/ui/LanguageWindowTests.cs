@@ -99,6 +99,85 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
         Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
     }
 
+    // The widest amounts a box shows: one to three digits, red when short (electricity: used, need and own).
+    private static readonly string[] Amounts = ["9", "<color=red>99</color>", "<color=#ffffff>999</color>"];
+    private static readonly string[] Electricity = ["9+9/9", "<color=red>99+99</color>/99", "<color=red>999+999</color>/999"];
+
+    [WindowFact]
+    public void EveryNumberOfTheListAndTheBuildingPanelFitsAtItsWidestInEveryLanguage()
+    {
+        var window = fixture.Fresh();
+        new GameObject("Main Camera").AddComponent<Camera>();
+        var ui = UIManager.GetInstance();
+        ui.Show("UIListLayer", new UIParamater { stringParamater1 = "Items_Build" }, null);
+        ui.Show("UIControlLayer", new UIParamater(), null);
+        var list = ui.GetLayer("UIListLayer")!;
+        var hud = ui.GetLayer("UIControlLayer")!;
+        var ok = Shown(list, "Panel/ButtonOK/Text");
+        var comment = Shown(list, "Panel/Bg_Comment/TextCommentContent").Transform.Parent!.GetComponent<RectTransform>()!;
+        var costs = new[] { "Gold", "Iron", "Electric" }.Select(n => Shown(list, "Panel/Bg_Comment/Text_" + n)).ToArray();
+        var entry = new[] { "TextLevel", "TextReseachingProgress" }.Select(n => Shown(list, "Item/" + n)).ToArray();
+        var panel = Shown(hud, "BuildingStateBg/Text_Name").Transform.Parent!.GetComponent<RectTransform>()!;
+        var stats = new[] { "TextGongji_Num", "TextFangyu_Num", "TextXueliang_Num", "TextGongsu_Num", "TextRange_Num" }
+            .Select(n => Shown(hud, "BuildingStateBg/" + n)).ToArray();
+        window.Frames(3);
+        var misfits = new List<string>();
+        var helper = LanguageHelper.GetInstance();
+        foreach (var language in Enum.GetValues<LanguageTyoe>())
+        {
+            helper.SetLanguage(language);
+            helper.Init();
+            for (int d = 0; d < Amounts.Length; d++)
+            {
+                costs[0].content = costs[1].content = Amounts[d];
+                costs[2].content = Electricity[d];
+                entry[0].content = "Lv" + new string('9', d + 1);
+                entry[1].content = d == 0 ? "9.9%" : d == 1 ? "99.9%" : "100.0%";
+                foreach (var stat in stats)
+                    stat.content = Amounts[d] + UIControlLayer.WithBonus(0, 1).Replace("1", new string('9', d + 1), StringComparison.Ordinal);
+                window.RunFrame();
+                string where = $"{language} {d + 1} digits";
+                var okRect = ok.Transform.Parent!.GetComponent<RectTransform>()!.ScreenRect;
+                foreach (var text in costs.Concat(entry).Concat(stats).Append(ok))
+                {
+                    text.GetComponent<TextFitter>()?.Fit();
+                    if (!TextFitter.Fits(text, text.RectTransform.Rect))
+                        misfits.Add($"{where}: {text.Name} \"{text.Shown}\" does not fit at {text.fontSize}");
+                }
+                foreach (var cost in costs)
+                {
+                    var r = Inked(cost);
+                    if (r.X + r.Width > okRect.X && r.X < okRect.X + okRect.Width && r.Y + r.Height > okRect.Y && r.Y < okRect.Y + okRect.Height)
+                        misfits.Add($"{where}: {cost.Name} \"{cost.Shown}\" at {r} lies under the OK button at {okRect}");
+                    if (!Inside(r, comment.ScreenRect))
+                        misfits.Add($"{where}: {cost.Name} \"{cost.Shown}\" at {r} runs out of its panel");
+                }
+                // The panel's texts keep off its frame (10 units of its art), the description's last line too.
+                float frame = 10 * panel.ScreenRect.Width / panel.Rect.Width;
+                var inner = new UiRect(panel.ScreenRect.X + frame, panel.ScreenRect.Y + frame, panel.ScreenRect.Width - 2 * frame, panel.ScreenRect.Height - 2 * frame);
+                foreach (var stat in stats.Append(Label(hud, "BuildingStateBg/TextComment")))
+                {
+                    if (!Inside(stat.RectTransform.ScreenRect, inner))
+                        misfits.Add($"{where}: {stat.Name} at {stat.RectTransform.ScreenRect} runs over the building panel's frame {inner}");
+                }
+            }
+        }
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits.Distinct()));
+    }
+
+    private static bool Inside(UiRect r, UiRect outer) =>
+        r.X >= outer.X - 0.5f && r.Y >= outer.Y - 0.5f && r.X + r.Width <= outer.X + outer.Width + 0.5f && r.Y + r.Height <= outer.Y + outer.Height + 0.5f;
+
+    // Where the ink of a one-line text lies on the screen: its box narrowed to the measured line.
+    private static UiRect Inked(Text text)
+    {
+        var box = text.RectTransform.ScreenRect;
+        float scale = box.Width / text.RectTransform.Rect.Width;
+        float width = MathF.Min(box.Width, UiSystem.TextMeasurer.Width(text.Shown, text.font, text.fontSize) * scale);
+        float x = text.alignment is TextAnchor.MiddleLeft or TextAnchor.UpperLeft or TextAnchor.LowerLeft ? box.X : box.X + (box.Width - width) / 2;
+        return new UiRect(x, box.Y, width, box.Height);
+    }
+
     private static string Requirements(string kind, string key)
     {
         if (kind != "description" || Technology.GetInstance().GetTechnology(key[4..]) is not { } record || record.needTechnologys.Length == 0)

@@ -110,6 +110,49 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
         Assert.True(moved > 1000L * 1000, $"the hero stayed at {from} (now {to}) while W was held");
     }
 
+    [WindowFact]
+    public void OnceAcceptedEscNeverAsksAgainAndTheLockedStagesOKClosesItsDialog()
+    {
+        OpenGame();
+        var consent = TitleFixture.Panel<UIPrivacyPolicy>();
+        Click(consent.ButtonOK!);
+        var start = TitleFixture.Panel<UIStartLayer>();
+        var chooser = TitleFixture.Panel<UIStageChose>();
+
+        // Esc on the main buttons, and back out of the chooser: the notice stays answered and the game runs on.
+        Press(X11Desktop.Escape);
+        Click(start.Button_SingleStart!);
+        Press(X11Desktop.Escape);
+        Assert.False(chooser.GameObject.ActiveInHierarchy, "Esc did not close the chooser");
+        Press(X11Desktop.Escape);
+        Press(X11Desktop.Escape);
+        Assert.False(consent.IsAsking, "Esc brought the consent notice back");
+        Assert.False(Application.QuitRequested);
+
+        // A locked stage, chosen and started by mouse or by keys, tells how to open it; its OK closes the dialog.
+        Click(start.Button_SingleStart!);
+        foreach (bool byMouse in new[] { true, false })
+        {
+            if (byMouse)
+            {
+                Click(chooser.Entry(2)!.GetComponent<Button>()!);
+                Click(chooser.Button_StartFromStart!);
+            }
+            else
+            {
+                Press('2');
+                Press(X11Desktop.Return);
+            }
+            var dialog = TitleFixture.Dialog();
+            Assert.NotNull(dialog);
+            Click(dialog.ButtonConfirm!);
+            window.Frames(20);
+            Assert.Null(TitleFixture.Dialog());
+            Assert.True(chooser.GameObject.ActiveInHierarchy);
+        }
+        Assert.False(Application.QuitRequested);
+    }
+
     /// <summary>The folder that holds the solution, above the test's binaries.</summary>
     private static string RepositoryRoot()
     {
@@ -195,12 +238,12 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the game did not close");
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {output.Result}{errors.Result}");
 
-            // The terminal shows only what went wrong (the sound library's own lines aside, on machines
-            // without a sound device); the game's information lines are in the log beside the store, a
-            // call stack kept to one line.
-            var heard = (output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal) && !l.Contains("AUDIO:", StringComparison.Ordinal));
+            // The terminal shows only what went wrong, a missing sound device in one line of ours (the sound
+            // library's own lines stay off it); the game's information lines are in the log beside the store,
+            // a call stack kept to one line.
+            var heard = (output.Result + errors.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
             Assert.All(heard, l => Assert.True(l.StartsWith("Warning: ", StringComparison.Ordinal) || l.StartsWith("Error: ", StringComparison.Ordinal), "on the terminal: " + l));
+            Assert.True(heard.Count(l => l.Contains("sound", StringComparison.OrdinalIgnoreCase)) <= 1, "on the terminal:\n" + string.Join("\n", heard));
             var log = File.ReadAllLines(Path.Combine(data, "Korvandel", "korvandel.log"));
             int init = Array.FindIndex(log, l => l.StartsWith("StoreAd Init ", StringComparison.Ordinal));
             Assert.True(init >= 0, "no \"StoreAd Init\" in the log:\n" + string.Join("\n", log));

@@ -23,11 +23,12 @@ public sealed class WorldWidgets : IArtFamily
         yield return new ArtAsset("UI/UIIcon/widget_research", 64, 64, Flask);
         yield return new ArtAsset("UI/UIIcon/widget_shop", 64, 64, Bag);
         yield return new ArtAsset("UI/UIIcon/widget_dig", 64, 64, Pick);
-        yield return new ArtAsset("UI/UIIcon/widget_cancel", 64, 64, c => Outlined(c, Symbols.Cross(32, 32, 40, 9)));
+        yield return new ArtAsset("UI/UIIcon/widget_cancel", 64, 64, Undo);
         yield return new ArtAsset("UI/UIIcon/widget_door", 64, 64, Gate);
         yield return new ArtAsset("UI/UIIcon/widget_fix", 64, 64, Wrench);
         yield return new ArtAsset("UI/UIIcon/widget_sell", 64, 64, Sell);
-        yield return new ArtAsset("UI/UIIcon/widget_close", 64, 64, c => Outlined(c, Symbols.Cross(32, 32, 30, 7)));
+        yield return new ArtAsset("UI/UIIcon/widget_close", 64, 64, c => Outlined(c, Symbols.Cross(32, 32, 36, 9)));
+        yield return new ArtAsset("UI/UILayer/WidgetButtonClose", 96, 96, c => RoundButton(c, Rgba.Hex("#c0392f")));
         yield return new ArtAsset("UI/UILayer/BuildCell", 128, 128, Cell);
         yield return new ArtAsset("UI/UILayer/BuildPlus", 96, 96, PlusButton);
         yield return new ArtAsset("UI/UILayer/BuildGuideArrow", 96, 96, GuideArrow);
@@ -137,12 +138,23 @@ public sealed class WorldWidgets : IArtFamily
         Outlined(c, shaft.Union(jaw));
     }
 
+    // A price tag with a coin on it: the building goes for money. (An arrow beside a coin read as an upgrade.)
     private static void Sell(Picture c)
     {
-        var coin = new Circle(28, 36, 16);
-        c.Outline(coin, 3, Ink.WithAlpha(0.9));
-        c.Fill(coin, new RadialGradient(24, 30, 24, Rgba.Hex("#fff2a8"), Rgba.Hex("#e0a226")));
-        Outlined(c, Symbols.Arrow(48, 26, 26));
+        var tag = new Polygon((6, 32), (22, 12), (58, 12), (58, 52), (22, 52)).Subtract(new Circle(19, 32, 4.5));
+        Outlined(c, tag);
+        var coin = new Circle(40, 32, 12);
+        c.Outline(coin, 2, Ink.WithAlpha(0.9));
+        c.Fill(coin, new RadialGradient(36, 27, 18, Rgba.Hex("#fff2a8"), Rgba.Hex("#e0a226")));
+        c.Stroke(new Circle(40, 32, 7.5), 1.5, Rgba.Hex("#a8640c"));
+    }
+
+    // An arrow turning back on itself: stop the work under way and take back what it cost.
+    private static void Undo(Picture c)
+    {
+        var ring = new Circle(34, 34, 20).Subtract(new Circle(34, 34, 12)).Subtract(new Polygon((34, 34), (0, 0), (0, 34)));
+        var head = new Polygon((2, 22), (22, 6), (24, 30));
+        Outlined(c, ring.Union(head));
     }
 
     private static void Cell(Picture c)

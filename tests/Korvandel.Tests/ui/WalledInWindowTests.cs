@@ -1,0 +1,246 @@
+using System.Numerics;
+using Engine.RaylibBackend;
+using GameEvent;
+
+namespace Korvandel.Tests.ui;
+
+/// <summary>
+/// A hero walled in by his own buildings, in the real window, played with nothing but mouse and keyboard events
+/// sent through the display server: build mode lets him go, and his buildings' rows open, close and sell.
+/// </summary>
+[Collection("Window")]
+public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
+{
+    private const int Row = CommonFunc.buildBlockU;
+    private readonly X11Desktop desk = new();
+    private WindowHost window = null!;
+    private ulong handle;
+
+    public void Dispose()
+    {
+        window.EndBattle();
+        desk.Dispose();
+    }
+
+    /// <summary>Moves the mouse to a point of the screen (pixels, y up) and clicks there, as a player does.</summary>
+    private void ClickAt(Vector2 at)
+    {
+        desk.Focus(handle);
+        desk.MoveTo(handle, (int)at.X, Application.ScreenHeight - (int)at.Y);
+        window.Frames(3);
+        desk.Button(down: true);
+        window.Frames(2);
+        desk.Button(down: false);
+        window.Frames(4);
+    }
+
+    private void Click(GameObject widget)
+    {
+        Assert.True(widget.ActiveInHierarchy, widget.Name + " is not shown");
+        ClickAt(widget.GetComponent<RectTransform>()!.ScreenRect.Center);
+    }
+
+    private void Press(ulong keysym)
+    {
+        desk.Focus(handle);
+        desk.Key(keysym, down: true);
+        window.Frames(2);
+        desk.Key(keysym, down: false);
+        window.Frames(3);
+    }
+
+    private static GameObject Deep(Transform under, string name)
+    {
+        foreach (var t in under.GetComponentsInChildren<Transform>(true))
+        {
+            if (t.Name == name)
+                return t.GameObject;
+        }
+        throw new InvalidOperationException("no " + name + " under " + under.Name);
+    }
+
+    private static Character Built(string technologyId, int cell)
+    {
+        var record = Technology.GetInstance().GetTechnology(technologyId)!;
+        var player = PlayersData.GetInstance().GetPlayer(GameData.MyId)!;
+        var c = BuildingEvents.Register(record.templateId, CommonFunc.BuildBlockIndexToPosition_VInt3(cell), player.id, technologyId)!;
+        BuildingEvents.FillHealth(c);
+        player.AddTechnologyCountOrLevel(technologyId, 1);
+        return c;
+    }
+
+    private static int Count(PixelTexture shot, UiRect r, Func<Color, bool> test)
+    {
+        int n = 0;
+        for (int y = (int)r.Y; y < r.Y + r.Height; y++)
+            for (int x = (int)r.X; x < r.X + r.Width; x++)
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && test(shot.GetPixel(x, y)))
+                    n++;
+        return n;
+    }
+
+    /// <summary>
+    /// The screens these controls changed, at the usual size and the smallest: the marks of the hero's bars and
+    /// of the lives counter, a tower's open row, and the build list with a choice's costs (screenshots
+    /// "controls-*.png").
+    /// </summary>
+    [WindowFact]
+    public void TheBarsAndLivesCarryTheirMarksAndTheRowAndListAtBothSizes()
+    {
+        window = fixture.Fresh();
+        try
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (WindowHost.MinWidth, WindowHost.MinHeight) })
+            {
+                window = fixture.Fresh();
+                window.Resize(w, h);
+                WindowRuns.ScriptedInputOf(w, h);
+                window.StartStage(2, 30);
+                var hud = GameObject.FindObjectOfType<UIControlLayer>()!;
+                var lives = Deep(hud.Transform, "LivesIcon");
+                Assert.True(lives.ActiveInHierarchy, "no mark beside the lives counter");
+                var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
+                int cell = CommonFunc.PositionToBuildBlockIndex(hero.baseObject!.logicPosition);
+                Built("4001", cell + 1);
+                window.Frames(20);
+                var widget = UIWorldState.GetInstance().Dic_WorldBuildingState[cell + 1];
+                widget.OnHandButtonClicked();
+                window.Frames(3);
+                var shot = Screenshots.Take($"controls-hud-row-{w}x{h}");
+                // The heart is red, the shoe yellow, the drumstick brown, the shield blue: each drawn where it sits.
+                (string Icon, Func<Color, bool> Test)[] marks =
+                [
+                    ("Icon_bloodBar", c => c.R > 0.6f && c.G < 0.35f), ("Icon_tiliBar", c => c.R > 0.6f && c.G > 0.45f && c.B < 0.45f),
+                    ("Icon_shiwuBar", c => c.R > 0.5f && c.G > 0.25f && c.G < 0.6f && c.B < 0.35f), ("LivesIcon", c => c.B > 0.6f && c.B > c.R + 0.2f),
+                ];
+                foreach (var (icon, test) in marks)
+                {
+                    var r = Deep(hud.Transform, icon).GetComponent<RectTransform>()!.ScreenRect;
+                    Assert.True(Count(shot, r, test) > r.Width * r.Height / 12, $"{w}x{h}: {icon} is not drawn at {r}");
+                }
+                widget.OnCloseClicked();
+
+                // A crystal mine's panel: its description and what it required, inside the frame.
+                Built("kuangjing3", cell - 1);
+                window.Frames(20);
+                UIWorldState.GetInstance().Dic_WorldBuildingState[cell - 1].OnHandButtonClicked();
+                window.Frames(3);
+                Screenshots.Take($"controls-mine-panel-{w}x{h}");
+                UIWorldState.GetInstance().CloseOpenBuildingRow();
+
+                UIManager.GetInstance().Show(UIListLayer.LayerName, new UIParamater { intParamater = cell - 1, stringParamater1 = UIWorldControl.ItemsBuild }, null);
+                window.Frames(30);
+                var list = UIManager.GetInstance().GetLayer(UIListLayer.LayerName)!.GetComponent<UIListLayer>()!;
+                list.OnItemChose(Technology.GetInstance().GetTechnology("dianchang")!, true);
+                window.Frames(10);
+                Screenshots.Take($"controls-list-{w}x{h}");
+                UIManager.GetInstance().RemoveAll();
+                window.EndBattle();
+            }
+        }
+        finally
+        {
+            window.BackToUsualSize();
+        }
+    }
+
+    [WindowFact]
+    public void AHeroWalledInByHisOwnTowersSellsHisWayOutWithTheMouse()
+    {
+        window = fixture.Fresh();
+        window.StartStage(1, 30);
+        handle = desk.WaitForWindow(Environment.ProcessId, TimeSpan.FromSeconds(5));
+        Assert.True(handle != 0, "the game's window is not on the display");
+        var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
+        int cell = CommonFunc.PositionToBuildBlockIndex(hero.baseObject!.logicPosition);
+        // The hero stands in the middle of his cell, and a tower stands on each of the four around it.
+        hero.baseObject.SetPosition(CommonFunc.BuildBlockIndexToPosition_VInt3(cell), true, true);
+        int[] around = [cell - 1, cell + 1, cell - Row, cell + Row];
+        foreach (int k in around)
+            Built("4001", k);
+        window.Frames(30);
+        var widgets = UIWorldState.GetInstance();
+        Assert.All(around, k => Assert.True(widgets.Dic_WorldBuildingState.ContainsKey(k), $"no widget over the tower on {k}"));
+
+        // Build mode finds no square: it ends at once with a tip, and every tower's hand stays in reach.
+        var hud = GameObject.FindObjectOfType<UIControlLayer>()!;
+        var build = Deep(hud.Transform, "Button_Build");
+        var markers = UIWorldControl.GetInstance();
+        Click(build);
+        Assert.False(markers.IsShown, "build mode stayed on with no free square");
+        var tip = UIManager.GetInstance().GetLayer("UITips");
+        Assert.True(tip is { ActiveInHierarchy: true }, "no tip");
+        Assert.Equal(LanguageHelper.GetInstance().Get(UIWorldControl.NoFreeCellTip, true), tip!.GetComponent<UITips>()!.text!.content);
+        Assert.All(widgets.Dic_WorldBuildingState.Values, w => Assert.True(w.GameObject.ActiveSelf && w.ShowHand!.ActiveSelf));
+        WindowShots.Shot(window, "walled-in", _ => { });
+        var tipText = tip.GetComponent<UITips>()!.text!;
+        foreach (var language in Enum.GetValues<LanguageTyoe>())
+        {
+            Language.GetInstance().SetLanguage(language);
+            tipText.content = Language.GetInstance().Get(UIWorldControl.NoFreeCellTip);
+            tipText.GetComponent<TextFitter>()?.Fit();
+            Assert.True(TextFitter.Fits(tipText, tipText.RectTransform.Rect), $"{language}: \"{tipText.content}\" does not fit the tip");
+        }
+        Language.GetInstance().SetLanguage(LanguageTyoe.English);
+
+        // The tower on the right: its hand opens the row; the X, Esc and a click on the ground each close it.
+        var widget = widgets.Dic_WorldBuildingState[cell + 1];
+        var hand = widget.ShowHand!;
+        Click(hand);
+        Assert.True(widget.isHandling, "the hand did not open the row");
+        WindowShots.Shot(window, "building-row", _ => { });
+        // Each button's short name fits below it in every language, whichever icon the button shows.
+        var misfits = new List<string>();
+        var helper = LanguageHelper.GetInstance();
+        foreach (var icon in widget.ControlButtons!.GetComponentsInChildren<Text>(true))
+            icon.Transform.Parent!.GameObject.SetActive(true);
+        window.RunFrame();
+        foreach (var language in Enum.GetValues<LanguageTyoe>())
+        {
+            helper.SetLanguage(language);
+            foreach (var label in widget.ControlButtons!.GetComponentsInChildren<Text>(true))
+            {
+                label.GetComponent<TextFitter>()!.Fit();
+                if (label.content.Length == 0 || !TextFitter.Fits(label, label.RectTransform.Rect))
+                    misfits.Add($"{language} {label.Transform.Parent!.Name}: \"{label.content}\" at {label.fontSize}");
+            }
+        }
+        helper.SetLanguage(LanguageTyoe.English);
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+        widget.RefreshButtons();
+        Click(widget.button_Close!.GameObject);
+        Assert.False(widget.isHandling, "the X did not close the row");
+        Assert.False(hud.BuildingStateBg!.ActiveSelf);
+        Click(hand);
+        Assert.True(widget.isHandling);
+        Press(X11Desktop.Escape);
+        Assert.False(widget.isHandling, "Esc did not close the row");
+        Assert.False(GameLogic.GetInstance().m_bIsBattlePause, "Esc paused instead of closing the row");
+        Click(hand);
+        Assert.True(hud.BuildingStateBg!.ActiveSelf);
+        ClickAt(new Vector2(Application.ScreenWidth * 0.3f, Application.ScreenHeight * 0.55f));
+        Assert.False(widget.isHandling, "a click on the ground did not close the row");
+        Assert.False(hud.BuildingStateBg.ActiveSelf);
+
+        // Sold through the row and its question, the tower goes and its square is free to walk and build on.
+        Click(hand);
+        Click(widget.button_Sell!.GameObject);
+        var dialog = UIManager.GetInstance().GetLayer("UIConfirm")!.GetComponent<UIConfirm>()!;
+        Click(dialog.ButtonConfirm!.GameObject);
+        for (int i = 0; i < 300 && CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell + 1) != null; i++)
+            window.RunFrame();
+        Assert.Null(CharacterManager.GetInstance().TryGetBuildingByBlockIndex(cell + 1));
+        Click(build);
+        Assert.True(markers.IsShown);
+        Assert.True(markers.build_right!.Transform.Find("Button")!.GameObject.ActiveSelf, "the sold square is not offered");
+        // The build button ends build mode again, and so does Esc (without pausing).
+        Click(build);
+        Assert.False(markers.IsShown, "the build button did not end build mode");
+        Click(build);
+        Assert.True(markers.IsShown);
+        Press(X11Desktop.Escape);
+        Assert.False(markers.IsShown, "Esc did not end build mode");
+        Assert.False(GameLogic.GetInstance().m_bIsBattlePause);
+        Assert.All(widgets.Dic_WorldBuildingState.Values, w => Assert.True(w.GameObject.ActiveSelf, "a widget stayed hidden after build mode"));
+    }
+}
