@@ -150,11 +150,14 @@ public class DeterminismTests(ITestOutputHelper output)
         Assert.Matches(@"^peer 1 \(process \d+\) stopped answering in Step after logic frame 4\d: .*it exited with code 3", e.Message);
     }
 
-    [Fact]
-    public void AStalledPeerIsNamedWithItsLastFrame()
+    [Theory]
+    [InlineData("stall")]
+    // Peer 1 hangs for longer than the stall limit from a little before: it lags on the clock, but it is not the one that stopped.
+    [InlineData("stall-beside-hang")]
+    public void AStalledPeerIsNamedWithItsLastFrame(string kind)
     {
         var e = Assert.Throws<TimeoutException>(() =>
-            NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 2, InjectFrame: 40, InjectKind: "stall"), TimeSpan.FromSeconds(2)));
+            NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 2, InjectFrame: 40, InjectKind: kind), TimeSpan.FromSeconds(2)));
         output.WriteLine(e.Message);
         Assert.Contains("peer 2 stopped at logic frame 40 ", e.Message);
     }
