@@ -163,6 +163,18 @@ public class DeterminismTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void ATeardownFaultIsReportedBesideTheRunsOwnFailure()
+    {
+        var e = Assert.Throws<AggregateException>(() =>
+            NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 2, InjectFrame: 40, InjectKind: "stall-then-teardown-fault"), TimeSpan.FromSeconds(2)));
+        output.WriteLine(e.ToString());
+        Assert.Equal(2, e.InnerExceptions.Count);
+        Assert.Contains("peer 2 stopped at logic frame 40 ", Assert.IsType<TimeoutException>(e.InnerExceptions[0]).Message);
+        Assert.Contains("peer 2: a fault in its teardown", e.InnerExceptions[1].ToString());
+        Assert.Contains("peer 2 stopped at logic frame 40 ", e.Message);
+    }
+
+    [Fact]
     public void ALoopbackRoomCatchesAnInjectedDivergence()
     {
         var result = NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 1, InjectFrame: 77, InjectKind: "random"));

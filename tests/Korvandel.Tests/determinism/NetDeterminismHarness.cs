@@ -35,6 +35,7 @@ public static class NetDeterminismHarness
         options = options with { Frames = frames };
         var peers = new List<IPeer>();
         PeerThreads? rounds = null;
+        Exception? failure = null;
         try
         {
             for (int i = 0; i < peerCount; i++)
@@ -74,17 +75,26 @@ public static class NetDeterminismHarness
             string report = hostReport == null ? "" : peers[reportPeer].Call<string>(hostReport);
             return new DeterminismHarness.Result(null, compare.Frame, compare.Last, report);
         }
+        catch (Exception e) when (Teardown.Keep(e, ref failure))
+        {
+            throw;
+        }
         finally
         {
-            rounds?.Dispose();
             // Joiners hang up first, so the closing waits stay on their side and the host's
             // port is free again at once for whatever binds it next.
+            var steps = new List<Action> { () => rounds?.Dispose() };
             for (int i = peers.Count - 1; i >= 0; i--)
             {
-                peers[i].Dispose();
-                if (i > 0)
-                    Thread.Sleep(20);
+                var (peer, joiner) = (peers[i], i > 0);
+                steps.Add(() =>
+                {
+                    peer.Dispose();
+                    if (joiner)
+                        Thread.Sleep(20);
+                });
             }
+            Teardown.Run(failure, [.. steps]);
         }
     }
 

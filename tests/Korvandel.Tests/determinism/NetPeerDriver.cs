@@ -166,7 +166,7 @@ public sealed class NetPeerDriver : IDisposable
         LastFrame = frame;
         // A peer told to stall runs no frame after this one, as a hung peer would; beside it, peer 1 may hang
         // a while from a little before, a healthy peer lagging far behind on the clock.
-        stalled = options.InjectKind is "stall" or "stall-beside-hang" && index == options.InjectPeer && frame == options.InjectFrame;
+        stalled = options.InjectKind is "stall" or "stall-beside-hang" or "stall-then-teardown-fault" && index == options.InjectPeer && frame == options.InjectFrame;
         if ((options.InjectKind == "hang" && index == options.InjectPeer && frame == options.InjectFrame)
             || (options.InjectKind == "stall-beside-hang" && index == 1 && frame == options.InjectFrame - 5))
             hungSince = DateTime.UtcNow;
@@ -214,6 +214,8 @@ public sealed class NetPeerDriver : IDisposable
         MessageHandler.GetInstance().Reset();
         CharacterManager.GetInstance().Init();
         host.Dispose();
+        if (options.InjectKind == "stall-then-teardown-fault" && index == options.InjectPeer)
+            throw new InvalidOperationException($"peer {index}: a fault in its teardown");
     }
 }
 
