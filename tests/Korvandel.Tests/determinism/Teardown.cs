@@ -39,13 +39,14 @@ public static class Teardown
             }
             catch (Exception e)
             {
-                errors.Add(e);
+                // A peer's own teardown is called by reflection: its error, not the call's wrapper.
+                errors.Add(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e);
             }
         }
         if (errors.Count == 0)
             return;
         if (failure != null)
-            throw new AggregateException($"the run failed ({failure.GetType().Name}: {failure.Message}), and its teardown too", [failure, .. errors]);
+            throw new AggregateException("the run failed, and its teardown too", [failure, .. errors]);
         if (errors.Count == 1)
             ExceptionDispatchInfo.Throw(errors[0]);
         throw new AggregateException("the teardown failed", errors);
