@@ -148,9 +148,9 @@ public static class NetDeterminismHarness
         }
     }
 
-    /// <summary>A peer's side of the watch: the newest relayed frame it holds and the engine time it stepped, in milliseconds.</summary>
-    internal static string Standing(double played) =>
-        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{GameLogic.NetLogicFrame} {(long)(played * 1000)}");
+    /// <summary>A peer's side of the watch, in one call: the newest frame it ran, the newest relayed frame it holds and the engine time it stepped, in milliseconds.</summary>
+    internal static string Standing(int lastFrame, double played) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{lastFrame} {GameLogic.NetLogicFrame} {(long)(played * 1000)}");
 
     /// <summary>
     /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
@@ -222,10 +222,10 @@ public static class NetDeterminismHarness
             foreach (var peer in Living)
             {
                 int i = peer.Index;
-                int frame = peer.Call<int>(nameof(NetPeerDriver.LastFrame));
                 var standing = peer.Call<string>(nameof(NetPeerDriver.Standing)).Split(' ');
-                int got = int.Parse(standing[0], System.Globalization.CultureInfo.InvariantCulture);
-                played[i] = long.Parse(standing[1], System.Globalization.CultureInfo.InvariantCulture);
+                int frame = int.Parse(standing[0], System.Globalization.CultureInfo.InvariantCulture);
+                int got = int.Parse(standing[1], System.Globalization.CultureInfo.InvariantCulture);
+                played[i] = long.Parse(standing[2], System.Globalization.CultureInfo.InvariantCulture);
                 bool ran = frame != last[i];
                 if (ran)
                     (last[i], heldAt[i]) = (frame, -1);

@@ -96,10 +96,10 @@ public sealed class NetPeerDriver : IDisposable
     private double played;
 
     /// <summary>
-    /// What the harness watches a peer's progress by: "arrived played", the newest relayed frame it holds and the
-    /// engine time it has stepped, in milliseconds (a hung peer steps none).
+    /// What the harness watches a peer's progress by: "last arrived played", the newest logic frame it ran, the newest
+    /// relayed frame it holds and the engine time it has stepped, in milliseconds (a hung peer steps none).
     /// </summary>
-    public string Standing => NetDeterminismHarness.Standing(played);
+    public string Standing => NetDeterminismHarness.Standing(LastFrame, played);
 
     /// <summary>The process the peer runs in.</summary>
     public int ProcessId => Environment.ProcessId;

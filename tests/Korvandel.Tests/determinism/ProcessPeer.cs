@@ -83,8 +83,8 @@ public sealed class ProcessPeer : IPeer
         if (answer.StartsWith("err\t", StringComparison.Ordinal))
             throw new InvalidOperationException($"peer {Index} failed in {method}: {Unescape(answer[4..])}");
         var value = Unescape(answer[3..]);
-        if (method == nameof(NetPeerDriver.LastFrame))
-            lastFrame = int.Parse(value, CultureInfo.InvariantCulture);
+        if (method is nameof(NetPeerDriver.LastFrame) or nameof(NetPeerDriver.Standing))
+            lastFrame = int.Parse(value.Split(' ')[0], CultureInfo.InvariantCulture);
         return typeof(T) == typeof(object) ? default! : (T)Convert.ChangeType(value, typeof(T), CultureInfo.InvariantCulture);
     }
 

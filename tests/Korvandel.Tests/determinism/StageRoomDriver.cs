@@ -87,8 +87,8 @@ public sealed class StageRoomDriver : IDisposable
 
     private double played;
 
-    /// <summary>The newest relayed frame held and the engine time stepped, as the room harness watches them.</summary>
-    public string Standing => NetDeterminismHarness.Standing(played);
+    /// <summary>The newest frame run, the newest relayed frame held and the engine time stepped, as the room harness watches them.</summary>
+    public string Standing => NetDeterminismHarness.Standing(LastFrame, played);
 
     public int LastFrame { get; private set; }
 
