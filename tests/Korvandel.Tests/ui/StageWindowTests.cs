@@ -164,6 +164,11 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
 
         var enemy = WatchAnEnemy(4000);
         Assert.True(EnemyPixels(Screenshots.Take("night-stage1-enemy"), enemy, night) > 150, "no enemy drawn where the camera looks");
+        // And what stands there is the enemy's own drawing.
+        GameLogic.GetInstance().pauseBattleLogic();
+        window.Frames(60);
+        int drawn = DrawnPixels(enemy, "night-stage1-enemy-drawn");
+        Assert.True(drawn > 150, $"{drawn} pixels of the enemy drawn where the camera looks");
     }
 
     [WindowFact]
