@@ -36,6 +36,7 @@ public static class DeterminismHarness
     public static Result Run(int peerCount, int frames, PeerOptions options, Func<int, string> inputsOfFrame)
     {
         var peers = new List<IsolatedPeer>();
+        Exception? failure = null;
         try
         {
             for (int i = 0; i < peerCount; i++)
@@ -54,10 +55,13 @@ public static class DeterminismHarness
             }
             return new Result(null, frames, digests[0]);
         }
+        catch (Exception e) when (Teardown.Keep(e, ref failure))
+        {
+            throw;
+        }
         finally
         {
-            foreach (var peer in peers)
-                peer.Dispose();
+            Teardown.Run(failure, [.. peers.Select(peer => (Action)peer.Dispose)]);
         }
     }
 

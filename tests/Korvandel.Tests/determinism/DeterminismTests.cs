@@ -150,12 +150,27 @@ public class DeterminismTests(ITestOutputHelper output)
         Assert.Matches(@"^peer 1 \(process \d+\) stopped answering in Step after logic frame 4\d: .*it exited with code 3", e.Message);
     }
 
-    [Fact]
-    public void AStalledPeerIsNamedWithItsLastFrame()
+    [Theory]
+    [InlineData("stall")]
+    // Peer 1 hangs for longer than the stall limit from a little before: it lags on the clock, but it is not the one that stopped.
+    [InlineData("stall-beside-hang")]
+    public void AStalledPeerIsNamedWithItsLastFrame(string kind)
     {
         var e = Assert.Throws<TimeoutException>(() =>
-            NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 2, InjectFrame: 40, InjectKind: "stall"), TimeSpan.FromSeconds(2)));
+            NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 2, InjectFrame: 40, InjectKind: kind), TimeSpan.FromSeconds(2)));
         output.WriteLine(e.Message);
+        Assert.Contains("peer 2 stopped at logic frame 40 ", e.Message);
+    }
+
+    [Fact]
+    public void ATeardownFaultIsReportedBesideTheRunsOwnFailure()
+    {
+        var e = Assert.Throws<AggregateException>(() =>
+            NetDeterminismHarness.Run(3, 120, new PeerOptions(3, Seed: 0, InjectPeer: 2, InjectFrame: 40, InjectKind: "stall-then-teardown-fault"), TimeSpan.FromSeconds(2)));
+        output.WriteLine(e.ToString());
+        Assert.Equal(2, e.InnerExceptions.Count);
+        Assert.Contains("peer 2 stopped at logic frame 40 ", Assert.IsType<TimeoutException>(e.InnerExceptions[0]).Message);
+        Assert.Contains("peer 2: a fault in its teardown", e.InnerExceptions[1].ToString());
         Assert.Contains("peer 2 stopped at logic frame 40 ", e.Message);
     }
 

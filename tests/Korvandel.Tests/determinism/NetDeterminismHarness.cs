@@ -16,8 +16,9 @@ public static class NetDeterminismHarness
     /// The run; <paramref name="driver"/> is the peer's class (the scripted stage of
     /// <see cref="NetPeerDriver"/> by default), and <paramref name="hostReport"/> a method of the
     /// driver answering text, asked of the host at the end. A run is limited by its progress, not by
-    /// its length: a peer that runs no logic frame for <paramref name="stallLimit"/> while the others
-    /// play on fails it, and so does a room where no peer runs one for a minute or the stall limit, whichever is longer.
+    /// its length: a peer that holds relayed frames and runs none while it steps <paramref name="stallLimit"/>
+    /// of its own engine time, as the others play on, fails it, and so does a room where no peer runs one
+    /// while they step a minute or the stall limit, whichever is longer.
     /// </summary>
     /// <remarks>
     /// With <paramref name="kill"/> the peer of that index (a process of its own) is killed once it
@@ -34,6 +35,7 @@ public static class NetDeterminismHarness
         options = options with { Frames = frames };
         var peers = new List<IPeer>();
         PeerThreads? rounds = null;
+        Exception? failure = null;
         try
         {
             for (int i = 0; i < peerCount; i++)
@@ -73,17 +75,26 @@ public static class NetDeterminismHarness
             string report = hostReport == null ? "" : peers[reportPeer].Call<string>(hostReport);
             return new DeterminismHarness.Result(null, compare.Frame, compare.Last, report);
         }
+        catch (Exception e) when (Teardown.Keep(e, ref failure))
+        {
+            throw;
+        }
         finally
         {
-            rounds?.Dispose();
             // Joiners hang up first, so the closing waits stay on their side and the host's
             // port is free again at once for whatever binds it next.
+            var steps = new List<Action> { () => rounds?.Dispose() };
             for (int i = peers.Count - 1; i >= 0; i--)
             {
-                peers[i].Dispose();
-                if (i > 0)
-                    Thread.Sleep(20);
+                var (peer, joiner) = (peers[i], i > 0);
+                steps.Add(() =>
+                {
+                    peer.Dispose();
+                    if (joiner)
+                        Thread.Sleep(20);
+                });
             }
+            Teardown.Run(failure, [.. steps]);
         }
     }
 
@@ -137,17 +148,23 @@ public static class NetDeterminismHarness
         }
     }
 
+    /// <summary>A peer's side of the watch, in one call: the newest frame it ran, the newest relayed frame it holds and the engine time it stepped, in milliseconds.</summary>
+    internal static string Standing(int lastFrame, double played) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{lastFrame} {GameLogic.NetLogicFrame} {(long)(played * 1000)}");
+
     /// <summary>
     /// Steps every peer's engine frames in turn (sockets deliver in between) and watches each
     /// peer's logic frames: a peer that stops is named with its last frame, not left to a bare timeout.
     /// </summary>
     /// <remarks>
     /// With <paramref name="rounds"/> each round steps the peers side by side, one thread each, a few
-    /// engine frames each. Only a
-    /// lack of progress fails a wait, so a slow or busy machine never does: a peer stalls when it runs
-    /// no frame for the stall limit while the room plays on without it; the room stalls when no peer
-    /// runs one for a minute (or the stall limit, if longer), or, before the battle, when the room
-    /// has not filled and started within two minutes.
+    /// engine frames each. A wait fails for want of progress, counted in the peers' own engine time
+    /// (the frames they were stepped), never for time alone, so a slow or busy machine never fails
+    /// it: a peer stalls when it holds relayed frames it does not run while it steps the stall limit
+    /// of its own engine time, or runs and receives nothing for the room limit (a minute, or the stall limit,
+    /// if longer) while the others play on; the room stalls when no peer runs a frame while they step the room
+    /// limit, or, before the battle, when the room has not filled and started within two minutes of the host's.
+    /// Each limit also has to pass on the wall clock, so a machine that steps fast is given its time as well.
     /// </remarks>
     private sealed class Progress(List<IPeer> peers, TimeSpan stallLimit, (int Peer, int Frame)? kill, PeerThreads? rounds)
     {
@@ -158,11 +175,21 @@ public static class NetDeterminismHarness
 
         private int lastLead;
 
-        private readonly TimeSpan roomLimit = stallLimit > TimeSpan.FromMinutes(1) ? stallLimit : TimeSpan.FromMinutes(1);
+        private readonly long stallMs = (long)stallLimit.TotalMilliseconds;
+        private readonly long roomMs = (long)Math.Max(stallLimit.TotalMilliseconds, TimeSpan.FromMinutes(1).TotalMilliseconds);
         private readonly DateTime start = DateTime.UtcNow;
-        private DateTime leadSince = DateTime.UtcNow;
         private readonly int[] last = new int[peers.Count];
-        private readonly DateTime[] since = Enumerable.Repeat(DateTime.UtcNow, peers.Count).ToArray();
+        private readonly int[] arrived = new int[peers.Count];
+        private readonly long[] played = new long[peers.Count];
+        // Per peer, its engine time and the wall clock when it last ran or received a frame, and when it was
+        // first seen holding frames it did not run (-1 while it holds none).
+        private readonly long[] movedAt = new long[peers.Count];
+        private readonly DateTime[] movedSince = Enumerable.Repeat(DateTime.UtcNow, peers.Count).ToArray();
+        private readonly long[] heldAt = Enumerable.Repeat(-1L, peers.Count).ToArray();
+        private readonly DateTime[] heldSince = new DateTime[peers.Count];
+        // The room's last logic frame anywhere: the host's engine time and the wall clock then.
+        private long leadAt;
+        private DateTime leadSince = DateTime.UtcNow;
 
         /// <summary>The peers still playing: all of them, but for one that was killed.</summary>
         public readonly List<IPeer> Living = peers.ToList();
@@ -191,33 +218,54 @@ public static class NetDeterminismHarness
         {
             var now = DateTime.UtcNow;
             int lead = 0;
+            bool ranAny = false;
             foreach (var peer in Living)
             {
                 int i = peer.Index;
-                int frame = peer.Call<int>(nameof(NetPeerDriver.LastFrame));
-                if (frame != last[i])
-                {
-                    (last[i], since[i]) = (frame, now);
-                    leadSince = now;
-                }
+                var standing = peer.Call<string>(nameof(NetPeerDriver.Standing)).Split(' ');
+                int frame = int.Parse(standing[0], System.Globalization.CultureInfo.InvariantCulture);
+                int got = int.Parse(standing[1], System.Globalization.CultureInfo.InvariantCulture);
+                played[i] = long.Parse(standing[2], System.Globalization.CultureInfo.InvariantCulture);
+                bool ran = frame != last[i];
+                if (ran)
+                    (last[i], heldAt[i]) = (frame, -1);
+                if (ran || got != arrived[i])
+                    (arrived[i], movedAt[i], movedSince[i]) = (got, played[i], now);
+                ranAny |= ran;
+                // Two frames in hand and none run: more than a frame's wait for its turn.
+                if (frame > 0 && got >= frame + 2 && heldAt[i] < 0)
+                    (heldAt[i], heldSince[i]) = (played[i], now);
                 lead = Math.Max(lead, frame);
             }
+            int host = Living.Min(p => p.Index);
+            if (ranAny)
+                (leadAt, leadSince) = (played[host], now);
             if (kill is var (victim, at) && Living.FirstOrDefault(p => p.Index == victim) is ProcessPeer doomed && last[victim] >= at)
             {
                 doomed.Kill();
                 Living.Remove(doomed);
                 rounds?.Drop(doomed);
             }
-            foreach (var peer in Living)
+            // The one that stopped: of the peers the others left behind, the furthest behind.
+            foreach (var peer in Living.Where(p => last[p.Index] < lead).OrderBy(p => last[p.Index]))
             {
                 int i = peer.Index;
-                // Before the battle no frame runs anywhere; a peer stalls when others go on without it.
-                if (lead > 0 && now - since[i] > stallLimit && now - leadSince < stallLimit)
-                    throw new TimeoutException($"while waiting for {what}: peer {i} stopped at logic frame {last[i]} " +
-                                               $"({now - since[i]:s\\.f} s without a frame); {Frames()}");
+                bool held = heldAt[i] >= 0 && played[i] - heldAt[i] >= stallMs && now - heldSince[i] >= stallLimit;
+                bool lost = played[i] - movedAt[i] >= roomMs && (now - movedSince[i]).TotalMilliseconds >= roomMs;
+                if (held || lost)
+                {
+                    string why = held
+                        ? $"it held the frames to {arrived[i]} and ran none for {(played[i] - heldAt[i]) / 1000.0:0.0} s of its engine time, {(now - heldSince[i]).TotalSeconds:0.0} s"
+                        : $"nothing ran or came for {(played[i] - movedAt[i]) / 1000.0:0.0} s of its engine time, {(now - movedSince[i]).TotalSeconds:0.0} s";
+                    throw new TimeoutException($"while waiting for {what}: peer {i} stopped at logic frame {last[i]} ({why}); {Frames()}");
+                }
             }
-            if (lead > 0 ? now - leadSince > roomLimit : now - start > BeforeTheBattle)
-                throw new TimeoutException($"waited for {what}: no peer ran a logic frame for {(now - (lead > 0 ? leadSince : start)).TotalSeconds:0} s; {Frames()}");
+            bool roomStalled = lead > 0
+                ? played[host] - leadAt >= roomMs && (now - leadSince).TotalMilliseconds >= roomMs
+                : played[host] >= BeforeTheBattle.TotalMilliseconds && now - start >= BeforeTheBattle;
+            if (roomStalled)
+                throw new TimeoutException($"waited for {what}: no peer ran a logic frame for {(played[host] - (lead > 0 ? leadAt : 0)) / 1000.0:0} s of the host's engine time " +
+                                           $"({(now - (lead > 0 ? leadSince : start)).TotalSeconds:0} s); {Frames()}");
             return lead;
         }
 

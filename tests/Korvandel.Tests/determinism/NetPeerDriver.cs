@@ -71,6 +71,7 @@ public sealed class NetPeerDriver : IDisposable
         if (GameLogic.isBattleStart && runner != null)
             runner.GiveLocalInput();
         host.Step(dt);
+        played += dt;
         check.AfterEngineFrame();
         if (resumed)
         {
@@ -91,6 +92,14 @@ public sealed class NetPeerDriver : IDisposable
     public const double HangSeconds = 5;
 
     private DateTime? hungSince;
+
+    private double played;
+
+    /// <summary>
+    /// What the harness watches a peer's progress by: "last arrived played", the newest logic frame it ran, the newest
+    /// relayed frame it holds and the engine time it has stepped, in milliseconds (a hung peer steps none).
+    /// </summary>
+    public string Standing => NetDeterminismHarness.Standing(LastFrame, played);
 
     /// <summary>The process the peer runs in.</summary>
     public int ProcessId => Environment.ProcessId;
@@ -155,9 +164,11 @@ public sealed class NetPeerDriver : IDisposable
         var digest = StateDigest.Take();
         reports[frame] = digest;
         LastFrame = frame;
-        // A peer told to stall runs no frame after this one, as a hung peer would.
-        stalled = options.InjectKind == "stall" && index == options.InjectPeer && frame == options.InjectFrame;
-        if (options.InjectKind == "hang" && index == options.InjectPeer && frame == options.InjectFrame)
+        // A peer told to stall runs no frame after this one, as a hung peer would; beside it, peer 1 may hang
+        // a while from a little before, a healthy peer lagging far behind on the clock.
+        stalled = options.InjectKind is "stall" or "stall-beside-hang" or "stall-then-teardown-fault" && index == options.InjectPeer && frame == options.InjectFrame;
+        if ((options.InjectKind == "hang" && index == options.InjectPeer && frame == options.InjectFrame)
+            || (options.InjectKind == "stall-beside-hang" && index == 1 && frame == options.InjectFrame - 5))
             hungSince = DateTime.UtcNow;
         check.AfterLogicFrame(frame, digest);
     }
@@ -203,6 +214,8 @@ public sealed class NetPeerDriver : IDisposable
         MessageHandler.GetInstance().Reset();
         CharacterManager.GetInstance().Init();
         host.Dispose();
+        if (options.InjectKind == "stall-then-teardown-fault" && index == options.InjectPeer)
+            throw new InvalidOperationException($"peer {index}: a fault in its teardown");
     }
 }
 

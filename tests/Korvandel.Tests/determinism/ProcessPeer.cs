@@ -24,8 +24,11 @@ public interface IPeer : IDisposable
 public sealed class ProcessPeer : IPeer
 {
     private const string Verb = "peer";
-    // A peer that exits is noticed at once (its output ends); this only names one that hangs, so it is long.
+    // A peer that exits is noticed at once (its output ends). One that hangs is named when it has done next to
+    // no work for this long (a busy or swapping machine slows a peer, it does not stop it), or when a single
+    // call has kept it working for ten times as long (a loop that never ends).
     private static readonly TimeSpan CallLimit = TimeSpan.FromMinutes(2);
+    private static readonly TimeSpan IdleWork = TimeSpan.FromSeconds(1);
 
     private readonly Process process;
     private readonly StringBuilder errors = new();
@@ -69,8 +72,7 @@ public sealed class ProcessPeer : IPeer
         {
             process.StandardInput.WriteLine(line);
             process.StandardInput.Flush();
-            var read = process.StandardOutput.ReadLineAsync();
-            answer = read.Wait(CallLimit) ? read.Result : throw new TimeoutException($"no answer to {method} in {CallLimit.TotalSeconds} s");
+            answer = Answer(method, process.StandardOutput.ReadLineAsync());
         }
         catch (Exception e) when (e is IOException or TimeoutException or AggregateException)
         {
@@ -81,9 +83,45 @@ public sealed class ProcessPeer : IPeer
         if (answer.StartsWith("err\t", StringComparison.Ordinal))
             throw new InvalidOperationException($"peer {Index} failed in {method}: {Unescape(answer[4..])}");
         var value = Unescape(answer[3..]);
-        if (method == nameof(NetPeerDriver.LastFrame))
-            lastFrame = int.Parse(value, CultureInfo.InvariantCulture);
+        if (method is nameof(NetPeerDriver.LastFrame) or nameof(NetPeerDriver.Standing))
+            lastFrame = int.Parse(value.Split(' ')[0], CultureInfo.InvariantCulture);
         return typeof(T) == typeof(object) ? default! : (T)Convert.ChangeType(value, typeof(T), CultureInfo.InvariantCulture);
+    }
+
+    // Waits while the peer works: a wait fails for want of the peer's progress (its processor time), not for time alone.
+    private string? Answer(string method, Task<string?> read)
+    {
+        // Most answers come at once: the processor time is read only once a call has waited a while.
+        TimeSpan? start = null;
+        var (mark, markedAt) = (TimeSpan.Zero, DateTime.UtcNow);
+        while (!read.Wait(TimeSpan.FromSeconds(1)))
+        {
+            // One that exited is told by its output's end.
+            if (Work() is not { } used)
+                continue;
+            if (start == null)
+                (start, mark, markedAt) = (used, used, DateTime.UtcNow);
+            if (used - mark >= IdleWork)
+                (mark, markedAt) = (used, DateTime.UtcNow);
+            else if (DateTime.UtcNow - markedAt > CallLimit)
+                throw new TimeoutException($"no answer to {method}: it used {(used - mark).TotalMilliseconds:0} ms of processor time in the last {CallLimit.TotalSeconds:0} s");
+            if (used - start > CallLimit * 10)
+                throw new TimeoutException($"no answer to {method} after {(used - start.Value).TotalSeconds:0} s of processor time");
+        }
+        return read.Result;
+    }
+
+    private TimeSpan? Work()
+    {
+        try
+        {
+            process.Refresh();
+            return process.HasExited ? null : process.TotalProcessorTime;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     // The peer is gone or hangs: named, with its last frame and the end of what it wrote.

@@ -85,6 +85,11 @@ public sealed class StageRoomDriver : IDisposable
 
     public int ProcessId => Environment.ProcessId;
 
+    private double played;
+
+    /// <summary>The newest frame run, the newest relayed frame held and the engine time stepped, as the room harness watches them.</summary>
+    public string Standing => NetDeterminismHarness.Standing(LastFrame, played);
+
     public int LastFrame { get; private set; }
 
     /// <summary>The run's last frame once the stage is won: the next whose digest text is kept; 0 before.</summary>
@@ -143,6 +148,7 @@ public sealed class StageRoomDriver : IDisposable
         if (GameLogic.isBattleStart && !(options.Towers && towers.GiveInput()))
             bot.GiveInput();
         host.Step(seconds);
+        played += seconds;
         if (!GameLogic.isBattleStart)
             lastHash = null;
         // The scripted-frame harness names the field; this run only has to notice.

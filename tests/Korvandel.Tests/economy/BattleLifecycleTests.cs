@@ -10,8 +10,10 @@ namespace Korvandel.Tests.economy;
 public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const int Seed = 20240611;
-    // A wait fails when no game runs a logic frame for this long: a busy machine is slow, not stuck.
+    // A wait fails when no game runs a logic frame while they step this long of engine time, and as long on the
+    // wall clock: a busy machine steps slowly, it is not stuck.
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(2);
+    private static readonly int LimitSteps = (int)(Limit.TotalSeconds / BattlePeer.EngineFrame);
 
     internal static IsolatedPeer NewGame(int index = 0) => new(typeof(BattlePeer), index, Seed);
 
@@ -210,6 +212,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
     {
         const int leaver = 2;
         var peers = new List<IsolatedPeer>();
+        Exception? failure = null;
         try
         {
             for (int i = 0; i < 4; i++)
@@ -245,10 +248,13 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Contains("players=4\n", peers[0].Call<string>(nameof(BattlePeer.Frame), target));
             Assert.Matches(@"player\[4\]\.gold=", peers[1].Call<string>(nameof(BattlePeer.Digest), target));
         }
+        catch (Exception e) when (Teardown.Keep(e, ref failure))
+        {
+            throw;
+        }
         finally
         {
-            for (int i = peers.Count - 1; i >= 0; i--)
-                peers[i].Dispose();
+            Teardown.Run(failure, [.. Enumerable.Reverse(peers).Select(peer => (Action)peer.Dispose)]);
         }
     }
 
@@ -256,6 +262,7 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
     public void AJoinerWhoseHostLeavesIsToldAndItsDialogLeavesTheBattle()
     {
         var peers = new List<IsolatedPeer>();
+        Exception? failure = null;
         try
         {
             for (int i = 0; i < 2; i++)
@@ -278,10 +285,13 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
             Assert.Contains("net.frames=0\n", title);
             Assert.False(peers[1].Call<bool>(nameof(BattlePeer.BattleStarted)));
         }
+        catch (Exception e) when (Teardown.Keep(e, ref failure))
+        {
+            throw;
+        }
         finally
         {
-            for (int i = peers.Count - 1; i >= 0; i--)
-                peers[i].Dispose();
+            Teardown.Run(failure, [.. Enumerable.Reverse(peers).Select(peer => (Action)peer.Dispose)]);
         }
     }
 
@@ -298,16 +308,17 @@ public class BattleLifecycleTests(Xunit.Abstractions.ITestOutputHelper output)
     internal static void StepUntil(List<IsolatedPeer> games, Func<bool> done, string what)
     {
         var since = DateTime.UtcNow;
-        int frames = -1;
+        int frames = -1, steps = 0;
         while (!done())
         {
             int now = games.Sum(g => g.Call<int>(nameof(BattlePeer.FramesRun)));
             if (now != frames)
-                (frames, since) = (now, DateTime.UtcNow);
-            else if (DateTime.UtcNow - since > Limit)
-                throw new TimeoutException($"waited for {what}: no logic frame ran for {Limit.TotalSeconds:0} s");
+                (frames, since, steps) = (now, DateTime.UtcNow, 0);
+            else if (steps >= LimitSteps && DateTime.UtcNow - since > Limit)
+                throw new TimeoutException($"waited for {what}: no logic frame ran for {steps} engine frames, {(DateTime.UtcNow - since).TotalSeconds:0} s");
             foreach (var game in games)
                 game.Call(nameof(BattlePeer.Step));
+            steps++;
             Thread.Sleep(1);
         }
     }

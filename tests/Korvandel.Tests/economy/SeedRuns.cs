@@ -17,19 +17,31 @@ public static class SeedRuns
         var threads = Enumerable.Range(0, seeds).Select(seed => new Thread(() =>
         {
             var folder = Path.Combine(Path.GetTempPath(), "korvandel-seed-" + Guid.NewGuid().ToString("N"));
+            IsolatedPeer? game = null;
+            Exception? failure = null;
             try
             {
-                using var game = new IsolatedPeer(typeof(PlaythroughPeer), seed, "", Path.Combine(folder, "store.json"));
-                reports[seed] = game.Call<string>(nameof(PlaythroughPeer.PlayUntil), stage, plan, clock, waves);
+                try
+                {
+                    game = new IsolatedPeer(typeof(PlaythroughPeer), seed, "", Path.Combine(folder, "store.json"));
+                    reports[seed] = game.Call<string>(nameof(PlaythroughPeer.PlayUntil), stage, plan, clock, waves);
+                }
+                catch (Exception e) when (Teardown.Keep(e, ref failure))
+                {
+                    throw;
+                }
+                finally
+                {
+                    Teardown.Run(failure, () => game?.Dispose(), () =>
+                    {
+                        if (Directory.Exists(folder))
+                            Directory.Delete(folder, true);
+                    });
+                }
             }
             catch (Exception e)
             {
                 failures[seed] = e;
-            }
-            finally
-            {
-                if (Directory.Exists(folder))
-                    Directory.Delete(folder, true);
             }
         }, 16 << 20)).ToArray();
         foreach (var t in threads)

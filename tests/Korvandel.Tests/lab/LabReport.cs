@@ -19,30 +19,43 @@ public static partial class LabReport
         public int Last => Frames.Length == 0 ? 0 : Frames[^1];
     }
 
-    /// <summary>"lab-report FOLDER NAME FRAMES [DROPPED]": FRAMES 0 for a whole stage; DROPPED the index of a peer cut for good.</summary>
+    /// <summary>"lab-report FOLDER NAME PLAYERS FRAMES [DROPPED]": FRAMES 0 for a whole stage; DROPPED the index of a peer cut for good.</summary>
     public static int Run(string[] args)
     {
-        if (args.Length < 4)
+        if (args.Length < 5)
         {
-            Console.Error.WriteLine("usage: lab-report FOLDER NAME FRAMES [DROPPED]");
+            Console.Error.WriteLine("usage: lab-report FOLDER NAME PLAYERS FRAMES [DROPPED]");
             return 2;
         }
-        int dropped = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : -1;
-        var (text, ok) = Judge(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), dropped);
+        int dropped = args.Length > 5 ? int.Parse(args[5], CultureInfo.InvariantCulture) : -1;
+        var (text, ok) = Judge(args[1], args[2], int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture), dropped);
         Console.Write(text);
         File.WriteAllText(Path.Combine(args[1], "report.txt"), text);
         return ok ? 0 : 1;
     }
 
-    public static (string Text, bool Ok) Judge(string folder, string name, int framesAsked, int dropped)
+    /// <summary>The files every peer writes, whatever becomes of its run.</summary>
+    private static readonly string[] PeerFiles = ["frames", "delays", "end"];
+
+    public static (string Text, bool Ok) Judge(string folder, string name, int players, int framesAsked, int dropped)
     {
-        var peers = Directory.GetFiles(folder, "peer-*.frames")
-            .Select(f => int.Parse(Path.GetFileName(f).Split('-', '.')[1], CultureInfo.InvariantCulture))
-            .Order().Select(i => Read(folder, i)).ToList();
         var text = new StringBuilder();
         var faults = new List<string>();
-        if (peers.Count == 0)
-            faults.Add("no peer wrote its frames");
+        // Every player of the run is judged: one whose files are gone cannot have agreed with the others.
+        for (int i = 0; i < players; i++)
+        {
+            var missing = PeerFiles.Where(kind => !File.Exists(Path.Combine(folder, $"peer-{i}.{kind}"))).ToList();
+            if (missing.Count > 0)
+                faults.Add($"peer {i} of {players} left no {string.Join(", ", missing.Select(kind => $"peer-{i}.{kind}"))}");
+        }
+        var found = Directory.GetFiles(folder, "peer-*.frames")
+            .Select(f => int.Parse(Path.GetFileName(f).Split('-', '.')[1], CultureInfo.InvariantCulture)).Order().ToList();
+        foreach (var i in found.Where(i => i >= players))
+            faults.Add($"peer-{i}.frames, but the run had {players} players");
+        var peers = found.Where(i => i < players).Select(i => Read(folder, i)).ToList();
+        if (players < 1)
+            faults.Add($"a run of {players} players");
+        int unordered = faults.Count;
         foreach (var p in peers)
         {
             for (int i = 0; i < p.Frames.Length; i++)
@@ -55,7 +68,8 @@ public static partial class LabReport
             }
         }
         int common = peers.Count == 0 ? 0 : peers.Max(p => p.Last);
-        for (int f = 0; f < common && faults.Count == 0; f++)
+        // Frames run out of order leave nothing to compare frame by frame.
+        for (int f = 0; f < common && faults.Count == unordered; f++)
         {
             var have = peers.Where(p => f < p.Hashes.Length).ToList();
             if (have.Any(p => p.Hashes[f] != have[0].Hashes[f]))
@@ -87,7 +101,7 @@ public static partial class LabReport
         }
 
         bool ok = faults.Count == 0;
-        text.AppendLine(CultureInfo.InvariantCulture, $"lan lab {name}: {peers.Count} peers, {goal} logic frames asked{(framesAsked == 0 ? " (the whole stage)" : "")}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"lan lab {name}: {peers.Count} of {players} peers, {goal} logic frames asked{(framesAsked == 0 ? " (the whole stage)" : "")}");
         foreach (var p in peers)
             text.AppendLine(Describe(p, folder));
         var allDelays = peers.Where(p => p.Index != 0).SelectMany(p => p.Delays).ToArray();

@@ -27,6 +27,11 @@ public class LabReportTests : IDisposable
     [InlineData("dropped", true, "PASS")]
     [InlineData("dropped-unseen", false, "does not tell that it removed peer 3")]
     [InlineData("dropped-unseen", false, "peer 3 was never told that the host let it go")]
+    // A player whose files are gone, in part or whole, or one too many.
+    [InlineData("gone", false, "peer 2 of 4 left no peer-2.frames, peer-2.delays, peer-2.end")]
+    [InlineData("no-end", false, "peer 1 of 4 left no peer-1.end")]
+    [InlineData("dropped-gone", false, "peer 3 of 4 left no peer-3.frames")]
+    [InlineData("extra", false, "peer-4.frames, but the run had 4 players")]
     public void TheJudgeFailsWhatBrokeAndPassesWhatHeld(string run, bool ok, string expected)
     {
         bool drops = run.StartsWith("dropped", StringComparison.Ordinal);
@@ -34,9 +39,15 @@ public class LabReportTests : IDisposable
         Peer(1, 200, differAt: run == "differ" ? 77 : 0);
         Peer(2, 200, skip: run == "skip" ? 50 : 0);
         Peer(3, run is "short" || drops ? 150 : 200, end: run switch { "short" => "failed: out of time", "dropped" => "the host went offline", _ => "done" });
-        var (text, passed) = LabReport.Judge(folder, run, 200, drops ? 3 : -1);
+        if (run == "extra")
+            Peer(4, 200);
+        var (lost, kinds) = run switch { "gone" => (2, "frames delays end"), "no-end" => (1, "end"), "dropped-gone" => (3, "frames"), _ => (0, "") };
+        foreach (var kind in kinds.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            File.Delete(Path.Combine(folder, $"peer-{lost}.{kind}"));
+        var (text, passed) = LabReport.Judge(folder, run, 4, 200, drops ? 3 : -1);
         Assert.True(ok == passed, text);
         Assert.Contains(expected, text);
+        Assert.Contains(ok ? ": PASS" : ": FAIL", text);
         if (ok)
             Assert.Contains("input delay p50 4 p90 9 p99 9 max 9", text);
     }
@@ -48,7 +59,7 @@ public class LabReportTests : IDisposable
         Peer(0, 205);
         for (int i = 1; i < 4; i++)
             Peer(i, 200);
-        var (text, passed) = LabReport.Judge(folder, "stage", 0, -1);
+        var (text, passed) = LabReport.Judge(folder, "stage", 4, 0, -1);
         Assert.True(passed, text);
         Assert.Contains("200 logic frames asked (the whole stage)", text);
     }

@@ -164,6 +164,11 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
 
         var enemy = WatchAnEnemy(4000);
         Assert.True(EnemyPixels(Screenshots.Take("night-stage1-enemy"), enemy, night) > 150, "no enemy drawn where the camera looks");
+        // And what stands there is the enemy's own drawing.
+        GameLogic.GetInstance().pauseBattleLogic();
+        window.Frames(60);
+        int drawn = DrawnPixels(enemy, "night-stage1-enemy-drawn");
+        Assert.True(drawn > 150, $"{drawn} pixels of the enemy drawn where the camera looks");
     }
 
     [WindowFact]
@@ -173,10 +178,15 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var enemy = WatchAnEnemy(20000);
         var from = enemy.baseObject!.logicPosition;
         window.Frames(60);
-        var shot = Screenshots.Take("wave-stage2");
-
         Assert.True(enemy.baseObject.logicPosition != from, "the wave's enemy stands still");
-        Assert.True(EnemyPixels(shot, enemy, Grounds[2]) > 200, "no enemy drawn where the camera looks");
+
+        // The enemies walk on a drawn road, so what is not grass proves nothing: the enemy held still and the
+        // camera settled on it, its own drawing is what changes when its renderers go.
+        GameLogic.GetInstance().pauseBattleLogic();
+        window.Frames(60);
+        int drawn = DrawnPixels(enemy, "wave-stage2");
+        Assert.True(drawn > 200, $"{drawn} pixels of the enemy drawn where the camera looks");
+        var shot = ScreenCapture.Capture();
         Assert.Equal("15/15", GameObject.FindObjectOfType<UIControlLayer>()!.Text_Time!.Shown);
         Assert.True(Dark(At(shot, WavePanel)), "the wave panel is gone");
     }

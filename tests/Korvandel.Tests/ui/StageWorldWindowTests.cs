@@ -201,16 +201,63 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
         camera.Transform.LocalEulerAngles = new Vector3(25, 0, 0);
         window.RunFrame();
         var drawn = GameObject.Find(grove.Name)!;
+        // A hero-sized body the camera would see if nothing stood before it.
         var stand = new GameObject("Hero stand-in");
         stand.Transform.Position = new Vector3(x, 0, z0 + 3);
+        var body = new GameObject("Body", stand.Transform).AddComponent<MeshRenderer>();
+        body.mesh = PrimitiveMesh.Capsule;
+        body.color = new Color(1, 0, 1);
+        body.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var p = camera.WorldToScreenPoint(body.Transform.Position);
+        var at = ((int)p.X, (int)p.Y);
+        var renderers = drawn.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.NotEmpty(renderers);
+
+        // Before the fade the grove hides the body: showing it or not changes next to nothing there.
+        int hidden = BodyShows(body, at, "world-stage1-fade-before");
+        Assert.True(hidden < 150, $"{hidden} pixels of the hero stand-in show through the grove before it fades");
+
         var fading = FadeEnvironmentHelper.GetInstance();
         fading.BindCheckeTransform(stand.Transform);
         fading.UpdateMaterials();
         window.RunFrame();
-        Screenshots.Take("world-stage1-fade");
-        var renderers = drawn.GetComponentsInChildren<MeshRenderer>(true);
-        Assert.NotEmpty(renderers);
+        // Faded, the grove lets the body through in front of it, and is still drawn over it.
+        int through = BodyShows(body, at, "world-stage1-fade");
+        Assert.True(through > 1000, $"only {through} pixels of the hero stand-in show through the faded grove");
         Assert.All(renderers, r => Assert.Same(fading.fadeMat, r.DrawnMaterial));
+        var faded = ScreenCapture.Capture();
+        foreach (var r in renderers)
+            r.Enabled = false;
+        window.RunFrame();
+        var bare = Screenshots.Take("world-stage1-fade-no-grove");
+        foreach (var r in renderers)
+            r.Enabled = true;
+        int trees = CountChanged(faded, bare, at, 60);
+        Assert.True(trees > 1000, $"only {trees} pixels before the hero differ with the faded grove and without it");
         fading.UnBindCheckTransform(stand.Transform);
+    }
+
+    /// <summary>Pixels round a point that change when the body is drawn and when it is not; the first shot is kept.</summary>
+    private int BodyShows(MeshRenderer body, (int X, int Y) at, string shot)
+    {
+        body.Enabled = true;
+        window.RunFrame();
+        var with = Screenshots.Take(shot);
+        body.Enabled = false;
+        window.RunFrame();
+        var without = ScreenCapture.Capture();
+        body.Enabled = true;
+        window.RunFrame();
+        return CountChanged(with, without, at, 60);
+    }
+
+    private static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, at.Y - reach); y <= Math.Min(a.Height - 1, at.Y + reach); y++)
+            for (int x = Math.Max(0, at.X - reach); x <= Math.Min(a.Width - 1, at.X + reach); x++)
+                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.05f)
+                    n++;
+        return n;
     }
 }
