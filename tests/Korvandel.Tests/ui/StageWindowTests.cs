@@ -244,7 +244,9 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         // The first post's enemy stands far from the hero, in ground no hero has seen yet.
         GameLogic.GetInstance().pauseBattleLogic();
         var enemy = WatchAnEnemy(1);
-        RunFor(0, 1);
+        // The fog's picture blends towards its cells once a frame: count frames, not seconds, or a slow machine
+        // looks before the fog has closed.
+        RunFor(90, 1);
         var fog = FowManager.GetInstance();
         var cell = fog.GetPos(enemy.sceneObject!.Transform.Position);
         Assert.Equal(fog.a_NotReach, fog.map!.Alpha(cell.X, cell.Y));
