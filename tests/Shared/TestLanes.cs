@@ -35,6 +35,23 @@ public sealed class LaneFramework(IMessageSink messageSink) : XunitTestFramework
     public static int Cores =>
         int.TryParse(Environment.GetEnvironmentVariable("KORVANDEL_TEST_CORES"), out int n) && n > 0 ? n : Environment.ProcessorCount;
 
+    /// <summary>
+    /// The games the lanes beside the serial one may keep alive at once, counted as their cores (a lane of
+    /// four peers holds four games): each holds a hundred megabytes or more while it plays, so memory bounds
+    /// the lanes as well as cores do. At most ten, fewer where the machine (or its memory limit) has under
+    /// six gigabytes to spare; "KORVANDEL_TEST_GAMES" where set.
+    /// </summary>
+    public static int Games
+    {
+        get
+        {
+            if (int.TryParse(Environment.GetEnvironmentVariable("KORVANDEL_TEST_GAMES"), out int n) && n > 0)
+                return n;
+            long megabytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes >> 20;
+            return (int)Math.Clamp(megabytes / 600, 1, 10);
+        }
+    }
+
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
 
@@ -50,7 +67,7 @@ public sealed class LaneFramework(IMessageSink messageSink) : XunitTestFramework
     private sealed class LaneRunner(ITestAssembly assembly, IEnumerable<IXunitTestCase> cases, IMessageSink diagnostics, IMessageSink execution, ITestFrameworkExecutionOptions options)
         : XunitTestAssemblyRunner(assembly, cases, diagnostics, execution, options)
     {
-        protected override string GetTestFrameworkEnvironment() => base.GetTestFrameworkEnvironment() + $" [lanes: {Cores} cores]";
+        protected override string GetTestFrameworkEnvironment() => base.GetTestFrameworkEnvironment() + $" [lanes: {Cores} cores, {Games} games]";
 
         protected override async Task<RunSummary> RunTestCollectionsAsync(IMessageBus messageBus, CancellationTokenSource cancellationTokenSource)
         {
@@ -93,7 +110,7 @@ public sealed class LaneFramework(IMessageSink messageSink) : XunitTestFramework
                 return sum;
             });
 
-            var plan = new LanePlan(units, Cores - 1);
+            var plan = new LanePlan(units, Math.Min(Cores - 1, Games));
             var lanes = parallel.Select(async p =>
             {
                 try

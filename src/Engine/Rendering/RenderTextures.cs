@@ -32,6 +32,9 @@ public static class Graphics
 
     public static IGraphicsBackend Backend { get; set; } = new NullGraphicsBackend();
 
+    /// <summary>Whether nothing is drawn (no window): pictures made only to be seen can be left out.</summary>
+    public static bool Headless => Backend is NullGraphicsBackend;
+
     /// <summary>A render target of that size, reused from released temporaries when one fits.</summary>
     public static RenderTexture GetTemporary(int width, int height)
     {

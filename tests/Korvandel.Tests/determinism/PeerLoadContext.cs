@@ -17,9 +17,20 @@ public sealed class PeerLoadContext : AssemblyLoadContext
         directory = Path.GetDirectoryName(typeof(PeerLoadContext).Assembly.Location)!;
     }
 
+    // The JSON library caches accessors of the types it has read in statics of its own, which would
+    // hold every peer's game for the rest of the run: each peer reads its templates with a copy of its own.
+    private static readonly Dictionary<string, string> PrivateFramework = new(StringComparer.Ordinal)
+    {
+        ["System.Text.Json"] = typeof(System.Text.Json.JsonSerializer).Assembly.Location,
+    };
+
     protected override Assembly? Load(AssemblyName assemblyName)
     {
-        if (assemblyName.Name == null || !Private.Contains(assemblyName.Name))
+        if (assemblyName.Name == null)
+            return null;
+        if (PrivateFramework.TryGetValue(assemblyName.Name, out var framework))
+            return LoadFromAssemblyPath(framework);
+        if (!Private.Contains(assemblyName.Name))
             return null;
         return LoadFromAssemblyPath(Path.Combine(directory, assemblyName.Name + ".dll"));
     }
@@ -37,6 +48,9 @@ public sealed class IsolatedPeer : IPeer
     private readonly Type type;
 
     public int Index { get; }
+
+    /// <summary>The peer's load context, held weakly: it must be collectable once the peer is disposed.</summary>
+    public WeakReference LoadContext => new(context);
 
     public IsolatedPeer(int index, PeerOptions options) : this(typeof(PeerDriver), index, options.ToText())
     {
@@ -89,7 +103,51 @@ public sealed class IsolatedPeer : IPeer
 
     public void Dispose()
     {
-        type.GetMethod("Dispose")!.Invoke(driver, null);
-        context.Unload();
+        try
+        {
+            type.GetMethod("Dispose")!.Invoke(driver, null);
+        }
+        finally
+        {
+            // A game whose teardown failed goes all the same.
+            context.Unload();
+            Unloaded.Add(context);
+        }
+    }
+}
+
+/// <summary>
+/// Collects unloaded peers' games. A game's code and tables live mostly outside the collected heap,
+/// where the collector does not see them, so on a machine with memory to spare it may not run for
+/// minutes while dozens of unloaded games wait; a full collection once a few are waiting lets them go.
+/// </summary>
+internal static class Unloaded
+{
+    private const int Waiting = 3;
+    private static readonly List<WeakReference> waiting = new();
+    private static int collecting;
+
+    public static void Add(AssemblyLoadContext context)
+    {
+        lock (waiting)
+        {
+            waiting.RemoveAll(w => !w.IsAlive);
+            waiting.Add(new WeakReference(context));
+            if (waiting.Count < Waiting)
+                return;
+        }
+        // One lane collects for all; the others go on.
+        if (Interlocked.Exchange(ref collecting, 1) == 1)
+            return;
+        try
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
+        finally
+        {
+            Volatile.Write(ref collecting, 0);
+        }
     }
 }

@@ -19,8 +19,12 @@ public sealed class BattlePeer : IDisposable
     public const float EngineFrame = 0.05f;
 
     private readonly HeadlessHost host;
-    private List<(string Digest, string Fingerprint)> frames = new();
-    private List<(string Digest, string Fingerprint)> previousBattle = new();
+    // Every logic frame of this battle and the one before, kept line by line in one pool: a
+    // battle of thousands of frames would otherwise hold hundreds of megabytes of repeated text.
+    private readonly LinePool pool = new();
+    private List<(int[] Digest, int[] Fingerprint)> frames = new();
+    private List<(int[] Digest, int[] Fingerprint)> previousBattle = new();
+    private string lastDigest = "";
     private readonly Action<GlobalEventParam> onStart;
 
     public BattlePeer(int index, int seed) : this(index, seed, "")
@@ -82,7 +86,7 @@ public sealed class BattlePeer : IDisposable
     {
         for (int i = 0; i < MaxSteps; i++)
         {
-            if (frames.Count > 0 && frames[^1].Digest.Contains(text, StringComparison.Ordinal))
+            if (frames.Count > 0 && lastDigest.Contains(text, StringComparison.Ordinal))
                 return true;
             Step();
         }
@@ -117,7 +121,7 @@ public sealed class BattlePeer : IDisposable
     public int FramesRun => frames.Count;
 
     /// <summary>The first logic frame of the current battle whose digest holds the text; 0 for none.</summary>
-    public int FirstFrameWith(string text) => frames.FindIndex(f => f.Digest.Contains(text, StringComparison.Ordinal)) + 1;
+    public int FirstFrameWith(string text) => frames.FindIndex(f => pool.Holds(f.Digest, text)) + 1;
 
     /// <summary>
     /// Where the current battle's frames first differ from the previous battle's, digest and
@@ -129,10 +133,13 @@ public sealed class BattlePeer : IDisposable
             return $"{frames.Count} frames ran, {previousBattle.Count} before";
         for (int f = 1; f <= frames.Count; f++)
         {
-            string now = frames[f - 1].Digest + frames[f - 1].Fingerprint;
-            string before = previousBattle[f - 1].Digest + previousBattle[f - 1].Fingerprint;
-            if (now != before)
+            // One pool keeps both battles, so equal texts are equal index lists.
+            var (nowDigest, nowPrint) = frames[f - 1];
+            var (beforeDigest, beforePrint) = previousBattle[f - 1];
+            if (!nowDigest.AsSpan().SequenceEqual(beforeDigest) || !nowPrint.AsSpan().SequenceEqual(beforePrint))
             {
+                string now = pool.Text(nowDigest) + pool.Text(nowPrint);
+                string before = pool.Text(beforeDigest) + pool.Text(beforePrint);
                 var d = DeterminismHarness.FirstDifference(f, 0, before, 1, now);
                 return $"at logic frame {f}: {d.Field} is {d.ValueB}, was {d.ValueA}";
             }
@@ -141,10 +148,10 @@ public sealed class BattlePeer : IDisposable
     }
 
     /// <summary>The simulation digest after logic frame <paramref name="frame"/> of the current (or last) battle.</summary>
-    public string Digest(int frame) => frames[frame - 1].Digest;
+    public string Digest(int frame) => pool.Text(frames[frame - 1].Digest);
 
     /// <summary>Digest and fingerprint after logic frame <paramref name="frame"/>: all a battle holds then.</summary>
-    public string Frame(int frame) => frames[frame - 1].Digest + frames[frame - 1].Fingerprint;
+    public string Frame(int frame) => pool.Text(frames[frame - 1].Digest) + pool.Text(frames[frame - 1].Fingerprint);
 
     /// <summary>What the title scene holds between battles.</summary>
     public string TitleFingerprint() => Fingerprint();
@@ -259,7 +266,11 @@ public sealed class BattlePeer : IDisposable
         clock.m_callUnit = new HookedDriver(GameLogic.GetInstance(), afterFrame: OnFrameRan);
     }
 
-    private void OnFrameRan() => frames.Add((StateDigest.Take(), Fingerprint()));
+    private void OnFrameRan()
+    {
+        lastDigest = StateDigest.Take();
+        frames.Add((pool.Keep(lastDigest), pool.Keep(Fingerprint())));
+    }
 
     /// <summary>
     /// What one battle could leave to the next: scene objects, registered components, listeners,

@@ -173,7 +173,8 @@ public sealed partial class StageWorld : Behaviour
     private void LayFloor(WorldFile.Floor f, Transform parent)
     {
         var material = new RenderMaterial("Floor") { mainTexture = f.Texture };
-        var pixels = rander_marks.Count > 0 ? Resources.Load<PixelTexture>(f.Texture) : null;
+        // Painted tiles are a quarter of a megabyte each, and only a window shows them.
+        var pixels = rander_marks.Count > 0 && !Graphics.Headless ? Resources.Load<PixelTexture>(f.Texture) : null;
         int nx = (int)MathF.Ceiling((f.X1 - f.X0) / f.Tile), nz = (int)MathF.Ceiling((f.Z1 - f.Z0) / f.Tile);
         for (int j = 0; j < nz; j++)
         {

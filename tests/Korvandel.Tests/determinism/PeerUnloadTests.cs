@@ -1,0 +1,35 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
+namespace Korvandel.Tests.determinism;
+
+/// <summary>A disposed peer lets its whole game go: otherwise every isolated game of a run stays in memory.</summary>
+[Collection(IsolatedGames.Name)]
+public class PeerUnloadTests
+{
+    [Fact]
+    public void ADisposedPeersGameIsCollected()
+    {
+        var gone = PlayAndDispose();
+        // A context goes only once the runtime has let go of its methods too (the background
+        // compiler may still hold some on a busy machine), so collections go on for a while.
+        var waited = Stopwatch.StartNew();
+        while (gone.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            if (gone.IsAlive)
+                Thread.Sleep(100);
+        }
+        Assert.False(gone.IsAlive, "the disposed peer's load context is still held after two minutes of collections");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference PlayAndDispose()
+    {
+        using var peer = new IsolatedPeer(0, new PeerOptions(2, 1));
+        for (int i = 0; i < 5; i++)
+            peer.RunFrame("");
+        return peer.LoadContext;
+    }
+}
