@@ -7,7 +7,8 @@ namespace Korvandel.Bench.units;
 /// The heaviest night against its anchor in one process: this bench's own night on another build
 /// of the game (an older commit's, say), loaded in a context of its own, in alternating blocks of
 /// logic frames (which comes first alternates too). Both meet the same load on a shared machine;
-/// the ratio is what the builds differ by. Times are the thread's CPU time: on a machine with more
+/// the ratio is what the builds differ by. After every block both nights' state digests must
+/// agree, so a faster build is also shown to play the very same night. Times are the thread's CPU time: on a machine with more
 /// runnable threads than cores, the wall clock mostly measures the waits for a core. Each block
 /// also counts the bytes its frames allocate.
 /// Build the anchor with:
@@ -48,6 +49,9 @@ internal static class NightPairs
                 g = game.Frames(Block);
                 a = anchor.Frames(Block);
             }
+            ulong gameDigest = game.Digest(), anchorDigest = anchor.Digest();
+            if (gameDigest != anchorDigest)
+                throw new InvalidOperationException($"pair {p + 1}: the game's state digest {gameDigest:X16} is not the anchor's {anchorDigest:X16}");
             games.Add(g.us);
             anchors.Add(a.us);
             ratios.Add(g.us / a.us);
@@ -56,7 +60,7 @@ internal static class NightPairs
             frames += Block;
             Console.WriteLine($"pair {p + 1,2}: anchor {a.us,6:F1} us  game {g.us,6:F1} us  ratio {g.us / a.us:F3}");
         }
-        Console.WriteLine($"{extraEnemies} extra enemies: {pairs} pairs of {Block} logic frames; ratio median {Median(ratios):F3} (min {ratios.Min():F3}, max {ratios.Max():F3}); " +
+        Console.WriteLine($"{extraEnemies} extra enemies: digests agreed after every block; {pairs} pairs of {Block} logic frames; ratio median {Median(ratios):F3} (min {ratios.Min():F3}, max {ratios.Max():F3}); " +
             $"game median {Median(games):F1} us ({1e6 / Median(games):F0} frames/s), anchor median {Median(anchors):F1} us ({1e6 / Median(anchors):F0} frames/s); " +
             $"bytes per frame: game {(double)gameBytes / frames:F4}, anchor {(double)anchorBytes / frames:F4}");
     }
@@ -83,6 +87,7 @@ internal static class NightPairs
     {
         string Describe();
         (double us, long bytes) Frames(int frames);
+        ulong Digest();
     }
 
     /// <summary>One night and its frames, run by blocks; public so another context can make it.</summary>
@@ -97,6 +102,9 @@ internal static class NightPairs
         }
 
         public string Describe() => $"{bench.Enemies} enemies alive, {bench.Hunters} hunting, {typeof(GameLogic).Assembly.Location}";
+
+        /// <summary>The determinism harness's hash of the whole simulation state.</summary>
+        public ulong Digest() => Korvandel.Tests.determinism.DigestHash.Take();
 
         /// <summary>CPU microseconds per frame and bytes allocated over the block.</summary>
         public (double us, long bytes) Frames(int frames)
@@ -117,6 +125,9 @@ internal static class NightPairs
     {
         private readonly MethodInfo describe = night.GetType().GetMethod(nameof(Night.Describe))!;
         private readonly MethodInfo frames = night.GetType().GetMethod(nameof(Night.Frames))!;
+        private readonly MethodInfo digest = night.GetType().GetMethod(nameof(Night.Digest))!;
+
+        public ulong Digest() => (ulong)digest.Invoke(night, null)!;
 
         public string Describe() => (string)describe.Invoke(night, null)!;
 
