@@ -7,10 +7,10 @@ public static class BenchProgram
     // Benchmarks are picked by the switcher: pass --filter '*' to run all. --relay-pairs host|joiner
     // [pairs] measures the relay against its anchor in alternating blocks of one process instead;
     // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone.
-    // --night-pairs EXTRA PAIRS ANCHOR-FOLDER measures the heaviest night with EXTRA more enemies
-    // against the same night on the game built in ANCHOR-FOLDER, in alternating blocks of one process.
     public static void Main(string[] args)
     {
+        // --night-pairs EXTRA PAIRS ANCHOR-FOLDER measures the heaviest night with EXTRA more enemies
+        // against the same night on the game built in ANCHOR-FOLDER, in alternating blocks of one process.
         if (args.Length == 4 && args[0] == "--night-pairs")
         {
             units.NightPairs.Run(args[1], int.Parse(args[2]), args[3]);
