@@ -10,6 +10,13 @@ public static class BenchProgram
     // --lobby-pairs window [pairs] the flooded lobby's window frame against the quiet one.
     public static void Main(string[] args)
     {
+        // --night-pairs EXTRA PAIRS ANCHOR-FOLDER measures the heaviest night with EXTRA more enemies
+        // against the same night on the game built in ANCHOR-FOLDER, in alternating blocks of one process.
+        if (args.Length == 4 && args[0] == "--night-pairs")
+        {
+            units.NightPairs.Run(args[1], int.Parse(args[2]), args[3]);
+            return;
+        }
         Action<string, int>? measure = args.Length > 1 ? args[0] switch
         {
             "--relay-pairs" => net.RelayPairs.Run,

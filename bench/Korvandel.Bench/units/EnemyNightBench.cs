@@ -26,6 +26,10 @@ public class EnemyNightBench
     private static readonly VInt2[] Headings =
         [new(1000, 0), new(707, 707), new(0, 1000), new(-707, 707), new(-1000, 0), new(-707, -707), new(0, -1000), new(707, -707)];
 
+    /// <summary>Enemies of the night's ordinary kinds put on the map before the warm-up, beside those of its rules.</summary>
+    [Params(0, 1000)]
+    public int ExtraEnemies;
+
     private HeadlessHost? host;
     private GameLogic driver = null!;
     private readonly List<uint> heroes = new();
@@ -72,6 +76,7 @@ public class EnemyNightBench
             heroes.Add(hero.id);
         }
         GameTimeController.GetInstance().LogicTimeFrame = clockStart;
+        AddExtraEnemies();
         FileBatches(warmFrames);
         for (int i = 0; i < warmFrames; i++)
             WholeLogicFrame();
@@ -79,6 +84,27 @@ public class EnemyNightBench
         if (notRun > 0)
             throw new InvalidOperationException(notRun + " warm-up frames did not run");
         Console.WriteLine($"// {Enemies} enemies alive, {Hunters} hunting, clock paused {GameTimeController.GetInstance().TimePausedCount}");
+    }
+
+    // Spread over the stage's spawn rectangles by a generator of the bench's own, so the battle's
+    // draws stay those of the night; the kinds are those the tenth night spawns, in turn.
+    private void AddExtraEnemies()
+    {
+        if (ExtraEnemies == 0)
+            return;
+        var spawner = EnemyCreateManager.GetInstance();
+        var table = EnemyTable.GetInstance();
+        var kinds = table.list_EnemyRefreshData[Math.Min(9, table.list_EnemyRefreshData.Count - 1)]
+            .Where(r => r.enemyType == EnemyType.Average).Select(r => r.id).Distinct().ToList();
+        var rectangles = spawner.ListRefreshPoint_All;
+        var random = new SRandom(1115);
+        for (int made = 0, tries = 0; made < ExtraEnemies && tries < ExtraEnemies * 10; tries++)
+        {
+            var at = rectangles[random.Next(rectangles.Count)];
+            var point = at.position + new VInt3(random.Next(at.size.x + 1) - at.size.x / 2, 0, random.Next(at.size.y + 1) - at.size.y / 2);
+            if (spawner.CreateEnemy(kinds[made % kinds.Count], point, false) != null)
+                made++;
+        }
     }
 
     [GlobalCleanup]
@@ -164,8 +190,15 @@ public class EnemyNightAllocationBench
     public const int Frames = 100_000;
     private readonly EnemyNightBench night = new();
 
+    [Params(0, 1000)]
+    public int ExtraEnemies;
+
     [GlobalSetup]
-    public void Setup() => night.Setup();
+    public void Setup()
+    {
+        night.ExtraEnemies = ExtraEnemies;
+        night.Setup();
+    }
 
     [IterationSetup]
     public void FileIterationBatches() => night.FileFrames(Frames);

@@ -40,7 +40,24 @@ public sealed class GameTimeController : Global.SceneSingleton<GameTimeControlle
 
     private int Today => LogicTimeFrame % frameOneDay;
 
-    public bool isDay => Today < frameOneDay / 2;
+    /// <summary>The first half of the day. Every enemy asks every logic frame, so the answer is kept for the clock's value.</summary>
+    public bool isDay
+    {
+        get
+        {
+            if (LogicTimeFrame != dayAskedAt || frameOneDay != dayAskedLength)
+            {
+                dayAnswer = Today < frameOneDay / 2;
+                dayAskedAt = LogicTimeFrame;
+                dayAskedLength = frameOneDay;
+            }
+            return dayAnswer;
+        }
+    }
+
+    [NotSimState("the last answer of isDay, a function of the clock")] private int dayAskedAt = -1;
+    [NotSimState("the last answer of isDay, a function of the clock")] private int dayAskedLength;
+    [NotSimState("the last answer of isDay, a function of the clock")] private bool dayAnswer;
 
     public bool isSafeDay => Today < frameOneDay / 2 - 10;
 

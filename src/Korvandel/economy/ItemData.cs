@@ -48,6 +48,8 @@ public sealed partial class ItemData : Global.Singleton<ItemData>
                 listItemRefreshOnGround.Add(row);
             totalWeight += row.weight;
             dicItem[row.id] = row;
+            // Joined now: an item of a kind not laid before may come in any logic frame.
+            _ = row.IconPath;
         }
         foreach (var (id, info) in table.equips)
             dicEquipStateAddInfo[id] = info;

@@ -92,10 +92,8 @@ public sealed partial class UIWorldState
                 if (r < 0 || r >= MapBlocks)
                     continue;
                 int block = c + r * MapBlocks;
-                var enemies = manager.block_EnemyCharacters[block].listEnemys;
-                for (int i = 0; i < enemies.Count; i++)
+                for (var unit = manager.block_EnemyCharacters[block].listEnemys.First; unit != null; unit = unit.NextInBlock)
                 {
-                    var unit = enemies[i];
                     if (!unit.isDead && !Dic_WorldCharacterState.ContainsKey(unit.id) && InWindow(ScenePosition(unit), middle))
                         BindWorldCharacterState(unit);
                 }

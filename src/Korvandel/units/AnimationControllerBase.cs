@@ -66,6 +66,10 @@ public abstract class AnimationControllerBase : LockStepBehaviour
     {
     }
 
+    [NotSimState("a copy of the attributes' blood_recover, kept by its change counter")] private int recoverCopy;
+    [NotSimState("a copy of the attributes' blood_recover, kept by its change counter")] private long recoverReadAt = -1;
+    [NotSimState("a copy of the attributes' blood_recover, kept by its change counter")] private CharacterState? recoverOf;
+
     /// <summary>
     /// Adds the frame's regeneration; whole points are healed once more than one has gathered,
     /// and dropped at full health. The remainder stays.
@@ -75,7 +79,16 @@ public abstract class AnimationControllerBase : LockStepBehaviour
         var state = characterState_Role;
         if (state == null)
             return;
-        int points = Accumulate(ref bloodRecover, state.Blood_Recover.i);
+        // Every unit asks every logic frame, and the answer lies two objects away: it is read
+        // again only when some regeneration changed or the unit's attributes are others.
+        long version = CharacterStateCaculate.BloodRecoverVersion;
+        if (version != recoverReadAt || !ReferenceEquals(state, recoverOf))
+        {
+            recoverCopy = state.Blood_Recover.i;
+            recoverReadAt = version;
+            recoverOf = state;
+        }
+        int points = Accumulate(ref bloodRecover, recoverCopy);
         if (points > 0 && state.characterStateBase.blood != state.Max_Blood)
             state.ChangeBlood(points);
     }

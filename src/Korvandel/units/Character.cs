@@ -34,6 +34,14 @@ public sealed class Character : Pool_Base
 
     public int blockIndex { get => _blockIndex; set => _blockIndex = value; }
 
+    // An enemy's links in the enemy grid's block (BlockEnemies).
+    [NotSimState("the enemy grid's links, which follow blockIndex")] internal BlockEnemies? blockList;
+    [NotSimState("the enemy grid's links, which follow blockIndex")] internal Character? blockPrev;
+    [NotSimState("the enemy grid's links, which follow blockIndex")] internal Character? blockNext;
+
+    /// <summary>The next enemy of the same block, or none.</summary>
+    public Character? NextInBlock => blockNext;
+
     public void Set(uint id, GameObject sceneObject, CharacterSide side, string templatePath, ushort belongPlayerId)
     {
         this.sceneObject = sceneObject;
@@ -123,8 +131,65 @@ public sealed class Character : Pool_Base
 /// <summary>One block of the enemy grid.</summary>
 public sealed class CharacterBlockData
 {
-    public readonly List<Character> listEnemys = new(8);
+    public readonly BlockEnemies listEnemys = new();
 
     /// <summary>How many player-side units have this block inside their neighbourhood.</summary>
     public int canCheckPlayerCount;
+}
+
+/// <summary>
+/// The enemies of one block in the order they came in, linked through their records: moving
+/// between blocks unlinks and appends, so however many crowd into one block nothing allocates
+/// inside a logic frame. Walk it from <see cref="First"/> along <see cref="Character.NextInBlock"/>.
+/// </summary>
+public sealed class BlockEnemies : IEnumerable<Character>
+{
+    private Character? last;
+
+    public Character? First { get; private set; }
+
+    public int Count { get; private set; }
+
+    /// <summary>Appends the record; a record stands in one block at a time, so it leaves any other first.</summary>
+    public void Add(Character c)
+    {
+        c.blockList?.Remove(c);
+        c.blockPrev = last;
+        c.blockNext = null;
+        if (last == null)
+            First = c;
+        else
+            last.blockNext = c;
+        last = c;
+        c.blockList = this;
+        Count++;
+    }
+
+    /// <summary>Unlinks the record, the others keeping their order; false when it is not in this block.</summary>
+    public bool Remove(Character c)
+    {
+        if (c.blockList != this)
+            return false;
+        if (c.blockPrev == null)
+            First = c.blockNext;
+        else
+            c.blockPrev.blockNext = c.blockNext;
+        if (c.blockNext == null)
+            last = c.blockPrev;
+        else
+            c.blockNext.blockPrev = c.blockPrev;
+        c.blockPrev = null;
+        c.blockNext = null;
+        c.blockList = null;
+        Count--;
+        return true;
+    }
+
+    public IEnumerator<Character> GetEnumerator()
+    {
+        for (var c = First; c != null; c = c.blockNext)
+            yield return c;
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 }

@@ -15,6 +15,13 @@ public sealed class CharacterStateCaculate
     [SimState] public int max_blood { get; private set; }
     [SimState] public int max_blood_BackUpForCaculate { get; private set; }
     [SimState] public VInt blood_recover { get; private set; }
+
+    /// <summary>
+    /// Grows whenever any unit's regeneration changes or a calculator is made: a controller keeps
+    /// its unit's regeneration while this stands still, instead of reading it through two objects
+    /// every logic frame.
+    /// </summary>
+    [NotSimState("a change counter of a derived value, never read into the game state")] public static long BloodRecoverVersion;
     [SimState] public int max_tili { get; private set; }
     [SimState] public VInt tili_recover { get; private set; }
     [SimState] public int tili_cost { get; private set; }
@@ -46,6 +53,7 @@ public sealed class CharacterStateCaculate
         characterStateUp = u;
         this.caculateGlobalUp = caculateGlobalUp;
         Belong_PlayerId = belongPlayerId;
+        BloodRecoverVersion++;
         callback = Caculate;
         b.BindCaculateCallback(callback);
         u.BindCaculateCallback(callback);
@@ -180,7 +188,12 @@ public sealed class CharacterStateCaculate
             p += g.blood_recover_up_persent.i;
         }
         r += r * p / 1000;
-        blood_recover = Math.Max(r, 0);
+        r = Math.Max(r, 0);
+        if (r != blood_recover.i)
+        {
+            blood_recover = r;
+            BloodRecoverVersion++;
+        }
     }
 
     public void CaculateTiliRecover()

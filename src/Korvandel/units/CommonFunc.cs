@@ -32,8 +32,15 @@ public static partial class CommonFunc
         listTargets.Clear();
         var blocks = CharacterManager.GetInstance().block_EnemyCharacters;
         var ring = BlockRing.Around(PositionToMapBlockIndex(point), range.i);
+        long rangeSq = (long)range.i * range.i;
         for (int b = ring.First(); b >= 0; b = ring.Next())
-            Collect(blocks[b].listEnemys, point, range.i, expectOutRange);
+        {
+            for (var c = blocks[b].listEnemys.First; c != null; c = c.NextInBlock)
+            {
+                if (!c.isDead && (!expectOutRange || SqrDistance(point, c) <= rangeSq))
+                    listTargets.Add(c);
+            }
+        }
         return listTargets;
     }
 

@@ -130,6 +130,33 @@ public class CharacterManagerTests
     }
 
     [Fact]
+    public void ACrowdOfEnemiesChangesBlocksWithoutAllocatingAndInItsOrder()
+    {
+        using var world = new UnitsWorld();
+        var enemies = Enumerable.Range(0, 40).Select(_ => UnitsWorld.Add(CharacterSide.Enemy, 5000, 5000)).ToList();
+        static void MoveTo(Character c, int x) => c.baseObject!.SetPosition(new VInt3(x, 0, 5000), true, true);
+        MoveTo(enemies[0], 15000);
+        MoveTo(enemies[0], 5000);
+        enemies.Add(enemies[0]);
+        enemies.RemoveAt(0);
+        Assert.Equal(enemies, M.block_EnemyCharacters[0].listEnemys);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var e in enemies)
+            MoveTo(e, 15000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Empty(M.block_EnemyCharacters[0].listEnemys);
+        Assert.Equal(enemies, M.block_EnemyCharacters[1].listEnemys);
+
+        // One leaving from the middle: the rest keep their order, and range queries meet them in it.
+        M.RemoveCharacter(enemies[10].id, 0);
+        enemies.RemoveAt(10);
+        Assert.Equal(enemies, M.block_EnemyCharacters[1].listEnemys);
+        Assert.Equal(39, M.block_EnemyCharacters[1].listEnemys.Count);
+        Assert.Equal(enemies, CommonFunc.GetEnemyCheractersByPositionAndRange(new VInt3(15000, 0, 5000), 5000, true));
+    }
+
+    [Fact]
     public void EnemyFollowsItsBlockOnMoves()
     {
         using var world = new UnitsWorld();

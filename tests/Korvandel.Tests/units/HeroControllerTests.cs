@@ -265,6 +265,28 @@ public class HeroControllerTests
     }
 
     [Fact]
+    public void RegenerationFollowsEachChangeOfItFromTheNextFrame()
+    {
+        using var world = new HeroWorld();
+        var hero = HeroWorld.Hero(1);
+        var state = HeroWorld.State(hero);
+        state.characterStateBase.Blood_recover = 500;
+        state.characterStateBase.blood = 100;
+        hero.CheckBloodRecover();
+        state.characterStateUp.Blood_recover_up_fix = 1500;
+        hero.CheckBloodRecover();
+        Assert.Equal((102, 500), (state.characterStateBase.blood, hero.bloodRecover.i));
+
+        // Another unit's attributes in their place: theirs count, and theirs are healed.
+        var other = HeroWorld.State(HeroWorld.Hero(2, 120000, 100000));
+        other.characterStateBase.Blood_recover = 3000;
+        other.characterStateBase.blood = 50;
+        hero.characterState_Role = other;
+        hero.CheckBloodRecover();
+        Assert.Equal((102, 53, 500), (state.characterStateBase.blood, other.characterStateBase.blood, hero.bloodRecover.i));
+    }
+
+    [Fact]
     public void AStarvingHeroDiesOnceSinksAndIsRemoved()
     {
         using var world = new HeroWorld(stage: 4);

@@ -35,6 +35,26 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
     private float poolz = FirstParkingRow;
     private readonly List<string> releasedPools = new();
 
+    // Whether the default parent was looked for by name since the last scene load. The lookup
+    // walks every object of the scene, a thousand enemies' worth at night, so a miss is kept too.
+    private bool rootSought;
+    private Action<string>? onSceneLoaded;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // A new scene may bring the parent the last one lacked.
+        onSceneLoaded ??= _ => rootSought = false;
+        SceneManager.SceneLoaded += onSceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onSceneLoaded != null)
+            SceneManager.SceneLoaded -= onSceneLoaded;
+        base.OnDestroy();
+    }
+
     /// <summary>Battle set-up: the default parent, and the nightly trim.</summary>
     public void Init(Transform? characterRoot)
     {
@@ -49,8 +69,11 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
     /// </summary>
     public GameObject? Create(string path, Transform? useCharacterRoot = null, ObjectTemplate? useTemplate = null)
     {
-        if (!isInited && !characterRoot.IsAlive())
+        if (!isInited && !characterRoot.IsAlive() && !rootSought)
+        {
             characterRoot = GameObject.Find(DefaultParentName)?.Transform;
+            rootSought = true;
+        }
 
         GameObject? obj = pool_Obj.TryGetValue(path, out var pool) ? TakeIdle(pool) : null;
         if (obj != null)
@@ -174,6 +197,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
         pool_Template.Clear();
         poolLocationZ.Clear();
         poolz = FirstParkingRow;
+        rootSought = false;
     }
 
     // Read by tests and tools: the idle objects of a path, none when it has no pool.

@@ -20,10 +20,18 @@ public class SceneSingleton<T> : Behaviour where T : SceneSingleton<T>, new()
         _instanceId = 0;
     }
 
+    // Small enough to inline, so a caller reads its own type's instance directly: the battle's
+    // components are asked for thousands of times a logic frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static T GetInstance()
     {
-        if (_instance.IsAlive())
-            return _instance;
+        var instance = _instance;
+        return instance.IsAlive() ? instance : FindOrMake();
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static T FindOrMake()
+    {
         T? found = GameObject.FindObjectOfType<T>();
         if (found == null)
         {

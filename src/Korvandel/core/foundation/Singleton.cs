@@ -9,15 +9,18 @@ public class Singleton<T> where T : class, new()
     private static volatile T? _instance;
     private static readonly object _lock = new();
 
-    public static T GetInstance()
+    // Small enough to inline, so a caller reads its own type's instance directly: managers are
+    // asked for thousands of times a logic frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static T GetInstance() => _instance ?? Make();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static T Make()
     {
-        if (_instance == null)
+        lock (_lock)
         {
-            lock (_lock)
-            {
-                if (_instance == null)
-                    _instance = new T();
-            }
+            if (_instance == null)
+                _instance = new T();
         }
         return _instance;
     }

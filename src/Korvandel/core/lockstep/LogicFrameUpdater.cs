@@ -7,6 +7,8 @@ public sealed class LogicFrameUpdater : Global.SceneSingleton<LogicFrameUpdater>
 {
     public const int addCount = 16;
 
+    private const int PrefetchAhead = 6;
+
     [NotSimState("keyed by engine instance ids, which differ between peers")] private readonly DictionaryView<int, int> dic_index = new();
     [SimState] private readonly List<LockStepBehaviour?> list_objs = new();
     [SimState] private readonly Queue<int> queue_FreeIndex = new();
@@ -54,6 +56,10 @@ public sealed class LogicFrameUpdater : Global.SceneSingleton<LogicFrameUpdater>
     {
         for (int slot = 0; slot < list_objs.Count; slot++)
         {
+            // A night's thousand enemies lie all over memory: each component's load starts a few
+            // slots early, while the ones before it run.
+            if (slot + PrefetchAhead < list_objs.Count)
+                CacheHint.Prefetch(list_objs[slot + PrefetchAhead]);
             LockStepBehaviour? component = list_objs[slot];
             if (component.IsAlive())
                 component.OnLogicUpdate();

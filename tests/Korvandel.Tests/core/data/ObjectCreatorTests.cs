@@ -62,6 +62,21 @@ public sealed class ObjectCreatorTests : IDisposable
     }
 
     [Fact]
+    public void AMissingDefaultParentIsLookedForAgainOnlyInTheNextScene()
+    {
+        Assert.Null(creator.Create("Prefabs/Unit")!.Transform.Parent);
+        // Looking by name walks the whole scene: a miss holds until a scene loads.
+        new GameObject("Characters");
+        Assert.Null(creator.Create("Prefabs/Unit")!.Transform.Parent);
+
+        SceneManager.Register("WithCharacters", () => new GameObject("Characters"));
+        content.Host.LoadScene("WithCharacters");
+        var characters = GameObject.Find("Characters")!;
+        Assert.Same(creator, ObjectCreator.GetInstance());
+        Assert.Same(characters.Transform, creator.Create("Prefabs/Unit")!.Transform.Parent);
+    }
+
+    [Fact]
     public void EffectsAreNamedAndTaughtTheirWayBack()
     {
         var spark = creator.Create("Prefabs/Spark")!;

@@ -1,0 +1,22 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Engine;
+
+/// <summary>
+/// Asks the processor to start loading an object's first bytes, for walks over many objects
+/// spread through memory (a registry of thousands of components): the load overlaps the work on
+/// the objects before it. Only a hint: it changes no value, and where the processor takes no hint
+/// it does nothing.
+/// </summary>
+public static class CacheHint
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? obj)
+    {
+        // A reference is the object's address; a prefetch of any address never faults, so an
+        // object the collector moved meanwhile costs a wasted load at worst.
+        if (Sse.IsSupported && obj != null)
+            Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref obj));
+    }
+}
