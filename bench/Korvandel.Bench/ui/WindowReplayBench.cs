@@ -43,16 +43,22 @@ public class WindowReplayBench
         _replay = new FrameReplay(Record());
         for (int i = 0; i < 100; i++) _window.RunFrame();
         int logic = GameLogic.GameLogicFrame;
+        int enemiesBefore = Enemies(), itemsBefore = ItemManager.GetInstance().nowItemRefreshCountOnGround;
         long before = GC.GetTotalAllocatedBytes(true);
+        long started = Stopwatch.GetTimestamp();
         for (int i = 0; i < AllocationFrames; i++) _window.RunFrame();
+        double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
         long bytes = GC.GetTotalAllocatedBytes(true) - before;
         var frame = Record();
         _replay.Use(frame);
-        int enemies = CharacterManager.GetInstance().GetAllCharacters().Values.Count(c => c.characterSide == CharacterSide.Enemy && !c.isDead);
+        // New enemies and ground items are the simulation's own objects: built when their pools are empty.
         Console.WriteLine($"// {When}, logic {Logic}: {frame.Records.Count} calls, {frame.CopiesOf(0)} boxes, {frame.CopiesOf(1)} cylinders, {frame.CopiesOf(2)} spheres, {frame.CopiesOf(3)} planes; " +
-            $"{enemies} enemies, {GameLogic.GameLogicFrame - logic} logic frames ran; " +
-            $"the game's frame allocated {bytes} B over {AllocationFrames} frames ({(double)bytes / AllocationFrames:F3} B a frame)");
+            $"{GameLogic.GameLogicFrame - logic} logic frames ran, enemies {enemiesBefore} -> {Enemies()}, ground items {itemsBefore} -> {ItemManager.GetInstance().nowItemRefreshCountOnGround}; " +
+            $"the game's frame allocated {bytes} B over {AllocationFrames} frames ({(double)bytes / AllocationFrames:F3} B a frame), {AllocationFrames / seconds:F1} frames a second");
     }
+
+    private static int Enemies() =>
+        CharacterManager.GetInstance().GetAllCharacters().Values.Count(c => c.characterSide == CharacterSide.Enemy && !c.isDead);
 
     // One game frame, recorded.
     private FrameRecorder Record()
