@@ -49,6 +49,21 @@ public class PathFinderBench
         for (int i = 0; i < Pairs; i++)
             if ((Search() < 0) != (PlainSearch() < 0)) differ++;
         if (differ > Pairs / 20) throw new InvalidOperationException($"{differ} of {Pairs} pairs routed by one finder only");
+        // Route lengths over the pairs both route: the game's must be no longer on average.
+        long game = 0, anchor = 0;
+        int both = 0;
+        for (int i = 0; i < Pairs; i++)
+        {
+            PathFinder.Clear();
+            var mine = PathFinder.CaculatePath(from[i], to[i]);
+            var theirs = plain.FindPath(from[i], to[i]);
+            if (mine is null || theirs is null) continue;
+            both++;
+            game += Length(from[i], mine);
+            anchor += Length(from[i], theirs);
+        }
+        Console.WriteLine($"// stage {Stage}: {both} pairs routed by both, mean route {game / Math.Max(1, both)} (game) vs {anchor / Math.Max(1, both)} (anchor), ratio {(double)game / Math.Max(1, anchor):F4}");
+        next = nextPlain = 0;
     }
 
     [Benchmark(Baseline = true)]
@@ -67,6 +82,18 @@ public class PathFinderBench
         PathFinder.Clear();
         // Into a list of the caller's own, as the enemies search.
         return PathFinder.CaculatePath(from[i], to[i], route) ? route.Count : -1;
+    }
+
+    private static long Length(VInt3 from, List<VInt3> route)
+    {
+        long sum = 0;
+        var at = from;
+        foreach (var p in route)
+        {
+            sum += (p - at).magnitude;
+            at = p;
+        }
+        return sum;
     }
 
     private static string FindContentRoot()

@@ -4,19 +4,30 @@ namespace Korvandel.Bench;
 
 /// <summary>
 /// The anchor the path finder is measured against: a textbook A* over the same ground triangles
-/// (a binary-heap priority queue, arrays by triangle index for costs, parents and the closed set,
-/// refilled for each search; costs and the
-/// estimate are fixed-point distances between incentres and to the target) and the plain funnel over
-/// the chain's portals. It finds its own triangles the same way the game does, through the map's
-/// block lists, and answers a new list per search. Routes are not the game's (no straight-line
-/// preference), only of the same size of work.
+/// (a binary heap of entries with lazy deletion, arrays by triangle index for costs, parents and the
+/// closed set, valid only where their generation stamp is the search's own, so nothing is cleared per
+/// search; costs and the estimate are fixed-point distances between incentres and to the target) and
+/// the plain funnel over the chain's portals. It finds its own triangles the same way the game does,
+/// through the map's block lists, and answers a new list per search. Routes are not the game's (no
+/// straight-line preference), only of the same size of work.
 /// </summary>
 public sealed class PlainTriangleAStar
 {
-    private readonly PriorityQueue<Triangle, (int F, int Order)> open = new();
+    private struct Entry
+    {
+        public long Key; // F << 32 | order of entry: ties go to the earlier
+        public int Triangle;
+    }
+
+    private Entry[] heap = new Entry[256];
+    private int heapCount;
     private int[] g = [];
-    private Triangle?[] parent = [];
-    private bool[] closed = [];
+    private int[] parent = [];
+    private int[] seen = []; // the search that last set g and parent
+    private int[] done = []; // the search that closed the triangle
+    private VInt3[] centre = [];
+    private Triangle[] triangles = [];
+    private int search;
     private readonly List<Triangle> chain = new();
     private readonly List<(VInt3 Left, VInt3 Right)> portals = new();
 
@@ -27,54 +38,103 @@ public sealed class PlainTriangleAStar
         var start = PathFinder.GetTrangleContainingPoint(from) ?? PathFinder.GetTrangle_OutAllTriangleAndClosestToPoint(from);
         var end = PathFinder.GetTrangleContainingPoint(to) ?? PathFinder.GetTrangle_OutAllTriangleAndClosestToPoint(to);
         if (start is null || end is null) return null;
-        int count = MapDataHelper.GetInstance().listTriangle.Count;
-        if (g.Length != count)
+        var list = MapDataHelper.GetInstance().listTriangle;
+        if (triangles.Length != list.Count || (list.Count > 0 && triangles[0] != list[0]))
         {
+            int count = list.Count;
+            triangles = list.ToArray();
             g = new int[count];
-            parent = new Triangle?[count];
-            closed = new bool[count];
+            parent = new int[count];
+            seen = new int[count];
+            done = new int[count];
+            centre = new VInt3[count];
+            for (int i = 0; i < count; i++) centre[i] = triangles[i].getCenterPosition();
+            search = 0;
         }
-        open.Clear();
-        Array.Fill(g, int.MaxValue);
-        Array.Clear(parent);
-        Array.Clear(closed);
-        int order = 0;
-        g[start.index] = 0;
-        open.Enqueue(start, ((start.getCenterPosition() - to).magnitude, order++));
-        bool found = false;
-        while (open.TryDequeue(out var cur, out _))
+        if (++search == int.MaxValue)
         {
-            if (cur == end)
+            Array.Clear(seen);
+            Array.Clear(done);
+            search = 1;
+        }
+        heapCount = 0;
+        int order = 0;
+        int s = start.index, e = end.index;
+        g[s] = 0;
+        parent[s] = -1;
+        seen[s] = search;
+        Push(((long)(centre[s] - to).magnitude << 32) | (uint)order++, s);
+        bool found = false;
+        while (heapCount > 0)
+        {
+            int cur = Pop();
+            if (cur == e)
             {
                 found = true;
                 break;
             }
-            if (closed[cur.index]) continue;
-            closed[cur.index] = true;
-            int gc = g[cur.index];
-            Relax(cur, cur.neighborA, gc, to, ref order);
-            Relax(cur, cur.neighborB, gc, to, ref order);
-            Relax(cur, cur.neighborC, gc, to, ref order);
+            if (done[cur] == search) continue;
+            done[cur] = search;
+            var t = triangles[cur];
+            int gc = g[cur];
+            Relax(cur, t.neighborA, gc, to, ref order);
+            Relax(cur, t.neighborB, gc, to, ref order);
+            Relax(cur, t.neighborC, gc, to, ref order);
         }
         if (!found) return null;
         chain.Clear();
-        for (var t = end; ; t = parent[t.index]!)
+        for (int t = e; ; t = parent[t])
         {
-            chain.Add(t);
-            if (t == start) break;
+            chain.Add(triangles[t]);
+            if (t == s) break;
         }
         chain.Reverse();
         return Funnel(from, to);
     }
 
-    private void Relax(Triangle cur, Triangle? n, int gc, VInt3 to, ref int order)
+    private void Relax(int cur, Triangle? nt, int gc, VInt3 to, ref int order)
     {
-        if (n is null || closed[n.index]) return;
-        int gn = gc + (n.getCenterPosition() - cur.getCenterPosition()).magnitude;
-        if (g[n.index] <= gn) return;
-        g[n.index] = gn;
-        parent[n.index] = cur;
-        open.Enqueue(n, (gn + (n.getCenterPosition() - to).magnitude, order++));
+        if (nt is null) return;
+        int n = nt.index;
+        if (done[n] == search) return;
+        int gn = gc + (centre[n] - centre[cur]).magnitude;
+        if (seen[n] == search && g[n] <= gn) return;
+        seen[n] = search;
+        g[n] = gn;
+        parent[n] = cur;
+        Push(((long)(gn + (centre[n] - to).magnitude) << 32) | (uint)order++, n);
+    }
+
+    private void Push(long key, int triangle)
+    {
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2);
+        int i = heapCount++;
+        while (i > 0)
+        {
+            int up = (i - 1) >> 1;
+            if (heap[up].Key <= key) break;
+            heap[i] = heap[up];
+            i = up;
+        }
+        heap[i] = new Entry { Key = key, Triangle = triangle };
+    }
+
+    private int Pop()
+    {
+        int top = heap[0].Triangle;
+        var last = heap[--heapCount];
+        int i = 0;
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= heapCount) break;
+            if (c + 1 < heapCount && heap[c + 1].Key < heap[c].Key) c++;
+            if (last.Key <= heap[c].Key) break;
+            heap[i] = heap[c];
+            i = c;
+        }
+        if (heapCount > 0) heap[i] = last;
+        return top;
     }
 
     // The plain funnel: portals from the start point over each shared edge to the target.

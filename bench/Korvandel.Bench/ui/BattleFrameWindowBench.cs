@@ -34,18 +34,7 @@ public class BattleFrameWindowBench
     public void SetupRunning()
     {
         Battle();
-        // The heroes and buildings stand any bite, so the night goes on as long as the benchmark does.
-        foreach (var unit in CharacterManager.GetInstance().GetAllCharacters().Values)
-        {
-            if (unit.characterSide == CharacterSide.Enemy || unit.characterState is not { } state)
-                continue;
-            var s = state.characterStateBase;
-            s.Max_blood = 1_000_000_000;
-            s.Blood = 1_000_000_000;
-            s.Max_food = 1_000_000_000;
-            s.Food = 1_000_000_000;
-            state.UpdateAll();
-        }
+        BattleWindowScene.MakeFriendsInvulnerable();
         GameLogic.GetInstance().unpauseBattleLogic();
         for (int i = 0; i < 300; i++) _window!.RunFrame();
         Console.WriteLine($"// logic frame {GameLogic.GameLogicFrame}, {CharacterManager.GetInstance().GetAllCharacters().Values.Count(c => c.characterSide == CharacterSide.Enemy && !c.isDead)} enemies alive, night: {!GameTimeController.GetInstance().isDay}");

@@ -7,7 +7,7 @@ namespace Korvandel.Bench.ui;
 /// Stage 1 in the window with four heroes, three of the local player's buildings with their control widgets and,
 /// at night, the most enemies a stage-1 night holds with four players (140), all within the widgets' window
 /// around the local hero with every health bar shown. The battle's logic is held afterwards, so every later
-/// frame draws the same scene.
+/// frame draws the same scene, until a benchmark lets it run.
 /// </summary>
 internal static class BattleWindowScene
 {
@@ -62,5 +62,21 @@ internal static class BattleWindowScene
         if (Environment.GetEnvironmentVariable("KORVANDEL_SAVE_SHOTS") is { Length: > 0 } folder)
             ScreenCapture.SavePng(ScreenCapture.Capture(), Path.Combine(folder, night ? "korvandel-night.png" : "korvandel-day.png"));
         return window;
+    }
+
+    /// <summary>The heroes and buildings stand any bite, so a running night goes on as long as a benchmark does.</summary>
+    public static void MakeFriendsInvulnerable()
+    {
+        foreach (var unit in CharacterManager.GetInstance().GetAllCharacters().Values)
+        {
+            if (unit.characterSide == CharacterSide.Enemy || unit.characterState is not { } state)
+                continue;
+            var s = state.characterStateBase;
+            s.Max_blood = 1_000_000_000;
+            s.Blood = 1_000_000_000;
+            s.Max_food = 1_000_000_000;
+            s.Food = 1_000_000_000;
+            state.UpdateAll();
+        }
     }
 }

@@ -6,25 +6,61 @@ namespace Korvandel.Bench.ui;
 
 /// <summary>
 /// A recorded window frame drawn again with bare Raylib calls: the same clears, cameras and lights, the same
-/// copies instanced through the same shader (each primitive at Raylib's full detail: spheres of 16 rings and
-/// 24 slices, cylinders of 24), the same sprite, particle and UI quads and texts. No scene is walked, nothing
-/// is culled, gathered or laid out: what is left is the cost of the drawing itself.
+/// copies instanced through the same shader, each with a mesh of the primitive at the level of detail the game
+/// drew it with (picked by its triangle count among Raylib meshes of the same shapes), the same sprite, particle
+/// and UI quads and texts. No scene is walked, nothing is culled, gathered or laid out: what is left is the cost
+/// of the drawing itself.
 /// </summary>
 internal sealed class FrameReplay : IDisposable
 {
-    private readonly FrameRecorder frame;
-    private readonly Mesh box, cylinder, sphere, plane;
+    private readonly Mesh[] meshes;
+    // Per primitive (box, cylinder, sphere, plane), the slots of its meshes, finest first.
+    private readonly int[][] slotsOf;
     private readonly InstancedMeshes instanced;
+    private FrameRecorder frame;
+    // The mesh slot of each instanced record, worked out before drawing.
+    private int[] slotOfRecord = [];
 
     public FrameReplay(FrameRecorder frame)
     {
         this.frame = frame;
-        box = Raylib.GenMeshCube(1f, 1f, 1f);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1f, 24);
-        sphere = Raylib.GenMeshSphere(0.5f, 16, 24);
-        plane = Raylib.GenMeshPlane(1f, 1f, 1, 1);
-        // Slots by primitive, as the recording names them.
-        instanced = new InstancedMeshes([box, cylinder, sphere, plane]);
+        meshes =
+        [
+            Raylib.GenMeshCube(1f, 1f, 1f),
+            Raylib.GenMeshCylinder(0.5f, 1f, 24), Raylib.GenMeshCylinder(0.5f, 1f, 14), Raylib.GenMeshCylinder(0.5f, 1f, 8),
+            Raylib.GenMeshSphere(0.5f, 16, 24), Raylib.GenMeshSphere(0.5f, 10, 14), Raylib.GenMeshSphere(0.5f, 6, 8),
+            Raylib.GenMeshPlane(1f, 1f, 1, 1),
+        ];
+        slotsOf = [[0], [1, 2, 3], [4, 5, 6], [7]];
+        instanced = new InstancedMeshes(meshes);
+        slotOfRecord = Levels(frame);
+    }
+
+    /// <summary>Replays another recording from now on (the battle moved on), with the same meshes.</summary>
+    public void Use(FrameRecorder recording)
+    {
+        slotOfRecord = Levels(recording);
+        frame = recording;
+    }
+
+    // Every copy must find a mesh with as many triangles as the game drew it with, or the replay would
+    // draw a different amount of geometry than the game.
+    private int[] Levels(FrameRecorder recording)
+    {
+        var slots = new int[recording.Records.Count];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var r = recording.Records[i];
+            if (r.Kind == FrameRecorder.Kind.Instanced) slots[i] = SlotOf(r.Primitive, r.Triangles);
+        }
+        return slots;
+    }
+
+    private int SlotOf(int primitive, int triangles)
+    {
+        foreach (int slot in slotsOf[primitive])
+            if (meshes[slot].TriangleCount == triangles) return slot;
+        throw new InvalidOperationException($"the replay has no mesh of primitive {primitive} with {triangles} triangles");
     }
 
     public void Draw()
@@ -32,8 +68,10 @@ internal sealed class FrameReplay : IDisposable
         var copies = CollectionsMarshal.AsSpan(frame.Instances);
         var font = GameFont.Get();
         Raylib.BeginDrawing();
-        foreach (ref readonly var r in CollectionsMarshal.AsSpan(frame.Records))
+        var records = CollectionsMarshal.AsSpan(frame.Records);
+        for (int i = 0; i < records.Length; i++)
         {
+            ref readonly var r = ref records[i];
             switch (r.Kind)
             {
                 case FrameRecorder.Kind.Clear:
@@ -56,7 +94,7 @@ internal sealed class FrameReplay : IDisposable
                     instanced.SetLights(r.A, r.B, r.C);
                     break;
                 case FrameRecorder.Kind.Instanced:
-                    instanced.Draw(r.Primitive, copies.Slice(r.First, r.Count), r.TextureId);
+                    instanced.Draw(slotOfRecord[i], copies.Slice(r.First, r.Count), r.TextureId);
                     break;
                 case FrameRecorder.Kind.DepthMask:
                     Rlgl.DrawRenderBatchActive();
@@ -112,9 +150,6 @@ internal sealed class FrameReplay : IDisposable
     public void Dispose()
     {
         instanced.Dispose();
-        Raylib.UnloadMesh(box);
-        Raylib.UnloadMesh(cylinder);
-        Raylib.UnloadMesh(sphere);
-        Raylib.UnloadMesh(plane);
+        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
     }
 }

@@ -88,6 +88,23 @@ public sealed partial class UIWorldState : Global.SceneSingleton<UIWorldState>
         worldCamera = battleCamera.IsAlive() ? battleCamera : Camera.Main;
         showUIDis_X = BlockUnits * (seekWorldCharacterStateOffsetX + 1);
         showUIDis_Z = BlockUnits * (seekWorldCharacterStateOffsetY + 1);
+        FillFlyWordPool();
+    }
+
+    // Every damage number that can show at once is made when the display opens, so the first crowded
+    // fight of the battle does not build them in its frames.
+    private void FillFlyWordPool()
+    {
+        var taken = new List<UI_FlyWord>(UI_FlyWord.MaxShown);
+        for (int i = 0; i < UI_FlyWord.MaxShown; i++)
+        {
+            var number = Take<UI_FlyWord>(WorldFlyWordTemplate, flyWordRoot);
+            if (number == null)
+                break;
+            taken.Add(number);
+        }
+        foreach (var number in taken)
+            number.Recycle();
     }
 
     /// <summary>Forgets the centre and the camera: bars go at the next frame, and nothing new appears.</summary>

@@ -55,6 +55,31 @@ public class WorldWidgetTests
     }
 
     [Fact]
+    public void TheDamageNumbersAreMadeWhenTheDisplayOpensNotInTheFirstFight()
+    {
+        using var world = new WidgetWorld();
+        var hero = WidgetWorld.Unit(CharacterSide.My, 100, 100, owner: 1);
+        var enemy = WidgetWorld.Unit(CharacterSide.Enemy, 102, 100);
+        var widgets = world.Widgets;
+        widgets.BindMyCharacter(hero);
+        Assert.Equal(0, Shown<UI_FlyWord>());
+        var idle = ObjectCreator.GetInstance().GetPool(widgets.WorldFlyWordTemplate!.Name)!.listObject.ToList();
+        Assert.Equal(UI_FlyWord.MaxShown, idle.Count);
+        Assert.All(idle, o => Assert.False(o.ActiveSelf));
+
+        for (int i = 0; i < UI_FlyWord.MaxShown; i++)
+            widgets.OnFlyWord(enemy, 30 + i, false);
+        var shown = GameObject.FindObjectsOfType<UI_FlyWord>();
+        Assert.Equal(UI_FlyWord.MaxShown, shown.Count);
+        Assert.All(shown, n => Assert.Contains(n.GameObject, idle)); // none built now
+
+        // A second bind (another centre) keeps the numbers it has.
+        world.Step(0.6f);
+        widgets.BindMyCharacter(hero);
+        Assert.Equal(UI_FlyWord.MaxShown, ObjectCreator.GetInstance().GetPool(widgets.WorldFlyWordTemplate.Name)!.listObject.Count);
+    }
+
+    [Fact]
     public void TwentyDamageNumbersShowAtOnceAndTheNextShowsOnceOneHasGone()
     {
         using var world = new WidgetWorld();

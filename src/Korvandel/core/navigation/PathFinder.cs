@@ -16,7 +16,6 @@ public static class PathFinder
     public static readonly List<PathLog> listPathLog = new(64);
     public static int nowPathLogIndex = -1;
     public static readonly MapDataHelper mapDataHelper = MapDataHelper.GetInstance();
-    public static readonly List<Triangle> listfinish = new(256);
     public static int caculatedCount;
     public static readonly int caculatedCountMax = 6;
 
@@ -111,13 +110,8 @@ public static class PathFinder
     // The search; the answer is the reused waypoint list, good until the next search.
     private static List<VInt3>? Search(VInt3 fromPosition, VInt3 toPosition)
     {
-        // Every triangle the last search touched entered its open list, bar the end triangle, which
-        // a search that reached it put last in the closed list.
-        for (int i = 0; i < s_enteredCount; i++) s_entered[i].ResetPathInfo();
-        if (listfinish.Count > 0) listfinish[^1].ResetPathInfo();
-        s_enteredCount = 0;
-        s_openCount = 0;
-        listfinish.Clear();
+        // A new search: every node of the last one reads as untouched from here on.
+        NewSearch();
 
         var from = Clamp(fromPosition);
         var to = Clamp(toPosition);
@@ -130,44 +124,48 @@ public static class PathFinder
         {
             var logged = listPathLog[i].listTriangleIndex;
             if (logged.Count == 0 || logged[0] != start.index || logged[^1] != end.index) continue;
-            var tris = mapDataHelper.listTriangle;
             for (int k = 0; k < logged.Count; k++)
-                tris[logged[k]].next = k + 1 < logged.Count ? tris[logged[k + 1]] : null;
+                Node(logged[k]).next = k + 1 < logged.Count ? logged[k + 1] : -1;
             return optimizationPath(start, from, to, i);
         }
 
         caculatedCount += 1;
         if (caculatedCount > caculatedCountMax) return null;
 
-        AddToOpen(start);
-        Place(start);
+        var tris = s_triangles;
+        AddToOpen(start, ref Node(start.index));
+        Place(start.index);
         Triangle cur;
         while (true)
         {
             if (s_openCount == 0) return null;
-            cur = OpenFirst();
+            int ci = OpenFirst();
+            cur = tris[ci];
             Triangle? na = cur.neighborA, nb = cur.neighborB, nc = cur.neighborC;
             if (cur == end || na == end || nb == end || nc == end) break;
+            ref var node = ref s_nodes[ci];
             // The entry point into cur is the same for all three neighbours.
-            int entry = cur.entrySlot;
-            var e = cur.father is null ? from : entry >= 0 ? cur.edgeMid[entry] : cur.Center;
-            Relax(cur, na, 0, entry, e, to, end);
-            Relax(cur, nb, 1, entry, e, to, end);
-            Relax(cur, nc, 2, entry, e, to, end);
-            cur.finished = true;
-            listfinish.Add(cur);
+            int entry = node.entrySlot;
+            var e = node.father < 0 ? from : entry >= 0 ? cur.edgeMid[entry] : cur.Center;
+            int g = node.g;
+            Relax(cur, ci, g, na, 0, entry, e, to, end);
+            Relax(cur, ci, g, nb, 1, entry, e, to, end);
+            Relax(cur, ci, g, nc, 2, entry, e, to, end);
+            s_nodes[ci].finished = true;
             // A neighbour may have risen above it meanwhile: take it out where it stands now.
-            RemoveFromOpen(cur);
+            RemoveFromOpen(ci);
         }
 
-        end.next = null;
-        listfinish.Add(end);
-        end.father = cur;
-        var walk = end;
-        while (walk.father is { } f && f != walk)
+        ref var last = ref Node(end.index);
+        last.next = -1;
+        last.father = cur.index;
+        int walk = end.index;
+        while (true)
         {
-            f.next = walk;
-            if (f == start) break;
+            int f = Node(walk).father;
+            if (f < 0 || f == walk) break;
+            Node(f).next = walk;
+            if (f == start.index) break;
             walk = f;
         }
         int logIndex = LogPath_Triangle(start);
@@ -183,12 +181,71 @@ public static class PathFinder
         return p;
     }
 
+    // A search's own fields of one triangle, by its index. A node whose stamp is not the current
+    // search's reads as untouched, so a search starts without clearing what the last one wrote.
+    private struct SearchNode
+    {
+        public int stamp;
+        public int g, f;
+        public int father, next; // triangle indices, -1 for none
+        public int openOrder; // order of entry into the open list, -1 before it enters
+        public int entrySlot; // slot of the father among the triangle's neighbours, -1 when none names it
+        public bool finished;
+    }
+
+    private static SearchNode[] s_nodes = [];
+    private static Triangle[] s_triangles = [];
+    private static int s_search;
+
+    private static void NewSearch()
+    {
+        s_enteredCount = 0;
+        s_openCount = 0;
+        var list = mapDataHelper.listTriangle;
+        if (s_triangles.Length != list.Count || (list.Count > 0 && s_triangles[0] != list[0]))
+        {
+            // A new mesh (loaded once per stage).
+            s_triangles = list.ToArray();
+            if (s_nodes.Length < list.Count) s_nodes = new SearchNode[list.Count];
+        }
+        if (++s_search == int.MaxValue)
+        {
+            Array.Clear(s_nodes);
+            s_search = 1;
+        }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static ref SearchNode Node(int index)
+    {
+        ref var n = ref s_nodes[index];
+        if (n.stamp != s_search)
+        {
+            n.stamp = s_search;
+            n.g = 0;
+            n.f = 0;
+            n.father = -1;
+            n.next = -1;
+            n.openOrder = -1;
+            n.entrySlot = -1;
+            n.finished = false;
+        }
+        return ref n;
+    }
+
+    // The next link of a triangle in this search's chain, none when it has none.
+    private static Triangle? NextOf(Triangle t)
+    {
+        ref var n = ref s_nodes[t.index];
+        return n.stamp == s_search && n.next >= 0 ? s_triangles[n.next] : null;
+    }
+
     // The open list: keys F << 32 | order of entry, kept sorted from the largest down, so the next
     // to take is the last. Entry order is what breaks ties, as a scan of the list in insertion order
     // for the first smallest F would; the low half of a key also names the triangle (s_entered).
     // A search's open list is short and new keys land near its cheap end, so a sorted array moves
     // less than a heap would sift.
-    private static Triangle[] s_entered = new Triangle[256];
+    private static int[] s_entered = new int[256];
     private static int s_enteredCount;
     // Each entered triangle's key while it is open, NotOpen before and after.
     private static long[] s_openKey = new long[256];
@@ -197,9 +254,9 @@ public static class PathFinder
     private static int s_openCount;
 
     // The add rule: a triangle enters the open list once per search and leaves it only when closed.
-    private static void AddToOpen(Triangle t)
+    private static void AddToOpen(Triangle t, ref SearchNode node)
     {
-        if (t.finished || t.openOrder >= 0) return;
+        if (node.finished || node.openOrder >= 0) return;
         int order = s_enteredCount++;
         if (order == s_entered.Length)
         {
@@ -207,16 +264,18 @@ public static class PathFinder
             Array.Resize(ref s_openKey, order * 2);
             Array.Resize(ref s_open, order * 2);
         }
-        s_entered[order] = t;
+        s_entered[order] = t.index;
         s_openKey[order] = NotOpen;
-        t.openOrder = order;
+        node.openOrder = order;
     }
 
-    // Relaxes neighbour n, in slot k of t, of t entered at e (through the edge of slot entry, or -1),
-    // and places it in the open list with its new cost.
-    private static void Relax(Triangle t, Triangle? n, int k, int entry, VInt3 e, VInt3 to, Triangle end)
+    // Relaxes neighbour n, in slot k of t (index ti, cost gt), of t entered at e (through the edge
+    // of slot entry, or -1), and places it in the open list with its new cost.
+    private static void Relax(Triangle t, int ti, int gt, Triangle? n, int k, int entry, VInt3 e, VInt3 to, Triangle end)
     {
-        if (n is null || n.finished) return;
+        if (n is null) return;
+        ref var node = ref Node(n.index);
+        if (node.finished) return;
         int exit = n == end ? -1 : t.exitSlot[k];
         // Between two edge midpoints of t the length is fixed by t alone.
         int plain;
@@ -224,20 +283,19 @@ public static class PathFinder
             plain = t.edgeMidDistance[entry * 3 + exit];
         else
             plain = ((n == end ? to : exit >= 0 ? t.edgeMid[exit] : n.Center) - e).magnitude;
-        int gt = t.G.i, gn = n.G.i;
+        int gn = node.g;
         // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
         // straight-line test would change nothing.
         if (gn != 0 && gn <= gt + Math.Min(1, plain)) return;
         bool straight = StraightLineCrosses(n, e, to);
         int a = straight ? 1 : plain;
         if (gn != 0 && gn <= gt + a) return;
-        n.father = t;
-        n.entrySlot = t.backSlot[k];
-        n.G = gt + a;
-        AddToOpen(n);
-        n.H = straight ? 1 : Estimate(n, end);
-        n.F = n.G + n.H;
-        Place(n);
+        node.father = ti;
+        node.entrySlot = t.backSlot[k];
+        node.g = gt + a;
+        AddToOpen(n, ref node);
+        node.f = node.g + (straight ? 1 : Estimate(n, end));
+        Place(n.index);
     }
 
     private static int Estimate(Triangle n, Triangle end)
@@ -250,13 +308,14 @@ public static class PathFinder
         return n.estimate;
     }
 
-    private static Triangle OpenFirst() => s_entered[(int)s_open[s_openCount - 1]];
+    private static int OpenFirst() => s_entered[(int)s_open[s_openCount - 1]];
 
     // Puts an open triangle at its place after its F changed (either way) or it entered.
-    private static void Place(Triangle t)
+    private static void Place(int index)
     {
-        int order = t.openOrder;
-        long key = (long)t.F.i << 32 | (uint)order;
+        ref var node = ref s_nodes[index];
+        int order = node.openOrder;
+        long key = (long)node.f << 32 | (uint)order;
         long old = s_openKey[order];
         if (old != NotOpen) Take(old);
         s_openKey[order] = key;
@@ -270,9 +329,9 @@ public static class PathFinder
         open[i] = key;
     }
 
-    private static void RemoveFromOpen(Triangle t)
+    private static void RemoveFromOpen(int index)
     {
-        int order = t.openOrder;
+        int order = s_nodes[index].openOrder;
         long key = s_openKey[order];
         s_openKey[order] = NotOpen;
         Take(key);
@@ -346,10 +405,10 @@ public static class PathFinder
         public VInt3 leftV, rightV, leftP, rightP;
     }
 
-    // The edge of t toward t.next, ordered left and right as seen from t's incentre, measured from s.
+    // The edge of t toward the next triangle of the chain, ordered left and right as seen from t's incentre, measured from s.
     private static void caculateV(Triangle t, VInt3 s, VInt3 endP, ref Portal portal)
     {
-        var nx = t.next;
+        var nx = NextOf(t);
         if (nx is null)
         {
             portal.leftP = portal.rightP = endP;
@@ -424,9 +483,10 @@ public static class PathFinder
         var s = startP;
         var funnel = new Portal();
         caculateV(start, s, endP, ref funnel);
-        if (start.next is null) waypoints.Add(endP);
+        var startNext = NextOf(start);
+        if (startNext is null) waypoints.Add(endP);
         Triangle? lt = start, rt = start;
-        var cur = start.next;
+        var cur = startNext;
         int count = 0;
         bool cacheTried = false;
         var fresh = new Portal();
@@ -443,7 +503,7 @@ public static class PathFinder
                 s = funnel.rightP;
                 caculateV(rt!, s, endP, ref funnel);
                 waypoints.Add(s);
-                lt = rt = cur = rt!.next;
+                lt = rt = cur = NextOf(rt!);
                 continue;
             }
             if (FunnelTurn(fresh.rightV, funnel.leftV) > 0)
@@ -451,22 +511,22 @@ public static class PathFinder
                 s = funnel.leftP;
                 caculateV(lt!, s, endP, ref funnel);
                 waypoints.Add(s);
-                lt = rt = cur = lt!.next;
+                lt = rt = cur = NextOf(lt!);
                 continue;
             }
             if (FunnelTurn(fresh.leftV, funnel.leftV) <= 0)
             {
                 funnel.leftV = fresh.leftV;
                 funnel.leftP = fresh.leftP;
-                lt = cur.next;
+                lt = NextOf(cur);
             }
             if (FunnelTurn(fresh.rightV, funnel.rightV) >= 0)
             {
                 funnel.rightV = fresh.rightV;
                 funnel.rightP = fresh.rightP;
-                rt = cur.next;
+                rt = NextOf(cur);
             }
-            cur = cur.next;
+            cur = NextOf(cur);
             if (cur is null) break;
             if (!cacheTried && waypoints.Count > 0)
             {
@@ -475,7 +535,7 @@ public static class PathFinder
             }
         }
 
-        if (start.next is not null)
+        if (startNext is not null)
         {
             var d = endP - s;
             if (FunnelTurn(d, funnel.rightV) < 0) waypoints.Add(funnel.rightP);
@@ -492,7 +552,7 @@ public static class PathFinder
         if (nowPathLogIndex >= listPathLog.Count) listPathLog.Add(new PathLog());
         var log = listPathLog[nowPathLogIndex].listTriangleIndex;
         log.Clear();
-        for (var t = start; t is not null; t = t.next) log.Add(t.index);
+        for (var t = start; t is not null; t = NextOf(t)) log.Add(t.index);
         return nowPathLogIndex;
     }
 

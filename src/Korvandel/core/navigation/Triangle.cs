@@ -1,6 +1,6 @@
 namespace MyGameData;
 
-/// <summary>A ground triangle at run time, with the path finder's search fields.</summary>
+/// <summary>A ground triangle at run time, with what the path finder keeps of it between searches.</summary>
 public sealed class Triangle
 {
     public VInt3 A;
@@ -16,14 +16,6 @@ public sealed class Triangle
     public int neighbourI_B = -1;
     public int neighbourI_C = -1;
     public int id = -1;
-    public Triangle? father;
-    public Triangle? next;
-    public VInt F;
-    public VInt H;
-    public VInt G;
-    public bool finished;
-    // The path finder's order of entry into its open list, -1 before it enters.
-    internal int openOrder = -1;
     // The distance between incentres to the end triangle last searched for, kept across searches:
     // enemies hunting one hero search toward the same end again and again.
     internal int estimateEnd = -1;
@@ -44,8 +36,6 @@ public sealed class Triangle
     // neighbour's (-1 when the neighbour does not name it back).
     internal BySlot<int> exitSlot;
     internal BySlot<int> backSlot;
-    // Search field: the slot of the father among this triangle's neighbours, -1 when none names it.
-    internal int entrySlot = -1;
 
     [System.Runtime.CompilerServices.InlineArray(3)]
     internal struct BySlot<T>
@@ -126,32 +116,12 @@ public sealed class Triangle
 
     public void Reset()
     {
-        F = 0;
-        H = 0;
-        G = 0;
         centerCaculated = false;
         getCenterPosition();
         CacheGeometry();
         neighborA = null;
         neighborB = null;
         neighborC = null;
-        father = null;
-        next = null;
-        finished = false;
-        openOrder = -1;
         estimateEnd = -1;
-        entrySlot = -1;
-    }
-
-    public void ResetPathInfo()
-    {
-        F = 0;
-        H = 0;
-        G = 0;
-        father = null;
-        next = null;
-        finished = false;
-        openOrder = -1;
-        entrySlot = -1;
     }
 }
