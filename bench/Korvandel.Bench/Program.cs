@@ -6,13 +6,15 @@ public static class BenchProgram
 {
     // Benchmarks are picked by the switcher: pass --filter '*' to run all. --relay-pairs host|joiner
     // [pairs] measures the relay against its anchor in alternating blocks of one process instead;
-    // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone.
+    // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone;
+    // --stage-frames 5 [pairs] a stage's window frame against stage 2's in alternating blocks of one window.
     public static void Main(string[] args)
     {
         Action<string, int>? measure = args.Length > 1 ? args[0] switch
         {
             "--relay-pairs" => net.RelayPairs.Run,
             "--relay-floor" => net.RelayFloor.Run,
+            "--stage-frames" => presentation.StageFrames.Run,
             _ => null,
         } : null;
         if (measure != null)
