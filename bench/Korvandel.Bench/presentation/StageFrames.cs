@@ -9,7 +9,8 @@ namespace Korvandel.Bench.presentation;
 /// them at the start: the logic runs, the camera follows the hero. Blocks of frames of the two stages alternate
 /// (which comes first alternates too), each stage started afresh, so a pair shares the machine's load of the moment.
 /// After each stage-5 block the same frames are timed again with one part of the picture switched off in turn
-/// (the fog of war, its refreshes, its plane, the drawn world, the post camps in it), to show where the time goes;
+/// (the fog of war, its refreshes, its plane, the drawn world, the post camps in it), in process CPU against the whole
+/// frame, to show where the time goes, and once more with the camera over the finish post (the boss's camp);
 /// after each stage-2 block its frames are timed again under the closer camera stage 2 had before its wider start view. Prints each pair's ratio and
 /// the median and spread, in wall time and in the CPU time of the whole process (the software rasteriser's threads
 /// too). Run under a display:
@@ -20,6 +21,7 @@ internal static class StageFrames
     private const int Block = 200, Settle = 90;
 
     private static readonly string[] Parts = ["fog", "fog updates", "fog plane", "world", "camps"];
+    private const string FarEnd = "at the far end";
 
     // What the world generator lays at a post: its ground, fire pit, stakes or braziers, banners and totem.
     private static readonly string[] CampParts = ["Camp", "BossCamp", "FirePit", "Brazier", "Stake", "CampPole", "CampBanner", "BossBanner", "TotemPole", "Totem"];
@@ -34,7 +36,8 @@ internal static class StageFrames
         var cpu = new List<double>();
         var closeWall = new List<double>();
         var closeCpu = new List<double>();
-        var without = Parts.ToDictionary(p => p, _ => new List<double>());
+        var shares = Parts.ToDictionary(p => p, _ => new List<double>());
+        var farEnd = new List<double>();
         var millis = new List<(double Anchor, double Stage)>();
         // A first pair warms the code and the caches; it is not counted.
         for (int p = -1; p < pairs; p++)
@@ -59,17 +62,22 @@ internal static class StageFrames
             closeWall.Add(s.W / close.W);
             closeCpu.Add(s.C / close.C);
             millis.Add((a.W * 1000 / Block, s.W * 1000 / Block));
-            foreach (var part in Parts)
-                without[part].Add(parts[part] / a.W);
+            foreach (var (part, share) in parts)
+                shares.GetValueOrDefault(part)?.Add(share);
+            if (parts.TryGetValue(FarEnd, out double far))
+                farEnd.Add(far * s.C / a.C);
             Console.WriteLine($"// pair {p + 1}: stage 2 {a.W * 1000 / Block:F2} ms, stage {measured} {s.W * 1000 / Block:F2} ms a frame; " +
-                $"wall {s.W / a.W:F2}, CPU {s.C / a.C:F2}; against stage 2 under the close camera wall {s.W / close.W:F2}, CPU {s.C / close.C:F2}; without " + string.Join(", ", Parts.Select(x => $"{x} {parts[x] / a.W:F2}")));
+                $"wall {s.W / a.W:F2}, CPU {s.C / a.C:F2}; against stage 2 under the close camera wall {s.W / close.W:F2}, CPU {s.C / close.C:F2}; " +
+                "CPU of its own frame without " + string.Join(", ", Parts.Select(x => $"{x} {parts[x]:F2}")) +
+                (parts.ContainsKey(FarEnd) ? $"; {FarEnd} CPU {far * s.C / a.C:F2} of stage 2's" : ""));
         }
         Spread($"stage {measured} / stage 2, wall time", wall);
         Spread($"stage {measured} / stage 2, process CPU", cpu);
         Spread($"stage {measured} / stage 2 under the close camera, wall time", closeWall);
         Spread($"stage {measured} / stage 2 under the close camera, process CPU", closeCpu);
         foreach (var part in Parts)
-            Spread($"stage {measured} without the {part} / stage 2, wall time", without[part]);
+            Spread($"stage {measured} without the {part} / stage {measured} whole, process CPU", shares[part]);
+        Spread($"stage {measured} with the camera at its far end / stage 2, process CPU", farEnd);
         Console.WriteLine($"// wall time per frame: stage 2 {millis.Average(m => m.Anchor):F2} ms, stage {measured} {millis.Average(m => m.Stage):F2} ms");
     }
 
@@ -92,10 +100,21 @@ internal static class StageFrames
             foreach (var part in Parts)
             {
                 var on = Switch(part);
-                parts[part] = Timed(window).W;
+                parts[part] = Timed(window).C;
                 on();
             }
+            // The same stage with the camera over its far end (the boss's camp on stage 5): more of the drawn world.
+            if (EnemyCreateManager.GetInstance().ListRefreshPoint_Rpg.FirstOrDefault(p => p.isFinishTarget) is { } finish)
+            {
+                var camera = GameObject.FindObjectOfType<CameraComtroler>()!;
+                var stand = new GameObject("Bench stand");
+                stand.Transform.Position = new System.Numerics.Vector3(finish.position.x / 1000f, 0, finish.position.z / 1000f - 8);
+                (camera.target, camera.followSmooth) = (stand.Transform, 1000);
+                parts[FarEnd] = Timed(window).C;
+            }
         });
+        foreach (var part in parts.Keys.ToList())
+            parts[part] /= all.C;
         return (all, parts);
     }
 
