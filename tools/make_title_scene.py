@@ -125,6 +125,11 @@ def stage_entry(n):
         node("lock", [stretch(), image("#05070cb8", False)], [
             sprite("Icon", (0, 52), (72, 72), "Lock"),
         ]),
+        # The area stage alone has no waves or days to outlast: a band over its picture says where its goal waits,
+        # readable while the stage is still locked.
+        *([node("GoalBand", [rt((0, -14), (180, 52)), image("#05070cc8", False)], [
+            text("Goal", (0, 0), (124, 50), 18, key="STAGE_GOAL_%d" % n, color=GOLD, fit_min=18),
+        ])] if n == 5 else []),
         sprite("FrameChose", (0, 0), (196, 300), "StageFrame", active=False),
     ])
 

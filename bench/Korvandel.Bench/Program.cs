@@ -7,7 +7,8 @@ public static class BenchProgram
     // Benchmarks are picked by the switcher: pass --filter '*' to run all. --relay-pairs host|joiner
     // [pairs] measures the relay against its anchor in alternating blocks of one process instead;
     // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone;
-    // --lobby-pairs window [pairs] the flooded lobby's window frame against the quiet one.
+    // --lobby-pairs window [pairs] the flooded lobby's window frame against the quiet one;
+    // --stage-frames 5 [pairs] a stage's window frame against stage 2's in alternating blocks of one window.
     public static void Main(string[] args)
     {
         // --night-pairs EXTRA PAIRS ANCHOR-FOLDER measures the heaviest night with EXTRA more enemies
@@ -22,6 +23,7 @@ public static class BenchProgram
             "--relay-pairs" => net.RelayPairs.Run,
             "--relay-floor" => net.RelayFloor.Run,
             "--lobby-pairs" => ui.LobbyFloodPairs.Run,
+            "--stage-frames" => presentation.StageFrames.Run,
             _ => null,
         } : null;
         if (measure != null)

@@ -134,10 +134,34 @@ public static class StageCurves
                 first = last;
         }
         text.Append('\n');
+        if (td && enemies.groups.Count > 0 && enemies.groups[0].Count > 0)
+            FirstWave(stage, tree, tower, enemies.groups[0][0].starthDelay, text);
         int firstDefenceGold = (tree.records.GetValueOrDefault(Plant)?.costGold ?? 0) + (tower?.costGold ?? 0);
         int firstDefenceIron = (tree.records.GetValueOrDefault(Plant)?.costIron ?? 0) + (tower?.costIron ?? 0);
         string defence = tower == null ? "none offered" : $"{firstDefenceGold} / {firstDefenceIron}";
         summary.Append(CultureInfo.InvariantCulture, $"| {stage} | {mode} | {setting.startGold} / {setting.startIron} | {defence} | {handPerMinute} | {enemies.groups.Count(r => r.Count > 0)} | {first} | {last} | {growth.Damage}, {growth.Health}, {growth.Defence}{(growth.Unbounded.Count > 0 ? " (unbounded)" : "")} |\n");
+    }
+
+    // Whether a newcomer can reach the road and stand up a power plant and two towers before the first wave.
+    private static void FirstWave(int stage, TechnologyTable tree, TechnologyTreeBlock? tower, int delay, StringBuilder text)
+    {
+        var birth = BirthPosition.position_Stage[stage - 1][0];
+        var road = EnemyOrItemCreatePointData.LoadForStage()?.listEnemyOrItemCreatePointData.FirstOrDefault()?.listTdPath ?? [];
+        double walk = double.MaxValue;
+        for (int k = 1; k < road.Count; k++)
+            walk = Math.Min(walk, SegmentDistance(birth, road[k - 1], road[k]));
+        int frames = (tree.records.GetValueOrDefault(Plant)?.buildOrResearchFrameCount ?? 0) + 2 * (tower?.buildOrResearchFrameCount ?? 0);
+        string along = road.Count < 2 ? "no road" : $"{walk:0.0} units from the first hero's start to the first road's middle line";
+        text.Append(CultureInfo.InvariantCulture, $"First wave after {delay} frames ({delay / 20} s); a power plant and two cheapest towers take {frames} frames ({frames / 20} s) to build; {along}.\n\n");
+    }
+
+    private static double SegmentDistance(VInt3 p, VInt3 a, VInt3 b)
+    {
+        double ax = a.x / 1000.0, az = a.z / 1000.0, bx = b.x / 1000.0, bz = b.z / 1000.0, px = p.x / 1000.0, pz = p.z / 1000.0;
+        double dx = bx - ax, dz = bz - az, len2 = dx * dx + dz * dz;
+        double t = len2 == 0 ? 0 : Math.Clamp(((px - ax) * dx + (pz - az) * dz) / len2, 0, 1);
+        double ex = ax + dx * t - px, ez = az + dz * t - pz;
+        return Math.Sqrt(ex * ex + ez * ez);
     }
 
     private static string Tenths(long value, int start) =>

@@ -30,6 +30,7 @@ public static partial class StageScenery
                 Segment(c, nodes[k - 1], nodes[k]);
             }
             Gate(c, side, gate);
+            EntryBanners(c, side, gate);
         }
         // Round joints where segments meet, so the road bends instead of breaking.
         var joints = new HashSet<(double, double)>();
@@ -62,7 +63,43 @@ public static partial class StageScenery
             double f = t / len - 0.5;
             c.W.Box(mx + dx * f, 0.035, mz + dz * f, RoadWidth * 0.9, 0.05, 0.25, turn, c.S.Road.Shade(-0.12));
         }
+        // Arrows painted on the road, pointing the way the enemies walk, so a newcomer reads where they go.
+        for (double t = ArrowStep / 2; t < len - 2; t += ArrowStep)
+        {
+            double tipX = a.X + dx * t / len, tipZ = a.Z + dz * t / len;
+            c.W.Begin("RoadArrow", K.Flat);
+            foreach (int side in new[] { -1, 1 })
+            {
+                // A stroke from the tip on the middle line back to either side: the pair reads as a "^".
+                double stroke = turn + side * 45, r = stroke * Math.PI / 180;
+                double sx = tipX - Math.Sin(r) * ArrowStroke / 2, sz = tipZ - Math.Cos(r) * ArrowStroke / 2;
+                c.W.Box(sx, 0.045, sz, 0.45, 0.05, ArrowStroke, stroke, c.S.Road.Shade(-0.3));
+            }
+        }
     }
+
+    private const double ArrowStep = 9, ArrowStroke = 2;
+
+    // Tall banners in the enemies' colour either side of the road just inside the wall it comes through: from the
+    // heroes' side of the stage they say at a glance where the enemies come in.
+    private static void EntryBanners(Ctx c, int side, (double X, double Z) at)
+    {
+        bool alongX = side >= 2;
+        double inward = side is 0 or 2 ? 1 : -1;
+        foreach (double a in new[] { -(RoadWidth / 2 + 1.2), RoadWidth / 2 + 1.2 })
+        {
+            double px = alongX ? at.X + a : at.X + inward * 2.5, pz = alongX ? at.Z + inward * 2.5 : at.Z + a;
+            c.W.Begin("EntryPole", K.Decor);
+            c.W.Cylinder(px, 2.1, pz, 0.3, 4.2, c.S.Trunk);
+            // Wide across the camera's view (it looks north), whichever wall the road comes through.
+            c.W.Begin("EntryBanner", K.Occluder);
+            // High enough to walk under, as every banner is.
+            c.W.Box(px, 3.4, pz - 0.2, 1.8, 1.6, 0.1, 0, EnemyColour);
+        }
+    }
+
+    /// <summary>The enemies' colour on the tower-defence stages' marks, apart from every stage's own blue or red.</summary>
+    private static readonly Rgb EnemyColour = Rgb.Hex("#d8281c");
 
     // The point on the area's rim nearest a road's start, and which wall it is in.
     private static (int Side, (double X, double Z) At) NearestWall(Ctx c, double x, double z)

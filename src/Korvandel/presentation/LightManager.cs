@@ -36,7 +36,19 @@ public sealed class LightManager : Behaviour
         if (myDirectionalLight.IsAlive())
             myDirectionalLight.intensity = light;
         Lighting.AmbientIntensity = ambient;
+        EnemyNightLight.SetBoost(NightBoost(light, ambient));
     }
+
+    /// <summary>How much brighter the enemies are drawn at a light and ambient level: the day's level over it, and a
+    /// fifth of what was lost on top, so a dark body still stands out against ground that darkened with it.</summary>
+    public float NightBoost(float light, float ambient)
+    {
+        float day = dayInstensity + dayInstensity_Env, now = Math.Max(0.01f, light + ambient);
+        float boost = day / now;
+        return boost <= 1f ? 1f : boost + (boost - 1f) * ExtraNightBoost;
+    }
+
+    private const float ExtraNightBoost = 0.4f;
 
     /// <summary>The light and ambient levels at a point of the day given in thousandths.</summary>
     public (float Light, float Ambient) Levels(int dayPersent1000)

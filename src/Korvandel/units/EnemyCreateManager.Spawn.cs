@@ -137,5 +137,6 @@ public sealed partial class EnemyCreateManager
             material.SetColor(RenderMaterial.ColorProperty, kind.color);
             material.SetInt(RenderMaterial.Hue, kind.hue);
         }
+        EnemyNightLight.Attach(controller.GameObject);
     }
 }

@@ -105,6 +105,8 @@ public class ContentCheckTests
         { "RunawayPurchase", Cell(Tech1, "xibaoqianghua", 4, "9") },
         { "StartShort", Replace("Data/Stage2/GameSetting.asset.json", "\"startGold\": 45", "\"startGold\": 15") },
         { "StartShort", Replace("Data/Stage1/GameSetting.asset.json", "\"startIron\": 20", "\"startIron\": 5") },
+        { "StartShort", Replace("Data/Stage5/GameSetting.asset.json", "\"startGold\": 30", "\"startGold\": 15") },
+        { "FirstWaveEarly", Cell("Data/Stage3/cfg_MonsterFefreshData.csv", "1", 5, "400") },
         { "TutorialBuildList", Cell(Tech1, "kuangjing1", 5, "40") },
         { "UnknownPowerPlantTechnology", Cell("Data/Stage2/cfg_PowerPlant.csv", "dianchang", 0, "dianchan") },
         { "MissingTable", Delete("Data/Stage3/cfg_PowerPlant.csv") },

@@ -113,7 +113,12 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var hud = GameObject.FindObjectOfType<UIControlLayer>()!;
         bool td = GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td;
 
-        Assert.True(Distance(Grounds[stage], GroundAt(shot, Ground)) < 0.06f, $"stage {stage}'s ground is {GroundAt(shot, Ground)}");
+        // The tower-defence stages start with the road above the hero: their bare ground lies to his lower right
+        // (on stage 2 short of the rock's green top).
+        var ground = stage switch { 2 => (760, 300), 3 => (700, 220), _ => Ground };
+        // From their farther camera the texture's patches are smaller; a wider mean evens them out.
+        int reach = td ? 40 : 12;
+        Assert.True(Distance(Grounds[stage], GroundAt(shot, ground, reach)) < 0.06f, $"stage {stage}'s ground is {GroundAt(shot, ground, reach)}");
         Assert.True(Count(shot, Hero, 20, c => c.B > c.R + 0.3f) > 150, "no hero in the middle");
         var bar = At(shot, HealthBar);
         Assert.True(bar.R > 0.7f && bar.G < 0.35f, $"the full health bar is {bar}");

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine.RaylibBackend;
+
+namespace Korvandel.Tests.ui;
+
+/// <summary>
+/// What a player sees the moment a tower-defence stage starts: the enemies' road from the gate they come in by to
+/// its first bend, and the gate's banners, on screen and clear of the HUD, at the usual and the smallest window.
+/// </summary>
+[Collection("Window")]
+public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
+{
+    private WindowHost? window;
+
+    // A lit surface facing up is drawn this much brighter than its colour by day.
+    private const float DayLight = 1.76f;
+
+    public void Dispose()
+    {
+        window.EndBattle();
+        window.BackToUsualSize();
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
+
+    private static Color Lit(Color c) => new(MathF.Min(1, c.R * DayLight), MathF.Min(1, c.G * DayLight), MathF.Min(1, c.B * DayLight), 1);
+
+    private static bool Covers(in WorldFile.Piece p, float x, float z)
+    {
+        float dx = x - p.Centre.X, dz = z - p.Centre.Z;
+        if (p.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Sphere)
+            return dx * dx + dz * dz <= p.Size.X * p.Size.X / 4;
+        float r = p.Turn * MathF.PI / 180, co = MathF.Cos(r), si = MathF.Sin(r);
+        return MathF.Abs(dx * co - dz * si) <= p.Size.X / 2 && MathF.Abs(dx * si + dz * co) <= p.Size.Z / 2;
+    }
+
+    // The road's colour over a ground point as drawn by day: its highest piece there (paving bars and arrows too).
+    private static Color? RoadAt(WorldFile world, float x, float z)
+    {
+        WorldFile.Piece? top = null;
+        foreach (var o in world.Objects.Where(o => o.Name.StartsWith("Road", StringComparison.Ordinal)))
+            foreach (var p in o.Pieces)
+                if (Covers(p, x, z) && (top == null || p.Centre.Y + p.Size.Y / 2 > top.Value.Centre.Y + top.Value.Size.Y / 2))
+                    top = p;
+        return top is { } t ? Lit(t.Colour) : null;
+    }
+
+    // What the HUD covers, in screen pixels from the bottom-left corner (as the screenshot's): every drawn image and text.
+    private static List<(float X0, float Y0, float X1, float Y1, string Name)> HudCover()
+    {
+        var cover = new List<(float, float, float, float, string)>();
+        foreach (var g in GameObject.FindObjectsOfType<Graphic>())
+        {
+            if (!g.Enabled || !g.GameObject.ActiveInHierarchy || g.color.A < 0.05f || g.GetComponentInParent<Canvas>() is not { } canvas || canvas.mode != CanvasMode.ScreenSpace)
+                continue;
+            var r = g.RectTransform.ScreenRect;
+            cover.Add((r.X, r.Y, r.X + r.Width, r.Y + r.Height, g.GameObject.Name));
+        }
+        return cover;
+    }
+
+    private static string? Blocked(Vector3 s, List<(float X0, float Y0, float X1, float Y1, string Name)> cover)
+    {
+        const int margin = 4;
+        if (s.Z <= 0 || s.X < margin || s.Y < margin || s.X > Application.ScreenWidth - margin || s.Y > Application.ScreenHeight - margin)
+            return "off the screen";
+        foreach (var c in cover)
+            if (s.X >= c.X0 - margin && s.X <= c.X1 + margin && s.Y >= c.Y0 - margin && s.Y <= c.Y1 + margin)
+                return "under " + c.Name;
+        return null;
+    }
+
+    [WindowTheory]
+    [InlineData(2, 1280, 720)]
+    [InlineData(3, 1280, 720)]
+    [InlineData(2, WindowHost.MinWidth, WindowHost.MinHeight)]
+    [InlineData(3, WindowHost.MinWidth, WindowHost.MinHeight)]
+    public void TheRoadFromTheGateToItsFirstBendIsInViewAtTheStart(int stage, int w, int h)
+    {
+        window = fixture.Fresh();
+        window.Resize(w, h);
+        WindowRuns.ScriptedInputOf(w, h);
+        window.StartStage(stage, 0);
+        GameLogic.GetInstance().pauseBattleLogic();
+        // The camera glides over the hero; let it settle.
+        var camera = Camera.Main!;
+        for (int i = 0; i < 2000; i++)
+        {
+            var last = camera.Transform.Position;
+            window.Frames(5);
+            if (Vector3.Distance(last, camera.Transform.Position) < 0.001f)
+                break;
+        }
+        var shot = Screenshots.Take($"start-stage{stage}-{w}x{h}");
+        var world = WorldFile.Parse(Resources.Load<TextAsset>($"World/Stage{stage}")!.Text, "world");
+        var cover = HudCover();
+        var faults = new List<string>();
+
+        // The first road (the one a single player's enemies take) from the wall nearest its start to its first bend.
+        var nodes = EnemyOrItemCreatePointData.LoadForStage()!.listEnemyOrItemCreatePointData[0].listTdPath
+            .Select(n => new Vector2(n.x / 1000f, n.z / 1000f)).ToList();
+        var g = world.Ground!.Value;
+        var start = nodes[0];
+        var gate = new[] { (start.X - g.X0, new Vector2(g.X0, start.Y)), (g.X1 - start.X, new Vector2(g.X1, start.Y)), (start.Y - g.Z0, new Vector2(start.X, g.Z0)), (g.Z1 - start.Y, new Vector2(start.X, g.Z1)) }
+            .MinBy(o => o.Item1).Item2;
+        int samples = 0, road = 0;
+        foreach (var (a, b) in new[] { (gate, nodes[0]), (nodes[0], nodes[1]) })
+        {
+            // Every two units along the middle line, leaving the gate's own threshold aside.
+            float len = Vector2.Distance(a, b);
+            for (float t = a == gate ? 3 : 0; t <= len; t += 2)
+            {
+                var p = Vector2.Lerp(a, b, t / len);
+                var expected = RoadAt(world, p.X, p.Y);
+                Assert.True(expected != null, $"no road in the world file at {p}");
+                var s = camera.WorldToScreenPoint(new Vector3(p.X, 0, p.Y));
+                samples++;
+                if (Blocked(s, cover) is { } why)
+                {
+                    faults.Add($"road at {p}: {why} ({s.X:0}, {s.Y:0})");
+                    continue;
+                }
+                var seen = shot.GetPixel((int)s.X, (int)s.Y);
+                if (Distance(seen, expected.Value) < 0.12f)
+                    road++;
+            }
+        }
+        // A point may fall on an arrow's edge or a bar's seam; nearly all of them show the road.
+        Assert.True(road >= samples * 9 / 10, $"stage {stage} at {w}x{h}: {road} of {samples} points along the first stretch show the road\n{string.Join("\n", faults)}");
+
+        // The gate's banners in the enemies' colour: at least one stands in view, clear of the HUD, and reads red.
+        var banners = world.Objects.Where(o => o.Name.StartsWith("EntryBanner", StringComparison.Ordinal))
+            .Select(o => o.Pieces[0].Centre).Where(c => Vector2.Distance(new Vector2(c.X, c.Z), gate) < 8).ToList();
+        Assert.NotEmpty(banners);
+        var shown = banners.Where(c =>
+        {
+            var s = camera.WorldToScreenPoint(c);
+            if (Blocked(s, cover) is { } why)
+            {
+                faults.Add($"banner at {c}: {why}");
+                return false;
+            }
+            var seen = shot.GetPixel((int)s.X, (int)s.Y);
+            if (seen.R > 0.5f && seen.G < 0.3f && seen.B < 0.3f)
+                return true;
+            faults.Add($"banner at {c} drawn {seen}");
+            return false;
+        }).Count();
+        Assert.True(shown > 0, $"stage {stage} at {w}x{h}: the gate's banners are not seen\n{string.Join("\n", faults)}");
+    }
+}
