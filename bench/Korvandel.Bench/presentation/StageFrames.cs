@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Engine.RaylibBackend;
-using MyNetWork;
 
 namespace Korvandel.Bench.presentation;
 
@@ -184,19 +183,7 @@ internal static class StageFrames
     {
         // A fresh world for each block, as a new game in the same window.
         window.ResetWorld();
-        Time.TargetFrameRate = 100000;
-        Resources.ContentRoot = Resources.DefaultRoot;
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
-        NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
-        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++)
-            window.RunFrame();
-        if (!GameLogic.isBattleStart)
-            throw new InvalidOperationException($"stage {stage} did not start");
-        for (int i = 0; i < Settle; i++)
-            window.RunFrame();
+        ui.BattleWindowScene.StartSinglePlay(window, stage, Settle);
     }
 
     private static void Spread(string what, List<double> ratios)

@@ -13,18 +13,28 @@ internal static class BattleWindowScene
 {
     public const int NightEnemies = 140;
 
-    public static WindowHost Open(bool night, int enemies = NightEnemies)
+    /// <summary>A single-play battle of the stage started in the window from the title scene, as the chooser starts it, then <paramref name="settle"/> more frames.</summary>
+    public static void StartSinglePlay(WindowHost window, int stage, int settle)
     {
-        var window = new WindowHost("Korvandel bench", 1280, 720);
         Time.TargetFrameRate = 100000;
         Resources.ContentRoot = Resources.DefaultRoot;
         window.RunFrame();
         SceneManager.LoadScene(BattleSceneControler.TitleScene);
         window.RunFrame();
         NetWorkManager.Host_Single();
-        ServerLogic.GetInstance().BrocastStartBattle(1, 100);
-        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++) window.RunFrame();
-        for (int i = 0; i < 30; i++) window.RunFrame();
+        ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
+        for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++)
+            window.RunFrame();
+        if (!GameLogic.isBattleStart)
+            throw new InvalidOperationException($"stage {stage} did not start");
+        for (int i = 0; i < settle; i++)
+            window.RunFrame();
+    }
+
+    public static WindowHost Open(bool night, int enemies = NightEnemies)
+    {
+        var window = new WindowHost("Korvandel bench", 1280, 720);
+        StartSinglePlay(window, 1, 30);
         // The ninth day, in its morning or at night; the clock and the spawner hold from here on.
         GameTimeController.GetInstance().LogicTimeFrame = 8 * 12000 + (night ? 9000 : 3000);
         GameLogic.GetInstance().pauseBattleLogic();

@@ -25,22 +25,13 @@ public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
 
     private static Color Lit(Color c) => new(MathF.Min(1, c.R * DayLight), MathF.Min(1, c.G * DayLight), MathF.Min(1, c.B * DayLight), 1);
 
-    private static bool Covers(in WorldFile.Piece p, float x, float z)
-    {
-        float dx = x - p.Centre.X, dz = z - p.Centre.Z;
-        if (p.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Sphere)
-            return dx * dx + dz * dz <= p.Size.X * p.Size.X / 4;
-        float r = p.Turn * MathF.PI / 180, co = MathF.Cos(r), si = MathF.Sin(r);
-        return MathF.Abs(dx * co - dz * si) <= p.Size.X / 2 && MathF.Abs(dx * si + dz * co) <= p.Size.Z / 2;
-    }
-
     // The road's colour over a ground point as drawn by day: its highest piece there (paving bars and arrows too).
     private static Color? RoadAt(WorldFile world, float x, float z)
     {
         WorldFile.Piece? top = null;
         foreach (var o in world.Objects.Where(o => o.Name.StartsWith("Road", StringComparison.Ordinal)))
             foreach (var p in o.Pieces)
-                if (Covers(p, x, z) && (top == null || p.Centre.Y + p.Size.Y / 2 > top.Value.Centre.Y + top.Value.Size.Y / 2))
+                if (StageWorldWindowTests.Covers(p, x, z) && (top == null || p.Centre.Y + p.Size.Y / 2 > top.Value.Centre.Y + top.Value.Size.Y / 2))
                     top = p;
         return top is { } t ? Lit(t.Colour) : null;
     }

@@ -210,7 +210,7 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var without = Screenshots.Take(name + "-without");
         renderers.ForEach(r => r.Enabled = true);
         window.Frames(3);
-        return CountChanged(with, without, ((int)p.X, (int)p.Y), 150);
+        return WindowShots.CountChanged(with, without, ((int)p.X, (int)p.Y), 150);
     }
 
     // Some of the picture follows the frame clock (the fog refreshes every half second and blends toward the new
@@ -222,16 +222,6 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         float t = 0;
         for (int i = 0; i < 10000 && t < seconds; i++, t += Time.DeltaTime)
             window.RunFrame();
-    }
-
-    private static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, at.Y - reach); y <= Math.Min(a.Height - 1, at.Y + reach); y++)
-            for (int x = Math.Max(0, at.X - reach); x <= Math.Min(a.Width - 1, at.X + reach); x++)
-                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.05f)
-                    n++;
-        return n;
     }
 
     [WindowFact]

@@ -81,7 +81,8 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
 
     private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
 
-    private static bool Covers(in WorldFile.Piece p, float x, float z)
+    /// <summary>Whether the world piece lies over the ground point (x, z).</summary>
+    internal static bool Covers(in WorldFile.Piece p, float x, float z)
     {
         float dx = x - p.Centre.X, dz = z - p.Centre.Z;
         if (p.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Sphere)
@@ -232,7 +233,7 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
         var bare = Screenshots.Take("world-stage1-fade-no-grove");
         foreach (var r in renderers)
             r.Enabled = true;
-        int trees = CountChanged(faded, bare, at, 60);
+        int trees = WindowShots.CountChanged(faded, bare, at, 60);
         Assert.True(trees > 1000, $"only {trees} pixels before the hero differ with the faded grove and without it");
         fading.UnBindCheckTransform(stand.Transform);
     }
@@ -248,16 +249,7 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
         var without = ScreenCapture.Capture();
         body.Enabled = true;
         window.RunFrame();
-        return CountChanged(with, without, at, 60);
+        return WindowShots.CountChanged(with, without, at, 60);
     }
 
-    private static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, at.Y - reach); y <= Math.Min(a.Height - 1, at.Y + reach); y++)
-            for (int x = Math.Max(0, at.X - reach); x <= Math.Min(a.Width - 1, at.X + reach); x++)
-                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.05f)
-                    n++;
-        return n;
-    }
 }

@@ -23,4 +23,17 @@ internal static class WindowShots
         }
         return shot;
     }
+
+    /// <summary>How many pixels within <paramref name="reach"/> of the point differ between the two shots.</summary>
+    public static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, at.Y - reach); y <= Math.Min(a.Height - 1, at.Y + reach); y++)
+            for (int x = Math.Max(0, at.X - reach); x <= Math.Min(a.Width - 1, at.X + reach); x++)
+                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.05f)
+                    n++;
+        return n;
+    }
+
+    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
 }

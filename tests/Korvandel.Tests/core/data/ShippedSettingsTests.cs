@@ -23,8 +23,9 @@ public sealed class ShippedSettingsTests : IDisposable
         var setting = GameSetting.GetSetting();
         Assert.Empty(log.Entries);
         // Stage 4 begins after ten days, so its five day groups end with the day-15 unlock. The start
-        // buys the tutorial's mines and the shop on stage 1, a power plant and two towers on 2 and 3.
-        var (gold, iron) = n switch { 1 => (30, 20), 2 or 3 => (45, 25), _ => (15, 15) };
+        // buys the tutorial's mines and the shop on stage 1, a power plant and two towers on 2 and 3,
+        // and a power plant or the shop on 5.
+        var (gold, iron) = n switch { 1 or 5 => (30, 20), 2 or 3 => (45, 25), _ => (15, 15) };
         Assert.Equal((gold, iron, n == 4 ? 120000 : 0), (setting.startGold, setting.startIron, setting.startFrame));
     }
 

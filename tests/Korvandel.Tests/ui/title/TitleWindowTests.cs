@@ -233,12 +233,15 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
                 {
                     header = new SingleHeader(0, 0, OperationCodeDefine.HOST_BRODCAST_ROOM, 0), port = port, personCount = 1, hostName = name,
                 }));
-                // Two real rooms, heard every second, among a flood of one-off addresses.
+                // Two real rooms, heard every second, among a flood of one-off addresses. The second is
+                // the lobby's own clock's, as a host's interval is: on a slow machine a second is few frames.
                 int next = 0;
+                float lastAdvert = float.NegativeInfinity;
                 for (int f = 0; f < 150; f++)
                 {
-                    if (f % 50 == 0)
+                    if (Time.UnscaledTime - lastAdvert >= 1f)
                     {
+                        lastAdvert = Time.UnscaledTime;
                         discovery.OnReceivedBroadcast("127.0.0.1", Advert(Silent, "Ada's room"));
                         discovery.OnReceivedBroadcast("192.168.1.30", Advert(4950, "Bob's room"));
                     }
