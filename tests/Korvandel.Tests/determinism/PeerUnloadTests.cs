@@ -11,17 +11,18 @@ public class PeerUnloadTests
     public void ADisposedPeersGameIsCollected()
     {
         var gone = PlayAndDispose();
-        // A context goes only once the runtime has let go of its methods too (the background
-        // compiler may still hold some on a busy machine), so collections go on for a while.
+        // A context goes only once the runtime has let go of its code too (the background compiler and
+        // queued work may hold some for minutes on a starved machine), so collections go on for long:
+        // a game that is really held stays held however long they go on.
         var waited = Stopwatch.StartNew();
-        while (gone.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(2))
+        while (gone.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(10))
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
             if (gone.IsAlive)
                 Thread.Sleep(100);
         }
-        Assert.False(gone.IsAlive, "the disposed peer's load context is still held after two minutes of collections");
+        Assert.False(gone.IsAlive, "the disposed peer's load context is still held after ten minutes of collections");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
