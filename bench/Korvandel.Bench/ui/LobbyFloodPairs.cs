@@ -32,16 +32,7 @@ internal static class LobbyFloodPairs
 
     public static void Run(string _, int pairs)
     {
-        window = new WindowHost("Korvandel bench", 1280, 720);
-        Time.TargetFrameRate = 100000;
-        Resources.ContentRoot = Resources.DefaultRoot;
-        KeyValueStore.SetInt(UIPrivacyPolicy.key, 1);
-        window.RunFrame();
-        SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        for (int i = 0; i < 5; i++) window.RunFrame();
-        GameObject.FindObjectOfType<UIStartLayer>(true)!.Button_LocalNet!.Click();
-        window.RunFrame();
-        list = GameObject.FindObjectOfType<UIHostOrClient>(true)!;
+        (window, list) = LobbyFloodWindowBench.OpenLobby();
         discovery = list.myNetWorkDiscovery;
         addresses = Enumerable.Range(0, 200_000).Select(i => $"10.{i / 62500}.{i / 250 % 250}.{i % 250 + 1}").ToArray();
         advert = MyNetWorkDiscovery.ToPayload(OperationParser.StructToBytes(new HostBrocast

@@ -28,20 +28,26 @@ public class LobbyFloodWindowBench
     private string advert = string.Empty;
     private int next;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>A window on the title's LAN lobby with its room list open, the privacy notice accepted.</summary>
+    internal static (WindowHost Window, UIHostOrClient List) OpenLobby()
     {
-        window = new WindowHost("Korvandel bench", 1280, 720);
+        var window = new WindowHost("Korvandel bench", 1280, 720);
         Time.TargetFrameRate = 100000;
         Resources.ContentRoot = Resources.DefaultRoot;
         KeyValueStore.SetInt(UIPrivacyPolicy.key, 1);
         window.RunFrame();
         SceneManager.LoadScene(BattleSceneControler.TitleScene);
         for (int i = 0; i < 5; i++) window.RunFrame();
-        var title = GameObject.FindObjectOfType<UIStartLayer>(true)!;
-        title.Button_LocalNet!.Click();
+        GameObject.FindObjectOfType<UIStartLayer>(true)!.Button_LocalNet!.Click();
         window.RunFrame();
-        discovery = GameObject.FindObjectOfType<UIHostOrClient>(true)!.myNetWorkDiscovery;
+        return (window, GameObject.FindObjectOfType<UIHostOrClient>(true)!);
+    }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        (window, var list) = OpenLobby();
+        discovery = list.myNetWorkDiscovery;
         addresses = Enumerable.Range(0, 200_000).Select(i => $"10.{i / 62500}.{i / 250 % 250}.{i % 250}").ToArray();
         advert = MyNetWorkDiscovery.ToPayload(OperationParser.StructToBytes(new HostBrocast
         {
