@@ -120,20 +120,27 @@ public sealed class IsolatedPeer : IPeer
 /// Collects unloaded peers' games. A game's code and tables live mostly outside the collected heap,
 /// where the collector does not see them, so on a machine with memory to spare it may not run for
 /// minutes while dozens of unloaded games wait; a full collection once a few are waiting lets them go.
+/// A game is counted only once the thread that played it has ended: a lane's thread still holds the
+/// game's per-thread state until it ends, and the runtime once crashed ending a thread whose game had
+/// been collected under it.
 /// </summary>
 internal static class Unloaded
 {
     private const int Waiting = 3;
-    private static readonly List<WeakReference> waiting = new();
+    private static readonly List<(WeakReference Context, Thread Player)> waiting = new();
     private static int collecting;
 
     public static void Add(AssemblyLoadContext context)
     {
         lock (waiting)
         {
-            waiting.RemoveAll(w => !w.IsAlive);
-            waiting.Add(new WeakReference(context));
-            if (waiting.Count < Waiting)
+            waiting.RemoveAll(w => !w.Context.IsAlive);
+            waiting.Add((new WeakReference(context), Thread.CurrentThread));
+            int ready = 0;
+            foreach (var w in waiting)
+                if (!w.Player.IsAlive)
+                    ready++;
+            if (ready < Waiting)
                 return;
         }
         // One lane collects for all; the others go on.

@@ -10,12 +10,17 @@ public class PeerUnloadTests
     [Fact]
     public void ADisposedPeersGameIsCollected()
     {
-        var gone = PlayAndDispose();
+        // Played on a thread of its own that has ended before the collections, as a lane's game is
+        // once its lane's thread ends (see Unloaded).
+        WeakReference? gone = null;
+        var player = new Thread(() => gone = PlayAndDispose());
+        player.Start();
+        player.Join();
         // A context goes only once the runtime has let go of its code too (the background compiler and
         // queued work may hold some for minutes on a starved machine), so collections go on for long:
         // a game that is really held stays held however long they go on.
         var waited = Stopwatch.StartNew();
-        while (gone.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(10))
+        while (gone!.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(10))
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
