@@ -11,6 +11,14 @@ public static class BenchProgram
     // --stage-frames 5 [pairs] a stage's window frame against stage 2's in alternating blocks of one window.
     public static void Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.Write(BenchGuide.Text);
+            BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
+            return;
+        }
+        if (args.Length == 0)
+            Console.WriteLine("--help lists what each filter runs and the paired modes.");
         // --night-pairs EXTRA PAIRS ANCHOR-FOLDER measures the heaviest night with EXTRA more enemies
         // against the same night on the game built in ANCHOR-FOLDER, in alternating blocks of one process.
         if (args.Length == 4 && args[0] == "--night-pairs")
