@@ -10,7 +10,7 @@ public static class ShippedStages
         get
         {
             var rows = new TheoryData<int>();
-            for (int n = 1; n <= StageFiles.StageCount; n++)
+            for (int n = 1; n <= GenKit.Stages.Count; n++)
                 rows.Add(n);
             return rows;
         }

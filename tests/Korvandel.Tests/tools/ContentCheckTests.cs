@@ -5,7 +5,7 @@ namespace Korvandel.Tests.tools;
 
 public class ContentCheckTests
 {
-    private static readonly string Root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
+    private static readonly string Root = GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
     private static readonly string Content = Path.Combine(Root, "content");
 
     [Fact]
