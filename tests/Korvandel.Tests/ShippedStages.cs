@@ -1,5 +1,3 @@
-using StageBaker;
-
 namespace Korvandel.Tests;
 
 /// <summary>Every stage the game ships, as the rows of a theory.</summary>

@@ -8,7 +8,7 @@ try
 {
     if (GeneratorCommand.Parse("ContentBuild", args, "--root") is not { } options) return 2;
     var root = options.Folder ?? RepositoryRoot.Find(Directory.GetCurrentDirectory());
-    if (options.Check) return GeneratorCommand.Report("ContentBuild", Generated.Differences(root));
+    if (options.Check) return GeneratorCommand.Report("ContentBuild", Generated.Differences(root), $"{Generated.All(root).Count()} file(s)");
     int written = Generated.WriteAll(root);
     Console.WriteLine($"ContentBuild: {written} file(s) written");
     return 0;

@@ -32,13 +32,18 @@ public static class GeneratorCommand
         return new GeneratorArgs(check, folder);
     }
 
-    /// <summary>Prints every stale file ("differs: …", "missing: …") and what mends them; the exit code.</summary>
-    public static int Report(string toolName, IReadOnlyCollection<string> differences)
+    /// <summary>Prints every stale file ("differs: …", "missing: …") and what mends them, or that all of
+    /// <paramref name="checkedWhat"/> ("12 file(s)") are current; the exit code.</summary>
+    public static int Report(string toolName, IReadOnlyCollection<string> differences, string checkedWhat)
     {
         foreach (var d in differences) Console.Error.WriteLine($"{toolName}: {d}");
-        if (differences.Count > 0)
-            Console.Error.WriteLine($"{toolName}: {differences.Count} file(s) out of date; run: {Regenerate}");
-        return differences.Count > 0 ? 1 : 0;
+        if (differences.Count == 0)
+        {
+            Console.WriteLine($"{toolName}: {checkedWhat}, all current");
+            return 0;
+        }
+        Console.Error.WriteLine($"{toolName}: {differences.Count} file(s) out of date; run: {Regenerate}");
+        return 1;
     }
 
     public static int Run(string toolName, string[] args, Func<GeneratedFiles> generate)
@@ -57,7 +62,14 @@ public static class GeneratorCommand
             return 1;
         }
 
-        if (options.Check) return Report(toolName, files.Differences(content));
+        if (options.Check)
+        {
+            // Named from the repository root, as the other generators name theirs, when the content is the repository's.
+            var differences = files.Differences(content);
+            if (options.Folder is null)
+                differences = differences.Select(d => d.Insert(d.IndexOf(": ", StringComparison.Ordinal) + 2, "content/")).ToList();
+            return Report(toolName, differences, $"{files.Files.Count} file(s)");
+        }
 
         var written = files.Write(content);
         foreach (var w in written) Console.WriteLine("wrote " + w);

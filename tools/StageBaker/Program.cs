@@ -14,13 +14,13 @@ try
     }
     if (GeneratorCommand.Parse("StageBaker", args, "--root") is not { } options) return 2;
     var root = options.Folder ?? RepositoryRoot.Find(Directory.GetCurrentDirectory());
-    var stale = new List<string>();
-    foreach (int n in Stages.All)
+    if (!options.Check)
     {
-        if (options.Check) stale.AddRange(StageFiles.Differences(root, n));
-        else Bake(StageFiles.LayoutPath(root, n), StageFiles.OutputFolder(root, n));
+        foreach (int n in Stages.All) Bake(StageFiles.LayoutPath(root, n), StageFiles.OutputFolder(root, n));
+        return 0;
     }
-    return GeneratorCommand.Report("StageBaker", stale);
+    var stale = Stages.All.SelectMany(n => StageFiles.Differences(root, n)).ToList();
+    return GeneratorCommand.Report("StageBaker", stale, $"{Stages.Count} stage(s)");
 }
 catch (Exception ex) when (ex is LayoutException or InvalidDataException or IOException)
 {

@@ -1,5 +1,4 @@
 using ContentBuild;
-using StageBaker;
 
 namespace Korvandel.Tests.tools;
 

@@ -1,5 +1,4 @@
 using ContentCheck;
-using StageBaker;
 
 namespace Korvandel.Tests.tools;
 

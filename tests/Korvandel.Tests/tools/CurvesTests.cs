@@ -1,5 +1,4 @@
 using Curves;
-using StageBaker;
 
 namespace Korvandel.Tests.tools;
 
