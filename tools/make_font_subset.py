@@ -6,14 +6,22 @@ only the glyphs the content uses, plus the Latin, Cyrillic, kana and punctuation
 typed text need. It also writes charset.txt (the code points the subset holds, which the renderer
 bakes) and copies the font's licence.
 
-Needs Debian's fonts-noto-cjk and python3-fonttools. Run from the repository root:
-    /usr/bin/python3 tools/make_font_subset.py
+Needs Debian's fonts-noto-cjk and python3-fonttools. tools/make-content runs it from the repository root
+(--check writes nothing and fails when a committed file differs):
+    /usr/bin/python3 tools/make_font_subset.py [--check]
 """
+import io
 import pathlib
 import sys
 
-from fontTools import subset
-from fontTools.ttLib import TTCollection
+sys.path.insert(0, str(pathlib.Path(__file__).resolve().parent))
+import content_files  # noqa: E402
+
+try:
+    from fontTools import subset
+    from fontTools.ttLib import TTCollection
+except ImportError:
+    subset = None
 
 SOURCE = pathlib.Path("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc")
 COPYRIGHT = pathlib.Path("/usr/share/doc/fonts-noto-cjk/copyright")
@@ -64,7 +72,20 @@ def licence_text(font) -> str:
     return header + "\n".join(body).strip() + "\n"
 
 
+def missing_tools() -> str | None:
+    """What this machine lacks to make the subset, or None."""
+    lacks = []
+    if subset is None:
+        lacks.append("fontTools for this python (apt-get install -y python3-fonttools)")
+    if not SOURCE.exists() or not COPYRIGHT.exists():
+        lacks.append(f"{SOURCE} (apt-get install -y fonts-noto-cjk)")
+    return " and ".join(lacks) or None
+
+
 def main() -> None:
+    lacks = missing_tools()
+    if lacks:
+        sys.exit(f"make_font_subset.py: cannot run here: needs {lacks}")
     points = content_code_points(pathlib.Path("content"))
     # Sample texts of every script, so the font covers them before the tables do.
     points.update(ord(c) for c in pathlib.Path("tools/font-extra.txt").read_text(encoding="utf-8") if ord(c) >= 0x20)
@@ -72,8 +93,6 @@ def main() -> None:
         points.update(range(lo, hi + 1))
     # Vertical-text repeat marks are taller than a line and only used in vertical writing.
     points.difference_update(range(0x3031, 0x3036))
-    OUT_DIR.mkdir(parents=True, exist_ok=True)
-
     options = subset.Options()
     options.font_number = face_index()
     options.layout_features = ["*"]
@@ -84,12 +103,15 @@ def main() -> None:
     subsetter = subset.Subsetter(options)
     subsetter.populate(unicodes=sorted(points))
     subsetter.subset(font)
-    subset.save_font(font, str(OUT_FONT), options)
+    buffer = io.BytesIO()
+    subset.save_font(font, buffer, options)
 
     kept = sorted(c for c in font.getBestCmap() if c >= 0x20)
-    (OUT_DIR / "charset.txt").write_text("".join(chr(c) for c in kept), encoding="utf-8")
-    (OUT_DIR / "OFL.txt").write_text(licence_text(font), encoding="utf-8")
-    print(f"{OUT_FONT}: {len(kept)} code points, {OUT_FONT.stat().st_size} bytes")
+    if "--check" not in sys.argv:
+        print(f"{OUT_FONT}: {len(kept)} code points, {len(buffer.getvalue())} bytes")
+    content_files.emit("make_font_subset.py", [(OUT_FONT, buffer.getvalue()),
+                                               (OUT_DIR / "charset.txt", "".join(chr(c) for c in kept)),
+                                               (OUT_DIR / "OFL.txt", licence_text(font))])
 
 
 if __name__ == "__main__":

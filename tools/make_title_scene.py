@@ -5,7 +5,7 @@ The title scene holds the battle driver, the camera, the LAN discovery and the U
 the title's panels: the consent gate, the main buttons, the stage chooser, the prize wheel and the
 three lobby panels. Like the layer templates it is built from the shared helpers of
 make_ui_templates.py; edit this script, then run it from the repository root and commit the result:
-    /usr/bin/python3 tools/make_title_scene.py
+    tools/make-content              (alone: /usr/bin/python3 tools/make_title_scene.py [--check])
 
 References between objects are slash paths from the root "Canvas". Every text a player reads is a
 language key (ExTextHelper) or filled in by the panel's code.
@@ -15,6 +15,7 @@ import pathlib
 import sys
 
 sys.path.insert(0, str(pathlib.Path(__file__).resolve().parent))
+import content_files  # noqa: E402
 import make_ui_templates as ui  # noqa: E402
 from make_ui_templates import rt, stretch, node, image, sliced, button_image, ref, clip, track, clips  # noqa: E402
 
@@ -427,8 +428,7 @@ def dump(value, indent=0):
 
 
 def main():
-    OUT.write_text(dump(scene()) + "\n", encoding="utf-8")
-    print(OUT)
+    content_files.emit("make_title_scene.py", [(OUT, dump(scene()) + "\n")])
 
 
 if __name__ == "__main__":

@@ -4,13 +4,15 @@
 The layers share one look (panels, buttons, labels, the 1280x720 reference canvas), so they are
 built here from a few helpers rather than written by hand. Edit this script, then run it from the
 repository root and commit what it writes:
-    /usr/bin/python3 tools/make_ui_templates.py
+    tools/make-content              (alone: /usr/bin/python3 tools/make_ui_templates.py [--check])
 
 Every text a player reads is a language key (ExTextHelper) or filled in by the layer's code; the
 TextFitter on each label shrinks it when a language runs long.
 """
 import json
 import pathlib
+
+import content_files
 
 OUT = pathlib.Path("content/Prefabs/UILayer")
 
@@ -475,15 +477,12 @@ def hud():
 
 
 def main():
-    OUT.mkdir(parents=True, exist_ok=True)
     layers = [confirm(), tips(), message(), result("UIWin", "SHENGLI", "#ffd44a", "#3a2a08e8"),
               result("UIGameOver", "SHIBAI", "#ff6a5a", "#2a0c0ae8"), pause(), setting("UISetting"),
               setting("UISettingInLogin"), guide(), list_layer(), hud(), guider()]
-    for t in layers:
-        name = "UIControlLayer" if t["name"] == "View" else t["name"]
-        path = OUT / (name + ".template.json")
-        path.write_text(dump(t) + "\n", encoding="utf-8")
-        print(path)
+    content_files.emit("make_ui_templates.py",
+                       [(OUT / (("UIControlLayer" if t["name"] == "View" else t["name"]) + ".template.json"),
+                         dump(t) + "\n") for t in layers])
 
 
 if __name__ == "__main__":

@@ -8,7 +8,7 @@ gold-giving layer:
 
 They share the look of the UI layers (the helpers of make_ui_templates.py). Edit this script, then run it from the
 repository root and commit what it writes:
-    /usr/bin/python3 tools/make_widget_templates.py
+    tools/make-content              (alone: /usr/bin/python3 tools/make_widget_templates.py [--check])
 
 World widgets are world-space canvases: their size is in canvas units and the object's scale turns those into world
 units (0.01: 100 units a world unit). The widget code fills their texts; none of them takes pointer hits except the
@@ -18,6 +18,7 @@ import pathlib
 import sys
 
 sys.path.insert(0, str(pathlib.Path(__file__).resolve().parent))
+import content_files  # noqa: E402
 from make_ui_templates import (BLUE, GREY, INK, button, clip, clips, dump, image, layer, node, ref, rt,  # noqa: E402
                                stretch, text, track)
 
@@ -27,6 +28,13 @@ PANEL = "#1a2230f2"
 WORLD = pathlib.Path("content/Prefabs/UIWorld")
 HUD = pathlib.Path("content/Prefabs/UIHud")
 LAYERS = pathlib.Path("content/Prefabs/UILayer")
+
+
+def flat_button(name, pos, size, key, color=BLUE, font=28, label_content=""):
+    """A button of plain colour without the framed art: the next-wave panel and the gold-giving layer are flat."""
+    b = button(name, pos, size, key, color, font, label_content=label_content)
+    b["components"][1] = image(color)
+    return b
 
 
 def canvas():
@@ -228,7 +236,7 @@ def wave_panel():
     return {"name": "View", "layer": "UI", "components": [stretch()], "children": [
         node("TD_NextWave", [rt((0, -96), (380, 52), (0.5, 1), pivot=(0.5, 1)), image(PANEL, False)], [
             text("Text", (-14, 0), (330, 46), 26, wrap=False, fit_min=12, color="#ffe49a"),
-            button("ButtonHide", (172, 0), (30, 30), "", GREY, 20, label_content="×"),
+            flat_button("ButtonHide", (172, 0), (30, 30), "", GREY, 20, label_content="×"),
         ], active=False),
         node("TD_WaveMap", [rt((0, -96), (460, 196), (0.5, 1), pivot=(0.5, 1)), image(PANEL, False)], [
             node("Preview", [rt((-150, 4), (150, 150)), {"type": "Engine.ViewImage", "fields": {"raycastTarget": False}}]),
@@ -247,10 +255,10 @@ def traid():
     row = node("Item", [rt((0, 0), (540, 70)), image("#0e141ce0", False)], [
         node("Head", [rt((-220, 0), (60, 60)), image("#ffffff", False)], [
             node("Icon", [rt((0, 0), (54, 54)), image("#ffffff", False, "UI/UILayer/head1")])]),
-        button("Button_1", (-60, 0), (60, 52), "", GREY, 30, label_content="−10"),
+        flat_button("Button_1", (-60, 0), (60, 52), "", GREY, 30, label_content="−10"),
         node("CountBg", [rt((50, 0), (130, 52)), image("#05080ce0", False)], [
             text("Text", (0, 0), (120, 48), 30, wrap=False, color="#ffd54a", content="0")]),
-        button("Button_2", (160, 0), (60, 52), "", BLUE, 30, label_content="+10"),
+        flat_button("Button_2", (160, 0), (60, 52), "", BLUE, 30, label_content="+10"),
         node("Gold", [rt((230, 0), (40, 40)), image("#ffffff", False, "UI/UIIcon/res_gold")]),
     ])
     return layer("UITraid", "UITraid", {"ButtonOK": ref("bg/ButtonOK"), "ButtonCancel": ref("bg/ButtonCancel"),
@@ -261,8 +269,8 @@ def traid():
                 text("Title", (0, 0), (560, 60), 34, key="ZENGSONGJINBI", wrap=False)]),
             node("content", [rt((0, 20), (560, 240)), {"type": "Engine.VerticalLayout", "fields": {"spacing": 8}}],
                  [row]),
-            button("ButtonOK", (-130, -165), (220, 64), "QUEDING"),
-            button("ButtonCancel", (130, -165), (220, 64), "QUXIAO", GREY),
+            flat_button("ButtonOK", (-130, -165), (220, 64), "QUEDING"),
+            flat_button("ButtonCancel", (130, -165), (220, 64), "QUXIAO", GREY),
         ]),
     ])
 
@@ -271,11 +279,8 @@ def main():
     outputs = [(WORLD, t) for t in (health_bar(), badge(), popup(), fly_word(), building_widget(), marker(),
                                     guide_arrow())]
     outputs += [(HUD, dict(minimap(), name="UIMap")), (HUD, dict(wave_panel(), name="UIWaveSee")), (LAYERS, traid())]
-    for folder, t in outputs:
-        folder.mkdir(parents=True, exist_ok=True)
-        path = folder / (t["name"] + ".template.json")
-        path.write_text(dump(t) + "\n", encoding="utf-8")
-        print(path)
+    content_files.emit("make_widget_templates.py",
+                       [(folder / (t["name"] + ".template.json"), dump(t) + "\n") for folder, t in outputs])
 
 
 if __name__ == "__main__":

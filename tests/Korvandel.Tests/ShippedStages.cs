@@ -1,5 +1,3 @@
-using StageBaker;
-
 namespace Korvandel.Tests;
 
 /// <summary>Every stage the game ships, as the rows of a theory.</summary>
@@ -10,7 +8,7 @@ public static class ShippedStages
         get
         {
             var rows = new TheoryData<int>();
-            for (int n = 1; n <= StageFiles.StageCount; n++)
+            for (int n = 1; n <= GenKit.Stages.Count; n++)
                 rows.Add(n);
             return rows;
         }

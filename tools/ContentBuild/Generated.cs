@@ -25,13 +25,6 @@ public static class Generated
         new FlyToolTemplates(),
     ];
 
-    public static string FindRepositoryRoot(string from)
-    {
-        for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korvandel.slnx"))) return dir.FullName;
-        throw new IOException($"no Korvandel.slnx above {from}");
-    }
-
     public static IEnumerable<GeneratedFile> All(string root) => Sources.SelectMany(s => s.Files(root));
 
     public static int WriteAll(string root)
@@ -47,14 +40,15 @@ public static class Generated
         return n;
     }
 
-    /// <summary>The generated files whose committed copy is missing or differs.</summary>
+    /// <summary>The generated files whose committed copy is missing or differs ("missing: …", "differs: …").</summary>
     public static List<string> Differences(string root)
     {
         var stale = new List<string>();
         foreach (var file in All(root))
         {
             var path = Path.Combine(root, file.Path);
-            if (!File.Exists(path) || File.ReadAllText(path) != file.Text) stale.Add(file.Path);
+            if (!File.Exists(path)) stale.Add("missing: " + file.Path.Replace('\\', '/'));
+            else if (File.ReadAllText(path) != file.Text) stale.Add("differs: " + file.Path.Replace('\\', '/'));
         }
         return stale;
     }

@@ -9,8 +9,6 @@ namespace ContentBuild;
 /// </summary>
 public sealed class StageTables : IContentSource
 {
-    public const int StageCount = 5;
-
     public static string TableFolder(string root) => Path.Combine(root, "tools", "ContentBuild", "Tables");
 
     public IEnumerable<GeneratedFile> Files(string root)
@@ -26,7 +24,7 @@ public sealed class StageTables : IContentSource
         {
             var name = Path.GetFileName(master);
             var masterText = File.ReadAllText(master);
-            for (int n = 1; n <= StageCount; n++)
+            foreach (int n in GenKit.Stages.All)
             {
                 var overlay = Path.Combine(folder, $"Stage{n}", name);
                 var text = File.Exists(overlay) ? Merge(masterText, File.ReadAllText(overlay), $"Stage{n}/{name}") : Normalise(masterText);

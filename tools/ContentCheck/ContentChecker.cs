@@ -28,19 +28,10 @@ public interface IContentRule
 /// <summary>Runs every rule over a content folder in a fresh engine world.</summary>
 public static class ContentChecker
 {
-    public const int StageCount = 5;
-
-    public static string FindRepositoryRoot(string from)
-    {
-        for (var dir = new DirectoryInfo(from); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korvandel.slnx"))) return dir.FullName;
-        throw new IOException($"no Korvandel.slnx above {from}");
-    }
-
     /// <summary>The game's source files in a stable order, with their repository paths, and their text.</summary>
     public static IEnumerable<(string Where, string Text)> GameSources()
     {
-        string sources = Path.Combine(FindRepositoryRoot(AppContext.BaseDirectory), "src", "Korvandel");
+        string sources = Path.Combine(GenKit.RepositoryRoot.Find(AppContext.BaseDirectory), "src", "Korvandel");
         char sep = Path.DirectorySeparatorChar;
         foreach (var file in Directory.GetFiles(sources, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {

@@ -13,7 +13,7 @@ public sealed class ContentSet(string root, Report report)
 
     public Report Report { get; } = report;
 
-    public static IEnumerable<int> Stages => Enumerable.Range(1, ContentChecker.StageCount);
+    public static IEnumerable<int> Stages => GenKit.Stages.All;
 
     /// <summary>The data folder of a stage as the game names it, e.g. "Data/Stage1/".</summary>
     public static string StageFolder(int stage) => $"Data/Stage{stage}/";

@@ -7,6 +7,6 @@ using Curves;
 //   Curves --summary          only the one-line-per-stage table of content/README.md
 bool summary = args.Contains("--summary");
 var rest = args.Where(a => a != "--summary").ToArray();
-var root = rest.Length > 0 ? rest[0] : Path.Combine(ContentCheck.ContentChecker.FindRepositoryRoot(Directory.GetCurrentDirectory()), "content");
+var root = rest.Length > 0 ? rest[0] : Path.Combine(GenKit.RepositoryRoot.Find(Directory.GetCurrentDirectory()), "content");
 Console.Write(StageCurves.Print(root, summary));
 return 0;

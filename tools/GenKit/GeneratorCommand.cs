@@ -1,28 +1,55 @@
 namespace GenKit;
 
+/// <summary>What a generator was asked to do: write its files, or only compare them with the committed ones.</summary>
+public sealed record GeneratorArgs(bool Check, string? Folder);
+
 /// <summary>
-/// The command line both generators share:
-///   (no arguments)        regenerate into the repository's content/ folder
-///   --check               write nothing; fail when a committed file differs from a fresh run
-///   --content &lt;folder&gt;  use another content root
+/// The command line every generator shares (tools/make-content runs them all with it):
+///   (no arguments)        regenerate into the repository
+///   --check               write nothing; fail when a committed file differs from a fresh run, naming each
+///   --content &lt;folder&gt;  use another content root (a tool that writes beyond content/ takes --root instead)
 /// </summary>
 public static class GeneratorCommand
 {
-    public static int Run(string toolName, string[] args, Func<GeneratedFiles> generate)
+    /// <summary>The repository-wide command that regenerates everything.</summary>
+    public const string Regenerate = "tools/make-content";
+
+    /// <summary>The arguments, or none after printing the usage when they do not read.</summary>
+    public static GeneratorArgs? Parse(string toolName, string[] args, string folderOption = "--content")
     {
         bool check = false;
-        string? content = null;
+        string? folder = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--check") check = true;
-            else if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
+            else if (args[i] == folderOption && i + 1 < args.Length) folder = args[++i];
             else
             {
-                Console.Error.WriteLine($"usage: {toolName} [--check] [--content <folder>]");
-                return 2;
+                Console.Error.WriteLine($"usage: {toolName} [--check] [{folderOption} <folder>]");
+                return null;
             }
         }
-        content ??= Path.Combine(RepositoryRoot.Find(Directory.GetCurrentDirectory()), "content");
+        return new GeneratorArgs(check, folder);
+    }
+
+    /// <summary>Prints every stale file ("differs: …", "missing: …") and what mends them, or that all of
+    /// <paramref name="checkedWhat"/> ("12 file(s)") are current; the exit code.</summary>
+    public static int Report(string toolName, IReadOnlyCollection<string> differences, string checkedWhat)
+    {
+        foreach (var d in differences) Console.Error.WriteLine($"{toolName}: {d}");
+        if (differences.Count == 0)
+        {
+            Console.WriteLine($"{toolName}: {checkedWhat}, all current");
+            return 0;
+        }
+        Console.Error.WriteLine($"{toolName}: {differences.Count} file(s) out of date; run: {Regenerate}");
+        return 1;
+    }
+
+    public static int Run(string toolName, string[] args, Func<GeneratedFiles> generate)
+    {
+        if (Parse(toolName, args) is not { } options) return 2;
+        string content = options.Folder ?? Path.Combine(RepositoryRoot.Find(Directory.GetCurrentDirectory()), "content");
 
         GeneratedFiles files;
         try
@@ -35,13 +62,13 @@ public static class GeneratorCommand
             return 1;
         }
 
-        if (check)
+        if (options.Check)
         {
+            // Named from the repository root, as the other generators name theirs, when the content is the repository's.
             var differences = files.Differences(content);
-            foreach (var d in differences) Console.Error.WriteLine(d);
-            if (differences.Count > 0)
-                Console.Error.WriteLine($"{differences.Count} file(s) out of date; run: dotnet run --project tools/{toolName}");
-            return differences.Count > 0 ? 1 : 0;
+            if (options.Folder is null)
+                differences = differences.Select(d => d.Insert(d.IndexOf(": ", StringComparison.Ordinal) + 2, "content/")).ToList();
+            return Report(toolName, differences, $"{files.Files.Count} file(s)");
         }
 
         var written = files.Write(content);
@@ -50,16 +77,5 @@ public static class GeneratorCommand
         long total = files.Files.Values.Sum(b => (long)b.Length);
         Console.WriteLine($"{toolName}: {files.Files.Count} file(s), {total / 1024.0:0.0} KiB, {written.Count} changed");
         return 0;
-    }
-}
-
-public static class RepositoryRoot
-{
-    /// <summary>The nearest folder at or above <paramref name="start"/> that holds the solution file.</summary>
-    public static string Find(string start)
-    {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korvandel.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no Korvandel.slnx at or above " + start);
     }
 }

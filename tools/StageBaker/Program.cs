@@ -1,30 +1,26 @@
+using GenKit;
 using StageBaker;
 
 // Bakes stage layouts into the ground assets the battle loads.
 //   StageBaker <layout.txt> <output folder>    bake one layout
-//   StageBaker all [repository root]           bake Layouts/Stage1..5.txt into content/Data/StageN/
-//   StageBaker check [repository root]         fail when a committed stage differs from a fresh bake
+//   StageBaker [--root <repository>]           bake Layouts/StageN.txt into content/Data/StageN/ for every stage
+//   StageBaker --check [--root <repository>]   fail when a committed stage differs from a fresh bake, naming each file
 try
 {
-    if (args.Length == 2 && args[0] != "all" && args[0] != "check")
+    if (args.Length == 2 && !args[0].StartsWith("--", StringComparison.Ordinal))
     {
         Bake(args[0], args[1]);
         return 0;
     }
-    if (args.Length >= 1 && args[0] is "all" or "check")
+    if (GeneratorCommand.Parse("StageBaker", args, "--root") is not { } options) return 2;
+    var root = options.Folder ?? RepositoryRoot.Find(Directory.GetCurrentDirectory());
+    if (!options.Check)
     {
-        var root = args.Length > 1 ? args[1] : StageFiles.FindRepositoryRoot(Directory.GetCurrentDirectory());
-        int stale = 0;
-        for (int n = 1; n <= StageFiles.StageCount; n++)
-        {
-            if (args[0] == "all") Bake(StageFiles.LayoutPath(root, n), StageFiles.OutputFolder(root, n));
-            else stale += StageFiles.Differences(root, n).Count;
-        }
-        if (stale > 0) Console.Error.WriteLine($"{stale} baked file(s) are out of date; run: dotnet run --project tools/StageBaker -- all");
-        return stale > 0 ? 1 : 0;
+        foreach (int n in Stages.All) Bake(StageFiles.LayoutPath(root, n), StageFiles.OutputFolder(root, n));
+        return 0;
     }
-    Console.Error.WriteLine("usage: StageBaker <layout.txt> <output folder> | all [root] | check [root]");
-    return 2;
+    var stale = Stages.All.SelectMany(n => StageFiles.Differences(root, n)).ToList();
+    return GeneratorCommand.Report("StageBaker", stale, $"{Stages.Count} stage(s)");
 }
 catch (Exception ex) when (ex is LayoutException or InvalidDataException or IOException)
 {

@@ -1,3 +1,5 @@
+using GenKit;
+
 namespace WorldGen;
 
 /// <summary>
@@ -11,7 +13,7 @@ public static class GroundTexture
 
     public static byte[] Draw(WorldStyle style)
     {
-        var rng = new Rng((uint)style.Seed * 7919u + 17);
+        var rng = new XorShift((uint)style.Seed * 7919u + 17);
         var coarse = Lattice(rng, Cells);
         var fine = Lattice(rng, Cells * 4);
         var rgba = new byte[Size * Size * 4];
@@ -38,7 +40,7 @@ public static class GroundTexture
         return rgba;
     }
 
-    private static double[] Lattice(Rng rng, int n)
+    private static double[] Lattice(XorShift rng, int n)
     {
         var v = new double[n * n];
         for (int i = 0; i < v.Length; i++) v[i] = rng.Next() % 1000 / 999.0;
@@ -61,24 +63,4 @@ public static class GroundTexture
 
     private static Rgb Mix(Rgb a, Rgb b, double t) =>
         new((int)Math.Round(a.R + (b.R - a.R) * t), (int)Math.Round(a.G + (b.G - a.G) * t), (int)Math.Round(a.B + (b.B - a.B) * t));
-}
-
-/// <summary>A small fixed-seed generator (xorshift), the same on every machine.</summary>
-public sealed class Rng(uint seed)
-{
-    private uint _s = seed == 0 ? 0x9e3779b9u : seed;
-
-    public uint Next()
-    {
-        _s ^= _s << 13;
-        _s ^= _s >> 17;
-        _s ^= _s << 5;
-        return _s;
-    }
-
-    /// <summary>A whole number from 0 to n - 1.</summary>
-    public int Below(int n) => (int)(Next() % (uint)n);
-
-    /// <summary>A number from a to b in hundredths.</summary>
-    public double Range(double a, double b) => a + (b - a) * (Next() % 10001) / 10000.0;
 }

@@ -150,7 +150,7 @@ public static partial class StageScenery
                     for (int k = 0; k < n; k++)
                     {
                         double angle = c.Rng.Range(0, 360) * Math.PI / 180, at = Math.Sqrt(c.Rng.Range(0, 1)) * Math.Max(0, r - 2);
-                        double tx = x + at * Math.Cos(angle), tz = z + at * Math.Sin(angle);
+                        double tx = x + at * Angles.Cos(angle), tz = z + at * Angles.Sin(angle);
                         if (k % 3 == 2) Broadleaf(c, tx, tz, c.Rng.Range(1.0, 1.25), 1.6, own: false);
                         else Pine(c, tx, tz, c.Rng.Range(1.0, 1.3), 1.6, own: false);
                     }
@@ -175,7 +175,7 @@ public static partial class StageScenery
                     for (int k = 0; k < 8; k++)
                     {
                         double a = k * Math.PI / 4, mr = r - 0.7;
-                        w.Box(x + mr * Math.Cos(a), h + 0.6, z + mr * Math.Sin(a), 1.2, 1.2, 1.2, k * 45, s.Stone);
+                        w.Box(x + mr * Angles.Cos(a), h + 0.6, z + mr * Angles.Sin(a), 1.2, 1.2, 1.2, k * 45, s.Stone);
                     }
                     w.Box(x, h * 0.6, z - r + 0.05, 1.0, 1.6, 0.3, 0, s.Mark.Shade(-0.2));
                     break;

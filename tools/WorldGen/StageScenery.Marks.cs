@@ -52,7 +52,7 @@ public static partial class StageScenery
     {
         double dx = b.X - a.X, dz = b.Z - a.Z, len = Math.Sqrt(dx * dx + dz * dz);
         if (len < 0.01) return;
-        double turn = Math.Atan2(dx, dz) * 180 / Math.PI;
+        double turn = Angles.Heading(dx, dz);
         double mx = (a.X + b.X) / 2, mz = (a.Z + b.Z) / 2;
         c.W.Begin("Road", K.Flat);
         c.W.Box(mx, 0.015, mz, RoadWidth + 0.8, 0.03, len, turn, c.S.RoadEdge);
@@ -72,7 +72,7 @@ public static partial class StageScenery
             {
                 // A stroke from the tip on the middle line back to either side: the pair reads as a "^".
                 double stroke = turn + side * 45, r = stroke * Math.PI / 180;
-                double sx = tipX - Math.Sin(r) * ArrowStroke / 2, sz = tipZ - Math.Cos(r) * ArrowStroke / 2;
+                double sx = tipX - Angles.Sin(r) * ArrowStroke / 2, sz = tipZ - Angles.Cos(r) * ArrowStroke / 2;
                 c.W.Box(sx, 0.045, sz, 0.45, 0.05, ArrowStroke, stroke, c.S.Road.Shade(-0.3));
             }
         }
@@ -156,7 +156,7 @@ public static partial class StageScenery
         for (int k = 0; k < 4; k++)
         {
             double a = (45 + 90 * k) * Math.PI / 180;
-            double px = end.X + 4.6 * Math.Cos(a), pz = end.Z + 4.6 * Math.Sin(a);
+            double px = end.X + 4.6 * Angles.Cos(a), pz = end.Z + 4.6 * Angles.Sin(a);
             c.W.Begin("BannerPole", K.Decor);
             c.W.Cylinder(px, 1.8, pz, 0.22, 3.6, s.Trunk);
             c.W.Begin("Banner", K.Occluder);
@@ -192,7 +192,7 @@ public static partial class StageScenery
         for (int i = 0; i < 6; i++)
         {
             double a = i * Math.PI / 3;
-            c.W.Box(x + 1.1 * Math.Cos(a), 0.18, z + 1.1 * Math.Sin(a), 0.5, 0.36, 0.5, i * 60, s.Stone);
+            c.W.Box(x + 1.1 * Angles.Cos(a), 0.18, z + 1.1 * Angles.Sin(a), 0.5, 0.36, 0.5, i * 60, s.Stone);
         }
         c.W.Box(x, 0.12, z, 0.9, 0.2, 0.9, 45, new Rgb(230, 120, 40));
         // Stakes round the camp with the kind's banners; the boss has braziers and tall red banners.
@@ -200,7 +200,7 @@ public static partial class StageScenery
         for (int i = 0; i < stakes; i++)
         {
             double a = (i + 0.5) * 2 * Math.PI / stakes, r = d / 2 - 0.6;
-            double px = x + r * Math.Cos(a), pz = z + r * Math.Sin(a);
+            double px = x + r * Angles.Cos(a), pz = z + r * Angles.Sin(a);
             c.W.Begin(boss ? "Brazier" : "Stake", K.Decor);
             if (boss)
             {
@@ -217,7 +217,7 @@ public static partial class StageScenery
         for (int i = 0; i < banners; i++)
         {
             double a = i * 2 * Math.PI / banners + 0.3, r = d / 2 + 0.4;
-            double px = x + r * Math.Cos(a), pz = z + r * Math.Sin(a);
+            double px = x + r * Angles.Cos(a), pz = z + r * Angles.Sin(a);
             double h = boss ? 5.2 : 3.6;
             c.W.Begin("CampPole", K.Decor);
             c.W.Cylinder(px, h / 2, pz, boss ? 0.3 : 0.2, h, s.Trunk);
@@ -251,7 +251,7 @@ public static partial class StageScenery
         for (int i = 0; i < 7; i++)
         {
             double a = i * 2 * Math.PI / 7;
-            c.W.Box(fx + 0.9 * Math.Cos(a), 0.15, fz + 0.9 * Math.Sin(a), 0.42, 0.3, 0.42, i * 50, s.Stone);
+            c.W.Box(fx + 0.9 * Angles.Cos(a), 0.15, fz + 0.9 * Angles.Sin(a), 0.42, 0.3, 0.42, i * 50, s.Stone);
         }
         c.W.Box(fx, 0.15, fz, 0.8, 0.25, 0.8, 45, new Rgb(235, 130, 40));
         c.W.Box(fx, 0.35, fz, 0.4, 0.3, 0.4, 20, new Rgb(250, 200, 80));
@@ -296,7 +296,7 @@ public static partial class StageScenery
             for (int i = 0; i < 3; i++)
             {
                 double a = c.Rng.Range(0, 6.28);
-                c.W.Box(x + 1.9 * Math.Cos(a), 0.15, z + 1.9 * Math.Sin(a), 0.5, 0.3, 0.4, c.Rng.Range(0, 90), s.StoneDark);
+                c.W.Box(x + 1.9 * Angles.Cos(a), 0.15, z + 1.9 * Angles.Sin(a), 0.5, 0.3, 0.4, c.Rng.Range(0, 90), s.StoneDark);
             }
             c.W.Box(x + c.Rng.Range(-1.5, 1.5), 0.05, z - 1.6, 0.9, 0.1, 0.14, c.Rng.Range(0, 180), new Rgb(226, 220, 200));
             c.Clear.Add((x, z, 2.5));

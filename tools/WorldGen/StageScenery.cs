@@ -1,3 +1,4 @@
+using GenKit;
 using StageBaker;
 using K = WorldGen.WorldWriter.Kind;
 
@@ -19,7 +20,7 @@ public static partial class StageScenery
         public readonly StageLayout Layout = layout;
         public readonly BakedStage Baked = baked;
         public readonly WorldStyle S = style;
-        public readonly Rng Rng = new((uint)style.Seed);
+        public readonly XorShift Rng = new((uint)style.Seed);
         public readonly WorldWriter W = new($"Stage {stage}'s drawn world, made by tools/WorldGen from the stage's layout and baked data: do not edit");
         public double X0 => Layout.AreaX0 / 1000.0;
         public double Z0 => Layout.AreaZ0 / 1000.0;
@@ -103,7 +104,7 @@ public static partial class StageScenery
     public static int? OverWalkable(double x, double z, double sx, double sz, double turn, bool round, bool[] walkable)
     {
         const double cell = StageBake.CellSize / 1000.0, hair = 0.05;
-        double r = turn * Math.PI / 180, co = Math.Cos(r), si = Math.Sin(r);
+        double r = turn * Math.PI / 180, co = Angles.Cos(r), si = Angles.Sin(r);
         double hx = sx / 2 - hair, hz = sz / 2 - hair;
         if (hx <= 0 || hz <= 0) return null;
         double ex = Math.Abs(hx * co) + Math.Abs(hz * si), ez = Math.Abs(hx * si) + Math.Abs(hz * co);
@@ -136,11 +137,11 @@ public static partial class StageScenery
     // Local axes of a turn (degrees clockwise from above): x to (cos, -sin), z to (sin, cos).
     private static (double X, double Z) Turned(double u, double v, double turn)
     {
-        double r = turn * Math.PI / 180, co = Math.Cos(r), si = Math.Sin(r);
+        double r = turn * Math.PI / 180, co = Angles.Cos(r), si = Angles.Sin(r);
         return (u * co + v * si, -u * si + v * co);
     }
 
-    private static double Degrees(VInt3 forward) => Math.Atan2(forward.x, forward.z) * 180 / Math.PI;
+    private static double Degrees(VInt3 forward) => Angles.Heading(forward.x, forward.z);
 
     private static double U(int thousandths) => thousandths / 1000.0;
 }

@@ -18,7 +18,7 @@ public static class WorldCatalog
     private static readonly Lazy<(StageLayout Layout, BakedStage Baked)[]> s_stages = new(() =>
     {
         var root = RepositoryRoot.Find(Directory.GetCurrentDirectory());
-        var stages = new (StageLayout, BakedStage)[StageFiles.StageCount];
+        var stages = new (StageLayout, BakedStage)[Stages.Count];
         // One after another: the bake checks its mesh through the game's own (single) map helper.
         for (int i = 0; i < stages.Length; i++)
         {
@@ -39,7 +39,7 @@ public static class WorldCatalog
     public static GeneratedFiles Worlds()
     {
         var files = new GeneratedFiles(".txt", WorldFolder);
-        for (int n = 1; n <= StageFiles.StageCount; n++)
+        foreach (int n in Stages.All)
         {
             var bytes = new UTF8Encoding(false).GetBytes(World(n));
             if (bytes.Length > MaxWorldBytes)
@@ -52,7 +52,7 @@ public static class WorldCatalog
     public static GeneratedFiles Textures()
     {
         var files = new GeneratedFiles(".png", GroundFolder);
-        for (int n = 1; n <= StageFiles.StageCount; n++)
+        foreach (int n in Stages.All)
         {
             var rgba = GroundTexture.Draw(WorldStyle.Of(n));
             files.Add(GroundPath(n), ArtGen.PngEncoder.Encode(GroundTexture.Size, GroundTexture.Size, rgba));

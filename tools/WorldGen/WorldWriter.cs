@@ -52,7 +52,7 @@ public sealed class WorldWriter
         _text.Append($"{mesh} {N(x)} {N(y)} {N(z)} {N(sx)} {N(sy)} {N(sz)} {N(turn)} {c.Unlit}\n");
         Pieces.Add(new Piece(_kind, _name, mesh is "cylinder" or "sphere", x, y, z, sx, sy, sz, turn));
         // Bounds of the turned footprint, for the fading box.
-        double r = turn * Math.PI / 180, co = Math.Abs(Math.Cos(r)), si = Math.Abs(Math.Sin(r));
+        double r = turn * Math.PI / 180, co = Math.Abs(Angles.Cos(r)), si = Math.Abs(Angles.Sin(r));
         double hx = (sx * co + sz * si) / 2, hz = (sx * si + sz * co) / 2;
         _x0 = Math.Min(_x0, x - hx); _x1 = Math.Max(_x1, x + hx);
         _z0 = Math.Min(_z0, z - hz); _z1 = Math.Max(_z1, z + hz);

@@ -5,6 +5,7 @@
 /// </summary>
 public static class ShippedTables
 {
+    /// <summary>The one stage count: the chooser and the content tools read it.</summary>
     public const int StageCount = 5;
 
     /// <summary>

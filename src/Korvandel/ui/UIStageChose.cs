@@ -9,7 +9,7 @@ using MyNetWork;
 /// </summary>
 public sealed class UIStageChose : Behaviour, ITitlePanel
 {
-    public const int StageCount = 5;
+    public const int StageCount = ShippedTables.StageCount;
     public const string EntryPath = "ScrollView/Viewport/Content/StageChose_";
 
     public Button? Button_StartFromStart;

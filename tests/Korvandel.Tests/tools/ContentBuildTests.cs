@@ -1,11 +1,10 @@
 using ContentBuild;
-using StageBaker;
 
 namespace Korvandel.Tests.tools;
 
 public class ContentBuildTests
 {
-    private static readonly string Root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
+    private static readonly string Root = GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
 
     [Fact]
     public void Committed_generated_content_matches_a_fresh_build()

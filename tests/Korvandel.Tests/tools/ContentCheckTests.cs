@@ -1,11 +1,10 @@
 using ContentCheck;
-using StageBaker;
 
 namespace Korvandel.Tests.tools;
 
 public class ContentCheckTests
 {
-    private static readonly string Root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
+    private static readonly string Root = GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
     private static readonly string Content = Path.Combine(Root, "content");
 
     [Fact]

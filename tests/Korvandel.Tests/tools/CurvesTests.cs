@@ -1,11 +1,10 @@
 using Curves;
-using StageBaker;
 
 namespace Korvandel.Tests.tools;
 
 public class CurvesTests
 {
-    private static readonly string Root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
+    private static readonly string Root = GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
 
     [Fact]
     public void The_content_notes_hold_the_curves_summary_as_the_tables_make_it()

@@ -76,7 +76,7 @@ public class GenKitTests
     {
         var banned = new Regex(@"\bMath\.(Sin|Cos|Tan|Asin|Acos|Atan2?|Sinh|Cosh|Tanh|Exp|Pow|Log|Log2|Log10|Cbrt)\s*\(|\bMathF\.|\bRandom\b");
         var found = new List<string>();
-        foreach (var tool in new[] { "GenKit", "ArtGen", "SoundGen" })
+        foreach (var tool in new[] { "GenKit", "ArtGen", "SoundGen", "WorldGen" })
             foreach (var file in Directory.EnumerateFiles(Path.Combine(Root, "tools", tool), "*.cs", SearchOption.AllDirectories))
             {
                 if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;

@@ -6,7 +6,7 @@ namespace Korvandel.Tests.tools;
 [Collection(NavigationCollection.Name)]
 public class StageBakerTests
 {
-    private static readonly string Root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
+    private static readonly string Root = GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
 
     [Theory]
     [MemberData(nameof(ShippedStages.All), MemberType = typeof(ShippedStages))]

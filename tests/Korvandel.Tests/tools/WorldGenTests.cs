@@ -12,7 +12,7 @@ namespace Korvandel.Tests.tools;
 [Collection(NavigationCollection.Name)]
 public class WorldGenTests
 {
-    private static readonly string Root = StageFiles.FindRepositoryRoot(AppContext.BaseDirectory);
+    private static readonly string Root = GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
     private static readonly string Content = Path.Combine(Root, "content");
     private const float Cell = StageBake.CellSize / 1000f;
 
@@ -21,6 +21,26 @@ public class WorldGenTests
     {
         Assert.Empty(WorldCatalog.Worlds().Differences(Content));
         Assert.Empty(WorldCatalog.Textures().Differences(Content));
+    }
+
+    // The layout's angles come from the game's tables: within a table step of the platform's maths, headings in
+    // every quadrant and on the axes, so a road or a turned obstacle faces where it should.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    [InlineData(0, -1)]
+    [InlineData(-1, 0)]
+    [InlineData(3, 4)]
+    [InlineData(-3, 4)]
+    [InlineData(-3, -4)]
+    [InlineData(3, -4)]
+    [InlineData(40.5, -0.25)]
+    public void Scenery_angles_agree_with_the_platform_to_a_table_step(double dx, double dz)
+    {
+        Assert.Equal(Math.Atan2(dx, dz) * 180 / Math.PI, Angles.Heading(dx, dz), 0.3);
+        double r = Math.Atan2(dx, dz) * 3 - 7;
+        Assert.Equal(Math.Sin(r), Angles.Sin(r), 0.002);
+        Assert.Equal(Math.Cos(r), Angles.Cos(r), 0.002);
     }
 
     private static (BakedStage Baked, WorldFile World) Load(int stage)

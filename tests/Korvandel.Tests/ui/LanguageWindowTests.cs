@@ -71,7 +71,7 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
         };
         var misfits = new List<string>();
         var helper = LanguageHelper.GetInstance();
-        foreach (int stage in Enumerable.Range(1, StageBaker.StageFiles.StageCount))
+        foreach (int stage in Enumerable.Range(1, GenKit.Stages.Count))
         {
             var texts = StageTexts(stage).Concat(Notices.Select(k => ("notice", k))).Distinct().ToList();
             Technology.GetInstance().Reset();

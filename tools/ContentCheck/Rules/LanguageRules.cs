@@ -183,7 +183,7 @@ public sealed partial class LanguageRules : IContentRule
     /// <summary>Keys named in the game's code (upper-case texts) and by the labels of layers and scenes.</summary>
     private static IEnumerable<(string Key, string Where)> CodeAndLayerKeys(ContentSet content)
     {
-        string sources = Path.Combine(ContentChecker.FindRepositoryRoot(AppContext.BaseDirectory), "src", "Korvandel");
+        string sources = Path.Combine(GenKit.RepositoryRoot.Find(AppContext.BaseDirectory), "src", "Korvandel");
         foreach (var file in Directory.GetFiles(sources, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))

@@ -28,7 +28,7 @@ public sealed class LifecycleRules : IContentRule
             if (rows != 1)
                 report.Add("CoinAwardRows", path + ".csv", $"stage {stage} has {rows} rows, 1 is needed");
         }
-        foreach (var (stage, _) in awards.Where(a => a.Stage < 1 || a.Stage > ContentChecker.StageCount))
+        foreach (var (stage, _) in awards.Where(a => a.Stage < 1 || a.Stage > GenKit.Stages.Count))
             report.Add("CoinAwardRows", path + ".csv", $"stage {stage} does not exist");
     }
 

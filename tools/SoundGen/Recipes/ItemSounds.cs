@@ -1,3 +1,4 @@
+using GenKit;
 using SoundGen.Synth;
 
 namespace SoundGen.Recipes;
@@ -156,7 +157,7 @@ public sealed class ItemSounds : ISoundFamily
         int syllables = 5 + (line * 3) % 5;
         double step = tonal ? 0.17 : 0.14;
         var s = Sound.Silence(syllables * step + 0.35, rate);
-        var noise = new NoiseSource((uint)(200 + line * 17 + (tonal ? 0 : 7)));
+        var noise = new XorShift((uint)(200 + line * 17 + (tonal ? 0 : 7)));
         double[] formants = [700, 1100, 500, 1900, 350, 2300];
         for (int k = 0; k < syllables; k++)
         {
@@ -177,5 +178,5 @@ public sealed class ItemSounds : ISoundFamily
     }
 
     // One of three vowels.
-    private static int Pick(NoiseSource noise) => Math.Min(2, (int)((noise.Next() + 1) * 1.5));
+    private static int Pick(XorShift noise) => Math.Min(2, (int)((noise.Signed() + 1) * 1.5));
 }

@@ -37,8 +37,8 @@ public static class Instruments
         var sound = Sound.Silence(s + 0.3, rate);
         int period = Math.Max(2, (int)Math.Round(rate / hz));
         var line = new double[period];
-        var noise = new NoiseSource((uint)period * 2654435761u);
-        for (int i = 0; i < period; i++) line[i] = noise.Next();
+        var noise = new XorShift((uint)period * 2654435761u);
+        for (int i = 0; i < period; i++) line[i] = noise.Signed();
         for (int i = 0; i < sound.Length; i++)
         {
             int k = i % period;

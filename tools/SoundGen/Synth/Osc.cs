@@ -71,23 +71,8 @@ public static class Osc
     public static Sound Noise(double seconds, int rate, uint seed = 1)
     {
         var sound = Sound.Silence(seconds, rate);
-        var random = new NoiseSource(seed);
-        for (int i = 0; i < sound.Length; i++) sound.Samples[i] = random.Next();
+        var random = new XorShift(seed);
+        for (int i = 0; i < sound.Length; i++) sound.Samples[i] = random.Signed();
         return sound;
-    }
-}
-
-/// <summary>A small fixed generator (xorshift): the same seed gives the same values on every machine.</summary>
-public sealed class NoiseSource(uint seed)
-{
-    private uint _state = seed == 0 ? 0x9E3779B9u : seed;
-
-    /// <summary>Uniform in -1..1.</summary>
-    public double Next()
-    {
-        _state ^= _state << 13;
-        _state ^= _state >> 17;
-        _state ^= _state << 5;
-        return _state / 2147483647.5 - 1;
     }
 }
