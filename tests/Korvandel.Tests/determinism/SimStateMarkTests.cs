@@ -87,6 +87,6 @@ public class SimStateMarkTests
     [Fact]
     public void AFieldIsFoundInItsFile()
     {
-        Assert.Matches(@"^src/Korvandel/units/BaseObject\.cs:\d+$", GameSources.WhereMember(typeof(BaseObject), "logicPosition"));
+        Assert.Matches(@"^src/Korvandel/units/entities/BaseObject\.cs:\d+$", GameSources.WhereMember(typeof(BaseObject), "logicPosition"));
     }
 }
