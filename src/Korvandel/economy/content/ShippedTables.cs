@@ -2,6 +2,9 @@
 /// The stage tables the battle set-up reads, read once when the game starts: a shipped table
 /// that does not read stops the game with a message naming the table, the row and the column,
 /// instead of failing in the middle of a battle set-up.
+/// This class reads: the table readers and the whole start-up check. What must be there, and what
+/// names it, is only listed in <see cref="StageResources"/>. They stay apart because the content
+/// check asks each on its own: its table rule runs these readers, its resource rule walks that list.
 /// </summary>
 public static class ShippedTables
 {

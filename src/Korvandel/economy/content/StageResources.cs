@@ -5,6 +5,9 @@ using MyGameData;
 /// The shipped resources the game cannot play without, each with what names it: the common tables
 /// and the title scene; per stage its tables, ground and collider assets, its scene, and every
 /// template its tables and its scene name. The start-up check stops on the first one missing.
+/// This class only lists, by path and type; reading the tables, and the whole start-up check, live in
+/// <see cref="ShippedTables"/>. They stay apart because the content check asks each on its own:
+/// its resource rule walks this list, its table rule runs those readers.
 /// </summary>
 public static class StageResources
 {
