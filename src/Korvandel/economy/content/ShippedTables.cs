@@ -8,7 +8,7 @@
 /// </summary>
 public static class ShippedTables
 {
-    /// <summary>The one stage count: the chooser and the content tools read it.</summary>
+    /// <summary>The one stage count: the chooser, the room's stage checks and the content tools read it.</summary>
     public const int StageCount = 5;
 
     /// <summary>

@@ -8,7 +8,7 @@ public sealed class OperationDispatcher_Net : Global.Singleton<OperationDispatch
     public delegate void operationFuncDelegate(byte[] buf);
 
     public const int FirstStage = 1;
-    public const int LastStage = 5;
+    public const int LastStage = ShippedTables.StageCount;
 
     public readonly Dictionary<ushort, operationFuncDelegate> opfuncs = new();
 
