@@ -4,18 +4,10 @@ using System.Net.Sockets;
 namespace Tests.Shared;
 
 /// <summary>
-/// The one test collection whose tests need a port number fixed machine-wide: the host's first
-/// free port from 4950 and the loopback discovery ports. Its fixture holds a lock that every test
-/// run on this machine shares, so two runs never use those ports at the same time; each test also
-/// waits a while for its port, in case something else still holds it.
+/// The machine-wide lock of the fixed-port tests, and waits for a port to be free: the fixture of
+/// each test assembly's <c>FixedPortCollection</c> (a collection is defined in the assembly whose tests
+/// it holds, so each has its own definition).
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class FixedPortCollection : ICollectionFixture<FixedPorts>
-{
-    public const string Name = "Fixed machine-wide ports";
-}
-
-/// <summary>The machine-wide lock of the fixed-port tests, and waits for a port to be free.</summary>
 public sealed class FixedPorts : IDisposable
 {
     /// <summary>How long a test waits for another run's fixed-port tests, or for its port: runs on a busy machine take their time.</summary>

@@ -45,15 +45,7 @@ public abstract class NetTestBase : IDisposable
     }
 
     /// <summary>Hosts on a port the system picks, so no other test run can hold it; answers the port.</summary>
-    protected static int HostOnAnyPort() => HostRoomOnAnyPort();
-
-    /// <summary>As <see cref="HostOnAnyPort"/>, for peers that hold no test fixture.</summary>
-    public static int HostRoomOnAnyPort()
-    {
-        var manager = ServerManager.GetInstance();
-        Assert.True(manager.Host(0), "no port could be bound");
-        return ((IPEndPoint)manager.server!._socket!.LocalEndPoint!).Port;
-    }
+    protected static int HostOnAnyPort() => RoomPort.HostOnAnyPort();
 
     /// <summary>Runs the main thread's network steps (drain, room queue) until the condition holds.</summary>
     protected static void PumpUntil(Func<bool> condition, string what)

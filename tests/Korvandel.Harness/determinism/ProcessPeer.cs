@@ -16,7 +16,7 @@ public interface IPeer : IDisposable
 }
 
 /// <summary>
-/// A peer in an operating-system process of its own (this test assembly run as a program), so that
+/// A peer in an operating-system process of its own (the harness run as a program), so that
 /// whatever a process holds for itself (string hash seeds, statics, the allocator) differs
 /// between peers as it does between players' machines. Calls go as one line to its input and
 /// come back as one line on its output; the game's own log goes to its error stream.

@@ -38,7 +38,7 @@ public sealed class NetPeerDriver : IDisposable
     }
 
     /// <summary>Opens the room on a port the system picks, so no other test run can hold it; answers the port.</summary>
-    public int HostRoom() => net.NetTestBase.HostRoomOnAnyPort();
+    public int HostRoom() => net.RoomPort.HostOnAnyPort();
 
     public bool Join(int port) => ClientManager.GetInstance().ConnectTo("127.0.0.1", port);
 

@@ -4,17 +4,21 @@ using System.Runtime.Loader;
 namespace Korvandel.Tests.determinism;
 
 /// <summary>
-/// Loads a private copy of the game, the engine and this assembly, so a peer's process-wide
-/// singletons and engine world are its own. Everything else (the runtime, xunit) is shared.
+/// Loads a private copy of the game, the engine, this harness and the assembly of the peer's driver,
+/// so a peer's process-wide singletons and engine world are its own. Everything else (the runtime,
+/// the test framework, the tests themselves when the driver is the harness's) is shared.
 /// </summary>
 public sealed class PeerLoadContext : AssemblyLoadContext
 {
-    private static readonly HashSet<string> Private = new(StringComparer.Ordinal) { "Korvandel", "Engine", "Engine.Raylib", "Korvandel.Tests" };
+    private readonly HashSet<string> own = new(StringComparer.Ordinal) { "Korvandel", "Engine", "Engine.Raylib", Harness.GetName().Name! };
     private readonly string directory;
 
-    public PeerLoadContext(string name) : base(name, isCollectible: true)
+    private static Assembly Harness => typeof(PeerLoadContext).Assembly;
+
+    public PeerLoadContext(string name, Assembly driver) : base(name, isCollectible: true)
     {
-        directory = Path.GetDirectoryName(typeof(PeerLoadContext).Assembly.Location)!;
+        own.Add(driver.GetName().Name!);
+        directory = Path.GetDirectoryName(Harness.Location)!;
     }
 
     // The JSON library caches accessors of the types it has read in statics of its own, which would
@@ -30,7 +34,7 @@ public sealed class PeerLoadContext : AssemblyLoadContext
             return null;
         if (PrivateFramework.TryGetValue(assemblyName.Name, out var framework))
             return LoadFromAssemblyPath(framework);
-        if (!Private.Contains(assemblyName.Name))
+        if (!own.Contains(assemblyName.Name))
             return null;
         return LoadFromAssemblyPath(Path.Combine(directory, assemblyName.Name + ".dll"));
     }
@@ -59,7 +63,7 @@ public sealed class IsolatedPeer : IPeer
     public IsolatedPeer(Type driverType, int index, params object[] arguments)
     {
         Index = index;
-        context = new PeerLoadContext("peer-" + index);
+        context = new PeerLoadContext("peer-" + index, driverType.Assembly);
         var assembly = context.LoadFromAssemblyName(driverType.Assembly.GetName());
         type = assembly.GetType(driverType.FullName!, throwOnError: true)!;
         if (ReferenceEquals(type, driverType))

@@ -1,7 +1,7 @@
 namespace Korvandel.Tests;
 
 /// <summary>
-/// The test assembly run as a program: one peer of a determinism run, in a process of its own;
+/// The harness run as a program: one peer of a determinism run, in a process of its own;
 /// or one player of a LAN lab run, on a network host of its own, and the lab run's report.
 /// </summary>
 public static class PeerProgram

@@ -63,7 +63,7 @@ public sealed class StageRoomDriver : IDisposable
     public int HostRoom()
     {
         WatchBattleStart();
-        return net.NetTestBase.HostRoomOnAnyPort();
+        return net.RoomPort.HostOnAnyPort();
     }
 
     public bool Join(int port)

@@ -48,7 +48,7 @@ public sealed class BattlePeer : IDisposable
     public int HostRoom()
     {
         WatchBattleStart();
-        return net.NetTestBase.HostRoomOnAnyPort();
+        return net.RoomPort.HostOnAnyPort();
     }
 
     public bool Join(int port)
