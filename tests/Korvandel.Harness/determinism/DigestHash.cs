@@ -33,14 +33,18 @@ public static class DigestHash
 
     private static readonly Lazy<HashSet<Type>> managerTypes = new(() => StateDigest.Managers.Select(m => m.Type).ToHashSet());
 
-    [ThreadStatic] private static Hasher? current;
+    // One hasher kept for the next walk, so a walk allocates nothing. Not thread-static: this code also runs in peers'
+    // collectible copies, and a thread that outlives such a copy must hold none of its per-thread statics.
+    private static Hasher? spare;
 
     public static ulong Take()
     {
-        var h = current ??= new Hasher();
+        var h = Interlocked.Exchange(ref spare, null) ?? new Hasher();
         h.Begin();
         h.Walk();
-        return h.Result;
+        var result = h.Result;
+        Volatile.Write(ref spare, h);
+        return result;
     }
 
     private static ulong TypeHash(Type type) => typeHashes.GetOrAdd(type, t => TextHash(t.FullName));
@@ -84,7 +88,10 @@ public static class DigestHash
         private readonly List<Component> enginesComponents = new();
         private int componentWalks;
 
-        // A walk meets hundreds of components a frame, most of them unmarked: one look-up each, in a map of this thread's own.
+        // A walk meets hundreds of components a frame, most of them unmarked: one look-up each, in a map of this hasher's own.
+        /// <summary>The buffer the hand-written lines of a walk are built in.</summary>
+        internal readonly DigestLines.Line ScratchLine = new();
+
         private readonly Dictionary<Type, Kind> kindsSeen = new(ReferenceEqualityComparer.Instance);
 
         private Kind KindOf(Type type)

@@ -21,9 +21,7 @@ internal static class DigestLines
         [(typeof(EnemyCreateManager), "WaitingPosts")] = (o, h) => WaitingPosts((EnemyCreateManager)o, h),
     };
 
-    [ThreadStatic] private static Line? reused;
-
-    private static Line NewLine() => (reused ??= new Line()).Clear();
+    private static Line NewLine(DigestHash.Hasher h) => h.ScratchLine.Clear();
 
     // $"{g}.{i}:{maxCount}/{speed}/{fastRefreshRate100}/{firstRefreshCount}|{fastRefAliveCount}/{TDDieCount}/{refreshedCount}/{refreshCountFrame}/{starthDelayCount}"
     private static void RuleCounters(EnemyTable table, DigestHash.Hasher h)
@@ -35,7 +33,7 @@ internal static class DigestLines
             for (int i = 0; i < groups[g].Count; i++)
             {
                 var r = groups[g][i];
-                var line = NewLine();
+                var line = NewLine(h);
                 line.Add(g).Add('.').Add(i).Add(':').Add(r.maxCount).Add('/').Add(r.speed).Add('/').Add(r.fastRefreshRate100).Add('/').Add(r.firstRefreshCount)
                     .Add('|').Add(r.fastRefAliveCount).Add('/').Add(r.TDDieCount).Add('/').Add(r.refreshedCount).Add('/').Add(r.refreshCountFrame).Add('/').Add(r.starthDelayCount);
                 h.Line(line.Text);
@@ -53,7 +51,7 @@ internal static class DigestLines
         {
             if (r.counter_Green == 0 && r.counter_Red == 0 && !r.addedToFastRefreshPoint)
                 continue;
-            var line = NewLine();
+            var line = NewLine(h);
             line.Add(r.BelongMapBlockIndex).Add(':').Add(r.counter_Green).Add('/').Add(r.counter_Red).Add('/');
             for (int i = 0; i < r.list_Red_Building.Count; i++)
                 (i > 0 ? line.Add(';') : line).Add(r.list_Red_Building[i]);
@@ -81,7 +79,7 @@ internal static class DigestLines
     }
 
     /// <summary>A line of text in a reused buffer, grown when a line is longer than any before.</summary>
-    private sealed class Line
+    internal sealed class Line
     {
         private char[] buffer = new char[256];
         private int length;

@@ -30,8 +30,9 @@ public static class StateDigest
     /// <summary>Every singleton type of the game, with a reader of its live instance.</summary>
     public static (Type Type, Func<object?> Instance)[] Managers => managers.Value;
 
-    // Each peer's digests are about as long as its last; one buffer of that size saves the growing.
-    [ThreadStatic] private static int lastLength;
+    // Each peer's digests are about as long as its last; one buffer of that size saves the growing. A hint only, so
+    // threads may share it; not thread-static, since peers' collectible copies run this code too.
+    private static int lastLength;
 
     public static string Take()
     {
