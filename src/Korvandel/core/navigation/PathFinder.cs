@@ -124,52 +124,42 @@ public static class PathFinder
         {
             var logged = listPathLog[i].listTriangleIndex;
             if (logged.Count == 0 || logged[0] != start.index || logged[^1] != end.index) continue;
-            for (int k = 0; k < logged.Count; k++)
-                Node(logged[k]).next = k + 1 < logged.Count ? logged[k + 1] : -1;
-            return optimizationPath(start, from, to, i);
+            Chain(logged.Count);
+            for (int k = 0; k < logged.Count; k++) s_chain[k] = logged[k];
+            ChainSlots();
+            return optimizationPath(from, to, i);
         }
 
         caculatedCount += 1;
         if (caculatedCount > caculatedCountMax) return null;
 
-        var tris = s_triangles;
-        AddToOpen(start, ref Node(start.index));
+        var nav = s_nav;
+        int endIndex = end.index;
+        AddToOpen(start.index, ref Node(start.index));
         Place(start.index);
-        Triangle cur;
+        int ci;
         while (true)
         {
             if (s_openCount == 0) return null;
-            int ci = OpenFirst();
-            cur = tris[ci];
-            Triangle? na = cur.neighborA, nb = cur.neighborB, nc = cur.neighborC;
-            if (cur == end || na == end || nb == end || nc == end) break;
-            ref var node = ref s_nodes[ci];
+            ci = OpenFirst();
+            ref var cur = ref nav[ci];
+            if (ci == endIndex || cur.neighbour[0] == endIndex || cur.neighbour[1] == endIndex || cur.neighbour[2] == endIndex) break;
+            ref var node = ref s_shape[ci].node;
             // The entry point into cur is the same for all three neighbours.
             int entry = node.entrySlot;
-            var e = node.father < 0 ? from : entry >= 0 ? cur.edgeMid[entry] : cur.Center;
+            var e = node.father < 0 ? from : entry >= 0 ? cur.edgeMid[entry] : cur.centre;
             int g = node.g;
-            Relax(cur, ci, g, na, 0, entry, e, to, end);
-            Relax(cur, ci, g, nb, 1, entry, e, to, end);
-            Relax(cur, ci, g, nc, 2, entry, e, to, end);
-            s_nodes[ci].finished = true;
+            // One copy of the step in a loop, not three: the loop's code stays small and its values in registers.
+            for (int k = 0; k < 3; k++) Relax(ref cur, ci, g, k, entry, e, to, endIndex);
+            s_shape[ci].node.finished = true;
             // A neighbour may have risen above it meanwhile: take it out where it stands now.
             RemoveFromOpen(ci);
         }
 
-        ref var last = ref Node(end.index);
-        last.next = -1;
-        last.father = cur.index;
-        int walk = end.index;
-        while (true)
-        {
-            int f = Node(walk).father;
-            if (f < 0 || f == walk) break;
-            Node(f).next = walk;
-            if (f == start.index) break;
-            walk = f;
-        }
-        int logIndex = LogPath_Triangle(start);
-        return optimizationPath(start, from, to, logIndex);
+        Node(end.index).father = ci;
+        ChainFromFathers(start.index, end.index);
+        int logIndex = LogPath_Triangle();
+        return optimizationPath(from, to, logIndex);
     }
 
     private static VInt3 Clamp(VInt3 p)
@@ -187,14 +177,137 @@ public static class PathFinder
     {
         public int stamp;
         public int g, f;
-        public int father, next; // triangle indices, -1 for none
+        public int father; // triangle index, -1 for none
         public int openOrder; // order of entry into the open list, -1 before it enters
         public int entrySlot; // slot of the father among the triangle's neighbours, -1 when none names it
         public bool finished;
     }
 
-    private static SearchNode[] s_nodes = [];
     private static Triangle[] s_triangles = [];
+    private static NavTriangle[] s_nav = [];
+
+    // What a search reads of a triangle, copied once per mesh into one array by index: neighbours by
+    // index instead of reference, so a step reads one flat record instead of chasing objects.
+    private struct NavTriangle
+    {
+        public Triangle.BySlot<int> neighbour; // triangle index by slot, -1 for none
+        public Triangle.BySlot<int> exitSlot, backSlot;
+        public Triangle.BySlot<VInt3> edgeMid;
+        public Triangle.SlotPairs edgeMidDistance;
+        public VInt3 centre;
+    }
+
+    // What a search reads and writes of a neighbour it reaches, together, so that a step into a
+    // neighbour touches one record.
+    private struct NavShape
+    {
+        public SearchNode node;
+        public int ax, az, bx, bz, cx, cz; // corners on the ground
+        public int abx, abz, cbx, cbz, cax, caz; // unit ground directions of A-B, C-B and C-A
+        // The distance between incentres to the end triangle last searched for, kept across searches:
+        // enemies hunting one hero search toward the same end again and again.
+        public int estimateEnd, estimate;
+        public VInt3 centre;
+    }
+
+    // The funnel's portals by slot.
+    private struct NavPortals
+    {
+        public Triangle.BySlot<VInt3> left, right;
+    }
+
+    private static NavShape[] s_shape = [];
+    private static NavPortals[] s_portals = [];
+
+    // The route's triangles from start to end, and per triangle the slot of the next one among its
+    // neighbours (-1 when none names it, or for the last).
+    private static int[] s_chain = new int[128];
+    private static int[] s_chainSlot = new int[128];
+    private static int s_chainCount;
+
+    private static void Chain(int count)
+    {
+        if (s_chain.Length < count)
+        {
+            s_chain = new int[count * 2];
+            s_chainSlot = new int[count * 2];
+        }
+        s_chainCount = count;
+    }
+
+    // The chain back from the end through the fathers, laid out from the start; the start alone
+    // when the fathers do not lead back to it.
+    private static void ChainFromFathers(int start, int end)
+    {
+        int count = 1;
+        bool reached = start == end;
+        for (int w = end; !reached;)
+        {
+            int f = s_shape[w].node.father;
+            if (f < 0 || f == w) break;
+            count++;
+            reached = f == start;
+            w = f;
+        }
+        if (!reached)
+        {
+            Chain(1);
+            s_chain[0] = start;
+        }
+        else
+        {
+            Chain(count);
+            for (int p = count - 1, w = end; p >= 0; p--, w = s_shape[w].node.father) s_chain[p] = w;
+        }
+        ChainSlots();
+    }
+
+    private static void ChainSlots()
+    {
+        int last = s_chainCount - 1;
+        for (int p = 0; p < last; p++)
+        {
+            ref var t = ref s_nav[s_chain[p]];
+            int next = s_chain[p + 1];
+            s_chainSlot[p] = t.neighbour[0] == next ? 0 : t.neighbour[1] == next ? 1 : t.neighbour[2] == next ? 2 : -1;
+        }
+        s_chainSlot[last] = -1;
+    }
+
+    // The chain position after p, -1 past the end.
+    private static int NextAt(int p) => p + 1 < s_chainCount ? p + 1 : -1;
+
+    private static void Flatten(Triangle[] tris)
+    {
+        var nav = s_nav = new NavTriangle[tris.Length];
+        s_shape = new NavShape[tris.Length];
+        s_portals = new NavPortals[tris.Length];
+        for (int i = 0; i < tris.Length; i++)
+        {
+            var t = tris[i];
+            ref var n = ref nav[i];
+            ref var shape = ref s_shape[i];
+            ref var portals = ref s_portals[i];
+            n.neighbour[0] = t.neighborA?.index ?? -1;
+            n.neighbour[1] = t.neighborB?.index ?? -1;
+            n.neighbour[2] = t.neighborC?.index ?? -1;
+            for (int k = 0; k < 3; k++)
+            {
+                n.exitSlot[k] = t.exitSlot[k];
+                n.backSlot[k] = t.backSlot[k];
+                n.edgeMid[k] = t.edgeMid[k];
+                portals.left[k] = t.portalLeft[k];
+                portals.right[k] = t.portalRight[k];
+            }
+            for (int k = 0; k < 9; k++) n.edgeMidDistance[k] = t.edgeMidDistance[k];
+            n.centre = t.Center;
+            (shape.ax, shape.az, shape.bx, shape.bz, shape.cx, shape.cz) = (t.A.x, t.A.z, t.B.x, t.B.z, t.C.x, t.C.z);
+            (shape.abx, shape.abz, shape.cbx, shape.cbz, shape.cax, shape.caz) = (t.unitAB.x, t.unitAB.z, t.unitCB.x, t.unitCB.z, t.unitCA.x, t.unitCA.z);
+            shape.estimateEnd = -1;
+            shape.centre = t.Center;
+        }
+    }
+
     private static int s_search;
 
     private static void NewSearch()
@@ -206,11 +319,11 @@ public static class PathFinder
         {
             // A new mesh (loaded once per stage).
             s_triangles = list.ToArray();
-            if (s_nodes.Length < list.Count) s_nodes = new SearchNode[list.Count];
+            Flatten(s_triangles);
         }
         if (++s_search == int.MaxValue)
         {
-            Array.Clear(s_nodes);
+            foreach (ref var shape in s_shape.AsSpan()) shape.node = default;
             s_search = 1;
         }
     }
@@ -218,26 +331,18 @@ public static class PathFinder
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static ref SearchNode Node(int index)
     {
-        ref var n = ref s_nodes[index];
+        ref var n = ref s_shape[index].node;
         if (n.stamp != s_search)
         {
             n.stamp = s_search;
             n.g = 0;
             n.f = 0;
             n.father = -1;
-            n.next = -1;
             n.openOrder = -1;
             n.entrySlot = -1;
             n.finished = false;
         }
         return ref n;
-    }
-
-    // The next link of a triangle in this search's chain, none when it has none.
-    private static Triangle? NextOf(Triangle t)
-    {
-        ref var n = ref s_nodes[t.index];
-        return n.stamp == s_search && n.next >= 0 ? s_triangles[n.next] : null;
     }
 
     // The open list: keys F << 32 | order of entry, kept sorted from the largest down, so the next
@@ -254,7 +359,8 @@ public static class PathFinder
     private static int s_openCount;
 
     // The add rule: a triangle enters the open list once per search and leaves it only when closed.
-    private static void AddToOpen(Triangle t, ref SearchNode node)
+[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void AddToOpen(int index, ref SearchNode node)
     {
         if (node.finished || node.openOrder >= 0) return;
         int order = s_enteredCount++;
@@ -264,46 +370,59 @@ public static class PathFinder
             Array.Resize(ref s_openKey, order * 2);
             Array.Resize(ref s_open, order * 2);
         }
-        s_entered[order] = t.index;
+        s_entered[order] = index;
         s_openKey[order] = NotOpen;
         node.openOrder = order;
     }
 
-    // Relaxes neighbour n, in slot k of t (index ti, cost gt), of t entered at e (through the edge
+    // Relaxes the neighbour in slot k of t (index ti, cost gt), t entered at e (through the edge
     // of slot entry, or -1), and places it in the open list with its new cost.
-    private static void Relax(Triangle t, int ti, int gt, Triangle? n, int k, int entry, VInt3 e, VInt3 to, Triangle end)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static void Relax(ref NavTriangle t, int ti, int gt, int k, int entry, VInt3 e, VInt3 to, int end)
     {
-        if (n is null) return;
-        ref var node = ref Node(n.index);
+        int ni = t.neighbour[k];
+        if (ni < 0) return;
+        ref var node = ref Node(ni);
         if (node.finished) return;
-        int exit = n == end ? -1 : t.exitSlot[k];
+        int exit = ni == end ? -1 : t.exitSlot[k];
         // Between two edge midpoints of t the length is fixed by t alone.
         int plain;
         if (entry >= 0 && exit >= 0)
             plain = t.edgeMidDistance[entry * 3 + exit];
         else
-            plain = ((n == end ? to : exit >= 0 ? t.edgeMid[exit] : n.Center) - e).magnitude;
+            plain = Length((ni == end ? to : exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e);
         int gn = node.g;
         // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
         // straight-line test would change nothing.
         if (gn != 0 && gn <= gt + Math.Min(1, plain)) return;
-        bool straight = StraightLineCrosses(n, e, to);
+        ref var n = ref s_shape[ni];
+        bool straight = StraightLineCrosses(ref n, e, to);
         int a = straight ? 1 : plain;
         if (gn != 0 && gn <= gt + a) return;
         node.father = ti;
         node.entrySlot = t.backSlot[k];
         node.g = gt + a;
-        AddToOpen(n, ref node);
-        node.f = node.g + (straight ? 1 : Estimate(n, end));
-        Place(n.index);
+        AddToOpen(ni, ref node);
+        node.f = node.g + (straight ? 1 : Estimate(ref n, ni, end));
+        Place(ni);
     }
 
-    private static int Estimate(Triangle n, Triangle end)
+    // VInt3.magnitude, with the root taken in place: below 2^52 the double root truncates to the
+    // integer floor itself, as IntMath.Sqrt relies on.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int Length(VInt3 v)
     {
-        if (n.estimateEnd != end.index)
+        long d = v.sqrMagnitudeLong;
+        return (ulong)d < 1UL << 52 ? (int)Math.Sqrt(d) : IntMath.Sqrt(d);
+    }
+
+[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int Estimate(ref NavShape n, int ni, int end)
+    {
+        if (n.estimateEnd != end)
         {
-            n.estimate = (n.Center - end.Center).magnitude;
-            n.estimateEnd = end.index;
+            n.estimate = Length(n.centre - s_shape[end].centre);
+            n.estimateEnd = end;
         }
         return n.estimate;
     }
@@ -313,7 +432,7 @@ public static class PathFinder
     // Puts an open triangle at its place after its F changed (either way) or it entered.
     private static void Place(int index)
     {
-        ref var node = ref s_nodes[index];
+        ref var node = ref s_shape[index].node;
         int order = node.openOrder;
         long key = (long)node.f << 32 | (uint)order;
         long old = s_openKey[order];
@@ -331,7 +450,7 @@ public static class PathFinder
 
     private static void RemoveFromOpen(int index)
     {
-        int order = s_nodes[index].openOrder;
+        int order = s_shape[index].node.openOrder;
         long key = s_openKey[order];
         s_openKey[order] = NotOpen;
         Take(key);
@@ -361,27 +480,27 @@ public static class PathFinder
     internal static long Turn(VInt3 u, VInt3 w) => Triangle.Turn(u, w);
 
     /// <summary>Whether the straight line from e to the target passes through triangle n.</summary>
-    private static bool StraightLineCrosses(Triangle n, VInt3 e, VInt3 to)
+    private static bool StraightLineCrosses(ref NavShape n, VInt3 e, VInt3 to)
     {
         // The turns from the line to the corners, unrounded: a turn rounds below 0 from -500 down
         // and above 0 from 500 up.
         int dx = to.x - e.x, dz = to.z - e.z;
-        long c1 = (long)dz * (n.A.x - e.x) - (long)dx * (n.A.z - e.z);
-        long c2 = (long)dz * (n.B.x - e.x) - (long)dx * (n.B.z - e.z);
-        long c3 = (long)dz * (n.C.x - e.x) - (long)dx * (n.C.z - e.z);
+        long c1 = (long)dz * (n.ax - e.x) - (long)dx * (n.az - e.z);
+        long c2 = (long)dz * (n.bx - e.x) - (long)dx * (n.bz - e.z);
+        long c3 = (long)dz * (n.cx - e.x) - (long)dx * (n.cz - e.z);
         if ((c1 <= -500 && c2 <= -500 && c3 <= -500) || (c1 >= 500 && c2 >= 500 && c3 >= 500)) return false;
-        var eA = new VInt3(e.x - n.A.x, 0, e.z - n.A.z);
-        var toA = new VInt3(to.x - n.A.x, 0, to.z - n.A.z);
-        return Crossed(n.unitAB, eA, toA)
-            || Crossed(n.unitCB, new VInt3(e.x - n.B.x, 0, e.z - n.B.z), new VInt3(to.x - n.B.x, 0, to.z - n.B.z))
-            || Crossed(n.unitCA, eA, toA);
+        int eAx = e.x - n.ax, eAz = e.z - n.az, toAx = to.x - n.ax, toAz = to.z - n.az;
+        return Crossed(n.abx, n.abz, eAx, eAz, toAx, toAz)
+            || Crossed(n.cbx, n.cbz, e.x - n.bx, e.z - n.bz, to.x - n.bx, to.z - n.bz)
+            || Crossed(n.cax, n.caz, eAx, eAz, toAx, toAz);
     }
 
     // The edge is crossed when the two turns from it have opposite signs or either is 0.
-    private static bool Crossed(VInt3 unitEdge, VInt3 fromEntry, VInt3 toTarget)
+[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Crossed(int ux, int uz, int fx, int fz, int tx, int tz)
     {
-        long k1 = SignOfUnitTurn(unitEdge, fromEntry);
-        long k2 = SignOfUnitTurn(unitEdge, toTarget);
+        long k1 = SignOfUnitTurn(ux, uz, fx, fz);
+        long k2 = SignOfUnitTurn(ux, uz, tx, tz);
         return k1 == 0 || k2 == 0 || (k1 < 0) != (k2 < 0);
     }
 
@@ -391,13 +510,15 @@ public static class PathFinder
     /// the turn's sum by at most ~1414; when the exact turn 1000 c / |v| exceeds 4000 (|c| > 4 |v|)
     /// the rounded turn has the same sign and is not 0. Otherwise it is computed as written.
     /// </summary>
-    private static long SignOfUnitTurn(VInt3 unitEdge, VInt3 v)
+[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static long SignOfUnitTurn(int ux, int uz, int vx, int vz)
     {
-        long c = (long)unitEdge.z * v.x - (long)unitEdge.x * v.z;
-        long len2 = (long)v.x * v.x + (long)v.z * v.z;
+        long c = (long)uz * vx - (long)ux * vz;
+        long len2 = (long)vx * vx + (long)vz * vz;
         if (len2 >= 256 && c * c > 16 * len2) return c;
+        var v = new VInt3(vx, 0, vz);
         Normalize(ref v);
-        return Turn(unitEdge, v);
+        return Turn(new VInt3(ux, 0, uz), v);
     }
 
     private struct Portal
@@ -405,28 +526,28 @@ public static class PathFinder
         public VInt3 leftV, rightV, leftP, rightP;
     }
 
-    // The edge of t toward the next triangle of the chain, ordered left and right as seen from t's incentre, measured from s.
-    private static void caculateV(Triangle t, VInt3 s, VInt3 endP, ref Portal portal)
+    // The edge of the chain's triangle at p toward the next one, ordered left and right as seen from its incentre, measured from s.
+    private static void caculateV(int p, VInt3 s, VInt3 endP, ref Portal portal)
     {
-        var nx = NextOf(t);
-        if (nx is null)
+        if (p + 1 >= s_chainCount)
         {
             portal.leftP = portal.rightP = endP;
             portal.leftV = portal.rightV = endP - s;
             return;
         }
-        int slot = nx == t.neighborA ? 0 : nx == t.neighborB ? 1 : nx == t.neighborC ? 2 : -1;
+        int slot = s_chainSlot[p];
         VInt3 first, second;
         if (slot >= 0)
         {
-            first = t.portalLeft[slot];
-            second = t.portalRight[slot];
+            ref var t = ref s_portals[s_chain[p]];
+            first = t.left[slot];
+            second = t.right[slot];
         }
         else
         {
             first = portal.leftP;
             second = portal.rightP;
-            var c = t.Center;
+            var c = s_nav[s_chain[p]].centre;
             if (Turn(Triangle.FlatUnit(first - c), Triangle.FlatUnit(second - c)) < 0) (first, second) = (second, first);
         }
         portal.leftP = first;
@@ -471,26 +592,26 @@ public static class PathFinder
     private static readonly List<VInt3> s_waypoints = new(64);
 
     /// <summary>
-    /// The funnel pass along the next links. When a side crosses the other, its corner becomes a
+    /// The funnel pass along the chain. When a side crosses the other, its corner becomes a
     /// waypoint and the funnel starts again from the portal after that corner, both sides together,
     /// also when the crossing side is the target itself: every leg then lies inside the chain.
     /// </summary>
-    internal static List<VInt3> optimizationPath(Triangle start, VInt3 startP, VInt3 endP, int logIndex)
+    internal static List<VInt3> optimizationPath(VInt3 startP, VInt3 endP, int logIndex)
     {
         // Built in one reused list; CaculatePath copies it out.
         var waypoints = s_waypoints;
         waypoints.Clear();
         var s = startP;
         var funnel = new Portal();
-        caculateV(start, s, endP, ref funnel);
-        var startNext = NextOf(start);
-        if (startNext is null) waypoints.Add(endP);
-        Triangle? lt = start, rt = start;
-        var cur = startNext;
+        caculateV(0, s, endP, ref funnel);
+        int startNext = NextAt(0);
+        if (startNext < 0) waypoints.Add(endP);
+        int lt = 0, rt = 0;
+        int cur = startNext;
         int count = 0;
         bool cacheTried = false;
         var fresh = new Portal();
-        while (cur is not null)
+        while (cur >= 0)
         {
             count += 1;
             fresh.leftP = funnel.leftP;
@@ -501,33 +622,33 @@ public static class PathFinder
             if (FunnelTurn(fresh.leftV, funnel.rightV) < 0)
             {
                 s = funnel.rightP;
-                caculateV(rt!, s, endP, ref funnel);
+                caculateV(rt, s, endP, ref funnel);
                 waypoints.Add(s);
-                lt = rt = cur = NextOf(rt!);
+                lt = rt = cur = NextAt(rt);
                 continue;
             }
             if (FunnelTurn(fresh.rightV, funnel.leftV) > 0)
             {
                 s = funnel.leftP;
-                caculateV(lt!, s, endP, ref funnel);
+                caculateV(lt, s, endP, ref funnel);
                 waypoints.Add(s);
-                lt = rt = cur = NextOf(lt!);
+                lt = rt = cur = NextAt(lt);
                 continue;
             }
             if (FunnelTurn(fresh.leftV, funnel.leftV) <= 0)
             {
                 funnel.leftV = fresh.leftV;
                 funnel.leftP = fresh.leftP;
-                lt = NextOf(cur);
+                lt = NextAt(cur);
             }
             if (FunnelTurn(fresh.rightV, funnel.rightV) >= 0)
             {
                 funnel.rightV = fresh.rightV;
                 funnel.rightP = fresh.rightP;
-                rt = NextOf(cur);
+                rt = NextAt(cur);
             }
-            cur = NextOf(cur);
-            if (cur is null) break;
+            cur = NextAt(cur);
+            if (cur < 0) break;
             if (!cacheTried && waypoints.Count > 0)
             {
                 cacheTried = true;
@@ -535,7 +656,7 @@ public static class PathFinder
             }
         }
 
-        if (startNext is not null)
+        if (startNext >= 0)
         {
             var d = endP - s;
             if (FunnelTurn(d, funnel.rightV) < 0) waypoints.Add(funnel.rightP);
@@ -546,13 +667,13 @@ public static class PathFinder
         return waypoints;
     }
 
-    private static int LogPath_Triangle(Triangle start)
+    private static int LogPath_Triangle()
     {
         nowPathLogIndex += 1;
         if (nowPathLogIndex >= listPathLog.Count) listPathLog.Add(new PathLog());
         var log = listPathLog[nowPathLogIndex].listTriangleIndex;
-        log.Clear();
-        for (var t = start; t is not null; t = NextOf(t)) log.Add(t.index);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(log, s_chainCount);
+        s_chain.AsSpan(0, s_chainCount).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(log));
         return nowPathLogIndex;
     }
 
