@@ -390,7 +390,7 @@ public static class PathFinder
         if (entry >= 0 && exit >= 0)
             plain = t.edgeMidDistance[entry * 3 + exit];
         else
-            plain = Length((ni == end ? to : exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e);
+            plain = ((ni == end ? to : exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e).magnitude;
         int gn = node.g;
         // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
         // straight-line test would change nothing.
@@ -407,21 +407,12 @@ public static class PathFinder
         Place(ni);
     }
 
-    // VInt3.magnitude, with the root taken in place: below 2^52 the double root truncates to the
-    // integer floor itself, as IntMath.Sqrt relies on.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static int Length(VInt3 v)
-    {
-        long d = v.sqrMagnitudeLong;
-        return (ulong)d < 1UL << 52 ? (int)Math.Sqrt(d) : IntMath.Sqrt(d);
-    }
-
 [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static int Estimate(ref NavShape n, int ni, int end)
     {
         if (n.estimateEnd != end)
         {
-            n.estimate = Length(n.centre - s_shape[end].centre);
+            n.estimate = (n.centre - s_shape[end].centre).magnitude;
             n.estimateEnd = end;
         }
         return n.estimate;
