@@ -359,7 +359,7 @@ public static class PathFinder
     private static int s_openCount;
 
     // The add rule: a triangle enters the open list once per search and leaves it only when closed.
-[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void AddToOpen(int index, ref SearchNode node)
     {
         if (node.finished || node.openOrder >= 0) return;
@@ -407,7 +407,7 @@ public static class PathFinder
         Place(ni);
     }
 
-[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static int Estimate(ref NavShape n, int ni, int end)
     {
         if (n.estimateEnd != end)
@@ -487,7 +487,7 @@ public static class PathFinder
     }
 
     // The edge is crossed when the two turns from it have opposite signs or either is 0.
-[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Crossed(int ux, int uz, int fx, int fz, int tx, int tz)
     {
         long k1 = SignOfUnitTurn(ux, uz, fx, fz);
@@ -501,7 +501,7 @@ public static class PathFinder
     /// the turn's sum by at most ~1414; when the exact turn 1000 c / |v| exceeds 4000 (|c| > 4 |v|)
     /// the rounded turn has the same sign and is not 0. Otherwise it is computed as written.
     /// </summary>
-[System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static long SignOfUnitTurn(int ux, int uz, int vx, int vz)
     {
         long c = (long)uz * vx - (long)ux * vz;
