@@ -41,7 +41,7 @@ public class PurityTests
         ("core/math/Atan2LookupTable.cs", "Atan2LookupTable.ctor", Tables),
         ("core/math/SinCosLookupTable.cs", "SinCosLookupTable.ctor", Tables),
         ("core/navigation/PathFinder.Geometry.cs", "PathFinder.Half", FloatRule + " (the funnel's half width)"),
-        ("core/collision/VCollisionShape.cs", "VCollisionBox.GetPoints", Drawn + " (debug drawing)"),
+        ("core/collision/VCollisionBox.cs", "VCollisionBox.GetPoints", Drawn + " (debug drawing)"),
         ("core/data/CSVReader.cs", "CSVReader.ToFloat", Payload + ": a table's float column"),
         ("core/events/GlobalEventParam.cs", "GlobalEventParam.P_Float", Payload + " on the event bus"),
         ("core/data/ObjectCreator.cs", "ObjectCreator.*", Drawn + ": where pooled objects wait out of sight"),
