@@ -16,10 +16,6 @@ public sealed class Triangle
     public int neighbourI_B = -1;
     public int neighbourI_C = -1;
     public int id = -1;
-    // The distance between incentres to the end triangle last searched for, kept across searches:
-    // enemies hunting one hero search toward the same end again and again.
-    internal int estimateEnd = -1;
-    internal int estimate;
 
     // Fixed by the corners alone, so worked out once per load instead of in every search:
     // the unit ground directions of the edges A-B, C-B and C-A, and per neighbour slot the
@@ -122,6 +118,5 @@ public sealed class Triangle
         neighborA = null;
         neighborB = null;
         neighborC = null;
-        estimateEnd = -1;
     }
 }
