@@ -19,12 +19,4 @@ public static class CacheHint
         if (Sse.IsSupported && obj != null)
             Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref obj));
     }
-
-    /// <summary>Starts loading the bytes around one field of an object, for an object larger than a cache line.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static unsafe void Prefetch<T>(ref T location)
-    {
-        if (Sse.IsSupported)
-            Sse.Prefetch0(Unsafe.AsPointer(ref location));
-    }
 }

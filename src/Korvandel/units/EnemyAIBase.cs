@@ -138,13 +138,6 @@ public partial class EnemyAIBase : LockStepBehaviour
         Td,
     }
 
-    public override void PrefetchState()
-    {
-        CacheHint.Prefetch(ref randomIdleFrameCount_Now);
-        if (myBaseObject is { } body)
-            CacheHint.Prefetch(ref body.logicPosition);
-    }
-
     /// <summary>
     /// Whether a unit that struck this enemy may become its target: always while it chases no
     /// point; a post's enemy going home never turns; any other only on a unit within 20 units.

@@ -92,12 +92,6 @@ public sealed partial class EnemyAnimationController : AnimationControllerBase
         AnimatorToState(EnemyAnimationTag.Idle, 1);
     }
 
-    public override void PrefetchState()
-    {
-        CacheHint.Prefetch(ref dead);
-        CacheHint.Prefetch(ref bloodRecover);
-    }
-
     public override void OnLogicUpdate()
     {
         if (dead)

@@ -10,15 +10,6 @@ public abstract class LockStepBehaviour : Behaviour
     /// <summary>The component's work for one logic frame.</summary>
     public abstract void OnLogicUpdate();
 
-    /// <summary>
-    /// Starts loading what the next logic step reads beyond the component's first bytes (its own
-    /// far fields, the objects it links to); the registry calls it a few slots ahead. A hint only:
-    /// it follows links and changes nothing.
-    /// </summary>
-    public virtual void PrefetchState()
-    {
-    }
-
     public void AddToControler()
     {
         isEnable = true;

@@ -7,10 +7,7 @@ public sealed class LogicFrameUpdater : Global.SceneSingleton<LogicFrameUpdater>
 {
     public const int addCount = 16;
 
-    private const int PrefetchAhead = 8;
-
-    // Far enough behind the first hint for the component's first bytes to have come in.
-    private const int PrefetchStateAhead = 4;
+    private const int PrefetchAhead = 6;
 
     [NotSimState("keyed by engine instance ids, which differ between peers")] private readonly DictionaryView<int, int> dic_index = new();
     [SimState] private readonly List<LockStepBehaviour?> list_objs = new();
@@ -60,12 +57,9 @@ public sealed class LogicFrameUpdater : Global.SceneSingleton<LogicFrameUpdater>
         for (int slot = 0; slot < list_objs.Count; slot++)
         {
             // A night's thousand enemies lie all over memory: each component's load starts a few
-            // slots early, while the ones before it run, and the loads of what it links to a few
-            // slots later, once its links have come in.
+            // slots early, while the ones before it run.
             if (slot + PrefetchAhead < list_objs.Count)
                 CacheHint.Prefetch(list_objs[slot + PrefetchAhead]);
-            if (slot + PrefetchStateAhead < list_objs.Count)
-                list_objs[slot + PrefetchStateAhead]?.PrefetchState();
             LockStepBehaviour? component = list_objs[slot];
             if (component.IsAlive())
                 component.OnLogicUpdate();
