@@ -52,9 +52,21 @@ public sealed partial class EnemyCreateManager
         foreach (var (path, count) in most)
         {
             int n = Math.Min(count, left);
-            creator.Warm(path, n);
+            creator.Warm(path, n, PrepareWarmed);
             left -= n;
         }
+    }
+
+    // What an enemy object's first spawn would make of its own, made ahead: the hub of its parts,
+    // the calculator of its attributes (a spawn starts it afresh, as for any pooled body), its
+    // clip tables and its own copy of the body's material. Components the first spawn adds after
+    // the hub are left to it, so they keep their order.
+    private static void PrepareWarmed(GameObject obj)
+    {
+        var hub = obj.GetComponent<ComponentTool>() ?? obj.AddComponent<ComponentTool>();
+        hub.Init(CharacterSide.Enemy);
+        obj.GetComponent<CharacterState>()?.Init();
+        obj.GetComponent<EnemyAnimationController>()?.PrepareForFirstSpawn();
     }
 
     /// <summary>

@@ -122,8 +122,9 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
     /// Builds objects of a path ahead until <paramref name="count"/> wait unused, parked below the
     /// play area. Each is as its template made it, and is handed out only where a new one would
     /// be built: taking it counts as building, so the pool's use counts and trims stay the same.
+    /// <paramref name="prepare"/> may build ahead what the object's first use would make of its own.
     /// </summary>
-    public void Warm(string path, int count)
+    public void Warm(string path, int count, Action<GameObject>? prepare = null)
     {
         var template = GetTemplateById(path);
         if (template == null)
@@ -133,6 +134,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
         while (list.Count < count)
         {
             var obj = Build(path, template);
+            prepare?.Invoke(obj);
             obj.Transform.SetParent(Transform, false);
             obj.Transform.LocalPosition = new Vector3(ParkingSpacing * (list.Count + 1), 0f, WarmedRow);
             list.Add(obj);
