@@ -8,7 +8,8 @@ public static class BenchProgram
     // [pairs] measures the relay against its anchor in alternating blocks of one process instead;
     // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone;
     // --lobby-pairs window [pairs] the flooded lobby's window frame against the quiet one;
-    // --stage-frames 5 [pairs] a stage's window frame against stage 2's in alternating blocks of one window.
+    // --stage-frames 5 [pairs] a stage's window frame against stage 2's in alternating blocks of one window;
+    // --window-bytes day|night only the bytes of 1,000 window frames with the battle running (the replay bench's set-up).
     public static void Main(string[] args)
     {
         if (args is ["--help"] or ["-h"])
@@ -32,6 +33,7 @@ public static class BenchProgram
             "--relay-floor" => net.RelayFloor.Run,
             "--lobby-pairs" => ui.LobbyFloodPairs.Run,
             "--stage-frames" => presentation.StageFrames.Run,
+            "--window-bytes" => ui.WindowReplayBench.CountBytes,
             _ => null,
         } : null;
         if (measure != null)

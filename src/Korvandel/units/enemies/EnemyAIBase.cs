@@ -67,19 +67,15 @@ public partial class EnemyAIBase : LockStepBehaviour
     [NotSimState("authored in the stage asset")]
     public List<VInt3>? tdPath;
 
+    // A flag, not a bound routine: a thousand brains each reading a delegate of its own is a
+    // thousand more cache lines a frame.
     [NotSimState("chosen by the stage mode")]
-    public Action? LogicUpdateFunc;
+    private Mode mode;
 
     // The route's storage: a search's answer belongs to the path finder's frame log, so it is copied here.
     // Room for a long route from the start, so a brain's first searches do not grow it mid-battle.
     [NotSimState("the storage behind path, compared there")]
     private readonly List<VInt3> ownPath = new(32);
-
-    [NotSimState("a bound routine, made once")]
-    private Action? worldBehaviour;
-
-    [NotSimState("a bound routine, made once")]
-    private Action? tdBehaviour;
 
     /// <summary>Whether the brain has a unit to chase (a struck enemy without one turns on its attacker).</summary>
     public bool HasTarget => targetCharacter != null;
@@ -93,9 +89,7 @@ public partial class EnemyAIBase : LockStepBehaviour
     /// </summary>
     public void Init(BaseObject? baseObject, CharacterState? characterState_Role, EnemyAnimationController controller)
     {
-        worldBehaviour ??= OnLogicUpdate_ForWorldType;
-        tdBehaviour ??= OnLogicUpdate_ForTdType;
-        LogicUpdateFunc = GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td ? tdBehaviour : worldBehaviour;
+        mode = GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td ? Mode.Td : Mode.World;
         Reset();
         if (!myBaseObject.IsAlive())
             myBaseObject = baseObject;
@@ -129,8 +123,19 @@ public partial class EnemyAIBase : LockStepBehaviour
     public override void OnLogicUpdate()
     {
         var body = enemyAnimationController;
-        if (body.IsAlive() && !body.IsDead)
-            LogicUpdateFunc?.Invoke();
+        if (mode == Mode.None || !body.IsAlive() || body.IsDead)
+            return;
+        if (mode == Mode.Td)
+            OnLogicUpdate_ForTdType();
+        else
+            OnLogicUpdate_ForWorldType();
+    }
+
+    private enum Mode : byte
+    {
+        None,
+        World,
+        Td,
     }
 
     /// <summary>

@@ -46,14 +46,28 @@ public class BaseObject : Component
     public VFactor GetRadianXZ() => vf_radianXZ;
     public VInt3 GetScale() => logicScale;
 
+    // The heading and turn of the last direction worked out: a walker or chaser keeps its
+    // direction for many frames, and the arctangent's table lies far from everything else.
+    [NotSimState("a cache of the heading of headingFor")] private VFactor headingRadian;
+    [NotSimState("a cache of the turn of headingFor")] private VInt3 headingRotation;
+    [NotSimState("the direction the cached heading belongs to")] private VInt3 headingFor;
+    [NotSimState("whether the cached heading is filled")] private bool headingKnown;
+
     public void SetDir(VInt3 direction, bool rotateIsLinear)
     {
         if (direction.x == 0 && direction.z == 0)
             direction.z = 1000;
         nowDir = direction;
-        vf_radianXZ = IntMath.atan2(nowDir.x, nowDir.z);
+        if (!headingKnown || headingFor != direction)
+        {
+            headingRadian = IntMath.atan2(direction.x, direction.z);
+            headingRotation = VInt3.up * HeadingDegrees(headingRadian);
+            headingFor = direction;
+            headingKnown = true;
+        }
+        vf_radianXZ = headingRadian;
         this.rotateIsLinear = rotateIsLinear;
-        SetRotation(VInt3.up * HeadingDegrees(vf_radianXZ));
+        SetRotation(headingRotation);
     }
 
     // Heading in degrees as a float: heading x 10000 / 31416 x 180, worked on the fraction.

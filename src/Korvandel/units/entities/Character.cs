@@ -132,9 +132,6 @@ public sealed class Character : Pool_Base
 public sealed class CharacterBlockData
 {
     public readonly BlockEnemies listEnemys = new();
-
-    /// <summary>How many player-side units have this block inside their neighbourhood.</summary>
-    public int canCheckPlayerCount;
 }
 
 /// <summary>

@@ -14,6 +14,12 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     [NotSimState("fixed by the map block size")] public readonly int enemyCheckPlayerRangeOffset;
     [NotSimState("the registry indexed by map block, moved with every logic position")] public readonly CharacterBlockData[] block_EnemyCharacters = new CharacterBlockData[CommonFunc.MapBlockCount];
     [NotSimState("the registry indexed by map block, moved with every logic position")] public readonly List<Character>[] block_PlayerCharacters = new List<Character>[CommonFunc.MapBlockCount];
+
+    /// <summary>
+    /// How many player-side units have each block inside their neighbourhood. Every idle enemy
+    /// reads its block's count every frame, so the counts lie side by side in one small array.
+    /// </summary>
+    [NotSimState("follows the player-side units' blocks")] public readonly int[] block_PlayerNearCount = new int[CommonFunc.MapBlockCount];
     [SimState] public readonly Dictionary<int, Character> dic_Buildings = new();
     [SimState] public readonly List<Character> list_Buildings = new();
     [SimState] public readonly List<Character> list_Buildings_CanAttack = new();
@@ -38,6 +44,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             block_EnemyCharacters[i] = new CharacterBlockData();
             block_PlayerCharacters[i] = new List<Character>(4);
         }
+        Array.Clear(block_PlayerNearCount);
     }
 
     /// <summary>Empties the registry for a new battle; entity ids start again at 1.</summary>
@@ -387,7 +394,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     {
         var ring = new CommonFunc.BlockRing(block, enemyCheckPlayerRangeOffset);
         for (int b = ring.First(); b >= 0; b = ring.Next())
-            block_EnemyCharacters[b].canCheckPlayerCount += count;
+            block_PlayerNearCount[b] += count;
     }
 
     /// <summary>Recomputes every unit of a player after its global bonuses changed.</summary>

@@ -77,7 +77,7 @@ public static partial class CommonFunc
     {
         var manager = CharacterManager.GetInstance();
         int center = PositionToMapBlockIndex(point);
-        if (center < 0 || center >= MapBlockCount || manager.block_EnemyCharacters[center].canCheckPlayerCount == 0)
+        if (center < 0 || center >= MapBlockCount || manager.block_PlayerNearCount[center] == 0)
             return null;
         long rangeSq = (long)range.i * range.i;
         Character? best = null;

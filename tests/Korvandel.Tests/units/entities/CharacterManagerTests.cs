@@ -99,23 +99,23 @@ public class CharacterManagerTests
     {
         using var world = new UnitsWorld();
         var unit = UnitsWorld.Add(CharacterSide.Friend, 45000, 5000); // block 4
-        var blocks = M.block_EnemyCharacters;
+        var near = M.block_PlayerNearCount;
         Assert.Equal(4, unit.blockIndex);
         foreach (int b in new[] { 3, 4, 5, 43, 44, 45 })
-            Assert.Equal(1, blocks[b].canCheckPlayerCount);
-        Assert.Equal(0, blocks[6].canCheckPlayerCount);
+            Assert.Equal(1, near[b]);
+        Assert.Equal(0, near[6]);
 
         var baseObject = unit.baseObject!;
         baseObject.SetPosition(new VInt3(55000, 0, 15000), true, true); // block 45
         Assert.Equal(45, unit.blockIndex);
-        Assert.Equal(0, blocks[3].canCheckPlayerCount);
-        Assert.Equal(1, blocks[86].canCheckPlayerCount);
+        Assert.Equal(0, near[3]);
+        Assert.Equal(1, near[86]);
 
         baseObject.SetPosition(new VInt3(55000, 0, -30000), true, true); // off the grid: keeps block 45
         Assert.Equal(45, unit.blockIndex);
         M.RemoveCharacter(unit.id, 0);
         Assert.Empty(M.block_PlayerCharacters[45]);
-        Assert.All(blocks, b => Assert.Equal(0, b.canCheckPlayerCount));
+        Assert.All(near, count => Assert.Equal(0, count));
     }
 
     [Fact]
@@ -123,10 +123,10 @@ public class CharacterManagerTests
     {
         using var world = new UnitsWorld();
         UnitsWorld.Add(CharacterSide.My, 395000, 5000); // block 39, last column of row 0
-        var blocks = M.block_EnemyCharacters;
-        Assert.Equal(1, blocks[38].canCheckPlayerCount);
-        Assert.Equal(1, blocks[79].canCheckPlayerCount);
-        Assert.Equal(0, blocks[40].canCheckPlayerCount); // first column of row 1 is not a neighbour
+        var near = M.block_PlayerNearCount;
+        Assert.Equal(1, near[38]);
+        Assert.Equal(1, near[79]);
+        Assert.Equal(0, near[40]); // first column of row 1 is not a neighbour
     }
 
     [Fact]
