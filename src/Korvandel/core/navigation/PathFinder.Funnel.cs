@@ -26,7 +26,7 @@ public static partial class PathFinder
         bool reached = start == end;
         for (int w = end; !reached;)
         {
-            int f = s_shape[w].node.father;
+            int f = s_node[w].father;
             if (f < 0 || f == w) break;
             count++;
             reached = f == start;
@@ -40,7 +40,7 @@ public static partial class PathFinder
         else
         {
             Chain(count);
-            for (int p = count - 1, w = end; p >= 0; p--, w = s_shape[w].node.father) s_chain[p] = w;
+            for (int p = count - 1, w = end; p >= 0; p--, w = s_node[w].father) s_chain[p] = w;
         }
         ChainSlots();
     }

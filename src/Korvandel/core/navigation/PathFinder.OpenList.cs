@@ -35,7 +35,7 @@ public static partial class PathFinder
     // Puts an open triangle at its place after its F changed (either way) or it entered.
     private static void Place(int index)
     {
-        ref var node = ref s_shape[index].node;
+        ref var node = ref s_node[index];
         int order = node.openOrder;
         long key = (long)node.f << 32 | (uint)order;
         long old = s_openKey[order];
@@ -53,7 +53,7 @@ public static partial class PathFinder
 
     private static void RemoveFromOpen(int index)
     {
-        int order = s_shape[index].node.openOrder;
+        int order = s_node[index].openOrder;
         long key = s_openKey[order];
         s_openKey[order] = NotOpen;
         Take(key);
