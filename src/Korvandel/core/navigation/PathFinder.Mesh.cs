@@ -10,6 +10,7 @@ public static partial class PathFinder
         public int g, f;
         public int father; // triangle index, -1 for none
         public int openOrder; // order of entry into the open list, -1 before it enters
+        public long openKey; // its key in the open list while open
         public sbyte entrySlot; // slot of the father among the triangle's neighbours, -1 when none names it
         public bool finished;
     }

@@ -186,13 +186,14 @@ public static partial class PathFinder
         if (ni < 0) return;
         ref var node = ref Node(ni);
         if (node.finished) return;
-        int exit = ni == end ? -1 : t.exitSlot[k];
+        // Never the end itself: the loop stops at a triangle beside the end before relaxing it.
+        int exit = t.exitSlot[k];
         // Between two edge midpoints of t the length is fixed by t alone.
         int plain;
         if (entry >= 0 && exit >= 0)
             plain = t.edgeMidDistance[entry * 3 + exit];
         else
-            plain = Length((ni == end ? to : exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e);
+            plain = Length((exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e);
         int gn = node.g;
         // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
         // straight-line test would change nothing.
