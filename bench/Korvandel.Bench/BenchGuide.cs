@@ -49,6 +49,7 @@ internal static class BenchGuide
           --lobby-pairs window [PAIRS]        [W] the flooded lobby's frame against the quiet one
           --stage-frames 5 [PAIRS]            [W] stage 5's window frame against stage 2's, with the share
                                                   of the fog, the drawn world and the post camps
+          --path-pairs STAGE [PAIRS]              the path finder against the plain A* (stage 0: all five)
           --night-pairs EXTRA PAIRS ANCHOR-DIR    the heaviest night with EXTRA more enemies against the same
                                                   night on the build in ANCHOR-DIR (bench/README.md)
 

@@ -9,6 +9,7 @@ public static class BenchProgram
     // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone;
     // --lobby-pairs window [pairs] the flooded lobby's window frame against the quiet one;
     // --stage-frames 5 [pairs] a stage's window frame against stage 2's in alternating blocks of one window.
+    // --path-pairs STAGE [pairs] the path finder against its plain A* in alternating blocks (stage 0: all five).
     public static void Main(string[] args)
     {
         if (args is ["--help"] or ["-h"])
@@ -32,6 +33,7 @@ public static class BenchProgram
             "--relay-floor" => net.RelayFloor.Run,
             "--lobby-pairs" => ui.LobbyFloodPairs.Run,
             "--stage-frames" => presentation.StageFrames.Run,
+            "--path-pairs" => PathFinderPairs.Run,
             _ => null,
         } : null;
         if (measure != null)

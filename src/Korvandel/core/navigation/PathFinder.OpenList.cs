@@ -31,6 +31,7 @@ public static partial class PathFinder
     private static int OpenFirst() => s_entered[(int)s_open[s_openCount - 1]];
 
     // Puts an open triangle at its place after its F changed (either way) or it entered.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Place(int index)
     {
         ref var node = ref s_node[index];

@@ -147,6 +147,7 @@ public static partial class PathFinder
     private static int Expand(int startIndex, int endIndex, VInt3 from, VInt3 to)
     {
         var nav = s_nav;
+        var endCentre = s_shape[endIndex].centre;
         AddToOpen(startIndex, ref Node(startIndex));
         Place(startIndex);
         while (true)
@@ -161,7 +162,7 @@ public static partial class PathFinder
             var e = node.father < 0 ? from : entry >= 0 ? cur.edgeMid[entry] : cur.centre;
             int g = node.g;
             // One copy of the step in a loop, not three: the loop's code stays small and its values in registers.
-            for (int k = 0; k < 3; k++) Relax(ref cur, ci, g, k, entry, e, to, endIndex);
+            for (int k = 0; k < 3; k++) Relax(ref cur, ci, g, k, entry, e, to, endIndex, endCentre);
             s_node[ci].finished = true;
             // A neighbour may have risen above it meanwhile: take it out where it stands now.
             RemoveFromOpen(ci);
@@ -180,7 +181,7 @@ public static partial class PathFinder
     // Relaxes the neighbour in slot k of t (index ti, cost gt), t entered at e (through the edge
     // of slot entry, or -1), and places it in the open list with its new cost.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Relax(ref NavTriangle t, int ti, int gt, int k, int entry, VInt3 e, VInt3 to, int end)
+    private static void Relax(ref NavTriangle t, int ti, int gt, int k, int entry, VInt3 e, VInt3 to, int end, VInt3 endCentre)
     {
         int ni = t.neighbour[k];
         if (ni < 0) return;
@@ -206,16 +207,16 @@ public static partial class PathFinder
         node.entrySlot = (sbyte)t.backSlot[k];
         node.g = gt + a;
         AddToOpen(ni, ref node);
-        node.f = node.g + (straight ? 1 : Estimate(ref n, ni, end));
+        node.f = node.g + (straight ? 1 : Estimate(ref n, end, endCentre));
         Place(ni);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static int Estimate(ref NavShape n, int ni, int end)
+    private static int Estimate(ref NavShape n, int end, VInt3 endCentre)
     {
         if (n.estimateEnd != end)
         {
-            n.estimate = Length(n.centre - s_shape[end].centre);
+            n.estimate = Length(n.centre - endCentre);
             n.estimateEnd = end;
         }
         return n.estimate;
