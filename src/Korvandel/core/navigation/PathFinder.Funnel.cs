@@ -26,7 +26,7 @@ public static partial class PathFinder
         bool reached = start == end;
         for (int w = end; !reached;)
         {
-            int f = s_shape[w].node.father;
+            int f = s_node[w].father;
             if (f < 0 || f == w) break;
             count++;
             reached = f == start;
@@ -36,24 +36,29 @@ public static partial class PathFinder
         {
             Chain(1);
             s_chain[0] = start;
+            s_chainSlot[0] = -1;
+            return;
         }
-        else
+        // Laid out from the end back, each triangle's slot toward the one after it found on the way.
+        Chain(count);
+        s_chain[count - 1] = end;
+        s_chainSlot[count - 1] = -1;
+        for (int p = count - 2, next = end; p >= 0; p--)
         {
-            Chain(count);
-            for (int p = count - 1, w = end; p >= 0; p--, w = s_shape[w].node.father) s_chain[p] = w;
+            int w = s_node[next].father;
+            s_chain[p] = w;
+            s_chainSlot[p] = SlotOf(ref s_nav[w], next);
+            next = w;
         }
-        ChainSlots();
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int SlotOf(ref NavTriangle t, int next) => t.neighbour[0] == next ? 0 : t.neighbour[1] == next ? 1 : t.neighbour[2] == next ? 2 : -1;
 
     private static void ChainSlots()
     {
         int last = s_chainCount - 1;
-        for (int p = 0; p < last; p++)
-        {
-            ref var t = ref s_nav[s_chain[p]];
-            int next = s_chain[p + 1];
-            s_chainSlot[p] = t.neighbour[0] == next ? 0 : t.neighbour[1] == next ? 1 : t.neighbour[2] == next ? 2 : -1;
-        }
+        for (int p = 0; p < last; p++) s_chainSlot[p] = SlotOf(ref s_nav[s_chain[p]], s_chain[p + 1]);
         s_chainSlot[last] = -1;
     }
 

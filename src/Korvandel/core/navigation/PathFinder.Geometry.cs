@@ -11,6 +11,7 @@ public static partial class PathFinder
     internal static long Turn(VInt3 u, VInt3 w) => Triangle.Turn(u, w);
 
     /// <summary>Whether the straight line from e to the target passes through triangle n.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static bool StraightLineCrosses(ref NavShape n, VInt3 e, VInt3 to)
     {
         // The turns from the line to the corners, unrounded: a turn rounds below 0 from -500 down
@@ -47,6 +48,14 @@ public static partial class PathFinder
         long c = (long)uz * vx - (long)ux * vz;
         long len2 = (long)vx * vx + (long)vz * vz;
         if (len2 >= 256 && c * c > 16 * len2) return c;
+        return UnitTurn(ux, uz, vx, vz);
+    }
+
+    // The rare case, out of line: its vectors would otherwise cost every straight-line test a
+    // zeroed stack frame.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static long UnitTurn(int ux, int uz, int vx, int vz)
+    {
         var v = new VInt3(vx, 0, vz);
         Normalize(ref v);
         return Turn(new VInt3(ux, 0, uz), v);

@@ -10,7 +10,8 @@ public static partial class PathFinder
         public int g, f;
         public int father; // triangle index, -1 for none
         public int openOrder; // order of entry into the open list, -1 before it enters
-        public int entrySlot; // slot of the father among the triangle's neighbours, -1 when none names it
+        public long openKey; // its key in the open list while open
+        public sbyte entrySlot; // slot of the father among the triangle's neighbours, -1 when none names it
         public bool finished;
     }
 
@@ -28,11 +29,11 @@ public static partial class PathFinder
         public VInt3 centre;
     }
 
-    // What a search reads and writes of a neighbour it reaches, together, so that a step into a
-    // neighbour touches one record.
+    // What the straight-line test and the estimate read of a neighbour. A search's own fields live
+    // apart in s_node: a few bytes a triangle, so the whole mesh's stay in the nearest cache and a
+    // step that goes no further than the node costs no trip to the shapes.
     private struct NavShape
     {
-        public SearchNode node;
         public int ax, az, bx, bz, cx, cz; // corners on the ground
         public int abx, abz, cbx, cbz, cax, caz; // unit ground directions of A-B, C-B and C-A
         // The distance between incentres to the end triangle last searched for, kept across searches:
@@ -48,12 +49,14 @@ public static partial class PathFinder
     }
 
     private static NavShape[] s_shape = [];
+    private static SearchNode[] s_node = [];
     private static NavPortals[] s_portals = [];
 
     private static void Flatten(Triangle[] tris)
     {
         var nav = s_nav = new NavTriangle[tris.Length];
         s_shape = new NavShape[tris.Length];
+        s_node = new SearchNode[tris.Length];
         s_portals = new NavPortals[tris.Length];
         for (int i = 0; i < tris.Length; i++)
         {
@@ -96,7 +99,7 @@ public static partial class PathFinder
         }
         if (++s_search == int.MaxValue)
         {
-            foreach (ref var shape in s_shape.AsSpan()) shape.node = default;
+            Array.Clear(s_node);
             s_search = 1;
         }
     }
@@ -104,7 +107,7 @@ public static partial class PathFinder
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static ref SearchNode Node(int index)
     {
-        ref var n = ref s_shape[index].node;
+        ref var n = ref s_node[index];
         if (n.stamp != s_search)
         {
             n.stamp = s_search;

@@ -7,8 +7,7 @@ public static partial class PathFinder
     // less than a heap would sift.
     private static int[] s_entered = new int[256];
     private static int s_enteredCount;
-    // Each entered triangle's key while it is open, NotOpen before and after.
-    private static long[] s_openKey = new long[256];
+    // A triangle's key while it is open (SearchNode.openKey), NotOpen before and after.
     private const long NotOpen = long.MinValue;
     private static long[] s_open = new long[256];
     private static int s_openCount;
@@ -22,25 +21,25 @@ public static partial class PathFinder
         if (order == s_entered.Length)
         {
             Array.Resize(ref s_entered, order * 2);
-            Array.Resize(ref s_openKey, order * 2);
             Array.Resize(ref s_open, order * 2);
         }
         s_entered[order] = index;
-        s_openKey[order] = NotOpen;
+        node.openKey = NotOpen;
         node.openOrder = order;
     }
 
     private static int OpenFirst() => s_entered[(int)s_open[s_openCount - 1]];
 
     // Puts an open triangle at its place after its F changed (either way) or it entered.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static void Place(int index)
     {
-        ref var node = ref s_shape[index].node;
+        ref var node = ref s_node[index];
         int order = node.openOrder;
         long key = (long)node.f << 32 | (uint)order;
-        long old = s_openKey[order];
+        long old = node.openKey;
         if (old != NotOpen) Take(old);
-        s_openKey[order] = key;
+        node.openKey = key;
         var open = s_open;
         int i = s_openCount++;
         while (i > 0 && open[i - 1] < key)
@@ -53,9 +52,9 @@ public static partial class PathFinder
 
     private static void RemoveFromOpen(int index)
     {
-        int order = s_shape[index].node.openOrder;
-        long key = s_openKey[order];
-        s_openKey[order] = NotOpen;
+        ref var node = ref s_node[index];
+        long key = node.openKey;
+        node.openKey = NotOpen;
         Take(key);
     }
 

@@ -133,33 +133,40 @@ public static partial class PathFinder
         caculatedCount += 1;
         if (caculatedCount > caculatedCountMax) return null;
 
+        int ci = Expand(start.index, end.index, from, to);
+        if (ci < 0) return null;
+        Node(end.index).father = ci;
+        ChainFromFathers(start.index, end.index);
+        int logIndex = LogPath_Triangle();
+        return optimizationPath(from, to, logIndex);
+    }
+
+    // The A* loop, apart from the rest of the search so that its few live values stay in registers:
+    // the triangle whose step reaches the end, or -1 when the open list runs dry first.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int Expand(int startIndex, int endIndex, VInt3 from, VInt3 to)
+    {
         var nav = s_nav;
-        int endIndex = end.index;
-        AddToOpen(start.index, ref Node(start.index));
-        Place(start.index);
-        int ci;
+        var endCentre = s_shape[endIndex].centre;
+        AddToOpen(startIndex, ref Node(startIndex));
+        Place(startIndex);
         while (true)
         {
-            if (s_openCount == 0) return null;
-            ci = OpenFirst();
+            if (s_openCount == 0) return -1;
+            int ci = OpenFirst();
             ref var cur = ref nav[ci];
-            if (ci == endIndex || cur.neighbour[0] == endIndex || cur.neighbour[1] == endIndex || cur.neighbour[2] == endIndex) break;
-            ref var node = ref s_shape[ci].node;
+            if (ci == endIndex || cur.neighbour[0] == endIndex || cur.neighbour[1] == endIndex || cur.neighbour[2] == endIndex) return ci;
+            ref var node = ref s_node[ci];
             // The entry point into cur is the same for all three neighbours.
             int entry = node.entrySlot;
             var e = node.father < 0 ? from : entry >= 0 ? cur.edgeMid[entry] : cur.centre;
             int g = node.g;
             // One copy of the step in a loop, not three: the loop's code stays small and its values in registers.
-            for (int k = 0; k < 3; k++) Relax(ref cur, ci, g, k, entry, e, to, endIndex);
-            s_shape[ci].node.finished = true;
+            for (int k = 0; k < 3; k++) Relax(ref cur, ci, g, k, entry, e, to, endIndex, endCentre);
+            s_node[ci].finished = true;
             // A neighbour may have risen above it meanwhile: take it out where it stands now.
             RemoveFromOpen(ci);
         }
-
-        Node(end.index).father = ci;
-        ChainFromFathers(start.index, end.index);
-        int logIndex = LogPath_Triangle();
-        return optimizationPath(from, to, logIndex);
     }
 
     private static VInt3 Clamp(VInt3 p)
@@ -174,19 +181,20 @@ public static partial class PathFinder
     // Relaxes the neighbour in slot k of t (index ti, cost gt), t entered at e (through the edge
     // of slot entry, or -1), and places it in the open list with its new cost.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Relax(ref NavTriangle t, int ti, int gt, int k, int entry, VInt3 e, VInt3 to, int end)
+    private static void Relax(ref NavTriangle t, int ti, int gt, int k, int entry, VInt3 e, VInt3 to, int end, VInt3 endCentre)
     {
         int ni = t.neighbour[k];
         if (ni < 0) return;
         ref var node = ref Node(ni);
         if (node.finished) return;
-        int exit = ni == end ? -1 : t.exitSlot[k];
+        // Never the end itself: the loop stops at a triangle beside the end before relaxing it.
+        int exit = t.exitSlot[k];
         // Between two edge midpoints of t the length is fixed by t alone.
         int plain;
         if (entry >= 0 && exit >= 0)
             plain = t.edgeMidDistance[entry * 3 + exit];
         else
-            plain = ((ni == end ? to : exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e).magnitude;
+            plain = Length((exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e);
         int gn = node.g;
         // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
         // straight-line test would change nothing.
@@ -196,21 +204,30 @@ public static partial class PathFinder
         int a = straight ? 1 : plain;
         if (gn != 0 && gn <= gt + a) return;
         node.father = ti;
-        node.entrySlot = t.backSlot[k];
+        node.entrySlot = (sbyte)t.backSlot[k];
         node.g = gt + a;
         AddToOpen(ni, ref node);
-        node.f = node.g + (straight ? 1 : Estimate(ref n, ni, end));
+        node.f = node.g + (straight ? 1 : Estimate(ref n, end, endCentre));
         Place(ni);
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static int Estimate(ref NavShape n, int ni, int end)
+    private static int Estimate(ref NavShape n, int end, VInt3 endCentre)
     {
         if (n.estimateEnd != end)
         {
-            n.estimate = (n.centre - s_shape[end].centre).magnitude;
+            n.estimate = Length(n.centre - endCentre);
             n.estimateEnd = end;
         }
         return n.estimate;
+    }
+
+    // VInt3.magnitude inline: below 2^52 the double root already truncates to the exact floor
+    // (IntMath.Sqrt says why), and map distances are far below; the rest goes the long way.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int Length(VInt3 d)
+    {
+        long a = d.sqrMagnitudeLong;
+        return (ulong)a < 1UL << 52 ? (int)Math.Sqrt(a) : IntMath.Sqrt(a);
     }
 }
