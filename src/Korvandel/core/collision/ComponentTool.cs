@@ -13,10 +13,7 @@ public sealed class ComponentTool : Component
     public FlyTool? flytool;
     public bool inited;
 
-    public void Init(Character entity) => Init(entity.characterSide);
-
-    /// <summary>Looks the parts up, once per object; an enemy's body parts too.</summary>
-    public void Init(CharacterSide side)
+    public void Init(Character entity)
     {
         if (inited) return;
         baseObject = GetComponent<BaseObject>();
@@ -27,7 +24,7 @@ public sealed class ComponentTool : Component
         boxCollider = GetComponent<BoxCollider>();
         audioSource = GetComponent<AudioSource>();
         logics = GetComponentsInChildren<LockStepBehaviour>(true).ToArray();
-        if (side == CharacterSide.Enemy) enemyBeHitRayChecker = GetComponent<EnemyBeHitRayChecker>();
+        if (entity.characterSide == CharacterSide.Enemy) enemyBeHitRayChecker = GetComponent<EnemyBeHitRayChecker>();
         flytool = GetComponent<FlyTool>();
         inited = true;
     }

@@ -86,9 +86,6 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         // Nothing chosen before this battle may be sent in it.
         GameEvent.InputEventManager.GetInstance().Clear();
         EnemyTable.GetInstance().FixDifficultyByPlayerCount();
-        // Objects the battle will want are built now, not in its frames.
-        EnemyCreateManager.GetInstance().WarmPools();
-        ItemManager.GetInstance().WarmPool();
     }
 
     public void StopBattle()

@@ -153,14 +153,6 @@ public sealed partial class ItemManager : Global.Singleton<ItemManager>
     }
 
     /// <summary>
-    /// Battle start: builds ahead the ground items the cap allows and a few dropped ones beside
-    /// them, so laying items in the battle takes them from the pool.
-    /// </summary>
-    public void WarmPool() => ObjectCreator.GetInstance().Warm(TemplatePath, maxItemRefreshCountOnGround + WarmDropped);
-
-    private const int WarmDropped = 16;
-
-    /// <summary>
     /// Lays one item on the ground for <paramref name="stayFrameCount"/> logic frames (0: one to two
     /// game days). An item without a definition, or whose object cannot be made, is not laid.
     /// </summary>
