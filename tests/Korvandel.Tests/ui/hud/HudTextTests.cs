@@ -51,8 +51,11 @@ public sealed class HudTextTests
         {
             // The mine needs a crystal from the bag; the bag holds none (the mine used it).
             Array.Fill(PlayersData.GetInstance().MyPlayer!.arrayItems, string.Empty);
+            // The helper first: its first use reads the tables and the stored language, which an earlier test
+            // may have left other than the store's.
+            string needs = helper.Get("com_kuangjing3", true);
             string crystal = Language.GetInstance().Get("shenmitiejing");
-            Assert.Contains("<color=red>" + crystal, helper.Get("com_kuangjing3", true));
+            Assert.Contains("<color=red>" + crystal, needs);
             string standing = helper.GetStanding("com_kuangjing3");
             Assert.Contains("<color=#00ff00>" + crystal, standing);
             Assert.DoesNotContain("<color=red>", standing);
