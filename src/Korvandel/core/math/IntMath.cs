@@ -29,7 +29,15 @@ public static class IntMath
     /// Exact floor of the square root; 0 for a &lt; 1. Any method that yields the exact floor gives
     /// the same bits as the digit-by-digit one, at every width.
     /// </summary>
-    public static int Sqrt(long a)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static int Sqrt(long a) =>
+        // Below 2^52 the correctly rounded root of an integer stays short of the next integer (the
+        // gap, over 1 / (2 (k + 1)), is more than half a unit in the last place there), so it
+        // truncates to the floor itself; map distances are far below. Small, so hot callers inline it.
+        (ulong)a < 1UL << 52 ? (int)Math.Sqrt(a) : SqrtExact(a);
+
+    // Negative inputs and the rare huge ones.
+    private static int SqrtExact(long a)
     {
         if (a < 1)
             return 0;
@@ -39,11 +47,6 @@ public static class IntMath
         // and the root of any long fits.
         ulong n = (ulong)a;
         ulong r = (ulong)(long)Math.Sqrt(a);
-        // Below 2^52 the correctly rounded root of an integer stays short of the next integer (the
-        // gap, over 1 / (2 (k + 1)), is more than half a unit in the last place there), so it
-        // truncates to the floor itself. Distances on a map are far below.
-        if (a < 1L << 52)
-            return (int)r;
         while (r * r > n)
             r--;
         while ((r + 1) * (r + 1) <= n)

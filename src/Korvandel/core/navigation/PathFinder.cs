@@ -194,7 +194,7 @@ public static partial class PathFinder
         if (entry >= 0 && exit >= 0)
             plain = t.edgeMidDistance[entry * 3 + exit];
         else
-            plain = Length((exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e);
+            plain = ((exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e).magnitude;
         int gn = node.g;
         // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
         // straight-line test would change nothing.
@@ -216,18 +216,10 @@ public static partial class PathFinder
     {
         if (n.estimateEnd != end)
         {
-            n.estimate = Length(n.centre - endCentre);
+            n.estimate = (n.centre - endCentre).magnitude;
             n.estimateEnd = end;
         }
         return n.estimate;
     }
 
-    // VInt3.magnitude inline: below 2^52 the double root already truncates to the exact floor
-    // (IntMath.Sqrt says why), and map distances are far below; the rest goes the long way.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static int Length(VInt3 d)
-    {
-        long a = d.sqrMagnitudeLong;
-        return (ulong)a < 1UL << 52 ? (int)Math.Sqrt(a) : IntMath.Sqrt(a);
-    }
 }
