@@ -74,15 +74,7 @@ public static class GameSources
         }
     }
 
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Korvandel.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("no Korvandel.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string FindRoot() => GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
 
     private static IReadOnlyList<SyntaxTree> Parse()
     {

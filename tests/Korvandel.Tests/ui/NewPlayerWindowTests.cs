@@ -154,13 +154,7 @@ public sealed class NewPlayerWindowTests(WindowFixture fixture) : IDisposable
     }
 
     /// <summary>The folder that holds the solution, above the test's binaries.</summary>
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Korvandel.slnx")))
-                return dir.FullName;
-        throw new InvalidOperationException("no Korvandel.slnx above " + AppContext.BaseDirectory);
-    }
+    private static string RepositoryRoot() => GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
 
     /// <summary>Whether <paramref name="pid"/> is <paramref name="ancestor"/> or runs under it.</summary>
     private static bool Under(int pid, int ancestor)
