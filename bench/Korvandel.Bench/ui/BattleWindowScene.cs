@@ -56,6 +56,13 @@ internal static class BattleWindowScene
         if (night)
         {
             var kinds = EnemyTable.GetInstance().dicEnemyConfig.Keys.ToList();
+            // The scene's own enemies bring their own objects, so the night's spawns still find those the battle built ahead.
+            var creator = ObjectCreator.GetInstance();
+            var table = EnemyTable.GetInstance();
+            foreach (var group in Enumerable.Range(0, enemies).GroupBy(i => table.GetEnemyAttribute(kinds[i % kinds.Count])!.TemplatePath))
+                creator.Warm(group.Key, creator.WarmedCount(group.Key) + group.Count());
+            // and their own records and registry slots, beyond the most the battle made ahead.
+            manager.Reserve(EnemyCreateManager.MaxWarmEnemies + enemies, 8);
             for (int i = 0; i < enemies; i++)
             {
                 var p = new VInt3(at.x - 38000 + i % 20 * 4000, 0, at.z - 18000 + i / 20 * 6000);

@@ -57,6 +57,17 @@ public class WindowReplayBench
             $"the game's frame allocated {bytes} B over {AllocationFrames} frames ({(double)bytes / AllocationFrames:F3} B a frame), {AllocationFrames / seconds:F1} frames a second");
     }
 
+    /// <summary>Only the set-up's count of bytes, with the battle running, <paramref name="times"/> times in one window each.</summary>
+    public static void CountBytes(string when, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            var bench = new WindowReplayBench { When = when, Logic = "running" };
+            bench.Setup();
+            bench.Cleanup();
+        }
+    }
+
     private static int Enemies() =>
         CharacterManager.GetInstance().GetAllCharacters().Values.Count(c => c.characterSide == CharacterSide.Enemy && !c.isDead);
 

@@ -33,6 +33,9 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many later allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public Transform GetChild(int index) => children[index];
 
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }

@@ -22,18 +22,22 @@ public sealed class EnemyNightLight : Behaviour
     [NotSimState("the brightening the parts show")] private float rander_boost = 1f;
 
     /// <summary>Gives an enemy object its night light once; a pooled body keeps it with its parts' colours.</summary>
-    public static void Attach(GameObject enemy)
+    public static void Attach(GameObject enemy) => Of(enemy).Show();
+
+    /// <summary>An enemy object built ahead of its first spawn takes its light now, shown when it spawns.</summary>
+    public static void Prepare(GameObject enemy) => Of(enemy);
+
+    private static EnemyNightLight Of(GameObject enemy)
     {
         if (enemy.GetComponent<EnemyNightLight>() is { } light)
-        {
-            light.Show();
-            return;
-        }
+            return light;
         light = enemy.AddComponent<EnemyNightLight>();
         enemy.GetComponentsInChildren(true, light.rander_parts);
         foreach (var part in light.rander_parts)
             light.rander_colours.Add(part.color);
-        light.Show();
+        // Its parts show their own colours until now: an enemy first seen at night is brightened at once.
+        light.rander_boost = 1f;
+        return light;
     }
 
     /// <summary>The brightening for the light's level against the day's: every shown enemy takes it at once.</summary>

@@ -31,14 +31,15 @@ public sealed class WorldDigestTests : NetTestBase
     }
 
     // Single play of a stage with a fixed seed and a fixed frame time, no player input: the digest hash of every
-    // logic frame up to the last, and whether the scene drew its world.
-    private static (ulong[] Hashes, bool Drawn) Play(int stage, int frames, string contentRoot)
+    // logic frame up to the last, whether the scene drew its world, and how many objects built ahead the battle took.
+    private static (ulong[] Hashes, bool Drawn, int TakenAhead) Play(int stage, int frames, string contentRoot, bool buildAhead = false)
     {
         ResetAll();
         var seed = ServerLogic.NewRandomSeed;
         var hashes = new ulong[frames + 1];
         try
         {
+            GameLogic.BuildsAhead = buildAhead;
             using var engine = new HeadlessHost();
             // Whatever battle an earlier test left standing is torn down, as the game does before the title.
             GameManager.FinishBattleScene();
@@ -50,19 +51,43 @@ public sealed class WorldDigestTests : NetTestBase
             ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
             Assert.True(engine.StepUntil(() => GameLogic.isBattleStart, 400, 0.05f), $"stage {stage} did not start");
             bool drawn = GameObject.FindObjectOfType<StageWorld>()?.root != null;
+            int ahead = AheadCount();
             GameLogic.GetInstance().m_lockStepLogic.m_callUnit = new HookedDriver(GameLogic.GetInstance(),
                 held: () => GameLogic.GameLogicFrame > frames,
                 afterFrame: () => hashes[GameLogic.GameLogicFrame - 1] = DigestHash.Take());
             Assert.True(engine.StepUntil(() => GameLogic.GameLogicFrame > frames, frames * 2, 0.05f), $"stage {stage} stalled at {GameLogic.GameLogicFrame}");
+            int taken = ahead - AheadCount();
             GameManager.FinishBattleScene();
             engine.Step(0.01f);
-            return (hashes, drawn);
+            return (hashes, drawn, taken);
         }
         finally
         {
+            GameLogic.BuildsAhead = null;
             ServerLogic.NewRandomSeed = seed;
             Resources.ContentRoot = Resources.DefaultRoot;
         }
+    }
+
+    // The enemy and ground item objects waiting, built ahead, for the battle to take them.
+    private static int AheadCount()
+    {
+        var creator = ObjectCreator.GetInstance();
+        return creator.WarmedCount(ItemManager.TemplatePath) + EnemyTable.GetInstance().dicEnemyConfig.Values
+            .Select(kind => kind.TemplatePath).Distinct().Sum(creator.WarmedCount);
+    }
+
+    [Theory]
+    [InlineData(2, 1500)]
+    [InlineData(3, 1500)]
+    public void A_stage_runs_the_same_with_its_objects_built_ahead(int stage, int frames)
+    {
+        var ahead = Play(stage, frames, Resources.DefaultRoot, buildAhead: true);
+        var asWanted = Play(stage, frames, Resources.DefaultRoot);
+        Assert.True(ahead.TakenAhead > 0, $"stage {stage} took no object built ahead in {frames} frames");
+        Assert.Equal(0, asWanted.TakenAhead);
+        int first = Enumerable.Range(1, frames).FirstOrDefault(f => ahead.Hashes[f] != asWanted.Hashes[f]);
+        Assert.True(first == 0, $"stage {stage} parts at logic frame {first}");
     }
 
     [Theory]

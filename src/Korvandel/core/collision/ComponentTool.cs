@@ -13,7 +13,10 @@ public sealed class ComponentTool : Component
     public FlyTool? flytool;
     public bool inited;
 
-    public void Init(Character entity)
+    public void Init(Character entity) => Init(entity.characterSide);
+
+    /// <summary>Looks the parts up, once per object; an enemy's body parts too.</summary>
+    public void Init(CharacterSide side)
     {
         if (inited) return;
         baseObject = GetComponent<BaseObject>();
@@ -24,7 +27,7 @@ public sealed class ComponentTool : Component
         boxCollider = GetComponent<BoxCollider>();
         audioSource = GetComponent<AudioSource>();
         logics = GetComponentsInChildren<LockStepBehaviour>(true).ToArray();
-        if (entity.characterSide == CharacterSide.Enemy) enemyBeHitRayChecker = GetComponent<EnemyBeHitRayChecker>();
+        if (side == CharacterSide.Enemy) enemyBeHitRayChecker = GetComponent<EnemyBeHitRayChecker>();
         flytool = GetComponent<FlyTool>();
         inited = true;
     }

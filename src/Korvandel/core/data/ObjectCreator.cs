@@ -24,6 +24,8 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
     private const float FirstParkingRow = -20f;
     private const float ParkingRowStep = 2f;
     private const float ParkingSpacing = 2f;
+    // Beyond the pools' rows, which grow from FirstParkingRow downwards one template at a time.
+    private const float WarmedRow = -400f;
 
     public Transform? characterRoot;
     public bool isInited;
@@ -34,6 +36,10 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
     private readonly Dictionary<string, float> poolLocationZ = new();
     private float poolz = FirstParkingRow;
     private readonly List<string> releasedPools = new();
+
+    // Objects built ahead at battle start, never used, by path; taken only when a pool has no
+    // idle object, in place of building one, so the pools and their trims run as without them.
+    private readonly Dictionary<string, List<GameObject>> warmed = new();
 
     // Whether the default parent was looked for by name since the last scene load. The lookup
     // walks every object of the scene, a thousand enemies' worth at night, so a miss is kept too.
@@ -82,7 +88,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             if (pool.usedCount > pool.usedCount_Max)
                 pool.usedCount_Max = pool.usedCount;
         }
-        else
+        else if ((obj = TakeWarmed(path)) == null)
         {
             var template = GetTemplateById(path, useTemplate);
             if (template == null)
@@ -90,13 +96,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
                 Log.Error($"ObjectCreator: no template at \"{path}\"");
                 return null;
             }
-            obj = template.Instantiate();
-            var recycle = obj.GetComponent<ParticleRecycle>();
-            if (recycle != null)
-            {
-                recycle.LogTemplateId(path);
-                obj.Name = parObjectName;
-            }
+            obj = Build(path, template);
         }
 
         var parent = useCharacterRoot.IsAlive() ? useCharacterRoot : characterRoot.IsAlive() ? characterRoot : null;
@@ -104,6 +104,58 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             obj.Transform.SetParent(parent, false);
         obj.Transform.LocalPosition = Vector3.Zero;
         return obj;
+    }
+
+    private static GameObject Build(string path, ObjectTemplate template)
+    {
+        var obj = template.Instantiate();
+        var recycle = obj.GetComponent<ParticleRecycle>();
+        if (recycle != null)
+        {
+            recycle.LogTemplateId(path);
+            obj.Name = parObjectName;
+        }
+        return obj;
+    }
+
+    /// <summary>
+    /// Builds objects of a path ahead until <paramref name="count"/> wait unused, parked below the
+    /// play area. Each is as its template made it, and is handed out only where a new one would
+    /// be built: taking it counts as building, so the pool's use counts and trims stay the same.
+    /// <paramref name="prepare"/> may build ahead what the object's first use would make of its own.
+    /// </summary>
+    public void Warm(string path, int count, Action<GameObject>? prepare = null)
+    {
+        var template = GetTemplateById(path);
+        if (template == null)
+            return;
+        if (!warmed.TryGetValue(path, out var list))
+            warmed[path] = list = new List<GameObject>(count);
+        while (list.Count < count)
+        {
+            var obj = Build(path, template);
+            prepare?.Invoke(obj);
+            obj.Transform.SetParent(Transform, false);
+            obj.Transform.LocalPosition = new Vector3(ParkingSpacing * (list.Count + 1), 0f, WarmedRow);
+            list.Add(obj);
+        }
+    }
+
+    /// <summary>Unused objects built ahead for a path.</summary>
+    internal int WarmedCount(string path) => warmed.TryGetValue(path, out var list) ? list.Count : 0;
+
+    private GameObject? TakeWarmed(string path)
+    {
+        if (!warmed.TryGetValue(path, out var list))
+            return null;
+        while (list.Count > 0)
+        {
+            var obj = list[^1];
+            list.RemoveAt(list.Count - 1);
+            if (obj.IsAlive())
+                return obj;
+        }
+        return null;
     }
 
     // The last idle object still alive; one destroyed with a parent it was parked under is dropped.
@@ -193,6 +245,12 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             foreach (var obj in pool.listObject)
                 EngineObject.Destroy(obj);
         }
+        foreach (var (_, list) in warmed)
+        {
+            foreach (var obj in list)
+                EngineObject.Destroy(obj);
+        }
+        warmed.Clear();
         pool_Obj.Clear();
         pool_Template.Clear();
         poolLocationZ.Clear();

@@ -5,6 +5,7 @@
 public sealed class Pool_Event<T> where T : Pool_Base
 {
     private readonly Dictionary<string, Queue<T>> dic_pool = new();
+    private readonly Dictionary<string, Stack<T>> spares = new();
 
     /// <summary>The key of the latest Get or Recover.</summary>
     public string key = "";
@@ -13,7 +14,7 @@ public sealed class Pool_Event<T> where T : Pool_Base
     {
         key = TypeKey<U>.Name;
         Queue<T> queue = QueueOf(key);
-        U obj = queue.Count == 0 ? new U() : (U)queue.Dequeue();
+        U obj = queue.Count > 0 ? (U)queue.Dequeue() : TakeSpare<U>() ?? new U();
         obj.isFromPool = true;
         obj.poolkey = key;
         return obj;
@@ -28,8 +29,26 @@ public sealed class Pool_Event<T> where T : Pool_Base
         QueueOf(key).Enqueue(t);
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> objects ahead, handed out only where Get would make a new
+    /// one: a made-ahead object is as new, so the queues and their order stay as they were.
+    /// </summary>
+    public void Reserve<U>(int count) where U : T, new()
+    {
+        if (!spares.TryGetValue(TypeKey<U>.Name, out var stack))
+            spares[TypeKey<U>.Name] = stack = new Stack<T>(count);
+        while (stack.Count < count)
+            stack.Push(new U());
+    }
+
+    private U? TakeSpare<U>() where U : T => spares.TryGetValue(TypeKey<U>.Name, out var stack) && stack.Count > 0 ? (U)stack.Pop() : null;
+
     /// <summary>Forgets every queue and the objects in them.</summary>
-    public void Reset() => dic_pool.Clear();
+    public void Reset()
+    {
+        dic_pool.Clear();
+        spares.Clear();
+    }
 
     private Queue<T> QueueOf(string name)
     {

@@ -71,6 +71,9 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         GameManager.Init();
     }
 
+    /// <summary>Whether battle start builds the battle's objects ahead; unset, only in a window.</summary>
+    [NotSimState("when objects are built, not what they do")] public static bool? BuildsAhead;
+
     public void StartBattle(uint randomSeed)
     {
         Init();
@@ -86,6 +89,14 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         // Nothing chosen before this battle may be sent in it.
         GameEvent.InputEventManager.GetInstance().Clear();
         EnemyTable.GetInstance().FixDifficultyByPlayerCount();
+        // In a window, objects the battle will want are built now, not in the frames the player
+        // watches. A headless peer has no frames to keep smooth, so it builds them as they are wanted;
+        // either way the battle takes and counts them alike.
+        if (BuildsAhead ?? !Application.IsHeadless)
+        {
+            EnemyCreateManager.GetInstance().WarmPools();
+            ItemManager.GetInstance().WarmPool();
+        }
     }
 
     public void StopBattle()

@@ -39,6 +39,15 @@ public sealed class LogicFrameUpdater : Global.SceneSingleton<LogicFrameUpdater>
         dic_index[component.InstanceId] = slot;
     }
 
+    /// <summary>Room for <paramref name="more"/> components beyond those registered: capacity only, so slots are handed out as before.</summary>
+    public void Reserve(int more)
+    {
+        int slots = (dic_index.Context.Count + more + addCount - 1) / addCount * addCount;
+        list_objs.EnsureCapacity(slots);
+        queue_FreeIndex.EnsureCapacity(slots);
+        dic_index.Context.EnsureCapacity(slots);
+    }
+
     public void Remove(LockStepBehaviour component)
     {
         if (!dic_index.TryGetValue(component.InstanceId, out int slot))

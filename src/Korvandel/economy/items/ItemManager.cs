@@ -153,6 +153,36 @@ public sealed partial class ItemManager : Global.Singleton<ItemManager>
     }
 
     /// <summary>
+    /// Battle start: builds ahead the ground items the cap allows and a few dropped ones beside
+    /// them, so laying items in the battle takes them from the pool.
+    /// </summary>
+    public void WarmPool()
+    {
+        int most = maxItemRefreshCountOnGround + WarmDropped;
+        // Room in the tables too: capacity only, so what they hold and its order stay as they were.
+        int slots = (most + addCount - 1) / addCount * addCount;
+        dic_Items.EnsureCapacity(most);
+        list_Item.EnsureCapacity(slots);
+        queue_FreeIndex.EnsureCapacity(slots);
+        if (ItemsRoot.IsAlive())
+            ItemsRoot.Transform.ReserveChildren(ItemsRoot.Transform.ChildCount + most);
+        bool iconsLoaded = false;
+        ObjectCreator.GetInstance().Warm(TemplatePath, most, obj =>
+        {
+            if (iconsLoaded || obj.GetComponent<Item>() is not { } item)
+                return;
+            iconsLoaded = true;
+            // Every icon and quality frame an item may show, read now rather than at its first drawing.
+            foreach (var path in item.listQualityIcon)
+                Resources.Load<Texture>(path);
+            foreach (var definition in ItemData.GetInstance().listItem)
+                Resources.Load<Texture>(definition.IconPath);
+        });
+    }
+
+    private const int WarmDropped = 16;
+
+    /// <summary>
     /// Lays one item on the ground for <paramref name="stayFrameCount"/> logic frames (0: one to two
     /// game days). An item without a definition, or whose object cannot be made, is not laid.
     /// </summary>

@@ -69,6 +69,20 @@ public sealed partial class EnemyAnimationController
     private int rander_shownRestart;
 
     // Clip tables once per object; then this spawn's walk clip and a flyer's model offset back.
+    /// <summary>For an object built ahead: the clip tables and the body's own material, made now instead of at its first spawn.</summary>
+    public void PrepareForFirstSpawn()
+    {
+        if (!animator.IsAlive() && characterObject.IsAlive())
+            animator = characterObject.GetComponent<Animator>();
+        if (!otherInited && animator.IsAlive())
+        {
+            otherInited = true;
+            BuildClipTables(animator);
+        }
+        if (myRenderer.IsAlive())
+            _ = myRenderer.Material;
+    }
+
     private void InitAnimation_Rander()
     {
         if (!animator.IsAlive() && characterObject.IsAlive())

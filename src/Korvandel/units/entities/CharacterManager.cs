@@ -77,6 +77,18 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
 
     private static bool IsPlayerSide(CharacterSide side) => side == CharacterSide.My || side == CharacterSide.Friend;
 
+    /// <summary>
+    /// Room for <paramref name="more"/> entities beyond those there, each with up to
+    /// <paramref name="logicsEach"/> per-frame parts: their records made ahead and the tables'
+    /// capacity, so registering them allocates nothing. What the tables hold, and its order, stay as they were.
+    /// </summary>
+    public void Reserve(int more, int logicsEach)
+    {
+        pool.Reserve<Character>(more);
+        dic_Characters.EnsureCapacity(dic_Characters.Count + more);
+        LogicFrameUpdater.GetInstance().Reserve(more * logicsEach);
+    }
+
     /// <summary>Registers a new entity standing at <paramref name="position"/>.</summary>
     public Character AddCharacter(CharacterSide side, GameObject sceneObject, VInt3 position, string templatePath, ushort belongPlayerId, string technologyId)
     {

@@ -17,6 +17,66 @@ public sealed partial class EnemyCreateManager
         return centre + new VInt3(dx, 0, dz);
     }
 
+    /// <summary>At most this many enemy objects are built ahead at battle start, whatever the tables say.</summary>
+    public const int MaxWarmEnemies = 1000;
+
+    /// <summary>
+    /// Battle start, after the rules are scaled for the players: builds ahead, per template, as
+    /// many enemy objects as the busiest night or wave may want (each rule's count and opening
+    /// burst, and one per post), so that spawning in the battle takes them from the pool instead
+    /// of building them mid-frame. Spawning itself, and what it draws, stays as it was.
+    /// </summary>
+    public void WarmPools()
+    {
+        var table = EnemyTable.GetInstance();
+        var most = new OrderedDictionary<string, int>(StringComparer.Ordinal);
+        var night = new OrderedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var group in table.list_EnemyRefreshData)
+        {
+            night.Clear();
+            foreach (var rule in group)
+            {
+                if (table.GetEnemyAttribute(rule.id) is { } kind)
+                    night[kind.TemplatePath] = night.GetValueOrDefault(kind.TemplatePath) + Math.Max(0, rule.maxCount) + Math.Max(0, rule.firstRefreshCount);
+            }
+            foreach (var (path, count) in night)
+                most[path] = Math.Max(most.GetValueOrDefault(path), count);
+        }
+        foreach (var post in listRefreshPoint_RPG_All)
+        {
+            if (table.GetEnemyAttribute(post.KindId) is { } kind)
+                most[kind.TemplatePath] = most.GetValueOrDefault(kind.TemplatePath) + 1;
+        }
+        var creator = ObjectCreator.GetInstance();
+        int left = MaxWarmEnemies, logicsEach = 0;
+        foreach (var (path, count) in most)
+        {
+            int n = Math.Min(count, left);
+            creator.Warm(path, n, obj => logicsEach = Math.Max(logicsEach, PrepareWarmed(obj)));
+            left -= n;
+        }
+        // Their records, registry slots and places under the parent too.
+        int built = MaxWarmEnemies - left;
+        CharacterManager.GetInstance().Reserve(built, logicsEach);
+        if (creator.characterRoot.IsAlive())
+            creator.characterRoot.ReserveChildren(creator.characterRoot.ChildCount + built);
+    }
+
+    // What an enemy object's first spawn would make of its own, made ahead: the hub of its parts,
+    // the calculator of its attributes (a spawn starts it afresh, as for any pooled body), its
+    // clip tables, its own copy of the body's material and its night light (drawing only, the last
+    // component a spawn adds).
+    // Answers the object's count of per-frame parts.
+    private static int PrepareWarmed(GameObject obj)
+    {
+        var hub = obj.GetComponent<ComponentTool>() ?? obj.AddComponent<ComponentTool>();
+        hub.Init(CharacterSide.Enemy);
+        obj.GetComponent<CharacterState>()?.Init();
+        obj.GetComponent<EnemyAnimationController>()?.PrepareForFirstSpawn();
+        EnemyNightLight.Prepare(obj);
+        return hub.logics?.Length ?? 0;
+    }
+
     /// <summary>
     /// One enemy of the kind at the position, or none when the kind or its template does not
     /// exist (reported once per battle). A fast spawn hunts at once; on a tower-defence stage the

@@ -136,6 +136,38 @@ public sealed class ObjectCreatorTests : IDisposable
     }
 
     [Fact]
+    public void WarmedObjectsStandInForNewOnesAndLeaveThePoolsCountsAsTheyWere()
+    {
+        const string path = "Prefabs/Unit";
+        creator.Warm(path, 2);
+        creator.Warm(path, 2); // topping up to a count already there builds nothing
+        Assert.Equal(2, creator.WarmedCount(path));
+        Assert.Null(creator.GetPool(path));
+
+        // A returned object goes first; a warmed one only where a new one would be built, uncounted.
+        var a = creator.Create(path)!;
+        creator.Recover(path, a, true);
+        Assert.Same(a, creator.Create(path));
+        var b = creator.Create(path)!;
+        var c = creator.Create(path)!;
+        var d = creator.Create(path)!;
+        Assert.Equal(0, creator.WarmedCount(path));
+        Assert.Equal("Unit", b.Name);
+        Assert.Equal(Vector3.Zero, b.Transform.LocalPosition);
+        Assert.Equal(4, new[] { a, b, c, d }.Distinct().Count());
+        Assert.Equal((0, 0), (creator.GetPool(path)!.usedCount, creator.GetPool(path)!.usedCount_Max)); // as had b and c been built
+
+        // The trims never touch the warmed objects, even once the pool itself is gone; a reset drops them.
+        creator.Warm(path, 1);
+        creator.TryReleaseUnusedObject();
+        creator.TryReleaseUnusedObject();
+        Assert.Null(creator.GetPool(path));
+        Assert.Equal(1, creator.WarmedCount(path));
+        creator.Reset();
+        Assert.Equal(0, creator.WarmedCount(path));
+    }
+
+    [Fact]
     public void ResetDestroysIdleObjectsAndStartsTheRowsAgain()
     {
         var inUse = creator.Create("Prefabs/Unit")!;

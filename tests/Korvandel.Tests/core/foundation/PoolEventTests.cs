@@ -51,4 +51,27 @@ public class PoolEventTests
         pool.Reset();
         Assert.NotSame(a, pool.Get<Move>());
     }
+
+    [Fact]
+    public void ObjectsMadeAheadComeOutOnlyWhereANewOneWouldAndAllocateNothing()
+    {
+        var pool = new Pool_Event<Ev>();
+        pool.Reserve<Move>(3);
+        pool.Reserve<Move>(3); // topping up to a count already there makes none
+        Move a = pool.Get<Move>();
+        pool.Recover(a);
+        Assert.Same(a, pool.Get<Move>()); // a given-back object still goes first
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Move b = pool.Get<Move>(), c = pool.Get<Move>();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(b.isFromPool && c.isFromPool && b != c && b != a && !b.isInited);
+        Assert.NotSame(b, pool.Get<Build>()); // made ahead for Move only
+
+        pool.Reserve<Move>(1);
+        pool.Reset();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        pool.Get<Move>();
+        Assert.NotEqual(0, GC.GetAllocatedBytesForCurrentThread() - before); // a reset drops them
+    }
 }

@@ -74,6 +74,25 @@ public class EnemySpawnerTests
     }
 
     [Fact]
+    public void Battle_start_builds_the_busiest_nights_enemies_per_template_and_spawns_take_them()
+    {
+        using var world = new EnemyWorld(clockFrame: Night - 1);
+        // Night 1 wants 5 + a burst of 3 walkers and 2 runners; night 2 only 4 walkers.
+        world.SetUp([Rect(30, 30)], Tables([Kind("a"), Kind("b", template: "Runner")],
+            ["1,a,Average,1,5,0,0,3,1,100,0,0,0", "1,b,Average,1,2,0,0,0,0,100,0,0,0", "2,a,Average,1,4,0,0,0,0,100,0,0,0"]));
+        Spawner.WarmPools();
+        var creator = ObjectCreator.GetInstance();
+        string walker = EnemyCreateManager.EnemyTemplateFolder + "Walker", runner = EnemyCreateManager.EnemyTemplateFolder + "Runner";
+        Assert.Equal((8, 2), (creator.WarmedCount(walker), creator.WarmedCount(runner)));
+
+        Frames(3);
+        int walkers = Enemies().Count(e => e.templateId == walker);
+        Assert.InRange(walkers, 1, 8);
+        Assert.Equal(8 - walkers, creator.WarmedCount(walker));
+        creator.Reset();
+    }
+
+    [Fact]
     public void No_rectangles_make_no_draw_and_a_flat_one_spawns_on_its_centre()
     {
         using var world = new EnemyWorld(clockFrame: Night - 1);
