@@ -39,13 +39,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InstancedMeshes _instanced;
     private Material _fallback;
     private readonly List<Camera> _cameras = new();
-    // Opaque copies gathered per mesh and texture for this camera.
-    private readonly Dictionary<(int Mesh, uint Texture), Batch> _batches = new();
-    private readonly List<Batch> _usedBatches = new();
+    // Per-frame storage follows the renderer population (a capsule is three pieces), made at the start of a
+    // frame, never in the middle of one: how much of the scene is in view changes nothing. Pooled and parked
+    // objects keep their renderers, so the population bounds what any frame draws.
+    private const int PiecesPerRenderer = 3;
+    // A batch is one of the eight mesh slots above of one texture: texture slot * 8 + mesh slot.
+    private const int MeshSlots = 8;
+    // Opaque copies of this camera in the order they were gathered, with each one's batch; then, when batches
+    // were interleaved, sorted so each batch is one span (gathering order kept within a batch).
+    private InstancedMeshes.Instance[] _gathered = [], _sorted = [];
+    private int[] _gatheredBatch = [];
+    private int _gatheredCount, _lastBatch = -1;
+    private bool _interleaved;
+    // Per batch: its copies for this camera and where their span starts; the batches in use, by first use.
+    private int[] _batchCount = new int[64 * MeshSlots], _batchStart = new int[64 * MeshSlots], _used = new int[64 * MeshSlots];
+    private int _usedCount;
+    // Texture slots, made on a texture's first sight, room for 64 up front: a level of detail or a texture
+    // never drawn before coming into view takes no new storage.
+    private readonly Dictionary<uint, int> _textureSlot = new(64);
+    private uint[] _slotTexture = new uint[64];
+    private uint _lastTexture;
+    private int _lastSlot = -1;
     // Blended meshes and sprites, drawn together far to near.
     private readonly List<(Component Drawn, float Distance)> _blended = new();
-    // The run of blended copies of one mesh and texture not drawn yet.
-    private readonly Batch _run = new();
+    // The run of blended copies of one mesh and texture not drawn yet; it reuses the gathering's storage, which
+    // the opaque copies are done with by then.
+    private int _runCount;
     private (int Mesh, uint Texture) _runKey = (-1, 0);
     private readonly ParticleDrawer _particles = new();
     private readonly Vector4[] _planes = new Vector4[6];
@@ -53,20 +72,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Vector4 _depthRow;
     private float _pixelsPerUnit;
     private bool _spriteRun;
-
-    private sealed class Batch
-    {
-        public InstancedMeshes.Instance[] Items = new InstancedMeshes.Instance[64];
-        public int Count;
-        public int Mesh;
-        public uint Texture;
-
-        public void Add(in InstancedMeshes.Instance item)
-        {
-            if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
-            Items[Count++] = item;
-        }
-    }
 
     public SceneRenderer()
     {
@@ -90,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var height = Raylib.GetScreenHeight();
         _cameras.Clear();
         Camera.GetActive(_cameras);
+        Reserve();
         SetLights();
         // Cameras with a target draw into their textures first (the UI shows them later in this frame).
         Camera? first = null;
@@ -118,6 +124,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in _cameras)
             if (!CameraTarget.HasTarget(cam, out _)) DrawCamera(cam, width, height);
         DrawLabels(width, height);
+    }
+
+    // Room for every piece of every renderer, and for all of them blended: grown by half again at least, so a
+    // population growing a little each frame does not make room each frame.
+    private void Reserve()
+    {
+        int meshes = MeshRenderer.Active.Count;
+        int pieces = meshes * PiecesPerRenderer;
+        if (pieces > _gathered.Length)
+        {
+            int n = Math.Max(pieces, _gathered.Length + _gathered.Length / 2);
+            _gathered = new InstancedMeshes.Instance[n];
+            _sorted = new InstancedMeshes.Instance[n];
+            _gatheredBatch = new int[n];
+        }
+        int blended = meshes + SpriteRenderer.Active.Count;
+        if (blended > _blended.Capacity) _blended.Capacity = Math.Max(blended, _blended.Capacity + _blended.Capacity / 2);
     }
 
     private static void Clear(Raylib_cs.Color colour)
@@ -238,16 +261,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static int CylinderLevel(float pixels) => pixels < LowBelowPixels ? CylinderLow : pixels < MidBelowPixels ? CylinderMid : CylinderMesh;
 
     // Every drawn piece of a renderer (a capsule is three) as copies in its mesh's batch.
-    private void Gather(MeshRenderer r, in Matrix4x4 world) => Pieces(r, world, static (self, mesh, texture, item) => self.BatchOf(mesh, texture).Add(item));
+    private void Gather(MeshRenderer r, in Matrix4x4 world) => Pieces(r, world, toRun: false);
 
-    private void AddToRun(MeshRenderer r) => Pieces(r, r.Transform.LocalToWorldMatrix, static (self, mesh, texture, item) =>
+    private void AddToRun(MeshRenderer r) => Pieces(r, r.Transform.LocalToWorldMatrix, toRun: true);
+
+    private void Add(bool toRun, int mesh, uint texture, in InstancedMeshes.Instance item)
     {
-        if ((mesh, texture) != self._runKey) self.DrawRun();
-        self._runKey = (mesh, texture);
-        self._run.Add(item);
-    });
+        if (toRun)
+        {
+            if ((mesh, texture) != _runKey) DrawRun();
+            _runKey = (mesh, texture);
+            _gathered[_runCount++] = item;
+            return;
+        }
+        int b = SlotOf(texture) * MeshSlots + mesh;
+        if (_batchCount[b]++ == 0) _used[_usedCount++] = b;
+        else if (b != _lastBatch) _interleaved = true;
+        _lastBatch = b;
+        _gatheredBatch[_gatheredCount] = b;
+        _gathered[_gatheredCount++] = item;
+    }
 
-    private void Pieces(MeshRenderer r, in Matrix4x4 world, Action<SceneRenderer, int, uint, InstancedMeshes.Instance> add)
+    private int SlotOf(uint texture)
+    {
+        if (texture == _lastTexture && _lastSlot >= 0) return _lastSlot;
+        if (!_textureSlot.TryGetValue(texture, out int slot))
+        {
+            slot = _textureSlot.Count;
+            _textureSlot[texture] = slot;
+            if (slot == _slotTexture.Length)
+            {
+                Array.Resize(ref _slotTexture, slot * 2);
+                Array.Resize(ref _batchCount, slot * 2 * MeshSlots);
+                Array.Resize(ref _batchStart, slot * 2 * MeshSlots);
+                Array.Resize(ref _used, slot * 2 * MeshSlots);
+            }
+            _slotTexture[slot] = texture;
+        }
+        _lastTexture = texture;
+        _lastSlot = slot;
+        return slot;
+    }
+
+    private void Pieces(MeshRenderer r, in Matrix4x4 world, bool toRun)
     {
         var m = r.DrawnMaterial;
         var texture = MaterialTextures.Get(m, out bool bottomUp);
@@ -267,28 +323,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             case PrimitiveMesh.Box:
                 item.Model = ToRaylib(world);
-                add(this, BoxMesh, texture.Id, item);
+                Add(toRun, BoxMesh, texture.Id, item);
                 break;
             case PrimitiveMesh.Sphere:
                 item.Model = ToRaylib(world);
-                add(this, SphereLevel(pixels), texture.Id, item);
+                Add(toRun, SphereLevel(pixels), texture.Id, item);
                 break;
             case PrimitiveMesh.Plane:
                 item.Model = ToRaylib(world);
-                add(this, PlaneMesh, texture.Id, item);
+                Add(toRun, PlaneMesh, texture.Id, item);
                 break;
             case PrimitiveMesh.Cylinder:
                 item.Model = ToRaylib(s_centreCylinder * world);
-                add(this, CylinderLevel(pixels), texture.Id, item);
+                Add(toRun, CylinderLevel(pixels), texture.Id, item);
                 break;
             case PrimitiveMesh.Capsule:
                 // The caps are half the capsule's height across.
                 item.Model = ToRaylib(s_centreCylinder * world);
-                add(this, CylinderLevel(pixels), texture.Id, item);
+                Add(toRun, CylinderLevel(pixels), texture.Id, item);
                 item.Model = ToRaylib(s_capTop * world);
-                add(this, SphereLevel(pixels * 0.5f), texture.Id, item);
+                Add(toRun, SphereLevel(pixels * 0.5f), texture.Id, item);
                 item.Model = ToRaylib(s_capBottom * world);
-                add(this, SphereLevel(pixels * 0.5f), texture.Id, item);
+                Add(toRun, SphereLevel(pixels * 0.5f), texture.Id, item);
                 break;
         }
     }
@@ -297,39 +353,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // shader reads.
     private static Matrix4x4 ToRaylib(in Matrix4x4 world) => s_flipZ * world * s_flipZ;
 
-    private Batch BatchOf(int mesh, uint texture)
-    {
-        if (!_batches.TryGetValue((mesh, texture), out var b))
-        {
-            b = new Batch { Mesh = mesh, Texture = texture };
-            _batches[(mesh, texture)] = b;
-        }
-        if (b.Count == 0) _usedBatches.Add(b);
-        return b;
-    }
-
-    // Planes after everything else: they are the ground and what lies flat on it, and most of a ground drawn last
-    // fails the depth test under what stands or lies on it instead of being coloured and then covered.
+    // Batches in order of first use, planes after everything else: they are the ground and what lies flat on it,
+    // and most of a ground drawn last fails the depth test under what stands or lies on it instead of being
+    // coloured and then covered.
     private void DrawBatches()
     {
-        foreach (var b in _usedBatches)
-            if (b.Mesh != PlaneMesh) DrawBatch(b);
-        foreach (var b in _usedBatches)
-            if (b.Mesh == PlaneMesh) DrawBatch(b);
-        _usedBatches.Clear();
+        int start = 0;
+        for (int i = 0; i < _usedCount; i++)
+        {
+            int b = _used[i];
+            _batchStart[b] = start;
+            start += _batchCount[b];
+        }
+        var copies = _gathered;
+        if (_interleaved)
+        {
+            // Each copy to the next place of its batch's span; the starts are left one span on.
+            for (int i = 0; i < _gatheredCount; i++)
+                _sorted[_batchStart[_gatheredBatch[i]]++] = _gathered[i];
+            for (int i = 0; i < _usedCount; i++) _batchStart[_used[i]] -= _batchCount[_used[i]];
+            copies = _sorted;
+        }
+        for (int i = 0; i < _usedCount; i++)
+            if (_used[i] % MeshSlots != PlaneMesh) DrawBatch(copies, _used[i]);
+        for (int i = 0; i < _usedCount; i++)
+            if (_used[i] % MeshSlots == PlaneMesh) DrawBatch(copies, _used[i]);
+        for (int i = 0; i < _usedCount; i++) _batchCount[_used[i]] = 0;
+        _usedCount = _gatheredCount = 0;
+        _lastBatch = -1;
+        _interleaved = false;
     }
 
-    private void DrawBatch(Batch b)
-    {
-        DrawInstanced(b.Mesh, b.Items.AsSpan(0, b.Count), b.Texture);
-        b.Count = 0;
-    }
+    private void DrawBatch(InstancedMeshes.Instance[] copies, int b) =>
+        DrawInstanced(b % MeshSlots, copies.AsSpan(_batchStart[b], _batchCount[b]), _slotTexture[b / MeshSlots]);
 
     private void DrawRun()
     {
-        if (_run.Count == 0) return;
-        DrawInstanced(_runKey.Mesh, _run.Items.AsSpan(0, _run.Count), _runKey.Texture);
-        _run.Count = 0;
+        if (_runCount == 0) return;
+        DrawInstanced(_runKey.Mesh, _gathered.AsSpan(0, _runCount), _runKey.Texture);
+        _runCount = 0;
         _runKey = (-1, 0);
     }
 
