@@ -188,10 +188,13 @@ public enum TextAnchor
 /// </summary>
 public sealed class Text : Graphic
 {
-    private readonly List<TextRun> _runs = new();
-    private readonly List<(string Text, Color Color, float X, int Line)> _pieces = new();
-    private readonly List<float> _lineWidths = new();
-    private readonly List<string> _lastPieces = new();
+    // Room for a few lines of a few colours from the start: a text first laid out in a busy frame (a pooled
+    // damage number first shown) takes no new storage.
+    private const int FewPieces = 4;
+    private readonly List<TextRun> _runs = new(FewPieces);
+    private readonly List<(string Text, Color Color, float X, int Line)> _pieces = new(FewPieces);
+    private readonly List<float> _lineWidths = new(FewPieces);
+    private readonly List<string> _lastPieces = new(FewPieces);
     private string? _laidText;
     private float _laidWidth = -1, _laidSize;
     private bool _laidRich, _laidWrap;

@@ -52,4 +52,18 @@ public class TextLayoutTests : UiFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(seconds[0], Assert.Single(Drawn(text)).Text);
     }
+
+    [Fact]
+    public void AShortTextLaidOutForTheFirstTimeTakesNoNewStorage()
+    {
+        // Damage numbers made ahead and first shown in a busy frame.
+        var numbers = Enumerable.Range(1, 10).Select(i => NewText((i * 7).ToString(), 200)).ToList();
+        _ = numbers[0].LineCount;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int lines = 0;
+        for (int i = 1; i < numbers.Count; i++)
+            lines += numbers[i].LineCount;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(9, lines);
+    }
 }
