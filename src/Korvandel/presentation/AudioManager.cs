@@ -86,12 +86,29 @@ public sealed class AudioManager : Global.SceneSingleton<AudioManager>
     {
         if (name.Length == 0)
             return;
+        PlaySoundFullPath(PathOf(name), soundScale, source);
+    }
+
+    /// <summary>Reads a sound ahead of its first play, by the name a play would give; once however often asked.</summary>
+    public void PreLoadNamedSound(string name)
+    {
+        if (name.Length == 0)
+            return;
+        var path = PathOf(name);
+        if (dicLoadedSounds.ContainsKey(path) || pendingSounds.ContainsKey(path))
+            return;
+        pendingSounds[path] = [];
+        LoadThenPlay(path);
+    }
+
+    private string PathOf(string name)
+    {
         if (!soundPaths.TryGetValue(name, out var path))
         {
             path = SoundRoot + name;
             soundPaths[name] = path;
         }
-        PlaySoundFullPath(path, soundScale, source);
+        return path;
     }
 
     public void PlaySoundFullPath(string path, float soundScale, AudioSource? source = null)

@@ -16,7 +16,8 @@ public sealed class GameEffectCounter : Global.Singleton<GameEffectCounter>
     [NotSimState("a budget of played sounds")] public int audioOneShotCountPerLogicFrame = 1;
 
     /// <summary>Plays asked for per sound name in this logic frame, granted or not.</summary>
-    [NotSimState("a budget of played sounds")] public readonly Dictionary<string, int> dic_SoundCount = new(StringComparer.Ordinal);
+    // Room for more names than a frame asks for, so a sound first heard in a busy frame takes no new storage.
+    [NotSimState("a budget of played sounds")] public readonly Dictionary<string, int> dic_SoundCount = new(32, StringComparer.Ordinal);
 
     /// <summary>Whether one more explosion may start in this logic frame; a granted one is counted.</summary>
     public bool CheckRunParticleBoom()

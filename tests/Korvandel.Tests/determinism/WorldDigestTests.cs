@@ -69,12 +69,11 @@ public sealed class WorldDigestTests : NetTestBase
         }
     }
 
-    // The enemy and ground item objects waiting, built ahead, for the battle to take them.
+    // The enemy objects waiting, built ahead, for the battle to take them.
     private static int AheadCount()
     {
         var creator = ObjectCreator.GetInstance();
-        return creator.WarmedCount(ItemManager.TemplatePath) + EnemyTable.GetInstance().dicEnemyConfig.Values
-            .Select(kind => kind.TemplatePath).Distinct().Sum(creator.WarmedCount);
+        return EnemyTable.GetInstance().dicEnemyConfig.Values.Select(kind => kind.TemplatePath).Distinct().Sum(creator.WarmedCount);
     }
 
     [Theory]
@@ -84,7 +83,7 @@ public sealed class WorldDigestTests : NetTestBase
     {
         var ahead = Play(stage, frames, Resources.DefaultRoot, buildAhead: true);
         var asWanted = Play(stage, frames, Resources.DefaultRoot);
-        Assert.True(ahead.TakenAhead > 0, $"stage {stage} took no object built ahead in {frames} frames");
+        Assert.True(ahead.TakenAhead > 0, $"stage {stage} took no enemy built ahead in {frames} frames");
         Assert.Equal(0, asWanted.TakenAhead);
         int first = Enumerable.Range(1, frames).FirstOrDefault(f => ahead.Hashes[f] != asWanted.Hashes[f]);
         Assert.True(first == 0, $"stage {stage} parts at logic frame {first}");

@@ -69,7 +69,7 @@ public sealed partial class EnemyAnimationController
     private int rander_shownRestart;
 
     // Clip tables once per object; then this spawn's walk clip and a flyer's model offset back.
-    /// <summary>For an object built ahead: the clip tables and the body's own material, made now instead of at its first spawn.</summary>
+    /// <summary>For an object built ahead: the clip tables, the body's own material and its sounds, made now instead of at its first spawn.</summary>
     public void PrepareForFirstSpawn()
     {
         if (!animator.IsAlive() && characterObject.IsAlive())
@@ -80,7 +80,15 @@ public sealed partial class EnemyAnimationController
             BuildClipTables(animator);
         }
         if (myRenderer.IsAlive())
-            _ = myRenderer.Material;
+        {
+            // Its own material, already holding the tint and hue a spawn writes (each as it reads now).
+            var material = myRenderer.Material;
+            material.SetColor(RenderMaterial.ColorProperty, material.GetColor(RenderMaterial.ColorProperty));
+            material.SetFloat(RenderMaterial.Hue, material.GetFloat(RenderMaterial.Hue));
+        }
+        var audio = AudioManager.GetInstance();
+        audio.PreLoadNamedSound(attackSound);
+        audio.PreLoadNamedSound(deathSound);
     }
 
     private void InitAnimation_Rander()

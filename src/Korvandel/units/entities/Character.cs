@@ -21,7 +21,8 @@ public sealed class Character : Pool_Base
     [NotSimState("look-up of the object's parts")] private BaseObject? _baseObject;
     [NotSimState("look-up of the object's parts")] private CharacterState? _characterState;
     [NotSimState("look-up of the object's parts")] private Building? _building;
-    [NotSimState("look-up of the object's parts")] private readonly List<LockStepBehaviour> _logics = new();
+    // An enemy has four: room for them from the start, so a record made ahead takes its first body without new storage.
+    [NotSimState("look-up of the object's parts")] private readonly List<LockStepBehaviour> _logics = new(4);
 
     public bool isDead => _dead;
 

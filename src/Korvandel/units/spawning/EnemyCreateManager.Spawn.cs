@@ -63,18 +63,28 @@ public sealed partial class EnemyCreateManager
     }
 
     // What an enemy object's first spawn would make of its own, made ahead: the hub of its parts,
-    // the calculator of its attributes (a spawn starts it afresh, as for any pooled body), its
-    // clip tables, its own copy of the body's material and its night light (drawing only, the last
-    // component a spawn adds).
-    // Answers the object's count of per-frame parts.
+    // the calculator of its attributes and the template's bonuses kept aside (a spawn then starts
+    // them afresh, as for any pooled body), its clip tables, its own copy of the body's material;
+    // then the components a first spawn adds after the hub, in its order: the night light (drawing
+    // only), the tint stack, the move checker. Answers the object's count of per-frame parts.
     private static int PrepareWarmed(GameObject obj)
     {
         var hub = obj.GetComponent<ComponentTool>() ?? obj.AddComponent<ComponentTool>();
         hub.Init(CharacterSide.Enemy);
-        obj.GetComponent<CharacterState>()?.Init();
-        obj.GetComponent<EnemyAnimationController>()?.PrepareForFirstSpawn();
+        if (obj.GetComponent<CharacterState>() is { } state)
+        {
+            state.Init();
+            state.characterStateUp.Reset();
+        }
+        var controller = obj.GetComponent<EnemyAnimationController>();
+        controller?.PrepareForFirstSpawn();
         EnemyNightLight.Prepare(obj);
-        return hub.logics?.Length ?? 0;
+        if (controller != null)
+        {
+            _ = obj.GetComponent<ColorController>() ?? obj.AddComponent<ColorController>();
+            _ = obj.GetComponent<CharacterMoveChecker>() ?? obj.AddComponent<CharacterMoveChecker>();
+        }
+        return hub.logics.Length;
     }
 
     /// <summary>
