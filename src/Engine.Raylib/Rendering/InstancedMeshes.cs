@@ -132,6 +132,9 @@ internal sealed unsafe class InstancedMeshes : IDisposable
         _textureLoc = Raylib.GetShaderLocation(_shader, "texture0");
         for (int i = 0; i < meshes.Length; i++)
             _meshes[i] = Build(meshes[i]);
+        // The first buffer a process gives back costs managed bytes once: paid here, not in the frame a
+        // crowd first outgrows its instance buffer.
+        if (IsValid) Rlgl.UnloadVertexBuffer(Rlgl.LoadVertexBuffer(null, 16, true));
     }
 
     // A vertex array of the mesh's own buffers plus an instance buffer, made once per mesh.

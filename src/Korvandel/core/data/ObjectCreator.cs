@@ -37,6 +37,12 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
     private float poolz = FirstParkingRow;
     private readonly List<string> releasedPools = new();
 
+    // Storage only, so a busy frame takes none: per path, how many objects were ever built (no
+    // more can wait in its pool at once, so its list gets that room when they are built), and
+    // the lists of pools a trim forgot or of paths built ahead, reused when the pool comes back.
+    private readonly Dictionary<string, int> made = new();
+    private readonly Dictionary<string, PoolItem> spareItems = new();
+
     // Objects built ahead at battle start, never used, by path; taken only when a pool has no
     // idle object, in place of building one, so the pools and their trims run as without them.
     private readonly Dictionary<string, List<GameObject>> warmed = new();
@@ -97,6 +103,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
                 return null;
             }
             obj = Build(path, template);
+            Made(path, 1);
         }
 
         var parent = useCharacterRoot.IsAlive() ? useCharacterRoot : characterRoot.IsAlive() ? characterRoot : null;
@@ -131,6 +138,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             return;
         if (!warmed.TryGetValue(path, out var list))
             warmed[path] = list = new List<GameObject>(count);
+        int built = 0;
         while (list.Count < count)
         {
             var obj = Build(path, template);
@@ -138,6 +146,28 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             obj.Transform.SetParent(Transform, false);
             obj.Transform.LocalPosition = new Vector3(ParkingSpacing * (list.Count + 1), 0f, WarmedRow);
             list.Add(obj);
+            built++;
+        }
+        if (built > 0)
+            Made(path, built);
+    }
+
+    // Counts objects built for a path and gives its pool, or the storage kept for it, room for them all.
+    private void Made(string path, int count)
+    {
+        int all = made.GetValueOrDefault(path) + count;
+        made[path] = all;
+        if (pool_Obj.TryGetValue(path, out var pool))
+            pool.listObject.EnsureCapacity(all);
+        else if (spareItems.TryGetValue(path, out var spare))
+            spare.listObject.EnsureCapacity(all);
+        else
+        {
+            // The pool they will go back to is made now too, and room for its entry.
+            spareItems[path] = spare = new PoolItem();
+            spare.listObject.EnsureCapacity(all);
+            pool_Obj.EnsureCapacity(pool_Obj.Count + spareItems.Count);
+            poolLocationZ.EnsureCapacity(poolLocationZ.Count + spareItems.Count);
         }
     }
 
@@ -182,7 +212,13 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
         }
         if (!pool_Obj.TryGetValue(templateId, out var pool))
         {
-            pool = new PoolItem();
+            if (!spareItems.Remove(templateId, out pool))
+            {
+                pool = new PoolItem();
+                pool.listObject.EnsureCapacity(made.GetValueOrDefault(templateId));
+                // Room to keep it when a trim forgets it.
+                spareItems.EnsureCapacity(pool_Obj.Count + spareItems.Count + 1);
+            }
             pool_Obj[templateId] = pool;
             poolLocationZ[templateId] = poolz;
             poolz -= ParkingRowStep;
@@ -232,7 +268,10 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             pool.usedCount_Max = 0;
         }
         foreach (var path in releasedPools)
-            pool_Obj.Remove(path);
+        {
+            if (pool_Obj.Remove(path, out var forgotten))
+                spareItems[path] = forgotten;
+        }
         releasedPools.Clear();
     }
 
@@ -251,6 +290,8 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
                 EngineObject.Destroy(obj);
         }
         warmed.Clear();
+        made.Clear();
+        spareItems.Clear();
         pool_Obj.Clear();
         pool_Template.Clear();
         poolLocationZ.Clear();

@@ -35,8 +35,11 @@ public sealed partial class UIWorldState : Global.SceneSingleton<UIWorldState>
     public readonly List<uint> deleteWorldTechnologyStateCharacterIds = new();
     public readonly Dictionary<int, UI_WorldBuildingState> Dic_WorldBuildingState = new();
     public readonly List<int> deleteWorldBuildingStateIndex = new();
-    public readonly Dictionary<uint, UI_WorldCharacterState> Dic_WorldCharacterState = new();
-    public readonly List<uint> deleteWorldCharacterState = new();
+    // Room for more bars than a crowded night shows round a hero, so a crowd coming into view, or
+    // leaving it, takes no new storage.
+    private const int BarRoom = 256;
+    public readonly Dictionary<uint, UI_WorldCharacterState> Dic_WorldCharacterState = new(BarRoom);
+    public readonly List<uint> deleteWorldCharacterState = new(BarRoom);
     public readonly Dictionary<uint, bool> Dic_AutoBuild = new();
     public readonly Dictionary<uint, GameObject> Dic_BuildingShengjiBox = new();
 

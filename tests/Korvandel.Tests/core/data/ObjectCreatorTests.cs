@@ -168,6 +168,29 @@ public sealed class ObjectCreatorTests : IDisposable
     }
 
     [Fact]
+    public void ObjectsGoBackToTheirPoolWithoutNewStorageOnceBuiltAndAfterTheTrimForgetsThePool()
+    {
+        const string path = "Prefabs/Unit";
+        creator.Warm(path, 40);
+        var taken = new List<GameObject>(40);
+        for (int i = 0; i < 40; i++) taken.Add(creator.Create(path)!);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var obj in taken) creator.Recover(path, obj, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Two trims with none in use forget the pool; the next return finds its storage kept.
+        creator.TryReleaseUnusedObject();
+        creator.TryReleaseUnusedObject();
+        Assert.Null(creator.GetPool(path));
+        var again = creator.Create(path)!;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        creator.Recover(path, again, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(creator.GetPool(path)!.listObject);
+        creator.Reset();
+    }
+
+    [Fact]
     public void ResetDestroysIdleObjectsAndStartsTheRowsAgain()
     {
         var inUse = creator.Create("Prefabs/Unit")!;
