@@ -50,8 +50,8 @@ internal static class BenchGuide
           --stage-frames 5 [PAIRS]            [W] stage 5's window frame against stage 2's, with the share
                                                   of the fog, the drawn world and the post camps
           --path-pairs STAGE [PAIRS]              the path finder against the plain A* (stage 0: all five)
-          --window-bytes day|night [TIMES]    [W] only the bytes of 1,000 window frames with the battle
-                                                  running, TIMES times (not paired)
+          --window-bytes day|night            [W] only the bytes of 1,000 window frames with the battle
+                                                  running, once in a window of its own (not paired)
           --night-pairs EXTRA PAIRS ANCHOR-DIR    the heaviest night with EXTRA more enemies against the same
                                                   night on the build in ANCHOR-DIR (bench/README.md)
 

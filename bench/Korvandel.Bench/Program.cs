@@ -9,7 +9,7 @@ public static class BenchProgram
     // --relay-floor host|joiner [pairs] the system's reads and sends a relayed frame needs, alone;
     // --lobby-pairs window [pairs] the flooded lobby's window frame against the quiet one;
     // --stage-frames 5 [pairs] a stage's window frame against stage 2's in alternating blocks of one window;
-    // --window-bytes day|night only the bytes of 1,000 window frames with the battle running (the replay bench's set-up);
+    // --window-bytes day|night only the bytes of 1,000 window frames with the battle running (the replay bench's set-up), once;
     // --path-pairs STAGE [pairs] the path finder against its plain A* in alternating blocks (stage 0: all five).
     public static void Main(string[] args)
     {
@@ -34,7 +34,7 @@ public static class BenchProgram
             "--relay-floor" => net.RelayFloor.Run,
             "--lobby-pairs" => ui.LobbyFloodPairs.Run,
             "--stage-frames" => presentation.StageFrames.Run,
-            "--window-bytes" => ui.WindowReplayBench.CountBytes,
+            "--window-bytes" => (when, _) => ui.WindowReplayBench.CountBytes(when),
             "--path-pairs" => PathFinderPairs.Run,
             _ => null,
         } : null;

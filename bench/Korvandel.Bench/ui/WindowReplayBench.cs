@@ -51,21 +51,18 @@ public class WindowReplayBench
         long bytes = GC.GetTotalAllocatedBytes(true) - before;
         var frame = Record();
         _replay.Use(frame);
-        // New enemies and ground items are the simulation's own objects: built when their pools are empty.
+        // New enemies and ground items take the objects the battle built ahead, so the count stays 0 as they come.
         Console.WriteLine($"// {When}, logic {Logic}: {frame.Records.Count} calls, {frame.CopiesOf(0)} boxes, {frame.CopiesOf(1)} cylinders, {frame.CopiesOf(2)} spheres, {frame.CopiesOf(3)} planes; " +
             $"{GameLogic.GameLogicFrame - logic} logic frames ran, enemies {enemiesBefore} -> {Enemies()}, ground items {itemsBefore} -> {ItemManager.GetInstance().nowItemRefreshCountOnGround}; " +
             $"the game's frame allocated {bytes} B over {AllocationFrames} frames ({(double)bytes / AllocationFrames:F3} B a frame), {AllocationFrames / seconds:F1} frames a second");
     }
 
-    /// <summary>Only the set-up's count of bytes, with the battle running, <paramref name="times"/> times in one window each.</summary>
-    public static void CountBytes(string when, int times)
+    /// <summary>Only the set-up's count of bytes, with the battle running, in a window of its own (repeat the run for repeats).</summary>
+    public static void CountBytes(string when)
     {
-        for (int i = 0; i < times; i++)
-        {
-            var bench = new WindowReplayBench { When = when, Logic = "running" };
-            bench.Setup();
-            bench.Cleanup();
-        }
+        var bench = new WindowReplayBench { When = when, Logic = "running" };
+        bench.Setup();
+        bench.Cleanup();
     }
 
     private static int Enemies() =>
