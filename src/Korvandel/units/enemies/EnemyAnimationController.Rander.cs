@@ -68,17 +68,10 @@ public sealed partial class EnemyAnimationController
     private static string AttackKey(int n) => n < AttackKeys.Length ? AttackKeys[n] : AttackKeyText(n);
     private int rander_shownRestart;
 
-    // Clip tables once per object; then this spawn's walk clip and a flyer's model offset back.
     /// <summary>For an object built ahead: the clip tables, the body's own material and its sounds, made now instead of at its first spawn.</summary>
     public void PrepareForFirstSpawn()
     {
-        if (!animator.IsAlive() && characterObject.IsAlive())
-            animator = characterObject.GetComponent<Animator>();
-        if (!otherInited && animator.IsAlive())
-        {
-            otherInited = true;
-            BuildClipTables(animator);
-        }
+        EnsureClipTables();
         if (myRenderer.IsAlive())
         {
             // Its own material, already holding the tint and hue a spawn writes (each as it reads now).
@@ -91,7 +84,8 @@ public sealed partial class EnemyAnimationController
         audio.PreLoadNamedSound(deathSound);
     }
 
-    private void InitAnimation_Rander()
+    // Once per object.
+    private void EnsureClipTables()
     {
         if (!animator.IsAlive() && characterObject.IsAlive())
             animator = characterObject.GetComponent<Animator>();
@@ -100,6 +94,12 @@ public sealed partial class EnemyAnimationController
             otherInited = true;
             BuildClipTables(animator);
         }
+    }
+
+    // Clip tables once per object; then this spawn's walk clip and a flyer's model offset back.
+    private void InitAnimation_Rander()
+    {
+        EnsureClipTables();
         walkAnimIndex = WalkTagBase + (walkAnimCount > 0 ? VisualRandom.Range(1, walkAnimCount + 1) : 1);
         var model = baseObject?.characterMode;
         if (baseObject != null && baseObject.isFlyCharacter && flyPosition != Vector3.Zero && model.IsAlive())
