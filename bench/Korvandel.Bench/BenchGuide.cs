@@ -52,6 +52,10 @@ internal static class BenchGuide
           --path-pairs STAGE [PAIRS]              the path finder against the plain A* (stage 0: all five)
           --window-bytes day|night            [W] only the bytes of 1,000 window frames with the battle
                                                   running, once in a window of its own (not paired)
+          --window-pairs day|night [PAIRS]    [W] the game's window frame with the battle running against
+                                                  the bare replay of it, main-thread CPU, with the frame's phases
+          --frame-dump day|night FILE         [W] not paired: every call and copy of a few fixed-length frames
+                                                  of that scene, to compare two builds' drawing (cmp)
           --night-pairs EXTRA PAIRS ANCHOR-DIR    the heaviest night with EXTRA more enemies against the same
                                                   night on the build in ANCHOR-DIR (bench/README.md)
 

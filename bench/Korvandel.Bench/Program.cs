@@ -10,6 +10,7 @@ public static class BenchProgram
     // --lobby-pairs window [pairs] the flooded lobby's window frame against the quiet one;
     // --stage-frames 5 [pairs] a stage's window frame against stage 2's in alternating blocks of one window;
     // --window-bytes day|night only the bytes of 1,000 window frames with the battle running (the replay bench's set-up), once;
+    // --window-pairs day|night [pairs] the game's window frame against the bare replay of it, main-thread CPU;
     // --path-pairs STAGE [pairs] the path finder against its plain A* in alternating blocks (stage 0: all five).
     public static void Main(string[] args)
     {
@@ -28,6 +29,12 @@ public static class BenchProgram
             units.NightPairs.Run(args[1], int.Parse(args[2]), args[3]);
             return;
         }
+        // --frame-dump day|night FILE writes what fixed-length window frames of the replay bench's scene draw.
+        if (args.Length == 3 && args[0] == "--frame-dump")
+        {
+            ui.FrameDump.Run(args[1], args[2]);
+            return;
+        }
         Action<string, int>? measure = args.Length > 1 ? args[0] switch
         {
             "--relay-pairs" => net.RelayPairs.Run,
@@ -35,6 +42,7 @@ public static class BenchProgram
             "--lobby-pairs" => ui.LobbyFloodPairs.Run,
             "--stage-frames" => presentation.StageFrames.Run,
             "--window-bytes" => (when, _) => ui.WindowReplayBench.CountBytes(when),
+            "--window-pairs" => ui.WindowPairs.Run,
             "--path-pairs" => PathFinderPairs.Run,
             _ => null,
         } : null;

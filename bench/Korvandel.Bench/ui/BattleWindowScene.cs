@@ -13,22 +13,41 @@ internal static class BattleWindowScene
 {
     public const int NightEnemies = 140;
 
+    /// <summary>Frames of a fixed length under a clock that stands still, so two runs draw the same (<see cref="FrameDump"/>).</summary>
+    public static bool FixedFrames;
+
+    private static int s_fixedFrame;
+
+    /// <summary>One window frame: as the window times it, or of a fixed length.</summary>
+    public static void Frame(WindowHost window)
+    {
+        if (!FixedFrames)
+        {
+            window.RunFrame();
+            return;
+        }
+        s_fixedFrame++;
+        FrameLoop.Tick(1f / 30, s_fixedFrame / 30.0, render: true);
+    }
+
     /// <summary>A single-play battle of the stage started in the window from the title scene, as the chooser starts it, then <paramref name="settle"/> more frames.</summary>
     public static void StartSinglePlay(WindowHost window, int stage, int settle)
     {
         Time.TargetFrameRate = 100000;
         Resources.ContentRoot = Resources.DefaultRoot;
-        window.RunFrame();
+        if (FixedFrames)
+            Clock.Current = new FakeClock(new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Utc));
+        Frame(window);
         SceneManager.LoadScene(BattleSceneControler.TitleScene);
-        window.RunFrame();
+        Frame(window);
         NetWorkManager.Host_Single();
         ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
         for (int i = 0; i < 400 && !GameLogic.isBattleStart; i++)
-            window.RunFrame();
+            Frame(window);
         if (!GameLogic.isBattleStart)
             throw new InvalidOperationException($"stage {stage} did not start");
         for (int i = 0; i < settle; i++)
-            window.RunFrame();
+            Frame(window);
     }
 
     public static WindowHost Open(bool night, int enemies = NightEnemies)
@@ -71,7 +90,7 @@ internal static class BattleWindowScene
                     state.characterStateBase.Blood = state.Max_Blood * (1 + i % 4) / 4;
             }
         }
-        for (int i = 0; i < 60; i++) window.RunFrame();
+        for (int i = 0; i < 60; i++) Frame(window);
         int bars = UIWorldState.GetInstance().Dic_WorldCharacterState.Count;
         int expected = (night ? enemies : 0) + 4;
         if (bars < expected)
