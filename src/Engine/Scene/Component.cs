@@ -4,16 +4,22 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+    // The owner's transform, one hop nearer: drawing reads it for thousands of renderers a frame.
+    private Transform? _transform;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException(
         $"{GetType().Name} was created with new; add components with GameObject.AddComponent");
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => _transform ?? GameObject.Transform;
 
     /// <summary>The owner's name.</summary>
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
-    internal void Attach(GameObject owner) => _gameObject = owner;
+    internal void Attach(GameObject owner)
+    {
+        _gameObject = owner;
+        _transform = owner.Transform;
+    }
 
     internal bool IsAttached => _gameObject is not null;
 

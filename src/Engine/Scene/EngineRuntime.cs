@@ -137,12 +137,13 @@ internal static class EngineRuntime
     internal static void Reparent(Transform t, Transform? newParent)
     {
         var go = t.GameObject;
-        if (t.parent is not null) t.parent.children.Remove(t);
+        if (t.parent is not null) t.parent.RemoveChild(t);
         else go.scene.roots.Remove(go);
         t.parent = newParent;
+        t.Moved();
         if (newParent is not null)
         {
-            newParent.children.Add(t);
+            newParent.AddChild(t);
             SetScene(go, newParent.GameObject.scene);
         }
         else
@@ -174,7 +175,7 @@ internal static class EngineRuntime
         if (go.destroyed) return;
         MarkDestroyed(go);
         var t = go.Transform;
-        if (t.parent is not null) t.parent.children.Remove(t);
+        if (t.parent is not null) t.parent.RemoveChild(t);
         else go.scene.roots.Remove(go);
         s_destroyQueue.Add(go);
         s_compact = true;

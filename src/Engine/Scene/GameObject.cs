@@ -27,7 +27,7 @@ public sealed class GameObject : EngineObject
         if (parent.IsAlive())
         {
             Transform.parent = parent;
-            parent.children.Add(Transform);
+            parent.AddChild(Transform);
             scene = parent.GameObject.scene;
             activeInHierarchy = active && parent.GameObject.activeInHierarchy;
         }
@@ -38,7 +38,18 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            // A search by path under the parent may now find another child.
+            if (Transform?.parent is { } p) p.childEdits++;
+        }
+    }
+
+    private string _name = "";
 
     /// <summary>Layer index (see <see cref="Layers"/>); 0 is "Default".</summary>
     public int Layer { get; set; }

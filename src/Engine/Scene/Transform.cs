@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -11,9 +12,15 @@ public sealed class Transform : Component
 {
     internal Transform? parent;
     internal readonly List<Transform> children = new();
+    // Counts every change to the children, their order and their names: what a search by path reads.
+    internal int childEdits;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // The world matrix as last worked out, kept until this transform or one above it moves. Whenever it is
+    // unknown, it is unknown below too, so a move stops at a child that already forgot its own.
+    private Matrix4x4 _world;
+    private bool _worldKnown;
 
     public Transform? Parent
     {
@@ -38,14 +45,71 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    internal void AddChild(Transform child)
+    {
+        children.Add(child);
+        childEdits++;
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        children.Remove(child);
+        childEdits++;
+    }
+
+    // A value written again as it is changes nothing, so it forgets no world matrix: the animations and the
+    // units' drawn poses write most parts every frame, many of them unchanged. Equal means equal bits.
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (Same(_localPosition, value)) return;
+            _localPosition = value;
+            Moved();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set => SetLocalRotation(Quaternion.Normalize(value));
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (Same(_localScale, value)) return;
+            _localScale = value;
+            Moved();
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set => _localRotation = Rotations.FromEuler(value);
+        set => SetLocalRotation(Rotations.FromEuler(value));
+    }
+
+    /// <summary>The local rotation as given, not normalised again (an animation's turn from its Euler angles).</summary>
+    internal void SetLocalRotation(Quaternion rotation)
+    {
+        if (rotation.AsVector128().AsInt32() == _localRotation.AsVector128().AsInt32()) return;
+        _localRotation = rotation;
+        Moved();
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    // This pose or the parent changed: the world matrices here and below are worked out again when next asked for.
+    internal void Moved()
+    {
+        if (!_worldKnown) return;
+        _worldKnown = false;
+        var list = children;
+        for (int i = 0; i < list.Count; i++) list[i].Moved();
     }
 
     public Matrix4x4 LocalMatrix =>
@@ -53,7 +117,18 @@ public sealed class Transform : Component
         Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Row-vector matrix (System.Numerics convention: p' = p * M).</summary>
-    public Matrix4x4 LocalToWorldMatrix => parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            // A destroyed transform has left its parent's children, so no move above reaches it: never kept.
+            if (_worldKnown && !destroyed) return _world;
+            var world = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
+            _world = world;
+            _worldKnown = !destroyed;
+            return world;
+        }
+    }
 
     public Matrix4x4 WorldToLocalMatrix
     {
@@ -67,7 +142,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => parent is null ? _localPosition : parent.TransformPoint(_localPosition);
-        set => _localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+        set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -151,7 +226,7 @@ public sealed class Transform : Component
             Position = pos;
             Rotation = rot;
             var ps = newParent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
     }
 
@@ -164,7 +239,11 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
-        if (parent is not null) Move(parent.children, this, index);
+        if (parent is not null)
+        {
+            Move(parent.children, this, index);
+            parent.childEdits++;
+        }
         else GameObject.scene.MoveRoot(GameObject, index);
     }
 
@@ -180,17 +259,19 @@ public sealed class Transform : Component
         {
             var end = path.IndexOf('/', start);
             if (end < 0) end = path.Length;
-            var segment = path.AsSpan(start, end - start);
-            Transform? next = null;
-            foreach (var child in current.children)
-            {
-                if (!child.destroyed && segment.SequenceEqual(child.Name)) { next = child; break; }
-            }
-            current = next;
+            current = current.FindChild(path.AsSpan(start, end - start));
             start = end + 1;
             if (end == path.Length) break;
         }
         return current;
+    }
+
+    // The first live child of that name.
+    internal Transform? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var child in children)
+            if (!child.destroyed && name.SequenceEqual(child.Name)) return child;
+        return null;
     }
 
     /// <summary>True when this is <paramref name="ancestor"/> or below it.</summary>

@@ -55,6 +55,49 @@ public class HierarchyTests : IDisposable
         Near(new Vector3(0, 2, 0), child.LocalPosition);
     }
 
+    // The world matrix from the local poses up the chain, worked out afresh.
+    private static Matrix4x4 WorldFromScratch(Transform t) =>
+        t.Parent is null ? t.LocalMatrix : t.LocalMatrix * WorldFromScratch(t.Parent);
+
+    [Fact]
+    public void AWorldPoseOnceReadFollowsEveryLaterMoveOfItselfAndOfWhatIsAbove()
+    {
+        var root = new GameObject("root").Transform;
+        var mid = new GameObject("mid", root).Transform;
+        var leaf = new GameObject("leaf", mid).Transform;
+        var below = new GameObject("below", leaf).Transform;
+        var other = new GameObject("other").Transform;
+        other.Position = new Vector3(0, 7, 0);
+        mid.LocalPosition = new Vector3(1, 0, 0);
+        leaf.LocalPosition = new Vector3(0, 0, 2);
+        below.LocalPosition = new Vector3(0, 1, 0);
+        var moves = new (string What, Action Move)[]
+        {
+            ("root moved", () => root.LocalPosition = new Vector3(3, 0, 0)),
+            ("root placed in the world", () => root.Position = new Vector3(-2, 1, 0)),
+            ("mid turned", () => mid.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f, 0, 0)),
+            ("mid turned by angles", () => mid.LocalEulerAngles = new Vector3(10, 20, 0)),
+            ("root scaled", () => root.LocalScale = new Vector3(2, 1, 3)),
+            ("leaf turned in the world", () => leaf.Rotation = Quaternion.CreateFromYawPitchRoll(0, 0.3f, 0)),
+            ("leaf moved under another, world pose kept", () => leaf.SetParent(other)),
+            ("the new parent moved", () => other.LocalPosition = new Vector3(0, 0, 9)),
+            ("the old parent moved, which is no longer above", () => mid.LocalPosition = new Vector3(5, 5, 5)),
+            ("leaf moved back, local pose kept", () => leaf.SetParent(mid, worldPositionStays: false)),
+            ("mid moved again", () => mid.LocalPosition = new Vector3(-1, 0, 0)),
+            ("leaf to the root of the scene", () => leaf.Parent = null),
+            ("leaf moved", () => leaf.LocalPosition = new Vector3(4, 0, 0)),
+        };
+        foreach (var (what, move) in moves)
+        {
+            // Read first, so each move meets kept matrices.
+            _ = below.LocalToWorldMatrix;
+            _ = leaf.Position;
+            move();
+            Assert.True(WorldFromScratch(below) == below.LocalToWorldMatrix, $"after '{what}': {below.LocalToWorldMatrix} against {WorldFromScratch(below)}");
+            Near(Vector3.Transform(Vector3.Zero, WorldFromScratch(leaf)), leaf.Position);
+        }
+    }
+
     [Fact]
     public void SetParentKeepsWorldPoseOrLocalPose()
     {
