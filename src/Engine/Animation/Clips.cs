@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -101,6 +102,8 @@ public sealed class ClipPlayer : Behaviour
 {
     private AnimClip? _current;
     private float _time;
+    private AnimClip? _sampledClip;
+    private TrackTarget[] _targets = [];
 
     public List<AnimClip> clips = new();
 
@@ -200,15 +203,34 @@ public sealed class ClipPlayer : Behaviour
 
     private void SampleAt(AnimClip clip, float time)
     {
-        foreach (var track in clip.tracks)
+        var tracks = clip.tracks;
+        if (_sampledClip != clip || _targets.Length < tracks.Count)
         {
-            var target = track.path.Length == 0 ? Transform : Transform.Find(track.path);
+            _sampledClip = clip;
+            if (_targets.Length < tracks.Count) _targets = new TrackTarget[MostTracks(tracks.Count)];
+            for (int i = 0; i < _targets.Length; i++) _targets[i].Track = null;
+        }
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var track = tracks[i];
+            ref var slot = ref _targets[i];
+            var target = Target(ref slot, track);
             if (target is null) continue;
             var v = track.Sample(time);
             switch (track.property)
             {
                 case ClipProperty.LocalPosition: target.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-                case ClipProperty.LocalEulerAngles: target.LocalEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+                case ClipProperty.LocalEulerAngles:
+                    // The same angles again turn the part as they did last time.
+                    var angles = new Vector3(v.X, v.Y, v.Z);
+                    if (!slot.HasTurn || angles.AsVector128().AsInt32() != slot.Angles.AsVector128().AsInt32())
+                    {
+                        slot.Angles = angles;
+                        slot.Turn = Rotations.FromEuler(angles);
+                        slot.HasTurn = true;
+                    }
+                    target.SetLocalRotation(slot.Turn);
+                    break;
                 case ClipProperty.LocalScale: target.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
                 case ClipProperty.Active: target.GameObject.SetActive(v.X > 0.5f); break;
                 case ClipProperty.Color:
@@ -219,5 +241,75 @@ public sealed class ClipPlayer : Behaviour
                     break;
             }
         }
+    }
+
+    // Room for the tracks of every clip at once, so a clip first played in a busy frame takes no new storage.
+    private int MostTracks(int least)
+    {
+        foreach (var c in clips) least = Math.Max(least, c.tracks.Count);
+        return least;
+    }
+
+    // The object a track drives, found by its path as Transform.Find finds it. The answer is kept while the track,
+    // its path and the children of every transform the search looked into (their order and names) are as they were.
+    private Transform? Target(ref TrackTarget slot, ClipTrack track)
+    {
+        var path = track.path;
+        if (path.Length == 0) return Transform;
+        if (slot.Track == track && (object?)slot.Path == path)
+        {
+            int n = 0;
+            while (n < slot.Depth && slot.Searched[n]!.childEdits == slot.Edits[n]) n++;
+            if (n == slot.Depth) return slot.Found;
+        }
+        slot.Track = null;
+        slot.HasTurn = false;
+        slot.Depth = 0;
+        // The walk of Transform.Find, noting where it looked; a path deeper than the notes hold is searched each time.
+        var current = Transform;
+        int start = 0;
+        while (current is not null && start <= path.Length)
+        {
+            int end = path.IndexOf('/', start);
+            if (end < 0) end = path.Length;
+            if (slot.Depth == TrackTarget.Deepest) return Transform.Find(path);
+            slot.Searched[slot.Depth] = current;
+            slot.Edits[slot.Depth++] = current.childEdits;
+            current = current.FindChild(path.AsSpan(start, end - start));
+            start = end + 1;
+            if (end == path.Length) break;
+        }
+        slot.Track = track;
+        slot.Path = path;
+        slot.Found = current;
+        return current;
+    }
+
+    // Per track of the clip last sampled: its target as found, and the turn last worked out from its angles.
+    private struct TrackTarget
+    {
+        public const int Deepest = 4;
+        public ClipTrack? Track;
+        public string? Path;
+        public Transform? Found;
+        // The transforms whose children the search read, in order, and their edit counts then.
+        public int Depth;
+        public Nodes Searched;
+        public Counts Edits;
+        public bool HasTurn;
+        public Vector3 Angles;
+        public Quaternion Turn;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(TrackTarget.Deepest)]
+    private struct Nodes
+    {
+        private Transform? _first;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(TrackTarget.Deepest)]
+    private struct Counts
+    {
+        private int _first;
     }
 }

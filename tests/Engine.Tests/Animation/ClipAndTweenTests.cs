@@ -60,6 +60,54 @@ public class ClipAndTweenTests : IDisposable
     }
 
     [Fact]
+    public void EachSampleDrivesThePartsTheTracksPathsNameNowWhateverWasRenamedMovedOrRemoved()
+    {
+        var go = new GameObject("Model");
+        var player = go.AddComponent<ClipPlayer>();
+        var arm = new GameObject("Arm", go.Transform);
+        new GameObject("Hand", arm.Transform);
+        new GameObject("Leg", go.Transform);
+        var swing = new ClipTrack { path = "Arm", property = ClipProperty.LocalPosition, keys = { new(0, Vector4.Zero), new(10, new Vector4(10, 0, 0, 0)) } };
+        var turn = new ClipTrack { path = "Arm/Hand", property = ClipProperty.LocalEulerAngles, keys = { new(0, Vector4.Zero), new(10, new Vector4(0, 100, 0, 0)) } };
+        player.clips.Add(new AnimClip { name = "Swing", length = 10, tracks = { swing, turn } });
+        float time = 0;
+        Transform? second = null;
+        var steps = new (string What, Action Change)[]
+        {
+            ("nothing changed", () => { }),
+            ("a second arm added after the first", () => second = new GameObject("Hand", new GameObject("Arm", go.Transform).Transform).Transform.Parent),
+            ("the first arm renamed", () => arm.Name = "OldArm"),
+            ("another arm put first", () => new GameObject("Arm", go.Transform).Transform.SetAsFirstSibling()),
+            ("the first arm destroyed", () => EngineObject.Destroy(go.Transform.Find("Arm")!.GameObject)),
+            ("the old arm, now first again, named back", () => arm.Name = "Arm"),
+            ("the second arm put first", () => second!.SetAsFirstSibling()),
+            ("the hand moved to the leg", () => go.Transform.Find("Arm/Hand")!.SetParent(go.Transform.Find("Leg"))),
+            ("the arm given to another object", () => arm.Transform.SetParent(new GameObject("Elsewhere").Transform)),
+            ("the track's path changed", () => swing.path = "Leg"),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            // Every part's pose before the sample, to see which ones it moved.
+            var before = AllParts().ToDictionary(t => t, t => (t.LocalPosition, t.LocalRotation));
+            time += 1;
+            var movedTo = go.Transform.Find(swing.path);
+            var turnedTo = go.Transform.Find(turn.path);
+            player.Sample("Swing", time);
+            foreach (var part in AllParts())
+            {
+                var (position, rotation) = before[part];
+                var wantPosition = part == movedTo ? new Vector3(time, 0, 0) : position;
+                var wantRotation = part == turnedTo ? Rotations.FromEuler(new Vector3(0, 10 * time, 0)) : rotation;
+                Assert.True(wantPosition == part.LocalPosition, $"after '{what}': {part.Name} at {part.LocalPosition}, not {wantPosition}");
+                Assert.True(wantRotation == part.LocalRotation, $"after '{what}': {part.Name} turned {part.LocalRotation}, not {wantRotation}");
+            }
+        }
+
+        IEnumerable<Transform> AllParts() => GameObject.FindObjectsOfType<Transform>(true);
+    }
+
+    [Fact]
     public void AtTimeScaleZeroClipsAndTweensStandStill()
     {
         var go = new GameObject("Panel");
