@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -68,6 +69,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (int Mesh, uint Texture) _runKey = (-1, 0);
     private readonly ParticleDrawer _particles = new();
     private readonly Vector4[] _planes = new Vector4[6];
+    // How many renderers ahead of the one drawn the walk starts loading.
+    private const int PrefetchAhead = 8;
     // The view-projection's w row (distance along the view) and pixels per unit of size at distance 1.
     private Vector4 _depthRow;
     private float _pixelsPerUnit;
@@ -164,20 +167,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.BeginCamera, View = view, Near = cam.nearClip, Far = cam.farClip });
         SetCullPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         _pixelsPerUnit = Rlgl.GetMatrixProjection().M22 * height * 0.5f;
-        var renderers = MeshRenderer.Active;
+        var renderers = CollectionsMarshal.AsSpan(MeshRenderer.All);
         _blended.Clear();
-        for (var i = 0; i < renderers.Count; i++)
+        for (var i = 0; i < renderers.Length; i++)
         {
+            // Most renderers lie out of view (the pools' parked bodies, the far scenery), and the walk waits on
+            // memory more than it computes: each renderer's loads start a few renderers early.
+            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Transform);
             var r = renderers[i];
-            if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            // Out of view first: it needs only the transform, and rules out most.
             var world = r.Transform.LocalToWorldMatrix;
-            if (!InView(world, s_radius[(int)r.mesh], out _)) continue;
+            if (!InView(world, s_radius[(int)r.mesh], out float pixels)) continue;
+            if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, world.Translation)));
-            else Gather(r, world);
+            else Pieces(r, world, pixels, toRun: false);
         }
         DrawBatches();
-        var sprites = SpriteRenderer.Active;
-        for (var i = 0; i < sprites.Count; i++)
+        var sprites = CollectionsMarshal.AsSpan(SpriteRenderer.All);
+        for (var i = 0; i < sprites.Length; i++)
         {
             var s = sprites[i];
             if ((cam.cullingMask & (1 << s.GameObject.Layer)) != 0) _blended.Add((s, Vector3.DistanceSquared(pos, s.Transform.Position)));
@@ -260,10 +268,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int CylinderLevel(float pixels) => pixels < LowBelowPixels ? CylinderLow : pixels < MidBelowPixels ? CylinderMid : CylinderMesh;
 
-    // Every drawn piece of a renderer (a capsule is three) as copies in its mesh's batch.
-    private void Gather(MeshRenderer r, in Matrix4x4 world) => Pieces(r, world, toRun: false);
-
-    private void AddToRun(MeshRenderer r) => Pieces(r, r.Transform.LocalToWorldMatrix, toRun: true);
+    private void AddToRun(MeshRenderer r)
+    {
+        var world = r.Transform.LocalToWorldMatrix;
+        InView(world, s_radius[(int)r.mesh], out float pixels);
+        Pieces(r, world, pixels, toRun: true);
+    }
 
     private void Add(bool toRun, int mesh, uint texture, in InstancedMeshes.Instance item)
     {
@@ -303,12 +313,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return slot;
     }
 
-    private void Pieces(MeshRenderer r, in Matrix4x4 world, bool toRun)
+    // Every drawn piece of a renderer (a capsule is three) as copies in its mesh's batch, or in the run of blended
+    // copies; pixels is its bounding sphere's radius on the screen.
+    private void Pieces(MeshRenderer r, in Matrix4x4 world, float pixels, bool toRun)
     {
         var m = r.DrawnMaterial;
         var texture = MaterialTextures.Get(m, out bool bottomUp);
         var tint = r.DrawnTint;
-        InView(world, s_radius[(int)r.mesh], out float pixels);
         var item = new InstancedMeshes.Instance
         {
             Colour = new Vector4(tint.R, tint.G, tint.B, tint.A),

@@ -58,6 +58,9 @@ public class MeshRenderer : Behaviour
     /// <summary>Enabled renderers on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<MeshRenderer> Active => s_all;
 
+    /// <summary>The same list, for the drawing's walk.</summary>
+    internal static List<MeshRenderer> All => s_all;
+
     protected override void OnEnable() => s_all.Add(this);
     protected override void OnDisable() => s_all.Remove(this);
 

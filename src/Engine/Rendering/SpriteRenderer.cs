@@ -42,6 +42,9 @@ public sealed class SpriteRenderer : Behaviour
     /// <summary>Enabled sprites on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<SpriteRenderer> Active => s_all;
 
+    /// <summary>The same list, for the drawing's walk.</summary>
+    internal static List<SpriteRenderer> All => s_all;
+
     protected override void OnEnable() => s_all.Add(this);
     protected override void OnDisable() => s_all.Remove(this);
 
