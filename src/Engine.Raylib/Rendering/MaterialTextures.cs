@@ -33,6 +33,6 @@ internal static class MaterialTextures
         if (bound.Texture is not null && RaylibGraphics.Gpu(bound, out var b, out bottomUp)) return b;
         bottomUp = false;
         if (string.IsNullOrEmpty(path)) return White;
-        return Resources.Load<Engine.Texture>(path)?.Native is Texture2D gpu ? gpu : White;
+        return Resources.DrawnTexture(path)?.Native is Texture2D gpu ? gpu : White;
     }
 }

@@ -23,7 +23,7 @@ internal sealed class UiRenderer
             switch (cmd.Kind)
             {
                 case UiDrawKind.Quad:
-                    DrawQuad(cmd, h, cmd.Texture is { } path ? Resources.Load<Engine.Texture>(path) : null, flipSource: false);
+                    DrawQuad(cmd, h, cmd.Texture is { } path ? Resources.DrawnTexture(path) : null, flipSource: false);
                     break;
                 case UiDrawKind.Text:
                     if (cmd.Text is { Length: > 0 } text)

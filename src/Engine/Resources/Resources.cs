@@ -46,6 +46,32 @@ public static class Resources
     {
         s_cache.Clear();
         s_index = null;
+        s_drawn.Clear();
+    }
+
+    // Textures the drawing asks for every frame, by the very path string it holds (no hashing of the text, no path
+    // checks): what Load answers for that path until the next refresh. Only found textures are kept, so a missing
+    // or broken one is asked for (and logged) as before; ever new path strings are let go past a bound.
+    private static readonly Dictionary<string, Texture> s_drawn = new(256, PathIdentity.Instance);
+
+    /// <summary>The texture <see cref="Load{T}"/> gives for <paramref name="path"/>, kept for the drawing.</summary>
+    internal static Texture? DrawnTexture(string path)
+    {
+        if (s_drawn.TryGetValue(path, out var kept)) return kept;
+        var texture = Load<Texture>(path);
+        if (texture is not null)
+        {
+            if (s_drawn.Count >= 1024) s_drawn.Clear();
+            s_drawn[path] = texture;
+        }
+        return texture;
+    }
+
+    private sealed class PathIdentity : IEqualityComparer<string>
+    {
+        public static readonly PathIdentity Instance = new();
+        public bool Equals(string? a, string? b) => ReferenceEquals(a, b);
+        public int GetHashCode(string s) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(s);
     }
 
     /// <summary>Loads at once; null when refused, missing or unreadable (logged).</summary>

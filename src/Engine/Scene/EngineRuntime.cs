@@ -65,6 +65,7 @@ internal static class EngineRuntime
             return c;
         }
         go.components.Add(c);
+        go.ComponentsChanged();
         if (c is Behaviour b)
         {
             b.info = BehaviourInfo.Get(b.GetType());
@@ -191,7 +192,11 @@ internal static class EngineRuntime
     internal static void DestroyComponent(Component c)
     {
         c.destroyed = true;
-        if (c.IsAttached) c.GameObject.components.Remove(c);
+        if (c.IsAttached)
+        {
+            c.GameObject.components.Remove(c);
+            c.GameObject.ComponentsChanged();
+        }
         s_destroyQueue.Add(c);
         s_compact = true;
     }

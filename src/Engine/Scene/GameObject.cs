@@ -72,6 +72,38 @@ public sealed class GameObject : EngineObject
         EngineRuntime.ApplyHierarchyActive(this, parentActive && value);
     }
 
+    // What the UI's walks ask of every node, kept as the components come and go: the first rect transform, and
+    // which kinds the object holds at all (UiParts), so a walk asks GetComponent only where it can answer.
+    internal RectTransform? rectTransform;
+    internal UiParts uiParts;
+
+    /// <summary>The first live rect transform, as GetComponent finds it.</summary>
+    internal RectTransform? RectTransformPart => rectTransform is { destroyed: false } rt ? rt : null;
+
+    /// <summary>Counts every component added or destroyed, so a kept look-up knows when to look again.</summary>
+    internal int componentEdits;
+
+    internal void ComponentsChanged()
+    {
+        componentEdits++;
+        rectTransform = null;
+        uiParts = UiParts.None;
+        foreach (var c in components)
+        {
+            if (c.destroyed) continue;
+            if (c is RectTransform rt) rectTransform ??= rt;
+            uiParts |= c switch
+            {
+                Graphic => UiParts.Graphic,
+                RectMask => UiParts.Mask,
+                VerticalLayout or GridLayout => UiParts.Layout,
+                Canvas => UiParts.Canvas,
+                Selectable => UiParts.Selectable,
+                _ => UiParts.None,
+            };
+        }
+    }
+
     /// <summary>Adds a component; it wakes at once when the object is active in the hierarchy.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)EngineRuntime.AddComponent(this, new T());
 
@@ -176,4 +208,16 @@ public sealed class GameObject : EngineObject
     }
 
     public override string ToString() => Name;
+}
+
+/// <summary>Kinds of UI component an object holds (see <see cref="GameObject.uiParts"/>).</summary>
+[Flags]
+internal enum UiParts : byte
+{
+    None = 0,
+    Graphic = 1,
+    Mask = 2,
+    Layout = 4,
+    Canvas = 8,
+    Selectable = 16,
 }

@@ -43,12 +43,12 @@ public sealed class Canvas : Behaviour
         get
         {
             for (var p = Transform.Parent; p is not null; p = p.Parent)
-                if (p.GameObject.GetComponent<Canvas>() is { } c && c.Enabled) return false;
+                if ((p.GameObject.uiParts & UiParts.Canvas) != 0 && p.GameObject.GetComponent<Canvas>() is { } c && c.Enabled) return false;
             return true;
         }
     }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => GameObject.RectTransformPart ?? GameObject.AddComponent<RectTransform>();
 
     protected override void Awake()
     {

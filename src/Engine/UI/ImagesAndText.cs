@@ -44,10 +44,13 @@ public abstract class Graphic : Behaviour, IColorTarget
         set => color = value;
     }
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => GameObject.RectTransformPart ?? GameObject.AddComponent<RectTransform>();
+
+    /// <summary>The selectable on the same object, if any.</summary>
+    internal Selectable? Selectable => (GameObject.uiParts & UiParts.Selectable) != 0 ? GetComponent<Selectable>() : null;
 
     /// <summary>Colour as drawn: tinted by a selectable on the same object (disabled, pressed).</summary>
-    public Color DrawColor => GetComponent<Selectable>() is { } s ? (Color)((Vector4)color * (Vector4)s.Tint) : color;
+    public Color DrawColor => Selectable is { } s ? (Color)((Vector4)color * (Vector4)s.Tint) : color;
 
     protected override void Awake()
     {
@@ -99,7 +102,7 @@ public sealed class Image : Graphic
     {
         var cmd = new UiDrawCommand { Kind = UiDrawKind.Quad, Texture = sprite.Length == 0 ? null : sprite, Color = DrawColor, Clip = clip, Owner = this };
         var rt = RectTransform;
-        if (type == ImageType.Sliced && cmd.Texture is { } path && Resources.Load<Texture>(path) is { Width: > 0, Height: > 0 } texture)
+        if (type == ImageType.Sliced && cmd.Texture is { } path && Resources.DrawnTexture(path) is { Width: > 0, Height: > 0 } texture)
             Slice(rt.localToScreen, rt.rect, texture.Width, texture.Height, ref cmd, output);
         else
         {
@@ -242,7 +245,7 @@ public sealed class Text : Graphic
         };
         var m = rt.localToScreen;
         float pxScale = new Vector2(m.M21, m.M22).Length();
-        Vector4 tint = GetComponent<Selectable>()?.Tint ?? Engine.Color.White;
+        Vector4 tint = Selectable?.Tint ?? Engine.Color.White;
         foreach (var (text, color, x, line) in _pieces)
         {
             float lw = _lineWidths[line];

@@ -124,7 +124,7 @@ public sealed class RectTransform : Component
         sizeDelta = size;
     }
 
-    internal RectTransform? ParentRectTransform => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    internal RectTransform? ParentRectTransform => Transform.Parent?.GameObject.RectTransformPart;
 
     private UiRect ParentRect() => ParentRectTransform?.Rect ?? new UiRect(0, 0, 0, 0);
 

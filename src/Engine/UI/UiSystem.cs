@@ -38,7 +38,8 @@ public static class UiSystem
         foreach (var c in s_canvases)
         {
             var rt = c.RectTransform;
-            c.PlaceRoot(rt);
+            // World canvases were just placed for their depth, and no other canvas's layout reaches them.
+            if (c.mode != CanvasMode.WorldSpace) c.PlaceRoot(rt);
             LayoutChildren(rt);
         }
         s_laidFrame = Time.FrameCount;
@@ -47,16 +48,19 @@ public static class UiSystem
     private static void LayoutChildren(RectTransform parent)
     {
         var go = parent.GameObject;
-        bool laid = false;
-        if (go.GetComponent<VerticalLayout>() is { } v && v.IsActiveAndEnabled) { v.Apply(); laid = true; }
-        if (go.GetComponent<GridLayout>() is { } g && g.IsActiveAndEnabled) { g.Apply(); laid = true; }
-        // A layout may have resized its own node to fit; place it again before its children.
-        if (laid && go.GetComponent<Canvas>() is not { IsRoot: true }) parent.Refresh();
+        if ((go.uiParts & UiParts.Layout) != 0)
+        {
+            bool laid = false;
+            if (go.GetComponent<VerticalLayout>() is { } v && v.IsActiveAndEnabled) { v.Apply(); laid = true; }
+            if (go.GetComponent<GridLayout>() is { } g && g.IsActiveAndEnabled) { g.Apply(); laid = true; }
+            // A layout may have resized its own node to fit; place it again before its children.
+            if (laid && go.GetComponent<Canvas>() is not { IsRoot: true }) parent.Refresh();
+        }
         var t = parent.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
-            var child = t.GetChild(i);
-            if (!child.GameObject.ActiveSelf || child.GameObject.GetComponent<RectTransform>() is not { } rt) continue;
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveSelf || child.RectTransformPart is not { } rt) continue;
             rt.Compute(parent.rect, parent.localToScreen);
             LayoutChildren(rt);
         }
@@ -97,22 +101,25 @@ public static class UiSystem
     {
         var go = node.GameObject;
         if (!go.ActiveInHierarchy) return;
-        s_graphics.Clear();
-        go.GetComponents(s_graphics);
-        foreach (var g in s_graphics)
+        if ((go.uiParts & UiParts.Graphic) != 0)
         {
-            if (!g.IsActiveAndEnabled) continue;
-            if (draw) g.Draw(s_draw, clip);
-            if (g.raycastTarget) s_targets.Add((g, canvas, clip));
+            s_graphics.Clear();
+            go.GetComponents(s_graphics);
+            foreach (var g in s_graphics)
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                if (draw) g.Draw(s_draw, clip);
+                if (g.raycastTarget) s_targets.Add((g, canvas, clip));
+            }
         }
-        if (go.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled)
+        if ((go.uiParts & UiParts.Mask) != 0 && go.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled)
         {
             var r = node.ScreenRect;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
         var t = node.Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).GameObject.GetComponent<RectTransform>() is { } rt) Walk(rt, canvas, clip, draw);
+            if (t.GetChild(i).GameObject.RectTransformPart is { } rt) Walk(rt, canvas, clip, draw);
     }
 
     /// <summary>Every active ray-cast target under a screen point (pixels, y up), topmost first, each inside its clip.</summary>

@@ -16,7 +16,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Active in the hierarchy, enabled and interactable.</summary>
     public bool IsInteractable => interactable && IsActiveAndEnabled;
 
-    public RectTransform RectTransform => GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    public RectTransform RectTransform => GameObject.RectTransformPart ?? GameObject.AddComponent<RectTransform>();
 
     public virtual void OnPointerDown(PointerEventData data) => _pressed = IsInteractable;
     public virtual void OnPointerUp(PointerEventData data) => _pressed = false;

@@ -1,0 +1,61 @@
+using System.Numerics;
+
+namespace Engine.Tests.UI;
+
+/// <summary>The layout and the draw list follow components added to and destroyed on nodes already laid out.</summary>
+public sealed class UiComponentChangeTests : UiFixture
+{
+    [Fact]
+    public void TheDrawListFollowsEveryComponentAddedOrDestroyedAfterTheFirstLayout()
+    {
+        var panel = Node<RectTransform>("Panel", new Vector2(640, 360), new Vector2(200, 200));
+        var icon = Node<Image>("Icon", panel.Transform, new Vector2(640, 360), new Vector2(300, 40));
+        icon.color = Color.White;
+        Image? back = null;
+        Button? button = null;
+        var steps = new (string What, Action Change, Func<List<UiDrawCommand>, string?> Check)[]
+        {
+            ("as built", () => { }, list => Expect(list, 1, null)),
+            ("an image added to the panel", () => { back = panel.GameObject.AddComponent<Image>(); },
+                list => list.Count == 2 && list[0].Owner == back ? null : "the panel's image first"),
+            ("a mask added to the panel", () => panel.GameObject.AddComponent<RectMask>(),
+                list => list.Find(c => c.Owner == icon).Clip is { } clip && clip.Width == 200 ? null : "the icon clipped to the panel"),
+            ("the panel's image destroyed", () => EngineObject.Destroy(back!), list => Expect(list, 1, new UiRect(540, 260, 200, 200))),
+            ("the mask destroyed", () => EngineObject.Destroy(panel.GetComponent<RectMask>()!), list => Expect(list, 1, null)),
+            ("a button on the icon, not pressable", () =>
+            {
+                button = icon.GameObject.AddComponent<Button>();
+                button.interactable = false;
+            }, list => (Vector4)list[0].Color == (Vector4)button!.disabledTint ? null : "the icon tinted as disabled"),
+            ("the button destroyed", () => EngineObject.Destroy(button!), list => (Vector4)list[0].Color == (Vector4)Color.White ? null : "the icon white again"),
+            ("the icon's rect transform destroyed", () => EngineObject.Destroy(icon.GameObject.GetComponent<RectTransform>()!), list => Expect(list, 0, null)),
+            ("a new rect transform on the icon", () =>
+            {
+                var rt = icon.GameObject.AddComponent<RectTransform>();
+                rt.sizeDelta = new Vector2(50, 20);
+            }, list => Expect(list, 1, null) ?? (Width(list[0]) == 50 ? null : $"the new rect drawn, not {Width(list[0])} wide")),
+            ("a second rect transform on the icon, then the first destroyed", () =>
+            {
+                var first = icon.GameObject.GetComponent<RectTransform>()!;
+                icon.GameObject.AddComponent<RectTransform>().sizeDelta = new Vector2(70, 20);
+                EngineObject.Destroy(first);
+            }, list => Expect(list, 1, null) ?? (Width(list[0]) == 70 ? null : $"the second rect drawn, not {Width(list[0])} wide")),
+            ("a list layout on the panel", () => panel.GameObject.AddComponent<VerticalLayout>().fitContent = false,
+                list => Width(list[0]) == 200 ? null : $"the icon as wide as the panel, not {Width(list[0])}"),
+        };
+        foreach (var (what, change, check) in steps)
+        {
+            change();
+            Assert.True(check(UiSystem.BuildDrawList()) is not { } fault, $"after '{what}': {check(UiSystem.BuildDrawList())}");
+        }
+
+        string? Expect(List<UiDrawCommand> list, int count, UiRect? clip)
+        {
+            if (list.Count != count) return $"{list.Count} commands, not {count}";
+            if (count > 0 && list[0].Clip != clip) return $"clip {list[0].Clip}, not {clip}";
+            return null;
+        }
+
+        static float Width(UiDrawCommand c) => MathF.Round((c.P1 - c.P0).Length(), 2);
+    }
+}
