@@ -17,10 +17,19 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
-    // The world matrix as last worked out, kept until this transform or one above it moves. Whenever it is
-    // unknown, it is unknown below too, so a move stops at a child that already forgot its own.
+    // The world matrix and rotation as last worked out, kept until this transform or one above it moves. Whenever
+    // one is unknown, it is unknown below too, so a move stops at a child that already forgot both.
     private Matrix4x4 _world;
-    private bool _worldKnown;
+    private Quaternion _worldRotation;
+    private Kept _kept;
+
+    [Flags]
+    private enum Kept : byte
+    {
+        None = 0,
+        Matrix = 1,
+        Rotation = 2,
+    }
 
     public Transform? Parent
     {
@@ -106,8 +115,8 @@ public sealed class Transform : Component
     // This pose or the parent changed: the world matrices here and below are worked out again when next asked for.
     internal void Moved()
     {
-        if (!_worldKnown) return;
-        _worldKnown = false;
+        if (_kept == Kept.None) return;
+        _kept = Kept.None;
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].Moved();
     }
@@ -122,10 +131,10 @@ public sealed class Transform : Component
         get
         {
             // A destroyed transform has left its parent's children, so no move above reaches it: never kept.
-            if (_worldKnown && !destroyed) return _world;
+            if ((_kept & Kept.Matrix) != 0 && !destroyed) return _world;
             var world = parent is null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
             _world = world;
-            _worldKnown = !destroyed;
+            if (!destroyed) _kept |= Kept.Matrix;
             return world;
         }
     }
@@ -147,7 +156,15 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get => parent is null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+        get
+        {
+            if (parent is null) return _localRotation;
+            if ((_kept & Kept.Rotation) != 0 && !destroyed) return _worldRotation;
+            var rotation = Quaternion.Normalize(parent.Rotation * _localRotation);
+            _worldRotation = rotation;
+            if (!destroyed) _kept |= Kept.Rotation;
+            return rotation;
+        }
         set => LocalRotation = parent is null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 

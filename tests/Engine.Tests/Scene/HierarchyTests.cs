@@ -59,6 +59,9 @@ public class HierarchyTests : IDisposable
     private static Matrix4x4 WorldFromScratch(Transform t) =>
         t.Parent is null ? t.LocalMatrix : t.LocalMatrix * WorldFromScratch(t.Parent);
 
+    private static Quaternion RotationFromScratch(Transform t) =>
+        t.Parent is null ? t.LocalRotation : Quaternion.Normalize(RotationFromScratch(t.Parent) * t.LocalRotation);
+
     [Fact]
     public void AWorldPoseOnceReadFollowsEveryLaterMoveOfItselfAndOfWhatIsAbove()
     {
@@ -91,9 +94,11 @@ public class HierarchyTests : IDisposable
         {
             // Read first, so each move meets kept matrices.
             _ = below.LocalToWorldMatrix;
+            _ = below.Rotation;
             _ = leaf.Position;
             move();
             Assert.True(WorldFromScratch(below) == below.LocalToWorldMatrix, $"after '{what}': {below.LocalToWorldMatrix} against {WorldFromScratch(below)}");
+            Assert.True(RotationFromScratch(below) == below.Rotation, $"after '{what}': turned {below.Rotation} against {RotationFromScratch(below)}");
             Near(Vector3.Transform(Vector3.Zero, WorldFromScratch(leaf)), leaf.Position);
         }
     }
