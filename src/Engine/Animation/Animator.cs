@@ -166,7 +166,23 @@ public sealed class Animator : Behaviour
 
     private void Pose(Layer layer)
     {
-        if (layer.state is { } s && GetComponent<ClipPlayer>() is { } clips) clips.Sample(s.clip, layer.Time);
+        if (layer.state is { } s && Player() is { } clips) clips.Sample(s.clip, layer.Time);
+    }
+
+    // The clip player GetComponent finds, looked for again only when the object's components changed.
+    private ClipPlayer? _player;
+    private int _playerEdits = -1;
+
+    private ClipPlayer? Player()
+    {
+        var go = GameObject;
+        if (_playerEdits != go.componentEdits)
+        {
+            _player = go.GetComponent<ClipPlayer>();
+            _playerEdits = go.componentEdits;
+        }
+        // Destroyed with its object, which changes no component list.
+        return _player is { destroyed: false } player ? player : null;
     }
 
     private void Raise(AnimatorState s, float after, float upTo)

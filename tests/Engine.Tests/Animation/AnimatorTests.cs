@@ -32,6 +32,32 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void TheAnimatorPosesThroughWhicheverClipPlayerTheModelHoldsNow()
+    {
+        var anim = Model(out _);
+        var body = anim.Transform.Find("Body")!;
+        ClipPlayer Player(float x)
+        {
+            var player = anim.GameObject.AddComponent<ClipPlayer>();
+            var keys = new List<ClipKey> { new(0, new System.Numerics.Vector4(x, 0, 0, 0)), new(1, new System.Numerics.Vector4(x, 0, 0, 0)) };
+            player.clips.Add(new AnimClip { name = "Mine1/Idle", length = 1, tracks = { new ClipTrack { path = "Body", property = ClipProperty.LocalPosition, keys = keys } } });
+            return player;
+        }
+        _host.Step();
+        Assert.Equal(0, body.LocalPosition.X);
+        // A player added after the animator first posed, then a second one behind it.
+        var first = Player(1);
+        _host.Step();
+        Assert.Equal(1, body.LocalPosition.X);
+        Player(2);
+        _host.Step();
+        Assert.Equal(1, body.LocalPosition.X);
+        EngineObject.Destroy(first);
+        _host.Step();
+        Assert.Equal(2, body.LocalPosition.X);
+    }
+
+    [Fact]
     public void IntegerParametersSelectStatesAndEndsFallBack()
     {
         var anim = Model(out var receiver);
