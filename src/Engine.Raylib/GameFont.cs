@@ -33,7 +33,11 @@ public static class GameFont
     private static void Require(ReadOnlySpan<char> text)
     {
         foreach (var rune in text.EnumerateRunes())
-            if (rune.Value >= 0x20 && s_codepoints.Add(rune.Value)) s_dirty = true;
+        {
+            // Printable ASCII is baked with every font (Load adds it), so most texts ask the set nothing.
+            if (rune.Value < 0x20 || rune.Value < 0x7F && s_loaded) continue;
+            if (s_codepoints.Add(rune.Value)) s_dirty = true;
+        }
     }
 
     public static Font Get()
