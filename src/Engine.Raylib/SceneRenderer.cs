@@ -71,6 +71,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     // How many renderers ahead of the one drawn the walk starts loading.
     private const int PrefetchAhead = 8;
+    // A transform's fields the walk reads (its world matrix and whether it is known) lie within its first bytes.
+    private const int TransformBytes = 192;
     // The view-projection's w row (distance along the view) and pixels per unit of size at distance 1.
     private Vector4 _depthRow;
     private float _pixelsPerUnit;
@@ -174,7 +176,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Most renderers lie out of view (the pools' parked bodies, the far scenery), and the walk waits on
             // memory more than it computes: each renderer's loads start a few renderers early.
             if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead]);
-            if (i + PrefetchAhead / 2 < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Transform);
+            if (i + PrefetchAhead / 2 < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Transform, TransformBytes);
             var r = renderers[i];
             // Out of view first: it needs only the transform, and rules out most.
             var world = r.Transform.LocalToWorldMatrix;

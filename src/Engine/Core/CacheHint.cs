@@ -19,4 +19,13 @@ public static class CacheHint
         if (Sse.IsSupported && obj != null)
             Sse.Prefetch0((void*)Unsafe.As<object, nint>(ref obj));
     }
+
+    /// <summary>The same for the first <paramref name="bytes"/> of an object (one load per 64 bytes).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch(object? obj, int bytes)
+    {
+        if (!Sse.IsSupported || obj == null) return;
+        var at = (byte*)Unsafe.As<object, nint>(ref obj);
+        for (int i = 0; i < bytes; i += 64) Sse.Prefetch0(at + i);
+    }
 }

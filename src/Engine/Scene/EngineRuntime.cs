@@ -307,6 +307,8 @@ internal static class EngineRuntime
         return c != 0 ? c : a.InstanceId.CompareTo(b.InstanceId);
     }
 
+    private const int PrefetchAhead = 4;
+
     internal static void RunPhase(Callback phase)
     {
         var list = phase switch
@@ -318,6 +320,9 @@ internal static class EngineRuntime
         // Behaviours added during the phase wait for their Start next frame, so the list does not grow here.
         for (var i = 0; i < list.Count; i++)
         {
+            // Thousands of behaviours lie all over memory (a night's enemies and their parts): each one's load
+            // starts a few ahead, while the ones before it run.
+            if (i + PrefetchAhead < list.Count) CacheHint.Prefetch(list[i + PrefetchAhead]);
             var b = list[i];
             if (b.started && b.enabledCalled && !b.destroyed) Call(b, phase);
         }
