@@ -20,6 +20,8 @@ internal sealed class FrameReplay : IDisposable
     private FrameRecorder frame;
     // The mesh slot of each instanced record, worked out before drawing.
     private int[] slotOfRecord = [];
+    // The record that ends the last camera: the scene's part of the frame ends there.
+    private int lastCamera;
 
     public FrameReplay(FrameRecorder frame)
     {
@@ -47,6 +49,7 @@ internal sealed class FrameReplay : IDisposable
     // draw a different amount of geometry than the game.
     private int[] Levels(FrameRecorder recording)
     {
+        lastCamera = recording.Records.FindLastIndex(r => r.Kind == FrameRecorder.Kind.EndCamera);
         var slots = new int[recording.Records.Count];
         for (int i = 0; i < slots.Length; i++)
         {
@@ -63,8 +66,13 @@ internal sealed class FrameReplay : IDisposable
         throw new InvalidOperationException($"the replay has no mesh of primitive {primitive} with {triangles} triangles");
     }
 
+    /// <summary>When set, the main thread's CPU clock after the scene's part (the last camera's end), before the
+    /// swap and after it, for the bench's phases.</summary>
+    public long[]? Marks;
+
     public void Draw()
     {
+
         var copies = CollectionsMarshal.AsSpan(frame.Instances);
         var font = GameFont.Get();
         Raylib.BeginDrawing();
@@ -89,6 +97,7 @@ internal sealed class FrameReplay : IDisposable
                     break;
                 case FrameRecorder.Kind.EndCamera:
                     Raylib.EndMode3D();
+                    if (i == lastCamera && Marks is { } scene) scene[0] = CpuClock.Thread();
                     break;
                 case FrameRecorder.Kind.Lights:
                     instanced.SetLights(r.A, r.B, r.C);
@@ -144,7 +153,9 @@ internal sealed class FrameReplay : IDisposable
                     break;
             }
         }
+        if (Marks is { } before) before[1] = CpuClock.Thread();
         Raylib.EndDrawing();
+        if (Marks is { } after) after[2] = CpuClock.Thread();
     }
 
     public void Dispose()

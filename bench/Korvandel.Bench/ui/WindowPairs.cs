@@ -47,6 +47,7 @@ internal static class WindowPairs
                 r = Measure(replay.Draw);
             }
             phases.Block(p >= 0);
+            phases.ReplayBlock(replay, p >= 0);
             if (p < 0) continue;
             cpu.Add(g.Cpu / r.Cpu);
             wall.Add(g.Wall / r.Wall);
@@ -112,7 +113,12 @@ internal static class WindowPairs
             "end-of-frame hooks, window reports",
         ];
 
+        private static readonly string[] ReplayNames = ["scene (3-D, labels)", "UI", "end of drawing (swap)"];
+
         private readonly WindowHost _window;
+        private readonly double[] _replaySums = new double[ReplayNames.Length];
+        private readonly long[] _replayMarks = new long[3];
+        private int _replays;
         private readonly long[] _marks = new long[12];
         private readonly double[] _sums = new double[Names.Length];
         private readonly TimedDriver _driver;
@@ -173,12 +179,33 @@ internal static class WindowPairs
             _on = false;
         }
 
+        /// <summary>A block of replays split into the same parts as the game's frame where they meet.</summary>
+        public void ReplayBlock(FrameReplay replay, bool counted)
+        {
+            replay.Marks = _replayMarks;
+            for (int i = 0; i < WindowPairs.Block; i++)
+            {
+                long start = CpuClock.Thread();
+                replay.Draw();
+                if (!counted) continue;
+                _replays++;
+                _replaySums[0] += (_replayMarks[0] - start) / 1e6;
+                _replaySums[1] += (_replayMarks[1] - _replayMarks[0]) / 1e6;
+                _replaySums[2] += (_replayMarks[2] - _replayMarks[1]) / 1e6;
+            }
+            replay.Marks = null;
+        }
+
         public void Print()
         {
             double total = _sums.Sum();
             Console.WriteLine($"// main-thread CPU of the game's frame by phase, mean over {_frames} frames ({total / _frames:F2} ms a frame):");
             for (int i = 0; i < Names.Length; i++)
                 Console.WriteLine($"//   {_sums[i] / _frames,6:F3} ms  {100 * _sums[i] / total,5:F1} %  {Names[i]}");
+            double replayTotal = _replaySums.Sum();
+            Console.WriteLine($"// the replay's by part, mean over {_replays} replays ({replayTotal / _replays:F2} ms a frame; the game's scene renderer, UI drawing and swap draw the same):");
+            for (int i = 0; i < ReplayNames.Length; i++)
+                Console.WriteLine($"//   {_replaySums[i] / _replays,6:F3} ms  {100 * _replaySums[i] / replayTotal,5:F1} %  {ReplayNames[i]}");
         }
     }
 
