@@ -149,6 +149,13 @@ public sealed class ClipPlayer : Behaviour
         if (GetClip(name) is { } clip) SampleAt(clip, time);
     }
 
+    // The tracks' notes are made with the player, so a pooled one first played in a busy frame takes no new storage.
+    protected override void Awake()
+    {
+        int most = MostTracks(0);
+        if (most > 0) _targets = new TrackTarget[most];
+    }
+
     protected override void OnEnable()
     {
         if (playOnEnable is { Length: > 0 } n) Play(n);

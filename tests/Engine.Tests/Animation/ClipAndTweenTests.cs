@@ -108,6 +108,21 @@ public class ClipAndTweenTests : IDisposable
     }
 
     [Fact]
+    public void ACopiedPlayerFirstPlayedTakesNoNewStorage()
+    {
+        var original = new GameObject("Win");
+        Player(original);
+        var copy = EngineObject.Instantiate(original);
+        var player = copy.GetComponent<ClipPlayer>()!;
+        _host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.Play("Open");
+        player.Advance(0.3f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new Vector3(0.6f), copy.Transform.LocalScale);
+    }
+
+    [Fact]
     public void AtTimeScaleZeroClipsAndTweensStandStill()
     {
         var go = new GameObject("Panel");
