@@ -164,9 +164,64 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>
+    /// While set, the animator runs its clock, states and events as ever but writes no pose: a body parked out of
+    /// sight (a pool's) costs no pose writes. Clearing it writes at once what the poses skipped meanwhile would have
+    /// left: each skipped clip's last pose, in the order they were last due.
+    /// </summary>
+    public bool HoldPose
+    {
+        get => _holding;
+        set
+        {
+            if (_holding == value) return;
+            _holding = value;
+            if (!value) ShowHeld();
+        }
+    }
+
+    private bool _holding;
+    // The poses skipped while holding, one per clip of a player, in the order they were last due; room for a few
+    // made with the animator, so parking a body mid-battle takes no new storage.
+    private HeldPose[] _held = new HeldPose[4];
+    private int _heldCount;
+
+    private struct HeldPose
+    {
+        public ClipPlayer Player;
+        public string Clip;
+        public float Time;
+    }
+
     private void Pose(Layer layer)
     {
-        if (layer.state is { } s && Player() is { } clips) clips.Sample(s.clip, layer.Time);
+        if (layer.state is not { } s || Player() is not { } clips) return;
+        if (_holding) Hold(clips, s.clip, layer.Time);
+        else clips.Sample(s.clip, layer.Time);
+    }
+
+    private void Hold(ClipPlayer player, string clip, float time)
+    {
+        int at = 0;
+        while (at < _heldCount && !(ReferenceEquals(_held[at].Player, player) && string.Equals(_held[at].Clip, clip))) at++;
+        if (at < _heldCount)
+        {
+            Array.Copy(_held, at + 1, _held, at, _heldCount - at - 1);
+            _heldCount--;
+        }
+        if (_heldCount == _held.Length) Array.Resize(ref _held, _held.Length * 2);
+        _held[_heldCount++] = new HeldPose { Player = player, Clip = clip, Time = time };
+    }
+
+    private void ShowHeld()
+    {
+        for (int i = 0; i < _heldCount; i++)
+        {
+            var held = _held[i];
+            _held[i] = default;
+            if (held.Player is { destroyed: false } player) player.Sample(held.Clip, held.Time);
+        }
+        _heldCount = 0;
     }
 
     // The clip player GetComponent finds, looked for again only when the object's components changed.

@@ -58,6 +58,54 @@ public class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AHeldPoseKeepsThePartsStillAndOnReleaseShowsWhatTheSkippedPosesWouldHaveLeft()
+    {
+        // Two models stepped alike; one holds its pose through idling, an attack and its return to idle.
+        (Animator Anim, Receiver Heard, Transform Body, Transform Arm) Build()
+        {
+            var anim = Model(out var heard);
+            var body = anim.Transform.Find("Body")!;
+            var arm = new GameObject("Arm", anim.Transform).Transform;
+            var player = anim.GameObject.AddComponent<ClipPlayer>();
+            ClipTrack Track(string path, ClipProperty property, float from, float to, float length) =>
+                new() { path = path, property = property, keys = { new(0, new System.Numerics.Vector4(from, 0, 0, 0)), new(length, new System.Numerics.Vector4(to, 0, 0, 0)) } };
+            player.clips.Add(new AnimClip { name = "Mine1/Idle", length = 1, loop = true, tracks = { Track("Body", ClipProperty.LocalPosition, 0, 1, 1) } });
+            // The attack also swings the arm, which the idle leaves where the attack put it.
+            player.clips.Add(new AnimClip
+            {
+                name = "Mine1/Attack1", length = 0.5f,
+                tracks = { Track("Body", ClipProperty.LocalPosition, 5, 6, 0.5f), Track("Arm", ClipProperty.LocalEulerAngles, 10, 90, 0.5f) },
+            });
+            return (anim, heard, body, arm);
+        }
+        var held = Build();
+        var free = Build();
+        _host.Step(0.1f);
+        held.Anim.HoldPose = true;
+        var still = (held.Body.LocalPosition, held.Arm.LocalRotation);
+        void Both(Action<Animator> act)
+        {
+            act(held.Anim);
+            act(free.Anim);
+        }
+        _host.Step(0.25f);
+        Both(a => a.SetInteger("AnimationTag", 8));
+        _host.Step(0.15f);
+        _host.Step(0.2f);
+        _host.Step(0.4f);
+        Assert.Equal("Idle", held.Anim.CurrentState());
+        Assert.Equal(free.Anim.StateTime(), held.Anim.StateTime());
+        Assert.Equal(new[] { "OnBuildKnocked" }, held.Heard.Got);
+        Assert.Equal(still, (held.Body.LocalPosition, held.Arm.LocalRotation));
+        Assert.NotEqual(still, (free.Body.LocalPosition, free.Arm.LocalRotation));
+
+        held.Anim.HoldPose = false;
+        Assert.Equal((free.Body.LocalPosition, free.Arm.LocalRotation), (held.Body.LocalPosition, held.Arm.LocalRotation));
+        _host.Step(0.3f);
+        Assert.Equal((free.Body.LocalPosition, free.Arm.LocalRotation), (held.Body.LocalPosition, held.Arm.LocalRotation));
+    }
+
+    [Fact]
     public void IntegerParametersSelectStatesAndEndsFallBack()
     {
         var anim = Model(out var receiver);

@@ -2,7 +2,8 @@ using System.Numerics;
 
 /// <summary>
 /// Pool of scene objects per template path. Idle objects are parked, not deactivated: they
-/// stand in a row per template far below the play area and are handed out last in, first out.
+/// stand in a row per template far below the play area, their animations holding their poses,
+/// and are handed out last in, first out.
 /// Each nightfall trims every pool to what was in use at its busiest since the last trim.
 /// </summary>
 public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
@@ -94,7 +95,10 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             if (pool.usedCount > pool.usedCount_Max)
                 pool.usedCount_Max = pool.usedCount;
         }
-        else if ((obj = TakeWarmed(path)) == null)
+        else
+            obj = TakeWarmed(path);
+        bool parked = obj != null;
+        if (obj == null)
         {
             var template = GetTemplateById(path, useTemplate);
             if (template == null)
@@ -110,7 +114,21 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
         if (parent != null)
             obj.Transform.SetParent(parent, false);
         obj.Transform.LocalPosition = Vector3.Zero;
+        if (parked)
+            HoldPoses(obj, false);
         return obj;
+    }
+
+    // A parked body's animations keep their clocks and events but write no pose until it is handed out: the rows
+    // stand behind every camera, and the poses of a parked crowd were most of what it cost a frame.
+    private readonly List<Animator> heldAnimators = new(4);
+
+    private void HoldPoses(GameObject obj, bool hold)
+    {
+        obj.GetComponentsInChildren(true, heldAnimators);
+        foreach (var animator in heldAnimators)
+            animator.HoldPose = hold;
+        heldAnimators.Clear();
     }
 
     private static GameObject Build(string path, ObjectTemplate template)
@@ -145,6 +163,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             prepare?.Invoke(obj);
             obj.Transform.SetParent(Transform, false);
             obj.Transform.LocalPosition = new Vector3(ParkingSpacing * (list.Count + 1), 0f, WarmedRow);
+            HoldPoses(obj, true);
             list.Add(obj);
             built++;
         }
@@ -228,6 +247,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
         if (needChangeParent)
             obj.Transform.SetParent(Transform, true);
         obj.Transform.Position = new Vector3(ParkingSpacing * pool.listObject.Count, 0f, poolLocationZ[templateId]);
+        HoldPoses(obj, true);
     }
 
     /// <summary>The template of a path: cached, else the one given, else loaded. The answer,

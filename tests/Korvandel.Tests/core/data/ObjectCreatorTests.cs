@@ -10,6 +10,8 @@ public sealed class ObjectCreatorTests : IDisposable
     public ObjectCreatorTests()
     {
         content.Write("Prefabs/Unit.template.json", "{ \"name\": \"Unit\" }");
+        content.Write("Prefabs/Animated.template.json",
+            "{ \"name\": \"Animated\", \"children\": [ { \"name\": \"Model\", \"components\": [ { \"type\": \"Engine.Animator\" } ] } ] }");
         content.Write("Prefabs/Spark.template.json",
             "{ \"name\": \"Spark\", \"components\": [ { \"type\": \"ParticleRecycle\" } ] }");
         creator = ObjectCreator.GetInstance();
@@ -165,6 +167,27 @@ public sealed class ObjectCreatorTests : IDisposable
         Assert.Equal(1, creator.WarmedCount(path));
         creator.Reset();
         Assert.Equal(0, creator.WarmedCount(path));
+    }
+
+    [Fact]
+    public void ParkedBodiesHoldTheirPosesAndPoseAgainWhenHandedOut()
+    {
+        const string path = "Prefabs/Animated";
+        static Animator Of(GameObject o) => o.GetComponentInChildren<Animator>(true)!;
+        var built = creator.Create(path)!;
+        Assert.False(Of(built).HoldPose);
+        creator.Recover(path, built, true);
+        Assert.True(Of(built).HoldPose);
+        creator.Warm(path, 1);
+        var warmed = creator.Create(path, null)!;
+        Assert.Same(built, warmed);
+        Assert.False(Of(warmed).HoldPose);
+        var fromAhead = creator.Create(path)!;
+        Assert.NotSame(built, fromAhead);
+        Assert.False(Of(fromAhead).HoldPose);
+        creator.Warm(path, 1);
+        Assert.True(Of(creator.Transform.GetChild(creator.Transform.ChildCount - 1).GameObject).HoldPose);
+        creator.Reset();
     }
 
     [Fact]
