@@ -28,6 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     // Radius of a sphere around each unit primitive, for culling.
     private static readonly float[] s_radius = [0.8661f, 0.7072f, 0.5f, 0.7072f, 1.0f];
+    private const float LargestRadius = 1.0f;
 
     private static readonly Matrix4x4 s_flipZ = Matrix4x4.CreateScale(1f, 1f, -1f);
     // Raylib's cylinder stands on y = 0; centred on the object's origin like the other primitives.
@@ -170,16 +171,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetCullPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         _pixelsPerUnit = Rlgl.GetMatrixProjection().M22 * height * 0.5f;
         var renderers = CollectionsMarshal.AsSpan(MeshRenderer.All);
+        var worlds = MeshRenderer.Worlds;
+        var holds = MeshRenderer.WorldsHold;
         _blended.Clear();
         for (var i = 0; i < renderers.Length; i++)
         {
-            // Most renderers lie out of view (the pools' parked bodies, the far scenery), and the walk waits on
-            // memory more than it computes: each renderer's loads start a few renderers early.
-            if (i + PrefetchAhead < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead]);
-            if (i + PrefetchAhead / 2 < renderers.Length) CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Transform, TransformBytes);
+            // Most renderers lie out of view (the pools' parked bodies, the far scenery) and most stand still: the
+            // walk reads their kept world matrices, packed beside the list, and touches a renderer only when its
+            // transform moved or it may be in view. A moved one's loads start a few renderers early.
+            if (i + PrefetchAhead < renderers.Length && !holds[i + PrefetchAhead]) CacheHint.Prefetch(renderers[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < renderers.Length && !holds[i + PrefetchAhead / 2])
+                CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Transform, TransformBytes);
+            if (!holds[i])
+            {
+                var moved = renderers[i].Transform;
+                worlds[i] = moved.LocalToWorldMatrix;
+                holds[i] = !moved.IsDestroyed;
+            }
+            ref readonly var world = ref worlds[i];
+            // Out of view even with the largest of the primitives' spheres: out of view whatever it draws.
+            if (!InView(world, LargestRadius, out _)) continue;
             var r = renderers[i];
-            // Out of view first: it needs only the transform, and rules out most.
-            var world = r.Transform.LocalToWorldMatrix;
             if (!InView(world, s_radius[(int)r.mesh], out float pixels)) continue;
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, world.Translation)));

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Unit primitives, centred on the object's origin.</summary>
@@ -61,8 +63,53 @@ public class MeshRenderer : Behaviour
     /// <summary>The same list, for the drawing's walk.</summary>
     internal static List<MeshRenderer> All => s_all;
 
-    protected override void OnEnable() => s_all.Add(this);
-    protected override void OnDisable() => s_all.Remove(this);
+    // Beside the list, at the same places: each renderer's world matrix as the drawing last read it, and whether it
+    // still holds (its transform has not moved since). The drawing's walk over thousands of renderers, most of them
+    // out of view, reads these packed rows instead of every renderer and transform.
+    private static Matrix4x4[] s_world = [];
+    private static bool[] s_worldHolds = [];
 
-    internal static void ResetAll() => s_all.Clear();
+    // This renderer's place in the list while it is enabled.
+    private int _place = -1;
+
+    internal static Span<Matrix4x4> Worlds => s_world.AsSpan(0, s_all.Count);
+    internal static Span<bool> WorldsHold => s_worldHolds.AsSpan(0, s_all.Count);
+
+    /// <summary>Its transform moved: the kept world matrix no longer holds.</summary>
+    internal void Moved()
+    {
+        if (_place >= 0) s_worldHolds[_place] = false;
+    }
+
+    protected override void OnEnable()
+    {
+        _place = s_all.Count;
+        s_all.Add(this);
+        // The rows grow with the list's own storage, never at another moment.
+        if (s_world.Length < s_all.Capacity)
+        {
+            Array.Resize(ref s_world, s_all.Capacity);
+            Array.Resize(ref s_worldHolds, s_all.Capacity);
+        }
+        s_worldHolds[_place] = false;
+        Transform.Drawn(this, true);
+    }
+
+    protected override void OnDisable()
+    {
+        int at = _place;
+        s_all.RemoveAt(at);
+        int after = s_all.Count - at;
+        Array.Copy(s_world, at + 1, s_world, at, after);
+        Array.Copy(s_worldHolds, at + 1, s_worldHolds, at, after);
+        for (int i = at; i < s_all.Count; i++) s_all[i]._place = i;
+        _place = -1;
+        Transform.Drawn(this, false);
+    }
+
+    internal static void ResetAll()
+    {
+        foreach (var r in s_all) r._place = -1;
+        s_all.Clear();
+    }
 }

@@ -110,13 +110,37 @@ public sealed class Transform : Component
         Moved();
     }
 
+    private void RenderersMoved()
+    {
+        if (_drawnCount == 1 && _drawnBy is { } only)
+        {
+            only.Moved();
+            return;
+        }
+        // Several on one object (rare): each of them.
+        foreach (var c in GameObject.components)
+            if (c is MeshRenderer r) r.Moved();
+    }
+
     private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    // The enabled mesh renderers of this object, which keep its world matrix for the drawing: the first, and how many.
+    private MeshRenderer? _drawnBy;
+    private int _drawnCount;
+
+    internal void Drawn(MeshRenderer renderer, bool enabled)
+    {
+        _drawnCount += enabled ? 1 : -1;
+        if (enabled) _drawnBy ??= renderer;
+        else if (_drawnBy == renderer) _drawnBy = null;
+    }
 
     // This pose or the parent changed: the world matrices here and below are worked out again when next asked for.
     internal void Moved()
     {
         if (_kept == Kept.None) return;
         _kept = Kept.None;
+        if (_drawnCount > 0) RenderersMoved();
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].Moved();
     }

@@ -174,6 +174,79 @@ public class SceneDrawingWindowTests(SharedWindow window)
         Assert.True(shapes.Count > 20 && shapes.Y0 > cam.WorldToScreenPoint(new Vector3(0, 0, 6)).Y + 2, $"box and sphere {shapes}");
     }
     [WindowFact]
+    public void EveryBoxIsDrawnWhereItStandsNowAfterMovesOfItsOwnOrAboveAndRenderersComingAndGoing()
+    {
+        var host = window.Open(320, 180);
+        BlackCamera();
+        var parent = new GameObject("Parent").Transform;
+        parent.Position = new Vector3(0, 0, 12);
+        MeshRenderer Child(string name, Vector3 local)
+        {
+            var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
+            r.Transform.LocalPosition = local;
+            r.Transform.LocalScale = new Vector3(0.5f);
+            return r;
+        }
+        var a = Child("A", new Vector3(-2, 0, 0));
+        var b = Child("B", new Vector3(0, 0, 0));
+        var c = Child("C", new Vector3(2, 0, 0));
+        var loose = Box("Loose", new Vector3(0, 2, 12), Engine.Color.White, scale: 0.5f);
+        MeshRenderer? second = null;
+        var steps = new (string What, Action Change)[]
+        {
+            ("as built", () => { }),
+            ("a box moved", () => a.Transform.LocalPosition = new Vector3(-3, 1, 0)),
+            ("the parent moved", () => parent.Position = new Vector3(1, -1, 14)),
+            ("the parent turned", () => parent.LocalEulerAngles = new Vector3(0, 30, 0)),
+            ("a box given to another parent", () => c.Transform.SetParent(loose.Transform, worldPositionStays: false)),
+            ("that parent moved", () => loose.Transform.Position = new Vector3(-1, 1, 11)),
+            ("a box in the middle switched off, the last one moved", () =>
+            {
+                b.Enabled = false;
+                c.Transform.LocalPosition = new Vector3(2, 1, 0);
+            }),
+            ("it is back, at the end of the list, and moved", () =>
+            {
+                b.Enabled = true;
+                b.Transform.LocalPosition = new Vector3(0, -2, 0);
+            }),
+            ("a second renderer on a box, then the box moved", () =>
+            {
+                second = a.GameObject.AddComponent<MeshRenderer>();
+                second.mesh = PrimitiveMesh.Sphere;
+                a.Transform.LocalPosition = new Vector3(-2, 2, 0);
+            }),
+            ("the first renderer of that box off, the box moved again", () =>
+            {
+                a.Enabled = false;
+                a.Transform.LocalPosition = new Vector3(-3, -1, 0);
+            }),
+            ("a box destroyed", () => EngineObject.Destroy(loose.GameObject)),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            Frames(host, 1);
+            var frame = new FrameRecorder();
+            FrameRecorder.Active = frame;
+            try
+            {
+                Assert.True(host.RunFrame());
+            }
+            finally
+            {
+                FrameRecorder.Active = null;
+            }
+            // Raylib's space mirrors z.
+            static Vector3 Drawn(Vector3 p) => new(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(-p.Z, 3));
+            var drawn = frame.Instances.Select(i => Drawn(i.Model.Translation)).Order(Comparer<Vector3>.Create((x, y) => (x.X, x.Y, x.Z).CompareTo((y.X, y.Y, y.Z)))).ToList();
+            var expected = MeshRenderer.Active.Select(r => Drawn(r.Transform.Position with { Z = -r.Transform.Position.Z }))
+                .Order(Comparer<Vector3>.Create((x, y) => (x.X, x.Y, x.Z).CompareTo((y.X, y.Y, y.Z)))).ToList();
+            Assert.True(expected.SequenceEqual(drawn), $"after '{what}': drawn at {string.Join(" ", drawn)}, standing at {string.Join(" ", expected)}");
+        }
+    }
+
+    [WindowFact]
     public void SpheresAndCylindersSmallOnTheScreenAreDrawnWithFewerTrianglesAndStillShow()
     {
         var host = window.Open(320, 180);
