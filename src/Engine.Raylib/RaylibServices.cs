@@ -20,10 +20,12 @@ public static class RaylibServices
         UiSystem.TextMeasurer = new GameFontMeasurer();
         FrameLoop.RemoveHook(FrameHook.Render, s_ui.Draw);
         FrameLoop.AddHook(FrameHook.Render, s_ui.Draw, order: 1000);
+        UiSystem.DrawnEveryFrame = true;
     }
 
     public static void Shutdown()
     {
+        UiSystem.DrawnEveryFrame = false;
         Audio.Backend = NullAudioBackend.Instance;
         Graphics.Backend = new NullGraphicsBackend();
         UiSystem.TextMeasurer = FixedTextMeasurer.Instance;

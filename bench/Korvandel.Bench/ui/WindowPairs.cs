@@ -105,10 +105,10 @@ internal static class WindowPairs
             "other updates and routines",
             "late updates",
             "tweens and after-late hooks",
-            "UI layout",
+            "UI layout after the late updates (a window's is in the UI drawing)",
             "scene renderer",
             "other render hooks",
-            "UI drawing",
+            "UI layout and drawing",
             "end of drawing (swap), destroys",
             "end-of-frame hooks, window reports",
         ];

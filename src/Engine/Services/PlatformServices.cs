@@ -32,7 +32,7 @@ public static class PlatformServices
         FrameLoop.AddHook(FrameHook.FrameStart, PollInput, order: -100);
         FrameLoop.AddHook(FrameHook.AfterLateUpdate, AdvanceTweens);
         // Layouts (lists sizing their content, canvases following the window) hold headless too.
-        FrameLoop.AddHook(FrameHook.AfterLateUpdate, UiSystem.Layout, order: 100);
+        FrameLoop.AddHook(FrameHook.AfterLateUpdate, UiSystem.FrameLayout, order: 100);
         FrameLoop.AddHook(FrameHook.EndOfFrame, Audio.Update);
         FrameLoop.AddHook(FrameHook.EndOfFrame, DebugDraw.EndFrame, order: 100);
     }

@@ -31,21 +31,42 @@ public static class UiSystem
     /// <summary>The pointers that are down, by finger id (the mouse is 0).</summary>
     public static IReadOnlyDictionary<int, PointerEventData> Pointers => s_pointers;
 
+    /// <summary>
+    /// Set by a backend that draws the UI every frame: the frame's layout then waits for the drawing, which lays
+    /// out and lists what to draw in one walk (nothing runs in between that reads or moves the UI).
+    /// </summary>
+    internal static bool DrawnEveryFrame;
+
     /// <summary>Computes every rect of every active canvas.</summary>
-    public static void Layout()
+    public static void Layout() => Layout(list: false);
+
+    /// <summary>The frame's layout, after the late updates; with a drawing backend, the drawing does it.</summary>
+    internal static void FrameLayout()
+    {
+        if (!DrawnEveryFrame) Layout(list: false);
+    }
+
+    private static void Layout(bool list)
     {
         SortCanvases();
+        if (list)
+        {
+            s_draw.Clear();
+            s_targets.Clear();
+        }
         foreach (var c in s_canvases)
         {
             var rt = c.RectTransform;
             // World canvases were just placed for their depth, and no other canvas's layout reaches them.
             if (c.mode != CanvasMode.WorldSpace) c.PlaceRoot(rt);
-            LayoutChildren(rt);
+            LayoutChildren(rt, list && c.Visible ? c : null, null);
         }
         s_laidFrame = Time.FrameCount;
     }
 
-    private static void LayoutChildren(RectTransform parent)
+    // Lays out the node's children, and with a canvas lists the node's graphics before them (their rects no longer
+    // change: a layout below resizes only its own node and what is under it), in the order the drawing walks them.
+    private static void LayoutChildren(RectTransform parent, Canvas? listed, UiRect? clip)
     {
         var go = parent.GameObject;
         if ((go.uiParts & UiParts.Layout) != 0)
@@ -56,13 +77,14 @@ public static class UiSystem
             // A layout may have resized its own node to fit; place it again before its children.
             if (laid && go.GetComponent<Canvas>() is not { IsRoot: true }) parent.Refresh();
         }
+        if (listed is not null) clip = ListNode(parent, go, listed, clip, draw: true);
         var t = parent.Transform;
         for (int i = 0; i < t.ChildCount; i++)
         {
             var child = t.GetChild(i).GameObject;
             if (!child.ActiveSelf || child.RectTransformPart is not { } rt) continue;
             rt.Compute(parent.rect, parent.localToScreen);
-            LayoutChildren(rt);
+            LayoutChildren(rt, listed, clip);
         }
     }
 
@@ -86,7 +108,11 @@ public static class UiSystem
     public static List<UiDrawCommand> BuildDrawList()
     {
         // Drawing follows the late-update layout of the same frame; nothing moves in between.
-        if (s_laidFrame != Time.FrameCount || !FrameLoop.InFrame) Layout();
+        if (s_laidFrame != Time.FrameCount || !FrameLoop.InFrame)
+        {
+            Layout(list: true);
+            return s_draw;
+        }
         s_draw.Clear();
         s_targets.Clear();
         foreach (var c in s_canvases)
@@ -101,6 +127,15 @@ public static class UiSystem
     {
         var go = node.GameObject;
         if (!go.ActiveInHierarchy) return;
+        clip = ListNode(node, go, canvas, clip, draw);
+        var t = node.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).GameObject.RectTransformPart is { } rt) Walk(rt, canvas, clip, draw);
+    }
+
+    // One node's graphics drawn and hit targets noted; answers the clip its children are in.
+    private static UiRect? ListNode(RectTransform node, GameObject go, Canvas canvas, UiRect? clip, bool draw)
+    {
         if ((go.uiParts & UiParts.Graphic) != 0)
         {
             s_graphics.Clear();
@@ -117,9 +152,7 @@ public static class UiSystem
             var r = node.ScreenRect;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
-        var t = node.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).GameObject.RectTransformPart is { } rt) Walk(rt, canvas, clip, draw);
+        return clip;
     }
 
     /// <summary>Every active ray-cast target under a screen point (pixels, y up), topmost first, each inside its clip.</summary>
@@ -236,6 +269,7 @@ public static class UiSystem
         s_targets.Clear();
         s_pointers.Clear();
         s_laidFrame = -1;
+        DrawnEveryFrame = false;
         Canvas.All.Clear();
         InputField.ResetFocus();
         Projector = null;

@@ -6,6 +6,54 @@ namespace Engine.Tests.UI;
 public sealed class UiComponentChangeTests : UiFixture
 {
     [Fact]
+    public void ADrawingThatLaysOutAsItListsDrawsWhatTheFramesLayoutAndThenTheListWouldHave()
+    {
+        var inTurn = DrawnFrames(layoutInDrawing: false);
+        using var fresh = new HeadlessHost();
+        var inOne = DrawnFrames(layoutInDrawing: true);
+        Assert.Equal(inTurn.Count, inOne.Count);
+        for (int i = 0; i < inTurn.Count; i++)
+            Assert.True(inTurn[i] with { Owner = null } is var a && inOne[i] with { Owner = null } is var b && a.Equals(b) && a.Text == b.Text
+                && inTurn[i].Owner?.Name == inOne[i].Owner?.Name, $"command {i} ({inTurn[i].Owner?.Name}): {inOne[i].P0} {inOne[i].P2}, laid out first {inTurn[i].P0} {inTurn[i].P2}");
+    }
+
+    // Two frames of a list that fits its height to its rows, framed by its own image, inside a masked panel, with a
+    // grid in it, all growing in the second frame; what that frame draws.
+    private static List<UiDrawCommand> DrawnFrames(bool layoutInDrawing)
+    {
+        var canvas = new GameObject("Canvas") { Layer = Layers.UI }.AddComponent<Canvas>();
+        var panel = Node<Image>("Panel", canvas.Transform, new Vector2(640, 360), new Vector2(400, 300));
+        panel.GameObject.AddComponent<RectMask>();
+        var list = Node<Image>("List", panel.Transform, new Vector2(640, 360), new Vector2(300, 10));
+        list.GameObject.AddComponent<VerticalLayout>().spacing = 4;
+        var grid = Node<Image>("Grid", list.Transform, new Vector2(640, 360), new Vector2(300, 10));
+        grid.GameObject.AddComponent<GridLayout>().cellSize = new Vector2(40, 30);
+        void Row(Transform under, float height) => Node<Image>("Row", under, new Vector2(640, 360), new Vector2(300, height));
+        Row(list.Transform, 20);
+        Row(grid.Transform, 1);
+        Node<Text>("Label", list.Transform, new Vector2(640, 360), new Vector2(300, 24)).content = "nine lives";
+        List<UiDrawCommand> drawn = [];
+        // Where the drawing asks for the list: after the late updates and the frame's layout hook.
+        void Draw() => drawn = [.. UiSystem.BuildDrawList()];
+        FrameLoop.AddHook(FrameHook.AfterLateUpdate, Draw, int.MaxValue);
+        UiSystem.DrawnEveryFrame = layoutInDrawing;
+        try
+        {
+            FrameLoop.Tick(1f / 60);
+            Row(list.Transform, 35);
+            for (int i = 0; i < 9; i++) Row(grid.Transform, 1);
+            FrameLoop.Tick(1f / 60);
+        }
+        finally
+        {
+            UiSystem.DrawnEveryFrame = false;
+            FrameLoop.RemoveHook(FrameHook.AfterLateUpdate, Draw);
+        }
+        Assert.True(drawn.Count > 10, $"{drawn.Count} commands");
+        return drawn;
+    }
+
+    [Fact]
     public void TheDrawListFollowsEveryComponentAddedOrDestroyedAfterTheFirstLayout()
     {
         var panel = Node<RectTransform>("Panel", new Vector2(640, 360), new Vector2(200, 200));
