@@ -99,15 +99,19 @@ public class FloodHeapBench : SingleHostRelayBench
         relayedBytes = 0;
         long retained = RetainedOver(Frames);
         Console.WriteLine($"// sender={Sender}: retained over 180 s: {retained / 1024.0:0} KB, {retained / 180.0 / 1024:0.0} KB/s; relayed {relayedBytes / (double)Frames:0} bytes a frame");
-        // The curve: what the heap holds every 10 s of battle, from a fresh start.
+        // The curve: what the heap holds every 10 s of battle from a fresh start, the whole heap and what the
+        // battle added to it.
         Restart();
         long before = GC.GetTotalMemory(true);
-        var curve = new List<string>();
+        var curve = new List<string> { $"0 s {before / 1024.0:0} KB" };
         for (int i = 1; i <= Frames; i++)
         {
             RunFrame();
             if (i % (20 * 10) == 0)
-                curve.Add($"{i / 20} s {(GC.GetTotalMemory(true) - before) / 1024.0:0} KB");
+            {
+                long now = GC.GetTotalMemory(true);
+                curve.Add($"{i / 20} s {now / 1024.0:0} KB ({(now - before) / 1024.0:+0.0;-0.0})");
+            }
         }
         Console.WriteLine($"// sender={Sender}: heap held: {string.Join(", ", curve)}");
         CloseHost();
