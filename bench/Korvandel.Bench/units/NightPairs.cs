@@ -25,6 +25,9 @@ internal static class NightPairs
     public static void Run(string extra, int pairs, string anchorDirectory)
     {
         int extraEnemies = int.Parse(extra);
+        anchorDirectory = Path.GetFullPath(anchorDirectory);
+        if (!File.Exists(Path.Combine(anchorDirectory, "Korvandel.Harness.dll")))
+            throw new InvalidOperationException($"{anchorDirectory} has no Korvandel.Harness.dll to digest the anchor's night: build the anchor from a commit with tests/Korvandel.Harness");
         var game = new Night(extraEnemies);
         var anchor = Isolated(anchorDirectory, extraEnemies);
         Console.WriteLine($"// game: {game.Describe()}");
@@ -77,7 +80,7 @@ internal static class NightPairs
     // The anchor's game and engine from its own folder, this bench's night over them.
     private static INight Isolated(string directory, int extraEnemies)
     {
-        var context = new AnchorContext(Path.GetFullPath(directory));
+        var context = new AnchorContext(directory);
         var bench = context.LoadFromAssemblyName(typeof(Night).Assembly.GetName());
         var type = bench.GetType(typeof(Night).FullName!, throwOnError: true)!;
         if (ReferenceEquals(type, typeof(Night)))
