@@ -9,8 +9,8 @@ namespace Tests.Shared;
 /// <summary>
 /// Finds the tests as xunit does, but lists every row of every theory, so that a run can be held to
 /// the rows its listing named. xunit lists a theory by its bare name, its rows made only as it runs,
-/// when a row's data do not serialise, two rows look alike, or the whole theory is skipped (a window
-/// theory without a display); a run that made fewer rows than the listing then looked whole. Such a
+/// when a row's data do not serialise (a lambda, say) or the whole theory is skipped (a window theory
+/// without a display); a run that made fewer rows than the listing then looked whole. Such a
 /// theory's rows are listed here by their place in the table (<see cref="TableRowTestCase"/>).
 /// </summary>
 internal sealed class LaneDiscoverer(IAssemblyInfo assembly, ISourceInformationProvider info, IMessageSink sink)
