@@ -209,6 +209,34 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
     }
 
     [WindowFact]
+    public void TheStoreNoticeFitsEachOfItsTextsInEveryLanguage()
+    {
+        OpenTitle();
+        var notice = TitleFixture.Panel<UIStartLayer>().StoreNotice!;
+        notice.SetActive(true);
+        var label = notice.GetComponentInChildren<ExTextHelper>(true)!;
+        var text = notice.GetComponentInChildren<Text>(true)!;
+        var misfits = new List<string>();
+        foreach (var language in Enum.GetValues<LanguageTyoe>())
+        {
+            LanguageHelper.GetInstance().SetLanguage(language);
+            foreach (var key in new[] { UIStartLayer.InUseNotice, UIStartLayer.CannotWriteNotice, UIStartLayer.KeptAsideNotice })
+            {
+                label.Key = key;
+                window!.Frames(3);
+                if (key == UIStartLayer.KeptAsideNotice && language is LanguageTyoe.English or LanguageTyoe.Chinese)
+                    Shot($"store-notice-{language}");
+                float px = text.fontSize * text.RectTransform.ScreenRect.Width / text.RectTransform.Rect.Width;
+                if (text.Shown.Length == 0 || !TextFitter.Fits(text, text.RectTransform.Rect))
+                    misfits.Add($"{language} {key}: \"{text.Shown}\" does not fit");
+                if (px < 11)
+                    misfits.Add($"{language} {key}: {px:0.#} px high");
+            }
+        }
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    [WindowFact]
     public void UnderAFloodTheRealRoomsAreListedAndAJoinNobodyAnswersSaysSo()
     {
         // A listener on one of the game's ports whose one-place queue is taken: handshakes go unanswered.
