@@ -76,9 +76,10 @@ public sealed class WorldDigestTests : NetTestBase
         return EnemyTable.GetInstance().dicEnemyConfig.Values.Select(kind => kind.TemplatePath).Distinct().Sum(creator.WarmedCount);
     }
 
+    // Past the first wave's start (frame 1800), so that enemies come.
     [Theory]
-    [InlineData(2, 1500)]
-    [InlineData(3, 1500)]
+    [InlineData(2, 2100)]
+    [InlineData(3, 2100)]
     public void A_stage_runs_the_same_with_its_objects_built_ahead(int stage, int frames)
     {
         var ahead = Play(stage, frames, Resources.DefaultRoot, buildAhead: true);
