@@ -175,10 +175,11 @@ public sealed class WorldDigestTests : NetTestBase
 
     // Stage 1 hunted through its first night: enemies and ground items taken from those built ahead, the
     // nightly trim of the pools, and enemies that fell giving their bodies to later ones (the first at frame 6602).
+    // Stages 2 and 3 play past their first wave's start (frame 1800), so that enemies come.
     [Theory]
     [InlineData(1, 6700, true)]
-    [InlineData(2, 1500, false)]
-    [InlineData(3, 1500, false)]
+    [InlineData(2, 2100, false)]
+    [InlineData(3, 2100, false)]
     public void A_stage_runs_the_same_with_its_objects_built_ahead(int stage, int frames, bool hunting)
     {
         var ahead = Play(stage, frames, Resources.DefaultRoot, buildAhead: true, hunting);
@@ -195,9 +196,10 @@ public sealed class WorldDigestTests : NetTestBase
         Assert.True(first == 0, $"stage {stage} parts at logic frame {first}");
     }
 
+    // Stage 2 plays to its first wave's start (frame 1800).
     [Theory]
     [InlineData(1, 600)]
-    [InlineData(2, 1200)]
+    [InlineData(2, 1800)]
     [InlineData(5, 600)]
     public void A_stage_runs_the_same_with_and_without_its_drawn_world(int stage, int frames)
     {
