@@ -90,11 +90,13 @@ public static partial class StageScenery
                 if (t2 > 0 && t1 < 1) inside.Add((Math.Max(0, t1), Math.Min(1, t2)));
             }
             inside.Sort();
+            // The line's own points stay exact, so that pieces meeting at a bend share their end.
+            (double X, double Z) At(double t) => t <= 0 ? a : t >= 1 ? b : (a.X + dx * t, a.Z + dz * t);
             double t = 0;
             foreach (var (from, to) in inside.Append((1.0, 1.0)))
             {
                 if (from > t + 1e-6)
-                    pieces.Add(((a.X + dx * t, a.Z + dz * t), (a.X + dx * from, a.Z + dz * from)));
+                    pieces.Add((At(t), At(from)));
                 t = Math.Max(t, to);
             }
         }
