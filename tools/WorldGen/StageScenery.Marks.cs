@@ -234,10 +234,9 @@ public static partial class StageScenery
     {
         var s = c.S;
         double x = U(p.position.x), z = U(p.position.z);
-        double size = Math.Max(U(p.size.x), U(p.size.y));
         var colour = KindColours.TryGetValue(p.refreshEnemyId, out var k) ? k : s.Mark;
         bool boss = p.isFinishTarget;
-        double d = boss ? size + 12 : size + 6;
+        double d = CampDiameter(p);
         c.Clear.Add((x, z, d / 2 + 1));
         c.W.Begin(boss ? "BossCamp" : "Camp", K.Flat);
         c.W.Cylinder(x, 0.02, z, d, 0.04, boss ? s.Mark.Shade(-0.45) : s.Den);
@@ -303,7 +302,7 @@ public static partial class StageScenery
         double x = births.Average(b => U(b.X)), z = births.Average(b => U(b.Z));
         c.Clear.Add((x, z, 9));
         c.W.Begin("Clearing", K.Flat);
-        c.W.Cylinder(x, 0.02, z, 16, 0.04, s.Road);
+        c.W.Cylinder(x, 0.02, z, 2 * HeroClearing, 0.04, s.Road);
         c.W.Cylinder(x, 0.03, z, 11, 0.05, s.Road.Shade(0.08));
         double fx = x, fz = z + 5;
         c.W.Begin("Campfire", K.Decor);

@@ -163,9 +163,10 @@ public sealed class ViewImage : Graphic
 /// <summary>An invisible ray-cast target: a click area over a whole layer or region.</summary>
 public sealed class ClickArea : Graphic, IPointerClickHandler
 {
-    public readonly UiEvent OnClick = new();
+    /// <summary>Listeners get the click's pointer data: where and when its press began.</summary>
+    public readonly UiEvent<PointerEventData> OnClick = new();
 
-    public void OnPointerClick(PointerEventData data) => OnClick.Invoke();
+    public void OnPointerClick(PointerEventData data) => OnClick.Invoke(data);
 
     internal override void Draw(List<UiDrawCommand> output, UiRect? clip) { }
 }

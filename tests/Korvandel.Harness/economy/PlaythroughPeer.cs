@@ -143,15 +143,15 @@ public sealed class PlaythroughPeer : IDisposable
     }
 
     /// <summary>
-    /// Leaves the battle as a player does: the result screen's click once its opening has played
-    /// (a won survival stage runs on until then), then engine frames until the title scene is back.
+    /// Leaves the battle as a player does: the result screen's click once it takes presses, its opening
+    /// played and its first second gone (a won survival stage runs on until then), then engine frames until the title scene is back.
     /// </summary>
     public bool BackToTitle()
     {
         var screen = (UIManager.GetInstance().GetLayer("UIWin") ?? UIManager.GetInstance().GetLayer("UIGameOver"))?.GetComponent<UIBattleResult>();
         if (screen == null)
             return false;
-        for (int i = 0; i < 2000 && !screen.animationFinish; i++)
+        for (int i = 0; i < 2000 && !screen.TakesPresses; i++)
             host.Step(0.05f);
         screen.OnClick();
         for (int i = 0; i < 2000 && SceneManager.ActiveSceneName != "Start"; i++)
