@@ -39,41 +39,50 @@ public static partial class PathFinder
     }
 
     // The chain back from the end through the fathers, laid out from the start; the start alone
-    // when the fathers do not lead back to it. One walk fills the arrays from their far end (they
-    // have room for every triangle), each triangle's slot toward the one after it read from that
-    // one's node; the chain then moves to the front.
+    // when the fathers do not lead back to it. A first walk counts, a second lays the chain out
+    // from the end back: each triangle's slot toward the one after it is in that one's node, and
+    // the portal across it is gathered on the way.
     private static void ChainFromFathers(int start, int end)
     {
-        var chain = s_chain;
-        var slots = s_chainSlot;
         var nodes = s_node;
-        int p = chain.Length - 1;
-        chain[p] = end;
-        slots[p] = -1;
+        int count = 1;
         bool reached = start == end;
         for (int w = end; !reached;)
         {
-            ref var node = ref nodes[w];
-            int f = node.father;
+            int f = nodes[w].father;
             if (f < 0 || f == w) break;
-            p--;
-            chain[p] = f;
-            slots[p] = node.fatherSlot;
+            count++;
             reached = f == start;
             w = f;
         }
         if (!reached)
         {
             Chain(1);
-            chain[0] = start;
-            slots[0] = -1;
+            s_chain[0] = start;
+            s_chainSlot[0] = -1;
             return;
         }
-        int count = chain.Length - p;
         Chain(count);
-        chain.AsSpan(p, count).CopyTo(chain);
-        slots.AsSpan(p, count).CopyTo(slots);
-        ChainPortals();
+        var chain = s_chain;
+        var slots = s_chainSlot;
+        var portals = s_portals;
+        chain[count - 1] = end;
+        slots[count - 1] = -1;
+        for (int p = count - 2, next = end; p >= 0; p--)
+        {
+            ref var node = ref nodes[next];
+            int w = node.father;
+            int slot = node.fatherSlot;
+            chain[p] = w;
+            slots[p] = slot;
+            if (slot >= 0)
+            {
+                ref var t = ref portals[w];
+                s_chainLeft[p] = t.left[slot];
+                s_chainRight[p] = t.right[slot];
+            }
+            next = w;
+        }
     }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
