@@ -199,40 +199,43 @@ public static partial class PathFinder
                 int k = System.Numerics.BitOperations.TrailingZeroCount(slots);
                 int ni = cur.neighbour[k];
                 ref var n = ref nodes[ni];
-                // A node not yet touched by this search reads as unreached; it is written whole when reached.
-                bool seen = n.stamp == stamp;
-                if (seen && n.finished) continue;
                 // Never the end itself: the loop stops at a triangle beside the end before relaxing it.
                 int exit = cur.exitSlot[k];
-                // Between two edge midpoints of cur the length is fixed by cur alone.
-                int plain = entry >= 0 && exit >= 0 ? cur.edgeMidDistance[entry * 3 + exit] : PlainFrom(ref cur, exit, ni, new VInt3(ex, ey, ez));
-                int gn = seen ? n.g : 0;
-                // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
-                // straight-line test would change nothing.
-                if (gn != 0 && gn <= g + Math.Min(1, plain)) continue;
-                ref var shape = ref shapes[ni];
-                bool straight = StraightLineCrosses(ref shape, ex, ez, toX, toZ);
-                int a = straight ? 1 : plain;
-                if (gn != 0 && gn <= g + a) continue;
-                n.father = ci;
-                n.fatherSlot = (sbyte)cur.exitSlot[k];
-                n.entrySlot = (sbyte)cur.backSlot[k];
-                int gNew = n.g = g + a;
-                // The add rule: a triangle enters the open list once per search and leaves it only when closed.
                 int order;
-                if (!seen)
+                bool straight;
+                ref var shape = ref shapes[ni];
+                if (n.stamp != stamp)
                 {
+                    // Not yet touched by this search: reached now, and written whole.
+                    int plain = entry >= 0 && exit >= 0 ? cur.edgeMidDistance[entry * 3 + exit] : PlainFrom(ref cur, exit, ni, new VInt3(ex, ey, ez));
+                    straight = StraightLineCrosses(ref shape, ex, ez, toX, toZ);
+                    n.g = g + (straight ? 1 : plain);
                     n.stamp = stamp;
                     n.finished = false;
+                    // The add rule: a triangle enters the open list once per search and leaves it only when closed.
                     order = n.openOrder = enteredCount++;
                     entered[order] = ni;
                 }
                 else
                 {
+                    if (n.finished) continue;
+                    // Between two edge midpoints of cur the length is fixed by cur alone.
+                    int plain = entry >= 0 && exit >= 0 ? cur.edgeMidDistance[entry * 3 + exit] : PlainFrom(ref cur, exit, ni, new VInt3(ex, ey, ez));
+                    int gn = n.g;
+                    // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
+                    // straight-line test would change nothing. (A g of 0 reads as not yet reached.)
+                    if (gn != 0 && gn <= g + Math.Min(1, plain)) continue;
+                    straight = StraightLineCrosses(ref shape, ex, ez, toX, toZ);
+                    int a = straight ? 1 : plain;
+                    if (gn != 0 && gn <= g + a) continue;
+                    n.g = g + a;
                     order = n.openOrder;
                     // A triangle naming itself a neighbour is the one taken out already.
                     if (ni != ci) openCount = Take(open, openCount, (long)n.f << 32 | (uint)order);
                 }
+                n.father = ci;
+                n.fatherSlot = (sbyte)exit;
+                n.entrySlot = (sbyte)cur.backSlot[k];
                 int h = 1;
                 if (!straight)
                 {
@@ -246,7 +249,7 @@ public static partial class PathFinder
                     }
                     h = shape.estimate;
                 }
-                int f = n.f = gNew + h;
+                int f = n.f = n.g + h;
                 if (ni != ci) openCount = Put(open, openCount, (long)f << 32 | (uint)order);
             }
             node.finished = true;
