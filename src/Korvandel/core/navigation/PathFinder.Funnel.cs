@@ -127,9 +127,9 @@ public static partial class PathFinder
     }
 
     /// <summary>
-    /// A funnel test: the sign of the exact ground-plane turn from (ux, uz) to (wx, wz). Legs run for
-    /// hundreds of units, where directions rounded to a thousandth cannot tell a corner from the one
-    /// behind it.
+    /// A funnel test: the exact ground-plane turn from (ux, uz) to (wx, wz), read for its sign. Legs
+    /// run for hundreds of units, where directions rounded to a thousandth cannot tell a corner from
+    /// the one behind it.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static long FunnelTurn(int ux, int uz, int wx, int wz) => (long)uz * wx - (long)ux * wz;
