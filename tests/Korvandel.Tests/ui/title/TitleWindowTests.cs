@@ -158,6 +158,19 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
                 if (shot.GetPixel(x, y).R > 0.85f) ink++;
         Assert.True(ink > 60, $"{ink} light pixels where the room's name is written");
         Assert.True(list.Button_Join!.interactable);
+
+        // The count says what it counts: its label is drawn between the name and the number.
+        var label = entry.GetComponentsInChildren<Text>(false).Single(t => t != entry.Text_Name && t != entry.Text_PersonCount);
+        Assert.Equal(LanguageHelper.GetInstance().Get("WANJIA"), label.Shown);
+        var labelRect = RectOf(label);
+        var countRect = RectOf(entry.Text_PersonCount!);
+        Assert.True(nameRect.X + nameRect.Width <= labelRect.X + 0.5f && labelRect.X + labelRect.Width <= countRect.X + 0.5f,
+            $"name {nameRect}, label {labelRect}, count {countRect}");
+        int labelInk = 0;
+        for (int x = (int)labelRect.X; x < labelRect.X + labelRect.Width; x++)
+            for (int y = (int)labelRect.Y; y < labelRect.Y + labelRect.Height; y++)
+                if (shot.GetPixel(x, y).R > 0.6f) labelInk++;
+        Assert.True(labelInk > 40, $"{labelInk} light pixels where the count's label is written");
     }
 
     [WindowFact]
