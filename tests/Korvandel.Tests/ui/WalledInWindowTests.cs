@@ -120,6 +120,23 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
                 }
                 widget.OnCloseClicked();
 
+                // A danger banner leaves the hero's bars, the purse, the clock, the next-wave panel and the hero in view.
+                UIManager.GetInstance().Show("UIMessage", new UIParamater { stringParamater1 = LanguageHelper.GetInstance().Get(NightDangerTip.DangerKey), stringParamater2 = "" }, null);
+                window.Frames(20);
+                Screenshots.Take($"controls-danger-{w}x{h}");
+                var banner = UIManager.GetInstance().GetLayer("UIMessage")!.GetComponent<UIMessage>()!.messageBg!.GetComponent<RectTransform>()!.ScreenRect;
+                var waves = GameObject.FindObjectOfType<UIWaveSee>()!.TD_NextWave!;
+                Assert.True(waves.ActiveInHierarchy, "no next-wave panel");
+                foreach (var covered in new[] { Deep(hud.Transform, "Status"), Deep(hud.Transform, "Resources"), Deep(hud.Transform, "DayTrack"), waves })
+                {
+                    var r = covered.GetComponent<RectTransform>()!.ScreenRect;
+                    var overlap = banner.Intersect(r);
+                    Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{w}x{h}: the banner {banner} covers {covered.Name} {r}");
+                }
+                var heroBar = Camera.Main!.WorldToScreenPoint(UIWorldState.GetInstance().Dic_WorldCharacterState[hero.id].Transform.Position);
+                Assert.True(heroBar.Y < banner.Y, $"{w}x{h}: the banner {banner} covers the hero's bar at {heroBar}");
+                UIManager.GetInstance().Remove("UIMessage");
+
                 // A crystal mine's panel: its description and what it required, inside the frame.
                 Built("kuangjing3", cell - 1);
                 window.Frames(20);
