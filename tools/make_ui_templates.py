@@ -156,12 +156,17 @@ def tips():
     ], cant_hide=True, extra=[clips(show)])
 
 
+# The banner sits below the HUD's top strip (the hero's bars, the purse, the clock, the next-wave panel) and above
+# the hero, so a warning never hides what it warns about.
+BANNER_Y = 158
+
+
 def message():
     show = clip("UIMessage_Show", 0.3, [
-        track("Bg", "LocalPosition", (0, (0, 340, 0)), (0.3, (0, 270, 0)))])
+        track("Bg", "LocalPosition", (0, (0, BANNER_Y + 70, 0)), (0.3, (0, BANNER_Y, 0)))])
     return layer("UIMessage", "UIMessage", {"messageBg": ref("Bg"), "text": ref("Bg/Text"), "anim": ref(""),
                                             "showClip": "UIMessage_Show"}, [
-        panel("Bg", (900, 84), [text("Text", (0, 0), (860, 76), 30, color="#ffd870")], pos=(0, 270),
+        panel("Bg", (900, 84), [text("Text", (0, 0), (860, 76), 30, color="#ffd870")], pos=(0, BANNER_Y),
               color="#ffa898", raycast=False),
     ], cant_hide=True, extra=[clips(show)])
 

@@ -185,7 +185,7 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
         var language = Language.GetInstance();
         var parts = record.needTechnologys.Select(n =>
             "<color=red>" + language.Get(n.id) + (n.levelOrNum > 1 ? language.Get("CHENG") + n.levelOrNum : "") + "</color>");
-        return "\n\n" + language.Get("XUYAO") + ":" + string.Join(", ", parts);
+        return "\n\n" + language.Get("XUYAO") + string.Join(", ", parts);
     }
 
     [WindowFact]
