@@ -22,7 +22,7 @@ public static class ScreenTexts
     [
         ("the title", [
             UIStartLayer.InUseNotice, UIStartLayer.CannotWriteNotice, UIStartLayer.KeptAsideNotice,
-            "IFSEEADDANDGETCOIN", "MEIYOUJINBI", "NO_COIN_IS_SEE_ADD", "JIARUSHIBAI", UIRoom.NoPortKey, UIRoom.UnreachableKey,
+            "IFSEEADDANDGETCOIN", "MEIYOUJINBI", "NO_COIN_IS_SEE_ADD", "JIARUSHIBAI", UIRoom.NoPortKey, UIRoom.UnreachableKey, UIRoom.UnnamedRoomKey,
         ]),
         ("the stage chooser", ["XUANZECUNDANG", "XUANZEGUANQIA", "NO_RECORD_NEED_STORE"]),
         ("the HUD", [
