@@ -171,28 +171,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetCullPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         _pixelsPerUnit = Rlgl.GetMatrixProjection().M22 * height * 0.5f;
         var renderers = CollectionsMarshal.AsSpan(MeshRenderer.All);
+        var slots = MeshRenderer.Slots;
         var worlds = MeshRenderer.Worlds;
         var holds = MeshRenderer.WorldsHold;
         _blended.Clear();
         for (var i = 0; i < renderers.Length; i++)
         {
             // Most renderers lie out of view (the pools' parked bodies, the far scenery) and most stand still: the
-            // walk reads their kept world matrices, packed beside the list, and touches a renderer only when its
+            // walk reads their transforms' kept world matrices, packed, and touches a renderer only when its
             // transform moved or it may be in view. A moved one's loads start a few renderers early.
-            if (i + PrefetchAhead < renderers.Length && !holds[i + PrefetchAhead]) CacheHint.Prefetch(renderers[i + PrefetchAhead]);
-            if (i + PrefetchAhead / 2 < renderers.Length && !holds[i + PrefetchAhead / 2])
+            if (i + PrefetchAhead < renderers.Length && !holds[slots[i + PrefetchAhead]]) CacheHint.Prefetch(renderers[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < renderers.Length && !holds[slots[i + PrefetchAhead / 2]])
                 CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Transform, TransformBytes);
-            if (!holds[i])
+            int slot = slots[i];
+            if (!holds[slot])
             {
                 var moved = renderers[i].Transform;
-                worlds[i] = moved.LocalToWorldMatrix;
-                holds[i] = !moved.IsDestroyed;
+                worlds[slot] = moved.LocalToWorldMatrix;
+                holds[slot] = !moved.IsDestroyed;
             }
-            ref readonly var world = ref worlds[i];
+            ref readonly var world = ref worlds[slot];
+            float nearest = Nearest(world, out float scale, out float depth);
             // Out of view even with the largest of the primitives' spheres: out of view whatever it draws.
-            if (!InView(world, LargestRadius, out _)) continue;
+            if (nearest < -(LargestRadius * scale)) continue;
             var r = renderers[i];
-            if (!InView(world, s_radius[(int)r.mesh], out float pixels)) continue;
+            if (!Touches(nearest, s_radius[(int)r.mesh] * scale, depth, out float pixels)) continue;
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, world.Translation)));
             else Pieces(r, world, pixels, toRun: false);
@@ -261,18 +264,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // radius on the screen in pixels.
     private bool InView(in Matrix4x4 world, float radius, out float pixels)
     {
+        float nearest = Nearest(world, out float scale, out float depth);
+        return Touches(nearest, radius * scale, depth, out pixels);
+    }
+
+    // The centre's least signed distance to the view's six sides, the largest axis's scale and the centre's depth:
+    // all a sphere of any radius round the centre needs for its test.
+    private float Nearest(in Matrix4x4 world, out float scale, out float depth)
+    {
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float r = radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         var c = RaylibSpace.ToRaylib(world.Translation);
-        pixels = 0;
+        float nearest = float.MaxValue;
         for (int i = 0; i < 6; i++)
         {
             var p = _planes[i];
-            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+            if (d < nearest) nearest = d;
         }
-        float depth = _depthRow.X * c.X + _depthRow.Y * c.Y + _depthRow.Z * c.Z + _depthRow.W;
+        depth = _depthRow.X * c.X + _depthRow.Y * c.Y + _depthRow.Z * c.Z + _depthRow.W;
+        return nearest;
+    }
+
+    private bool Touches(float nearest, float r, float depth, out float pixels)
+    {
+        pixels = 0;
+        if (nearest < -r) return false;
         // Inside the sphere or nearly so: as large as it gets.
         pixels = depth > r ? r * _pixelsPerUnit / depth : float.MaxValue;
         return true;

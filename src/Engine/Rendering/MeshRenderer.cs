@@ -63,53 +63,58 @@ public class MeshRenderer : Behaviour
     /// <summary>The same list, for the drawing's walk.</summary>
     internal static List<MeshRenderer> All => s_all;
 
-    // Beside the list, at the same places: each renderer's world matrix as the drawing last read it, and whether it
-    // still holds (its transform has not moved since). The drawing's walk over thousands of renderers, most of them
-    // out of view, reads these packed rows instead of every renderer and transform.
+    // The drawing's walk over thousands of renderers, most of them out of view and standing still, reads packed
+    // rows instead of every renderer and transform: per drawn transform (a slot it holds while it has an enabled
+    // renderer) its world matrix as the drawing last read it, and whether that still holds (it has not moved
+    // since); beside the list, at the same places, the slot of each renderer's transform.
     private static Matrix4x4[] s_world = [];
     private static bool[] s_worldHolds = [];
+    private static int[] s_slotOf = [];
+    private static int[] s_freeSlots = [];
+    private static int s_freeCount, s_slotsUsed;
 
-    // This renderer's place in the list while it is enabled.
-    private int _place = -1;
-
-    internal static Span<Matrix4x4> Worlds => s_world.AsSpan(0, s_all.Count);
-    internal static Span<bool> WorldsHold => s_worldHolds.AsSpan(0, s_all.Count);
-
-    /// <summary>Its transform moved: the kept world matrix no longer holds.</summary>
-    internal void Moved()
-    {
-        if (_place >= 0) s_worldHolds[_place] = false;
-    }
+    internal static ReadOnlySpan<int> Slots => s_slotOf.AsSpan(0, s_all.Count);
+    internal static Matrix4x4[] Worlds => s_world;
+    internal static bool[] WorldsHold => s_worldHolds;
 
     protected override void OnEnable()
     {
-        _place = s_all.Count;
         s_all.Add(this);
-        // The rows grow with the list's own storage, never at another moment.
-        if (s_world.Length < s_all.Capacity)
+        // The rows grow with the list's own storage, never at another moment: slots never outnumber renderers.
+        if (s_slotOf.Length < s_all.Capacity)
         {
-            Array.Resize(ref s_world, s_all.Capacity);
-            Array.Resize(ref s_worldHolds, s_all.Capacity);
+            int n = s_all.Capacity;
+            Array.Resize(ref s_slotOf, n);
+            Array.Resize(ref s_world, n);
+            Array.Resize(ref s_worldHolds, n);
+            Array.Resize(ref s_freeSlots, n);
         }
-        s_worldHolds[_place] = false;
-        Transform.Drawn(this, true);
+        s_slotOf[s_all.Count - 1] = Transform.Drawn(true);
     }
 
     protected override void OnDisable()
     {
-        int at = _place;
+        int at = s_all.IndexOf(this);
         s_all.RemoveAt(at);
-        int after = s_all.Count - at;
-        Array.Copy(s_world, at + 1, s_world, at, after);
-        Array.Copy(s_worldHolds, at + 1, s_worldHolds, at, after);
-        for (int i = at; i < s_all.Count; i++) s_all[i]._place = i;
-        _place = -1;
-        Transform.Drawn(this, false);
+        Array.Copy(s_slotOf, at + 1, s_slotOf, at, s_all.Count - at);
+        Transform.Drawn(false);
     }
+
+    internal static int TakeSlot()
+    {
+        int slot = s_freeCount > 0 ? s_freeSlots[--s_freeCount] : s_slotsUsed++;
+        s_worldHolds[slot] = false;
+        return slot;
+    }
+
+    internal static void FreeSlot(int slot) => s_freeSlots[s_freeCount++] = slot;
+
+    /// <summary>The transform of that slot moved: its kept world matrix no longer holds.</summary>
+    internal static void Moved(int slot) => s_worldHolds[slot] = false;
 
     internal static void ResetAll()
     {
-        foreach (var r in s_all) r._place = -1;
         s_all.Clear();
+        s_freeCount = s_slotsUsed = 0;
     }
 }

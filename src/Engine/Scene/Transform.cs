@@ -19,7 +19,7 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     // The world matrix and rotation as last worked out, kept until this transform or one above it moves. Whenever
     // one is unknown, it is unknown below too, so a move stops at a child that already forgot both.
-    private Matrix4x4 _world;
+    private Matrix4x4 _world, _worldInverse;
     private Quaternion _worldRotation;
     private Kept _kept;
 
@@ -29,6 +29,7 @@ public sealed class Transform : Component
         None = 0,
         Matrix = 1,
         Rotation = 2,
+        Inverse = 4,
     }
 
     public Transform? Parent
@@ -110,29 +111,25 @@ public sealed class Transform : Component
         Moved();
     }
 
-    private void RenderersMoved()
-    {
-        if (_drawnCount == 1 && _drawnBy is { } only)
-        {
-            only.Moved();
-            return;
-        }
-        // Several on one object (rare): each of them.
-        foreach (var c in GameObject.components)
-            if (c is MeshRenderer r) r.Moved();
-    }
-
     private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
-    // The enabled mesh renderers of this object, which keep its world matrix for the drawing: the first, and how many.
-    private MeshRenderer? _drawnBy;
+    // How many enabled mesh renderers this object has, and while it has any, the slot where the drawing keeps its
+    // world matrix.
     private int _drawnCount;
+    private int _drawSlot = -1;
 
-    internal void Drawn(MeshRenderer renderer, bool enabled)
+    internal int Drawn(bool enabled)
     {
-        _drawnCount += enabled ? 1 : -1;
-        if (enabled) _drawnBy ??= renderer;
-        else if (_drawnBy == renderer) _drawnBy = null;
+        if (enabled)
+        {
+            if (_drawnCount++ == 0) _drawSlot = MeshRenderer.TakeSlot();
+        }
+        else if (--_drawnCount == 0)
+        {
+            MeshRenderer.FreeSlot(_drawSlot);
+            _drawSlot = -1;
+        }
+        return _drawSlot;
     }
 
     // This pose or the parent changed: the world matrices here and below are worked out again when next asked for.
@@ -140,7 +137,7 @@ public sealed class Transform : Component
     {
         if (_kept == Kept.None) return;
         _kept = Kept.None;
-        if (_drawnCount > 0) RenderersMoved();
+        if (_drawSlot >= 0) MeshRenderer.Moved(_drawSlot);
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].Moved();
     }
@@ -167,7 +164,11 @@ public sealed class Transform : Component
     {
         get
         {
+            // Children placed in the world (health bars over units, every frame) all ask their parent for this.
+            if ((_kept & Kept.Inverse) != 0 && !destroyed) return _worldInverse;
             Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+            _worldInverse = inv;
+            if (!destroyed) _kept |= Kept.Inverse;
             return inv;
         }
     }

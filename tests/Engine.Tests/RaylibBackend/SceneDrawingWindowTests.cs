@@ -222,6 +222,11 @@ public class SceneDrawingWindowTests(SharedWindow window)
                 a.Transform.LocalPosition = new Vector3(-3, -1, 0);
             }),
             ("a box destroyed", () => EngineObject.Destroy(loose.GameObject)),
+            ("a box switched off and a new one made elsewhere", () =>
+            {
+                b.Enabled = false;
+                Box("New", new Vector3(2, -2, 12), Engine.Color.White, scale: 0.5f);
+            }),
         };
         foreach (var (what, change) in steps)
         {

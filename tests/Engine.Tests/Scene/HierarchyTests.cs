@@ -95,10 +95,13 @@ public class HierarchyTests : IDisposable
             // Read first, so each move meets kept matrices.
             _ = below.LocalToWorldMatrix;
             _ = below.Rotation;
+            _ = below.WorldToLocalMatrix;
             _ = leaf.Position;
             move();
             Assert.True(WorldFromScratch(below) == below.LocalToWorldMatrix, $"after '{what}': {below.LocalToWorldMatrix} against {WorldFromScratch(below)}");
             Assert.True(RotationFromScratch(below) == below.Rotation, $"after '{what}': turned {below.Rotation} against {RotationFromScratch(below)}");
+            Matrix4x4.Invert(WorldFromScratch(below), out var inverse);
+            Assert.True(inverse == below.WorldToLocalMatrix, $"after '{what}': inverse {below.WorldToLocalMatrix} against {inverse}");
             Near(Vector3.Transform(Vector3.Zero, WorldFromScratch(leaf)), leaf.Position);
         }
     }
