@@ -8,7 +8,14 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal static class MaterialTextures
 {
-    public static Texture2D White => new()
+    // The default texture stands from the window's opening to its closing; the drawing asks for it for nearly every
+    // renderer a frame, where asking the GL layer each time was a native call.
+    private static Texture2D s_white;
+
+    public static Texture2D White => s_white;
+
+    /// <summary>The window just opened: its default texture.</summary>
+    public static void WindowOpened() => s_white = new()
     {
         Id = Rlgl.GetTextureIdDefault(),
         Width = 1,
