@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -169,11 +170,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(view);
         FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.BeginCamera, View = view, Near = cam.nearClip, Far = cam.farClip });
         SetCullPlanes(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        int seen = s_view;
         _pixelsPerUnit = Rlgl.GetMatrixProjection().M22 * height * 0.5f;
         var renderers = CollectionsMarshal.AsSpan(MeshRenderer.All);
         var slots = MeshRenderer.Slots;
         var worlds = MeshRenderer.Worlds;
         var holds = MeshRenderer.WorldsHold;
+        var outIn = MeshRenderer.OutOfViewIn;
         _blended.Clear();
         for (var i = 0; i < renderers.Length; i++)
         {
@@ -184,6 +187,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (i + PrefetchAhead / 2 < renderers.Length && !holds[slots[i + PrefetchAhead / 2]])
                 CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Transform, TransformBytes);
             int slot = slots[i];
+            // Standing still, and wholly out of this same view when last tested: out of it still.
+            if (holds[slot] && outIn[slot] == seen) continue;
             if (!holds[slot])
             {
                 var moved = renderers[i].Transform;
@@ -193,7 +198,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref readonly var world = ref worlds[slot];
             float nearest = Nearest(world, out float scale, out float depth);
             // Out of view even with the largest of the primitives' spheres: out of view whatever it draws.
-            if (nearest < -(LargestRadius * scale)) continue;
+            if (nearest < -(LargestRadius * scale))
+            {
+                outIn[slot] = seen;
+                continue;
+            }
+            outIn[slot] = 0;
             var r = renderers[i];
             if (!Touches(nearest, s_radius[(int)r.mesh] * scale, depth, out float pixels)) continue;
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
@@ -238,6 +248,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.EndCamera });
     }
 
+    // The views the drawing has tested against, counted across renderers and windows, and the sides of the latest:
+    // a slot's note of lying out of view holds only in the view it was made in.
+    private static int s_view = 1;
+    private static readonly Vector4[] s_viewPlanes = new Vector4[6];
+
     // The six planes of the view in Raylib's space, from its view-projection (rows of the column-vector matrix).
     private void SetCullPlanes(Matrix4x4 m)
     {
@@ -258,6 +273,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float n = new Vector3(p.X, p.Y, p.Z).Length();
             if (n > 0) _planes[i] = p / n;
         }
+        bool same = true;
+        for (int i = 0; i < 6; i++)
+            same &= _planes[i].AsVector128().AsInt32() == s_viewPlanes[i].AsVector128().AsInt32();
+        if (same) return;
+        _planes.CopyTo(s_viewPlanes, 0);
+        s_view++;
     }
 
     // Whether a sphere around the primitive (scaled by the largest axis) touches the view, and that sphere's

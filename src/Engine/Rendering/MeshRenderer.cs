@@ -69,6 +69,7 @@ public class MeshRenderer : Behaviour
     // since); beside the list, at the same places, the slot of each renderer's transform.
     private static Matrix4x4[] s_world = [];
     private static bool[] s_worldHolds = [];
+    private static int[] s_outOfViewIn = [];
     private static int[] s_slotOf = [];
     private static int[] s_freeSlots = [];
     private static int s_freeCount, s_slotsUsed;
@@ -76,6 +77,10 @@ public class MeshRenderer : Behaviour
     internal static ReadOnlySpan<int> Slots => s_slotOf.AsSpan(0, s_all.Count);
     internal static Matrix4x4[] Worlds => s_world;
     internal static bool[] WorldsHold => s_worldHolds;
+
+    /// <summary>Per slot, the view (by the drawing's count of views) in which it was last found wholly out of view
+    /// with its kept matrix; anything else means it was not.</summary>
+    internal static int[] OutOfViewIn => s_outOfViewIn;
 
     protected override void OnEnable()
     {
@@ -87,6 +92,7 @@ public class MeshRenderer : Behaviour
             Array.Resize(ref s_slotOf, n);
             Array.Resize(ref s_world, n);
             Array.Resize(ref s_worldHolds, n);
+            Array.Resize(ref s_outOfViewIn, n);
             Array.Resize(ref s_freeSlots, n);
         }
         s_slotOf[s_all.Count - 1] = Transform.Drawn(true);

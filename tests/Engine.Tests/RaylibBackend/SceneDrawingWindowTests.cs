@@ -174,6 +174,39 @@ public class SceneDrawingWindowTests(SharedWindow window)
         Assert.True(shapes.Count > 20 && shapes.Y0 > cam.WorldToScreenPoint(new Vector3(0, 0, 6)).Y + 2, $"box and sphere {shapes}");
     }
     [WindowFact]
+    public void ABoxLeftOutOfAStillViewIsDrawnOnceItOrTheCameraComesRound()
+    {
+        var host = window.Open(320, 180);
+        var cam = BlackCamera();
+        Box("Behind", new Vector3(0, 0, -12), Engine.Color.White, scale: 0.5f);
+        var coming = Box("Coming", new Vector3(3, 0, -12), Engine.Color.White, scale: 0.5f);
+        // The z of every box drawn in one frame (Raylib's space mirrors z).
+        string DrawnAt()
+        {
+            var frame = new FrameRecorder();
+            FrameRecorder.Active = frame;
+            try
+            {
+                Assert.True(host.RunFrame());
+            }
+            finally
+            {
+                FrameRecorder.Active = null;
+            }
+            return string.Join(" ", frame.Instances.Select(i => MathF.Round(-i.Model.Translation.Z)).Order());
+        }
+        // Both behind a camera that stands still for a few frames.
+        Frames(host, 3);
+        Assert.Equal("", DrawnAt());
+        coming.Transform.Position = new Vector3(0, 1, 12);
+        Assert.Equal("12", DrawnAt());
+        // Turned round: the box that never moved is in view now, the other one out.
+        cam.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        Assert.Equal("-12", DrawnAt());
+        Assert.Equal("-12", DrawnAt());
+    }
+
+    [WindowFact]
     public void EveryBoxIsDrawnWhereItStandsNowAfterMovesOfItsOwnOrAboveAndRenderersComingAndGoing()
     {
         var host = window.Open(320, 180);
