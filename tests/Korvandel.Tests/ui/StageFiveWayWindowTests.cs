@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
+using static Korvandel.Tests.ui.WindowShots;
 
 namespace Korvandel.Tests.ui;
 
@@ -13,16 +14,11 @@ public sealed class StageFiveWayWindowTests(WindowFixture fixture) : IDisposable
 {
     private WindowHost? window;
 
-    // A lit surface facing up is drawn this much brighter than its colour by day.
-    private const float DayLight = 1.76f;
-
     public void Dispose()
     {
         window.EndBattle();
         window.BackToUsualSize();
     }
-
-    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
 
     // Whether a screen point is on the screen and clear of every drawn HUD image and text.
     private static bool InView(Vector3 s)

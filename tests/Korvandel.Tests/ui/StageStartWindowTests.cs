@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
+using static Korvandel.Tests.ui.WindowShots;
 
 namespace Korvandel.Tests.ui;
 
@@ -12,18 +13,11 @@ public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
 {
     private WindowHost? window;
 
-    // A lit surface facing up is drawn this much brighter than its colour by day.
-    private const float DayLight = 1.76f;
-
     public void Dispose()
     {
         window.EndBattle();
         window.BackToUsualSize();
     }
-
-    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
-
-    private static Color Lit(Color c) => new(MathF.Min(1, c.R * DayLight), MathF.Min(1, c.G * DayLight), MathF.Min(1, c.B * DayLight), 1);
 
     // The road's colour over a ground point as drawn by day: its highest piece there (paving bars and arrows too).
     private static Color? RoadAt(WorldFile world, float x, float z)
