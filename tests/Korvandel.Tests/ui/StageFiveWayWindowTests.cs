@@ -43,18 +43,7 @@ public sealed class StageFiveWayWindowTests(WindowFixture fixture) : IDisposable
     public void TheTrailOutOfTheCampAndItsTorchesAreInViewAtTheStart(int w, int h)
     {
         window = fixture.Fresh();
-        window.Resize(w, h);
-        WindowRuns.ScriptedInputOf(w, h);
-        window.StartStage(5, 0);
-        GameLogic.GetInstance().pauseBattleLogic();
-        var camera = Camera.Main!;
-        for (int i = 0; i < 2000; i++)
-        {
-            var last = camera.Transform.Position;
-            window.Frames(5);
-            if (Vector3.Distance(last, camera.Transform.Position) < 0.001f)
-                break;
-        }
+        var camera = window.StartSettled(5, w, h);
         var shot = Screenshots.Take($"start-stage5-{w}x{h}");
         var world = WorldFile.Parse(Resources.Load<TextAsset>("World/Stage5")!.Text, "world");
         var clearing = world.Objects.First(o => o.Name.StartsWith("Clearing", StringComparison.Ordinal)).Pieces[0];

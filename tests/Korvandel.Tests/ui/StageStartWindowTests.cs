@@ -59,20 +59,7 @@ public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
     private Camera Start(int stage, int w, int h)
     {
         window = fixture.Fresh();
-        window.Resize(w, h);
-        WindowRuns.ScriptedInputOf(w, h);
-        window.StartStage(stage, 0);
-        GameLogic.GetInstance().pauseBattleLogic();
-        // The camera glides over the hero; let it settle.
-        var camera = Camera.Main!;
-        for (int i = 0; i < 2000; i++)
-        {
-            var last = camera.Transform.Position;
-            window.Frames(5);
-            if (Vector3.Distance(last, camera.Transform.Position) < 0.001f)
-                break;
-        }
-        return camera;
+        return window.StartSettled(stage, w, h);
     }
 
     [WindowTheory]
