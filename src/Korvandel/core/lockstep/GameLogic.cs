@@ -96,7 +96,27 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         {
             EnemyCreateManager.GetInstance().WarmPools();
             ItemManager.GetInstance().WarmPool();
+            ReserveFrameHistory();
         }
+    }
+
+    // The room made at a window's battle start for the frames the battle keeps: a survival stage's days
+    // (a boss stops the clock for a while, so a quarter more), any other stage two hours; a move of each
+    // player in one frame of eight, as a player walks. A longer battle grows the history as it goes.
+    private const int OtherStageFrames = 2 * 60 * 60 * 20;
+    private const int FramesPerMessage = 8;
+    private const int BytesPerMessage = 24;
+
+    private static void ReserveFrameHistory()
+    {
+        int frames = GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.world
+            ? EnemyTable.GetInstance().TotalEnemyRound * GameTimeController.FrameOneDay * 5 / 4
+            : OtherStageFrames;
+        int messages = frames / FramesPerMessage * Math.Max(1, PlayersData.GetInstance().GetPlayerCount());
+        long bytes = (long)messages * BytesPerMessage;
+        if (GameData.connect_type == GameData.ConnectType.Host)
+            MyNetWork.ServerMessageManager.GetInstance().Reserve(frames, messages, bytes);
+        GameEvent.NetEventManager.GetInstance().Reserve(frames, messages, bytes);
     }
 
     public void StopBattle()
