@@ -84,6 +84,17 @@ public static partial class PathFinder
         }
     }
 
+    /// <summary>Flattens the loaded ground now, so that the battle's first search does not do it in its frame.</summary>
+    public static void PrepareMesh()
+    {
+        var list = mapDataHelper.listTriangle;
+        if (s_triangles.Length != list.Count || (list.Count > 0 && s_triangles[0] != list[0]))
+        {
+            s_triangles = list.ToArray();
+            Flatten(s_triangles);
+        }
+    }
+
     private static int s_search;
 
     private static void NewSearch()
