@@ -70,6 +70,8 @@ public sealed partial class EnemyCreateManager
         int built = MaxWarmEnemies - left;
         BuiltAhead = built;
         CharacterManager.GetInstance().Reserve(built, logicsEach);
+        // A dead enemy's removal is queued every frame until it goes: at dawn, for a whole night's enemies at once.
+        GameEvent.StateEventManager.GetInstance().Reserve<GameEvent.StateEvent_RemoveCharacter>(built);
         if (creator.characterRoot.IsAlive())
             creator.characterRoot.ReserveChildren(creator.characterRoot.ChildCount + built);
     }
