@@ -105,13 +105,14 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
     }
 
     // What a battle would otherwise make the first time it comes to it, in a frame the player watches: the
-    // tables of the fixed-point turns (an enemy's first step and heading), the ground flattened for the path
-    // search, and the sounds the battle plays by itself (a struck unit, an award).
+    // tables of the fixed-point turns (an enemy's first step and heading) and the collision shapes' own, the
+    // ground flattened for the path search, and the sounds the battle plays by itself (a struck unit, an award).
     internal static void PrepareFirstUses()
     {
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SinCosLookupTable).TypeHandle);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Atan2LookupTable).TypeHandle);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AcosLookupTable).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(VCollisionShape).TypeHandle);
         PathFinder.PrepareMesh();
         var audio = AudioManager.GetInstance();
         audio.PreLoadNamedSound(CommonFunc_GameLogic.BeHitSound);

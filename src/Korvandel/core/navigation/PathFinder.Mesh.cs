@@ -84,9 +84,14 @@ public static partial class PathFinder
         }
     }
 
-    /// <summary>Flattens the loaded ground now, so that the battle's first search does not do it in its frame.</summary>
+    /// <summary>
+    /// Flattens the loaded ground now, and makes the records of the frame's route log (at most one a new
+    /// search), so that the battle's first searches do neither in their frame.
+    /// </summary>
     public static void PrepareMesh()
     {
+        while (listPathLog.Count < caculatedCountMax)
+            listPathLog.Add(new PathLog());
         var list = mapDataHelper.listTriangle;
         if (s_triangles.Length != list.Count || (list.Count > 0 && s_triangles[0] != list[0]))
         {

@@ -120,7 +120,14 @@ public sealed partial class UIWorldState : Global.SceneSingleton<UIWorldState>
             return;
         var creator = ObjectCreator.GetInstance();
         creator.GetTemplateById(template.Name, template);
-        creator.Warm(template.Name, count, static widget => widget.SetActive(false));
+        creator.Warm(template.Name, count, static widget =>
+        {
+            widget.SetActive(false);
+            // Its pictures are read now too, not when it is first drawn.
+            foreach (var image in widget.GetComponentsInChildren<Image>(true))
+                if (image.sprite.Length > 0)
+                    Resources.Load<Texture>(image.sprite);
+        });
     }
 
     // Every damage number that can show at once is made when the display opens, so the first crowded
