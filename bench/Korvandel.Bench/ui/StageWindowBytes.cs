@@ -13,13 +13,15 @@ namespace Korvandel.Bench.ui;
 /// texts and the hunger run as in play; on stage 2 no leak count ends it. The seed is the host's (1 unless given),
 /// so a run can be repeated. After a warm-up of <see cref="WarmFrames"/> window frames every frame is counted: the
 /// bytes are summed by stretch, and the frames that allocated are listed with their logic frames and the clock. Run
-/// once in a window of its own, under a display:
+/// once in a window of its own, under a display (KORVANDEL_SAVE_SHOTS=folder keeps a picture of each stretch):
 /// <c>xvfb-run -a -s "-screen 0 1280x800x24" dotnet run -c Release --project bench/Korvandel.Bench -- --window-bytes stage1 [SEED [SPEED]]</c>.
 /// </summary>
 internal static class StageWindowBytes
 {
     public const float Speed = 8;
     public const int WarmFrames = 100;
+    // With KORVANDEL_SAVE_SHOTS set to a folder, a picture of each stretch this many window frames into it.
+    private const int ShotAfter = 12;
     private const int MostListed = 80;
     private const int MostWindowFrames = 40_000;
 
@@ -53,7 +55,8 @@ internal static class StageWindowBytes
         bool sawNight = false, sawDawn = false;
         int dawnAt = -1;
         string lastStretch = "";
-        int stretchStart = 0;
+        int stretchStart = 0, shotAt = -1;
+        string? shots = Environment.GetEnvironmentVariable("KORVANDEL_SAVE_SHOTS");
         while (counted < MostWindowFrames && GameLogic.isBattleStart)
         {
             int historyBefore = history.Count, logicBefore = GameLogic.GameLogicFrame;
@@ -71,7 +74,10 @@ internal static class StageWindowBytes
             {
                 lastStretch = stretch;
                 stretchStart = GameLogic.GameLogicFrame;
+                shotAt = counted + ShotAfter;
             }
+            if (counted == shotAt && shots is { Length: > 0 })
+                ScreenCapture.SavePng(ScreenCapture.Capture(), Path.Combine(shots, $"korvandel-stage{stage}-{stretch.Replace(' ', '-')}.png"));
             var (frames, sum) = stretches.GetValueOrDefault(stretch);
             stretches[stretch] = (frames + 1, sum + bytes);
             if (bytes > 0)
