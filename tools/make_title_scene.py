@@ -242,8 +242,10 @@ def room_list():
                                      "Text_Name": ref(ROOMS + "/Panel/ItemTemplate/Text_Name"),
                                      "Text_PersonCount": ref(ROOMS + "/Panel/ItemTemplate/Text_PersonCount"),
                                      "Background": ref(ROOMS + "/Panel/ItemTemplate")}}], [
-        text("Text_Name", (-80, 0), (600, 52), 28, align="MiddleLeft", rich=False, wrap=False),
-        text("Text_PersonCount", (340, 0), (100, 52), 28, color="#ffd870", wrap=False),
+        text("Text_Name", (-100, 0), (560, 52), 28, align="MiddleLeft", rich=False, wrap=False),
+        # The count says what it counts.
+        text("LabelPersonCount", (255, 0), (140, 52), 22, key="WANJIA", align="MiddleRight", color=DIM_INK, wrap=False),
+        text("Text_PersonCount", (365, 0), (60, 52), 28, color="#ffd870", wrap=False),
     ], active=False)
     return node("UIHostOrClient", [stretch(), {"type": "UIHostOrClient", "fields": {
         "myNetWorkDiscovery": ref("UIStartLayer/MyNetWorkDiscovery"),

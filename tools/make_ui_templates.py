@@ -156,12 +156,17 @@ def tips():
     ], cant_hide=True, extra=[clips(show)])
 
 
+# The banner sits below the HUD's top strip (the hero's bars, the purse, the clock, the next-wave panel) and above
+# the hero, so a warning never hides what it warns about.
+BANNER_Y = 158
+
+
 def message():
     show = clip("UIMessage_Show", 0.3, [
-        track("Bg", "LocalPosition", (0, (0, 340, 0)), (0.3, (0, 270, 0)))])
+        track("Bg", "LocalPosition", (0, (0, BANNER_Y + 70, 0)), (0.3, (0, BANNER_Y, 0)))])
     return layer("UIMessage", "UIMessage", {"messageBg": ref("Bg"), "text": ref("Bg/Text"), "anim": ref(""),
                                             "showClip": "UIMessage_Show"}, [
-        panel("Bg", (900, 84), [text("Text", (0, 0), (860, 76), 30, color="#ffd870")], pos=(0, 270),
+        panel("Bg", (900, 84), [text("Text", (0, 0), (860, 76), 30, color="#ffd870")], pos=(0, BANNER_Y),
               color="#ffa898", raycast=False),
     ], cant_hide=True, extra=[clips(show)])
 
@@ -271,14 +276,29 @@ def dump(value, indent=0):
     return "{\n" + ",\n".join(items) + "\n" + " " * indent + "}"
 
 
-def attention():
-    return clips(clip("Attention", 0.3, [track("", "LocalScale", (0, (1, 1, 1)), (0.12, (1.5, 1.5, 1)), (0.3, (1, 1, 1)))]))
+def attention(name):
+    """A refused OK's warning, seen without sound: the short amount and its icon swell twice inside a red frame that
+    flashes round them, for half a second."""
+    beat = ((0, (1, 1, 1)), (0.1, (1.3, 1.3, 1)), (0.22, (1.05, 1.05, 1)), (0.34, (1.25, 1.25, 1)), (0.5, (1, 1, 1)))
+    flash = ((0, (0,)), (0.05, (1,)), (0.36, (1,)), (0.5, (0,)))
+    return clips(clip("Attention", 0.5, [
+        track("Icon_" + name, "LocalScale", *beat),
+        track("Text_" + name, "LocalScale", *beat),
+        track("Pulse", "Alpha", *flash),
+        track("Pulse/Core", "Alpha", *flash)]))
 
 
-def cost(name, icon_colour, x, width=86, y=-58):
-    # The text starts right of its icon; the width holds the widest amount the entry can show.
-    return [node("Icon_" + name, [rt((x, y), (34, 34)), image("#ffffff", False, sprite=ICONS[name]), attention()]),
-            text("Text_" + name, (x + 22 + width / 2, y), (width, 34), 24, align="MiddleLeft", wrap=False)]
+def cost(name, x, width=86, y=-58, flash_width=112):
+    # The icon, and right of it its amount, in one group that carries the attention clip; the amount grows from its
+    # left edge, away from its icon. The flash frames the icon and the room most amounts take.
+    left, right = x - 17, x + 22 + width
+    mid = (left + right) / 2
+    # Both flash layers are clear until the clip raises them.
+    return [node(name, [rt((mid, y), (right - left, 34)), attention(name)], [
+        node("Pulse", [rt((left + flash_width / 2 - mid, 0), (flash_width + 8, 44)), sliced("#ff241800", BUTTON_ART, False, 0.5)], [
+            node("Core", [rt((0, 0), (flash_width, 36)), sliced("#1a060400", BUTTON_ART, False, 0.5)])]),
+        node("Icon_" + name, [rt((x - mid, 0), (34, 34)), image("#ffffff", False, sprite=ICONS[name])]),
+        text("Text_" + name, (x + 22 - mid, 0), (width, 34), 24, align="MiddleLeft", wrap=False, pivot=(0, 0.5))])]
 
 
 def list_entry():
@@ -313,10 +333,10 @@ def list_layer():
         "ScrollView": ref("Panel/Scroll View"), "Content": ref("Panel/Scroll View/Viewport/Content"),
         "Bg_Comment": ref("Panel/Bg_Comment"), "buttonHideLayer": ref("Panel/ButtonHide"),
         "ButtonOK": ref("Panel/ButtonOK"), "TextCommentName": ref(comment + "TextCommentName"),
-        "TextCommentContent": ref(comment + "TextCommentContent"), "Text_Gold": ref(comment + "Text_Gold"),
-        "Text_Iron": ref(comment + "Text_Iron"), "Text_Electric": ref(comment + "Text_Electric"),
-        "Icon_Gold": ref(comment + "Icon_Gold"), "Icon_Iron": ref(comment + "Icon_Iron"),
-        "Icon_Electric": ref(comment + "Icon_Electric"), "iconOK": ref("Panel/ButtonOK/Icon"),
+        "TextCommentContent": ref(comment + "TextCommentContent"), "Text_Gold": ref(comment + "Gold/Text_Gold"),
+        "Text_Iron": ref(comment + "Iron/Text_Iron"), "Text_Electric": ref(comment + "Electric/Text_Electric"),
+        "Icon_Gold": ref(comment + "Gold"), "Icon_Iron": ref(comment + "Iron"),
+        "Icon_Electric": ref(comment + "Electric"), "iconOK": ref("Panel/ButtonOK/Icon"),
         "Item": ref("Item"), "anim": ref(""),
         "sprite_BuildOrResearch": "UI/UILayer/OkBuild", "sprite_Shop": "UI/UILayer/OkShop",
         "sprite_VedioPlay": "UI/UILayer/OkAdvert"}, [
@@ -337,8 +357,7 @@ def list_layer():
                 text("TextCommentName", (0, 108), (470, 40), 28, align="MiddleLeft", wrap=False),
                 text("TextCommentContent", (0, 32), (470, 100), 20, align="UpperLeft", fit_min=11),
                 # One row above the OK button, across the panel: electricity reads "used+need/own", the longest.
-                *cost("Gold", "#f2c040", -222), *cost("Iron", "#aab4c0", -100),
-                *cost("Electric", "#6fd0ff", 22, width=196),
+                *cost("Gold", -222), *cost("Iron", -100), *cost("Electric", 22, width=196, flash_width=150),
             ], active=False),
             node("ButtonOK", [rt((520, -104), (150, 56)), button_image(BLUE, (150, 56)), {"type": "Engine.Button"}], [
                 node("Icon", [rt((-48, 0), (36, 36)), image("#ffffff", False)]),

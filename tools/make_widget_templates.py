@@ -20,7 +20,10 @@ import sys
 sys.path.insert(0, str(pathlib.Path(__file__).resolve().parent))
 import content_files  # noqa: E402
 from make_ui_templates import (BLUE, GREY, INK, button, clip, clips, dump, image, layer, node, ref, rt,  # noqa: E402
-                               stretch, text, track)
+                               sliced, stretch, text, track)
+
+# The dark plate of the world widgets as nine-slice art: a 160 x 56 pill whose ends are 26 px round.
+BADGE_ART = ("UI/UILayer/WorldBadge", (28, 26, 28, 26))
 
 # The flat panel colour of the HUD's wave and map panels.
 PANEL = "#1a2230f2"
@@ -168,9 +171,10 @@ def building_widget():
             "Icon_Dig": ref(row + "Cancel/Icon_Dig"), "Icon_Door": ref(row + "Cancel/Icon_Door")}}], "children": [
         {"name": "ButtonHandle", "layer": "UI", "scale": [0.008, 0.008, 0.008], "components": [
             rt(size=(96, 96)), canvas(), image("#ffffff", True, "UI/UILayer/WidgetHand"), {"type": "Engine.Button"}]},
-        # Four actions, each with its short name below, and a red X at the end that closes the row.
+        # Four actions, each with its short name below, and a red X at the end that closes the row. The plate is sliced,
+        # so its round ends keep their size and the outer labels stay inside them in every language.
         {"name": "ControlButtons", "layer": "UI", "active": False, "position": [0, 1, 0], "scale": [0.0115, 0.0115, 0.0115],
-         "components": [rt(size=(560, 164)), canvas(), image("#ffffff", True, "UI/UILayer/WorldBadge")], "children": [
+         "components": [rt(size=(600, 164)), canvas(), sliced("#ffffff", BADGE_ART, True, 2)], "children": [
             round_button("Build", (-222, 20), (84, 84), [("Icon_Build", "UI/UIIcon/widget_build", "JIANZAO"),
                                                          ("Icon_Research", "UI/UIIcon/widget_research", "WIDGET_UPGRADE"),
                                                          ("Icon_Shop", "UI/UIIcon/widget_shop", "WIDGET_SHOP")]),

@@ -23,7 +23,7 @@ public sealed class ParallelLaneAttribute : Attribute
 }
 
 /// <summary>
-/// The test framework of both test assemblies: xunit's own, but for how collections are run.
+/// The test framework of both test assemblies: xunit's own, but for how collections are run and how theories are listed.
 /// Everything unmarked runs one test after another on one thread of its own, since the engine's
 /// scene world, the game's singletons and the window are process-wide (and the window's GL
 /// context belongs to the thread that made it). Collections marked <see cref="ParallelLaneAttribute"/>
@@ -51,6 +51,9 @@ public sealed class LaneFramework(IMessageSink messageSink) : XunitTestFramework
             return (int)Math.Clamp(megabytes / 600, 1, 10);
         }
     }
+
+    protected override ITestFrameworkDiscoverer CreateDiscoverer(IAssemblyInfo assemblyInfo) =>
+        new LaneDiscoverer(assemblyInfo, SourceInformationProvider, DiagnosticMessageSink);
 
     protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName) =>
         new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);

@@ -28,8 +28,8 @@ public static class StageCurves
                 var content = new ContentSet(contentRoot, report);
                 var start = PurchaseGrowth.HeroStart(contentRoot);
                 var (handCount, handFrames, autoCount, autoFrames) = Digging();
-                text.Append("| Stage | Mode | Start gold / iron | Power plant + cheapest tower | Hand digging a minute | Days or waves | First day or wave: enemy health / strongest hit | Last: enemy health / strongest hit | Hero damage, health, defence at most by purchases |\n");
-                text.Append("|---|---|---|---|---|---|---|---|---|\n");
+                text.Append("| Stage | Mode | Start gold / iron | Power plant + cheapest tower | Hand digging a minute | Days or waves | First day or wave: enemy health / strongest hit | First wave: after, then one every, passes the start | Last: enemy health / strongest hit | Hero damage, health, defence at most by purchases |\n");
+                text.Append("|---|---|---|---|---|---|---|---|---|---|\n");
                 var details = new StringBuilder();
                 foreach (int stage in ContentSet.Stages)
                     Stage(content, stage, start, (handCount, handFrames, autoCount, autoFrames), text, details);
@@ -134,32 +134,62 @@ public static class StageCurves
                 first = last;
         }
         text.Append('\n');
+        string firstWave = "";
         if (td && enemies.groups.Count > 0 && enemies.groups[0].Count > 0)
-            FirstWave(stage, tree, tower, enemies.groups[0][0].starthDelay, text);
+            firstWave = FirstWave(stage, tree, tower, enemies.groups[0][0], enemies.kinds.GetValueOrDefault(enemies.groups[0][0].id), text);
         int firstDefenceGold = (tree.records.GetValueOrDefault(Plant)?.costGold ?? 0) + (tower?.costGold ?? 0);
         int firstDefenceIron = (tree.records.GetValueOrDefault(Plant)?.costIron ?? 0) + (tower?.costIron ?? 0);
         string defence = tower == null ? "none offered" : $"{firstDefenceGold} / {firstDefenceIron}";
-        summary.Append(CultureInfo.InvariantCulture, $"| {stage} | {mode} | {setting.startGold} / {setting.startIron} | {defence} | {handPerMinute} | {enemies.groups.Count(r => r.Count > 0)} | {first} | {last} | {growth.Damage}, {growth.Health}, {growth.Defence}{(growth.Unbounded.Count > 0 ? " (unbounded)" : "")} |\n");
+        summary.Append(CultureInfo.InvariantCulture, $"| {stage} | {mode} | {setting.startGold} / {setting.startIron} | {defence} | {handPerMinute} | {enemies.groups.Count(r => r.Count > 0)} | {first} | {firstWave} | {last} | {growth.Damage}, {growth.Health}, {growth.Defence}{(growth.Unbounded.Count > 0 ? " (unbounded)" : "")} |\n");
     }
 
-    // Whether a newcomer can reach the road and stand up a power plant and two towers before the first wave.
-    private static void FirstWave(int stage, TechnologyTable tree, TechnologyTreeBlock? tower, int delay, StringBuilder text)
+    // Whether a newcomer can reach the road and stand up a power plant and two towers before the first wave, and
+    // when its first enemy walks past the road beside the start and reaches the road's end, where leaks cost lives.
+    // Answers the summary's cell: the wave's delay, its spacing and when it passes the start, in seconds.
+    private static string FirstWave(int stage, TechnologyTable tree, TechnologyTreeBlock? tower, EnemyRefreshData rule, EnemyAttribute? kind, StringBuilder text)
     {
+        int delay = rule.starthDelay;
         var birth = BirthPosition.position_Stage[stage - 1][0];
         var road = EnemyOrItemCreatePointData.LoadForStage()?.listEnemyOrItemCreatePointData.FirstOrDefault()?.listTdPath ?? [];
-        double walk = double.MaxValue;
+        double walk = double.MaxValue, along = 0, toStart = 0;
         for (int k = 1; k < road.Count; k++)
-            walk = Math.Min(walk, SegmentDistance(birth, road[k - 1], road[k]));
+        {
+            double d = SegmentDistance(birth, road[k - 1], road[k], out double t);
+            double len = Distance(road[k - 1], road[k]);
+            if (d < walk)
+            {
+                walk = d;
+                toStart = along + t * len;
+            }
+            along += len;
+        }
         int frames = (tree.records.GetValueOrDefault(Plant)?.buildOrResearchFrameCount ?? 0) + 2 * (tower?.buildOrResearchFrameCount ?? 0);
-        string along = road.Count < 2 ? "no road" : $"{walk:0.0} units from the first hero's start to the first road's middle line";
-        text.Append(CultureInfo.InvariantCulture, $"First wave after {delay} frames ({delay / 20} s); a power plant and two cheapest towers take {frames} frames ({frames / 20} s) to build; {along}.\n\n");
+        string near = road.Count < 2 ? "no road" : $"{walk:0.0} units from the first hero's start to the first road's middle line";
+        text.Append(CultureInfo.InvariantCulture, $"First wave after {delay} frames ({delay / 20} s), an enemy every {rule.speed} frames; a power plant and two cheapest towers take {frames} frames ({frames / 20} s) to build; {near}");
+        int speed = kind?.moveSpeed.i ?? 0;
+        if (road.Count < 2 || speed <= 0)
+        {
+            text.Append(".\n\n");
+            return $"{delay / 20} s, {rule.speed / 20.0:0.##} s";
+        }
+        // Units to thousandths, over thousandths a frame, in frames; then seconds from the battle's start.
+        double passes = (delay + toStart * 1000 / speed) / 20, ends = (delay + along * 1000 / speed) / 20;
+        text.Append(CultureInfo.InvariantCulture, $"; its first {kind!.id} passes there {passes:0} s after the start and reaches the road's end, where leaks cost lives, after {ends:0} s.\n\n");
+        return string.Format(CultureInfo.InvariantCulture, "{0} s, {1:0.##} s, at {2:0} s", delay / 20, rule.speed / 20.0, passes);
     }
 
-    private static double SegmentDistance(VInt3 p, VInt3 a, VInt3 b)
+    private static double Distance(VInt3 a, VInt3 b)
+    {
+        double dx = (b.x - a.x) / 1000.0, dz = (b.z - a.z) / 1000.0;
+        return Math.Sqrt(dx * dx + dz * dz);
+    }
+
+    // The distance from a point to a segment, and how far along the segment (0 to 1) its nearest point lies.
+    private static double SegmentDistance(VInt3 p, VInt3 a, VInt3 b, out double t)
     {
         double ax = a.x / 1000.0, az = a.z / 1000.0, bx = b.x / 1000.0, bz = b.z / 1000.0, px = p.x / 1000.0, pz = p.z / 1000.0;
         double dx = bx - ax, dz = bz - az, len2 = dx * dx + dz * dz;
-        double t = len2 == 0 ? 0 : Math.Clamp(((px - ax) * dx + (pz - az) * dz) / len2, 0, 1);
+        t = len2 == 0 ? 0 : Math.Clamp(((px - ax) * dx + (pz - az) * dz) / len2, 0, 1);
         double ex = ax + dx * t - px, ez = az + dz * t - pz;
         return Math.Sqrt(ex * ex + ez * ez);
     }

@@ -46,6 +46,65 @@ public static partial class StageScenery
         }
         foreach (var end in ends)
             DefendedEnd(c, end);
+        if (RoadMaps.TryGetValue(c.Stage, out var map))
+            RoadMap(c, map.X, map.Z, map.Scale, ends);
+    }
+
+    // Where a stage whose road's end lies far beyond the start view lays its map on the ground: in that view, beside
+    // the heroes' start and off the roads (west and south edges, in units), and its scale.
+    private static readonly Dictionary<int, (double X, double Z, double Scale)> RoadMaps = new()
+    {
+        [2] = (172.6, 34.0, 1.0 / 17),
+    };
+
+    private static readonly Rgb Parchment = Rgb.Hex("#d9c89c");
+    private static readonly Rgb HereColour = Rgb.Hex("#f2c21c");
+    private static readonly Rgb MapRoad = Rgb.Hex("#7a4e2c");
+
+    // A map of the whole valley painted on a board on the ground, north up as the camera looks: the rocks, every road
+    // from its gate in the enemies' red to its end in the ring's colour, where leaks cost lives, and a yellow dot where
+    // the heroes start. From the start it tells how far the road runs and where it ends.
+    private static void RoadMap(Ctx c, double x0, double z0, double scale, List<(double X, double Z)> ends)
+    {
+        var s = c.S;
+        double w = (c.X1 - c.X0) * scale, h = (c.Z1 - c.Z0) * scale;
+        (double X, double Z) M(double x, double z) => (x0 + (x - c.X0) * scale, z0 + (z - c.Z0) * scale);
+        c.Clear.Add((x0 + w / 2, z0 + h / 2, Math.Sqrt(w * w + h * h) / 2 + 0.5));
+        c.W.Begin("RoadMap", K.Flat);
+        c.W.Box(x0 + w / 2, 0.02, z0 + h / 2, w + 0.7, 0.04, h + 0.7, 0, s.Trunk);
+        c.W.Box(x0 + w / 2, 0.04, z0 + h / 2, w, 0.04, h, 0, Parchment);
+        foreach (var col in c.Baked.Physis.colliders.Skip(4))
+        {
+            if (!col.isStopOther) continue;
+            var (mx, mz) = M(U(col.position.x), U(col.position.z));
+            if (col.kind == CollisionShapeType.Sphere)
+                c.W.Cylinder(mx, 0.07, mz, 2 * U(col.radius) * scale, 0.02, s.Stone);
+            else
+                c.W.Box(mx, 0.07, mz, U(col.size.x) * scale, 0.02, U(col.size.z) * scale, Degrees(col.forward), s.Stone);
+        }
+        foreach (var (ax, az, bx, bz) in c.Roads)
+        {
+            var (mx, mz) = M((ax + bx) / 2, (az + bz) / 2);
+            double dx = bx - ax, dz = bz - az, len = Math.Sqrt(dx * dx + dz * dz) * scale;
+            c.W.Box(mx, 0.08, mz, 0.36, 0.01, len + 0.36, Angles.Heading(dx, dz), MapRoad);
+        }
+        foreach (var rect in c.Baked.SpawnRectangles.listEnemyOrItemCreatePointData)
+        {
+            if (rect.listTdPath.Count < 2) continue;
+            var (_, gate) = NearestWall(c, U(rect.listTdPath[0].x), U(rect.listTdPath[0].z));
+            var (gx, gz) = M(gate.X, gate.Z);
+            c.W.Box(gx, 0.09, gz, 0.55, 0.01, 0.55, 0, EnemyColour);
+        }
+        foreach (var end in ends)
+        {
+            var (ex, ez) = M(end.X, end.Z);
+            c.W.Cylinder(ex, 0.09, ez, 1.2, 0.01, s.Mark);
+            c.W.Cylinder(ex, 0.1, ez, 0.7, 0.01, Parchment);
+            c.W.Cylinder(ex, 0.11, ez, 0.35, 0.01, s.Mark);
+        }
+        var births = c.Layout.Births;
+        var (hx, hz) = M(births.Average(b => U(b.X)), births.Average(b => U(b.Z)));
+        c.W.Cylinder(hx, 0.1, hz, 0.5, 0.01, HereColour);
     }
 
     private static void Segment(Ctx c, (double X, double Z) a, (double X, double Z) b)
@@ -175,10 +234,9 @@ public static partial class StageScenery
     {
         var s = c.S;
         double x = U(p.position.x), z = U(p.position.z);
-        double size = Math.Max(U(p.size.x), U(p.size.y));
         var colour = KindColours.TryGetValue(p.refreshEnemyId, out var k) ? k : s.Mark;
         bool boss = p.isFinishTarget;
-        double d = boss ? size + 12 : size + 6;
+        double d = CampDiameter(p);
         c.Clear.Add((x, z, d / 2 + 1));
         c.W.Begin(boss ? "BossCamp" : "Camp", K.Flat);
         c.W.Cylinder(x, 0.02, z, d, 0.04, boss ? s.Mark.Shade(-0.45) : s.Den);
@@ -244,7 +302,7 @@ public static partial class StageScenery
         double x = births.Average(b => U(b.X)), z = births.Average(b => U(b.Z));
         c.Clear.Add((x, z, 9));
         c.W.Begin("Clearing", K.Flat);
-        c.W.Cylinder(x, 0.02, z, 16, 0.04, s.Road);
+        c.W.Cylinder(x, 0.02, z, 2 * HeroClearing, 0.04, s.Road);
         c.W.Cylinder(x, 0.03, z, 11, 0.05, s.Road.Shade(0.08));
         double fx = x, fz = z + 5;
         c.W.Begin("Campfire", K.Decor);

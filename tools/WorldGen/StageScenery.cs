@@ -51,6 +51,8 @@ public static partial class StageScenery
         }
         if (baked.Posts is { } posts)
         {
+            c.W.Comment("The way past the posts to the finish post, the goal");
+            Way(c, posts);
             c.W.Comment("The posts' camps; the finish post is the boss's");
             foreach (var p in posts.listEnemyCreatePointData)
                 PostCamp(c, p);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.Loader;
+using Korvandel.Tests.determinism;
 
 namespace Korvandel.Bench.units;
 
@@ -8,7 +9,8 @@ namespace Korvandel.Bench.units;
 /// of the game (an older commit's, say), loaded in a context of its own, in alternating blocks of
 /// logic frames (which comes first alternates too). Both meet the same load on a shared machine;
 /// the ratio is what the builds differ by. After every block both nights' state digests must
-/// agree, so a faster build is also shown to play the very same night. Times are the thread's CPU time: on a machine with more
+/// agree, each taken by its own build's harness over its own game, so a faster build is also
+/// shown to play the very same night. Times are the thread's CPU time: on a machine with more
 /// runnable threads than cores, the wall clock mostly measures the waits for a core. Each block
 /// also counts the bytes its frames allocate.
 /// Build the anchor with:
@@ -23,6 +25,9 @@ internal static class NightPairs
     public static void Run(string extra, int pairs, string anchorDirectory)
     {
         int extraEnemies = int.Parse(extra);
+        anchorDirectory = Path.GetFullPath(anchorDirectory);
+        if (!File.Exists(Path.Combine(anchorDirectory, "Korvandel.Harness.dll")))
+            throw new InvalidOperationException($"{anchorDirectory} has no Korvandel.Harness.dll to digest the anchor's night: build the anchor from a commit with tests/Korvandel.Harness");
         var game = new Night(extraEnemies);
         var anchor = Isolated(anchorDirectory, extraEnemies);
         Console.WriteLine($"// game: {game.Describe()}");
@@ -75,11 +80,14 @@ internal static class NightPairs
     // The anchor's game and engine from its own folder, this bench's night over them.
     private static INight Isolated(string directory, int extraEnemies)
     {
-        var context = new AnchorContext(Path.GetFullPath(directory));
+        var context = new AnchorContext(directory);
         var bench = context.LoadFromAssemblyName(typeof(Night).Assembly.GetName());
         var type = bench.GetType(typeof(Night).FullName!, throwOnError: true)!;
         if (ReferenceEquals(type, typeof(Night)))
             throw new InvalidOperationException("the anchor was not isolated");
+        // A digest taken by this build's harness would hash this build's game, whatever the anchor played.
+        if (ReferenceEquals(context.LoadFromAssemblyName(typeof(DigestHash).Assembly.GetName()), typeof(DigestHash).Assembly))
+            throw new InvalidOperationException("the anchor's digest was not isolated");
         return new Remote(Activator.CreateInstance(type, extraEnemies)!);
     }
 
@@ -101,10 +109,11 @@ internal static class NightPairs
             bench.Setup();
         }
 
-        public string Describe() => $"{bench.Enemies} enemies alive, {bench.Hunters} hunting, {typeof(GameLogic).Assembly.Location}";
+        public string Describe() =>
+            $"{bench.Enemies} enemies alive, {bench.Hunters} hunting, {typeof(GameLogic).Assembly.Location}, digest by {typeof(DigestHash).Assembly.Location}";
 
-        /// <summary>The determinism harness's hash of the whole simulation state.</summary>
-        public ulong Digest() => Korvandel.Tests.determinism.DigestHash.Take();
+        /// <summary>The determinism harness's hash of the whole simulation state, by the harness of this night's context.</summary>
+        public ulong Digest() => DigestHash.Take();
 
         /// <summary>CPU microseconds per frame and bytes allocated over the block.</summary>
         public (double us, long bytes) Frames(int frames)
@@ -136,14 +145,15 @@ internal static class NightPairs
 
     private sealed class AnchorContext(string directory) : AssemblyLoadContext("anchor")
     {
-        private static readonly HashSet<string> Private = new(StringComparer.Ordinal) { "Korvandel", "Engine", "Engine.Raylib", "Korvandel.Bench" };
+        private static readonly HashSet<string> Private = new(StringComparer.Ordinal) { "Korvandel", "Engine", "Engine.Raylib", "Korvandel.Harness", "Korvandel.Bench" };
         private static readonly string Own = Path.GetDirectoryName(typeof(AnchorContext).Assembly.Location)!;
 
         protected override Assembly? Load(AssemblyName name)
         {
             if (name.Name == null || !Private.Contains(name.Name))
                 return null;
-            // The bench's own code over the anchor's game, so both run the very same night.
+            // The bench's own code over the anchor's game, so both run the very same night; the
+            // anchor's harness digests it.
             string folder = name.Name == "Korvandel.Bench" ? Own : directory;
             return LoadFromAssemblyPath(Path.Combine(folder, name.Name + ".dll"));
         }

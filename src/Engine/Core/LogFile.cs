@@ -56,6 +56,12 @@ internal sealed class LogFile
             try
             {
                 var full = System.IO.Path.GetFullPath(path);
+                // Opening a folder as a file fails as "access denied", which sends a player after permissions.
+                if (Directory.Exists(full))
+                {
+                    why = "it is a directory";
+                    return false;
+                }
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
                 var own = Claim(full, out held);
                 if (own is null || held is null)

@@ -26,6 +26,14 @@ public sealed class ObjectTemplate
 
     public GameObject Instantiate(Transform? parent = null) => TemplateBuilder.Build(root, parent);
 
+    /// <summary>
+    /// The value every object of the template gives <paramref name="field"/> of a component of type
+    /// <paramref name="component"/> (or one derived from it), with where it is set ("Object/Child
+    /// Component.field"), in file order; nothing is instantiated.
+    /// </summary>
+    public IEnumerable<(object? Value, string Where)> FieldValues(Type component, string field) =>
+        TemplateFieldValues.Of([root], component, field);
+
     /// <summary>Reads a template; throws <see cref="FormatException"/> naming what is wrong.</summary>
     public static ObjectTemplate Parse(string path, byte[] json)
     {
@@ -75,6 +83,10 @@ public sealed class SceneFile
         foreach (var child in node.Children) Collect(child, where + "/" + child.Name, found);
     }
 
+    /// <summary>As <see cref="ObjectTemplate.FieldValues"/>, over every root object of the scene.</summary>
+    public IEnumerable<(object? Value, string Where)> FieldValues(Type component, string field) =>
+        TemplateFieldValues.Of(_roots, component, field);
+
     internal void Build()
     {
         foreach (var node in _roots) TemplateBuilder.Build(node, null);
@@ -94,6 +106,27 @@ public sealed class SceneFile
             foreach (var o in p.Value.EnumerateArray()) roots.Add(TemplateParser.ParseTree(o, $"{path} objects[{i++}]"));
         }
         return new SceneFile(roots.ToArray());
+    }
+}
+
+internal static class TemplateFieldValues
+{
+    public static List<(object? Value, string Where)> Of(IEnumerable<TemplateNode> roots, Type component, string field)
+    {
+        var found = new List<(object?, string)>();
+        foreach (var node in roots) Collect(node, node.Name, component, field, found);
+        return found;
+    }
+
+    private static void Collect(TemplateNode node, string where, Type component, string field, List<(object?, string)> found)
+    {
+        foreach (var c in node.Components)
+        {
+            if (!component.IsAssignableFrom(c.Type)) continue;
+            foreach (var f in c.Fields)
+                if (f.Kind == FieldKind.Value && f.Field.Name == field) found.Add((f.Value, $"{where} {c.Type.Name}.{field}"));
+        }
+        foreach (var child in node.Children) Collect(child, where + "/" + child.Name, component, field, found);
     }
 }
 

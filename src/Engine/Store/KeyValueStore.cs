@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Unicode;
 
@@ -33,6 +34,12 @@ public static class KeyValueStore
     /// <summary>Longest key or text the store takes: every change rewrites the whole file.</summary>
     public const int MaxLength = 1 << 20;
 
+    /// <summary>
+    /// Largest store file read (64 MiB): a real one holds a few kilobytes. A larger file is set aside
+    /// unread, as an unreadable one is, so no start ever runs out of memory on it.
+    /// </summary>
+    public const long MaxFileBytes = 64L << 20;
+
     private static readonly object s_lock = new();
     private static readonly SortedDictionary<string, object> s_values = new(StringComparer.Ordinal);
     private static string? s_path;
@@ -40,6 +47,7 @@ public static class KeyValueStore
     private static FileStream? s_fileLock;
     private static string? s_lockedPath;
     private static StoreMemoryReason s_memoryReason = StoreMemoryReason.NotOpened;
+    private static string? s_keptAside;
 
     /// <summary>The store file in use, or null while in memory only.</summary>
     public static string? FilePath
@@ -57,6 +65,15 @@ public static class KeyValueStore
     public static StoreMemoryReason MemoryReason
     {
         get { lock (s_lock) return s_memoryReason; }
+    }
+
+    /// <summary>
+    /// The copy of the store file that the last <see cref="Open"/> kept aside because it could not take
+    /// all of it (the file did not read, or some keys were dropped); null when it read whole.
+    /// </summary>
+    public static string? KeptAside
+    {
+        get { lock (s_lock) return s_keptAside; }
     }
 
     /// <summary>
@@ -79,8 +96,9 @@ public static class KeyValueStore
     }
 
     /// <summary>
-    /// Uses <paramref name="filePath"/> from now on and reads it. A file that cannot be read is moved
-    /// aside (kept as "store.json.unreadable-…"), reported once in the log, and the store starts empty;
+    /// Uses <paramref name="filePath"/> from now on and reads it. A file that cannot be read, or is larger
+    /// than <see cref="MaxFileBytes"/>, is moved aside (kept as "store.json.unreadable-…",
+    /// <see cref="KeptAside"/>), reported once in the log, and the store starts empty;
     /// a value of the wrong kind costs only its key (the file as it was is kept aside too). When the
     /// file is held by another process or its folder cannot be written, the store works in memory from
     /// what the file holds, says so once in the log and in <see cref="MemoryReason"/>, and never writes.
@@ -93,6 +111,7 @@ public static class KeyValueStore
             s_values.Clear();
             s_writeFailing = false;
             s_path = null;
+            s_keptAside = null;
             var reason = Claim(path, out var why);
             s_memoryReason = reason;
             if (reason == StoreMemoryReason.None)
@@ -117,6 +136,7 @@ public static class KeyValueStore
             s_path = null;
             s_values.Clear();
             s_memoryReason = StoreMemoryReason.NotOpened;
+            s_keptAside = null;
             ReleaseFileLock();
         }
     }
@@ -209,8 +229,10 @@ public static class KeyValueStore
         try
         {
             // Real bytes to the disk, as many as a rewrite of the file needs: an empty file can still be
-            // made on a full disk, and the first save would be the first to find out.
+            // made on a full disk, and the first save would be the first to find out. A file past the
+            // bound is set aside unread, and the store starts empty.
             long size = File.Exists(path) ? new FileInfo(path).Length : 0;
+            if (size > MaxFileBytes) size = 0;
             using (var probe = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var block = new byte[4096];
@@ -243,8 +265,7 @@ public static class KeyValueStore
         List<string> dropped;
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var json = bytes.AsMemory();
+            var json = ReadBounded(path).AsMemory();
             if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
             // Invalid UTF-8 makes the whole file unreadable, as a JSON reader would have it.
             if (!Utf8.IsValid(json.Span)) throw new FormatException("the file is not valid UTF-8");
@@ -255,13 +276,19 @@ public static class KeyValueStore
             {
                 // A key or text escaped as a lone surrogate is no text at all, and one over the limit
                 // would make every later write fail: both cost only their key.
+                if (CertainlyTooLong(JsonMarshal.GetRawUtf8PropertyName(p)))
+                {
+                    dropped.Add("(a key longer than the limit)");
+                    continue;
+                }
                 if (!TryText(p, out var name))
                 {
                     dropped.Add("(a key that is not text)");
                     continue;
                 }
                 if (name.Length > MaxLength) dropped.Add(name);
-                else if (p.Value.ValueKind == JsonValueKind.String && TryText(p.Value, out var text) && text.Length <= MaxLength) s_values[name] = text;
+                else if (p.Value.ValueKind == JsonValueKind.String && !CertainlyTooLong(JsonMarshal.GetRawUtf8Value(p.Value))
+                    && TryText(p.Value, out var text) && text.Length <= MaxLength) s_values[name] = text;
                 else if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) s_values[name] = i;
                 else dropped.Add(name);
             }
@@ -275,6 +302,7 @@ public static class KeyValueStore
                 return;
             }
             var aside = KeepAside(path, move: true, out var failure);
+            s_keptAside = aside;
             Log.Error(aside is not null
                 ? $"Store: {path} could not be read ({ex.Message}); kept as {aside}, starting empty"
                 : $"Store: {path} could not be read ({ex.Message}) nor moved aside ({failure}); starting empty");
@@ -289,10 +317,28 @@ public static class KeyValueStore
         }
         // The file as it was stays beside the store; the rest is written back without the bad keys.
         var copy = KeepAside(path, move: false, out var copyFailure);
+        s_keptAside = copy;
         Log.Error($"Store: {path}: {keys} held neither an integer nor a text the store takes and were dropped; "
             + (copy is not null ? $"the file as it was is kept as {copy}" : $"the file could not be kept aside ({copyFailure})"));
         if (copy is not null) Save();
     }
+
+    // The file's bytes, its size known before anything is allocated: a file past the bound is not read.
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        long length = stream.Length;
+        if (length > MaxFileBytes)
+            throw new FormatException($"the file holds {length} bytes, more than the {MaxFileBytes} a store may hold");
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        if (stream.ReadByte() >= 0) throw new FormatException("the file grew while it was read");
+        return bytes;
+    }
+
+    // No character takes more than six bytes of the file (a "\u" escape): a text this long in bytes is
+    // over the limit however it decodes, and is dropped without being made.
+    private static bool CertainlyTooLong(ReadOnlySpan<byte> raw) => raw.Length > 6L * MaxLength + 2;
 
     private static bool TryText(JsonProperty p, out string text)
     {

@@ -163,9 +163,10 @@ public sealed class ViewImage : Graphic
 /// <summary>An invisible ray-cast target: a click area over a whole layer or region.</summary>
 public sealed class ClickArea : Graphic, IPointerClickHandler
 {
-    public readonly UiEvent OnClick = new();
+    /// <summary>Listeners get the click's pointer data: where and when its press began.</summary>
+    public readonly UiEvent<PointerEventData> OnClick = new();
 
-    public void OnPointerClick(PointerEventData data) => OnClick.Invoke();
+    public void OnPointerClick(PointerEventData data) => OnClick.Invoke(data);
 
     internal override void Draw(List<UiDrawCommand> output, UiRect? clip) { }
 }
@@ -262,6 +263,13 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Width of one line after wrapping at the current width, in canvas units (trailing spaces counted).</summary>
+    public float LineWidth(int line)
+    {
+        Layout(RectTransform.Rect.Width);
+        return _lineWidths[line];
+    }
+
     internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
     {
         var rt = RectTransform;
@@ -329,8 +337,9 @@ public sealed class Text : Graphic
         float x = 0;
         int line = 0;
         _lineWidths.Add(0);
-        foreach (var run in _runs)
+        for (int r = 0; r < _runs.Count; r++)
         {
+            var run = _runs[r];
             var s = run.Text;
             int start = 0;
             while (start < s.Length)
@@ -355,7 +364,8 @@ public sealed class Text : Graphic
                 if (end == start) end++;
                 var word = s.AsSpan(start, end - start);
                 float w = measurer.Width(word, font, fontSize);
-                if (wrap && x > 0 && x + measurer.Width(word.TrimEnd(' '), font, fontSize) > width + 0.01f)
+                if (wrap && x > 0 && (x + measurer.Width(word.TrimEnd(' '), font, fontSize) > width + 0.01f ||
+                    LeavesLoneLastCharacter(r, start, x + w, width)))
                 {
                     _lineWidths[line] = x;
                     line++;
@@ -371,6 +381,39 @@ public sealed class Text : Graphic
         _lineWidths[line] = x;
         _lastPieces.Clear();
     }
+
+    // A CJK character that fits its line but leaves its paragraph's last character alone on the next one goes down
+    // with it: no line holds a single character below a full one.
+    private bool LeavesLoneLastCharacter(int runIndex, int at, float xAfter, float width)
+    {
+        var s = _runs[runIndex].Text;
+        if (!IsCjk(s[at]) || !NextCharacter(runIndex, at + 1, out int lastRun, out int last))
+            return false;
+        var tail = _runs[lastRun].Text;
+        if (!IsCjk(tail[last]) || !EndsParagraph(lastRun, last + 1))
+            return false;
+        var measurer = UiSystem.TextMeasurer;
+        float lastWidth = measurer.Width(tail.AsSpan(last, 1), font, fontSize);
+        return xAfter + lastWidth > width + 0.01f &&
+               measurer.Width(s.AsSpan(at, 1), font, fontSize) + lastWidth <= width + 0.01f;
+    }
+
+    // The first character at or after a place of a run, across the runs that follow.
+    private bool NextCharacter(int runIndex, int from, out int run, out int index)
+    {
+        for (run = runIndex; run < _runs.Count; run++)
+        {
+            index = run == runIndex ? from : 0;
+            if (index < _runs[run].Text.Length)
+                return true;
+        }
+        index = 0;
+        return false;
+    }
+
+    // Nothing but a line break or the end of the text follows this place.
+    private bool EndsParagraph(int runIndex, int from) =>
+        !NextCharacter(runIndex, from, out int run, out int index) || _runs[run].Text[index] == '\n';
 
     // The piece being laid: neighbouring words of one colour on one line draw as one piece. While they follow
     // each other in one run it is a range of that run's text, cut out once when it ends.

@@ -10,6 +10,8 @@ public sealed class PointerEventData
     public Vector2 Position;
     public Vector2 Delta;
     public Vector2 PressPosition;
+    /// <summary>When the pointer went down: <see cref="Time.UnscaledTime"/> of that frame.</summary>
+    public float PressTime;
     /// <summary>Wheel movement of a scroll event.</summary>
     public float ScrollDelta;
     public bool Dragging;

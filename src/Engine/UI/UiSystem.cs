@@ -175,7 +175,7 @@ public static class UiSystem
     private static void Press(int id, Vector2 pos)
     {
         if (s_pointers.ContainsKey(id)) Release(id, pos, canceled: true);
-        var data = new PointerEventData { PointerId = id, Position = pos, PressPosition = pos, EligibleForClick = true };
+        var data = new PointerEventData { PointerId = id, Position = pos, PressPosition = pos, PressTime = Time.UnscaledTime, EligibleForClick = true };
         Raycast(pos, data.Hits);
         var top = data.Hits.Count > 0 ? data.Hits[0].GameObject : null;
         // A press anywhere but on the focused field ends its edit.

@@ -214,7 +214,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         listRt.StretchToParent();
         // A full-layer blocker: a click outside the list closes it.
         var blocker = list.AddComponent<ClickArea>();
-        blocker.OnClick.AddListener(Hide);
+        blocker.OnClick.AddListener(_ => Hide());
         float scale = canvas.ScaleFactor;
         var top = rt.ScreenRect;
         float width = top.Width / scale;

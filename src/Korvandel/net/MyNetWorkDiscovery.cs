@@ -273,9 +273,23 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
     /// Whether an advert's sender is an address a join may dial on this network: a unicast IPv4 address
     /// that is this machine's own, a private or link-local one, or one of the networks this machine is on.
     /// The lobby dials the sender, so an advert that says it came from nowhere (0.0.0.0), from a broadcast
-    /// or group address, or from beyond the LAN names no room.
+    /// or group address, or from beyond the LAN names no room. A directed broadcast address (a network's
+    /// host part all ones) is one too, for the private ranges as for the machine's own networks.
     /// </summary>
-    public static bool IsLanSender(string address)
+    public static bool IsLanSender(string address) => IsLanSender(address, LocalNetworks());
+
+    // The private, link-local and loopback ranges: any sender in them may be a room of this LAN.
+    private static readonly (uint net, uint mask)[] PrivateRanges =
+    [
+        (0x7F000000, 0xFF000000), // 127.0.0.0/8
+        (0x0A000000, 0xFF000000), // 10.0.0.0/8
+        (0xAC100000, 0xFFF00000), // 172.16.0.0/12
+        (0xC0A80000, 0xFFFF0000), // 192.168.0.0/16
+        (0xA9FE0000, 0xFFFF0000), // 169.254.0.0/16
+    ];
+
+    /// <summary><see cref="IsLanSender(string)"/> against the given networks of this machine.</summary>
+    internal static bool IsLanSender(string address, ReadOnlySpan<(uint net, uint mask)> localNetworks)
     {
         if (!IPAddress.TryParse(address, out var ip) || ip.AddressFamily != AddressFamily.InterNetwork)
             return false;
@@ -283,13 +297,23 @@ public class MyNetWorkDiscovery : LanBroadcastDiscovery
         byte first = (byte)(a >> 24);
         if (first == 0 || first >= 224)
             return false;
-        if (first == 127 || first == 10 || (a & 0xFFF00000) == 0xAC100000 || (a & 0xFFFF0000) == 0xC0A80000
-            || (a & 0xFFFF0000) == 0xA9FE0000)
-            return true;
-        foreach (var (net, mask) in LocalNetworks())
-            if ((a & mask) == net && (a | ~mask) != uint.MaxValue)
+        foreach (var (net, mask) in localNetworks)
+            if ((a & mask) == net && IsBroadcast(a, mask))
+                return false;
+        foreach (var (net, mask) in PrivateRanges)
+            if ((a & mask) == net)
+                return !IsBroadcast(a, mask);
+        foreach (var (net, mask) in localNetworks)
+            if ((a & mask) == net)
                 return true;
         return false;
+    }
+
+    // The network's all-ones host part; a /31 or /32 has no broadcast address, both of its addresses are hosts.
+    private static bool IsBroadcast(uint a, uint mask)
+    {
+        uint host = ~mask;
+        return host > 1 && (a & host) == host;
     }
 
     private static (uint net, uint mask)[]? s_localNetworks;

@@ -15,8 +15,9 @@ namespace MyNetWork;
 /// a staging frame is copied into the arena once the host has run past it. A frame holds at most one
 /// message per sender and code: the receivers keep only the last of such a pair, so the host keeps
 /// only the last too, in the place of the first, and a member flooding one code costs no more than an
-/// honest one. A code that no peer decodes into an input is not filed at all: the receivers would skip
-/// it, so it could only grow the host's frames and every member's relayed ones.
+/// honest one. A code that no peer decodes into an input is not filed at all, nor is a record whose
+/// length is not its code's: the receivers would skip the one and read the other by its layout, so either
+/// could only grow the host's frames and every member's relayed ones.
 /// </remarks>
 public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager>
 {
@@ -113,8 +114,10 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
 
     public static readonly object msglock_servermsg = new();
 
-    // Members already told about for sending codes no peer decodes, this battle.
-    private readonly HashSet<ushort> undecodableReported = new();
+    // Members already told about for sending codes no peer decodes, or records of the wrong length, this
+    // battle; made with room for a full room, so a flood's first line takes nothing from the frame path.
+    private readonly HashSet<ushort> undecodableReported = new(4);
+    private readonly HashSet<ushort> wrongLengthReported = new(4);
 
     public ServerMessageManager() => FrameDataList = new FrameHistory(this);
 
@@ -126,6 +129,11 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
     public static bool IsRelayedCode(ushort code) =>
         code != OperationCodeDefine.NOACTION && code != OperationCodeDefine.NEW_PLAYER_CHARACTER
         && OperationDispatcher_Logic.GetInstance().opfuncs.ContainsKey(code);
+
+    // A battle record is relayed only at its record's length, which its header states too: the receivers
+    // read it by its layout, and the relay frames it by the header.
+    private static bool IsRecordLength(SingleHeader header, int length) =>
+        header.MsgLen == length && length == OperationDispatcher_Logic.GetInstance().RecordSize(header.OperationCode);
 
     /// <summary>Files one single message that reached the host (header's player id already the sender's).</summary>
     public void AddMsg(byte[] msg) => AddMsg((ReadOnlySpan<byte>)msg);
@@ -148,6 +156,12 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
             {
                 if (undecodableReported.Add(header.PlayerId))
                     Log.Warning($"player {header.PlayerId} sent code {header.OperationCode}, which no peer decodes; such codes are dropped (said once a battle)");
+                return;
+            }
+            if (!IsRecordLength(header, msg.Length))
+            {
+                if (wrongLengthReported.Add(header.PlayerId))
+                    Log.Warning($"player {header.PlayerId} sent code {header.OperationCode} in {msg.Length} bytes, not its record's {OperationDispatcher_Logic.GetInstance().RecordSize(header.OperationCode)}; records of the wrong length are dropped (said once a battle)");
                 return;
             }
 
@@ -285,6 +299,7 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
             arena.Clear();
             foreach (var s in staged) s.Clear();
             undecodableReported.Clear();
+            wrongLengthReported.Clear();
         }
     }
 

@@ -80,6 +80,10 @@ public sealed class LogFileTests : IDisposable
         var said = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Equal(LogLevel.Warning, said.Level);
         Assert.Contains(LogPath, said.Message);
+        // A folder where the file should be is named as one, not as a matter of permissions.
+        Assert.EndsWith("(it is a directory)", said.Message);
+        Assert.DoesNotContain("denied", said.Message);
+        Assert.False(File.Exists(LogPath + ".lock"), "a lock was left beside the folder");
     }
 
     [Fact]

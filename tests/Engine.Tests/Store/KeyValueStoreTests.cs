@@ -96,6 +96,64 @@ public class KeyValueStoreTests : IDisposable
         Assert.Equal(2, KeyValueStore.GetInt("a"));
     }
 
+    [Theory]
+    [InlineData(KeyValueStore.MaxFileBytes + 1)]
+    [InlineData(1L << 40)]
+    public void AFilePastTheBoundIsSetAsideUnreadAndTheStoreStarts(long size)
+    {
+        KeyValueStore.UseMemory();
+        // A store that starts like a good one and goes on with one long text: sparse, so no disk is spent.
+        using (var file = new FileStream(_file, FileMode.Create))
+        {
+            file.Write("""{ "CoinCountKey": 3, "a": "vvvv"""u8);
+            file.SetLength(size);
+        }
+        using var log = Log.Capture(quiet: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        KeyValueStore.Open(_file);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Its size is known before a byte of it is read: nothing near the file is allocated.
+        Assert.True(allocated < 1 << 20, $"opening took {allocated} bytes");
+        Assert.False(KeyValueStore.IsInMemory);
+        Assert.False(KeyValueStore.HasKey("CoinCountKey"));
+        var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Contains($"more than the {KeyValueStore.MaxFileBytes}", error.Message);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(_file)!, "store.json.unreadable-*"));
+        Assert.Equal(aside, KeyValueStore.KeptAside);
+        Assert.Equal(size, new FileInfo(aside).Length);
+
+        KeyValueStore.SetInt("CoinCountKey", 4);
+        KeyValueStore.Open(_file);
+        Assert.Equal(4, KeyValueStore.GetInt("CoinCountKey"));
+        Assert.Null(KeyValueStore.KeptAside);
+    }
+
+    [Fact]
+    public void ATextFarOverTheLimitCostsItsKeyWithoutBeingMade()
+    {
+        KeyValueStore.UseMemory();
+        int length = 24 * KeyValueStore.MaxLength;
+        var content = new byte[length + 64];
+        int at = System.Text.Encoding.UTF8.GetBytes("{ \"CoinCountKey\": 3, \"bad\": \"", content);
+        content.AsSpan(at, length).Fill((byte)'v');
+        at += length;
+        at += System.Text.Encoding.UTF8.GetBytes("\" }", content.AsSpan(at));
+        File.WriteAllBytes(_file, content[..at]);
+        using var log = Log.Capture(quiet: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        KeyValueStore.Open(_file);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The file's bytes and the reader's index of them (about as large); a text of them, twice
+        // their size, is never made.
+        Assert.True(allocated < 3L * at, $"opening a file of {at} bytes took {allocated} bytes");
+        Assert.Equal(3, KeyValueStore.GetInt("CoinCountKey"));
+        Assert.False(KeyValueStore.HasKey("bad"));
+        Assert.Contains("\"bad\"", Assert.Single(log.Entries).Message);
+        Assert.NotNull(KeyValueStore.KeptAside);
+    }
+
     [Fact]
     public void AByteOrderMarkIsAcceptedAndABadValueCostsOnlyItsKey()
     {

@@ -32,6 +32,24 @@ public class TextLayoutTests : UiFixture
         Assert.Equal(Drawn(fresh), Drawn(changed));
     }
 
+    // Ten characters a line: the lines as drawn, each line's pieces joined.
+    private static string[] Lines(Text text) =>
+        UiSystem.BuildDrawList().Where(c => c.Owner == text).GroupBy(c => -c.P0.Y).OrderBy(g => g.Key)
+            .Select(g => string.Concat(g.OrderBy(c => c.P0.X).Select(c => c.Text))).ToArray();
+
+    [Theory]
+    [InlineData("中文字中文字中文字中文", "中文字中文字中文字|中文")] // eleven characters: not ten and a lone one
+    [InlineData("中文字中文字中文字<color=red>中</color>文", "中文字中文字中文字|中文")] // across a colour change too
+    [InlineData("中文字中文字中文字中文字中文字中文字中文。", "中文字中文字中文字中|文字中文字中文字中|文。")] // the full stop takes its character down
+    [InlineData("中文字中文字中文字中文\n一", "中文字中文字中文字|中文|一")] // a paragraph ends at a line break; a short last one stays
+    [InlineData("中文字中文字中文字中文字", "中文字中文字中文字中|文字")] // two on the last line already
+    [InlineData("aaaa bbbb c", "aaaa bbbb |c")] // words are not characters
+    public void NoCjkLineEndsWithALoneCharacterBelowAFullOne(string content, string lines)
+    {
+        var text = NewText(content, 200);
+        Assert.Equal(lines.Split('|'), Lines(text));
+    }
+
     [Fact]
     public void ACountdownOfOnePieceLaysOutWithoutGarbage()
     {

@@ -222,15 +222,15 @@ public sealed class BattlePeer : IDisposable
     public bool HasLayer(string name) => UIManager.GetInstance().GetLayer(name).IsAlive();
 
     /// <summary>
-    /// Clicks the open result screen ("UIWin" or "UIGameOver") once its opening has played, as
-    /// the player does; false when it is not open.
+    /// Clicks the open result screen ("UIWin" or "UIGameOver") once it takes presses (its opening
+    /// played, its first second gone), as the player does; false when it is not open.
     /// </summary>
     public bool ClickResultScreen(string name)
     {
         var screen = UIManager.GetInstance().GetLayer(name)?.GetComponent<UIBattleResult>();
         if (screen == null)
             return false;
-        for (int i = 0; i < MaxSteps && !screen.animationFinish; i++)
+        for (int i = 0; i < MaxSteps && !screen.TakesPresses; i++)
             Step();
         screen.OnClick();
         return true;

@@ -52,8 +52,8 @@ public sealed partial class NewcomerBot
         return null;
     }
 
-    // The next thing to build: the mines, on survival stages a shop for food, then the cheapest
-    // tower, a power plant first when its electricity is not there.
+    // The next thing to build: the mines, on survival stages a shop for food, then the gun tower,
+    // a power plant first when its electricity is not there.
     private TechnologyTreeBlock? Next()
     {
         var tech = Technology.GetInstance();
@@ -63,7 +63,7 @@ public sealed partial class NewcomerBot
             return tech.GetTechnology(IronMine);
         if (world && Owned(ShopId) == null && Offered(ShopId))
             return tech.GetTechnology(ShopId);
-        var tower = CheapestTower();
+        var tower = TowerRoles.Offered(TowerRoles.Gun);
         var p = me.Player!;
         // The upgrades want electricity too: a plant whenever little is spare.
         if (tower != null && upgrades && Towers() >= SkilledTowers)
@@ -77,22 +77,6 @@ public sealed partial class NewcomerBot
 
     private static bool Offered(string id) =>
         Array.IndexOf(Technology.GetInstance().GetTechnology(UIWorldControl.ItemsBuild)?.hasTechnologys ?? [], id) >= 0;
-
-    // The cheapest building of the build list that shoots.
-    private static TechnologyTreeBlock? CheapestTower()
-    {
-        var tech = Technology.GetInstance();
-        TechnologyTreeBlock? best = null;
-        foreach (var id in tech.GetTechnology(UIWorldControl.ItemsBuild)?.hasTechnologys ?? [])
-        {
-            var record = tech.GetTechnology(id);
-            if (record == null || record.technologyType != TechnologyType.Building || !IsTower(id))
-                continue;
-            if (best == null || record.costGold + record.costIron < best.costGold + best.costIron)
-                best = record;
-        }
-        return best;
-    }
 
     private static bool IsTower(string id) =>
         Technology.GetInstance().dicChatacterStateData.TryGetValue(id, out var s) && s.damage.nom > 0 && s.attackRange.i > 0 && s.attackSpeed < 100;

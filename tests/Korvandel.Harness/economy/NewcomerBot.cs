@@ -2,7 +2,7 @@ namespace Korvandel.Tests.economy;
 
 /// <summary>
 /// A player on a first try: on stage 1 it follows the tutorial's eight taps, then plays plainly.
-/// It digs its mines, builds the cheapest tower where the enemies come (a power plant first when
+/// It digs its mines, builds gun towers where the enemies come (a power plant first when
 /// the electricity is short), hits back at what stands next to it, eats when hungry or hurt, buys
 /// food at a shop, picks up what lies near and repairs what is hurt. No sprinting, no kiting, no
 /// strike timing, no stacked purchases: none of the skilled players' tricks.

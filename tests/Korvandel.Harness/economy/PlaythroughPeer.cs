@@ -19,6 +19,7 @@ public sealed class PlaythroughPeer : IDisposable
     private const int MaxSteps = 40_000;
 
     private readonly HeadlessHost host;
+    private readonly int index;
     private readonly Action<GlobalEventParam> onStart;
     private int framesRun;
     private int leaked;
@@ -27,6 +28,7 @@ public sealed class PlaythroughPeer : IDisposable
 
     public PlaythroughPeer(int index, string contentRoot, string storePath)
     {
+        this.index = index;
         host = new HeadlessHost();
         if (contentRoot.Length > 0)
             Resources.ContentRoot = contentRoot;
@@ -46,9 +48,9 @@ public sealed class PlaythroughPeer : IDisposable
 
     /// <summary>
     /// Plays the stage alone with the plan ("idle": the hero stands where it starts; "reckless": it
-    /// walks among the area stage's posts and never fights back; the others play to win, see
-    /// <see cref="BotFor"/>) until the battle has stopped or is won; answers "name=value" lines of
-    /// how it went.
+    /// walks among the area stage's posts and never fights back; "firsttry": a person new to a
+    /// tower-defence stage; the others play to win, see <see cref="BotFor"/>) until the battle has
+    /// stopped or is won; answers "name=value" lines of how it went.
     /// </summary>
     public string Play(int stage, string plan) => PlayUntil(stage, plan, 0, 0);
 
@@ -62,7 +64,7 @@ public sealed class PlaythroughPeer : IDisposable
         this.plan = plan;
         framesRun = 0;
         leaked = 0;
-        bot = BotFor(stage, plan);
+        bot = BotFor(stage, plan, index);
         GlobalEventManager.GetInstance().Bind(this, GlobalEventKey.StartBattle, onStart);
         NetWorkManager.Host_Single();
         ServerLogic.GetInstance().BrocastStartBattle(stage, 100);
@@ -102,8 +104,8 @@ public sealed class PlaythroughPeer : IDisposable
             .Count(c => c.componentTool?.animationControler?.rpgBlock == post);
     }
 
-    /// <summary>The scripted player of a plan on a stage; "idle" has none.</summary>
-    public static IPlaythroughBot? BotFor(int stage, string plan) => (plan, stage) switch
+    /// <summary>The scripted player of a plan on a stage; "idle" has none. The seed sets a first try's pace.</summary>
+    public static IPlaythroughBot? BotFor(int stage, string plan, int seed = 0) => (plan, stage) switch
     {
         ("reckless", _) => new RecklessBot(),
         // Round the open middle of the plain; round the rock in the southern strip, foraging
@@ -113,6 +115,7 @@ public sealed class PlaythroughPeer : IDisposable
         ("defend", 2 or 3) => new DefenceBot(),
         ("area", 5) => new AreaBot(),
         ("newcomer", _) => new NewcomerBot(),
+        ("firsttry", 2 or 3) => new FirstTryBot(seed),
         _ => null,
     };
 
@@ -132,6 +135,7 @@ public sealed class PlaythroughPeer : IDisposable
             "buildings=" + CharacterManager.GetInstance().list_Buildings.Count(c => !c.isDead && c.Belong_PlayerId == GameData.MyId).ToString(CultureInfo.InvariantCulture),
             "finishPost=" + FinishPostEnemies().ToString(CultureInfo.InvariantCulture),
             "guide=" + (bot is NewcomerBot n ? n.TutorialStep : 0).ToString(CultureInfo.InvariantCulture),
+            "built=" + (bot is FirstTryBot f ? f.Built : ""),
             "towers=" + CharacterManager.GetInstance().list_Buildings.Count(c => !c.isDead && c.Belong_PlayerId == GameData.MyId && c.characterState != null && c.building is Tower).ToString(CultureInfo.InvariantCulture),
             "heroDamage=" + (CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)?.characterState?.Damage.integer ?? 0).ToString(CultureInfo.InvariantCulture),
             "alive=" + PlayersData.GetInstance().AllPlayersNotDead().Count.ToString(CultureInfo.InvariantCulture),
@@ -139,15 +143,15 @@ public sealed class PlaythroughPeer : IDisposable
     }
 
     /// <summary>
-    /// Leaves the battle as a player does: the result screen's click once its opening has played
-    /// (a won survival stage runs on until then), then engine frames until the title scene is back.
+    /// Leaves the battle as a player does: the result screen's click once it takes presses, its opening
+    /// played and its first second gone (a won survival stage runs on until then), then engine frames until the title scene is back.
     /// </summary>
     public bool BackToTitle()
     {
         var screen = (UIManager.GetInstance().GetLayer("UIWin") ?? UIManager.GetInstance().GetLayer("UIGameOver"))?.GetComponent<UIBattleResult>();
         if (screen == null)
             return false;
-        for (int i = 0; i < 2000 && !screen.animationFinish; i++)
+        for (int i = 0; i < 2000 && !screen.TakesPresses; i++)
             host.Step(0.05f);
         screen.OnClick();
         for (int i = 0; i < 2000 && SceneManager.ActiveSceneName != "Start"; i++)

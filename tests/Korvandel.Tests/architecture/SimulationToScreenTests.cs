@@ -107,9 +107,9 @@ public class SimulationToScreenTests
         [
             "EnemyCreateManager.Spawn.cs -> EnemyNightLight", "EnemyAnimationController.Rander.cs -> FowCover",
         ]),
-        ("the start-up check of the shipped content covers the prize wheel's table and every stage's drawn world",
+        ("the start-up check of the shipped content covers the prize wheel's table, every stage's drawn world and the texts the title, the chooser and the HUD show",
         [
-            "StageResources.cs -> UILottery", "ShippedTables.cs -> StageWorld",
+            "StageResources.cs -> UILottery", "ShippedTables.cs -> StageWorld", "ShippedTables.cs -> ScreenTexts",
         ]),
     ];
 

@@ -119,8 +119,8 @@ public class StageDeterminismTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void FourPeersDefendStage2WithTowersAgreeingOnEveryFrame()
     {
-        // Each player's tower stands by its enemies' start before the first wave comes at 400.
-        var result = NetDeterminismHarness.Run(Players, 1400, new PeerOptions(Players, Seed: 31, Stage: 2, Towers: true),
+        // Each player's tower stands by its enemies' start before the first wave comes at 1800.
+        var result = NetDeterminismHarness.Run(Players, 2300, new PeerOptions(Players, Seed: 31, Stage: 2, Towers: true),
             stallLimit: TimeSpan.FromSeconds(30), driver: typeof(StageRoomDriver));
         Assert.True(result.Divergence == null, result.Divergence?.ToString());
         var last = result.LastDigest;

@@ -52,6 +52,21 @@ public class SeedPlayTests(ITestOutputHelper output)
         }
     }
 
+    // A person new to the stage, who knows only the start view and hesitates between choices, holds the first
+    // wave with its power plant and gun towers beside the road in view.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [ParallelLane(Cores = SeedRuns.Seeds, Rank = 2)]
+    public void AFirstTryHoldsTheFirstWaveLosingAtMostTwoLives(int stage)
+    {
+        foreach (var (r, seed) in Play(stage, "firsttry", waves: 1).Select((r, i) => (r, i)))
+        {
+            Assert.True(SeedRuns.Value(r, "running") == 1 && SeedRuns.Value(r, "wave") >= 1, $"seed {seed}: stopped in wave {SeedRuns.Value(r, "wave")}");
+            Assert.True(SeedRuns.Value(r, "leaked") <= 2, $"seed {seed}: {SeedRuns.Value(r, "leaked")} leaked in wave 1");
+        }
+    }
+
     // In the order the unlocks open them.
     [Theory]
     [InlineData(1, "survive")]

@@ -56,6 +56,64 @@ public class DiscoveryTests : IDisposable
         Assert.Empty(d.list_HostBrocast);
     }
 
+    [Theory]
+    [InlineData("10.255.255.255", false)]
+    [InlineData("172.31.255.255", false)]
+    [InlineData("192.168.255.255", false)]
+    [InlineData("169.254.255.255", false)]
+    [InlineData("127.255.255.255", false)]
+    [InlineData("10.255.255.254", true)]
+    [InlineData("172.31.255.254", true)]
+    [InlineData("192.168.255.254", true)]
+    [InlineData("169.254.255.254", true)]
+    [InlineData("127.255.255.254", true)]
+    public void APrivateRangesBroadcastAddressIsNoRoom(string sender, bool listed)
+    {
+        var d = Make();
+        d.OnReceivedBroadcast(sender, Advert());
+        Assert.Equal(listed, d.list_HostBrocast.Count == 1);
+    }
+
+    [Fact]
+    public void NoneOfThisMachinesNetworksBroadcastAddressesIsARoom()
+    {
+        var broadcasts = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .SelectMany(nic => nic.GetIPProperties().UnicastAddresses)
+            .Where(u => u.Address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && u.PrefixLength is > 0 and <= 30)
+            .Select(u => Broadcast(u.Address, u.PrefixLength)).Distinct().ToArray();
+        // Loopback's 127.255.255.255 at least.
+        Assert.NotEmpty(broadcasts);
+        var d = Make();
+        foreach (var b in broadcasts)
+            d.OnReceivedBroadcast(b, Advert());
+        Assert.Empty(d.list_HostBrocast.Select(r => r.ip));
+    }
+
+    private static string Broadcast(System.Net.IPAddress address, int prefix)
+    {
+        var b = address.GetAddressBytes();
+        uint a = (uint)(b[0] << 24 | b[1] << 16 | b[2] << 8 | b[3]) | (uint.MaxValue >> prefix);
+        return $"{a >> 24}.{(a >> 16) & 255}.{(a >> 8) & 255}.{a & 255}";
+    }
+
+    // Networks a machine may be on: a private one, a public one, a point-to-point pair and a lone address.
+    private static readonly (uint, uint)[] OwnNetworks =
+        [(0xC0A80100, 0xFFFFFF00), (0xCB007100, 0xFFFFFF00), (0xC6120000, 0xFFFFFFFE), (0x64400001, 0xFFFFFFFF)];
+
+    [Theory]
+    [InlineData("192.168.1.255", false)]
+    [InlineData("192.168.1.254", true)]
+    [InlineData("203.0.113.255", false)]
+    [InlineData("203.0.113.7", true)]
+    [InlineData("198.18.0.0", true)]
+    [InlineData("198.18.0.1", true)]
+    [InlineData("100.64.0.1", true)]
+    [InlineData("100.64.0.2", false)]
+    [InlineData("198.51.100.7", false)]
+    [InlineData("172.16.255.255", true)]
+    public void AnOwnNetworksBroadcastAddressIsNoSenderButItsHostsAre(string sender, bool taken) =>
+        Assert.Equal(taken, MyNetWorkDiscovery.IsLanSender(sender, OwnNetworks));
+
     [Fact]
     public void RoomNameCutInsideACharacterKeepsItsWholeCharacters()
     {

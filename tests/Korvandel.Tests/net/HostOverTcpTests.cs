@@ -354,7 +354,7 @@ public class HostOverTcpTests : NetTestBase
         var collector = ServerMessageManager.GetInstance();
         PumpUntil(() => collector.FrameDataList.Count > 0 && collector.FrameDataList[0].msglist.Any(m => SingleHeader.Read(m).PlayerId == 3), what);
         ServerManager.GetInstance().BroadcastFrameMsg(1);
-        // Short battle records are relayed as they came; receivers skip them.
+        // A short battle record is dropped; the other joiner's walk is there all the same.
         byte[] got;
         do got = joiners[2].NextOf(OperationCodeDefine.MOVE); while (SingleHeader.Read(got).PlayerId != 3);
         Assert.Equal(42, MoveBy2DDir.Read(got).x);
@@ -363,11 +363,17 @@ public class HostOverTcpTests : NetTestBase
 
     private const int FloodLen = 120;
 
-    // The battle codes the host relays: 21 of them, so a flood fills a share only with long messages.
+    // The battle codes the host relays: 21 of them.
     private static readonly ushort[] RelayedCodes = Enumerable.Range(1, 1000).Select(c => (ushort)c).Where(ServerMessageManager.IsRelayedCode).ToArray();
 
-    // A message of a relayed code made long with zeros after its record, as a hostile member may send it.
-    private static byte[] Long(ushort player, ushort code, uint frame, int length)
+    private static int Size(ushort code) => OperationDispatcher_Logic.GetInstance().RecordSize(code);
+
+    // The most a member can have filed in one frame: one record of each relayed code.
+    private static readonly int FullHand = RelayedCodes.Sum(Size);
+
+    // A message of a relayed code of the given length, zeros after its header: at its record's length a record
+    // of zeros, else one made long or short, as a hostile member may send it.
+    private static byte[] OfLength(ushort player, ushort code, uint frame, int length)
     {
         var m = new byte[length];
         new SingleHeader((ushort)length, player, code, frame).Write(m);
@@ -375,37 +381,39 @@ public class HostOverTcpTests : NetTestBase
     }
 
     [Fact]
-    public void FloodingMembersGetAQuarterOfTheFrameEachAndTheFrameStaysOnePack()
+    public void FloodingMembersStayWithinAQuarterOfTheFrameEachAndTheFrameStaysOnePack()
     {
         var (_, joiners) = HostWithThree();
         GameLogic.GameLogicFrame = 1;
-        // Every member, the host too, sends every relayed code, each message long, all for frame 1.
-        byte[][] Flood(ushort player) => [MessageHelper.PackMsg(RelayedCodes.SelectMany(code => Long(player, code, 1, FloodLen)).ToArray())];
+        // Every member, the host too, sends every relayed code three times at its length and once made long,
+        // all for frame 1: the first of each goes into frame 1, the last into frame 2, the long ones nowhere.
+        byte[] Flood(ushort player) => MessageHelper.PackMsg(Enumerable.Range(0, 3)
+            .SelectMany(_ => RelayedCodes.SelectMany(code => OfLength(player, code, 1, Size(code))))
+            .Concat(RelayedCodes.SelectMany(code => OfLength(player, code, 1, FloodLen))).ToArray());
         using var log = Log.Capture(quiet: true);
-        foreach (var j in joiners)
-            foreach (var pack in Flood(9)) j.Send(pack);
-        foreach (var pack in Flood(GameData.MyId)) ClientManager.GetInstance().Send(pack);
+        foreach (var j in joiners) j.Send(Flood(9));
+        ClientManager.GetInstance().Send(Flood(GameData.MyId));
         var collector = ServerMessageManager.GetInstance();
-        const int share = ServerMessageManager.MaxSenderShare / FloodLen * FloodLen;
-        PumpUntil(() => collector.FrameDataList.Count > 0 && collector.FrameDataList[0].Length == 4 * share, "floods filed");
+        PumpUntil(() => collector.FrameDataList.Count > 1 && collector.FrameDataList[1].Length == 4 * FullHand, "floods filed");
         Thread.Sleep(50);
         MessageHandler.GetInstance().PraseData();
 
-        var frame = collector.FrameDataList[0];
-        Assert.Equal(4 * share, frame.Length);
-        Assert.Equal([1, 2, 3, 4], frame.msglist.GroupBy(m => (int)SingleHeader.Read(m).PlayerId).Select(g => g.Key).Order());
-        Assert.All(frame.msglist.GroupBy(m => SingleHeader.Read(m).PlayerId), g => Assert.Equal(share, g.Sum(m => m.Length)));
-        // One line per flooding sender and frame, not one per message.
-        Assert.Equal(4, log.Entries.Count(e => e.Message.Contains("more than its share")));
-
-        ServerManager.GetInstance().BroadcastFrameMsg(1);
-        int count = 0;
-        while (count * FloodLen < frame.Length)
+        Assert.InRange(FullHand, 1, ServerMessageManager.MaxSenderShare);
+        foreach (var frame in collector.FrameDataList.Take(2))
         {
-            Assert.Equal(1u, SingleHeader.Read(joiners[2].Next()!).GameFrame);
-            count++;
+            Assert.Equal(4 * FullHand, frame.Length);
+            Assert.Equal([1, 2, 3, 4], frame.msglist.GroupBy(m => (int)SingleHeader.Read(m).PlayerId).Select(g => g.Key).Order());
+            Assert.All(frame.msglist.GroupBy(m => SingleHeader.Read(m).PlayerId), g => Assert.Equal(FullHand, g.Sum(m => m.Length)));
         }
-        Assert.Equal(frame.msglist.Count, count);
+        // One line per flooding sender for the long ones, not one per message; no share is overrun.
+        Assert.Equal(4, log.Entries.Count(e => e.Message.Contains("wrong length")));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("more than its share"));
+
+        var first = collector.FrameDataList[0];
+        ServerManager.GetInstance().BroadcastFrameMsg(1);
+        var relayed = Enumerable.Range(0, first.msglist.Count).Select(_ => joiners[2].Next()!).ToArray();
+        Assert.All(relayed, m => Assert.Equal(1u, SingleHeader.Read(m).GameFrame));
+        Assert.Equal(first.Length, relayed.Sum(m => m.Length));
     }
 
     [Fact]
@@ -424,11 +432,13 @@ public class HostOverTcpTests : NetTestBase
         for (int f = 1; f <= frames; f++)
         {
             GameLogic.GameLogicFrame = f;
-            // Some 4 KB a frame: moves (all but the first go to the next frame) and every other relayed code, long.
+            // Some 4 KB a frame: moves (all but the first go to the next frame) and every other relayed code, at
+            // its length and long.
             var moves = Enumerable.Range(0, 100).SelectMany(i => Move(2, (uint)f, i));
-            var others = RelayedCodes.Where(code => code != OperationCodeDefine.MOVE).SelectMany(code => Long(2, code, (uint)f, 100));
+            var others = RelayedCodes.Where(code => code != OperationCodeDefine.MOVE)
+                .SelectMany(code => OfLength(2, code, (uint)f, Size(code)).Concat(OfLength(2, code, (uint)f, 100)));
             foreach (var part in moves.Concat(others).Chunk(8100)) flooder.Send(MessageHelper.PackMsg(part));
-            PumpUntil(() => FloodFiled(f) >= 2000, "the flood of frame " + f);
+            PumpUntil(() => FloodFiled(f) >= FullHand, "the flood of frame " + f);
 
             honest.Send(MessageHelper.PackMsg(Move(3, (uint)f, f)));
             ClientManager.GetInstance().Send(MessageHelper.PackMsg(Move(GameData.MyId, (uint)f, f)));
@@ -460,6 +470,54 @@ public class HostOverTcpTests : NetTestBase
             Assert.Contains((3, (uint)f, f), relayed);
             Assert.Contains((1, (uint)f, f), relayed);
         }
+    }
+
+    [Fact]
+    public void RecordsOfTheWrongLengthReachNoPeerAndEachSenderIsNamedOnce()
+    {
+        var (_, joiners) = HostWithThree();
+        RoomData.GetInstance().isAsServerInRoom = false;
+        var (wrong, other, watcher) = (joiners[0], joiners[1], joiners[2]);
+        var collector = ServerMessageManager.GetInstance();
+        using var log = Log.Capture(quiet: true);
+        const int frames = 12;
+        bool WalkFiled(int f, ushort player) => collector.FrameDataList.Skip(f - 1).Any(d => d.msglist.Any(m =>
+            m.Length == MoveBy2DDir.Size && SingleHeader.Read(m).PlayerId == player && SingleHeader.Read(m).OperationCode == OperationCodeDefine.MOVE
+            && MoveBy2DDir.Read(m).x == f));
+        for (int f = 1; f <= frames; f++)
+        {
+            GameLogic.GameLogicFrame = f;
+            // Every relayed code a byte short, a byte long and at 97 bytes, then a walk of the right length; the
+            // other member only pads its records out to 97 bytes, every other frame.
+            var padded = RelayedCodes.SelectMany(code => new[] { Size(code) - 1, Size(code) + 1, 97 }.Select(len => OfLength(2, code, (uint)f, len)));
+            wrong.Send(MessageHelper.PackMsg([.. padded.SelectMany(m => m), .. Move(2, (uint)f, f)]));
+            other.Send(MessageHelper.PackMsg([.. (f % 2 == 0 ? RelayedCodes.SelectMany(code => OfLength(3, code, (uint)f, 97)) : []), .. Move(3, (uint)f, f)]));
+            PumpUntil(() => WalkFiled(f, 2) && WalkFiled(f, 3), "the walks of frame " + f);
+            ServerManager.GetInstance().BroadcastFrameMsg(f);
+        }
+        GameLogic.GameLogicFrame = frames + 1;
+        ServerManager.GetInstance().BroadcastFrameMsg(frames + 1);
+
+        // The watcher gets the two walks of each frame and nothing else from either member.
+        var got = new List<(ushort player, uint frame, ushort code, int length)>();
+        for (byte[] m; SingleHeader.Read(m = watcher.Next()!).GameFrame <= frames;)
+        {
+            var h = SingleHeader.Read(m);
+            if (h.OperationCode != OperationCodeDefine.NOACTION) got.Add((h.PlayerId, h.GameFrame, h.OperationCode, m.Length));
+        }
+        var walks = Enumerable.Range(1, frames).SelectMany(f => new[] { ((ushort)2, (uint)f), ((ushort)3, (uint)f) });
+        Assert.Equal(walks.Select(w => (w.Item1, w.Item2, OperationCodeDefine.MOVE, MoveBy2DDir.Size)).Order(), got.Order());
+        Assert.All(collector.FrameDataList, d => Assert.All(d.msglist, m => Assert.Equal(OperationCodeDefine.MOVE, SingleHeader.Read(m).OperationCode)));
+        // One line for each member that sent them, for the whole battle.
+        var lines = log.Entries.Where(e => e.Message.Contains("wrong length")).Select(e => e.Message).ToArray();
+        Assert.Equal(2, lines.Length);
+        Assert.Contains(lines, l => l.StartsWith("player 2 ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("player 3 ", StringComparison.Ordinal));
+        // The next battle names a sender again.
+        collector.Reset();
+        collector.AddMsg(OfLength(2, OperationCodeDefine.MOVE, 1, 97));
+        Assert.Equal(3, log.Entries.Count(e => e.Message.Contains("wrong length")));
+        Assert.Equal(0, collector.MessageCount(1));
     }
 
     [Fact]

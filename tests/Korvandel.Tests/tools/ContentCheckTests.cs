@@ -222,6 +222,45 @@ public class ContentCheckTests
         Assert.True(report.Has(expected), $"expected {expected}, got:\n" + string.Join("\n", report.Errors));
     }
 
+    // Numbers the game charges, counts up to or divides by, and requirements nobody can meet: each
+    // named at its table, row and column. Cells are "id:column:text", joined by ";".
+    [Theory]
+    [InlineData("NegativeCost", Tech1, "dianchang:5:-50", "row \"dianchang\"", "column 5 costGold")]
+    [InlineData("NegativeCost", Tech1, "dianchang:6:-10", "row \"dianchang\"", "column 6 costIron")]
+    [InlineData("NegativeCost", Tech1, "4001:7:-2", "row \"4001\"", "column 7 costElectric")]
+    [InlineData("NegativeCost", Tech1, "qiang:28:-3000", "row \"qiang\"", "column 28 fixGold1000")]
+    [InlineData("NegativeCost", "Data/Stage3/cfg_Technology.csv", "shenfa:29:-1", "row \"shenfa\"", "column 29 fixIron1000")]
+    [InlineData("NegativeCost", Shop1, "Gold-40:4:-50", "row \"Gold-40\"", "column 4 iron")]
+    [InlineData("NegativeCost", "Data/Stage3/cfg_ShopItemRandom.csv", "tiliyao:3:-5", "row \"tiliyao\"", "column 3 gold")]
+    [InlineData("BadDuration", Tech1, "4001:2:0", "row \"4001\"", "column 2 buildOrResearchFrameCount")]
+    [InlineData("BadDuration", "Data/Stage4/cfg_Technology.csv", "4002:2:0", "row \"4002\"", "column 2 buildOrResearchFrameCount")]
+    [InlineData("BadInterval", Tech1, "4001:16:0", "row \"4001\"", "column 16 attackSpeed")]
+    [InlineData("BadInterval", "Data/Stage3/cfg_Technology.csv", "dici:16:-20", "row \"dici\"", "column 16 attackSpeed")]
+    [InlineData("BadInterval", Kinds1, "zombie:9:0", "row \"zombie\"", "column 9 attackSpeed")]
+    [InlineData("BadInterval", Rules1, "1:3:0", "(group 1)", "column 3 speed")]
+    [InlineData("BadInterval", "Data/Stage3/cfg_MonsterFefreshData.csv", "3:3:-50", "(group 3)", "column 3 speed")]
+    // Three players divide the period by 0.
+    [InlineData("BadInterval", Rules1, "1:12:-50", "(group 1)", "column 12 difficultyFixPersent_Speed100")]
+    [InlineData("SelfRequirement", Tech1, "luxifa:9:luxifa|1|False", "row \"luxifa\"", "column 9 needTechnologys")]
+    [InlineData("SelfRequirement", "Data/Stage5/cfg_Technology.csv", "4001:9:kuangjing1|1|False-4001|1|False", "row \"4001\"", "column 9 needTechnologys")]
+    [InlineData("RequirementCycle", Tech1, "beiyongdianchi:9:luxifa|1|False", "row \"beiyongdianchi\"", "column 9 needTechnologys")]
+    [InlineData("RequirementCycle", Tech1, "shenfa:9:xibaoqianghua|1|False;xibaoqianghua:9:gaiya|1|False;gaiya:9:shenfa|1|False", "row \"gaiya\"", "column 9 needTechnologys")]
+    public void An_impossible_number_or_requirement_is_named_at_its_cell(string expected, string table, string cells, string row, string column)
+    {
+        using var copy = new BrokenCopy();
+        foreach (var cell in cells.Split(';'))
+        {
+            var parts = cell.Split(':');
+            Cell(table, parts[0], int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture), parts[2])(copy.Folder);
+        }
+
+        var report = ContentChecker.Run(copy.Folder);
+
+        Assert.True(report.Errors.Exists(e => e.Name == expected && e.Where.StartsWith(table + ", ", StringComparison.Ordinal)
+            && e.Where.Contains(row, StringComparison.Ordinal) && e.Where.EndsWith(column, StringComparison.Ordinal)),
+            $"expected {expected} at {table}, {row}, {column}, got:\n" + string.Join("\n", report.Errors));
+    }
+
     [Fact]
     public void A_table_that_does_not_read_stops_the_game_at_start_up_naming_its_cell()
     {
@@ -247,6 +286,61 @@ public class ContentCheckTests
         {
             Resources.ContentRoot = old;
         }
+    }
+
+    // The damaged install: the title's first button and the HUD's save message gone.
+    [Theory]
+    [InlineData("DANRENYOUXI;SAVE_FAILED", -1, "scene \"Start\", Canvas/UIStartLayer/Buttons/Button_SingleStart/Text ExTextHelper.key needs the text \"DANRENYOUXI\", which \"Data/cfg_Language.csv\" has no row for")]
+    [InlineData("SAVE_FAILED", -1, "the HUD needs the text \"SAVE_FAILED\", which \"Data/cfg_Language.csv\" has no row for")]
+    [InlineData("STAGE_NAME_3", -1, "scene \"Start\", Canvas/UIStartLayer/UIStageChose/ScrollView/Viewport/Content/StageChose_3/Name ExTextHelper.key needs the text \"STAGE_NAME_3\", which \"Data/cfg_Language.csv\" has no row for")]
+    [InlineData("NO_RECORD_NEED_STORE", -1, "the stage chooser needs the text \"NO_RECORD_NEED_STORE\", which \"Data/cfg_Language.csv\" has no row for")]
+    [InlineData("JIARUSHIBAI", -1, "the title needs the text \"JIARUSHIBAI\"")]
+    [InlineData("JIANZAO", -1, "\"Prefabs/UILayer/UIControlLayer\", View/MainRoot/Button_Build/Text ExTextHelper.key needs the text \"JIANZAO\"")]
+    [InlineData("XUANZEGUANQIA", 4, "UIStageChose/Panel/Header/Title ExTextHelper.key needs the text \"XUANZEGUANQIA\", which \"Data/cfg_Language.csv\" (line ")]
+    [InlineData("XUANZEGUANQIA", 4, ") gives no German text")]
+    public void A_missing_screen_text_stops_the_game_at_start_up_naming_the_file_and_the_key(string keys, int column, string expected)
+    {
+        using var copy = new BrokenCopy();
+        foreach (var key in keys.Split(';'))
+            Cell(Texts, key, column, "")(copy.Folder);
+        string old = Resources.ContentRoot;
+        try
+        {
+            using var host = new HeadlessHost();
+            Resources.ContentRoot = copy.Folder;
+            var fault = ShippedTables.FirstFault();
+            Assert.NotNull(fault);
+            Assert.Contains(expected, fault);
+        }
+        finally
+        {
+            Resources.ContentRoot = old;
+        }
+    }
+
+    [Fact]
+    public void The_start_up_text_check_lists_every_key_the_title_the_chooser_and_the_HUD_name_in_their_code()
+    {
+        string[] screens = ["src/Korvandel/ui/title/", "src/Korvandel/ui/hud/", "src/Korvandel/ui/panels/"];
+        var listed = ScreenTexts.CodeKeys.SelectMany(s => s.Keys).ToHashSet(StringComparer.Ordinal);
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        var unlisted = new List<string>();
+        foreach (var (where, text) in ContentChecker.GameSources().Where(f => screens.Any(f.Where.StartsWith)))
+        {
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, "\"([A-Z][A-Z0-9_]{2,})\""))
+            {
+                string key = m.Groups[1].Value;
+                if (ContentCheck.Rules.LanguageRules.NotTextKeys.ContainsKey(key))
+                    continue;
+                named.Add(key);
+                if (key.EndsWith('_') ? !ScreenTexts.StagePrefixes.Contains(key) : !listed.Contains(key))
+                    unlisted.Add($"{where}: \"{key}\"");
+            }
+        }
+        Assert.True(unlisted.Count == 0, "ScreenTexts.CodeKeys lacks:\n" + string.Join("\n", unlisted));
+        // Nor does it ask for a key no screen shows any more.
+        Assert.Empty(listed.Except(named));
+        Assert.Empty(ScreenTexts.StagePrefixes.Except(named));
     }
 
     public static TheoryData<Action<string>, string> StartUpFaults => new()

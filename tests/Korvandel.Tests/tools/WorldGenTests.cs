@@ -10,7 +10,7 @@ namespace Korvandel.Tests.tools;
 /// nothing that looks solid stands where a hero can walk. The committed files are read through the game's reader.
 /// </summary>
 [Collection(NavigationCollection.Name)]
-public class WorldGenTests
+public partial class WorldGenTests
 {
     private static readonly string Root = GenKit.RepositoryRoot.Find(AppContext.BaseDirectory);
     private static readonly string Content = Path.Combine(Root, "content");

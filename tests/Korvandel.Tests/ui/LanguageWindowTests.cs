@@ -115,7 +115,7 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
         var hud = ui.GetLayer("UIControlLayer")!;
         var ok = Shown(list, "Panel/ButtonOK/Text");
         var comment = Shown(list, "Panel/Bg_Comment/TextCommentContent").Transform.Parent!.GetComponent<RectTransform>()!;
-        var costs = new[] { "Gold", "Iron", "Electric" }.Select(n => Shown(list, "Panel/Bg_Comment/Text_" + n)).ToArray();
+        var costs = new[] { "Gold", "Iron", "Electric" }.Select(n => Shown(list, $"Panel/Bg_Comment/{n}/Text_{n}")).ToArray();
         var entry = new[] { "TextLevel", "TextReseachingProgress" }.Select(n => Shown(list, "Item/" + n)).ToArray();
         var panel = Shown(hud, "BuildingStateBg/Text_Name").Transform.Parent!.GetComponent<RectTransform>()!;
         var stats = new[] { "TextGongji_Num", "TextFangyu_Num", "TextXueliang_Num", "TextGongsu_Num", "TextRange_Num" }
@@ -185,7 +185,7 @@ public sealed class LanguageWindowTests(WindowFixture fixture) : NetTestBase
         var language = Language.GetInstance();
         var parts = record.needTechnologys.Select(n =>
             "<color=red>" + language.Get(n.id) + (n.levelOrNum > 1 ? language.Get("CHENG") + n.levelOrNum : "") + "</color>");
-        return "\n\n" + language.Get("XUYAO") + ":" + string.Join(", ", parts);
+        return "\n\n" + language.Get("XUYAO") + string.Join(", ", parts);
     }
 
     [WindowFact]

@@ -61,12 +61,8 @@ public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
         return null;
     }
 
-    [WindowTheory]
-    [InlineData(2, 1280, 720)]
-    [InlineData(3, 1280, 720)]
-    [InlineData(2, WindowHost.MinWidth, WindowHost.MinHeight)]
-    [InlineData(3, WindowHost.MinWidth, WindowHost.MinHeight)]
-    public void TheRoadFromTheGateToItsFirstBendIsInViewAtTheStart(int stage, int w, int h)
+    // The stage started and the camera settled over the hero, paused.
+    private Camera Start(int stage, int w, int h)
     {
         window = fixture.Fresh();
         window.Resize(w, h);
@@ -82,6 +78,17 @@ public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
             if (Vector3.Distance(last, camera.Transform.Position) < 0.001f)
                 break;
         }
+        return camera;
+    }
+
+    [WindowTheory]
+    [InlineData(2, 1280, 720)]
+    [InlineData(3, 1280, 720)]
+    [InlineData(2, WindowHost.MinWidth, WindowHost.MinHeight)]
+    [InlineData(3, WindowHost.MinWidth, WindowHost.MinHeight)]
+    public void TheRoadFromTheGateToItsFirstBendIsInViewAtTheStart(int stage, int w, int h)
+    {
+        var camera = Start(stage, w, h);
         var shot = Screenshots.Take($"start-stage{stage}-{w}x{h}");
         var world = WorldFile.Parse(Resources.Load<TextAsset>($"World/Stage{stage}")!.Text, "world");
         var cover = HudCover();
@@ -138,5 +145,37 @@ public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
             return false;
         }).Count();
         Assert.True(shown > 0, $"stage {stage} at {w}x{h}: the gate's banners are not seen\n{string.Join("\n", faults)}");
+    }
+    // Stage 2's road ends far out of the start view: the map on the ground beside the start shows where, its ring in
+    // the colour of the ring where leaks cost lives, at the map's place of the first road's end.
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(WindowHost.MinWidth, WindowHost.MinHeight)]
+    public void StageTwosMapBesideTheStartShowsWhereTheRoadEnds(int w, int h)
+    {
+        var camera = Start(2, w, h);
+        var shot = Screenshots.Take($"start-stage2-map-{w}x{h}");
+        var world = WorldFile.Parse(Resources.Load<TextAsset>("World/Stage2")!.Text, "world");
+        var g = world.Ground!.Value;
+        var map = world.Objects.SingleOrDefault(o => o.Name.StartsWith("RoadMap", StringComparison.Ordinal));
+        Assert.True(map != null, "stage 2 lays no map of its road");
+        // The board is its widest piece but the frame; the map is the area drawn to its scale.
+        var board = map.Pieces.Where(p => p.Mesh == PrimitiveMesh.Box).OrderByDescending(p => p.Size.X * p.Size.Z).Skip(1).First();
+        float scale = board.Size.X / (g.X1 - g.X0);
+        Assert.True(MathF.Abs(board.Size.Z / (g.Z1 - g.Z0) - scale) < 0.01f * scale, "the map is not drawn to one scale");
+        var end = EnemyOrItemCreatePointData.LoadForStage()!.listEnemyOrItemCreatePointData[0].listTdPath[^1];
+        var at = new Vector2(board.Centre.X - board.Size.X / 2 + (end.x / 1000f - g.X0) * scale, board.Centre.Z - board.Size.Z / 2 + (end.z / 1000f - g.Z0) * scale);
+        var ring = world.Objects.First(o => o.Name.StartsWith("DefendRing", StringComparison.Ordinal)).Pieces[0];
+        Assert.Equal(end.x / 1000f, ring.Centre.X, 0.01f);
+        var mark = map.Pieces.Where(p => p.Mesh == PrimitiveMesh.Cylinder && p.Colour == ring.Colour && Vector2.Distance(new Vector2(p.Centre.X, p.Centre.Z), at) < 0.05f)
+            .OrderBy(p => p.Size.X).FirstOrDefault();
+        Assert.True(mark.Size.X > 0, $"no ring of the defended end's colour on the map at {at}");
+
+        // Its middle shows on the screen, clear of the HUD, in the ring's colour.
+        var s = camera.WorldToScreenPoint(mark.Centre with { Y = 0.1f });
+        var blocked = Blocked(s, HudCover());
+        Assert.True(blocked == null, $"the map's ring at {at}: {blocked} ({s.X:0}, {s.Y:0})");
+        var seen = shot.GetPixel((int)s.X, (int)s.Y);
+        Assert.True(Distance(seen, Lit(ring.Colour)) < 0.15f, $"the map's ring at ({s.X:0}, {s.Y:0}) is drawn {seen}, not {Lit(ring.Colour)}");
     }
 }

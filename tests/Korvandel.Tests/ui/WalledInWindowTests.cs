@@ -69,6 +69,35 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
         return c;
     }
 
+    // Where a one-line centred label's letters lie on the screen: its measured width by its font size.
+    private static UiRect Ink(Text label)
+    {
+        var box = label.RectTransform.ScreenRect;
+        float scale = box.Width / label.RectTransform.Rect.Width;
+        float width = MathF.Min(box.Width, UiSystem.TextMeasurer.Width(label.Shown, label.font, label.fontSize) * scale);
+        float height = label.fontSize * scale;
+        return new UiRect(box.Center.X - width / 2, box.Center.Y - height / 2, width, height);
+    }
+
+    // The row's plate is the badge art, a 160 x 56 pill: 2 px of margin, ends 24 px round, a rim of 2.5 px. Drawn
+    // stretched or sliced, a point is inside the rim when it is inside that rounded shape shrunk by the rim.
+    private static bool InsidePlate(Image plate, Vector2 p)
+    {
+        var screen = plate.RectTransform.ScreenRect;
+        float perUnit = screen.Width / plate.RectTransform.Rect.Width;
+        var (sx, sy) = plate.type == ImageType.Sliced
+            ? (plate.borderScale * perUnit, plate.borderScale * perUnit)
+            : (screen.Width / 160f, screen.Height / 56f);
+        const float Inset = 4.5f, Round = 21.5f;
+        float left = screen.X + Inset * sx, right = screen.X + screen.Width - Inset * sx;
+        float bottom = screen.Y + Inset * sy, top = screen.Y + screen.Height - Inset * sy;
+        if (p.X < left || p.X > right || p.Y < bottom || p.Y > top)
+            return false;
+        float cx = Math.Clamp(p.X, left + Round * sx, right - Round * sx), cy = Math.Clamp(p.Y, bottom + Round * sy, top - Round * sy);
+        float dx = (p.X - cx) / (Round * sx), dy = (p.Y - cy) / (Round * sy);
+        return dx * dx + dy * dy <= 1;
+    }
+
     private static int Count(PixelTexture shot, UiRect r, Func<Color, bool> test)
     {
         int n = 0;
@@ -120,6 +149,23 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
                 }
                 widget.OnCloseClicked();
 
+                // A danger banner leaves the hero's bars, the purse, the clock, the next-wave panel and the hero in view.
+                UIManager.GetInstance().Show("UIMessage", new UIParamater { stringParamater1 = LanguageHelper.GetInstance().Get(NightDangerTip.DangerKey), stringParamater2 = "" }, null);
+                window.Frames(20);
+                Screenshots.Take($"controls-danger-{w}x{h}");
+                var banner = UIManager.GetInstance().GetLayer("UIMessage")!.GetComponent<UIMessage>()!.messageBg!.GetComponent<RectTransform>()!.ScreenRect;
+                var waves = GameObject.FindObjectOfType<UIWaveSee>()!.TD_NextWave!;
+                Assert.True(waves.ActiveInHierarchy, "no next-wave panel");
+                foreach (var covered in new[] { Deep(hud.Transform, "Status"), Deep(hud.Transform, "Resources"), Deep(hud.Transform, "DayTrack"), waves })
+                {
+                    var r = covered.GetComponent<RectTransform>()!.ScreenRect;
+                    var overlap = banner.Intersect(r);
+                    Assert.True(overlap.Width <= 0 || overlap.Height <= 0, $"{w}x{h}: the banner {banner} covers {covered.Name} {r}");
+                }
+                var heroBar = Camera.Main!.WorldToScreenPoint(UIWorldState.GetInstance().Dic_WorldCharacterState[hero.id].Transform.Position);
+                Assert.True(heroBar.Y < banner.Y, $"{w}x{h}: the banner {banner} covers the hero's bar at {heroBar}");
+                UIManager.GetInstance().Remove("UIMessage");
+
                 // A crystal mine's panel: its description and what it required, inside the frame.
                 Built("kuangjing3", cell - 1);
                 window.Frames(20);
@@ -142,6 +188,68 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
         {
             window.BackToUsualSize();
         }
+    }
+
+    /// <summary>
+    /// A building's row reads at one size on stages 1, 2 and 3, whose cameras stand at different heights, and
+    /// the HUD's stat panel covers none of its buttons, for a shop right of the hero as for a tower left of him
+    /// (screenshots "building-row-*.png").
+    /// </summary>
+    [WindowFact]
+    public void TheBuildingRowReadsAtOneSizeOnEveryStageClearOfTheStatPanel()
+    {
+        var faults = new List<string>();
+        var sizes = new List<(string Where, float Pixels)>();
+        try
+        {
+            foreach (int stage in new[] { 1, 2, 3 })
+            {
+                window = fixture.Fresh();
+                WindowRuns.ScriptedInputOf(1280, 720);
+                LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.French);
+                window.StartStage(stage, 30);
+                var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId)!;
+                int cell = CommonFunc.PositionToBuildBlockIndex(hero.baseObject!.logicPosition);
+                Built("shangdian", cell + 1);
+                Built("4001", cell - 1);
+                window.Frames(20);
+                var hud = GameObject.FindObjectOfType<UIControlLayer>()!;
+                var widgets = UIWorldState.GetInstance().Dic_WorldBuildingState.Values.ToList();
+                Assert.Equal(2, widgets.Count);
+                foreach (var widget in widgets)
+                {
+                    string where = $"stage {stage} {(widget.building is BuildingShop ? "shop" : "tower")}";
+                    widget.OnHandButtonClicked();
+                    // Past the stat panel's opening clip.
+                    float until = Time.UnscaledTime + 0.4f;
+                    while (Time.UnscaledTime < until)
+                        window.RunFrame();
+                    Screenshots.Take("building-row-" + where.Replace(' ', '-'));
+                    var label = widget.button_Sell!.GetComponentInChildren<Text>()!;
+                    sizes.Add((where, label.fontSize * label.RectTransform.ScreenRect.Height / label.RectTransform.Rect.Height));
+                    var panel = hud.BuildingStateBg!.GetComponent<RectTransform>()!.ScreenRect;
+                    foreach (var button in new[] { widget.button_Build!, widget.button_Fix!, widget.button_Sell!, widget.button_Cancel!, widget.button_Close! })
+                    {
+                        var overlap = button.RectTransform.ScreenRect.Intersect(panel);
+                        if (overlap.Width > 0 && overlap.Height > 0)
+                            faults.Add($"{where}: the stat panel {panel} covers {button.GameObject.Name} at {button.RectTransform.ScreenRect}");
+                    }
+                    widget.OnCloseClicked();
+                }
+                window.EndBattle();
+            }
+        }
+        finally
+        {
+            LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
+        }
+        float first = sizes[0].Pixels;
+        foreach (var (where, pixels) in sizes)
+        {
+            if (pixels < 14 || MathF.Abs(pixels - first) > 0.1f * first)
+                faults.Add($"{where}: the row's labels are {pixels:0.#} px high, stage 1's {first:0.#}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [WindowFact]
@@ -195,6 +303,7 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
         foreach (var icon in widget.ControlButtons!.GetComponentsInChildren<Text>(true))
             icon.Transform.Parent!.GameObject.SetActive(true);
         window.RunFrame();
+        var plate = widget.ControlButtons!.GetComponent<Image>()!;
         foreach (var language in Enum.GetValues<LanguageTyoe>())
         {
             helper.SetLanguage(language);
@@ -203,6 +312,16 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
                 label.GetComponent<TextFitter>()!.Fit();
                 if (label.content.Length == 0 || !TextFitter.Fits(label, label.RectTransform.Rect))
                     misfits.Add($"{language} {label.Transform.Parent!.Name}: \"{label.content}\" at {label.fontSize}");
+                // Its ink keeps inside the plate's rim, round ends and all (French "Améliorer" is the widest).
+                var ink = Ink(label);
+                foreach (var corner in new[] { ink.Min, ink.Max, new Vector2(ink.X, ink.Y + ink.Height), new Vector2(ink.X + ink.Width, ink.Y) })
+                {
+                    if (!InsidePlate(plate, corner))
+                    {
+                        misfits.Add($"{language} {label.Transform.Parent!.Name}: \"{label.content}\" reaches past the row's plate at {corner}");
+                        break;
+                    }
+                }
             }
         }
         helper.SetLanguage(LanguageTyoe.English);

@@ -2,9 +2,10 @@ namespace ContentCheck.Rules;
 
 /// <summary>
 /// The enemies of every stage: kinds whose template exists and can fight (a body, a brain, an
-/// attack range, attack, walk and death clips), values that play (health, speed, an interval no
-/// shorter than the hit frame), drops that name items; rules that name kinds and can spawn
-/// (bursts, alive caps, chances), enough day groups on survival stages and enough waves on
+/// attack range, attack, walk and death clips), values that play (health, speed, an attack interval
+/// of at least one frame and no shorter than the hit frame), drops that name items; rules that name
+/// kinds and can spawn (bursts, alive caps, chances) with a spawn period of at least one frame for
+/// one to four players, enough day groups on survival stages and enough waves on
 /// stage 2; banners on survival nights only; spawn rectangles where the mode needs them, path
 /// starts with paths on tower-defence stages, posts with known kinds and one finish post on
 /// area stages.
@@ -101,7 +102,9 @@ public sealed class EnemyRules : IContentRule
                 report.Add("BadEnemyValue", KindCell(id, kind.damage.den == 0 ? 7 : 8), "a fraction's denominator cannot be 0");
             if (kind.attackHitFrame < 1)
                 report.Add("BadEnemyValue", KindCell(id, 10), "the hit lands at frame 1 or later");
-            if (kind.attackSpeed < kind.attackHitFrame)
+            if (kind.attackSpeed <= 0)
+                report.Add("BadInterval", KindCell(id, 9), $"an attack lasts its interval ({kind.attackSpeed}): at least 1 frame");
+            else if (kind.attackSpeed < kind.attackHitFrame)
                 report.Add("AttackShorterThanHit", KindCell(id, 9), $"the interval {kind.attackSpeed} ends before the hit frame {kind.attackHitFrame}");
             if (kind.moveSpeed.i <= 0)
                 report.Add("BadEnemyValue", KindCell(id, 11), "an enemy must move: speed above 0");
@@ -156,6 +159,7 @@ public sealed class EnemyRules : IContentRule
             {
                 if (!tables.kinds.ContainsKey(rule.id))
                     report.Add("UnknownEnemyKind", RuleCell(line, group, 1), $"\"{rule.id}\" is no kind of {EnemyTableData.KindTableName}");
+                CheckPeriod(line, group, rule);
                 if (rule.fastRefreshRate100 < 0 || rule.fastRefreshRate100 > 100)
                     report.Add("BadRuleValue", RuleCell(line, group, 9), "a chance in percent, 0 to 100");
                 else if (rule.fastRefreshRate100 == 0 && (mode == StageEnemyRefreshType.td || rule.enemyType == EnemyType.Fast))
@@ -179,6 +183,28 @@ public sealed class EnemyRules : IContentRule
                 }
                 if (rule.stopNightFrame > 0 && rule.starthDelay >= rule.stopNightFrame)
                     report.Add("RuleNeverSpawns", RuleCell(line, group, 6), "the rule stops before its start delay is over");
+            }
+        }
+
+        // A rule spawns each time its counter reaches its period, which is divided by the pace of the
+        // player count: a period of 0 or less, or a pace of 0 or less (the period becomes 0 or turns
+        // negative), spawns every frame.
+        private void CheckPeriod(int line, int group, EnemyRefreshData rule)
+        {
+            if (rule.speed <= 0)
+            {
+                report.Add("BadInterval", RuleCell(line, group, 3), $"a spawn period of {rule.speed} spawns every frame: at least 1");
+                return;
+            }
+            for (int players = 2; players <= MyNetWork.MyNetWorkDiscovery.MaxPersons; players++)
+            {
+                int pace = rule.difficultyFixPersent_Speed100 * (players - 1) + 100;
+                if (pace <= 0)
+                {
+                    report.Add("BadInterval", RuleCell(line, group, 12),
+                        $"with {players} players the period is divided by a pace of {pace} and spawns every frame: the pace must stay above 0");
+                    return;
+                }
             }
         }
 

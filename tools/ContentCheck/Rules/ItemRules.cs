@@ -6,7 +6,7 @@ namespace ContentCheck.Rules;
 /// stages that spawn them, placeable items with a building row, equipment with its record and its
 /// bonus kinds, bows known by their icon; the start items; requirement items that are items and
 /// no bag charms (taking one as a price would leave its bonus); every quality of a plain drop;
-/// the shop's entries sold and known, a free-item table with free entries; the ground item's and
+/// the shop's entries sold and known at no price below 0, a free-item table with free entries; the ground item's and
 /// the markers' templates, the special buildings' templates and the sounds the items play.
 /// </summary>
 public sealed class ItemRules : IContentRule
@@ -150,8 +150,10 @@ public sealed class ItemRules : IContentRule
                 report.Add("RepeatedShopEntry", $"{folder}{table}.csv, row \"{id}\" (line {line})", "an id already sold keeps its first row");
             foreach (var entry in shop.fixedItems)
             {
+                string where = $"{folder}{ShopTable.TableName}.csv, row \"{entry.itemId}\" (line {shop.fixedLines[entry.itemId]})";
                 if (!byId.ContainsKey(entry.itemId))
-                    report.Add("UnknownShopItem", $"{folder}{ShopTable.TableName}.csv, row \"{entry.itemId}\" (line {shop.fixedLines[entry.itemId]})", "sells no item of the stage");
+                    report.Add("UnknownShopItem", where, "sells no item of the stage");
+                NegativePrice(where, entry);
             }
             if (shop.randomItems.Count == 0)
                 report.Add("EmptyFreeItemTable", folder + ShopTable.RandomTableName + ".csv", "the free item of the day is drawn from it");
@@ -160,7 +162,7 @@ public sealed class ItemRules : IContentRule
                 string where = $"{folder}{ShopTable.RandomTableName}.csv, row \"{entry.itemId}\" (line {shop.randomLines[entry.itemId]})";
                 if (!byId.ContainsKey(entry.itemId) || IsResourcePack(entry.itemId))
                     report.Add("UnknownShopItem", where, "gives no item of the stage");
-                if (entry.gold != 0 || entry.iron != 0)
+                if (!NegativePrice(where, entry) && (entry.gold != 0 || entry.iron != 0))
                     report.Add("FreeItemWithPrice", where, "the free item is unlocked by an advert: its price is charged, so it is 0");
                 if (entry.weight <= 0)
                     report.Add("BadShopWeight", where, "a draw weight above 0");
@@ -174,6 +176,20 @@ public sealed class ItemRules : IContentRule
                     report.Add("ShopListEntryNotSold", $"{folder}{TechnologyTable.TableName}.csv, row \"{TechnologyRules.ShopList}\" (line {tree.lines[TechnologyRules.ShopList]}), column {TechnologyTable.HasColumn}",
                         $"\"{entry}\" has no row in {ShopTable.TableName}.csv");
             }
+        }
+
+        // A purchase takes its price: below 0 it pays the buyer. True when one was named.
+        private bool NegativePrice(string where, ShopItem entry)
+        {
+            bool named = false;
+            foreach (var (price, column) in new[] { (entry.gold, 3), (entry.iron, 4) })
+            {
+                if (price >= 0)
+                    continue;
+                report.Add("NegativeCost", $"{where}, column {column} {ShopTable.Columns[column]}", $"a price of {price} pays the buyer: 0 or more");
+                named = true;
+            }
+            return named;
         }
 
         public void Drops(EnemyTableData enemies)

@@ -3,9 +3,11 @@ namespace ContentCheck.Rules;
 /// <summary>
 /// The technology tree of every stage: the two tables read, ids of allowed characters, and every
 /// id a row names (requirements, list entries, replacements, power plants) a row of its own;
-/// the build list and the shop list records as the interface reads them; upgrades that count
-/// as the building they replace; electricity offered before it is needed; the tutorial's first
-/// two builds.
+/// no cost below 0 (a price or a repair that pays the player); a build time of at least one frame
+/// for every building a list offers (construction counts the hero's work up to it); no row that
+/// requires itself and no ring of requirements (nothing in it could ever be had); the build list
+/// and the shop list records as the interface reads them; upgrades that count as the building
+/// they replace; electricity offered before it is needed; the tutorial's first two builds.
 /// </summary>
 public sealed class TechnologyRules : IContentRule
 {
@@ -41,9 +43,17 @@ public sealed class TechnologyRules : IContentRule
         return true;
     }
 
+    /// <summary>The columns of a technology row that charge the player, in thousandths for the repairs.</summary>
+    public static readonly int[] CostColumns = [5, 6, 7, 28, 29];
+
     private sealed class StageCheck(int stage, TechnologyTable table, Report report)
     {
         private readonly string folder = ContentSet.StageFolder(stage);
+
+        // What some list offers: the build list's buildings and every building's upgrades and researches.
+        private readonly HashSet<string> offered = table.records.Values
+            .Where(r => r.technologyType != TechnologyType.Item)
+            .SelectMany(r => r.hasTechnologys).ToHashSet(StringComparer.Ordinal);
 
         private string Cell(string id, int column) =>
             $"{folder}{TechnologyTable.TableName}.csv, row \"{id}\" (line {table.lines[id]}), column {column} {TechnologyTable.Columns[column]}";
@@ -58,6 +68,7 @@ public sealed class TechnologyRules : IContentRule
                 report.Add("MissingTable", folder + TechnologyTable.PowerTableName + ".csv", "the stage has no power plant table");
             foreach (var (id, record) in table.records)
                 CheckRow(id, record);
+            CheckRequirementRings();
             foreach (var (id, _) in table.power)
             {
                 if (!Known(id))
@@ -74,6 +85,14 @@ public sealed class TechnologyRules : IContentRule
                 report.Add("BadMaxLevel", Cell(id, 4), "at least 1");
             if (record.buildOrResearchFrameCount < 0)
                 report.Add("BadDuration", Cell(id, 2), "frames cannot be negative");
+            else if (record.buildOrResearchFrameCount == 0 && record.technologyType == TechnologyType.Building && offered.Contains(id))
+                report.Add("BadDuration", Cell(id, 2), "a building a list offers is built by counting the hero's work up to its build time: at least 1 frame");
+            int[] costs = [record.costGold, record.costIron, record.costElectric, record.fixGold1000, record.fixIron1000];
+            for (int i = 0; i < costs.Length; i++)
+            {
+                if (costs[i] < 0)
+                    report.Add("NegativeCost", Cell(id, CostColumns[i]), $"a cost of {costs[i]} pays the player: 0 or more");
+            }
             if (!record.isWorldTechnology && record.technologyType != TechnologyType.Technology)
                 report.Add("StrengthenNotResearch", Cell(id, 8), "only a research can hold its level per building");
             if (record.technologyType == TechnologyType.Building && table.templateNumbers[id] > 0 && table.states[id].max_blood <= 0)
@@ -85,6 +104,8 @@ public sealed class TechnologyRules : IContentRule
                     report.Add("BadId", Cell(id, TechnologyTable.NeedColumn), $"requirement \"{need.id}\" is not a good id");
                 else if (!need.isItem && !Known(need.id))
                     report.Add("UnknownRequirement", Cell(id, TechnologyTable.NeedColumn), $"\"{need.id}\" has no row");
+                else if (!need.isItem && need.id == id)
+                    report.Add("SelfRequirement", Cell(id, TechnologyTable.NeedColumn), "it requires itself, so it can never be had");
             }
             foreach (var r in record.replaceTechnologys)
             {
@@ -105,6 +126,43 @@ public sealed class TechnologyRules : IContentRule
                 if (record.technologyType == TechnologyType.Building && offered.technologyType == TechnologyType.Building
                     && Array.IndexOf(offered.replaceTechnologys, id) < 0)
                     report.Add("UpgradeWithoutReplacement", Cell(entry, TechnologyTable.ReplaceColumn), $"the upgrade of \"{id}\" must list it");
+            }
+        }
+
+        // Requirements of other rows that lead back to where they started: none of the ring can be had
+        // first. Each ring is named once, at its first row in table order.
+        private void CheckRequirementRings()
+        {
+            var done = new HashSet<string>(StringComparer.Ordinal);
+            var path = new List<string>();
+            var onPath = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var id in table.records.Keys)
+                Walk(id);
+
+            void Walk(string id)
+            {
+                if (done.Contains(id))
+                    return;
+                path.Add(id);
+                onPath.Add(id);
+                foreach (var need in table.records[id].needTechnologys)
+                {
+                    if (need.isItem || need.id == id || !Known(need.id))
+                        continue;
+                    if (onPath.Contains(need.id))
+                    {
+                        var ring = path.Skip(path.IndexOf(need.id)).ToList();
+                        int at = ring.IndexOf(ring.MinBy(r => table.lines[r])!);
+                        var told = ring.Skip(at).Concat(ring.Take(at + 1));
+                        report.Add("RequirementCycle", Cell(ring[at], TechnologyTable.NeedColumn),
+                            "a ring of requirements: " + string.Join(" needs ", told.Select(r => $"\"{r}\"")));
+                        continue;
+                    }
+                    Walk(need.id);
+                }
+                path.RemoveAt(path.Count - 1);
+                onPath.Remove(id);
+                done.Add(id);
             }
         }
 

@@ -2,8 +2,9 @@ namespace ContentCheck.Rules;
 
 /// <summary>
 /// Towers and projectiles: every tower row's template carries a tower whose projectile, buff,
-/// rectangle and sound exist, whose row fits its class (several targets for a multi-target
-/// tower, a wind-up shorter than the interval); every projectile template flies (a positive
+/// rectangle and sound exist, whose row fits its class (an attack interval of at least one frame,
+/// which the tower's cycle counts up to; several targets for a multi-target tower, a wind-up
+/// shorter than the interval); every projectile template flies (a positive
 /// base move speed), draws a body and names an impact effect that exists; the bow's and the
 /// four skills' projectiles exist with their classes.
 /// </summary>
@@ -89,6 +90,8 @@ public sealed class TowerRules : IContentRule
 
     private static void CheckRow(Report report, Tower tower, CharacterState? state, CharacterStateData row, string where)
     {
+        if (row.attackSpeed <= 0)
+            report.Add("BadInterval", $"{where}, column 16 {TechnologyTable.Columns[16]}", $"a tower attacks each time its cycle counts up to its interval ({row.attackSpeed}): at least 1 frame");
         if (tower is TowerMultiAttack && row.attackCount < 2)
             report.Add("TowerRowMismatch", where, $"a multi-target tower ({tower.GetType().Name}) holds attackCount targets: {row.attackCount}");
         if (tower is Tower53001_to_53002 && state != null && state.characterStateBase.attackHitFrame >= row.attackSpeed)

@@ -13,32 +13,44 @@ public sealed class OperationDispatcher_Logic : Global.Singleton<OperationDispat
 
     public readonly Dictionary<ushort, operationFuncDelegate> opfuncs = new();
 
+    // Each decoded code's record length, taken from the record the decoder reads.
+    private readonly Dictionary<ushort, int> recordSizes = new();
+
     public OperationDispatcher_Logic()
     {
-        opfuncs[OperationCodeDefine.NOACTION] = OperationNoAction;
-        opfuncs[OperationCodeDefine.NEW_PLAYER_CHARACTER] = NewPlayerCharacter;
-        opfuncs[OperationCodeDefine.MOVE] = OperationMove;
-        opfuncs[OperationCodeDefine.ATTACK] = OperationAttack;
-        opfuncs[OperationCodeDefine.BUILD_OR_RESEARCH] = OperationBuild;
-        opfuncs[OperationCodeDefine.BREAK_BUILD] = OperationBreakBuild;
-        opfuncs[OperationCodeDefine.CONTINUE_BUILD] = OperationContinueBuild;
-        opfuncs[OperationCodeDefine.FIX_BUILDING] = OperationFixBuilding;
-        opfuncs[OperationCodeDefine.SELL_BUILDING] = OperationSellBuilding;
-        opfuncs[OperationCodeDefine.CANCEL_BUILD_OR_RESEARCH] = OperationCancelBuildOrResearch;
-        opfuncs[OperationCodeDefine.CREATE_BUILDING_ON_GROUND_BY_ITEM] = OperationCreateBuildingOnGroundByItem;
-        opfuncs[OperationCodeDefine.PICK_UP_ITEM] = OperationPickUpItem;
-        opfuncs[OperationCodeDefine.DROP_ITEM] = OperationDropItem;
-        opfuncs[OperationCodeDefine.USE_ITEM] = OperationUseItem;
-        opfuncs[OperationCodeDefine.DIG] = OperationDig;
-        opfuncs[OperationCodeDefine.CANCEL_DIG] = OperationCancelDig;
-        opfuncs[OperationCodeDefine.SPEED_IP] = OperationSpeedUp;
-        opfuncs[OperationCodeDefine.ENTER_IN] = OperationEnterIn;
-        opfuncs[OperationCodeDefine.SHOP] = OperationShop;
-        opfuncs[OperationCodeDefine.TRAID] = OperationTraid;
-        opfuncs[OperationCodeDefine.SKILL] = OperationSkill;
-        opfuncs[OperationCodeDefine.UNEQUIP] = OperationUnEquip;
-        opfuncs[OperationCodeDefine.WALL_HANDLE] = OperationWallHandle;
+        Decodes<MyNetWork.EmptyFrame>(OperationNoAction);
+        Decodes<MyNetWork.NewPlayerCharacter>(NewPlayerCharacter);
+        Decodes<MyNetWork.MoveBy2DDir>(OperationMove);
+        Decodes<MyNetWork.Attack>(OperationAttack);
+        Decodes<MyNetWork.BuildOrResearch>(OperationBuild);
+        Decodes<MyNetWork.BreakBuild>(OperationBreakBuild);
+        Decodes<MyNetWork.ContinueBuild>(OperationContinueBuild);
+        Decodes<MyNetWork.FixBuilding>(OperationFixBuilding);
+        Decodes<MyNetWork.SellBuilding>(OperationSellBuilding);
+        Decodes<MyNetWork.CancelBuildOrResearch>(OperationCancelBuildOrResearch);
+        Decodes<MyNetWork.CreateBuildingOnGroundByItem>(OperationCreateBuildingOnGroundByItem);
+        Decodes<MyNetWork.PickUpItem>(OperationPickUpItem);
+        Decodes<MyNetWork.DropItem>(OperationDropItem);
+        Decodes<MyNetWork.UseItem>(OperationUseItem);
+        Decodes<MyNetWork.Dig>(OperationDig);
+        Decodes<MyNetWork.CancelDig>(OperationCancelDig);
+        Decodes<MyNetWork.SpeedUp>(OperationSpeedUp);
+        Decodes<MyNetWork.EnterIn>(OperationEnterIn);
+        Decodes<MyNetWork.Shop>(OperationShop);
+        Decodes<MyNetWork.Traid>(OperationTraid);
+        Decodes<MyNetWork.Skill>(OperationSkill);
+        Decodes<MyNetWork.UnEquip>(OperationUnEquip);
+        Decodes<MyNetWork.WallHandle>(OperationWallHandle);
     }
+
+    private void Decodes<T>(operationFuncDelegate decoder) where T : struct, IMessageRecord<T>
+    {
+        opfuncs[T.Code] = decoder;
+        recordSizes[T.Code] = T.Size;
+    }
+
+    /// <summary>The length of the record a code's decoder reads, header included; 0 for a code without a decoder.</summary>
+    public int RecordSize(ushort code) => recordSizes.GetValueOrDefault(code);
 
     /// <summary>Runs the decoder of the code; a code without one is ignored.</summary>
     public void DispatchOperation(ushort operationCode, ReadOnlySpan<byte> buf)

@@ -22,6 +22,10 @@ public static class ShapeCaculater
     internal static long TurnSign(VInt3 a, VInt3 b)
     {
         long c = (long)a.z * b.x - (long)a.x * b.z;
+        // The same test in 64 bits first, on |x| + |y| + |z|, which is at least the length: of at
+        // least 28 the length is at least 16, and 200 |c| past the product of the two is past 200
+        // |c| past |a| |b|, the test below.
+        if (Sure(c, Abs(a.x) + Abs(a.y) + Abs(a.z), Abs(b.x) + Abs(b.y) + Abs(b.z))) return c;
         long la = a.sqrMagnitudeLong, lb = b.sqrMagnitudeLong;
         if (la >= 256 && lb >= 256)
         {
@@ -31,6 +35,14 @@ public static class ShapeCaculater
         return Turn(a, b);
     }
 
+    // |v| without a branch: the signs here are anyone's guess.
+    private static long Abs(long v) => (v ^ (v >> 63)) - (v >> 63);
+
+    // TurnSign's 64-bit test: sa and sb are |x| + |y| + |z| of the two vectors, c their product.
+    // Past 2^24 (16 km) the products could wrap; such vectors take the long way.
+    private static bool Sure(long c, long sa, long sb) =>
+        (sa >= 28) & (sb >= 28) & (sa < 1 << 24) & (sb < 1 << 24) & (200 * Abs(c) > sa * sb);
+
     /// <summary>Whether P lies in the triangle ABC seen from above, either winding, edges included.</summary>
     public static bool PointinTriangle(VInt3 A, VInt3 B, VInt3 C, VInt3 P)
     {
@@ -38,6 +50,18 @@ public static class ShapeCaculater
             return false;
         if ((P.z > A.z && P.z > B.z && P.z > C.z) || (P.z < A.z && P.z < B.z && P.z < C.z))
             return false;
+        // Most points lie well inside or well outside: where TurnSign's 64-bit test settles all
+        // three turns their signs are the products' own, worked out here on plain integers.
+        int abx = B.x - A.x, aby = B.y - A.y, abz = B.z - A.z, apx = P.x - A.x, apy = P.y - A.y, apz = P.z - A.z;
+        int bcx = C.x - B.x, bcy = C.y - B.y, bcz = C.z - B.z, bpx = P.x - B.x, bpy = P.y - B.y, bpz = P.z - B.z;
+        int cax = A.x - C.x, cay = A.y - C.y, caz = A.z - C.z, cpx = P.x - C.x, cpy = P.y - C.y, cpz = P.z - C.z;
+        long c1 = (long)abz * apx - (long)abx * apz;
+        long c2 = (long)bcz * bpx - (long)bcx * bpz;
+        long c3 = (long)caz * cpx - (long)cax * cpz;
+        if (Sure(c1, Abs(abx) + Abs(aby) + Abs(abz), Abs(apx) + Abs(apy) + Abs(apz))
+            & Sure(c2, Abs(bcx) + Abs(bcy) + Abs(bcz), Abs(bpx) + Abs(bpy) + Abs(bpz))
+            & Sure(c3, Abs(cax) + Abs(cay) + Abs(caz), Abs(cpx) + Abs(cpy) + Abs(cpz)))
+            return ((c1 > 0) & (c2 > 0) & (c3 > 0)) | ((c1 < 0) & (c2 < 0) & (c3 < 0));
         long t1 = TurnSign(B - A, P - A);
         long t2 = TurnSign(C - B, P - B);
         long t3 = TurnSign(A - C, P - C);

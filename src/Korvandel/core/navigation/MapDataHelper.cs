@@ -19,6 +19,8 @@ public sealed partial class MapDataHelper : Global.Singleton<MapDataHelper>
     public MapData? mapData;
     public readonly List<Triangle> listTriangle = new();
     public readonly List<Triangle>[] blocks_triangle = NewBlockLists<Triangle>();
+    // Counts loads of the mesh and of the block lists, so that what is made from them can tell it is out of date.
+    internal int trianglesVersion;
 
     /// <summary>Block index of a ground position: column + 40 x row, truncating.</summary>
     public static int BlockIndexOf(VInt3 p) => p.x / 10000 + p.z / 10000 * blockU;
@@ -37,6 +39,7 @@ public sealed partial class MapDataHelper : Global.Singleton<MapDataHelper>
     public void LoadMapData(MapData data)
     {
         mapData = data;
+        trianglesVersion++;
         listTriangle.Clear();
         maxX = maxZ = 0;
         minX = minZ = 9999999;
@@ -81,6 +84,7 @@ public sealed partial class MapDataHelper : Global.Singleton<MapDataHelper>
     /// <summary>Fills the per-block triangle lists from a loaded "BlockTriangleData".</summary>
     public void InitTriangleBlocks(BlockTriangleData data)
     {
+        trianglesVersion++;
         for (int j = 0; j < BlockCount; j++) blocks_triangle[j].Clear();
         for (int j = 0; j < data.listBlock.Count && j < BlockCount; j++)
             foreach (int ti in data.listBlock[j].listTriangleIndex)

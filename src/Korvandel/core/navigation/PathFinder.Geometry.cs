@@ -12,18 +12,18 @@ public static partial class PathFinder
 
     /// <summary>Whether the straight line from e to the target passes through triangle n.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static bool StraightLineCrosses(ref NavShape n, VInt3 e, VInt3 to)
+    private static bool StraightLineCrosses(ref NavShape n, int ex, int ez, int toX, int toZ)
     {
         // The turns from the line to the corners, unrounded: a turn rounds below 0 from -500 down
         // and above 0 from 500 up.
-        int dx = to.x - e.x, dz = to.z - e.z;
-        long c1 = (long)dz * (n.ax - e.x) - (long)dx * (n.az - e.z);
-        long c2 = (long)dz * (n.bx - e.x) - (long)dx * (n.bz - e.z);
-        long c3 = (long)dz * (n.cx - e.x) - (long)dx * (n.cz - e.z);
+        int dx = toX - ex, dz = toZ - ez;
+        long c1 = (long)dz * (n.ax - ex) - (long)dx * (n.az - ez);
+        long c2 = (long)dz * (n.bx - ex) - (long)dx * (n.bz - ez);
+        long c3 = (long)dz * (n.cx - ex) - (long)dx * (n.cz - ez);
         if ((c1 <= -500 && c2 <= -500 && c3 <= -500) || (c1 >= 500 && c2 >= 500 && c3 >= 500)) return false;
-        int eAx = e.x - n.ax, eAz = e.z - n.az, toAx = to.x - n.ax, toAz = to.z - n.az;
+        int eAx = ex - n.ax, eAz = ez - n.az, toAx = toX - n.ax, toAz = toZ - n.az;
         return Crossed(n.abx, n.abz, eAx, eAz, toAx, toAz)
-            || Crossed(n.cbx, n.cbz, e.x - n.bx, e.z - n.bz, to.x - n.bx, to.z - n.bz)
+            || Crossed(n.cbx, n.cbz, ex - n.bx, ez - n.bz, toX - n.bx, toZ - n.bz)
             || Crossed(n.cax, n.caz, eAx, eAz, toAx, toAz);
     }
 
@@ -46,10 +46,17 @@ public static partial class PathFinder
     private static long SignOfUnitTurn(int ux, int uz, int vx, int vz)
     {
         long c = (long)uz * vx - (long)ux * vz;
+        // The same test without products first: |x| + |z| of at least 23 gives |v| of at least 16,
+        // and |c| past 4 (|x| + |z|) is past 4 |v|.
+        long m = Abs(vx) + Abs(vz);
+        if (m >= 23 && Abs(c) > 4 * m) return c;
         long len2 = (long)vx * vx + (long)vz * vz;
         if (len2 >= 256 && c * c > 16 * len2) return c;
         return UnitTurn(ux, uz, vx, vz);
     }
+
+    // |v| without a branch: half the values here are negative.
+    private static long Abs(long v) => (v ^ (v >> 63)) - (v >> 63);
 
     // The rare case, out of line: its vectors would otherwise cost every straight-line test a
     // zeroed stack frame.

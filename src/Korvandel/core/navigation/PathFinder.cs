@@ -51,39 +51,50 @@ public static partial class PathFinder
 
     public static Triangle? GetTrangleContainingPoint(VInt3 p)
     {
-        var block = BlockOf(p);
-        if (block is null) return null;
-        foreach (var t in block)
-            if (ShapeCaculater.PointinTriangle(t.A, t.B, t.C, p)) return t;
+        if (!BlockRun(p, out int first, out int end)) return null;
+        var c = s_blockCorners;
+        for (int j = first; j < end; j++)
+        {
+            ref var t = ref c[j];
+            if (ShapeCaculater.PointinTriangle(t.a, t.b, t.c, p)) return s_blockTriangles[j];
+        }
         return null;
     }
 
     public static Triangle? GetTrangle_OutAllTriangleAndClosestToPoint(VInt3 p)
     {
-        var block = BlockOf(p);
-        if (block is null) return null;
+        if (!BlockRun(p, out int first, out int end)) return null;
         Triangle? best = null;
         long bestD = 0;
-        foreach (var t in block)
+        var c = s_blockCorners;
+        for (int j = first; j < end; j++)
         {
-            var q = ShapeCaculater.CaculateMinTriangleDis_OutTriangleOnly(t.A, t.B, t.C, p);
+            ref var t = ref c[j];
+            var q = ShapeCaculater.CaculateMinTriangleDis_OutTriangleOnly(t.a, t.b, t.c, p);
             long d = (p - q).sqrMagnitudeLong;
             if (best is null || d < bestD)
             {
-                best = t;
+                best = s_blockTriangles[j];
                 bestD = d;
             }
         }
         return best;
     }
 
-    private static List<Triangle>? BlockOf(VInt3 p)
+    // The run of p's block in the flattened block lists; false when p has no block or it is empty.
+    private static bool BlockRun(VInt3 p, out int first, out int end)
     {
+        if (s_blocksVersion != mapDataHelper.trianglesVersion) FlattenBlocks();
         int i = MapDataHelper.BlockIndexOf(p);
         // Negative positions have no block either; the grid starts at the origin.
-        if (i < 0 || i >= MapDataHelper.BlockCount) return null;
-        var list = mapDataHelper.blocks_triangle[i];
-        return list.Count == 0 ? null : list;
+        if (i < 0 || i >= MapDataHelper.BlockCount)
+        {
+            first = end = 0;
+            return false;
+        }
+        first = s_blockFirst[i];
+        end = s_blockFirst[i + 1];
+        return first < end;
     }
 
     /// <summary>The route from one point to another as a list of its own, or none when there is no route (or no search left this frame).</summary>
@@ -135,39 +146,122 @@ public static partial class PathFinder
 
         int ci = Expand(start.index, end.index, from, to);
         if (ci < 0) return null;
-        Node(end.index).father = ci;
+        ref var endNode = ref Node(end.index);
+        endNode.father = ci;
+        endNode.fatherSlot = (sbyte)SlotOf(ref s_nav[ci], end.index);
         ChainFromFathers(start.index, end.index);
         int logIndex = LogPath_Triangle();
         return optimizationPath(from, to, logIndex);
     }
 
     // The A* loop, apart from the rest of the search so that its few live values stay in registers:
-    // the triangle whose step reaches the end, or -1 when the open list runs dry first.
+    // the triangle whose step reaches the end, or -1 when the open list runs dry first. Points are
+    // held as plain integers here: the step's arithmetic then stays in registers instead of going
+    // through struct copies on the stack.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static int Expand(int startIndex, int endIndex, VInt3 from, VInt3 to)
     {
         var nav = s_nav;
-        var endCentre = s_shape[endIndex].centre;
-        AddToOpen(startIndex, ref Node(startIndex));
-        Place(startIndex);
-        while (true)
+        var nodes = s_node;
+        var shapes = s_shape;
+        var open = s_open;
+        var entered = s_entered;
+        int stamp = s_search;
+        var endCentre = nav[endIndex].centre;
+        int endX = endCentre.x, endY = endCentre.y, endZ = endCentre.z;
+        int toX = to.x, toZ = to.z;
+        ref var first = ref Node(startIndex);
+        first.openOrder = 0;
+        entered[0] = startIndex;
+        open[0] = 0; // F 0, entered first
+        int openCount = 1, enteredCount = 1;
+        while (openCount > 0)
         {
-            if (s_openCount == 0) return -1;
-            int ci = OpenFirst();
+            // Out of the open list before its neighbours go in: theirs mostly land just above it.
+            int ci = entered[(int)open[--openCount]];
             ref var cur = ref nav[ci];
             if (ci == endIndex || cur.neighbour[0] == endIndex || cur.neighbour[1] == endIndex || cur.neighbour[2] == endIndex) return ci;
-            ref var node = ref s_node[ci];
+            ref var node = ref nodes[ci];
             // The entry point into cur is the same for all three neighbours.
             int entry = node.entrySlot;
-            var e = node.father < 0 ? from : entry >= 0 ? cur.edgeMid[entry] : cur.centre;
+            int ex, ey, ez;
+            if (node.father < 0)
+                (ex, ey, ez) = (from.x, from.y, from.z);
+            else if (entry >= 0)
+                (ex, ey, ez) = (cur.edgeMid[entry].x, cur.edgeMid[entry].y, cur.edgeMid[entry].z);
+            else
+                (ex, ey, ez) = (cur.centre.x, cur.centre.y, cur.centre.z);
             int g = node.g;
-            // One copy of the step in a loop, not three: the loop's code stays small and its values in registers.
-            for (int k = 0; k < 3; k++) Relax(ref cur, ci, g, k, entry, e, to, endIndex, endCentre);
-            s_node[ci].finished = true;
-            // A neighbour may have risen above it meanwhile: take it out where it stands now.
-            RemoveFromOpen(ci);
+            // Only the slots with a neighbour other than the father, which is closed already; in slot
+            // order. One copy of the step in a loop: the loop's code stays small and its values in registers.
+            for (int slots = cur.Steps(entry); slots != 0; slots &= slots - 1)
+            {
+                int k = System.Numerics.BitOperations.TrailingZeroCount(slots);
+                int ni = cur.neighbour[k];
+                ref var n = ref nodes[ni];
+                // Never the end itself: the loop stops at a triangle beside the end before relaxing it.
+                int exit = cur.exitSlot[k];
+                int order;
+                bool straight;
+                ref var shape = ref shapes[ni];
+                if (n.stamp != stamp)
+                {
+                    // Not yet touched by this search: reached now, and written whole.
+                    int plain = entry >= 0 && exit >= 0 ? cur.edgeMidDistance[entry * 3 + exit] : PlainFrom(ref cur, exit, ni, new VInt3(ex, ey, ez));
+                    straight = StraightLineCrosses(ref shape, ex, ez, toX, toZ);
+                    n.g = g + (straight ? 1 : plain);
+                    n.stamp = stamp;
+                    n.finished = false;
+                    // The add rule: a triangle enters the open list once per search and leaves it only when closed.
+                    order = n.openOrder = enteredCount++;
+                    entered[order] = ni;
+                }
+                else
+                {
+                    if (n.finished) continue;
+                    // Between two edge midpoints of cur the length is fixed by cur alone.
+                    int plain = entry >= 0 && exit >= 0 ? cur.edgeMidDistance[entry * 3 + exit] : PlainFrom(ref cur, exit, ni, new VInt3(ex, ey, ez));
+                    int gn = n.g;
+                    // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
+                    // straight-line test would change nothing. (A g of 0 reads as not yet reached.)
+                    if (gn != 0 && gn <= g + Math.Min(1, plain)) continue;
+                    straight = StraightLineCrosses(ref shape, ex, ez, toX, toZ);
+                    int a = straight ? 1 : plain;
+                    if (gn != 0 && gn <= g + a) continue;
+                    n.g = g + a;
+                    order = n.openOrder;
+                    // A triangle naming itself a neighbour is the one taken out already.
+                    if (ni != ci) openCount = Take(open, openCount, (long)n.f << 32 | (uint)order);
+                }
+                n.father = ci;
+                n.fatherSlot = (sbyte)exit;
+                n.entrySlot = (sbyte)cur.backSlot[k];
+                int h = 1;
+                if (!straight)
+                {
+                    // The distance between incentres to the end, kept across searches: enemies hunting one
+                    // hero search toward the same end again and again.
+                    if (shape.estimateEnd != endIndex)
+                    {
+                        int dx = shape.cenX - endX, dy = shape.cenY - endY, dz = shape.cenZ - endZ;
+                        shape.estimate = IntMath.Sqrt((long)dx * dx + (long)dy * dy + (long)dz * dz);
+                        shape.estimateEnd = endIndex;
+                    }
+                    h = shape.estimate;
+                }
+                int f = n.f = n.g + h;
+                if (ni != ci) openCount = Put(open, openCount, (long)f << 32 | (uint)order);
+            }
+            node.finished = true;
         }
+        return -1;
     }
+
+    // The step's length when it starts or ends at no edge midpoint of t: from the search's start
+    // point, or toward a neighbour that does not name t back.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int PlainFrom(ref NavTriangle t, int exit, int ni, VInt3 e) =>
+        ((exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e).magnitude;
 
     private static VInt3 Clamp(VInt3 p)
     {
@@ -177,49 +271,4 @@ public static partial class PathFinder
         else if (p.z < MapDataHelper.minZ) p.z = MapDataHelper.minZ;
         return p;
     }
-
-    // Relaxes the neighbour in slot k of t (index ti, cost gt), t entered at e (through the edge
-    // of slot entry, or -1), and places it in the open list with its new cost.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static void Relax(ref NavTriangle t, int ti, int gt, int k, int entry, VInt3 e, VInt3 to, int end, VInt3 endCentre)
-    {
-        int ni = t.neighbour[k];
-        if (ni < 0) return;
-        ref var node = ref Node(ni);
-        if (node.finished) return;
-        // Never the end itself: the loop stops at a triangle beside the end before relaxing it.
-        int exit = t.exitSlot[k];
-        // Between two edge midpoints of t the length is fixed by t alone.
-        int plain;
-        if (entry >= 0 && exit >= 0)
-            plain = t.edgeMidDistance[entry * 3 + exit];
-        else
-            plain = ((exit >= 0 ? t.edgeMid[exit] : s_nav[ni].centre) - e).magnitude;
-        int gn = node.g;
-        // A neighbour already reached no dearer than the cheaper of the two steps cannot improve: the
-        // straight-line test would change nothing.
-        if (gn != 0 && gn <= gt + Math.Min(1, plain)) return;
-        ref var n = ref s_shape[ni];
-        bool straight = StraightLineCrosses(ref n, e, to);
-        int a = straight ? 1 : plain;
-        if (gn != 0 && gn <= gt + a) return;
-        node.father = ti;
-        node.entrySlot = (sbyte)t.backSlot[k];
-        node.g = gt + a;
-        AddToOpen(ni, ref node);
-        node.f = node.g + (straight ? 1 : Estimate(ref n, end, endCentre));
-        Place(ni);
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static int Estimate(ref NavShape n, int end, VInt3 endCentre)
-    {
-        if (n.estimateEnd != end)
-        {
-            n.estimate = (n.centre - endCentre).magnitude;
-            n.estimateEnd = end;
-        }
-        return n.estimate;
-    }
-
 }

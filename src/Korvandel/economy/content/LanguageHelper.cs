@@ -107,7 +107,8 @@ public sealed class LanguageHelper : Global.Singleton<LanguageHelper>
     private static string AppendRequirements(string text, TechnologyTreeBlock record, Player player, Language language, bool allMet)
     {
         var sb = new StringBuilder(text);
-        sb.Append("\n\n").Append(language.Get("XUYAO")).Append(':');
+        // The heading carries its language's own punctuation and spacing ("Requires: ", "需要：").
+        sb.Append("\n\n").Append(language.Get("XUYAO"));
         for (int i = 0; i < record.needTechnologys.Length; i++)
         {
             var need = record.needTechnologys[i];

@@ -27,8 +27,9 @@ public static class ShippedTables
     /// <summary>
     /// The first fault of the shipped content, or none: a stage table that is missing or does not
     /// read, then any other resource the game cannot play without (<see cref="StageResources"/>),
-    /// then a stage's drawn world or floor picture that does not read or is too large
-    /// (<see cref="StageWorld.Fault"/>).
+    /// then a text the title, the chooser or the HUD shows that the text table lacks
+    /// (<see cref="ScreenTexts"/>), then a stage's drawn world or floor picture that does not read
+    /// or is too large (<see cref="StageWorld.Fault"/>).
     /// </summary>
     public static string? FirstFault()
     {
@@ -54,6 +55,8 @@ public static class ShippedTables
         }
         if (StageResources.FirstMissing() is { } missing)
             return missing;
+        if (ScreenTexts.FirstMissing() is { } text)
+            return text;
         for (int stage = 1; stage <= StageCount; stage++)
         {
             if (StageWorld.Fault(StageWorld.PathOf(stage), out _) is { } world)

@@ -31,8 +31,9 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
     public MyNetWorkDiscoveryHost? chosedHost;
     public float t;
 
-    // The connect under way after Join, or none.
+    // The connect under way after Join, or none, and the name of the room it dials.
     private Task<Socket?>? joining;
+    private string joiningName = string.Empty;
 
     /// <summary>Whether a join is waiting for the room to answer.</summary>
     public bool IsJoining => joining != null;
@@ -157,6 +158,7 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
         if (room == null || uiRoom == null || joining != null)
             return;
         joining = NetWorkManager.BeginConnect(room.ip, room.hostBrocast.port);
+        joiningName = UIHostListItem.PlainName(room.hostBrocast.hostName);
         if (joining == null)
         {
             JoinFailed();
@@ -175,7 +177,7 @@ public sealed class UIHostOrClient : Behaviour, ITitlePanel
         if (socket != null && uiRoom != null && NetWorkManager.ConnectWith(socket))
         {
             GameObject.SetActive(false);
-            uiRoom.EnterInRoomAsClient();
+            uiRoom.EnterInRoomAsClient(joiningName);
             return;
         }
         JoinFailed();

@@ -17,6 +17,8 @@ public sealed class UIRoom : Behaviour, ITitlePanel
     public const string ColourEnd = "</color>";
     public const string NoPortKey = "MEIYOUKONGXIANDUANKOU";
     public const string UnreachableKey = "WANGLUOBUKEDA";
+    /// <summary>The name a room has when its host typed none.</summary>
+    public const string UnnamedRoomKey = "MORENFANGJIAN";
 
     public MyNetWorkDiscovery? myNetWorkDiscovery;
     public UIHostOrClient? uiHostOrClient;
@@ -126,13 +128,16 @@ public sealed class UIRoom : Behaviour, ITitlePanel
         room.isAsServerInRoom = true;
     }
 
-    /// <summary>Enters a room just joined; the host's admission fills the cards.</summary>
-    public void EnterInRoomAsClient()
+    /// <summary>
+    /// Enters a room just joined, titled with the name its advert gave (a room without one is titled as a
+    /// host's unnamed room is); the host's admission fills the cards.
+    /// </summary>
+    public void EnterInRoomAsClient(string advertisedName = "")
     {
         var room = RoomData.GetInstance();
         room.isAsClientInRoom = true;
         room.OnDataRefreshed = OnRoomDataRefreshed;
-        roomname = string.Empty;
+        roomname = advertisedName.Length > 0 ? advertisedName : LanguageHelper.GetInstance().Get(UnnamedRoomKey);
         // A joiner plays the host's battle: its own saved stage never applies.
         GameData.isLoadRecord = false;
         ShowPanel();

@@ -14,7 +14,10 @@ public sealed class UIStartLayer : Behaviour
     public UIStageChose? uIStageChose;
     public Text? TextVersion;
 
-    /// <summary>Shown when the store keeps its values in memory only (another copy holds the save file).</summary>
+    /// <summary>
+    /// Shown when the store keeps its values in memory only (another copy holds the save file, or its
+    /// folder cannot be written), or when the save file could not be read whole and was kept aside.
+    /// </summary>
     public GameObject? StoreNotice;
 
     public Button? Button_SingleStart;
@@ -44,20 +47,23 @@ public sealed class UIStartLayer : Behaviour
         ShowStoreNotice();
     }
 
-    // Nothing the player does here is kept: another copy holds the store, or its folder cannot be written.
+    // Nothing the player does here is kept (another copy holds the store, or its folder cannot be
+    // written), or what was saved before did not all come back (the file is kept aside, unchanged).
     private void ShowStoreNotice()
     {
         if (StoreNotice == null)
             return;
         var reason = KeyValueStore.MemoryReason;
-        bool show = reason is StoreMemoryReason.InUseElsewhere or StoreMemoryReason.CannotWrite;
+        bool memory = reason is StoreMemoryReason.InUseElsewhere or StoreMemoryReason.CannotWrite;
+        bool show = memory || KeyValueStore.KeptAside != null;
         StoreNotice.SetActive(show);
         if (show && StoreNotice.GetComponentInChildren<ExTextHelper>(true) is { } label)
-            label.Key = reason == StoreMemoryReason.CannotWrite ? CannotWriteNotice : InUseNotice;
+            label.Key = reason == StoreMemoryReason.CannotWrite ? CannotWriteNotice : memory ? InUseNotice : KeptAsideNotice;
     }
 
     public const string InUseNotice = "CUNDANGBUBAOCUN";
     public const string CannotWriteNotice = "CUNDANGBUKEXIE";
+    public const string KeptAsideNotice = "CUNDANGBUKEDU";
 
     public void OnButton_SingleStart(bool isFromRecord)
     {

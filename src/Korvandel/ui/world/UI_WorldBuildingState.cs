@@ -11,6 +11,15 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
     public const string TutorialMine = "kuangjing3";
     private const float HandGrowPerUnit = 0.07f, HandGrowMax = 0.2f;
 
+    // The template is drawn for stage 1's camera: this many pixels a world unit in a window 720 pixels high. The
+    // widget keeps that size on the screen whatever the camera's height, so the row's labels read on every stage.
+    private const float TemplatePixelsPerUnit = 49f;
+    private const float TemplateScreenHeight = 720f;
+    // Half heights of the hand and the row in canvas units: a larger widget grows upwards, off its building.
+    private const float HandHalfHeight = 48f, RowHalfHeight = 82f, RowHalfWidth = 300f;
+    // Pixels kept between the open row and the HUD's stat panel.
+    private const float PanelClearance = 8f;
+
     public Button? button_Build, button_Fix, button_Sell, button_Cancel;
     /// <summary>Closes the open row.</summary>
     public Button? button_Close;
@@ -27,6 +36,7 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
     public Building? building;
 
     private Vector3 handScale = Vector3.One;
+    private Vector3 rowScale = Vector3.One;
     private Action? sell;
 
     // A button that cannot act now shows its icon and name faded, not only its disc.
@@ -80,6 +90,8 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
             handScale = ShowHand.Transform.LocalScale;
             ShowHand.GetComponent<Button>()?.OnClick.AddListener(OnHandButtonClicked);
         }
+        if (ControlButtons != null)
+            rowScale = ControlButtons.Transform.LocalScale;
         button_Build?.OnClick.AddListener(OnBuildClicked);
         button_Fix?.OnClick.AddListener(OnFixClicked);
         button_Sell?.OnClick.AddListener(OnSellClicked);
@@ -126,20 +138,57 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
         Transform.Position = holder.Transform.Position + new Vector3(0, holder.rander_RoleHeight, 0);
         if (!worldcamera.IsAlive())
             return;
+        FaceCamera();
+        float perUnit = PixelsPerUnit(worldcamera);
+        float size = perUnit > 0 ? TemplatePixelsPerUnit * Application.ScreenHeight / TemplateScreenHeight / perUnit : 1;
         if (ShowHand != null && CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(GameData.MyId) is { isDead: false } hero)
         {
             float grow = 1 + Math.Clamp((ShowHand.Transform.Position.Z - UIWorldState.ScenePosition(hero).Z) * HandGrowPerUnit, 0, HandGrowMax);
-            var scale = handScale * grow;
-            if (ShowHand.Transform.LocalScale != scale)
-                ShowHand.Transform.LocalScale = scale;
+            SetScale(ShowHand, handScale * (grow * size));
         }
-        FaceCamera();
+        SetScale(ControlButtons, rowScale * size);
         bool atWork = building?.nextTechnology != null;
-        SetHeight(ControlButtons, atWork ? BuildingOrResearchHeight_ControlButtons : normalHeight_ControlButtons);
-        SetHeight(ShowHand, atWork ? BuildingOrResearchHeight_ShowHand : normalHeight_ShowHand);
+        SetHeight(ControlButtons, (atWork ? BuildingOrResearchHeight_ControlButtons : normalHeight_ControlButtons) + (size - 1) * RowHalfHeight * rowScale.Y);
+        SetHeight(ShowHand, (atWork ? BuildingOrResearchHeight_ShowHand : normalHeight_ShowHand) + (size - 1) * HandHalfHeight * handScale.Y);
+        KeepRowClearOfPanel(worldcamera, perUnit, size);
         if (button_Fix != null)
             button_Fix.interactable = Hurt() && building is { isFixingByPlayer: false };
         ShowInteractable();
+    }
+
+    // Pixels a world unit measures across the screen at the widget, on the plane facing the camera.
+    private float PixelsPerUnit(Camera camera)
+    {
+        var at = camera.WorldToScreenPoint(Transform.Position);
+        var above = camera.WorldToScreenPoint(Transform.Position + camera.Transform.Up);
+        return at.Z > 0 && above.Z > 0 ? above.Y - at.Y : 0;
+    }
+
+    // The open row slides left, along the camera's right, until the HUD's stat panel no longer covers its end.
+    private void KeepRowClearOfPanel(Camera camera, float perUnit, float size)
+    {
+        if (ControlButtons == null)
+            return;
+        float shift = 0;
+        if (isHandling && perUnit > 0 && Hud?.BuildingStateBg is { ActiveInHierarchy: true } panel && panel.GetComponent<RectTransform>() is { } rect)
+        {
+            var p = ControlButtons.Transform.LocalPosition;
+            var centre = camera.WorldToScreenPoint(Transform.Position + camera.Transform.Up * p.Y);
+            float halfWidth = RowHalfWidth * rowScale.X * size * perUnit, halfHeight = RowHalfHeight * rowScale.Y * size * perUnit;
+            var r = rect.ScreenRect;
+            float over = centre.X + halfWidth + PanelClearance - r.X;
+            if (over > 0 && centre.Y - halfHeight < r.Y + r.Height && centre.Y + halfHeight > r.Y)
+                shift = -over / perUnit;
+        }
+        var local = ControlButtons.Transform.LocalPosition;
+        if (local.X != shift)
+            ControlButtons.Transform.LocalPosition = local with { X = shift };
+    }
+
+    private static void SetScale(GameObject? part, Vector3 scale)
+    {
+        if (part != null && part.Transform.LocalScale != scale)
+            part.Transform.LocalScale = scale;
     }
 
     private static void SetHeight(GameObject? part, float y)
@@ -175,6 +224,8 @@ public sealed class UI_WorldBuildingState : UI_WorldHeadState
         ShowRow(true);
         if (characterState != null)
             Hud?.ShowBuildingState(characterState);
+        // The row opens at its size and clear of the stat panel, not a refresh later.
+        RefreshState();
     }
 
     /// <summary>Icons and switches of the row for the building as it is now.</summary>

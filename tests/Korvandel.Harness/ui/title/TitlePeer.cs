@@ -91,6 +91,9 @@ public sealed class TitlePeer : IDisposable
         return cards + " " + string.Join(",", offered);
     }
 
+    /// <summary>The room panel's title as drawn.</summary>
+    public string RoomTitle() => Panel<UIRoom>().TextRoomName!.Shown;
+
     public int RoomCount => ServerManager._player_count;
 
 

@@ -225,6 +225,41 @@ public class PathFinderTests
     }
 
     [Fact]
+    public void Block_lists_loaded_again_for_the_same_mesh_are_the_ones_looked_up()
+    {
+        var map = Load((0, 0, 10, 0, 10, 10), (0, 0, 10, 10, 0, 10));
+        var inFirst = P(6000, 2000);
+        Assert.Equal(0, PathFinder.GetTrangleContainingPoint(inFirst)!.index);
+        // The same mesh, its one block now listing only the second triangle.
+        var blocks = StageBake.BlockTriangles(map);
+        blocks.listBlock[0].listTriangleIndex.Remove(0);
+        MapDataHelper.GetInstance().InitTriangleBlocks(blocks);
+        Assert.Null(PathFinder.GetTrangleContainingPoint(inFirst));
+        Assert.Equal(1, PathFinder.GetTrangle_OutAllTriangleAndClosestToPoint(inFirst)!.index);
+    }
+
+    [Fact]
+    public void A_triangle_naming_itself_a_neighbour_routes_as_without_the_link()
+    {
+        // A strip of three squares; the route starts in the first triangle, whose outer edge A-B
+        // (slot C) then names the triangle itself.
+        var map = Load((0, 0, 10, 0, 10, 10), (0, 0, 10, 10, 0, 10), (10, 0, 20, 0, 20, 10), (10, 0, 20, 10, 10, 10),
+            (20, 0, 30, 0, 30, 10), (20, 0, 30, 10, 20, 10));
+        var from = P(8000, 3000);
+        var to = P(27000, 8000);
+        Assert.Equal(-1, map.listGround[0].neighbourI_C);
+        var plain = PathFinder.CaculatePath(from, to);
+        Assert.NotNull(plain);
+        var chain = PathFinder.listPathLog[0].listTriangleIndex.ToList();
+        Assert.Equal(0, chain[0]);
+
+        map.listGround[0].neighbourI_C = 0;
+        Load(map, StageBake.BlockTriangles(map));
+        Assert.Equal(plain, PathFinder.CaculatePath(from, to));
+        Assert.Equal(chain, PathFinder.listPathLog[0].listTriangleIndex);
+    }
+
+    [Fact]
     public void Incentre_truncates()
     {
         var t = new Triangle { A = P(0, 0), B = P(3000, 0), C = P(0, 4000) };

@@ -12,7 +12,7 @@ public sealed class LanguageTests : IDisposable
     // Columns: key, the eight languages in enumeration order, per-level parameters.
     private const string Common =
         "key,zh,zh_tw,en,de,es,fr,ja,ko,param\n" +
-        "XUYAO,需要,需要,Needs,Braucht,Requiere,Requis,必要,필요,0\n" +
+        "XUYAO,需要：,需要：,Needs: ,Braucht: ,Requiere: ,Requis : ,必要：,필요: ,0\n" +
         "CHENG,×,×, x, x, x, x,×,×,\n" +
         "lab,实验室,實驗室,Lab,Labor,Laboratorio,Labo,研究所,연구소,\n" +
         "armour,护甲,護甲,Armour,Rüstung,Armadura,Armure,装甲,갑옷,\n" +
@@ -153,12 +153,12 @@ public sealed class LanguageTests : IDisposable
         player.arrayItems[0] = string.Empty;
         player.arrayItems[4] = "crystal";
         player.AddTechnologyCountOrLevel("lab", 2);
-        Assert.Equal("Attack +10 and +20\n\nNeeds:<color=#00ff00>Crystal</color>, <color=red>Lab x3</color>",
+        Assert.Equal("Attack +10 and +20\n\nNeeds: <color=#00ff00>Crystal</color>, <color=red>Lab x3</color>",
             Get("com_armour"));
 
         player.arrayItems[4] = string.Empty;
         player.AddTechnologyCountOrLevel("lab", 1);
-        Assert.Equal("Attack +10 and +20\n\nNeeds:<color=red>Crystal</color>, <color=#00ff00>Lab x3</color>",
+        Assert.Equal("Attack +10 and +20\n\nNeeds: <color=red>Crystal</color>, <color=#00ff00>Lab x3</color>",
             Get("com_armour"));
     }
 

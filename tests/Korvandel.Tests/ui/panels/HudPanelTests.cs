@@ -169,7 +169,7 @@ public class WavePanelTests
             panel.ShowTDNextWave();
             world.Host.Step(0.02f);
             Assert.True(panel.TD_NextWave!.ActiveSelf);
-            Assert.StartsWith("Wave 1 in 01:00", panel.TD_NextWaveText!.content);
+            Assert.StartsWith("Wave 1 in 01:30", panel.TD_NextWaveText!.content);
 
             PlayersData.GetInstance().MyPlayer!.AddTechnologyCountOrLevel(UIMap.Gaiya, 1);
             world.Host.Step(0.02f);

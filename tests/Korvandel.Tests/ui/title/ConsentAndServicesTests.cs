@@ -152,4 +152,57 @@ public sealed class ConsentAndServicesTests
             Directory.Delete(folder, true);
         }
     }
+
+    [Theory]
+    [InlineData("a file past the bound")]
+    [InlineData("a file nested too deep")]
+    [InlineData("one text over the limit")]
+    public void AStoreNotReadWholeIsKeptAsideTheTitleStartsAndSaysSo(string what)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "korvandel-aside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string store = Path.Combine(folder, "store.json");
+        try
+        {
+            switch (what)
+            {
+                case "a file past the bound":
+                    // Sparse: the size is the file's, no disk is spent.
+                    using (var file = new FileStream(store, FileMode.Create))
+                    {
+                        file.Write("""{ "a": "v"""u8);
+                        file.SetLength(KeyValueStore.MaxFileBytes + 1);
+                    }
+                    break;
+                case "a file nested too deep":
+                    File.WriteAllText(store, new string('[', 100_000) + new string(']', 100_000));
+                    break;
+                default:
+                    File.WriteAllText(store, "{ \"CoinCountKey\": 4, \"a\": \"" + new string('v', KeyValueStore.MaxLength + 1) + "\" }");
+                    break;
+            }
+            using (Log.Capture(quiet: true))
+            using (var title = new TitleFixture(beforeLoad: () => KeyValueStore.Open(store)))
+            {
+                Assert.Equal(StoreMemoryReason.None, KeyValueStore.MemoryReason);
+                Assert.True(title.Start.StoreNotice!.ActiveInHierarchy, what);
+                Assert.Equal(LanguageHelper.GetInstance().Get(UIStartLayer.KeptAsideNotice, true),
+                    title.Start.StoreNotice.GetComponentInChildren<Text>()!.content);
+                Assert.Single(Directory.GetFiles(folder, "store.json.unreadable-*"));
+                // The title works on: the single-play chooser opens.
+                Assert.True(TitleFixture.Click(title.Start.Button_SingleStart));
+                title.Step(3);
+                Assert.True(title.Chooser.GameObject.ActiveInHierarchy);
+            }
+            // The next start reads what this one wrote and says nothing.
+            KeyValueStore.UseMemory();
+            using (var title = new TitleFixture(beforeLoad: () => KeyValueStore.Open(store)))
+                Assert.False(title.Start.StoreNotice!.ActiveInHierarchy);
+        }
+        finally
+        {
+            KeyValueStore.UseMemory();
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -63,6 +63,9 @@ public sealed class LobbyPeersTests
         StepUntil(both, () => host.Call<int>(nameof(TitlePeer.RoomCount)) == 2 && joiner.Call<int>(nameof(TitlePeer.MyId)) != 0, "the join");
         AssertView(both, host, "*o-- start,close,stages,health");
         AssertView(both, joiner, "o*-- leave");
+        // Both see which room they are in, titled with its advertised name.
+        Assert.Equal(Name, host.Call<string>(nameof(TitlePeer.RoomTitle)));
+        Assert.Equal(Name, joiner.Call<string>(nameof(TitlePeer.RoomTitle)));
 
         Assert.True(joiner.Call<bool>(nameof(TitlePeer.Leave)));
         Assert.True(joiner.Call<bool>(nameof(TitlePeer.InRoomList)));

@@ -158,6 +158,19 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
                 if (shot.GetPixel(x, y).R > 0.85f) ink++;
         Assert.True(ink > 60, $"{ink} light pixels where the room's name is written");
         Assert.True(list.Button_Join!.interactable);
+
+        // The count says what it counts: its label is drawn between the name and the number.
+        var label = entry.GetComponentsInChildren<Text>(false).Single(t => t != entry.Text_Name && t != entry.Text_PersonCount);
+        Assert.Equal(LanguageHelper.GetInstance().Get("WANJIA"), label.Shown);
+        var labelRect = RectOf(label);
+        var countRect = RectOf(entry.Text_PersonCount!);
+        Assert.True(nameRect.X + nameRect.Width <= labelRect.X + 0.5f && labelRect.X + labelRect.Width <= countRect.X + 0.5f,
+            $"name {nameRect}, label {labelRect}, count {countRect}");
+        int labelInk = 0;
+        for (int x = (int)labelRect.X; x < labelRect.X + labelRect.Width; x++)
+            for (int y = (int)labelRect.Y; y < labelRect.Y + labelRect.Height; y++)
+                if (shot.GetPixel(x, y).R > 0.6f) labelInk++;
+        Assert.True(labelInk > 40, $"{labelInk} light pixels where the count's label is written");
     }
 
     [WindowFact]
@@ -203,6 +216,59 @@ public sealed class TitleWindowTests(WindowFixture fixture) : IDisposable
                     if (r.X < -0.5f || r.Y < -0.5f || r.X + r.Width > w + 0.5f || r.Y + r.Height > h + 0.5f)
                         misfits.Add($"{where}: outside the window at {r}");
                 }
+                // A stage card's name or goal never leaves one character alone on its last line.
+                if (panel.GetComponent<UIStageChose>() is { } chooser && language is LanguageTyoe.Chinese or LanguageTyoe.Chinese_Traditional
+                        or LanguageTyoe.Japanese or LanguageTyoe.Korean)
+                {
+                    for (int n = 1; n <= UIStageChose.StageCount; n++)
+                    {
+                        foreach (var text in chooser.Entry(n)!.GetComponentsInChildren<Text>(false))
+                        {
+                            if (LoneLastCharacter(text) is { } lone)
+                                misfits.Add($"{w}x{h} {language} stage {n}'s {text.Name}: \"{text.Shown}\" leaves \"{lone}\" alone on its last line");
+                        }
+                    }
+                }
+            }
+        }
+        Assert.True(misfits.Count == 0, string.Join("\n", misfits));
+    }
+
+    // The last character of a wrapped text when it stands alone on the last line (that line no wider than the widest character).
+    private static string? LoneLastCharacter(Text text)
+    {
+        var shown = text.Shown.TrimEnd();
+        if (shown.Length == 0 || text.LineCount < 2)
+            return null;
+        float widest = 0;
+        for (int i = 0; i < shown.Length; i++)
+            widest = MathF.Max(widest, UiSystem.TextMeasurer.Width(shown.AsSpan(i, 1), text.font, text.fontSize));
+        return text.LineWidth(text.LineCount - 1) <= widest + 0.5f ? shown[^1..] : null;
+    }
+
+    [WindowFact]
+    public void TheStoreNoticeFitsEachOfItsTextsInEveryLanguage()
+    {
+        OpenTitle();
+        var notice = TitleFixture.Panel<UIStartLayer>().StoreNotice!;
+        notice.SetActive(true);
+        var label = notice.GetComponentInChildren<ExTextHelper>(true)!;
+        var text = notice.GetComponentInChildren<Text>(true)!;
+        var misfits = new List<string>();
+        foreach (var language in Enum.GetValues<LanguageTyoe>())
+        {
+            LanguageHelper.GetInstance().SetLanguage(language);
+            foreach (var key in new[] { UIStartLayer.InUseNotice, UIStartLayer.CannotWriteNotice, UIStartLayer.KeptAsideNotice })
+            {
+                label.Key = key;
+                window!.Frames(3);
+                if (key == UIStartLayer.KeptAsideNotice && language is LanguageTyoe.English or LanguageTyoe.Chinese)
+                    Shot($"store-notice-{language}");
+                float px = text.fontSize * text.RectTransform.ScreenRect.Width / text.RectTransform.Rect.Width;
+                if (text.Shown.Length == 0 || !TextFitter.Fits(text, text.RectTransform.Rect))
+                    misfits.Add($"{language} {key}: \"{text.Shown}\" does not fit");
+                if (px < 11)
+                    misfits.Add($"{language} {key}: {px:0.#} px high");
             }
         }
         Assert.True(misfits.Count == 0, string.Join("\n", misfits));
