@@ -77,7 +77,7 @@ internal static class StageWindowBytes
                 shotAt = counted + ShotAfter;
             }
             if (counted == shotAt && shots is { Length: > 0 })
-                ScreenCapture.SavePng(ScreenCapture.Capture(), Path.Combine(shots, $"korvandel-stage{stage}-{stretch.Replace(' ', '-')}.png"));
+                ScreenCapture.SavePng(ScreenCapture.Capture(), Path.Combine(shots, $"korvandel-stage{stage}-{FileWord(stretch)}.png"));
             var (frames, sum) = stretches.GetValueOrDefault(stretch);
             stretches[stretch] = (frames + 1, sum + bytes);
             if (bytes > 0)
@@ -143,6 +143,10 @@ internal static class StageWindowBytes
         int wave = table.waveIndex + 1;
         return table.GetNowWaveDelayFrame() > 0 ? $"wave {wave} countdown" : $"wave {wave}";
     }
+
+    // A stretch's name as a file name: letters and digits, a dash for each run of anything else.
+    private static string FileWord(string stretch) =>
+        System.Text.RegularExpressions.Regex.Replace(stretch, "[^A-Za-z0-9]+", "-").Trim('-');
 
     private static int Enemies()
     {
