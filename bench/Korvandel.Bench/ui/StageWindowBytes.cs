@@ -145,8 +145,18 @@ internal static class StageWindowBytes
     }
 
     // A stretch's name as a file name: letters and digits, a dash for each run of anything else.
-    private static string FileWord(string stretch) =>
-        System.Text.RegularExpressions.Regex.Replace(stretch, "[^A-Za-z0-9]+", "-").Trim('-');
+    private static string FileWord(string stretch)
+    {
+        var word = new System.Text.StringBuilder(stretch.Length);
+        foreach (char c in stretch)
+        {
+            if (char.IsAsciiLetterOrDigit(c))
+                word.Append(c);
+            else if (word.Length > 0 && word[^1] != '-')
+                word.Append('-');
+        }
+        return word.ToString().TrimEnd('-');
+    }
 
     private static int Enemies()
     {
