@@ -52,6 +52,11 @@ internal static class BenchGuide
           --path-pairs STAGE [PAIRS]              the path finder against the plain A* (stage 0: all five)
           --window-bytes day|night            [W] only the bytes of 1,000 window frames with the battle
                                                   running, once in a window of its own (not paired)
+          --window-bytes stage1|stage2 [SEED [SPEED]]
+                                              [W] the bytes of every window frame from the battle's start:
+                                                  stage 1's first day, dusk, night and dawn, or stage 2's
+                                                  first three waves and countdowns (time x8 unless SPEED;
+                                                  not paired: an older build runs it itself, bench/README.md)
           --night-pairs EXTRA PAIRS ANCHOR-DIR    the heaviest night with EXTRA more enemies against the same
                                                   night on the build in ANCHOR-DIR (bench/README.md)
 

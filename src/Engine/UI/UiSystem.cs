@@ -31,6 +31,8 @@ public static class UiSystem
     /// <summary>The pointers that are down, by finger id (the mouse is 0).</summary>
     public static IReadOnlyDictionary<int, PointerEventData> Pointers => s_pointers;
 
+    internal static void ReserveCanvases(int count) => s_canvases.EnsureCapacity(count);
+
     /// <summary>Computes every rect of every active canvas.</summary>
     public static void Layout()
     {
@@ -230,6 +232,7 @@ public static class UiSystem
         s_pointers.Clear();
         s_laidFrame = -1;
         Canvas.All.Clear();
+        Canvas.Made = 0;
         InputField.ResetFocus();
         Projector = null;
         DragThreshold = 10;
