@@ -56,6 +56,11 @@ internal static class BenchGuide
                                                   the bare replay of it, main-thread CPU, with the frame's phases
           --frame-dump day|night FILE         [W] not paired: every call and copy of a few fixed-length frames
                                                   of that scene, to compare two builds' drawing (cmp)
+          --window-bytes stage1|stage2 [SEED [SPEED]]
+                                              [W] the bytes of every window frame from the battle's start:
+                                                  stage 1's first day, dusk, night and dawn, or stage 2's
+                                                  first three waves and countdowns (time x8 unless SPEED;
+                                                  not paired: an older build runs it itself, bench/README.md)
           --night-pairs EXTRA PAIRS ANCHOR-DIR    the heaviest night with EXTRA more enemies against the same
                                                   night on the build in ANCHOR-DIR (bench/README.md)
 

@@ -35,6 +35,12 @@ public static class BenchProgram
             ui.FrameDump.Run(args[1], args[2]);
             return;
         }
+        // --window-bytes stage1|stage2 [SEED [SPEED]] counts every window frame of a long stretch of single play.
+        if (args is ["--window-bytes", "stage1" or "stage2", ..])
+        {
+            ui.StageWindowBytes.Run(args[1], args.Length > 2 ? uint.Parse(args[2]) : 1, args.Length > 3 ? float.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : ui.StageWindowBytes.Speed);
+            return;
+        }
         Action<string, int>? measure = args.Length > 1 ? args[0] switch
         {
             "--relay-pairs" => net.RelayPairs.Run,

@@ -50,10 +50,19 @@ public sealed class Canvas : Behaviour
 
     public RectTransform RectTransform => GameObject.RectTransformPart ?? GameObject.AddComponent<RectTransform>();
 
+    // Canvases made and not destroyed: no more can be enabled at once, so the lists of enabled ones get room for
+    // them all as they are made, and widgets built ahead and first shown mid-battle take no new storage.
+    internal static int Made;
+
     protected override void Awake()
     {
         if (GetComponent<RectTransform>() is null) GameObject.AddComponent<RectTransform>();
+        Made++;
+        All.EnsureCapacity(Made);
+        UiSystem.ReserveCanvases(Made);
     }
+
+    protected override void OnDestroy() => Made--;
 
     // The engine pairs every enable with one disable.
     protected override void OnEnable() => All.Add(this);

@@ -215,6 +215,44 @@ public sealed class Text : Graphic
 
     public Text() => raycastTarget = false;
 
+    // The strings SetContent writes into, one per length, each made the first time a text of its length is shown.
+    private string?[] _own = [];
+
+    /// <summary>Goes up each time <see cref="SetContent"/> shows other characters: a reader that keeps
+    /// <see cref="content"/> to see whether the text changed compares this too.</summary>
+    public int ContentVersion { get; private set; }
+
+    /// <summary>
+    /// Shows these characters without making a string: a text that changes often (a countdown, a counter) is
+    /// written into storage the text keeps, one string per length, and <see cref="content"/> becomes that string.
+    /// Only the first text of each length makes one. The kept string is written again by the next call, so a
+    /// caller reads <see cref="content"/> for the text shown now and keeps no copy of it. Nothing changes when the
+    /// characters are the text already shown.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(content)) return;
+        int n = chars.Length;
+        if (n >= _own.Length) Array.Resize(ref _own, Math.Max(n + 1, _own.Length * 2));
+        var own = _own[n] ??= new string('\0', n);
+        // Written in place: the string was made here, for this text alone.
+        chars.CopyTo(System.Runtime.InteropServices.MemoryMarshal.CreateSpan(
+            ref System.Runtime.InteropServices.MemoryMarshal.GetReference(own.AsSpan()), n));
+        content = own;
+        _laidText = null;
+        ContentVersion++;
+    }
+
+    /// <summary>
+    /// Makes now the text's own strings for every length up to <paramref name="longest"/>, so that
+    /// <see cref="SetContent"/> makes none for such texts later (a counter set up before the battle's frames).
+    /// </summary>
+    public void ReserveContent(int longest)
+    {
+        if (longest >= _own.Length) Array.Resize(ref _own, longest + 1);
+        for (int n = 1; n <= longest; n++) _own[n] ??= new string('\0', n);
+    }
+
     /// <summary>The text as drawn, tags removed.</summary>
     public string Shown => Engine.RichText.Strip(content, richText);
 

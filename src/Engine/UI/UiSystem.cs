@@ -31,6 +31,8 @@ public static class UiSystem
     /// <summary>The pointers that are down, by finger id (the mouse is 0).</summary>
     public static IReadOnlyDictionary<int, PointerEventData> Pointers => s_pointers;
 
+    internal static void ReserveCanvases(int count) => s_canvases.EnsureCapacity(count);
+
     /// <summary>
     /// Set by a backend that draws the UI every frame: the frame's layout then waits for the drawing, which lays
     /// out and lists what to draw in one walk (nothing runs in between that reads or moves the UI).
@@ -271,6 +273,7 @@ public static class UiSystem
         s_laidFrame = -1;
         DrawnEveryFrame = false;
         Canvas.All.Clear();
+        Canvas.Made = 0;
         InputField.ResetFocus();
         Projector = null;
         DragThreshold = 10;

@@ -82,7 +82,10 @@ public struct S2C_MessagePackHeader : IWireRecord<S2C_MessagePackHeader>
     public static S2C_MessagePackHeader Read(ReadOnlySpan<byte> b) => WireMap.Read<S2C_MessagePackHeader>(b);
 }
 
-/// <summary>Twin of <see cref="S2C_MessagePackHeader"/>; nothing sends it.</summary>
+/// <summary>
+/// The joiner-to-host name of the same 6-byte pack header. Both directions write their packs with
+/// <see cref="S2C_MessagePackHeader"/>, so nothing uses this twin; kept so that each direction has its layout.
+/// </summary>
 public struct C2S_MessagePackHeader : IWireRecord<C2S_MessagePackHeader>
 {
     public static int Size => 6;

@@ -7,7 +7,7 @@ public readonly record struct MessageRef(int Chunk, int Offset, int Length);
 /// The bytes of the messages a battle keeps, copied into large chunks: every frame stays until the
 /// battle ends, and a chunk holds thousands of frames' worth, so filing a message makes no object.
 /// The next chunk is made while the current one still has a quarter free, before any message needs
-/// it. Not thread-safe; its owner guards it.
+/// it, unless <see cref="Reserve"/> made it at the battle's start. Not thread-safe; its owner guards it.
 /// </summary>
 public sealed class MessageArena
 {
@@ -36,6 +36,16 @@ public sealed class MessageArena
 
     public Span<byte> this[MessageRef at] => chunks[at.Chunk].AsSpan(at.Offset, at.Length);
 
+    /// <summary>
+    /// Makes ahead the chunks that the first <paramref name="bytes"/> bytes of the battle fill, so that filing
+    /// them makes none (a chunk's unused tail aside); beyond them the arena grows as before.
+    /// </summary>
+    public void Reserve(long bytes)
+    {
+        while ((long)(chunks.Count - 1) * ChunkSize + ChunkSize - ChunkSize / 4 < bytes)
+            chunks.Add(new byte[ChunkSize]);
+    }
+
     /// <summary>Bytes filled so far, the unused tails of earlier chunks included.</summary>
     public long Used => (long)current * ChunkSize + used;
 
@@ -50,7 +60,8 @@ public sealed class MessageArena
 
 /// <summary>
 /// A list of records in chunks: growing never copies what it holds, and the next chunk is made while
-/// the current one still has a quarter free. Not thread-safe; its owner guards it.
+/// the current one still has a quarter free, unless <see cref="Reserve"/> made it at the battle's start.
+/// Not thread-safe; its owner guards it.
 /// </summary>
 public sealed class ChunkedList<T> where T : struct
 {
@@ -81,6 +92,16 @@ public sealed class ChunkedList<T> where T : struct
         Count++;
         if ((index & Mask) == ChunkLength - ChunkLength / 4 && chunk + 1 == chunks.Count) chunks.Add(new T[ChunkLength]);
         return index;
+    }
+
+    /// <summary>
+    /// Makes ahead the chunks that the first <paramref name="count"/> records fill, so that adding them makes
+    /// none; beyond them the list grows as before.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while ((chunks.Count - 1) * ChunkLength + ChunkLength - ChunkLength / 4 < count)
+            chunks.Add(new T[ChunkLength]);
     }
 
     /// <summary>Forgets every record; keeps two chunks for the next battle.</summary>

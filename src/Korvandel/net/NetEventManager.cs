@@ -216,6 +216,21 @@ public sealed class NetEventManager : Global.SceneSingleton<NetEventManager>
         lock (msglock_usercontrol_event) g_listUserControlEvent.Add(info);
     }
 
+    /// <summary>
+    /// Battle start: room for the first <paramref name="frames"/> frames and <paramref name="messageCount"/>
+    /// messages of <paramref name="bytes"/> bytes in all, made now, so that filing them makes no storage
+    /// mid-battle; a longer battle grows the list as it goes.
+    /// </summary>
+    public void Reserve(int frames, int messageCount, long bytes)
+    {
+        lock (msglock_battlenet_event)
+        {
+            this.frames.Reserve(frames);
+            messages.Reserve(messageCount);
+            arena.Reserve(bytes);
+        }
+    }
+
     /// <summary>Empties both queues and starts the received-frame count again (battle end).</summary>
     public void Reset()
     {

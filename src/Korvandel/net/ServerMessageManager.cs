@@ -274,6 +274,21 @@ public sealed class ServerMessageManager : Global.Singleton<ServerMessageManager
         lock (msglock_servermsg) return frame >= 1 && frame <= frames.Count ? frames[frame - 1].Count : 0;
     }
 
+    /// <summary>
+    /// Battle start: room for the first <paramref name="frames"/> frames and <paramref name="messageCount"/>
+    /// messages of <paramref name="bytes"/> bytes in all, made now, so that filing them makes no storage
+    /// mid-battle; a longer battle grows the history as it goes.
+    /// </summary>
+    public void Reserve(int frames, int messageCount, long bytes)
+    {
+        lock (msglock_servermsg)
+        {
+            this.frames.Reserve(frames);
+            messages.Reserve(messageCount);
+            arena.Reserve(bytes);
+        }
+    }
+
     /// <summary>Drops every collected frame (battle end).</summary>
     public void Reset()
     {

@@ -66,6 +66,30 @@ public class PointerTests : UiFixture
         Assert.Empty(HitNames(new Vector2(695, 360)));
     }
 
+    [Fact]
+    public void WorldCanvasesMadeAheadAndFirstShownLaterTakeNoNewStorage()
+    {
+        UiSystem.Projector = new FixedProjector(new Vector2(640, 360));
+        // Forty world-space widgets made and hidden, as a battle builds its health bars before its frames.
+        var bars = new List<GameObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var bar = new GameObject("Bar");
+            bar.AddComponent<Canvas>().mode = CanvasMode.WorldSpace;
+            bar.SetActive(false);
+            bars.Add(bar);
+        }
+        UiSystem.Layout();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var bar in bars)
+            bar.SetActive(true);
+        UiSystem.Layout();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(41, Canvas.All.Count);
+        Assert.Equal(0, bytes);
+    }
+
     private sealed class Recorder : Behaviour, IPointerClickHandler
     {
         public int Clicks;

@@ -84,4 +84,45 @@ public class TextLayoutTests : UiFixture
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(9, lines);
     }
+
+    [Fact]
+    public void CharactersShownWithoutAStringDrawAsTheTextWouldAndTakeNoNewStorage()
+    {
+        var text = NewText("", 200);
+        var fresh = NewText("", 300);
+        var chars = new char[16];
+        void Show(Text t, int i) => t.SetContent(chars.AsSpan(0, Write(chars, i)));
+
+        // The first text of each length makes the text's own string; later ones of that length are written into it.
+        Show(text, 10);
+        Show(text, 100);
+        UiSystem.BuildDrawList();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int version = text.ContentVersion;
+        for (int i = 99; i >= 10; i -= 7)
+        {
+            Show(text, i);
+            UiSystem.BuildDrawList();
+        }
+        Show(text, 12);
+        Show(text, 12);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("12 left", text.content);
+        Assert.Equal(version + 14, text.ContentVersion);
+
+        // What it draws is what the same text set as a string draws, wrapped and moved alike.
+        fresh.content = "12 left";
+        Assert.Equal(Drawn(fresh).Select(d => (d.Text, d.Color, d.At.X)), Drawn(text).Select(d => (d.Text, d.Color, d.At.X)));
+        text.SetContent("a longer line, wrapped");
+        fresh.content = "a longer line, wrapped";
+        Assert.Equal(Drawn(fresh).Select(d => (d.Text, d.At.X)), Drawn(text).Select(d => (d.Text, d.At.X)));
+        Assert.Equal(3, text.LineCount);
+    }
+
+    private static int Write(Span<char> into, int n)
+    {
+        n.TryFormat(into, out int w);
+        " left".CopyTo(into[w..]);
+        return w + 5;
+    }
 }

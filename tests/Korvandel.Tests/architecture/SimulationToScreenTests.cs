@@ -86,6 +86,10 @@ public class SimulationToScreenTests
         [
             "GameLogic.cs -> GameEffectCounter", "GameLogic.cs -> FadeEnvironmentHelper",
         ]),
+        ("a battle started in a window loads the sounds it plays by itself before its first frame",
+        [
+            "GameLogic.cs -> AudioManager",
+        ]),
         ("a player-side unit is watched by the scenery fader while it lives",
         [
             "CharacterManager.cs -> FadeEnvironmentHelper",

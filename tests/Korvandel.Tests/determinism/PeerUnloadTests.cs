@@ -7,6 +7,13 @@ namespace Korvandel.Tests.determinism;
 [Collection(IsolatedGames.Name)]
 public class PeerUnloadTests
 {
+    // Once the thread that played it has ended nothing holds an unloaded game: the runtime lets it go
+    // over three to seven full collections, a finaliser pass apart, even on four starved cores beside
+    // the isolated games. A game that is really held stays held however many run, so thirty, and at
+    // least thirty seconds of them, tell a leak from a slow machine.
+    private const int Collections = 30;
+    private static readonly TimeSpan AtLeast = TimeSpan.FromSeconds(30);
+
     [Fact]
     public void ADisposedPeersGameIsCollected()
     {
@@ -16,18 +23,17 @@ public class PeerUnloadTests
         var player = new Thread(() => gone = PlayAndDispose());
         player.Start();
         player.Join();
-        // A context goes only once the runtime has let go of its code too (the background compiler and
-        // queued work may hold some for minutes on a starved machine), so collections go on for long:
-        // a game that is really held stays held however long they go on.
+        int collections = 0;
         var waited = Stopwatch.StartNew();
-        while (gone!.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(10))
+        while (gone!.IsAlive && (collections < Collections || waited.Elapsed < AtLeast))
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
+            collections++;
             if (gone.IsAlive)
                 Thread.Sleep(100);
         }
-        Assert.False(gone.IsAlive, "the disposed peer's load context is still held after ten minutes of collections");
+        Assert.False(gone.IsAlive, $"the disposed peer's load context is still held after {collections} full collections in {waited.Elapsed.TotalSeconds:F0} s");
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]

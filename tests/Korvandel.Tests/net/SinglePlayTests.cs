@@ -56,4 +56,49 @@ public class SinglePlayTests : NetTestBase
         Assert.True(GameLogic.GameLogicFrame > paused);
         driver.StopBattle();
     }
+
+    [Fact]
+    public void ABattleStartedInAWindowFilesItsFramesInRoomMadeAtTheStart()
+    {
+        using var engine = new HeadlessHost();
+        GameLogic.GetInstance();
+        engine.Step(0.01f);
+        SceneManager.Register("Stage2", () => { });
+        GameLogic.BuildsAhead = true;
+        try
+        {
+            NetWorkManager.Host_Single();
+            ServerLogic.GetInstance().BrocastStartBattle(2, 100);
+            engine.Step(0.01f);
+            ClientManager.GetInstance().Send(MessageHelper.PackMsg(OperationParser.StructToBytes(
+                new BattleReady { header = SingleHeader.For<BattleReady>(GameData.MyId, 1), extraItemid = "" })));
+            engine.Step(0.01f);
+            Assert.True(GameLogic.isBattleStart);
+
+            // Past two chunks of every frame list and the first chunk of the messages' bytes, two members walking
+            // in every frame (members with no hero, so that nothing but the frames moves): the frames the host
+            // files and relays, and its receive side's, take no new storage.
+            long bytes = 0;
+            while (GameLogic.GameLogicFrame < 8300)
+            {
+                int frame = GameLogic.GameLogicFrame;
+                ClientManager.GetInstance().Send(MessageHelper.PackMsg(Move(9, (uint)frame, frame)));
+                ClientManager.GetInstance().Send(MessageHelper.PackMsg(Move(10, (uint)frame, -frame)));
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                engine.Step(0.05f);
+                if (frame > 100)
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            var history = ServerMessageManager.GetInstance().FrameDataList;
+            Assert.True(history.Count >= 8299, $"{history.Count} frames kept");
+            Assert.Equal(1, NetEventManager.GetInstance().HasEvent(8000));
+            Assert.Equal(2, ServerMessageManager.GetInstance().MessageCount(8000));
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            GameLogic.BuildsAhead = null;
+            GameLogic.GetInstance().StopBattle();
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
+using static Korvandel.Tests.ui.WindowShots;
 
 namespace Korvandel.Tests.ui;
 
@@ -13,16 +14,11 @@ public sealed class StageFiveWayWindowTests(WindowFixture fixture) : IDisposable
 {
     private WindowHost? window;
 
-    // A lit surface facing up is drawn this much brighter than its colour by day.
-    private const float DayLight = 1.76f;
-
     public void Dispose()
     {
         window.EndBattle();
         window.BackToUsualSize();
     }
-
-    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
 
     // Whether a screen point is on the screen and clear of every drawn HUD image and text.
     private static bool InView(Vector3 s)
@@ -47,18 +43,7 @@ public sealed class StageFiveWayWindowTests(WindowFixture fixture) : IDisposable
     public void TheTrailOutOfTheCampAndItsTorchesAreInViewAtTheStart(int w, int h)
     {
         window = fixture.Fresh();
-        window.Resize(w, h);
-        WindowRuns.ScriptedInputOf(w, h);
-        window.StartStage(5, 0);
-        GameLogic.GetInstance().pauseBattleLogic();
-        var camera = Camera.Main!;
-        for (int i = 0; i < 2000; i++)
-        {
-            var last = camera.Transform.Position;
-            window.Frames(5);
-            if (Vector3.Distance(last, camera.Transform.Position) < 0.001f)
-                break;
-        }
+        var camera = window.StartSettled(5, w, h);
         var shot = Screenshots.Take($"start-stage5-{w}x{h}");
         var world = WorldFile.Parse(Resources.Load<TextAsset>("World/Stage5")!.Text, "world");
         var clearing = world.Objects.First(o => o.Name.StartsWith("Clearing", StringComparison.Ordinal)).Pieces[0];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.RaylibBackend;
+using static Korvandel.Tests.ui.WindowShots;
 
 namespace Korvandel.Tests.ui;
 
@@ -12,18 +13,11 @@ public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
 {
     private WindowHost? window;
 
-    // A lit surface facing up is drawn this much brighter than its colour by day.
-    private const float DayLight = 1.76f;
-
     public void Dispose()
     {
         window.EndBattle();
         window.BackToUsualSize();
     }
-
-    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
-
-    private static Color Lit(Color c) => new(MathF.Min(1, c.R * DayLight), MathF.Min(1, c.G * DayLight), MathF.Min(1, c.B * DayLight), 1);
 
     // The road's colour over a ground point as drawn by day: its highest piece there (paving bars and arrows too).
     private static Color? RoadAt(WorldFile world, float x, float z)
@@ -65,20 +59,7 @@ public sealed class StageStartWindowTests(WindowFixture fixture) : IDisposable
     private Camera Start(int stage, int w, int h)
     {
         window = fixture.Fresh();
-        window.Resize(w, h);
-        WindowRuns.ScriptedInputOf(w, h);
-        window.StartStage(stage, 0);
-        GameLogic.GetInstance().pauseBattleLogic();
-        // The camera glides over the hero; let it settle.
-        var camera = Camera.Main!;
-        for (int i = 0; i < 2000; i++)
-        {
-            var last = camera.Transform.Position;
-            window.Frames(5);
-            if (Vector3.Distance(last, camera.Transform.Position) < 0.001f)
-                break;
-        }
-        return camera;
+        return window.StartSettled(stage, w, h);
     }
 
     [WindowTheory]

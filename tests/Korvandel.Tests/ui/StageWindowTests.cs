@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.RaylibBackend;
 using FogOfWar;
 using Korvandel.Tests.net;
+using static Korvandel.Tests.ui.WindowShots;
 
 namespace Korvandel.Tests.ui;
 
@@ -55,8 +56,6 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
             }
         return new Color(r / n, g / n, b / n, 1f);
     }
-
-    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
 
     private static bool Dark(Color c) => c.R + c.G + c.B < 0.6f;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.RaylibBackend;
 using Korvandel.Tests.net;
+using static Korvandel.Tests.ui.WindowShots;
 
 namespace Korvandel.Tests.ui;
 
@@ -12,8 +13,6 @@ namespace Korvandel.Tests.ui;
 [Collection("Window")]
 public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
 {
-    // A lit surface facing up is drawn this much brighter than its colour by day (sun and ambient together).
-    private const float DayLight = 1.76f;
 
     private WindowHost window = null!;
     private WorldFile world = null!;
@@ -76,10 +75,6 @@ public sealed class StageWorldWindowTests(WindowFixture fixture) : NetTestBase
     }
 
     private static Color Centre(PixelTexture shot) => Mean(shot, shot.Width / 2, shot.Height / 2, 2);
-
-    private static Color Lit(Color c) => new(MathF.Min(1, c.R * DayLight), MathF.Min(1, c.G * DayLight), MathF.Min(1, c.B * DayLight), 1);
-
-    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
 
     /// <summary>Whether the world piece lies over the ground point (x, z).</summary>
     internal static bool Covers(in WorldFile.Piece p, float x, float z)

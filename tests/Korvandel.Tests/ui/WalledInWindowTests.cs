@@ -25,12 +25,7 @@ public sealed class WalledInWindowTests(WindowFixture fixture) : IDisposable
     /// <summary>Moves the mouse to a point of the screen (pixels, y up) and clicks there, as a player does.</summary>
     private void ClickAt(Vector2 at)
     {
-        desk.Focus(handle);
-        desk.MoveTo(handle, (int)at.X, Application.ScreenHeight - (int)at.Y);
-        window.Frames(3);
-        desk.Button(down: true);
-        window.Frames(2);
-        desk.Button(down: false);
+        desk.ClickAt(handle, at, window.Frames);
         window.Frames(4);
     }
 

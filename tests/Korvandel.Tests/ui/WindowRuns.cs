@@ -32,6 +32,25 @@ internal static class WindowRuns
         window.Frames(settleFrames);
     }
 
+    /// <summary>A stage started at a window size with scripted input of that size, paused, and the camera let glide
+    /// over the hero until it settles: what a player sees the moment the stage starts.</summary>
+    public static Camera StartSettled(this WindowHost window, int stage, int width, int height)
+    {
+        window.Resize(width, height);
+        ScriptedInputOf(width, height);
+        window.StartStage(stage, 0);
+        GameLogic.GetInstance().pauseBattleLogic();
+        var camera = Camera.Main!;
+        for (int i = 0; i < 2000; i++)
+        {
+            var last = camera.Transform.Position;
+            window.Frames(5);
+            if (System.Numerics.Vector3.Distance(last, camera.Transform.Position) < 0.001f)
+                break;
+        }
+        return camera;
+    }
+
     /// <summary>Scripted mouse and keys for a window of this size, in place of the display's.</summary>
     public static ScriptedInput ScriptedInputOf(int width, int height)
     {

@@ -35,5 +35,12 @@ internal static class WindowShots
         return n;
     }
 
-    private static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
+    /// <summary>The largest of the three channels' differences.</summary>
+    public static float Distance(Color a, Color b) => MathF.Max(MathF.Max(MathF.Abs(a.R - b.R), MathF.Abs(a.G - b.G)), MathF.Abs(a.B - b.B));
+
+    /// <summary>A lit surface facing up is drawn this much brighter than its colour by day (sun and ambient together).</summary>
+    public const float DayLight = 1.76f;
+
+    /// <summary>The colour a surface facing up is drawn in by day.</summary>
+    public static Color Lit(Color c) => new(MathF.Min(1, c.R * DayLight), MathF.Min(1, c.G * DayLight), MathF.Min(1, c.B * DayLight), 1);
 }

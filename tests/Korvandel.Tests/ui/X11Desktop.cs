@@ -124,6 +124,20 @@ public sealed unsafe class X11Desktop : IDisposable
         XSync(display, false);
     }
 
+    /// <summary>
+    /// Clicks at a point of the game's screen (pixels, y up as the UI counts them), the game running a few frames
+    /// between the move, the press and the release as it would under a player's hand.
+    /// </summary>
+    public void ClickAt(ulong window, System.Numerics.Vector2 at, Action<int> frames)
+    {
+        Focus(window); // another test run's window may have opened over this one
+        MoveTo(window, (int)at.X, Application.ScreenHeight - (int)at.Y);
+        frames(3);
+        Button(down: true);
+        frames(2);
+        Button(down: false);
+    }
+
     /// <summary>Presses or lets go of the key of an X key symbol (a letter or digit is its own code).</summary>
     public void Key(ulong keysym, bool down)
     {

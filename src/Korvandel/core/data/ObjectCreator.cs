@@ -182,11 +182,12 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
             spare.listObject.EnsureCapacity(all);
         else
         {
-            // The pool they will go back to is made now too, and room for its entry.
+            // The pool they will go back to is made now too, and room for its entry, and for it in a trim's list.
             spareItems[path] = spare = new PoolItem();
             spare.listObject.EnsureCapacity(all);
             pool_Obj.EnsureCapacity(pool_Obj.Count + spareItems.Count);
             poolLocationZ.EnsureCapacity(poolLocationZ.Count + spareItems.Count);
+            releasedPools.EnsureCapacity(pool_Obj.Count + spareItems.Count);
         }
     }
 
@@ -237,6 +238,7 @@ public sealed class ObjectCreator : Global.SceneSingleton<ObjectCreator>
                 pool.listObject.EnsureCapacity(made.GetValueOrDefault(templateId));
                 // Room to keep it when a trim forgets it.
                 spareItems.EnsureCapacity(pool_Obj.Count + spareItems.Count + 1);
+                releasedPools.EnsureCapacity(pool_Obj.Count + spareItems.Count + 1);
             }
             pool_Obj[templateId] = pool;
             poolLocationZ[templateId] = poolz;

@@ -55,6 +55,10 @@ public enum BuildState
     Researching = 3,
 }
 
+/// <summary>
+/// The build, research and shop list's modes, numbered as <see cref="BuildState"/> with the shop after. Nothing
+/// reads it (the list knows its mode from the list it is opened with); kept as one of the shared values.
+/// </summary>
 public enum ListState
 {
     None = 1,
@@ -77,6 +81,10 @@ public enum MineTag
     All = 3,
 }
 
+/// <summary>
+/// A shop step's direction as the shop record's tag carries it (1 buys). Nothing reads it (the shop event names
+/// its own constant and no shop buys back); kept with the wire's numbers.
+/// </summary>
 public enum ShopType
 {
     Buy = 1,

@@ -66,6 +66,17 @@ public sealed class StateEventManager : Global.SceneSingleton<StateEventManager>
         }
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> more events of a kind in one frame: the events made ahead (handed out only
+    /// where the pool would make new ones) and the lists' capacity, so a frame that queues them all allocates nothing.
+    /// </summary>
+    public void Reserve<U>(int count) where U : StateEventBase, new()
+    {
+        pool.Reserve<U>(count);
+        stateList.EnsureCapacity(stateList.Count + count);
+        stateList_Next.EnsureCapacity(stateList_Next.Count + count);
+    }
+
     /// <summary>Battle end: drops both lists and the pool without applying anything.</summary>
     public void Reset()
     {

@@ -136,6 +136,10 @@ public sealed class StateEvent_MoveByDir : StateEventBase
     }
 }
 
+/// <summary>
+/// A step along a direction in three dimensions. No operation queues it; kept beside
+/// <see cref="StateEvent_MoveByDir"/> as one of the three move events, pooled and marked like it.
+/// </summary>
 public sealed class StateEvent_MoveByDir3D : StateEventBase
 {
     [SimState] public VInt3 dir;
@@ -164,6 +168,10 @@ public sealed class StateEvent_MoveByDir3D : StateEventBase
     }
 }
 
+/// <summary>
+/// A jump to a position. No operation queues it; kept beside <see cref="StateEvent_MoveByDir"/> as one of
+/// the three move events, pooled and marked like it.
+/// </summary>
 public sealed class StateEvent_MoveByPosition : StateEventBase
 {
     [SimState] public VInt3 toPosition;

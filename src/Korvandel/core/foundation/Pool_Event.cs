@@ -6,6 +6,9 @@ public sealed class Pool_Event<T> where T : Pool_Base
 {
     private readonly Dictionary<string, Queue<T>> dic_pool = new();
     private readonly Dictionary<string, Stack<T>> spares = new();
+    // Objects made per type: no more can wait in its queue at once, so the queue gets that room as they are
+    // made, and giving back many at once (a dawn's dead) takes no new storage.
+    private readonly Dictionary<string, int> made = new();
 
     /// <summary>The key of the latest Get or Recover.</summary>
     public string key = "";
@@ -14,7 +17,7 @@ public sealed class Pool_Event<T> where T : Pool_Base
     {
         key = TypeKey<U>.Name;
         Queue<T> queue = QueueOf(key);
-        U obj = queue.Count > 0 ? (U)queue.Dequeue() : TakeSpare<U>() ?? new U();
+        U obj = queue.Count > 0 ? (U)queue.Dequeue() : TakeSpare<U>() ?? Make<U>(queue);
         obj.isFromPool = true;
         obj.poolkey = key;
         return obj;
@@ -37,8 +40,17 @@ public sealed class Pool_Event<T> where T : Pool_Base
     {
         if (!spares.TryGetValue(TypeKey<U>.Name, out var stack))
             spares[TypeKey<U>.Name] = stack = new Stack<T>(count);
+        var queue = QueueOf(TypeKey<U>.Name);
         while (stack.Count < count)
-            stack.Push(new U());
+            stack.Push(Make<U>(queue));
+    }
+
+    private U Make<U>(Queue<T> queue) where U : T, new()
+    {
+        int n = made.GetValueOrDefault(TypeKey<U>.Name) + 1;
+        made[TypeKey<U>.Name] = n;
+        queue.EnsureCapacity(n);
+        return new U();
     }
 
     private U? TakeSpare<U>() where U : T => spares.TryGetValue(TypeKey<U>.Name, out var stack) && stack.Count > 0 ? (U)stack.Pop() : null;
@@ -48,6 +60,7 @@ public sealed class Pool_Event<T> where T : Pool_Base
     {
         dic_pool.Clear();
         spares.Clear();
+        made.Clear();
     }
 
     private Queue<T> QueueOf(string name)

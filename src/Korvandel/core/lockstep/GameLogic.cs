@@ -74,6 +74,9 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
     /// <summary>Whether battle start builds the battle's objects ahead; unset, only in a window.</summary>
     [NotSimState("when objects are built, not what they do")] public static bool? BuildsAhead;
 
+    /// <summary>Whether this battle builds ahead: <see cref="BuildsAhead"/>, or in a window when unset.</summary>
+    public static bool BuildingAhead => BuildsAhead ?? !Application.IsHeadless;
+
     public void StartBattle(uint randomSeed)
     {
         Init();
@@ -92,11 +95,47 @@ public sealed class GameLogic : Global.SceneSingleton<GameLogic>, ILockStepDrive
         // In a window, objects the battle will want are built now, not in the frames the player
         // watches. A headless peer has no frames to keep smooth, so it builds them as they are wanted;
         // either way the battle takes and counts them alike.
-        if (BuildsAhead ?? !Application.IsHeadless)
+        if (BuildingAhead)
         {
             EnemyCreateManager.GetInstance().WarmPools();
             ItemManager.GetInstance().WarmPool();
+            ReserveFrameHistory();
+            PrepareFirstUses();
         }
+    }
+
+    // What a battle would otherwise make the first time it comes to it, in a frame the player watches: the
+    // tables of the fixed-point turns (an enemy's first step and heading) and the collision shapes' own, the
+    // ground flattened for the path search, and the sounds the battle plays by itself (a struck unit, an award).
+    internal static void PrepareFirstUses()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(SinCosLookupTable).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Atan2LookupTable).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(AcosLookupTable).TypeHandle);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(VCollisionShape).TypeHandle);
+        PathFinder.PrepareMesh();
+        var audio = AudioManager.GetInstance();
+        audio.PreLoadNamedSound(CommonFunc_GameLogic.BeHitSound);
+        audio.PreLoadNamedSound(EnemyTable.WaveAwardSound);
+    }
+
+    // The room made at a window's battle start for the frames the battle keeps: a survival stage's days
+    // (a boss stops the clock for a while, so a quarter more), any other stage two hours; a move of each
+    // player in one frame of eight, as a player walks. A longer battle grows the history as it goes.
+    private const int OtherStageFrames = 2 * 60 * 60 * 20;
+    private const int FramesPerMessage = 8;
+    private const int BytesPerMessage = 24;
+
+    private static void ReserveFrameHistory()
+    {
+        int frames = GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.world
+            ? EnemyTable.GetInstance().TotalEnemyRound * GameTimeController.FrameOneDay * 5 / 4
+            : OtherStageFrames;
+        int messages = frames / FramesPerMessage * Math.Max(1, PlayersData.GetInstance().GetPlayerCount());
+        long bytes = (long)messages * BytesPerMessage;
+        if (GameData.connect_type == GameData.ConnectType.Host)
+            MyNetWork.ServerMessageManager.GetInstance().Reserve(frames, messages, bytes);
+        GameEvent.NetEventManager.GetInstance().Reserve(frames, messages, bytes);
     }
 
     public void StopBattle()

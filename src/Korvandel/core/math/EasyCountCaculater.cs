@@ -1,4 +1,8 @@
-/// <summary>Reads little-endian unsigned byte runs (message lengths in packs).</summary>
+/// <summary>
+/// Reads little-endian unsigned byte runs, the way a pack's message lengths are defined. Nothing calls it: the
+/// pack splitter reads its 2-byte lengths with <c>Wire.U16</c>, which gives the same value. Kept as the
+/// definition, with its tests; its double is an exception the purity test lists.
+/// </summary>
 public static class EasyCountCaculater
 {
     /// <summary>

@@ -95,6 +95,23 @@ public static partial class PathFinder
         }
     }
 
+    /// <summary>
+    /// Flattens the loaded ground and its block lists now, and makes the records of the frame's route
+    /// log (at most one a new search), so that the battle's first searches do neither in their frame.
+    /// </summary>
+    public static void PrepareMesh()
+    {
+        while (listPathLog.Count < caculatedCountMax)
+            listPathLog.Add(new PathLog());
+        var list = mapDataHelper.listTriangle;
+        if (s_triangles.Length != list.Count || (list.Count > 0 && s_triangles[0] != list[0]))
+        {
+            s_triangles = list.ToArray();
+            Flatten(s_triangles);
+        }
+        if (s_blocksVersion != mapDataHelper.trianglesVersion) FlattenBlocks();
+    }
+
     // The block lists laid end to end: block i's triangles are entries s_blockFirst[i] up to
     // s_blockFirst[i + 1], each with its corners beside it, so a point's look-up
     // reads one short run of records instead of visiting each triangle's object. Made again

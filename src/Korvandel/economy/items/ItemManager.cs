@@ -241,7 +241,7 @@ public sealed partial class ItemManager : Global.Singleton<ItemManager>
         var item = list_Item[slot]!;
         int block = CommonFunc.PositionToMapBlockIndex(item.position);
         if (InGrid(block))
-            block_Items[block].Remove(item);
+            RemoveFrom(block_Items[block], item);
         if (!item.isDropByPlayer)
             nowItemRefreshCountOnGround--;
         ObjectCreator.GetInstance().Recover(TemplatePath, item.GameObject, true);
@@ -251,6 +251,20 @@ public sealed partial class ItemManager : Global.Singleton<ItemManager>
         var bus = GlobalEventManager.GetInstance();
         bus.eventParam.P_UInt32_1 = itemId;
         bus.Call(GlobalEventKey.RemoveGrouneItem);
+    }
+
+    // The first of the item, by reference as the list's own Remove finds it; that one makes the items' comparer
+    // the first time, in the frame where the first item goes.
+    private static void RemoveFrom(List<Item> items, Item item)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (ReferenceEquals(items[i], item))
+            {
+                items.RemoveAt(i);
+                return;
+            }
+        }
     }
 
     public Item? GetGroundItem(uint itemId) => dic_Items.TryGetValue(itemId, out int slot) ? list_Item[slot] : null;

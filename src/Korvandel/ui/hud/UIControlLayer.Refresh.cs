@@ -3,8 +3,8 @@ using System.Numerics;
 
 /// <summary>
 /// The HUD's refresh five times a second: the day track, the clock or leak counter, the endless-stamina
-/// countdown of stage 1 and the pick-up button. Every text it can show is made once, so a refresh
-/// builds no string.
+/// countdown of stage 1 and the pick-up button. Every text it can show is made once, or written as
+/// characters into the text's own storage (the leak counter), so a refresh builds no string.
 /// </summary>
 public sealed partial class UIControlLayer
 {
@@ -27,7 +27,10 @@ public sealed partial class UIControlLayer
         if (Text_Time != null && clockKey != shownClockKey)
         {
             shownClockKey = clockKey;
-            Text_Time.content = ShownClockText(clock);
+            if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
+                LeakText(line.Clear()).ShowIn(Text_Time);
+            else
+                Text_Time.content = ShownClockText(clock);
         }
         if (GameManager.GetStageEnemyRefreshType() != StageEnemyRefreshType.td && GameData.NowStage == 1
             && clock.LogicTimeFrame <= GameData.endlessTiliTimeFrame && Text_Tili != null)
@@ -60,8 +63,6 @@ public sealed partial class UIControlLayer
 
     private string ShownClockText(GameTimeController clock)
     {
-        if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
-            return ClockText(clock);
         int seconds = clock.GetTodaySencond_Left_DayOrNight();
         int most = clock.OneDayTime_Second;
         if (seconds < 0 || seconds > most)
@@ -102,12 +103,13 @@ public sealed partial class UIControlLayer
     public static string ClockText(GameTimeController clock)
     {
         if (GameManager.GetStageEnemyRefreshType() == StageEnemyRefreshType.td)
-        {
-            int left = Math.Max(GameData.maxTdMissedEnemyCount - GameData.tdMissedEnemyCount, 0);
-            return left.ToString(CultureInfo.InvariantCulture) + "/" + GameData.maxTdMissedEnemyCount.ToString(CultureInfo.InvariantCulture);
-        }
+            return LeakText(new CharLine()).Chars.ToString();
         return ClockText(clock.GetTodaySencond_Left_DayOrNight());
     }
+
+    // The leaks still allowed over the most allowed.
+    private static CharLine LeakText(CharLine into) =>
+        into.Add(Math.Max(GameData.maxTdMissedEnemyCount - GameData.tdMissedEnemyCount, 0)).Add("/").Add(GameData.maxTdMissedEnemyCount);
 
     private static string ClockText(int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", seconds / 60, seconds % 60);

@@ -36,7 +36,7 @@ public sealed partial class UIControlLayer
             return;
         persent = ratio;
         bloodBar.SetValueWithoutNotify(ratio);
-        SetText(Text_Blood, Pair(value, max));
+        Pair(value, max).ShowIn(Text_Blood);
         maxBloodValueLog = max;
     }
 
@@ -55,7 +55,7 @@ public sealed partial class UIControlLayer
             {
                 persent = ratio;
                 tiliBar.SetValueWithoutNotify(ratio);
-                SetText(Text_Tili, Pair(value, max));
+                Pair(value, max).ShowIn(Text_Tili);
                 maxTiliValueLog = max;
             }
         }
@@ -73,7 +73,7 @@ public sealed partial class UIControlLayer
         {
             persent = ratio;
             shiwuBar.SetValueWithoutNotify(ratio);
-            SetText(Text_Food, FoodText(ratio));
+            FoodText(line.Clear(), ratio).ShowIn(Text_Food);
             maxFoodValueLog = max;
         }
         RedLight_LackFood?.SetActive(ratio < 0.1f);
@@ -81,12 +81,15 @@ public sealed partial class UIControlLayer
         Arrow_LackFood?.SetActive(ratio == 0);
     }
 
-    /// <summary>The food bar's text: the share, rounded up, in percent.</summary>
-    public static string FoodText(float ratio) =>
-        ((int)Math.Ceiling(Math.Round(ratio * 100, 4))).ToString(CultureInfo.InvariantCulture) + "%";
+    // The bars' and counters' numbers change all the time: they are written into this line and shown
+    // without a string (Text.SetContent).
+    private readonly CharLine line = new();
 
-    private static string Pair(int value, int max) =>
-        value.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The food bar's text: the share, rounded up, in percent.</summary>
+    public static CharLine FoodText(CharLine into, float ratio) =>
+        into.Add((int)Math.Ceiling(Math.Round(ratio * 100, 4))).Add("%");
+
+    private CharLine Pair(int value, int max) => line.Clear().Add(value).Add("/").Add(max);
 
     private static void SetText(Text? text, string value)
     {
@@ -99,13 +102,13 @@ public sealed partial class UIControlLayer
     private void OnGold(GlobalEventParam p)
     {
         if (!ShowsNobody && ShownPlayer is { } shown)
-            SetText(Text_Gold, shown.Gold.ToString(CultureInfo.InvariantCulture));
+            line.Clear().Add(shown.Gold).ShowIn(Text_Gold);
     }
 
     private void OnIron(GlobalEventParam p)
     {
         if (!ShowsNobody && ShownPlayer is { } shown)
-            SetText(Text_Iron, shown.Iron.ToString(CultureInfo.InvariantCulture));
+            line.Clear().Add(shown.Iron).ShowIn(Text_Iron);
     }
 
     private void OnElectric(GlobalEventParam p)

@@ -63,9 +63,15 @@ public sealed partial class UIControlLayer : UIBase
 
     private static Player? Me => PlayersData.GetInstance().MyPlayer;
 
+    // The longest number the bars and counters show from characters ("123456/123456"): their texts' strings
+    // for every length up to it are made with the HUD, not in the battle's frames.
+    private const int NumberLength = 16;
+
     protected override void Awake()
     {
         BuildView();
+        foreach (var text in new[] { Text_Blood, Text_Tili, Text_Food, Text_Gold, Text_Iron, Text_Time })
+            text?.ReserveContent(NumberLength);
         var bus = GlobalEventManager.GetInstance();
         bus.Bind(this, GlobalEventKey.Init, OnInit);
         bus.Bind(this, GlobalEventKey.BloodChange, OnBlood);

@@ -28,9 +28,11 @@ public sealed class UIWaveSee : Behaviour
 
     private GameObject? view;
     private Camera? previewCamera;
-    // The time text is made again only when the wave or the second changes.
+    // The time text is written again only when the wave or the second changes, into a kept line that the
+    // texts show without a string.
     private int shownWave = int.MinValue, shownSecond = int.MinValue;
-    private string timeText = NoTime;
+    private const int TimeLength = 40;
+    private readonly CharLine timeLine = new(TimeLength);
 
     protected override void Awake()
     {
@@ -49,6 +51,9 @@ public sealed class UIWaveSee : Behaviour
         TextComment ??= HudPanel.Find<Text>(view, "TD_WaveMap/TextComment");
         TextTime ??= HudPanel.Find<Text>(view, "TD_WaveMap/TextTime");
         previewImage ??= HudPanel.Find<ViewImage>(view, "TD_WaveMap/Preview");
+        // The countdown is shown from characters: its texts' strings are made with the panel.
+        TD_NextWaveText?.ReserveContent(TimeLength);
+        TextTime?.ReserveContent(TimeLength);
         TD_NextWave?.SetActive(false);
         TD_WaveMap?.SetActive(false);
     }
@@ -88,39 +93,45 @@ public sealed class UIWaveSee : Behaviour
         if (!tdNextWaveIsShow || enemyTable == null)
             return;
         int d = enemyTable.GetNowWaveDelayFrame();
-        string time = TimeText(enemyTable.waveIndex + 1, d);
+        var time = TimeChars(enemyTable.waveIndex + 1, d);
         if (ShownPlayer is { } player && player.GetTechnologyCountOrLevel(UIMap.Gaiya) > 0)
             GaiyaView(d, time);
         else
             NormalView(time);
     }
 
-    /// <summary>The localised wave text with the wave number, then minutes and seconds of the delay ("------" for none).</summary>
-    public string TimeText(int wave, int delayFrames)
+    /// <summary>
+    /// The localised wave text with the wave number in place of each "{0}", then minutes and seconds of the delay
+    /// ("------" for none): the panel's kept characters, good until the next call.
+    /// </summary>
+    public ReadOnlySpan<char> TimeChars(int wave, int delayFrames)
     {
         if (delayFrames == -1)
             return NoTime;
         int second = delayFrames / FramesPerSecond;
         if (wave == shownWave && second == shownSecond)
-            return timeText;
+            return timeLine.Chars;
         shownWave = wave;
         shownSecond = second;
-        string label = LanguageHelper.GetInstance().Get("TD_WAVE_TIME", true);
-        string head = label.Contains("{0}", StringComparison.Ordinal) ? string.Format(CultureInfo.InvariantCulture, label, wave) : label;
-        timeText = head + string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", delayFrames / 1200, second % 60);
-        return timeText;
+        var label = LanguageHelper.GetInstance().Get("TD_WAVE_TIME", true).AsSpan();
+        timeLine.Clear();
+        for (int at; (at = label.IndexOf(WaveMark, StringComparison.Ordinal)) >= 0; label = label[(at + WaveMark.Length)..])
+            timeLine.Add(label[..at]).Add(wave);
+        timeLine.Add(label).Add(delayFrames / 1200, "00").Add(":").Add(second % 60, "00");
+        return timeLine.Chars;
     }
 
-    private void NormalView(string time)
+    private const string WaveMark = "{0}";
+
+    private void NormalView(ReadOnlySpan<char> time)
     {
         SetActive(TD_NextWave, true);
         SetActive(TD_WaveMap, false);
         SetActive(preview, false);
-        if (TD_NextWaveText != null)
-            TD_NextWaveText.content = time;
+        TD_NextWaveText?.SetContent(time);
     }
 
-    private void GaiyaView(int d, string time)
+    private void GaiyaView(int d, ReadOnlySpan<char> time)
     {
         SetActive(TD_NextWave, false);
         if (d == -1)
@@ -143,8 +154,7 @@ public sealed class UIWaveSee : Behaviour
             ShowKind(enemyTable!.GetNowWaveFirstEnemyInfo());
             SetActive(preview, true);
         }
-        if (TextTime != null)
-            TextTime.content = time;
+        TextTime?.SetContent(time);
     }
 
     private static void SetActive(GameObject? go, bool active)

@@ -10,6 +10,7 @@ public sealed class TextFitter : Behaviour
 
     private float authoredSize;
     private string? fittedContent;
+    private int fittedVersion;
     private UiRect fittedRect;
 
     protected override void Awake()
@@ -26,9 +27,11 @@ public sealed class TextFitter : Behaviour
         if (text == null)
             return;
         var rect = text.RectTransform.Rect;
-        if (string.Equals(fittedContent, text.content, StringComparison.Ordinal) && fittedRect == rect)
+        // A text shown from characters keeps its string and changes its version.
+        if (string.Equals(fittedContent, text.content, StringComparison.Ordinal) && fittedVersion == text.ContentVersion && fittedRect == rect)
             return;
         fittedContent = text.content;
+        fittedVersion = text.ContentVersion;
         fittedRect = rect;
         float size = authoredSize;
         text.fontSize = size;

@@ -92,6 +92,42 @@ public sealed partial class UIWorldState : Global.SceneSingleton<UIWorldState>
         showUIDis_X = BlockUnits * (seekWorldCharacterStateOffsetX + 1);
         showUIDis_Z = BlockUnits * (seekWorldCharacterStateOffsetY + 1);
         FillFlyWordPool();
+        BuildWidgetsAhead();
+    }
+
+    // Gold pop-ups showing at once, at most, that a window builds ahead.
+    private const int PopupsAhead = 8;
+    private bool widgetsBuiltAhead;
+
+    // In a window, once a battle, the widgets the battle shows by itself are built when the display first opens,
+    // kept aside hidden and handed out only where a new one would be built: a health bar for every enemy built
+    // ahead and a few more, and the gold pop-ups.
+    private void BuildWidgetsAhead()
+    {
+        if (widgetsBuiltAhead || !GameLogic.BuildingAhead)
+            return;
+        widgetsBuiltAhead = true;
+        int bars = Math.Min(BarRoom, EnemyCreateManager.GetInstance().BuiltAhead + PopupsAhead);
+        BuildAhead(WorldCharacterStateTemplate, bars);
+        BuildAhead(WorldAddResourceTemplate, PopupsAhead);
+        // They are shown under this root, beside the widgets already there.
+        worldStateRoot?.ReserveChildren(worldStateRoot.ChildCount + bars + PopupsAhead);
+    }
+
+    private static void BuildAhead(ObjectTemplate? template, int count)
+    {
+        if (template == null)
+            return;
+        var creator = ObjectCreator.GetInstance();
+        creator.GetTemplateById(template.Name, template);
+        creator.Warm(template.Name, count, static widget =>
+        {
+            widget.SetActive(false);
+            // Its pictures are read now too, not when it is first drawn.
+            foreach (var image in widget.GetComponentsInChildren<Image>(true))
+                if (image.sprite.Length > 0)
+                    Resources.Load<Texture>(image.sprite);
+        });
     }
 
     // Every damage number that can show at once is made when the display opens, so the first crowded

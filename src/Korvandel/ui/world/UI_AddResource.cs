@@ -47,17 +47,29 @@ public sealed class UI_AddResource : UI_WorldRisingState
         }
     }
 
+    // The amounts are written as characters into the texts' own storage, made with the widget: an amount
+    // first gained in a busy frame makes no string.
+    private const int AmountLength = 12;
+    private static readonly CharLine line = new(AmountLength);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        foreach (var text in new[] { gold, iron, goldShadow, ironShadow })
+            text?.ReserveContent(AmountLength);
+    }
+
     private static void Amount(Text? text, Text? shadow, int count)
     {
-        string shown = WidgetTexts.Gain(count);
+        line.Clear().Add("+").Add(count);
         if (text != null)
         {
-            text.content = shown;
+            line.ShowIn(text);
             text.GameObject.SetActive(count != 0);
         }
         if (shadow != null)
         {
-            shadow.content = shown;
+            line.ShowIn(shadow);
             shadow.GameObject.SetActive(count != 0);
         }
     }

@@ -39,13 +39,23 @@ public sealed class UI_FlyWord : UI_WorldRisingState
         return true;
     }
 
+    // The number is written as characters into the texts' own storage, made with the widget: a value first
+    // struck in a busy fight makes no string.
+    private const int NumberLength = 11;
+    private static readonly CharLine line = new(NumberLength);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        textNum?.ReserveContent(NumberLength);
+        textShadow?.ReserveContent(NumberLength);
+    }
+
     public void SetValue(int damage, bool critical)
     {
-        string text = WidgetTexts.Number(damage);
-        if (textNum != null)
-            textNum.content = text;
-        if (textShadow != null)
-            textShadow.content = text;
+        line.Clear().Add(damage);
+        line.ShowIn(textNum);
+        line.ShowIn(textShadow);
         anim?.Play(critical ? CriticalClip : NormalClip);
         nowShowCount++;
     }

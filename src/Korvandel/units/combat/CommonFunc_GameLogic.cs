@@ -8,7 +8,7 @@ public static partial class CommonFunc_GameLogic
 {
     public const string MiehuoyanjiuTechnologyId = "miehuoyanjiu";
     public const string TuanduihezuoTechnologyId = "tuanduihezuo";
-    private const string BeHitSound = "BeHit1";
+    public const string BeHitSound = "BeHit1";
     private const float BeHitVolume = 0.18f;
 
     /// <summary>

@@ -86,6 +86,9 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     {
         pool.Reserve<Character>(more);
         dic_Characters.EnsureCapacity(dic_Characters.Count + more);
+        // A dawn removes a night's enemies in a few frames: each frame's removed records wait in one of these.
+        lateRecycleCharacterCache1.EnsureCapacity(dic_Characters.Count + more);
+        lateRecycleCharacterCache2.EnsureCapacity(dic_Characters.Count + more);
         LogicFrameUpdater.GetInstance().Reserve(more * logicsEach);
     }
 

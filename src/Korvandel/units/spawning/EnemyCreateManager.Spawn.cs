@@ -20,6 +20,10 @@ public sealed partial class EnemyCreateManager
     /// <summary>At most this many enemy objects are built ahead at battle start, whatever the tables say.</summary>
     public const int MaxWarmEnemies = 1000;
 
+    /// <summary>Enemy objects this battle built ahead (0 when it builds as they are wanted).</summary>
+    [NotSimState("how many objects were built ahead, not what they do")]
+    public int BuiltAhead { get; private set; }
+
     /// <summary>
     /// Battle start, after the rules are scaled for the players: builds ahead, per template, as
     /// many enemy objects as the busiest night or wave may want (each rule's count and opening
@@ -28,6 +32,7 @@ public sealed partial class EnemyCreateManager
     /// </summary>
     public void WarmPools()
     {
+        BuiltAhead = 0;
         var table = EnemyTable.GetInstance();
         var most = new OrderedDictionary<string, int>(StringComparer.Ordinal);
         var night = new OrderedDictionary<string, int>(StringComparer.Ordinal);
@@ -52,12 +57,21 @@ public sealed partial class EnemyCreateManager
         foreach (var (path, count) in most)
         {
             int n = Math.Min(count, left);
-            creator.Warm(path, n, obj => logicsEach = Math.Max(logicsEach, PrepareWarmed(obj)));
+            creator.Warm(path, n, obj =>
+            {
+                logicsEach = Math.Max(logicsEach, PrepareWarmed(obj));
+                // The template's values, as its first spawn would record them from a fresh object.
+                if (!dic_OrigCharacterMessage.ContainsKey(path) && obj.GetComponent<ComponentTool>() is { } hub)
+                    dic_OrigCharacterMessage[path] = Record(obj, hub.baseObject, hub.characterState);
+            });
             left -= n;
         }
         // Their records, registry slots and places under the parent too.
         int built = MaxWarmEnemies - left;
+        BuiltAhead = built;
         CharacterManager.GetInstance().Reserve(built, logicsEach);
+        // A dead enemy's removal is queued every frame until it goes: at dawn, for a whole night's enemies at once.
+        GameEvent.StateEventManager.GetInstance().Reserve<GameEvent.StateEvent_RemoveCharacter>(built);
         if (creator.characterRoot.IsAlive())
             creator.characterRoot.ReserveChildren(creator.characterRoot.ChildCount + built);
     }
@@ -119,7 +133,7 @@ public sealed partial class EnemyCreateManager
             return enemy;
         controller.rpgBlock = null;
         if (!dic_OrigCharacterMessage.TryGetValue(path, out var orig))
-            dic_OrigCharacterMessage[path] = orig = Record(obj, enemy);
+            dic_OrigCharacterMessage[path] = orig = Record(obj, enemy.baseObject, enemy.characterState);
         RefreshEnemyAttribute(enemy, controller, kind, orig);
         controller.Init();
         var ai = controller.ai;
@@ -138,10 +152,9 @@ public sealed partial class EnemyCreateManager
     }
 
     // The template's values before any kind changed them.
-    private static OrigCharacterMessage Record(GameObject obj, Character enemy)
+    private static OrigCharacterMessage Record(GameObject obj, BaseObject? baseObject, CharacterState? state)
     {
-        var model = enemy.baseObject?.characterMode;
-        var state = enemy.characterState;
+        var model = baseObject?.characterMode;
         var sphere = obj.GetComponent<SphereCollider>();
         return new OrigCharacterMessage
         {

@@ -13,9 +13,11 @@ public sealed class ResultScreenWindowTests(WindowFixture fixture) : IDisposable
 {
     private readonly X11Desktop desk = new();
     private WindowHost window = null!;
+    private readonly float usualCap = Time.MaximumDeltaTime;
 
     public void Dispose()
     {
+        Time.MaximumDeltaTime = usualCap;
         window.EndBattle();
         desk.Dispose();
     }
@@ -55,6 +57,10 @@ public sealed class ResultScreenWindowTests(WindowFixture fixture) : IDisposable
         Assert.True(layer.IsAlive(), "the hero did not fall");
         var screen = layer!.GetComponent<UIBattleResult>()!;
 
+        // The guard's clock advances by each frame's time, up to a cap: on a loaded machine a few slow frames would
+        // carry the mashing past the screen's first second, so while it goes on a frame counts at most 1/30 s, as
+        // the mashing at a player's frame rate does.
+        Time.MaximumDeltaTime = 1f / 30;
         // Still held as the screen opens, let go, then mashed: quick presses, and one begun while the screen opens
         // and let go once it has settled.
         RunFor(0.25);
@@ -73,6 +79,7 @@ public sealed class ResultScreenWindowTests(WindowFixture fixture) : IDisposable
             window.RunFrame();
         Assert.True(UiSystem.Pointers.ContainsKey(0), "the game did not see the last press");
         Assert.False(screen.animationFinish, "the machine is too slow for this check: the screen had settled before the last press reached the game");
+        Time.MaximumDeltaTime = usualCap;
         while (!screen.animationFinish && held.Elapsed.TotalSeconds < 10)
             window.RunFrame();
         RunFor(0.15);

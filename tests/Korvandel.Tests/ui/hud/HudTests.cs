@@ -142,6 +142,84 @@ public sealed class HudTests : NetTestBase
     }
 
     [Fact]
+    public void TheBarsAndCountersFollowTheirValuesWithoutMakingStrings()
+    {
+        using var engine = new HeadlessHost();
+        GameLogic.BuildsAhead = true;
+        try
+        {
+            SinglePlayBattle.Start(engine);
+            var hud = Hud();
+            var me = PlayersData.GetInstance().MyPlayer!;
+            var hero = CharacterManager.GetInstance().GetPlayerCharacterByPlayerId(me.id)!.characterState!;
+            int tenth = hero.Max_Blood / 10;
+            // The texts' first lengths are made as they are first shown.
+            engine.Step(200, 0.05f);
+            hero.ChangeBlood(-tenth);
+            hero.ChangeBlood(tenth);
+            me.Gold += 1;
+            string food = hud.Text_Food!.content.AsSpan().ToString();
+
+            // A minute of the first day: the food runs down, the hero is struck and heals, gold comes in.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 12; i++)
+            {
+                engine.Step(100, 0.05f);
+                hero.ChangeBlood(-tenth);
+                me.Gold += 7;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.NotEqual(food, hud.Text_Food.content);
+            Assert.Equal($"{hero.characterStateBase.blood}/{hero.Max_Blood}", hud.Text_Blood!.content);
+            Assert.Equal(me.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.Text_Gold!.content);
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            GameLogic.BuildsAhead = null;
+            GameLogic.GetInstance().StopBattle();
+        }
+    }
+
+    [Fact]
+    public void TheNextWavesCountdownAndTheLeakCounterChangeWithoutMakingStrings()
+    {
+        using var engine = new HeadlessHost();
+        GameLogic.BuildsAhead = true;
+        try
+        {
+            SinglePlayBattle.Start(engine, stage: 2);
+            engine.Step(40, 0.05f);
+            var panel = GameObject.FindObjectOfType<UIWaveSee>(true)!;
+            var countdown = panel.TD_NextWaveText!;
+            Assert.True(panel.TD_NextWave!.ActiveSelf);
+            string first = countdown.content.AsSpan().ToString();
+
+            // Ten seconds of the countdown to the first wave, three enemies getting through on the way.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++)
+            {
+                if (i % 3 == 0)
+                    GameData.tdMissedEnemyCount++;
+                engine.Step(20, 0.05f);
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.NotEqual(first, countdown.content);
+            Assert.Matches("1.* 0[0-9]:[0-5][0-9]$", countdown.content);
+            Assert.Equal($"{GameData.maxTdMissedEnemyCount - 4}/{GameData.maxTdMissedEnemyCount}", Hud().Text_Time!.content);
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            GameData.tdMissedEnemyCount = 0;
+            GameLogic.BuildsAhead = null;
+            GameLogic.GetInstance().StopBattle();
+        }
+    }
+
+    [Fact]
     public void AClickOnTheVictoryScreenAfterItsOpeningLeavesTheBattle()
     {
         using var engine = new HeadlessHost();

@@ -22,7 +22,7 @@ public sealed class HudTextTests
     [InlineData(0.5f, "50%")]
     [InlineData(0f, "0%")]
     [InlineData(1f, "100%")]
-    public void FoodIsShownRoundedUp(float ratio, string expected) => Assert.Equal(expected, UIControlLayer.FoodText(ratio));
+    public void FoodIsShownRoundedUp(float ratio, string expected) => Assert.Equal(expected, UIControlLayer.FoodText(new CharLine(), ratio).Chars.ToString());
 
     [Theory]
     [InlineData(0.004f, 0f, 100, 100, true)] // exactly 0 is drawn exactly

@@ -83,7 +83,7 @@ public class HudPanelTests
         LanguageHelper.GetInstance().SetLanguage(LanguageTyoe.English);
         LanguageHelper.GetInstance().Init();
         var panel = new GameObject("UIWaveSee").AddComponent<UIWaveSee>();
-        Assert.Equal(text, panel.TimeText(3, delay));
+        Assert.Equal(text, panel.TimeChars(3, delay).ToString());
     }
 
     private static UITraid Giving(ushort deadMate = 0)

@@ -26,13 +26,7 @@ public sealed class RefusalWindowTests(WindowFixture fixture) : IDisposable
     private void Click(Component widget)
     {
         Assert.True(widget.GameObject.ActiveInHierarchy, widget.Name + " is not shown");
-        var at = widget.GetComponent<RectTransform>()!.ScreenRect.Center;
-        desk.Focus(handle);
-        desk.MoveTo(handle, (int)at.X, Application.ScreenHeight - (int)at.Y);
-        window.Frames(3);
-        desk.Button(down: true);
-        window.Frames(2);
-        desk.Button(down: false);
+        desk.ClickAt(handle, widget.GetComponent<RectTransform>()!.ScreenRect.Center, window.Frames);
     }
 
     // Red pixels over a cost's icon and the first digits of its amount, a little above and below them, short of the

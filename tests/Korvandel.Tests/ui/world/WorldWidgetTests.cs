@@ -104,6 +104,46 @@ public class WorldWidgetTests
     }
 
     [Fact]
+    public void InAWindowTheBattlesFirstNumbersPopUpsAndBarsAreMadeBeforeItsFrames()
+    {
+        using var world = new WidgetWorld();
+        GameLogic.BuildsAhead = true;
+        try
+        {
+            var hero = WidgetWorld.Unit(CharacterSide.My, 100, 100, owner: 1);
+            var enemies = Enumerable.Range(0, 6).Select(i => WidgetWorld.Unit(CharacterSide.Enemy, 105 + 3 * i, 100)).ToList();
+            var widgets = world.Widgets;
+            widgets.BindMyCharacter(hero);
+            world.Host.Step(0.02f);
+            // A child list's first removal makes its comparer, once a process; a battle has done that long before.
+            new GameObject("moved").Transform.SetParent(widgets.worldStateRoot);
+            widgets.worldStateRoot!.GetChild(widgets.worldStateRoot.ChildCount - 1).SetParent(null);
+
+            // The first fight: numbers of every length, a gold pop-up, a bar over each unit.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < enemies.Count; i++)
+            {
+                widgets.OnFlyWord(enemies[i], i == 0 ? 7 : 1000 * i + 234, critical: i == 1);
+                widgets.BindWorldCharacterState(enemies[i]);
+            }
+            widgets.BindWorldCharacterState(hero);
+            widgets.OnSetGoldAndIron(hero, 25, 3);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(7, widgets.Dic_WorldCharacterState.Count);
+            Assert.Equal(6, Shown<UI_FlyWord>());
+            Assert.Contains(GameObject.FindObjectsOfType<UI_FlyWord>(), n => n.textNum!.content == "5234");
+            var popup = GameObject.FindObjectOfType<UI_AddResource>()!;
+            Assert.Equal(("+25", "+3"), (popup.gold!.content, popup.ironShadow!.content));
+            Assert.Equal(0, bytes);
+        }
+        finally
+        {
+            GameLogic.BuildsAhead = null;
+        }
+    }
+
+    [Fact]
     public void AResourcePopUpShowsOnlyTheIconsOfWhatWasGainedAndGoesAfterASecond()
     {
         using var world = new WidgetWorld();

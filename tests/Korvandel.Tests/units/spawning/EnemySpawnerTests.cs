@@ -93,6 +93,33 @@ public class EnemySpawnerTests
     }
 
     [Fact]
+    public void A_nights_enemies_burning_away_at_dawn_go_without_new_storage()
+    {
+        using var world = new EnemyWorld(clockFrame: Night - 1);
+        // Forty enemies in the night's opening burst, far from anyone, built ahead as a window's battle starts
+        // (and its sounds read); a second night, so that the dawn is not the stage's win.
+        world.SetUp([Rect(30, 30)], Tables([Kind("a")], ["1,a,Average,1,40,0,0,40,1,100,0,0,0", "2,a,Average,1,1,0,0,0,0,100,0,0,0"]));
+        Spawner.WarmPools();
+        GameLogic.PrepareFirstUses();
+        world.Combat.Host.StepUntil(() => !Resources.HasPendingLoads, 2000);
+        world.Combat.Host.Step();
+        world.Combat.deaths.EnsureCapacity(64);
+        GameEffectCounter.GetInstance().ResetAll();
+        Frames(3);
+        Assert.Equal(40, Enemies().Count);
+
+        // Dawn: they burn, lie dead, sink and are removed in the same few frames.
+        world.Clock.LogicTimeFrame = 2 * Night - 1;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(EnemyAnimationController.DeadRemoveAfter + 60);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(Enemies());
+        Assert.Equal(40, world.Combat.deaths.Count);
+        Assert.Equal(0, bytes);
+        ObjectCreator.GetInstance().Reset();
+    }
+
+    [Fact]
     public void No_rectangles_make_no_draw_and_a_flat_one_spawns_on_its_centre()
     {
         using var world = new EnemyWorld(clockFrame: Night - 1);
