@@ -60,6 +60,13 @@ public sealed class WindowHost : IDisposable
         FrameLoop.AddHook(FrameHook.Render, EndRender, int.MaxValue);
     }
 
+    /// <summary>Puts the window in front and gives it the keyboard, as a player clicking it does; the focus reaches
+    /// <see cref="Application"/> with the next frame.</summary>
+    public void Focus()
+    {
+        if (_open) Raylib.SetWindowFocused();
+    }
+
     /// <summary>Asks the window for a new size (as a player dragging its edge); the size reaches
     /// <see cref="Application"/> with the next frame.</summary>
     public void Resize(int width, int height)

@@ -1,5 +1,6 @@
 using Engine.RaylibBackend;
 using Raylib_cs;
+using Tests.Shared;
 
 namespace Engine.Tests.RaylibBackend;
 
@@ -13,11 +14,13 @@ public sealed class WindowCollection : ICollectionFixture<SharedWindow>;
 public sealed class SharedWindow : IDisposable
 {
     private WindowHost? _window;
+    private DisplayLock? _display;
 
     public WindowHost Open(int width, int height)
     {
         if (_window == null)
         {
+            _display = new DisplayLock();
             _window = new WindowHost("Korvandel", width, height);
             return _window;
         }
@@ -36,5 +39,9 @@ public sealed class SharedWindow : IDisposable
         return _window;
     }
 
-    public void Dispose() => _window?.Dispose();
+    public void Dispose()
+    {
+        _window?.Dispose();
+        _display?.Dispose();
+    }
 }
