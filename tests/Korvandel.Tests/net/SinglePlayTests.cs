@@ -79,6 +79,10 @@ public class SinglePlayTests : NetTestBase
             // in every frame (members with no hero, so that nothing but the frames moves): the frames the host
             // files and relays, and its receive side's, take no new storage.
             long bytes = 0;
+            // The first frames that took storage and how much, kept where noting them takes none, for the message.
+            var frames = new int[4];
+            var taken = new long[4];
+            int noted = 0;
             while (GameLogic.GameLogicFrame < 8300)
             {
                 int frame = GameLogic.GameLogicFrame;
@@ -86,14 +90,22 @@ public class SinglePlayTests : NetTestBase
                 ClientManager.GetInstance().Send(MessageHelper.PackMsg(Move(10, (uint)frame, -frame)));
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 engine.Step(0.05f);
-                if (frame > 100)
-                    bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (frame <= 100 || made == 0)
+                    continue;
+                bytes += made;
+                if (noted < frames.Length)
+                {
+                    frames[noted] = frame;
+                    taken[noted++] = made;
+                }
             }
             var history = ServerMessageManager.GetInstance().FrameDataList;
             Assert.True(history.Count >= 8299, $"{history.Count} frames kept");
             Assert.Equal(1, NetEventManager.GetInstance().HasEvent(8000));
             Assert.Equal(2, ServerMessageManager.GetInstance().MessageCount(8000));
-            Assert.Equal(0, bytes);
+            Assert.True(bytes == 0, $"{bytes} bytes taken, first at logic frames " +
+                string.Join(", ", Enumerable.Range(0, noted).Select(i => $"{frames[i]} ({taken[i]} B)")));
         }
         finally
         {
