@@ -19,25 +19,13 @@ public sealed class DisplayLock : IDisposable
             return;
         var name = new string(display.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '_').ToArray());
         var path = Path.Combine(Path.GetTempPath(), "korvandel-display-" + name + ".lock");
-        var end = DateTime.UtcNow + Wait;
-        while (true)
+        try
         {
-            try
-            {
-                // An exclusive open takes the file's lock.
-                held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-                if (!OperatingSystem.IsWindows())
-                    File.SetUnixFileMode(path, (UnixFileMode)0b110_110_110);
-                return;
-            }
-            catch (IOException) when (DateTime.UtcNow < end)
-            {
-                Thread.Sleep(200);
-            }
-            catch (IOException e)
-            {
-                throw new IOException($"another test run's window held the display {display} for {Wait.TotalMinutes} minutes", e);
-            }
+            held = FixedPorts.TakeLock(path, Wait);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"another test run's window held the display {display} for {Wait.TotalMinutes} minutes", e);
         }
     }
 

@@ -15,19 +15,23 @@ public sealed class FixedPorts : IDisposable
 
     private readonly FileStream held;
 
-    public FixedPorts()
+    public FixedPorts() => held = TakeLock(Path.Combine(Path.GetTempPath(), "korvandel-fixed-ports.lock"), Wait);
+
+    /// <summary>
+    /// Takes a machine-wide lock: an exclusive open of the file, which the system lets go of if the run dies.
+    /// Waits for another holder up to <paramref name="wait"/>, then throws the open's error.
+    /// </summary>
+    public static FileStream TakeLock(string path, TimeSpan wait)
     {
-        var path = Path.Combine(Path.GetTempPath(), "korvandel-fixed-ports.lock");
-        var end = DateTime.UtcNow + Wait;
+        var end = DateTime.UtcNow + wait;
         while (true)
         {
             try
             {
-                // An exclusive open takes the file's lock; the system lets go of it if the run dies.
-                held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                var held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
                 if (!OperatingSystem.IsWindows())
                     File.SetUnixFileMode(path, (UnixFileMode)0b110_110_110);
-                return;
+                return held;
             }
             catch (IOException) when (DateTime.UtcNow < end)
             {

@@ -31,6 +31,22 @@ public class SceneDrawingWindowTests(SharedWindow window)
         return new ScreenShot();
     }
 
+    /// <summary>One frame run with every call and copy of its drawing recorded.</summary>
+    private static FrameRecorder Recorded(WindowHost host)
+    {
+        var frame = new FrameRecorder();
+        FrameRecorder.Active = frame;
+        try
+        {
+            Assert.True(host.RunFrame());
+        }
+        finally
+        {
+            FrameRecorder.Active = null;
+        }
+        return frame;
+    }
+
     [WindowFact]
     public void HueTurnsPlainAndTexturedPrimitivesAndShaderNamesPickLightAndBlending()
     {
@@ -183,16 +199,7 @@ public class SceneDrawingWindowTests(SharedWindow window)
         // The z of every box drawn in one frame (Raylib's space mirrors z).
         string DrawnAt()
         {
-            var frame = new FrameRecorder();
-            FrameRecorder.Active = frame;
-            try
-            {
-                Assert.True(host.RunFrame());
-            }
-            finally
-            {
-                FrameRecorder.Active = null;
-            }
+            var frame = Recorded(host);
             return string.Join(" ", frame.Instances.Select(i => MathF.Round(-i.Model.Translation.Z)).Order());
         }
         // Both behind a camera that stands still for a few frames.
@@ -265,16 +272,7 @@ public class SceneDrawingWindowTests(SharedWindow window)
         {
             change();
             Frames(host, 1);
-            var frame = new FrameRecorder();
-            FrameRecorder.Active = frame;
-            try
-            {
-                Assert.True(host.RunFrame());
-            }
-            finally
-            {
-                FrameRecorder.Active = null;
-            }
+            var frame = Recorded(host);
             // Raylib's space mirrors z.
             static Vector3 Drawn(Vector3 p) => new(MathF.Round(p.X, 3), MathF.Round(p.Y, 3), MathF.Round(-p.Z, 3));
             var drawn = frame.Instances.Select(i => Drawn(i.Model.Translation)).Order(Comparer<Vector3>.Create((x, y) => (x.X, x.Y, x.Z).CompareTo((y.X, y.Y, y.Z)))).ToList();
@@ -305,16 +303,7 @@ public class SceneDrawingWindowTests(SharedWindow window)
         Shape(PrimitiveMesh.Cylinder, new Vector3(2.5f, 0, 4), 2f);
         Shape(PrimitiveMesh.Cylinder, new Vector3(-8, 0, 40), 1f);
         Frames(host);
-        var frame = new FrameRecorder();
-        FrameRecorder.Active = frame;
-        try
-        {
-            Assert.True(host.RunFrame());
-        }
-        finally
-        {
-            FrameRecorder.Active = null;
-        }
+        var frame = Recorded(host);
         var spheres = frame.TrianglesOf(2);
         var cylinders = frame.TrianglesOf(1);
         Assert.Equal(3, spheres.Count);
