@@ -1,14 +1,13 @@
 using System.Globalization;
 
 /// <summary>
-/// The texts world widgets show most, made once: whole numbers, "+" amounts and progress percentages, so that
-/// refreshing a widget allocates nothing.
+/// The texts world widgets show most, made once: whole numbers and progress percentages, so that refreshing a
+/// widget allocates nothing.
 /// </summary>
 public static class WidgetTexts
 {
     private const int Cached = 10000;
     private static readonly string?[] numbers = new string?[Cached];
-    private static readonly string?[] gains = new string?[Cached];
     private static readonly string?[] tenths = new string?[1001];
 
     /// <summary>The number as text ("37").</summary>
@@ -17,14 +16,6 @@ public static class WidgetTexts
         if (n < 0 || n >= Cached)
             return n.ToString(CultureInfo.InvariantCulture);
         return numbers[n] ??= n.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>"+" and the number ("+3").</summary>
-    public static string Gain(int n)
-    {
-        if (n < 0 || n >= Cached)
-            return "+" + n.ToString(CultureInfo.InvariantCulture);
-        return gains[n] ??= "+" + n.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>A percentage with one decimal and "%" ("37.5%"), rounded half away from zero as the "f1" format does.</summary>
