@@ -154,7 +154,8 @@ public class LanBroadcastDiscoveryTests : IDisposable
         Assert.True(sender.StartAsServer());
         Assert.True(WaitFor(() => sender.SendFailures >= 5));
         Assert.True(WaitFor(() => listener.Heard.Count > 0));
-        Assert.Equal(0, sender.SendFailures);
+        // The count is cleared just after the send that the listener may already have heard.
+        Assert.True(WaitFor(() => sender.SendFailures == 0), $"still {sender.SendFailures} failures counted");
         var lines = log.Entries.Where(e => e.Message.Contains("send failed")).Select(e => e.Message).ToList();
         Assert.Equal(2, lines.Count);
         Assert.Contains("Network is unreachable", lines[0]);
