@@ -72,13 +72,19 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
     private static Character? FirstEnemy() =>
         CharacterManager.GetInstance().GetAllCharacters().Values.FirstOrDefault(c => c.characterSide == CharacterSide.Enemy && !c.isDead);
 
-    /// <summary>Runs frames until an enemy lives, then turns the camera to it and lets it settle there.</summary>
-    private Character WatchAnEnemy(int maxFrames)
+    /// <summary>
+    /// Runs frames until an enemy lives, then turns the camera to it and lets it settle there. Held, the battle
+    /// stops where the enemy came: how far it walks while the camera settles would follow the machine's speed, and
+    /// on a slow one it walked in behind the trees.
+    /// </summary>
+    private Character WatchAnEnemy(int maxFrames, bool hold = false)
     {
         Character? enemy = null;
         for (int i = 0; i < maxFrames && (enemy = FirstEnemy()) == null; i++)
             window.RunFrame();
         Assert.True(enemy != null, $"no enemy came by logic frame {GameLogic.GameLogicFrame}");
+        if (hold)
+            GameLogic.GetInstance().pauseBattleLogic();
         GameObject.FindObjectOfType<CameraComtroler>()!.target = enemy.sceneObject!.Transform;
         window.Frames(120);
         return enemy;
@@ -166,10 +172,9 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         Assert.True(Math.Abs(night.G - day.G / 2) < 0.06f && Math.Abs(night.R - day.R / 2) < 0.06f, $"the ground at night is {night}, by day {day}");
         AssertSunAndMoon(shot, sun: TrackLeft, moon: TrackRight);
 
-        var enemy = WatchAnEnemy(4000);
+        var enemy = WatchAnEnemy(4000, hold: true);
         Assert.True(EnemyPixels(Screenshots.Take("night-stage1-enemy"), enemy, night) > 150, "no enemy drawn where the camera looks");
         // And what stands there is the enemy's own drawing.
-        GameLogic.GetInstance().pauseBattleLogic();
         window.Frames(60);
         int drawn = DrawnPixels(enemy, "night-stage1-enemy-drawn");
         Assert.True(drawn > 150, $"{drawn} pixels of the enemy drawn where the camera looks");
