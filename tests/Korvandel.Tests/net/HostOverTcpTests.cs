@@ -451,9 +451,11 @@ public class HostOverTcpTests : NetTestBase
 
             honest.Send(MessageHelper.PackMsg(Move(3, (uint)f, f)));
             ClientManager.GetInstance().Send(MessageHelper.PackMsg(Move(GameData.MyId, (uint)f, f)));
-            var end = DateTime.UtcNow + TimeSpan.FromSeconds(1);
-            while (!Filed(f, 3) && DateTime.UtcNow < end)
+            // Crowded out, it would never be filed in its own frame; on a busy machine it may take its time.
+            var end = DateTime.UtcNow + Timeout;
+            while (!Filed(f, 3))
             {
+                Assert.True(DateTime.UtcNow < end, $"the honest move of frame {f} was never filed in it");
                 MessageHandler.GetInstance().PraseData();
                 Thread.Sleep(1);
             }
