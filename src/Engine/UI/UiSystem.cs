@@ -93,13 +93,14 @@ public static class UiSystem
     {
         s_canvases.Clear();
         var all = Canvas.All;
+        var main = MainCameraProjector.Hold();
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             s_canvases.Add(c);
             // World canvases need their depth before sorting.
-            if (c.mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform);
+            if (c.mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform, main);
         }
         s_canvases.Sort(static (a, b) =>
         {
