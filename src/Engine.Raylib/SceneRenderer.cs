@@ -52,6 +52,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // were interleaved, sorted so each batch is one span (gathering order kept within a batch).
     private InstancedMeshes.Instance[] _gathered = [], _sorted = [];
     private int[] _gatheredBatch = [];
+    // The walk's renderers in view of this camera (places in the renderer list), and what each one's test against
+    // the view found.
+    private int[] _inView = [];
+    private Tested[] _tested = [];
+
+    private readonly record struct Tested(float Nearest, float Scale, float Depth);
     private int _gatheredCount, _lastBatch = -1;
     private bool _interleaved;
     // Per batch: its copies for this camera and where their span starts; the batches in use, by first use.
@@ -71,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private (int Mesh, uint Texture) _runKey = (-1, 0);
     private readonly ParticleDrawer _particles = new();
     private readonly Vector4[] _planes = new Vector4[6];
+    private Vector128<float> _sideX0, _sideY0, _sideZ0, _sideW0, _sideX1, _sideY1, _sideZ1, _sideW1;
     // How many renderers ahead of the one drawn the walk starts loading.
     private const int PrefetchAhead = 8;
     // A transform's fields the walk reads (its world matrix and whether it is known) lie within its first bytes.
@@ -146,6 +153,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _sorted = new InstancedMeshes.Instance[n];
             _gatheredBatch = new int[n];
         }
+        if (meshes > _inView.Length)
+        {
+            int n = Math.Max(meshes, _inView.Length + _inView.Length / 2);
+            _inView = new int[n];
+            _tested = new Tested[n];
+        }
         int blended = meshes + SpriteRenderer.Active.Count;
         if (blended > _blended.Capacity) _blended.Capacity = Math.Max(blended, _blended.Capacity + _blended.Capacity / 2);
     }
@@ -178,25 +191,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var holds = MeshRenderer.WorldsHold;
         var outIn = MeshRenderer.OutOfViewIn;
         _blended.Clear();
+        // Most renderers lie out of view (the pools' parked bodies, the far scenery) and most stand still: the first
+        // pass reads packed rows only, the transforms' kept world matrices and a moved one's transform, never a
+        // renderer, and lists the renderers in view in the list's order. The second touches only those, loading a few
+        // ahead: the loads overlap the work on the ones before instead of waiting behind a run passed over.
+        int inView = 0;
+        var listed = _inView;
+        var tested = _tested;
+        var transforms = MeshRenderer.TransformsOf;
         for (var i = 0; i < renderers.Length; i++)
         {
-            // Most renderers lie out of view (the pools' parked bodies, the far scenery) and most stand still: the
-            // walk reads their transforms' kept world matrices, packed, and touches a renderer only when its
-            // transform moved or it may be in view. A moved one's loads start a few renderers early.
-            if (i + PrefetchAhead < renderers.Length && !holds[slots[i + PrefetchAhead]]) CacheHint.Prefetch(renderers[i + PrefetchAhead]);
-            if (i + PrefetchAhead / 2 < renderers.Length && !holds[slots[i + PrefetchAhead / 2]])
-                CacheHint.Prefetch(renderers[i + PrefetchAhead / 2].Transform, TransformBytes);
+            if (i + PrefetchAhead < renderers.Length && !holds[slots[i + PrefetchAhead]])
+                CacheHint.Prefetch(transforms[slots[i + PrefetchAhead]], TransformBytes);
             int slot = slots[i];
             // Standing still, and wholly out of this same view when last tested: out of it still.
             if (holds[slot] && outIn[slot] == seen) continue;
             if (!holds[slot])
             {
-                var moved = renderers[i].Transform;
+                var moved = transforms[slot]!;
                 worlds[slot] = moved.LocalToWorldMatrix;
                 holds[slot] = !moved.IsDestroyed;
             }
-            ref readonly var world = ref worlds[slot];
-            float nearest = Nearest(world, out float scale, out float depth);
+            float nearest = Nearest(worlds[slot], out float scale, out float depth);
             // Out of view even with the largest of the primitives' spheres: out of view whatever it draws.
             if (nearest < -(LargestRadius * scale))
             {
@@ -204,7 +220,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             outIn[slot] = 0;
+            tested[inView] = new Tested(nearest, scale, depth);
+            listed[inView++] = i;
+        }
+        for (var k = 0; k < inView; k++)
+        {
+            if (k + PrefetchAhead < inView) CacheHint.Prefetch(renderers[listed[k + PrefetchAhead]]);
+            if (k + PrefetchAhead / 2 < inView) CacheHint.Prefetch(renderers[listed[k + PrefetchAhead / 2]].GameObject);
+            int i = listed[k];
             var r = renderers[i];
+            var (nearest, scale, depth) = tested[k];
+            ref readonly var world = ref worlds[slots[i]];
             if (!Touches(nearest, s_radius[(int)r.mesh] * scale, depth, out float pixels)) continue;
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, world.Translation)));
@@ -214,6 +240,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sprites = CollectionsMarshal.AsSpan(SpriteRenderer.All);
         for (var i = 0; i < sprites.Length; i++)
         {
+            if (i + PrefetchAhead < sprites.Length) CacheHint.Prefetch(sprites[i + PrefetchAhead]);
+            if (i + PrefetchAhead / 2 < sprites.Length)
+            {
+                var ahead = sprites[i + PrefetchAhead / 2];
+                CacheHint.Prefetch(ahead.Transform, TransformBytes);
+                CacheHint.Prefetch(ahead.GameObject);
+            }
             var s = sprites[i];
             if ((cam.cullingMask & (1 << s.GameObject.Layer)) != 0) _blended.Add((s, Vector3.DistanceSquared(pos, s.Transform.Position)));
         }
@@ -273,6 +306,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float n = new Vector3(p.X, p.Y, p.Z).Length();
             if (n > 0) _planes[i] = p / n;
         }
+        // Across, for the test of a centre against all six sides at once; the two lanes past the sixth side lie
+        // out of reach.
+        _sideX0 = Vector128.Create(_planes[0].X, _planes[1].X, _planes[2].X, _planes[3].X);
+        _sideY0 = Vector128.Create(_planes[0].Y, _planes[1].Y, _planes[2].Y, _planes[3].Y);
+        _sideZ0 = Vector128.Create(_planes[0].Z, _planes[1].Z, _planes[2].Z, _planes[3].Z);
+        _sideW0 = Vector128.Create(_planes[0].W, _planes[1].W, _planes[2].W, _planes[3].W);
+        _sideX1 = Vector128.Create(_planes[4].X, _planes[5].X, 0, 0);
+        _sideY1 = Vector128.Create(_planes[4].Y, _planes[5].Y, 0, 0);
+        _sideZ1 = Vector128.Create(_planes[4].Z, _planes[5].Z, 0, 0);
+        _sideW1 = Vector128.Create(_planes[4].W, _planes[5].W, float.MaxValue, float.MaxValue);
         bool same = true;
         for (int i = 0; i < 6; i++)
             same &= _planes[i].AsVector128().AsInt32() == s_viewPlanes[i].AsVector128().AsInt32();
@@ -298,13 +341,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
         scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
         var c = RaylibSpace.ToRaylib(world.Translation);
-        float nearest = float.MaxValue;
-        for (int i = 0; i < 6; i++)
-        {
-            var p = _planes[i];
-            float d = p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
-            if (d < nearest) nearest = d;
-        }
+        // The six sides at once, each lane worked out as one plane alone would be; a side that gives no number
+        // (not a number) is passed over, as the least of the rest is taken.
+        var cx = Vector128.Create(c.X);
+        var cy = Vector128.Create(c.Y);
+        var cz = Vector128.Create(c.Z);
+        var d0 = _sideX0 * cx + _sideY0 * cy + _sideZ0 * cz + _sideW0;
+        var d1 = _sideX1 * cx + _sideY1 * cy + _sideZ1 * cz + _sideW1;
+        var none = Vector128.Create(float.MaxValue);
+        d0 = Vector128.ConditionalSelect(Vector128.Equals(d0, d0), d0, none);
+        d1 = Vector128.ConditionalSelect(Vector128.Equals(d1, d1), d1, none);
+        var m = Vector128.Min(d0, d1);
+        m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(2, 3, 0, 1)));
+        m = Vector128.Min(m, Vector128.Shuffle(m, Vector128.Create(1, 0, 3, 2)));
+        float nearest = m.ToScalar();
         depth = _depthRow.X * c.X + _depthRow.Y * c.Y + _depthRow.Z * c.Z + _depthRow.W;
         return nearest;
     }

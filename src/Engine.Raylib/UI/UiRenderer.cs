@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Engine.RaylibBackend;
@@ -17,7 +18,8 @@ internal sealed class UiRenderer
         var list = UiSystem.BuildDrawList();
         int h = Raylib.GetScreenHeight();
         _scissor = null;
-        foreach (var cmd in list)
+        // By reference: a command is large, and nothing adds to the list while it is drawn.
+        foreach (ref readonly var cmd in CollectionsMarshal.AsSpan(list))
         {
             SetClip(cmd.Clip, h);
             switch (cmd.Kind)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -104,6 +103,12 @@ public sealed class ClipPlayer : Behaviour
     private float _time;
     private AnimClip? _sampledClip;
     private TrackTarget[] _targets = [];
+    // The transforms whose children the searches for the last clip's targets read, and their edit counts then.
+    private Transform?[] _searched = [];
+    private int[] _searchedEdits = [];
+    private int _searchedCount;
+    // How many transforms a track's search may note, on average, before paths are searched afresh each time.
+    private const int SearchedPerTrack = 4;
 
     public List<AnimClip> clips = new();
 
@@ -153,7 +158,12 @@ public sealed class ClipPlayer : Behaviour
     protected override void Awake()
     {
         int most = MostTracks(0);
-        if (most > 0) _targets = new TrackTarget[most];
+        if (most > 0)
+        {
+            _targets = new TrackTarget[most];
+            _searched = new Transform?[most * SearchedPerTrack];
+            _searchedEdits = new int[most * SearchedPerTrack];
+        }
     }
 
     protected override void OnEnable()
@@ -211,33 +221,28 @@ public sealed class ClipPlayer : Behaviour
     private void SampleAt(AnimClip clip, float time)
     {
         var tracks = clip.tracks;
-        if (_sampledClip != clip || _targets.Length < tracks.Count)
+        if (_sampledClip != clip || _targets.Length < tracks.Count || !SearchesStand())
         {
             _sampledClip = clip;
-            if (_targets.Length < tracks.Count) _targets = new TrackTarget[MostTracks(tracks.Count)];
+            if (_targets.Length < tracks.Count)
+            {
+                _targets = new TrackTarget[MostTracks(tracks.Count)];
+                _searched = new Transform?[_targets.Length * SearchedPerTrack];
+                _searchedEdits = new int[_targets.Length * SearchedPerTrack];
+            }
             for (int i = 0; i < _targets.Length; i++) _targets[i].Track = null;
+            _searchedCount = 0;
         }
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            ref var slot = ref _targets[i];
-            var target = Target(ref slot, track);
+            var target = Target(ref _targets[i], track);
             if (target is null) continue;
             var v = track.Sample(time);
             switch (track.property)
             {
                 case ClipProperty.LocalPosition: target.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-                case ClipProperty.LocalEulerAngles:
-                    // The same angles again turn the part as they did last time.
-                    var angles = new Vector3(v.X, v.Y, v.Z);
-                    if (!slot.HasTurn || angles.AsVector128().AsInt32() != slot.Angles.AsVector128().AsInt32())
-                    {
-                        slot.Angles = angles;
-                        slot.Turn = Rotations.FromEuler(angles);
-                        slot.HasTurn = true;
-                    }
-                    target.SetLocalRotation(slot.Turn);
-                    break;
+                case ClipProperty.LocalEulerAngles: target.SetLocalEulerAngles(new Vector3(v.X, v.Y, v.Z)); break;
                 case ClipProperty.LocalScale: target.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
                 case ClipProperty.Active: target.GameObject.SetActive(v.X > 0.5f); break;
                 case ClipProperty.Color:
@@ -257,31 +262,23 @@ public sealed class ClipPlayer : Behaviour
         return least;
     }
 
-    // The object a track drives, found by its path as Transform.Find finds it. The answer is kept while the track,
-    // its path and the children of every transform the search looked into (their order and names) are as they were.
+    // The object a track drives, found by its path as Transform.Find finds it. The answers are kept while the clip,
+    // the track and its path are the same, and the children of every transform the searches looked into (their order
+    // and names) are as they were: one check for the whole clip, as most paths look only into the player's own object.
     private Transform? Target(ref TrackTarget slot, ClipTrack track)
     {
         var path = track.path;
         if (path.Length == 0) return Transform;
-        if (slot.Track == track && (object?)slot.Path == path)
-        {
-            int n = 0;
-            while (n < slot.Depth && slot.Searched[n]!.childEdits == slot.Edits[n]) n++;
-            if (n == slot.Depth) return slot.Found;
-        }
+        if (slot.Track == track && (object?)slot.Path == path) return slot.Found;
         slot.Track = null;
-        slot.HasTurn = false;
-        slot.Depth = 0;
-        // The walk of Transform.Find, noting where it looked; a path deeper than the notes hold is searched each time.
+        // The walk of Transform.Find, noting where it looked; once the notes are full, a path is searched each time.
         var current = Transform;
         int start = 0;
         while (current is not null && start <= path.Length)
         {
             int end = path.IndexOf('/', start);
             if (end < 0) end = path.Length;
-            if (slot.Depth == TrackTarget.Deepest) return Transform.Find(path);
-            slot.Searched[slot.Depth] = current;
-            slot.Edits[slot.Depth++] = current.childEdits;
+            if (!NoteSearched(current)) return Transform.Find(path);
             current = current.FindChild(path.AsSpan(start, end - start));
             start = end + 1;
             if (end == path.Length) break;
@@ -292,31 +289,28 @@ public sealed class ClipPlayer : Behaviour
         return current;
     }
 
-    // Per track of the clip last sampled: its target as found, and the turn last worked out from its angles.
+    private bool NoteSearched(Transform searched)
+    {
+        for (int i = 0; i < _searchedCount; i++)
+            if (_searched[i] == searched) return true;
+        if (_searchedCount == _searched.Length) return false;
+        _searched[_searchedCount] = searched;
+        _searchedEdits[_searchedCount++] = searched.childEdits;
+        return true;
+    }
+
+    private bool SearchesStand()
+    {
+        for (int i = 0; i < _searchedCount; i++)
+            if (_searched[i]!.childEdits != _searchedEdits[i]) return false;
+        return true;
+    }
+
+    // Per track of the clip last sampled: its target as found.
     private struct TrackTarget
     {
-        public const int Deepest = 4;
         public ClipTrack? Track;
         public string? Path;
         public Transform? Found;
-        // The transforms whose children the search read, in order, and their edit counts then.
-        public int Depth;
-        public Nodes Searched;
-        public Counts Edits;
-        public bool HasTurn;
-        public Vector3 Angles;
-        public Quaternion Turn;
-    }
-
-    [System.Runtime.CompilerServices.InlineArray(TrackTarget.Deepest)]
-    private struct Nodes
-    {
-        private Transform? _first;
-    }
-
-    [System.Runtime.CompilerServices.InlineArray(TrackTarget.Deepest)]
-    private struct Counts
-    {
-        private int _first;
     }
 }

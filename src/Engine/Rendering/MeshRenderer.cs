@@ -65,9 +65,10 @@ public class MeshRenderer : Behaviour
 
     // The drawing's walk over thousands of renderers, most of them out of view and standing still, reads packed
     // rows instead of every renderer and transform: per drawn transform (a slot it holds while it has an enabled
-    // renderer) its world matrix as the drawing last read it, and whether that still holds (it has not moved
-    // since); beside the list, at the same places, the slot of each renderer's transform.
+    // renderer) its world matrix as the drawing last read it, whether that still holds (it has not moved since) and
+    // the transform itself; beside the list, at the same places, the slot of each renderer's transform.
     private static Matrix4x4[] s_world = [];
+    private static Transform?[] s_transformOf = [];
     private static bool[] s_worldHolds = [];
     private static int[] s_outOfViewIn = [];
     private static int[] s_slotOf = [];
@@ -77,6 +78,9 @@ public class MeshRenderer : Behaviour
     internal static ReadOnlySpan<int> Slots => s_slotOf.AsSpan(0, s_all.Count);
     internal static Matrix4x4[] Worlds => s_world;
     internal static bool[] WorldsHold => s_worldHolds;
+
+    /// <summary>Per slot, the transform that holds it: a moved one's matrix is read without touching its renderer.</summary>
+    internal static Transform?[] TransformsOf => s_transformOf;
 
     /// <summary>Per slot, the view (by the drawing's count of views) in which it was last found wholly out of view
     /// with its kept matrix; anything else means it was not.</summary>
@@ -91,11 +95,14 @@ public class MeshRenderer : Behaviour
             int n = s_all.Capacity;
             Array.Resize(ref s_slotOf, n);
             Array.Resize(ref s_world, n);
+            Array.Resize(ref s_transformOf, n);
             Array.Resize(ref s_worldHolds, n);
             Array.Resize(ref s_outOfViewIn, n);
             Array.Resize(ref s_freeSlots, n);
         }
-        s_slotOf[s_all.Count - 1] = Transform.Drawn(true);
+        int slot = Transform.Drawn(true);
+        s_slotOf[s_all.Count - 1] = slot;
+        s_transformOf[slot] = Transform;
     }
 
     protected override void OnDisable()
@@ -113,7 +120,11 @@ public class MeshRenderer : Behaviour
         return slot;
     }
 
-    internal static void FreeSlot(int slot) => s_freeSlots[s_freeCount++] = slot;
+    internal static void FreeSlot(int slot)
+    {
+        s_transformOf[slot] = null;
+        s_freeSlots[s_freeCount++] = slot;
+    }
 
     /// <summary>The transform of that slot moved: its kept world matrix no longer holds.</summary>
     internal static void Moved(int slot) => s_worldHolds[slot] = false;
@@ -121,6 +132,7 @@ public class MeshRenderer : Behaviour
     internal static void ResetAll()
     {
         s_all.Clear();
+        Array.Clear(s_transformOf);
         s_freeCount = s_slotsUsed = 0;
     }
 }

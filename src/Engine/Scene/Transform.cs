@@ -12,6 +12,8 @@ public sealed class Transform : Component
 {
     internal Transform? parent;
     internal readonly List<Transform> children = new();
+    // The children's count kept beside the pose: a move reaches many leaves, and this saves each a look at its list.
+    private int _childCount;
     // Counts every change to the children, their order and their names: what a search by path reads.
     internal int childEdits;
     private Vector3 _localPosition;
@@ -58,12 +60,14 @@ public sealed class Transform : Component
     internal void AddChild(Transform child)
     {
         children.Add(child);
+        _childCount = children.Count;
         childEdits++;
     }
 
     internal void RemoveChild(Transform child)
     {
         children.Remove(child);
+        _childCount = children.Count;
         childEdits++;
     }
 
@@ -100,12 +104,27 @@ public sealed class Transform : Component
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(_localRotation);
-        set => SetLocalRotation(Rotations.FromEuler(value));
+        set => SetLocalEulerAngles(value);
+    }
+
+    // The angles the local rotation was last worked out from, while nothing else has set it since.
+    private Vector3 _turnAngles;
+    private bool _turnFromAngles;
+
+    // Animated parts and the units' drawn poses are given their angles every frame, often the very ones of last time,
+    // which turn them as they stand: the turn is worked out only for new angles (equal means equal bits).
+    internal void SetLocalEulerAngles(Vector3 angles)
+    {
+        if (_turnFromAngles && Same(_turnAngles, angles)) return;
+        SetLocalRotation(Rotations.FromEuler(angles));
+        _turnAngles = angles;
+        _turnFromAngles = true;
     }
 
     /// <summary>The local rotation as given, not normalised again (an animation's turn from its Euler angles).</summary>
     internal void SetLocalRotation(Quaternion rotation)
     {
+        _turnFromAngles = false;
         if (rotation.AsVector128().AsInt32() == _localRotation.AsVector128().AsInt32()) return;
         _localRotation = rotation;
         Moved();
@@ -138,6 +157,7 @@ public sealed class Transform : Component
         if (_kept == Kept.None) return;
         _kept = Kept.None;
         if (_drawSlot >= 0) MeshRenderer.Moved(_drawSlot);
+        if (_childCount == 0) return;
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].Moved();
     }

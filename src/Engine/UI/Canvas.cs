@@ -68,7 +68,11 @@ public sealed class Canvas : Behaviour
     protected override void OnEnable() => All.Add(this);
     protected override void OnDisable() => All.Remove(this);
 
-    internal void PlaceRoot(RectTransform rt)
+    internal void PlaceRoot(RectTransform rt) => PlaceRoot(rt, default);
+
+    /// <summary>Places the root; a world canvas that projects through the main camera uses <paramref name="main"/>
+    /// when it is held.</summary>
+    internal void PlaceRoot(RectTransform rt, in MainCameraProjector.View main)
     {
         if (mode == CanvasMode.ScreenSpace)
         {
@@ -89,8 +93,12 @@ public sealed class Canvas : Behaviour
         rt.rect = new UiRect(-size.X * rt.pivot.X, -size.Y * rt.pivot.Y, size.X, size.Y);
         var proj = projector ?? UiSystem.Projector ?? MainCameraProjector.Instance;
         var pos = Transform.Position;
-        if (proj is null || !proj.WorldToScreen(pos, out var screen, out var depth) ||
-            !proj.WorldToScreen(pos + proj.Up, out var above, out _))
+        Vector2 screen, above = default;
+        float depth;
+        bool seen = main.Held && ReferenceEquals(proj, MainCameraProjector.Instance)
+            ? main.WorldToScreen(pos, out screen, out depth) && main.WorldToScreen(pos + main.Up, out above, out _)
+            : proj.WorldToScreen(pos, out screen, out depth) && proj.WorldToScreen(pos + proj.Up, out above, out _);
+        if (!seen)
         {
             Visible = false;
             rt.localToScreen = Matrix3x2.CreateScale(0);

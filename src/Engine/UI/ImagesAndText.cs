@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -60,6 +61,19 @@ public abstract class Graphic : Behaviour, IColorTarget
     /// <summary>Adds this element's draw commands.</summary>
     internal abstract void Draw(List<UiDrawCommand> output, UiRect? clip);
 
+    /// <summary>
+    /// A cleared command at the end of the list, to be filled in place: a command is large, and writing its fields
+    /// where it stays costs less than building it aside and copying it in.
+    /// </summary>
+    internal static ref UiDrawCommand Append(List<UiDrawCommand> output)
+    {
+        int n = output.Count;
+        CollectionsMarshal.SetCount(output, n + 1);
+        ref var cmd = ref CollectionsMarshal.AsSpan(output)[n];
+        cmd = default;
+        return ref cmd;
+    }
+
     internal static void Corners(RectTransform rt, ref UiDrawCommand cmd)
     {
         var m = rt.localToScreen;
@@ -100,15 +114,21 @@ public sealed class Image : Graphic
 
     internal override void Draw(List<UiDrawCommand> output, UiRect? clip)
     {
-        var cmd = new UiDrawCommand { Kind = UiDrawKind.Quad, Texture = sprite.Length == 0 ? null : sprite, Color = DrawColor, Clip = clip, Owner = this };
+        var path = sprite.Length == 0 ? null : sprite;
         var rt = RectTransform;
-        if (type == ImageType.Sliced && cmd.Texture is { } path && Resources.DrawnTexture(path) is { Width: > 0, Height: > 0 } texture)
-            Slice(rt.localToScreen, rt.rect, texture.Width, texture.Height, ref cmd, output);
-        else
+        if (type == ImageType.Sliced && path is not null && Resources.DrawnTexture(path) is { Width: > 0, Height: > 0 } texture)
         {
-            Corners(rt, ref cmd);
-            output.Add(cmd);
+            var pieces = new UiDrawCommand { Kind = UiDrawKind.Quad, Texture = path, Color = DrawColor, Clip = clip, Owner = this };
+            Slice(rt.localToScreen, rt.rect, texture.Width, texture.Height, ref pieces, output);
+            return;
         }
+        ref var cmd = ref Append(output);
+        cmd.Kind = UiDrawKind.Quad;
+        cmd.Texture = path;
+        cmd.Color = DrawColor;
+        cmd.Clip = clip;
+        cmd.Owner = this;
+        Corners(rt, ref cmd);
     }
 
     // Columns and rows of the nine pieces: in the rect (local units) and in the sprite (fractions, y up).
@@ -302,18 +322,15 @@ public sealed class Text : Graphic
                 _ => r.X + r.Width - lw,
             };
             var origin = new Vector2(left + x, top - line * lineH);
-            var cmd = new UiDrawCommand
-            {
-                Kind = UiDrawKind.Text,
-                Text = text,
-                Font = font,
-                FontSize = fontSize * pxScale,
-                Color = (Vector4)color * tint,
-                P0 = Vector2.Transform(origin, m),
-                Clip = clip,
-                Owner = this,
-            };
-            output.Add(cmd);
+            ref var cmd = ref Append(output);
+            cmd.Kind = UiDrawKind.Text;
+            cmd.Text = text;
+            cmd.Font = font;
+            cmd.FontSize = fontSize * pxScale;
+            cmd.Color = (Vector4)color * tint;
+            cmd.P0 = Vector2.Transform(origin, m);
+            cmd.Clip = clip;
+            cmd.Owner = this;
         }
     }
 

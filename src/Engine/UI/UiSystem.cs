@@ -15,7 +15,6 @@ public static class UiSystem
     private static readonly Dictionary<int, PointerEventData> s_pointers = new();
     private static readonly List<int> s_ended = new();
     private static readonly List<UiHit> s_hits = new();
-    private static readonly List<Graphic> s_graphics = new();
     private static readonly PointerEventData s_scroll = new();
 
     private static int s_laidFrame = -1;
@@ -80,10 +79,10 @@ public static class UiSystem
             if (laid && go.GetComponent<Canvas>() is not { IsRoot: true }) parent.Refresh();
         }
         if (listed is not null) clip = ListNode(parent, go, listed, clip, draw: true);
-        var t = parent.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
+        var children = parent.Transform.children;
+        for (int i = 0; i < children.Count; i++)
         {
-            var child = t.GetChild(i).GameObject;
+            var child = children[i].GameObject;
             if (!child.ActiveSelf || child.RectTransformPart is not { } rt) continue;
             rt.Compute(parent.rect, parent.localToScreen);
             LayoutChildren(rt, listed, clip);
@@ -93,11 +92,16 @@ public static class UiSystem
     private static void SortCanvases()
     {
         s_canvases.Clear();
-        foreach (var c in Canvas.All)
-            if (c.IsActiveAndEnabled && c.IsRoot) s_canvases.Add(c);
-        // World canvases need their depth before sorting.
-        foreach (var c in s_canvases)
-            if (c.mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform);
+        var all = Canvas.All;
+        var main = MainCameraProjector.Hold();
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            s_canvases.Add(c);
+            // World canvases need their depth before sorting.
+            if (c.mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform, main);
+        }
         s_canvases.Sort(static (a, b) =>
         {
             if (a.mode != b.mode) return a.mode == CanvasMode.WorldSpace ? -1 : 1;
@@ -138,13 +142,14 @@ public static class UiSystem
     // One node's graphics drawn and hit targets noted; answers the clip its children are in.
     private static UiRect? ListNode(RectTransform node, GameObject go, Canvas canvas, UiRect? clip, bool draw)
     {
-        if ((go.uiParts & UiParts.Graphic) != 0)
+        // Read straight from the object's components: nothing a graphic draws adds or removes one, and the node's
+        // own activity, which every graphic on it shares, is asked once.
+        if ((go.uiParts & UiParts.Graphic) != 0 && go.ActiveInHierarchy)
         {
-            s_graphics.Clear();
-            go.GetComponents(s_graphics);
-            foreach (var g in s_graphics)
+            var components = go.components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (components[i] is not Graphic g || g.destroyed || !g.enabled || !g.IsAttached) continue;
                 if (draw) g.Draw(s_draw, clip);
                 if (g.raycastTarget) s_targets.Add((g, canvas, clip));
             }

@@ -108,6 +108,50 @@ public class ClipAndTweenTests : IDisposable
     }
 
     [Fact]
+    public void APartTurnedOrMovedElsewhereBetweenTwoSamplesOfOnePoseTakesThePoseAgain()
+    {
+        var go = new GameObject("Model");
+        var player = go.AddComponent<ClipPlayer>();
+        var arm = new GameObject("Arm", go.Transform).Transform;
+        var turn = new ClipTrack { path = "Arm", property = ClipProperty.LocalEulerAngles, keys = { new(0, Vector4.Zero), new(1, new Vector4(0, 90, 0, 0)) } };
+        var raise = new ClipTrack { path = "Arm", property = ClipProperty.LocalPosition, keys = { new(0, Vector4.Zero), new(1, new Vector4(0, 2, 0, 0)) } };
+        player.clips.Add(new AnimClip { name = "Wave", length = 1, tracks = { turn, raise } });
+        var pose = (Rotations.FromEuler(new Vector3(0, 45, 0)), new Vector3(0, 1, 0));
+        foreach (var (what, change) in new (string, Action)[]
+        {
+            ("turned", () => arm.LocalRotation = Quaternion.CreateFromYawPitchRoll(1, 0, 0)),
+            ("turned by angles", () => arm.LocalEulerAngles = new Vector3(0, 10, 0)),
+            ("moved", () => arm.LocalPosition = Vector3.One),
+        })
+        {
+            player.Sample("Wave", 0.5f);
+            change();
+            player.Sample("Wave", 0.5f);
+            Assert.True(pose == (arm.LocalRotation, arm.LocalPosition), $"{what}: {arm.LocalRotation}, {arm.LocalPosition}");
+        }
+    }
+
+    [Fact]
+    public void APathDeeperThanItsPlayerNotesStillFindsItsPartAfterEveryChange()
+    {
+        var go = new GameObject("Model");
+        var player = go.AddComponent<ClipPlayer>();
+        var t = go.Transform;
+        for (int i = 0; i < 6; i++) t = new GameObject("P" + i, t).Transform;
+        var track = new ClipTrack { path = "P0/P1/P2/P3/P4/P5", property = ClipProperty.LocalPosition, keys = { new(0, Vector4.Zero), new(10, new Vector4(10, 0, 0, 0)) } };
+        player.clips.Add(new AnimClip { name = "Reach", length = 10, tracks = { track } });
+        var deep = go.Transform.Find("P0/P1/P2/P3/P4")!;
+        player.Sample("Reach", 1);
+        Assert.Equal(new Vector3(1, 0, 0), t.LocalPosition);
+        // The part renamed away, and another of its name put in its place, deep below what the notes hold.
+        t.Name = "Old";
+        var other = new GameObject("P5", deep).Transform;
+        player.Sample("Reach", 2);
+        Assert.Equal(new Vector3(1, 0, 0), t.LocalPosition);
+        Assert.Equal(new Vector3(2, 0, 0), other.LocalPosition);
+    }
+
+    [Fact]
     public void ACopiedPlayerFirstPlayedTakesNoNewStorage()
     {
         var original = new GameObject("Win");

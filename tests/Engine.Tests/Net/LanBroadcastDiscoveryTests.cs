@@ -14,10 +14,15 @@ public class NoRouteAtFirst : Catcher
 {
     public int FailFirst;
     public int Sent;
+    // The send of this number waits for Go, so a test sees the failures before it counted.
+    public int HoldAt;
+    public readonly ManualResetEventSlim Go = new();
 
     protected override void SendDatagram(System.Net.Sockets.Socket s, byte[] datagram, System.Net.IPEndPoint target)
     {
-        if (Interlocked.Increment(ref Sent) <= FailFirst)
+        int n = Interlocked.Increment(ref Sent);
+        if (n == HoldAt) Go.Wait(TimeSpan.FromSeconds(30));
+        if (n <= FailFirst)
             throw new System.Net.Sockets.SocketException((int)System.Net.Sockets.SocketError.NetworkUnreachable);
         base.SendDatagram(s, datagram, target);
     }
@@ -150,9 +155,13 @@ public class LanBroadcastDiscoveryTests : IDisposable
         var sender = Make<NoRouteAtFirst>();
         sender.broadcastInterval = 10;
         sender.FailFirst = 30;
+        // The failures go by in a third of a second, and are cleared at the first send that works: the
+        // sixth waits until the count of five has been read.
+        sender.HoldAt = 6;
         sender.broadcastData = "back";
         Assert.True(sender.StartAsServer());
-        Assert.True(WaitFor(() => sender.SendFailures >= 5));
+        Assert.True(WaitFor(() => sender.SendFailures >= 5), $"{sender.SendFailures} failures counted");
+        sender.Go.Set();
         Assert.True(WaitFor(() => listener.Heard.Count > 0));
         // The count is cleared just after the send that the listener may already have heard.
         Assert.True(WaitFor(() => sender.SendFailures == 0), $"still {sender.SendFailures} failures counted");

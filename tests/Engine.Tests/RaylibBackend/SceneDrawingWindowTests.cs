@@ -315,4 +315,66 @@ public class SceneDrawingWindowTests(SharedWindow window)
         Assert.True(shot.At(cam, near.Transform.Position).R > 60, "near sphere " + ScreenShot.Show(shot.At(cam, near.Transform.Position)));
         Assert.True(shot.At(cam, far.Transform.Position).R > 60, "far sphere " + ScreenShot.Show(shot.At(cam, far.Transform.Position)));
     }
+
+    [WindowFact]
+    public void CopiesKeepTheListsOrderWhenMovedAndStillRenderersInterleaveAndTwoShareAMovingTransform()
+    {
+        var host = window.Open(320, 180);
+        BlackCamera();
+        var boxes = Enumerable.Range(0, 12).Select(i => Box("B" + i, new Vector3(i - 5.5f, 0, 12), Engine.Color.White, scale: 0.3f)).ToList();
+        // A sphere on the same object as a box, and one on its own: near and large while all stands still, then
+        // moving far off, where both are small and drawn coarse.
+        var pair = Box("Pair", new Vector3(-2, 2, 6), Engine.Color.White, scale: 4f);
+        var riding = pair.GameObject.AddComponent<MeshRenderer>();
+        riding.mesh = PrimitiveMesh.Sphere;
+        var lone = new GameObject("Lone").AddComponent<MeshRenderer>();
+        lone.mesh = PrimitiveMesh.Sphere;
+        lone.Transform.Position = new Vector3(2, 2, 6);
+        lone.Transform.LocalScale = new Vector3(4f);
+        Frames(host, 2);
+        static float X(InstancedMeshes.Instance i) => MathF.Round(i.Model.Translation.X, 3);
+        for (int f = 0; f < 3; f++)
+        {
+            // Every other box moves, and from the second frame on the ones that stood still move instead.
+            for (int i = f % 2; i < boxes.Count; i += 2) boxes[i].Transform.Position += new Vector3(0, 0.1f, 0);
+            pair.Transform.Position = new Vector3(-6, 3, 40 + f);
+            lone.Transform.Position = new Vector3(6, 3, 40 + f);
+            var frame = Recorded(host);
+            var drawnBoxes = frame.Records.Where(r => r.Kind == FrameRecorder.Kind.Instanced && r.Primitive == 0)
+                .SelectMany(r => frame.Instances.Skip(r.First).Take(r.Count)).Select(X);
+            var listed = MeshRenderer.Active.Where(r => r.mesh == PrimitiveMesh.Box).Select(r => MathF.Round(r.Transform.Position.X, 3));
+            Assert.Equal(string.Join(" ", listed), string.Join(" ", drawnBoxes));
+            var spheres = frame.TrianglesOf(2);
+            Assert.Equal(2, spheres.Count);
+            Assert.True(spheres[0] == spheres[1] && spheres[0] < 100, $"frame {f}: the spheres riding a box and standing alone drew {spheres[0]} and {spheres[1]} triangles");
+        }
+    }
+
+    [WindowFact]
+    public void BoxesJustPastEachOfTheViewsSixSidesAreLeftOutAndThoseJustInsideDrawn()
+    {
+        var host = window.Open(320, 180);
+        var cam = BlackCamera();
+        cam.farClip = 30f;
+        // At 10 ahead the view is about 20.5 across and 11.5 high; the near side at 0.3, the far one at 30.
+        var cases = new (string Side, Vector3 Inside, Vector3 Outside)[]
+        {
+            ("left", new(-9, 0, 10), new(-11.5f, 0, 10)),
+            ("right", new(9, 0, 10), new(11.5f, 0, 10)),
+            ("bottom", new(0, -4.8f, 10), new(0, -6.8f, 10)),
+            ("top", new(0, 4.8f, 10), new(0, 6.8f, 10)),
+            ("near", new(0, 0, 1), new(0, 0, -0.5f)),
+            ("far", new(0, 0, 29), new(0, 0, 31)),
+        };
+        foreach (var (side, inside, outside) in cases)
+        {
+            Box(side + " in", inside, Engine.Color.White, scale: 0.2f);
+            Box(side + " out", outside, Engine.Color.White, scale: 0.2f);
+        }
+        Frames(host, 2);
+        // Raylib's space mirrors z.
+        static string At(Vector3 p) => $"({MathF.Round(p.X, 1)} {MathF.Round(p.Y, 1)} {MathF.Round(p.Z, 1)})";
+        var drawn = Recorded(host).Instances.Select(i => At(i.Model.Translation with { Z = -i.Model.Translation.Z })).Order();
+        Assert.Equal(string.Join(" ", cases.Select(c => At(c.Inside)).Order()), string.Join(" ", drawn));
+    }
 }

@@ -39,6 +39,28 @@ public class HierarchyTests : IDisposable
     }
 
     [Fact]
+    public void AnglesGivenAgainTurnAsTheyDoEvenAfterAnotherTurnWasSetBetween()
+    {
+        var t = new GameObject().Transform;
+        var angles = new Vector3(10, 20, 30);
+        var turns = new (string What, Action Turn)[]
+        {
+            ("a rotation", () => t.LocalRotation = Quaternion.CreateFromYawPitchRoll(1, 0, 0)),
+            ("a world rotation", () => t.Rotation = Quaternion.CreateFromYawPitchRoll(0, 1, 0)),
+            ("a turn about its own axes", () => t.Rotate(new Vector3(0, 45, 0))),
+            ("a look at a point", () => t.LookAt(new Vector3(5, 0, 1))),
+            ("other angles", () => t.LocalEulerAngles = new Vector3(0, 90, 0)),
+        };
+        foreach (var (what, turn) in turns)
+        {
+            t.LocalEulerAngles = angles;
+            turn();
+            t.LocalEulerAngles = angles;
+            Assert.True(Rotations.FromEuler(angles) == t.LocalRotation, $"after {what}: turned {t.LocalRotation}");
+        }
+    }
+
+    [Fact]
     public void WorldPoseComposesParentTranslationRotationAndScale()
     {
         var parent = new GameObject("p").Transform;

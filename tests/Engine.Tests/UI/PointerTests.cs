@@ -203,4 +203,37 @@ public class WorldWidgetTests : UiFixture
         Assert.Equal(0, UiSystem.Raycast(new Vector2(835, 360), hits));
         Assert.False(canvas.Visible);
     }
+
+    // A layout pass holds the main camera once for all its world canvases; what it places them by must be what the
+    // camera itself answers, to the bit, or a widget would be drawn elsewhere than before.
+    [Fact]
+    public void TheHeldMainCameraProjectsAsTheCameraDoes()
+    {
+        Assert.False(MainCameraProjector.Hold().WorldToScreen(Vector3.One, out _, out _));
+        var camera = new GameObject("Main Camera").AddComponent<Camera>();
+        // A hair in front of a camera at the origin: on the screen's corner, yet in front.
+        Same("at the origin", new Vector3(0, 0, 5e-7f));
+        var rig = new GameObject("Rig");
+        rig.Transform.Position = new Vector3(3, 12, -7);
+        rig.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.9f, 0.05f);
+        camera.Transform.SetParent(rig.Transform, false);
+        camera.Transform.LocalPosition = new Vector3(0.5f, 1, -2);
+        camera.fieldOfView = 47;
+        var points = new List<Vector3> { camera.Transform.Position - camera.Transform.Forward * 5 };
+        for (int i = 0; i < 200; i++) points.Add(new Vector3(MathF.Sin(i) * 30, MathF.Cos(i * 1.3f) * 9, i * 0.37f - 20));
+        Same("on a rig", [.. points]);
+
+        void Same(string where, params Vector3[] at)
+        {
+            var view = MainCameraProjector.Hold();
+            Assert.Equal(MainCameraProjector.Instance.Up, view.Up);
+            foreach (var p in at)
+            {
+                bool live = MainCameraProjector.Instance.WorldToScreen(p, out var screen, out var depth);
+                bool held = view.WorldToScreen(p, out var heldScreen, out var heldDepth);
+                Assert.True(live == held && screen.Equals(heldScreen) && depth.Equals(heldDepth),
+                    $"{where}, {p}: held {held} {heldScreen} {heldDepth}, the camera {live} {screen} {depth}");
+            }
+        }
+    }
 }

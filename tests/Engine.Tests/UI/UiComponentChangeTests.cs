@@ -106,4 +106,35 @@ public sealed class UiComponentChangeTests : UiFixture
 
         static float Width(UiDrawCommand c) => MathF.Round((c.P1 - c.P0).Length(), 2);
     }
+
+    // A node may carry several graphics: each draws and is hit in the order they were added, unless it is switched off.
+    [Fact]
+    public void ANodesGraphicsDrawInTheirOrderAndOnlyWhileEnabled()
+    {
+        var icon = Node<Image>("Icon", new Vector2(640, 360), new Vector2(100, 40));
+        var label = icon.GameObject.AddComponent<Text>();
+        label.content = "gold";
+        label.raycastTarget = true;
+        var glow = icon.GameObject.AddComponent<Image>();
+        glow.sprite = "UI/Glow";
+        var hits = new List<UiHit>();
+        var steps = new (string What, Action Change, string Drawn, string Hit)[]
+        {
+            ("as built", () => { }, "Quad Text Quad/UI/Glow", "Image Text Image"),
+            ("the first image off", () => icon.Enabled = false, "Text Quad/UI/Glow", "Text Image"),
+            ("the text off too", () => label.Enabled = false, "Quad/UI/Glow", "Image"),
+            ("the first image on again", () => icon.Enabled = true, "Quad Quad/UI/Glow", "Image Image"),
+        };
+        foreach (var (what, change, drawn, hit) in steps)
+        {
+            change();
+            var list = UiSystem.BuildDrawList();
+            var seen = string.Join(" ", list.Select(c => c.Kind + (c.Texture is { } t ? "/" + t : "")));
+            Assert.True(seen == drawn, $"after '{what}': drawn {seen}, not {drawn}");
+            // Hits come topmost first: the reverse of the drawing.
+            UiSystem.Raycast(new Vector2(640, 360), hits);
+            var struck = string.Join(" ", hits.Select(h => h.Graphic.GetType().Name).Reverse());
+            Assert.True(struck == hit, $"after '{what}': hit {struck}, not {hit}");
+        }
+    }
 }

@@ -27,6 +27,16 @@ public class HostOverTcpTests : NetTestBase
 
     private static RefreshRoomInfo Refresh(byte[] m) => RefreshRoomInfo.Read(m);
 
+    // Leaves noticed on the connections' own threads: the count drops a moment before the slot is emptied,
+    // both under the table lock, so the room is read under it once the count is down.
+    private static (int count, ushort[] slots) AfterLeavesDownTo(int count)
+    {
+        var end = DateTime.UtcNow + Timeout;
+        while (ServerManager._player_count > count && DateTime.UtcNow < end) Thread.Sleep(5);
+        lock (ServerManager._lockObject)
+            return (ServerManager._player_count, [.. ServerManager.GetInstance().list_clientId]);
+    }
+
     private (int port, RawPeer[] joiners) HostWithThree()
     {
         int port = HostOnAnyPort();
@@ -93,9 +103,9 @@ public class HostOverTcpTests : NetTestBase
         // The battle over, a leave is noticed without any drain, as in the lobby.
         MessageHandler.GetInstance().ReadOnMainThread(false);
         joiners[0].Dispose();
-        var end = DateTime.UtcNow + Timeout;
-        while (ServerManager._player_count > 2 && DateTime.UtcNow < end) Thread.Sleep(5);
-        Assert.Equal([1, 0, 3, 0], ServerManager.GetInstance().list_clientId);
+        var (count, slots) = AfterLeavesDownTo(2);
+        Assert.Equal(2, count);
+        Assert.Equal([1, 0, 3, 0], slots);
     }
 
     [Fact]
@@ -241,10 +251,9 @@ public class HostOverTcpTests : NetTestBase
         joiners[2].Socket.LingerState = new LingerOption(true, 0); // a reset, not a clean close
         joiners[2].Dispose();
         joiners[0].Dispose();
-        var end = DateTime.UtcNow + Timeout;
-        while (ServerManager._player_count > 2 && DateTime.UtcNow < end) Thread.Sleep(5);
-        Assert.Equal(2, ServerManager._player_count);
-        Assert.Equal([1, 0, 3, 0], ServerManager.GetInstance().list_clientId);
+        var (count, slots) = AfterLeavesDownTo(2);
+        Assert.Equal(2, count);
+        Assert.Equal([1, 0, 3, 0], slots);
 
         // The survivor only ever sees frames: no room refresh after the go-to-stage message.
         GameLogic.GameLogicFrame = 1;
@@ -442,9 +451,11 @@ public class HostOverTcpTests : NetTestBase
 
             honest.Send(MessageHelper.PackMsg(Move(3, (uint)f, f)));
             ClientManager.GetInstance().Send(MessageHelper.PackMsg(Move(GameData.MyId, (uint)f, f)));
-            var end = DateTime.UtcNow + TimeSpan.FromSeconds(1);
-            while (!Filed(f, 3) && DateTime.UtcNow < end)
+            // Crowded out, it would never be filed in its own frame; on a busy machine it may take its time.
+            var end = DateTime.UtcNow + Timeout;
+            while (!Filed(f, 3))
             {
+                Assert.True(DateTime.UtcNow < end, $"the honest move of frame {f} was never filed in it");
                 MessageHandler.GetInstance().PraseData();
                 Thread.Sleep(1);
             }

@@ -80,15 +80,18 @@ public sealed class RawPeer : IDisposable
     {
         Socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
         Socket.Connect(new IPEndPoint(IPAddress.Loopback, port));
-        Socket.ReceiveTimeout = 5000;
+        Socket.ReceiveTimeout = WaitMs;
     }
 
     public RawPeer(Socket accepted)
     {
         Socket = accepted;
         Socket.NoDelay = true;
-        Socket.ReceiveTimeout = 5000;
+        Socket.ReceiveTimeout = WaitMs;
     }
+
+    // A wait for a message ends as soon as it comes: a busy machine may take seconds to accept or relay.
+    private const int WaitMs = 30_000;
 
     public void Send(byte[] bytes) => Socket.Send(bytes);
 
@@ -129,8 +132,9 @@ public sealed class RawPeer : IDisposable
         {
             return Next() is null;
         }
-        catch (SocketException)
+        catch (SocketException e) when (e.SocketErrorCode != SocketError.TimedOut)
         {
+            // A host that holds the connection without a word has not closed it.
             return true;
         }
     }

@@ -50,10 +50,19 @@ public class SocketPipeTests
                 Read();
                 for (int i = 0; i < 20; i++) Assert.True(Send(Next()));
             }
-            // Nobody reads again, till the queue is full.
-            while (Send(Next())) { }
+            // Nobody reads again, till the queue is full. The pipe's own thread may still hand the system
+            // what it has room for meanwhile, so the queue is judged as it stood just before the refused
+            // send: only this thread adds to it.
+            int before;
+            byte[] refused;
+            do
+            {
+                before = pipe.QueuedBytes;
+                refused = Next();
+            }
+            while (Send(refused));
             Assert.True(pipe.Overflowed);
-            Assert.InRange(pipe.QueuedBytes, SocketPipe.MaxQueuedBytes - 600, SocketPipe.MaxQueuedBytes);
+            Assert.InRange(before, SocketPipe.MaxQueuedBytes - refused.Length + 1, SocketPipe.MaxQueuedBytes);
             Assert.False(pipe.Send(new byte[1]));
 
             while (got.Length < sent.Length) Read();

@@ -95,17 +95,27 @@ public class BaseObject : Component
     /// Draws the entity between its previous and current logic pose. Writes only presentation
     /// fields; <see cref="ShowLogicPose"/> undoes the transform before the next logic frame.
     /// </summary>
-    public void UpdateRender(float interpolation, int speedScale)
+    /// <returns>Whether the drawn pose is not the logic one, so that <see cref="ShowLogicPose"/> has to undo it.</returns>
+    public bool UpdateRender(float interpolation, int speedScale)
     {
         float t = Math.Clamp(interpolation, 0f, 1f);
         bool logicRan = interpolation < oldInterpolation;
         int frame = GameLogic.GameLogicFrame;
 
-        Transform.Position = Drawn(ref lastLogicPosition, logicPosition, ref moveisLinear, lastMoveLogicFrame, logicRan, frame, t);
-        Transform.LocalEulerAngles = Drawn(ref lastLogicRotation, logicRotation, ref rotateIsLinear, lastRotateLogicFrame, logicRan, frame, t);
+        var position = Drawn(ref lastLogicPosition, logicPosition, ref moveisLinear, lastMoveLogicFrame, logicRan, frame, t);
+        var angles = Drawn(ref lastLogicRotation, logicRotation, ref rotateIsLinear, lastRotateLogicFrame, logicRan, frame, t);
+        Transform.Position = position;
+        Transform.LocalEulerAngles = angles;
         oldInterpolation = interpolation;
-        renderPoseShown = true;
+        // An entity at rest is drawn on its logic pose, and there is nothing to put back.
+        renderPoseShown = !Same(position, logicPosition.vec3) || !Same(angles, logicRotation.vec3);
+        return renderPoseShown;
     }
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     // A jump is drawn at once; a smooth change slides from the last value, and one that did not
     // change in the latest logic frame stops sliding.
@@ -143,6 +153,8 @@ public class BaseObject : Component
     {
         characterId = 0;
         characterside = CharacterSide.Other;
+        // A removed entity's drawn pose is not put back, as it never was.
+        renderPoseShown = false;
     }
 
     public void stopAnimation()

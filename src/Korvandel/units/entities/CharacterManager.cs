@@ -62,6 +62,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         list_Buildings.Clear();
         list_Buildings_CanAttack.Clear();
         dic_PlayerIdToCharacterId.Clear();
+        shownPoses.Clear();
         FillGrids();
 
         // Before anything of a new engine frame runs, drawn poses go back to the logic ones.
@@ -86,6 +87,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     {
         pool.Reserve<Character>(more);
         dic_Characters.EnsureCapacity(dic_Characters.Count + more);
+        shownPoses.EnsureCapacity(dic_Characters.Count + more);
         // A dawn removes a night's enemies in a few frames: each frame's removed records wait in one of these.
         lateRecycleCharacterCache1.EnsureCapacity(dic_Characters.Count + more);
         lateRecycleCharacterCache2.EnsureCapacity(dic_Characters.Count + more);
@@ -421,18 +423,28 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
             pair.Value.characterState?.UpdateAll();
     }
 
+    // The entities drawn off their logic pose by the last render pass: only these have a pose to put back.
+    [NotSimState("the entities the render pass moved")] private readonly List<BaseObject> shownPoses = new();
+
     /// <summary>Once per rendered frame: draws every entity between its last two logic poses.</summary>
     public void UpdateRender(float interpolation, int speedScale)
     {
+        shownPoses.Clear();
         foreach (var pair in dic_Characters)
-            pair.Value.baseObject?.UpdateRender(interpolation, speedScale);
+        {
+            var baseObject = pair.Value.baseObject;
+            if (baseObject != null && baseObject.UpdateRender(interpolation, speedScale))
+                shownPoses.Add(baseObject);
+        }
     }
 
     /// <summary>Puts every drawn entity back on its logic pose, so logic never reads a drawn one.</summary>
     public void ShowLogicPoses()
     {
-        foreach (var pair in dic_Characters)
-            pair.Value.baseObject?.ShowLogicPose();
+        var shown = shownPoses;
+        for (int i = 0; i < shown.Count; i++)
+            shown[i].ShowLogicPose();
+        shown.Clear();
     }
 
     /// <summary>A digest of every entity's id, position and heading, for comparing peers by hand.</summary>

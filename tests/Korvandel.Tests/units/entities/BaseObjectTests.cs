@@ -43,6 +43,43 @@ public class BaseObjectTests
     }
 
     [Fact]
+    public void OnlyWhatWasDrawnOffItsLogicPoseIsPutBackAndEveryEntityEndsOnIt()
+    {
+        using var world = new UnitsWorld(frame: 5);
+        var manager = CharacterManager.GetInstance();
+        var cases = new (string What, bool Moves, bool Turns)[]
+        {
+            ("at rest", false, false),
+            ("sliding", true, false),
+            ("turning on the spot", false, true),
+            ("sliding and turning", true, true),
+        };
+        var entities = cases.Select((c, i) => UnitsWorld.Add(CharacterSide.Enemy, 1000 * i, 0).baseObject!).ToArray();
+        manager.UpdateRender(0.9f, 1);
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var b = entities[i];
+            if (cases[i].Moves) b.SetPosition(b.GetPosition() + new VInt3(0, 0, 2000), true, true);
+            if (cases[i].Turns) b.SetDir(new VInt3(1000, 0, 0), true);
+        }
+        GameLogic.GameLogicFrame = 6;
+        manager.UpdateRender(0.5f, 1);
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var t = entities[i].Transform;
+            bool off = t.Position != entities[i].GetPosition().vec3 || t.LocalRotation != Rotations.FromEuler(entities[i].GetRotation().vec3);
+            Assert.True(off == (cases[i].Moves || cases[i].Turns), $"{cases[i].What}: drawn at {t.Position}, turned {t.LocalEulerAngles}");
+        }
+        manager.ShowLogicPoses();
+        for (int i = 0; i < cases.Length; i++)
+        {
+            var (b, t) = (entities[i], entities[i].Transform);
+            Assert.True(t.Position == b.GetPosition().vec3, $"{cases[i].What}: at {t.Position}, not {b.GetPosition().vec3}");
+            Assert.True(t.LocalRotation == Rotations.FromEuler(b.GetRotation().vec3), $"{cases[i].What}: turned {t.LocalEulerAngles}");
+        }
+    }
+
+    [Fact]
     public void StandingEntityStopsSlidingOnceALogicFrameRanWithoutAMove()
     {
         using var world = new UnitsWorld(frame: 5);
