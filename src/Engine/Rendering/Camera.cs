@@ -48,13 +48,34 @@ public class Camera : Behaviour
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
+        Project(world, Transform.Position, Quaternion.Inverse(Transform.Rotation), Lens, Aspect, Application.ScreenWidth, Application.ScreenHeight,
+            out var screen, out var depth);
+        return new Vector3(screen, depth);
+    }
+
+    /// <summary>The lens factor of <see cref="fieldOfView"/>: 1 / tan(half the view's height angle).</summary>
+    internal float Lens => 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
+
+    /// <summary>
+    /// The projection of <see cref="WorldToScreenPoint"/> from a camera's place, inverse turn, lens and screen as
+    /// given, for those who hold them over many points. Answers whether the point lies in front; a point a hair in
+    /// front or behind is put at the screen's corner.
+    /// </summary>
+    internal static bool Project(Vector3 world, Vector3 position, Quaternion inverse, float lens, float aspect, float width, float height,
+        out Vector2 screen, out float depth)
+    {
         // Distance along the view ignores the camera's own scale.
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
-        if (local.Z <= 1e-6f) return new Vector3(0, 0, local.Z);
-        var f = 1f / MathF.Tan(fieldOfView * MathF.PI / 360f);
-        var ndcX = local.X * f / (Aspect * local.Z);
-        var ndcY = local.Y * f / local.Z;
-        return new Vector3((ndcX + 1f) * 0.5f * Application.ScreenWidth, (ndcY + 1f) * 0.5f * Application.ScreenHeight, local.Z);
+        var local = Vector3.Transform(world - position, inverse);
+        depth = local.Z;
+        if (local.Z <= 1e-6f)
+        {
+            screen = default;
+            return local.Z > 0;
+        }
+        var ndcX = local.X * lens / (aspect * local.Z);
+        var ndcY = local.Y * lens / local.Z;
+        screen = new Vector2((ndcX + 1f) * 0.5f * width, (ndcY + 1f) * 0.5f * height);
+        return true;
     }
 
     protected override void OnEnable() => s_all.Add(this);

@@ -34,13 +34,13 @@ public sealed class MainCameraProjector : IScreenProjector
         var cam = Camera.Main;
         if (cam is null) return default;
         var t = cam.Transform;
-        return new View(true, t.Position, Quaternion.Inverse(t.Rotation), 1f / MathF.Tan(cam.fieldOfView * MathF.PI / 360f),
+        return new View(true, t.Position, Quaternion.Inverse(t.Rotation), cam.Lens,
             cam.Aspect, Application.ScreenWidth, Application.ScreenHeight, t.Up);
     }
 
     internal readonly record struct View(bool Held, Vector3 Position, Quaternion Inverse, float F, float Aspect, float Width, float Height, Vector3 Up)
     {
-        /// <summary>What <see cref="WorldToScreen"/> answers, worked out as <see cref="Camera.WorldToScreenPoint"/> does.</summary>
+        /// <summary>What <see cref="WorldToScreen"/> answers, by the camera's own projection.</summary>
         public bool WorldToScreen(Vector3 world, out Vector2 screen, out float depth)
         {
             if (!Held)
@@ -49,18 +49,7 @@ public sealed class MainCameraProjector : IScreenProjector
                 depth = 0;
                 return false;
             }
-            var local = Vector3.Transform(world - Position, Inverse);
-            if (local.Z <= 1e-6f)
-            {
-                screen = default;
-                depth = local.Z;
-                return local.Z > 0;
-            }
-            var ndcX = local.X * F / (Aspect * local.Z);
-            var ndcY = local.Y * F / local.Z;
-            screen = new Vector2((ndcX + 1f) * 0.5f * Width, (ndcY + 1f) * 0.5f * Height);
-            depth = local.Z;
-            return true;
+            return Camera.Project(world, Position, Inverse, F, Aspect, Width, Height, out screen, out depth);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 /// <summary>
 /// An entity's fixed-point logic transform, with the previous values the render pass
@@ -112,10 +113,7 @@ public class BaseObject : Component
         return renderPoseShown;
     }
 
-    private static bool Same(Vector3 a, Vector3 b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     // A jump is drawn at once; a smooth change slides from the last value, and one that did not
     // change in the latest logic frame stops sliding.
