@@ -79,16 +79,22 @@ public sealed class RefusalWindowTests(WindowFixture fixture) : IDisposable
 
             Click(list.ButtonOK!);
             var peak = costs.Keys.ToDictionary(k => k, _ => 0);
+            // The flash runs on the game's clock, which a slow frame holds back; so the half second is counted on it.
+            float since = 0;
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < 0.45)
+            while (since < 0.45f && clock.Elapsed.TotalSeconds < 30)
             {
                 window.RunFrame();
+                since += Time.DeltaTime;
                 var shot = ScreenCapture.Capture();
                 foreach (var (name, cost) in costs)
                     peak[name] = Math.Max(peak[name], RedAround(shot, cost));
             }
-            while (clock.Elapsed.TotalSeconds < 0.8)
+            while (since < 0.8f && clock.Elapsed.TotalSeconds < 30)
+            {
                 window.RunFrame();
+                since += Time.DeltaTime;
+            }
             var after = ScreenCapture.Capture();
 
             try
