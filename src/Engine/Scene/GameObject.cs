@@ -77,6 +77,10 @@ public sealed class GameObject : EngineObject
     internal RectTransform? rectTransform;
     internal UiParts uiParts;
 
+    /// <summary>The object's graphic when it holds one alone (most UI nodes): the UI's listing reads it without
+    /// looking through the components. With more than one, <see cref="UiParts.Graphics"/> is set and it is the first.</summary>
+    internal Graphic? graphic;
+
     /// <summary>The first live rect transform, as GetComponent finds it.</summary>
     internal RectTransform? RectTransformPart => rectTransform is { destroyed: false } rt ? rt : null;
 
@@ -87,11 +91,17 @@ public sealed class GameObject : EngineObject
     {
         componentEdits++;
         rectTransform = null;
+        graphic = null;
         uiParts = UiParts.None;
         foreach (var c in components)
         {
             if (c.destroyed) continue;
             if (c is RectTransform rt) rectTransform ??= rt;
+            if (c is Graphic g)
+            {
+                if (graphic is null) graphic = g;
+                else uiParts |= UiParts.Graphics;
+            }
             uiParts |= c switch
             {
                 Graphic => UiParts.Graphic,
@@ -220,4 +230,6 @@ internal enum UiParts : byte
     Layout = 4,
     Canvas = 8,
     Selectable = 16,
+    /// <summary>More than one graphic: the walk looks through the components for them.</summary>
+    Graphics = 32,
 }

@@ -144,22 +144,31 @@ public static class UiSystem
     {
         // Read straight from the object's components: nothing a graphic draws adds or removes one, and the node's
         // own activity, which every graphic on it shares, is asked once.
-        if ((go.uiParts & UiParts.Graphic) != 0 && go.ActiveInHierarchy)
+        var parts = go.uiParts;
+        if ((parts & UiParts.Graphic) != 0 && go.ActiveInHierarchy)
         {
-            var components = go.components;
-            for (int i = 0; i < components.Count; i++)
+            // Most nodes hold one graphic, kept on the object: their other components need no look.
+            if ((parts & UiParts.Graphics) == 0) ListGraphic(go.graphic!, canvas, clip, draw);
+            else
             {
-                if (components[i] is not Graphic g || g.destroyed || !g.enabled || !g.IsAttached) continue;
-                if (draw) g.Draw(s_draw, clip);
-                if (g.raycastTarget) s_targets.Add((g, canvas, clip));
+                var components = go.components;
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Graphic g) ListGraphic(g, canvas, clip, draw);
             }
         }
-        if ((go.uiParts & UiParts.Mask) != 0 && go.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled)
+        if ((parts & UiParts.Mask) != 0 && go.GetComponent<RectMask>() is { } mask && mask.IsActiveAndEnabled)
         {
             var r = node.ScreenRect;
             clip = clip is { } c ? c.Intersect(r) : r;
         }
         return clip;
+    }
+
+    private static void ListGraphic(Graphic g, Canvas canvas, UiRect? clip, bool draw)
+    {
+        if (g.destroyed || !g.enabled || !g.IsAttached) return;
+        if (draw) g.Draw(s_draw, clip);
+        if (g.raycastTarget) s_targets.Add((g, canvas, clip));
     }
 
     /// <summary>Every active ray-cast target under a screen point (pixels, y up), topmost first, each inside its clip.</summary>

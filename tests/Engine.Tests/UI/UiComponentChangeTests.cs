@@ -107,7 +107,8 @@ public sealed class UiComponentChangeTests : UiFixture
         static float Width(UiDrawCommand c) => MathF.Round((c.P1 - c.P0).Length(), 2);
     }
 
-    // A node may carry several graphics: each draws and is hit in the order they were added, unless it is switched off.
+    // A node may carry several graphics: each draws and is hit in the order they were added, unless it is switched off
+    // or gone.
     [Fact]
     public void ANodesGraphicsDrawInTheirOrderAndOnlyWhileEnabled()
     {
@@ -124,6 +125,12 @@ public sealed class UiComponentChangeTests : UiFixture
             ("the first image off", () => icon.Enabled = false, "Text Quad/UI/Glow", "Text Image"),
             ("the text off too", () => label.Enabled = false, "Quad/UI/Glow", "Image"),
             ("the first image on again", () => icon.Enabled = true, "Quad Quad/UI/Glow", "Image Image"),
+            // Down to one graphic, to none and to one again: the node's lone graphic is the one left.
+            ("the first image destroyed", () => EngineObject.Destroy(icon), "Quad/UI/Glow", "Image"),
+            ("the text back on", () => label.Enabled = true, "Text Quad/UI/Glow", "Text Image"),
+            ("the text destroyed", () => EngineObject.Destroy(label), "Quad/UI/Glow", "Image"),
+            ("the glow destroyed", () => EngineObject.Destroy(glow), "", ""),
+            ("a new image", () => glow.GameObject.AddComponent<Image>(), "Quad", "Image"),
         };
         foreach (var (what, change, drawn, hit) in steps)
         {
