@@ -69,8 +69,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private uint[] _slotTexture = new uint[64];
     private uint _lastTexture;
     private int _lastSlot = -1;
-    // Blended meshes and sprites, drawn together far to near.
-    private readonly List<(Component Drawn, float Distance)> _blended = new();
+    // Blended meshes and sprites, drawn together far to near. A mesh's entry keeps what the walk found for it (its
+    // material, tint, slot of its kept matrix and size on the screen): nothing moves between the walk and its drawing.
+    private readonly List<Blended> _blended = new();
+
+    private readonly record struct Blended(Component Drawn, float Distance, RenderMaterial? Material, Engine.Color Tint, int Slot, float Pixels);
     // The run of blended copies of one mesh and texture not drawn yet; it reuses the gathering's storage, which
     // the opaque copies are done with by then.
     private int _runCount;
@@ -201,8 +204,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var transforms = MeshRenderer.TransformsOf;
         for (var i = 0; i < renderers.Length; i++)
         {
+            // A moved renderer's transform loads two strides ahead, its parent (whose matrix the transform's is
+            // worked out from) one stride ahead, once the transform it is read from has come.
+            if (i + 2 * PrefetchAhead < renderers.Length && !holds[slots[i + 2 * PrefetchAhead]])
+                CacheHint.Prefetch(transforms[slots[i + 2 * PrefetchAhead]], TransformBytes);
             if (i + PrefetchAhead < renderers.Length && !holds[slots[i + PrefetchAhead]])
-                CacheHint.Prefetch(transforms[slots[i + PrefetchAhead]], TransformBytes);
+                CacheHint.Prefetch(transforms[slots[i + PrefetchAhead]]?.parent, TransformBytes);
             int slot = slots[i];
             // Standing still, and wholly out of this same view when last tested: out of it still.
             if (holds[slot] && outIn[slot] == seen) continue;
@@ -225,16 +232,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (var k = 0; k < inView; k++)
         {
+            // The renderer loads first, then its object and material, then the material's tables its look is read from.
             if (k + PrefetchAhead < inView) CacheHint.Prefetch(renderers[listed[k + PrefetchAhead]]);
-            if (k + PrefetchAhead / 2 < inView) CacheHint.Prefetch(renderers[listed[k + PrefetchAhead / 2]].GameObject);
+            if (k + PrefetchAhead / 2 < inView)
+            {
+                var ahead = renderers[listed[k + PrefetchAhead / 2]];
+                CacheHint.Prefetch(ahead.GameObject);
+                CacheHint.Prefetch(ahead.DrawnMaterial);
+            }
+            if (k + PrefetchAhead / 4 < inView && renderers[listed[k + PrefetchAhead / 4]].DrawnMaterial is { } near)
+            {
+                CacheHint.Prefetch(near.colors);
+                CacheHint.Prefetch(near.floats);
+                CacheHint.Prefetch(near.textures);
+                CacheHint.Prefetch(near.bound);
+            }
             int i = listed[k];
             var r = renderers[i];
             var (nearest, scale, depth) = tested[k];
-            ref readonly var world = ref worlds[slots[i]];
+            int slot = slots[i];
+            ref readonly var world = ref worlds[slot];
             if (!Touches(nearest, s_radius[(int)r.mesh] * scale, depth, out float pixels)) continue;
             if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
-            if (r.IsBlended) _blended.Add((r, Vector3.DistanceSquared(pos, world.Translation)));
-            else Pieces(r, world, pixels, toRun: false);
+            // The material and its tint read once, for the test of blending and for the copy.
+            var m = r.DrawnMaterial;
+            var tint = r.TintWith(m);
+            if (m?.IsBlended == true || tint.A < 1f) _blended.Add(new Blended(r, Vector3.DistanceSquared(pos, world.Translation), m, tint, slot, pixels));
+            else Pieces(r, m, tint, world, pixels, toRun: false);
         }
         DrawBatches();
         var sprites = CollectionsMarshal.AsSpan(SpriteRenderer.All);
@@ -248,7 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 CacheHint.Prefetch(ahead.GameObject);
             }
             var s = sprites[i];
-            if ((cam.cullingMask & (1 << s.GameObject.Layer)) != 0) _blended.Add((s, Vector3.DistanceSquared(pos, s.Transform.Position)));
+            if ((cam.cullingMask & (1 << s.GameObject.Layer)) != 0) _blended.Add(new Blended(s, Vector3.DistanceSquared(pos, s.Transform.Position), null, default, -1, 0));
         }
         // See-through surfaces after the opaque ones, far to near, testing depth but not writing it.
         if (_blended.Count > 0)
@@ -257,17 +281,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             FrameRecorder.Active?.Add(new FrameRecorder.Record { Kind = FrameRecorder.Kind.DepthMask, On = false });
-            foreach (var (drawn, _) in _blended)
+            foreach (ref readonly var b in CollectionsMarshal.AsSpan(_blended))
             {
-                if (drawn is SpriteRenderer sprite)
+                if (b.Slot < 0)
                 {
                     DrawRun();
-                    DrawSprite(sprite, cam);
+                    DrawSprite((SpriteRenderer)b.Drawn, cam);
                 }
                 else
                 {
                     EndSpriteRun();
-                    AddToRun((MeshRenderer)drawn);
+                    Pieces((MeshRenderer)b.Drawn, b.Material, b.Tint, worlds[b.Slot], b.Pixels, toRun: true);
                 }
             }
             DrawRun();
@@ -324,14 +348,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         s_view++;
     }
 
-    // Whether a sphere around the primitive (scaled by the largest axis) touches the view, and that sphere's
-    // radius on the screen in pixels.
-    private bool InView(in Matrix4x4 world, float radius, out float pixels)
-    {
-        float nearest = Nearest(world, out float scale, out float depth);
-        return Touches(nearest, radius * scale, depth, out pixels);
-    }
-
     // The centre's least signed distance to the view's six sides, the largest axis's scale and the centre's depth:
     // all a sphere of any radius round the centre needs for its test.
     private float Nearest(in Matrix4x4 world, out float scale, out float depth)
@@ -372,13 +388,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static int CylinderLevel(float pixels) => pixels < LowBelowPixels ? CylinderLow : pixels < MidBelowPixels ? CylinderMid : CylinderMesh;
 
-    private void AddToRun(MeshRenderer r)
-    {
-        var world = r.Transform.LocalToWorldMatrix;
-        InView(world, s_radius[(int)r.mesh], out float pixels);
-        Pieces(r, world, pixels, toRun: true);
-    }
-
     private void Add(bool toRun, int mesh, uint texture, in InstancedMeshes.Instance item)
     {
         if (toRun)
@@ -418,16 +427,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Every drawn piece of a renderer (a capsule is three) as copies in its mesh's batch, or in the run of blended
-    // copies; pixels is its bounding sphere's radius on the screen.
-    private void Pieces(MeshRenderer r, in Matrix4x4 world, float pixels, bool toRun)
+    // copies; m and tint are its drawn material and tint, pixels its bounding sphere's radius on the screen.
+    private void Pieces(MeshRenderer r, RenderMaterial? m, Engine.Color tint, in Matrix4x4 world, float pixels, bool toRun)
     {
-        var m = r.DrawnMaterial;
         var texture = MaterialTextures.Get(m, out bool bottomUp);
-        var tint = r.DrawnTint;
         var item = new InstancedMeshes.Instance
         {
             Colour = new Vector4(tint.R, tint.G, tint.B, tint.A),
-            Shading = new Vector4(r.DrawnHue, m is null || m.IsLit ? 1 : 0, bottomUp ? 1 : 0, 0),
+            Shading = new Vector4(m?.GetInt(RenderMaterial.Hue) ?? 0, m is null || m.IsLit ? 1 : 0, bottomUp ? 1 : 0, 0),
         };
         if (!_instanced.IsValid)
         {

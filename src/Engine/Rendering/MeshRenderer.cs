@@ -41,7 +41,10 @@ public class MeshRenderer : Behaviour
     public RenderMaterial? DrawnMaterial => _ownMaterial ?? sharedMaterial;
 
     /// <summary>The colour drawn: the renderer's times the material's "_Color".</summary>
-    public Color DrawnTint => DrawnMaterial is { } m ? (Color)((System.Numerics.Vector4)color * (System.Numerics.Vector4)m.color) : color;
+    public Color DrawnTint => TintWith(DrawnMaterial);
+
+    /// <summary>The colour drawn with <paramref name="m"/> as the drawn material, for a caller holding it already.</summary>
+    internal Color TintWith(RenderMaterial? m) => m is null ? color : (Color)((System.Numerics.Vector4)color * (System.Numerics.Vector4)m.color);
 
     /// <summary>The hue turn drawn, in degrees: the material's "_Hue" (0 without one). It turns the texture, the tint
     /// and an untextured colour alike.</summary>

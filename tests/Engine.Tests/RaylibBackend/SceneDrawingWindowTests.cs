@@ -351,6 +351,64 @@ public class SceneDrawingWindowTests(SharedWindow window)
     }
 
     [WindowFact]
+    public void SeeThroughRenderersAreDrawnFarToNearWhereTheyStandNowInTheirTintAndDetail()
+    {
+        var host = window.Open(320, 180);
+        BlackCamera();
+        MeshRenderer Sphere(string name, Transform? parent, float scale)
+        {
+            var r = new GameObject(name, parent).AddComponent<MeshRenderer>();
+            r.mesh = PrimitiveMesh.Sphere;
+            r.Transform.LocalScale = new Vector3(scale);
+            return r;
+        }
+        // A faded sphere moved only by its parent, a box see-through by its tint alone, and a sphere faded and
+        // tinted by its own material; opaque ones around them.
+        var parent = new GameObject("Parent").Transform;
+        parent.Position = new Vector3(-2, 0, 5);
+        var riding = Sphere("Riding", parent, 4f);
+        riding.sharedMaterial = new RenderMaterial { shader = Shaders.Fade };
+        var glass = Box("Glass", new Vector3(2, 0, 10), new Engine.Color(1, 0, 0, 0.5f), scale: 1f);
+        var tinted = Sphere("Tinted", null, 1f);
+        tinted.Transform.Position = new Vector3(0, 1, 20);
+        tinted.Material.shader = Shaders.Fade;
+        tinted.Material.color = new Engine.Color(0, 1, 0, 0.5f);
+        Box("Solid", new Vector3(0, -2, 12), Engine.Color.White, scale: 1f);
+        var steps = new (string What, Action Change, int RidingAtMost, int RidingAtLeast)[]
+        {
+            ("as built", () => { }, int.MaxValue, 700),
+            ("the parent gone far, the tinted sphere near", () =>
+            {
+                parent.Position = new Vector3(-2, 0, 40);
+                tinted.Transform.Position = new Vector3(0, 1, 8);
+            }, 100, 0),
+            ("tints changed, the parent back near", () =>
+            {
+                glass.color = new Engine.Color(0, 0, 1, 0.4f);
+                tinted.Material.color = new Engine.Color(1, 1, 0, 0.6f);
+                parent.Position = new Vector3(-2, 0, 5);
+            }, int.MaxValue, 700),
+        };
+        // Raylib's space mirrors z.
+        static string Show(Vector3 p, Vector4 c) => $"({MathF.Round(p.X, 2)} {MathF.Round(p.Y, 2)} {MathF.Round(-p.Z, 2)} {c.X:F2} {c.Y:F2} {c.Z:F2} {c.W:F2})";
+        Frames(host, 2);
+        foreach (var (what, change, atMost, atLeast) in steps)
+        {
+            change();
+            Frames(host, 1);
+            var frame = Recorded(host);
+            int from = frame.Records.FindIndex(r => r.Kind == FrameRecorder.Kind.DepthMask && !r.On);
+            var blended = frame.Records.Skip(from).Where(r => r.Kind == FrameRecorder.Kind.Instanced).ToList();
+            var drawn = blended.SelectMany(r => frame.Instances.Skip(r.First).Take(r.Count)).Select(i => Show(i.Model.Translation, i.Colour));
+            var standing = new[] { riding, glass, tinted }.OrderByDescending(r => r.Transform.Position.LengthSquared())
+                .Select(r => Show(r.Transform.Position with { Z = -r.Transform.Position.Z }, (Vector4)r.DrawnTint));
+            Assert.True(standing.SequenceEqual(drawn), $"after '{what}': drawn {string.Join(" ", drawn)}, standing {string.Join(" ", standing)}");
+            int ridingTriangles = blended.Single(r => r.Primitive == 2 && frame.Instances[r.First].Model.Translation.X < -1).Triangles;
+            Assert.InRange(ridingTriangles, atLeast, atMost);
+        }
+    }
+
+    [WindowFact]
     public void BoxesJustPastEachOfTheViewsSixSidesAreLeftOutAndThoseJustInsideDrawn()
     {
         var host = window.Open(320, 180);
