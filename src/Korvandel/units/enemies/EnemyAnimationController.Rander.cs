@@ -252,6 +252,44 @@ public sealed partial class EnemyAnimationController
         return Math.Abs(c.X - p.X) <= AnimateWithin && Math.Abs(c.Z - p.Z) <= AnimateWithin;
     }
 
+    [NotSimState("presentation: how far the body's parts reach from its root, measured once per object")]
+    private float rander_reach = -1;
+
+    /// <summary>
+    /// A body the main camera cannot see this frame, out of its view or hidden under the fog, writes no pose: its
+    /// animator runs its clock and events on, and writes the pose it is due the moment the body can be seen again.
+    /// </summary>
+    public void HoldPoseUnseen(in UnitView view)
+    {
+        var a = animator;
+        if (!a.IsAlive() || GameObject.Layer == Layers.UI)
+            return;
+        a.HoldPose = rander_underFog || !view.Sees(Transform.Position, Reach());
+    }
+
+    // The parts' farthest reach from the root as the body stands when first asked, with room for the swings of its
+    // clips, in the root's own scale.
+    private float Reach()
+    {
+        var root = Transform;
+        float scale = MaxScale(root.LossyScale);
+        if (rander_reach < 0)
+        {
+            float reach = 0;
+            var centre = root.Position;
+            rander_body ??= GetComponentsInChildren<MeshRenderer>(true);
+            foreach (var r in rander_body)
+            {
+                if (r.IsAlive())
+                    reach = MathF.Max(reach, Vector3.Distance(r.Transform.Position, centre) + r.Transform.LossyScale.Length());
+            }
+            rander_reach = (1.5f * reach + 1f) / Math.Max(scale, 1e-3f);
+        }
+        return rander_reach * scale;
+    }
+
+    private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+
     private static void PlayTagState(Animator a, int tag)
     {
         a.SetInteger(CharacterAnimationParam_AnimChange, tag);
