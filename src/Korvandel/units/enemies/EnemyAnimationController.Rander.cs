@@ -82,6 +82,7 @@ public sealed partial class EnemyAnimationController
         var audio = AudioManager.GetInstance();
         audio.PreLoadNamedSound(attackSound);
         audio.PreLoadNamedSound(deathSound);
+        Reach();
     }
 
     // Once per object.
@@ -267,26 +268,33 @@ public sealed partial class EnemyAnimationController
         a.HoldPose = rander_underFog || !view.Sees(Transform.Position, Reach());
     }
 
-    // The parts' farthest reach from the root as the body stands when first asked, with room for the swings of its
-    // clips, in the root's own scale.
-    private float Reach()
+    // The parts' farthest reach from the root as the body stands when first measured, with room for the swings of
+    // its clips, in the model's own scale: a kind's size scales the model, and a pooled body serves kinds of any size.
+    internal float Reach()
     {
         var root = Transform;
-        float scale = MaxScale(root.LossyScale);
+        var model = characterObject.IsAlive() ? characterObject.Transform : root;
+        float scale = MaxScale(model.LossyScale);
         if (rander_reach < 0)
         {
             float reach = 0;
             var centre = root.Position;
-            rander_body ??= GetComponentsInChildren<MeshRenderer>(true);
-            foreach (var r in rander_body)
+            // Measured once per body; one made in a battle frame takes no new storage for it.
+            var parts = rander_body ?? ReachParts;
+            if (rander_body == null)
+                GameObject.GetComponentsInChildren(true, parts);
+            foreach (var r in parts)
             {
                 if (r.IsAlive())
                     reach = MathF.Max(reach, Vector3.Distance(r.Transform.Position, centre) + r.Transform.LossyScale.Length());
             }
+            ReachParts.Clear();
             rander_reach = (1.5f * reach + 1f) / Math.Max(scale, 1e-3f);
         }
         return rander_reach * scale;
     }
+
+    [NotSimState("presentation: a list the measure borrows")] private static readonly List<MeshRenderer> ReachParts = new();
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 

@@ -63,6 +63,19 @@ public class UnseenPoseTests
         EngineObject.Destroy(rig);
     }
 
+    [Fact]
+    public void A_pooled_body_reaches_as_far_as_the_size_of_the_kind_it_serves()
+    {
+        using var world = new EnemyWorld();
+        world.SetUp([Rect(2, 2)], Tables([Kind("a")], []));
+        var body = Body(Spawner.CreateEnemy("a", new VInt3(25000, 0, 25000), false)!);
+        float reach = body.Reach();
+        Assert.InRange(reach, 1.5f, 20f);
+        // A kind three times the size scales the model of the body it is given.
+        body.characterObject!.Transform.LocalScale *= 3;
+        Assert.Equal(3 * reach, body.Reach(), 3);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 10f, 0f, true)]
     [InlineData(0f, 0f, -5f, 1f, false)]
