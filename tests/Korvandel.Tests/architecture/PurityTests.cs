@@ -68,6 +68,7 @@ public class PurityTests
         ("units/entities/BaseObject.cs", "BaseObject.playAnimation", Drawn + ": a clip's speed"),
         ("units/entities/CharacterManager.cs", "CharacterManager.UpdateRender", Drawn),
         ("units/entities/CharacterManager.cs", "CharacterManager.TintForOwner", Drawn + ": an owner's tint"),
+        ("units/entities/UnitView.cs", "UnitView.*", Drawn + ": whether the camera sees a body, so that an unseen one writes no pose"),
         ("units/entities/CommonFunc.cs", "CommonFunc.ChangeTextureColorByColor", Drawn + ": an owner's colour"),
         ("units/entities/CommonFunc.cs", "CommonFunc.ChangeTextureColorByHue", Drawn + ": an owner's colour"),
         ("units/entities/CommonFunc.cs", "CommonFunc.BuildBlockIndexToPosition", Drawn + ": a build cell's centre for markers"),

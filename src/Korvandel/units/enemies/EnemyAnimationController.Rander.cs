@@ -82,6 +82,7 @@ public sealed partial class EnemyAnimationController
         var audio = AudioManager.GetInstance();
         audio.PreLoadNamedSound(attackSound);
         audio.PreLoadNamedSound(deathSound);
+        Reach();
     }
 
     // Once per object.
@@ -251,6 +252,51 @@ public sealed partial class EnemyAnimationController
         var p = b.Transform.Position;
         return Math.Abs(c.X - p.X) <= AnimateWithin && Math.Abs(c.Z - p.Z) <= AnimateWithin;
     }
+
+    [NotSimState("presentation: how far the body's parts reach from its root, measured once per object")]
+    private float rander_reach = -1;
+
+    /// <summary>
+    /// A body the main camera cannot see this frame, out of its view or hidden under the fog, writes no pose: its
+    /// animator runs its clock and events on, and writes the pose it is due the moment the body can be seen again.
+    /// </summary>
+    public void HoldPoseUnseen(in UnitView view)
+    {
+        var a = animator;
+        if (!a.IsAlive() || GameObject.Layer == Layers.UI)
+            return;
+        a.HoldPose = rander_underFog || !view.Sees(Transform.Position, Reach());
+    }
+
+    // The parts' farthest reach from the root as the body stands when first measured, with room for the swings of
+    // its clips, in the model's own scale: a kind's size scales the model, and a pooled body serves kinds of any size.
+    internal float Reach()
+    {
+        var root = Transform;
+        var model = characterObject.IsAlive() ? characterObject.Transform : root;
+        float scale = MaxScale(model.LossyScale);
+        if (rander_reach < 0)
+        {
+            float reach = 0;
+            var centre = root.Position;
+            // Measured once per body; one made in a battle frame takes no new storage for it.
+            var parts = rander_body ?? ReachParts;
+            if (rander_body == null)
+                GameObject.GetComponentsInChildren(true, parts);
+            foreach (var r in parts)
+            {
+                if (r.IsAlive())
+                    reach = MathF.Max(reach, Vector3.Distance(r.Transform.Position, centre) + r.Transform.LossyScale.Length());
+            }
+            ReachParts.Clear();
+            rander_reach = (1.5f * reach + 1f) / Math.Max(scale, 1e-3f);
+        }
+        return rander_reach * scale;
+    }
+
+    [NotSimState("presentation: a list the measure borrows")] private static readonly List<MeshRenderer> ReachParts = new();
+
+    private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
 
     private static void PlayTagState(Animator a, int tag)
     {

@@ -26,6 +26,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
     [SimState] public readonly Dictionary<ushort, uint> dic_PlayerIdToCharacterId = new();
 
     [NotSimState("the frame-start hook")] private readonly Action showLogicPoses;
+    [NotSimState("the after-late-update hook")] private readonly Action holdUnseenPoses;
 
     public CharacterManager()
     {
@@ -33,6 +34,7 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         enemyCheckPlayerRangeOffset = (CommonFunc.MapBlockSize + 9999) / 10000;
         FillGrids();
         showLogicPoses = ShowLogicPoses;
+        holdUnseenPoses = HoldUnseenPoses;
     }
 
     // Every block has room for a few units from the start: units walk into blocks all battle
@@ -68,6 +70,9 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         // Before anything of a new engine frame runs, drawn poses go back to the logic ones.
         FrameLoop.RemoveHook(FrameHook.FrameStart, showLogicPoses);
         FrameLoop.AddHook(FrameHook.FrameStart, showLogicPoses);
+        // Once the late updates have placed the camera, bodies it cannot see write no pose.
+        FrameLoop.RemoveHook(FrameHook.AfterLateUpdate, holdUnseenPoses);
+        FrameLoop.AddHook(FrameHook.AfterLateUpdate, holdUnseenPoses);
     }
 
     public uint GetNewId() => objectIdHandler.GetNewId();
@@ -445,6 +450,24 @@ public sealed class CharacterManager : Global.Singleton<CharacterManager>
         for (int i = 0; i < shown.Count; i++)
             shown[i].ShowLogicPose();
         shown.Clear();
+    }
+
+    /// <summary>
+    /// Once per frame after the late updates: an enemy's body out of the main camera's view writes no pose until it
+    /// comes into view (with no main camera nothing is drawn, and nothing changes).
+    /// </summary>
+    public void HoldUnseenPoses()
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+            return;
+        var view = new UnitView(camera);
+        foreach (var pair in dic_Characters)
+        {
+            var c = pair.Value;
+            if (c.characterSide == CharacterSide.Enemy && c.componentTool?.animationControler is EnemyAnimationController body)
+                body.HoldPoseUnseen(view);
+        }
     }
 
     /// <summary>A digest of every entity's id, position and heading, for comparing peers by hand.</summary>
