@@ -10,25 +10,22 @@ public static class GroundItems
     /// <summary>Stands in for the battle's ground-item index in tests of the widgets alone; none reads the battle's.</summary>
     public static Func<int, IReadOnlyList<(uint Id, VInt3 Position)>>? ItemsOfBlock;
 
-    // The HUD scans every frame on the main thread: one list, reused.
-    private static readonly List<(uint Id, VInt3 Position)> scanned = new();
-
-    /// <summary>The items of a map block as (id, position), in the block's order, into a list the caller reuses.</summary>
-    public static List<(uint Id, VInt3 Position)> Block(int block, List<(uint Id, VInt3 Position)> into)
+    /// <summary>The items of a map block as (id, position), in the block's order, read in place: the HUD and the map
+    /// look every frame, and a copy would grow the first time a block holds more than it had room for.</summary>
+    public static BlockItems Block(int block)
     {
-        into.Clear();
         if (ItemsOfBlock != null)
-        {
-            into.AddRange(ItemsOfBlock(block));
-            return into;
-        }
+            return new BlockItems(null, ItemsOfBlock(block));
         var blocks = ItemManager.GetInstance().block_Items;
-        if (block >= 0 && block < blocks.Length)
-        {
-            foreach (var item in blocks[block])
-                into.Add((item.id, item.position));
-        }
-        return into;
+        return new BlockItems(block >= 0 && block < blocks.Length ? blocks[block] : null, null);
+    }
+
+    /// <summary>A block's items, by index, as the battle or a test's stand-in holds them.</summary>
+    public readonly struct BlockItems(List<Item>? items, IReadOnlyList<(uint Id, VInt3 Position)>? standIn)
+    {
+        public int Count => items?.Count ?? standIn?.Count ?? 0;
+
+        public (uint Id, VInt3 Position) this[int i] => items != null ? (items[i].id, items[i].position) : standIn![i];
     }
 
     /// <summary>The first item in reach, or 0.</summary>
@@ -53,8 +50,10 @@ public static class GroundItems
             {
                 if (r < 0 || r >= Columns)
                     continue;
-                foreach (var (id, position) in Block(c + r * Columns, scanned))
+                var items = Block(c + r * Columns);
+                for (int i = 0; i < items.Count; i++)
                 {
+                    var (id, position) = items[i];
                     long dx = Math.Abs((long)position.x - at.x), dz = Math.Abs((long)position.z - at.z);
                     if (dx >= reach || dz >= reach)
                         continue;

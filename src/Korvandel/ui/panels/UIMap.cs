@@ -36,7 +36,6 @@ public sealed class UIMap : Behaviour
 
     private GameObject? view;
     private readonly List<uint> gone = new();
-    private readonly List<(uint Id, VInt3 Position)> blockItems = new();
 
     protected override void Awake()
     {
@@ -190,7 +189,7 @@ public sealed class UIMap : Behaviour
         {
             for (int r = Math.Max(0, row - reach); r <= Math.Min(CommonFunc.MapBlockU - 1, row + reach); r++)
             {
-                var items = GroundItems.Block(c + r * CommonFunc.MapBlockU, blockItems);
+                var items = GroundItems.Block(c + r * CommonFunc.MapBlockU);
                 for (int i = 0; i < items.Count; i++)
                 {
                     var (id, position) = items[i];

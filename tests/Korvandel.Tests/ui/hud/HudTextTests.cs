@@ -111,4 +111,27 @@ public sealed class HudTextTests
             GroundItems.ItemsOfBlock = old;
         }
     }
+
+    [Fact]
+    public void LookingForGroundItemsTakesNoNewStorageHoweverManyLieInABlock()
+    {
+        // More items in the hero's block than any block has held before: the look must not grow a copy of them.
+        var at = new VInt3(55000, 0, 55000);
+        var crowd = Enumerable.Range(1, 200).Select(i => ((uint)i, new VInt3(58000 + i, 0, 55000))).ToArray();
+        var old = GroundItems.ItemsOfBlock;
+        GroundItems.ItemsOfBlock = b => b == 5 + 40 * 5 ? crowd : [];
+        try
+        {
+            Assert.Equal(0u, GroundItems.Nearest(new VInt3(15000, 0, 15000), 2000));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            uint nearest = GroundItems.Nearest(at, 4000), first = GroundItems.First(at, 4000);
+            long took = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal((1u, 1u), (nearest, first));
+            Assert.Equal(0, took);
+        }
+        finally
+        {
+            GroundItems.ItemsOfBlock = old;
+        }
+    }
 }
