@@ -257,7 +257,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // The material and its tint read once, for the test of blending and for the copy.
             var m = r.DrawnMaterial;
             var tint = r.TintWith(m);
-            if (m?.IsBlended == true || tint.A < 1f) _blended.Add(new Blended(r, Vector3.DistanceSquared(pos, world.Translation), m, tint, slot, pixels));
+            if (MeshRenderer.Blends(m, tint)) _blended.Add(new Blended(r, Vector3.DistanceSquared(pos, world.Translation), m, tint, slot, pixels));
             else Pieces(r, m, tint, world, pixels, toRun: false);
         }
         DrawBatches();
@@ -434,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var item = new InstancedMeshes.Instance
         {
             Colour = new Vector4(tint.R, tint.G, tint.B, tint.A),
-            Shading = new Vector4(m?.GetInt(RenderMaterial.Hue) ?? 0, m is null || m.IsLit ? 1 : 0, bottomUp ? 1 : 0, 0),
+            Shading = new Vector4(MeshRenderer.HueOf(m), m is null || m.IsLit ? 1 : 0, bottomUp ? 1 : 0, 0),
         };
         if (!_instanced.IsValid)
         {

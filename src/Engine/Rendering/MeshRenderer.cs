@@ -48,10 +48,16 @@ public class MeshRenderer : Behaviour
 
     /// <summary>The hue turn drawn, in degrees: the material's "_Hue" (0 without one). It turns the texture, the tint
     /// and an untextured colour alike.</summary>
-    public int DrawnHue => DrawnMaterial?.GetInt(RenderMaterial.Hue) ?? 0;
+    public int DrawnHue => HueOf(DrawnMaterial);
 
     /// <summary>Drawn after the opaque geometry: a blended material or a tint with alpha below 1.</summary>
-    public bool IsBlended => DrawnMaterial?.IsBlended == true || DrawnTint.A < 1f;
+    public bool IsBlended => Blends(DrawnMaterial, DrawnTint);
+
+    /// <summary>The hue turn <paramref name="m"/> draws, for a caller holding the drawn material already.</summary>
+    internal static int HueOf(RenderMaterial? m) => m?.GetInt(RenderMaterial.Hue) ?? 0;
+
+    /// <summary>Whether the drawn material and tint a caller holds already are drawn after the opaque geometry.</summary>
+    internal static bool Blends(RenderMaterial? m, Color tint) => m?.IsBlended == true || tint.A < 1f;
 
     /// <summary>Swaps the shared material and forgets the own copy (a fade material in, the default back).</summary>
     public void SetSharedMaterial(RenderMaterial? material)
