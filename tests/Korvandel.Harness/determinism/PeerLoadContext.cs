@@ -126,25 +126,52 @@ public sealed class IsolatedPeer : IPeer
 /// minutes while dozens of unloaded games wait; a full collection once a few are waiting lets them go.
 /// A game is counted only once the thread that played it has ended: a lane's thread still holds the
 /// game's per-thread state until it ends, and the runtime once crashed ending a thread whose game had
-/// been collected under it.
+/// been collected under it. The last games of the parallel lanes are unloaded while their threads
+/// still run, and no later unload comes to count them: a watcher collects them once unloads go quiet,
+/// or the serial tests that end the run would carry them to the end.
 /// </summary>
 internal static class Unloaded
 {
     private const int Waiting = 3;
-    private static readonly List<(WeakReference Context, Thread Player)> waiting = new();
+    private const long QuietMilliseconds = 5_000;
+    // An unloading game can take a few collections to go; one that outlives them waits for new ones.
+    private const int Tries = 8;
+    private static readonly List<Game> waiting = new();
+    private static long lastAdded;
+    private static Thread? watcher;
     private static int collecting;
 
     public static void Add(AssemblyLoadContext context)
     {
         lock (waiting)
         {
-            waiting.RemoveAll(w => !w.Context.IsAlive);
-            waiting.Add((new WeakReference(context), Thread.CurrentThread));
-            int ready = 0;
-            foreach (var w in waiting)
-                if (!w.Player.IsAlive)
-                    ready++;
-            if (ready < Waiting)
+            waiting.Add(new Game(new WeakReference(context), Thread.CurrentThread));
+            lastAdded = Environment.TickCount64;
+            if (watcher == null)
+            {
+                watcher = new Thread(Watch) { IsBackground = true, Name = "unloaded games" };
+                watcher.Start();
+            }
+        }
+        CollectIfDue();
+    }
+
+    private static void Watch()
+    {
+        while (true)
+        {
+            Thread.Sleep(1_000);
+            CollectIfDue();
+        }
+    }
+
+    private static void CollectIfDue()
+    {
+        lock (waiting)
+        {
+            int fresh = Ready(tried: false);
+            bool quiet = Environment.TickCount64 - lastAdded >= QuietMilliseconds;
+            if (fresh <= 0 || (fresh < Waiting && !quiet))
                 return;
         }
         // One lane collects for all; the others go on.
@@ -152,6 +179,8 @@ internal static class Unloaded
             return;
         try
         {
+            lock (waiting)
+                Ready(tried: true);
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -160,5 +189,28 @@ internal static class Unloaded
         {
             Volatile.Write(ref collecting, 0);
         }
+    }
+
+    // Drops the collected games and counts those whose players have ended and that are still worth a
+    // collection; the caller holds the lock.
+    private static int Ready(bool tried)
+    {
+        waiting.RemoveAll(w => !w.Context.IsAlive);
+        int ready = 0;
+        foreach (var w in waiting)
+            if (w.Tried < Tries && !w.Player.IsAlive)
+            {
+                ready++;
+                if (tried)
+                    w.Tried++;
+            }
+        return ready;
+    }
+
+    private sealed class Game(WeakReference context, Thread player)
+    {
+        public readonly WeakReference Context = context;
+        public readonly Thread Player = player;
+        public int Tried;
     }
 }

@@ -36,6 +36,22 @@ public class PeerUnloadTests
         Assert.False(gone.IsAlive, $"the disposed peer's load context is still held after {collections} full collections in {waited.Elapsed.TotalSeconds:F0} s");
     }
 
+    [Fact]
+    public void ALastGameWithNoUnloadAfterItIsCollectedAllTheSame()
+    {
+        // The parallel lanes' last games are unloaded while their threads still run and no later unload
+        // comes to count them; left to the collector they would stay through the serial tests that end
+        // the run. Nothing here collects: the harness must do it once unloads go quiet.
+        WeakReference? gone = null;
+        var player = new Thread(() => gone = PlayAndDispose());
+        player.Start();
+        player.Join();
+        var waited = Stopwatch.StartNew();
+        while (gone!.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(2))
+            Thread.Sleep(200);
+        Assert.False(gone.IsAlive, $"the last disposed peer's load context is still held {waited.Elapsed.TotalSeconds:F0} s after its thread ended");
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static WeakReference PlayAndDispose()
     {
