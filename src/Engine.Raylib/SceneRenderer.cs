@@ -85,6 +85,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int PrefetchAhead = 8;
     // A transform's fields the walk reads (its world matrix and whether it is known) lie within its first bytes.
     private const int TransformBytes = 192;
+    // A renderer's own fields (its materials, tint and mesh) come after those of a behaviour, past its first 64 bytes.
+    private const int RendererBytes = 128;
     // A material's fields the walk reads (its kept look, the tables it was read from, the shader) lie within these.
     private const int MaterialBytes = 192;
     // The view-projection's w row (distance along the view) and pixels per unit of size at distance 1.
@@ -238,7 +240,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // The renderer loads first, then its material, which keeps the look read from its tables, and its object
             // when the layer is tested.
-            if (k + PrefetchAhead < inView) CacheHint.Prefetch(renderers[listed[k + PrefetchAhead]]);
+            if (k + PrefetchAhead < inView) CacheHint.Prefetch(renderers[listed[k + PrefetchAhead]], RendererBytes);
             if (k + PrefetchAhead / 2 < inView)
             {
                 var ahead = renderers[listed[k + PrefetchAhead / 2]];
