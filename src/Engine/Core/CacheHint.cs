@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
@@ -27,5 +28,13 @@ public static class CacheHint
         if (!Sse.IsSupported || obj == null) return;
         var at = (byte*)Unsafe.As<object, nint>(ref obj);
         for (int i = 0; i < bytes; i += 64) Sse.Prefetch0(at + i);
+    }
+
+    /// <summary>The same for the first element of <paramref name="span"/>, if it has one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(Span<T> span)
+    {
+        if (Sse.IsSupported && !span.IsEmpty)
+            Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(span)));
     }
 }
