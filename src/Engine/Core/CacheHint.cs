@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
@@ -44,5 +45,13 @@ public static class CacheHint
         if (!Sse.IsSupported || address == 0) return;
         var at = (byte*)address;
         for (int i = 0; i < bytes; i += 64) Sse.Prefetch0(at + i);
+    }
+
+    /// <summary>The same for the first element of <paramref name="span"/>, if it has one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Prefetch<T>(Span<T> span)
+    {
+        if (Sse.IsSupported && !span.IsEmpty)
+            Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(span)));
     }
 }
