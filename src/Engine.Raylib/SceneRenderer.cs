@@ -85,6 +85,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int PrefetchAhead = 8;
     // A transform's fields the walk reads (its world matrix and whether it is known) lie within its first bytes.
     private const int TransformBytes = 192;
+    // A renderer's own fields (its materials, tint and mesh) come after those of a behaviour, past its first 64 bytes.
+    private const int RendererBytes = 128;
+    // A material's fields the walk reads (its kept look, the tables it was read from, the shader) lie within these.
+    private const int MaterialBytes = 192;
     // The view-projection's w row (distance along the view) and pixels per unit of size at distance 1.
     private Vector4 _depthRow;
     private float _pixelsPerUnit;
@@ -202,6 +206,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var listed = _inView;
         var tested = _tested;
         var transforms = MeshRenderer.TransformsOf;
+        // A camera that draws every layer needs no renderer's object for the test of its layer.
+        bool allLayers = cam.cullingMask == -1;
         for (var i = 0; i < renderers.Length; i++)
         {
             // A moved renderer's transform loads two strides ahead, its parent (whose matrix the transform's is
@@ -232,20 +238,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (var k = 0; k < inView; k++)
         {
-            // The renderer loads first, then its object and material, then the material's tables its look is read from.
-            if (k + PrefetchAhead < inView) CacheHint.Prefetch(renderers[listed[k + PrefetchAhead]]);
+            // The renderer loads first, then its material, which keeps the look read from its tables, and its object
+            // when the layer is tested.
+            if (k + PrefetchAhead < inView) CacheHint.Prefetch(renderers[listed[k + PrefetchAhead]], RendererBytes);
             if (k + PrefetchAhead / 2 < inView)
             {
                 var ahead = renderers[listed[k + PrefetchAhead / 2]];
-                CacheHint.Prefetch(ahead.GameObject);
-                CacheHint.Prefetch(ahead.DrawnMaterial);
-            }
-            if (k + PrefetchAhead / 4 < inView && renderers[listed[k + PrefetchAhead / 4]].DrawnMaterial is { } near)
-            {
-                CacheHint.Prefetch(near.colors);
-                CacheHint.Prefetch(near.floats);
-                CacheHint.Prefetch(near.textures);
-                CacheHint.Prefetch(near.bound);
+                if (!allLayers) CacheHint.Prefetch(ahead.GameObject);
+                CacheHint.Prefetch(ahead.DrawnMaterial, MaterialBytes);
             }
             int i = listed[k];
             var r = renderers[i];
@@ -253,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int slot = slots[i];
             ref readonly var world = ref worlds[slot];
             if (!Touches(nearest, s_radius[(int)r.mesh] * scale, depth, out float pixels)) continue;
-            if ((cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            if (!allLayers && (cam.cullingMask & (1 << r.GameObject.Layer)) == 0) continue;
             // The material and its tint read once, for the test of blending and for the copy.
             var m = r.DrawnMaterial;
             var tint = r.TintWith(m);
@@ -269,10 +269,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var ahead = sprites[i + PrefetchAhead / 2];
                 CacheHint.Prefetch(ahead.Transform, TransformBytes);
-                CacheHint.Prefetch(ahead.GameObject);
+                if (!allLayers) CacheHint.Prefetch(ahead.GameObject);
             }
             var s = sprites[i];
-            if ((cam.cullingMask & (1 << s.GameObject.Layer)) != 0) _blended.Add(new Blended(s, Vector3.DistanceSquared(pos, s.Transform.Position), null, default, -1, 0));
+            if (allLayers || (cam.cullingMask & (1 << s.GameObject.Layer)) != 0) _blended.Add(new Blended(s, Vector3.DistanceSquared(pos, s.Transform.Position), null, default, -1, 0));
         }
         // See-through surfaces after the opaque ones, far to near, testing depth but not writing it.
         if (_blended.Count > 0)
@@ -434,7 +434,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var item = new InstancedMeshes.Instance
         {
             Colour = new Vector4(tint.R, tint.G, tint.B, tint.A),
-            Shading = new Vector4(MeshRenderer.HueOf(m), m is null || m.IsLit ? 1 : 0, bottomUp ? 1 : 0, 0),
+            Shading = new Vector4(MeshRenderer.HueOf(m), m is null || m.DrawnLit(out _) ? 1 : 0, bottomUp ? 1 : 0, 0),
         };
         if (!_instanced.IsValid)
         {

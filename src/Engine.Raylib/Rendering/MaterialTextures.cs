@@ -30,8 +30,9 @@ internal static class MaterialTextures
     {
         bottomUp = false;
         if (m is null) return White;
-        if (m.GetBoundTexture(RenderMaterial.MainTex) is { Texture: not null } bound) return Get(bound, null, out bottomUp);
-        return Get(default, m.mainTexture, out bottomUp);
+        ref readonly var look = ref m.Drawn;
+        if (look.Bound.Texture is not null) return Get(look.Bound, null, out bottomUp);
+        return Get(default, look.Path, out bottomUp);
     }
 
     /// <summary>A run-time texture when one is set, else the texture at <paramref name="path"/>.</summary>

@@ -130,6 +130,12 @@ public sealed class Animator : Behaviour
     public void Advance(float dt)
     {
         if (dt <= 0 || speed <= 0) return;
+        // The object, the clip player, the held poses and the state a frame reads lie apart in memory, each a
+        // load that misses the cache on a night's crowd: they start loading together instead of one after another.
+        if (IsAttached) CacheHint.Prefetch(GameObject);
+        CacheHint.Prefetch(_player);
+        CacheHint.Prefetch(_held);
+        CacheHint.Prefetch(_layers[0].state);
         float step = dt * speed;
         for (int i = 0; i < _layers.Count; i++)
         {
@@ -202,6 +208,16 @@ public sealed class Animator : Behaviour
 
     private void Hold(ClipPlayer player, string clip, float time)
     {
+        // Most frames hold the pose of the clip held last: it stays last, due at its new time.
+        if (_heldCount > 0)
+        {
+            ref var last = ref _held[_heldCount - 1];
+            if (ReferenceEquals(last.Player, player) && ReferenceEquals(last.Clip, clip))
+            {
+                last.Time = time;
+                return;
+            }
+        }
         int at = 0;
         while (at < _heldCount && !(ReferenceEquals(_held[at].Player, player) && string.Equals(_held[at].Clip, clip))) at++;
         if (at < _heldCount)
@@ -242,6 +258,7 @@ public sealed class Animator : Behaviour
 
     private void Raise(AnimatorState s, float after, float upTo)
     {
+        if (s.events.Count == 0) return;
         foreach (var e in s.events)
         {
             if (e.time <= after || e.time > upTo) continue;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -40,18 +41,19 @@ public sealed class ClipTrack
 
     public Vector4 Sample(float time)
     {
-        if (keys.Count == 0) return default;
-        if (time <= keys[0].time) return keys[0].value;
-        for (int i = 1; i < keys.Count; i++)
+        var span = CollectionsMarshal.AsSpan(keys);
+        if (span.Length == 0) return default;
+        if (time <= span[0].time) return span[0].value;
+        for (int i = 1; i < span.Length; i++)
         {
-            var b = keys[i];
+            ref readonly var b = ref span[i];
             if (time > b.time) continue;
-            var a = keys[i - 1];
+            ref readonly var a = ref span[i - 1];
             if (property == ClipProperty.Active) return a.value;
-            float span = b.time - a.time;
-            return span <= 0 ? b.value : Vector4.Lerp(a.value, b.value, (time - a.time) / span);
+            float width = b.time - a.time;
+            return width <= 0 ? b.value : Vector4.Lerp(a.value, b.value, (time - a.time) / width);
         }
-        return keys[^1].value;
+        return span[^1].value;
     }
 }
 
@@ -233,9 +235,19 @@ public sealed class ClipPlayer : Behaviour
             for (int i = 0; i < _targets.Length; i++) _targets[i].Track = null;
             _searchedCount = 0;
         }
-        for (int i = 0; i < tracks.Count; i++)
+        var all = CollectionsMarshal.AsSpan(tracks);
+        // A body's tracks, their keys and their parts lie apart in memory: their loads start together before the
+        // first is used, rather than one after another.
+        for (int i = 0; i < all.Length; i++)
         {
-            var track = tracks[i];
+            CacheHint.Prefetch(all[i]);
+            CacheHint.Prefetch(_targets[i].Found);
+        }
+        for (int i = 0; i < all.Length; i++) CacheHint.Prefetch(all[i].keys);
+        for (int i = 0; i < all.Length; i++)
+        {
+            var track = all[i];
+            if (i + 1 < all.Length) CacheHint.Prefetch(CollectionsMarshal.AsSpan(all[i + 1].keys));
             var target = Target(ref _targets[i], track);
             if (target is null) continue;
             var v = track.Sample(time);

@@ -44,7 +44,7 @@ public class MeshRenderer : Behaviour
     public Color DrawnTint => TintWith(DrawnMaterial);
 
     /// <summary>The colour drawn with <paramref name="m"/> as the drawn material, for a caller holding it already.</summary>
-    internal Color TintWith(RenderMaterial? m) => m is null ? color : (Color)((System.Numerics.Vector4)color * (System.Numerics.Vector4)m.color);
+    internal Color TintWith(RenderMaterial? m) => m is null ? color : (Color)((System.Numerics.Vector4)color * (System.Numerics.Vector4)m.Drawn.Color);
 
     /// <summary>The hue turn drawn, in degrees: the material's "_Hue" (0 without one). It turns the texture, the tint
     /// and an untextured colour alike.</summary>
@@ -54,10 +54,15 @@ public class MeshRenderer : Behaviour
     public bool IsBlended => Blends(DrawnMaterial, DrawnTint);
 
     /// <summary>The hue turn <paramref name="m"/> draws, for a caller holding the drawn material already.</summary>
-    internal static int HueOf(RenderMaterial? m) => m?.GetInt(RenderMaterial.Hue) ?? 0;
+    internal static int HueOf(RenderMaterial? m) => m is null ? 0 : m.Drawn.Hue;
 
     /// <summary>Whether the drawn material and tint a caller holds already are drawn after the opaque geometry.</summary>
-    internal static bool Blends(RenderMaterial? m, Color tint) => m?.IsBlended == true || tint.A < 1f;
+    internal static bool Blends(RenderMaterial? m, Color tint)
+    {
+        if (m is null) return tint.A < 1f;
+        m.DrawnLit(out bool blends);
+        return blends || tint.A < 1f;
+    }
 
     /// <summary>Swaps the shared material and forgets the own copy (a fade material in, the default back).</summary>
     public void SetSharedMaterial(RenderMaterial? material)

@@ -53,13 +53,18 @@ public sealed class RenderMaterial
     public bool HasProperty(string property) => textures.ContainsKey(property) || bound.ContainsKey(property) || colors.ContainsKey(property) || floats.ContainsKey(property);
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
-    public void SetColor(string property, Color value) => colors[property] = value;
+    public void SetColor(string property, Color value)
+    {
+        colors[property] = value;
+        _edits++;
+    }
 
     public string? GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
     public void SetTexture(string property, string? path)
     {
         if (string.IsNullOrEmpty(path)) textures.Remove(property);
         else textures[property] = path;
+        _edits++;
     }
 
     /// <summary>Binds a run-time texture (a render target, the fog's texture) to a property.</summary>
@@ -67,6 +72,7 @@ public sealed class RenderMaterial
     {
         if (texture.Texture is null) bound.Remove(property);
         else bound[property] = texture;
+        _edits++;
     }
 
     /// <summary>The run-time texture of a property; for a <see cref="readable"/> material, its path texture as pixels
@@ -83,15 +89,80 @@ public sealed class RenderMaterial
     }
 
     public float GetFloat(string property) => floats.TryGetValue(property, out var f) ? f : 0;
-    public void SetFloat(string property, float value) => floats[property] = value;
+    public void SetFloat(string property, float value)
+    {
+        floats[property] = value;
+        _edits++;
+    }
+
     public int GetInt(string property) => (int)GetFloat(property);
-    public void SetInt(string property, int value) => floats[property] = value;
+
+    public void SetInt(string property, int value)
+    {
+        floats[property] = value;
+        _edits++;
+    }
 
     /// <summary>The "_Color" property (white when unset).</summary>
     public Color color
     {
         get => GetColor(ColorProperty);
         set => SetColor(ColorProperty, value);
+    }
+
+    // What the drawing reads of the properties for every renderer in view, a frame, kept from the last read until a
+    // setter runs or a table is swapped for another: the drawing then touches the material alone, not its tables.
+    // The tables are written through the setters (a write into one directly is not seen here).
+    private int _edits;
+    private int _lookEdits = -1;
+    private bool _lookReadable;
+    private Dictionary<string, string>? _lookTextures;
+    private Dictionary<string, Color>? _lookColors;
+    private Dictionary<string, float>? _lookFloats;
+    private Dictionary<string, TextureRef>? _lookBound;
+    private Look _look;
+    // Whether the shader last read (compared by reference: a name never changes) is lit and blends.
+    private string? _lookShader;
+    private bool _shaderLit, _shaderBlends;
+
+    /// <summary>The "_Color", "_Hue" and "_MainTex" properties as drawn: the bound texture, else the path.</summary>
+    internal readonly record struct Look(Color Color, int Hue, TextureRef Bound, string? Path);
+
+    internal ref readonly Look Drawn
+    {
+        get
+        {
+            if (_lookEdits != _edits || _lookReadable != readable || !ReferenceEquals(_lookColors, colors) || !ReferenceEquals(_lookFloats, floats)
+                || !ReferenceEquals(_lookTextures, textures) || !ReferenceEquals(_lookBound, bound))
+                ReadLook();
+            return ref _look;
+        }
+    }
+
+    private void ReadLook()
+    {
+        var bound = GetBoundTexture(MainTex);
+        _look = new Look(color, GetInt(Hue), bound, bound.Texture is null ? mainTexture : null);
+        _lookEdits = _edits;
+        _lookReadable = readable;
+        _lookColors = colors;
+        _lookFloats = floats;
+        _lookTextures = textures;
+        _lookBound = this.bound;
+    }
+
+    /// <summary><see cref="IsLit"/> and <see cref="IsBlended"/> at once, the shader's part of each kept while it is
+    /// the same name.</summary>
+    internal bool DrawnLit(out bool blends)
+    {
+        if (!ReferenceEquals(_lookShader, shader))
+        {
+            _shaderLit = Shaders.IsLit(shader);
+            _shaderBlends = Shaders.IsBlended(shader);
+            _lookShader = shader;
+        }
+        blends = transparent || _shaderBlends;
+        return _shaderLit;
     }
 
     /// <summary>The "_MainTex" property.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine;
 
@@ -47,8 +48,19 @@ public static class UiSystem
         if (!DrawnEveryFrame) Layout(list: false);
     }
 
+    // Where the last layout found each node's parts, in its order. A battle's widgets lie spread through memory and
+    // the walk waits on their loads more than it works; from this trail it asks for the parts of the node a few
+    // places ahead, so those loads overlap the work on the nodes before. Addresses only, kept as numbers: they hold
+    // nothing alive, and a node the collector moved, or one the tree no longer has, costs a wasted load at worst.
+    private const int TrailNodes = 4096, TrailParts = 5, TrailAhead = 6, CanvasesAhead = 4;
+    // A transform's fields the layout reads and a node's, its rect transform's or its graphic's lie within these.
+    private const int TransformBytes = 192, NodeBytes = 128;
+    private static readonly nint[] s_trail = new nint[TrailNodes * TrailParts];
+    private static int s_trailAt, s_trailCount;
+
     private static void Layout(bool list)
     {
+        s_trailAt = 0;
         SortCanvases();
         if (list)
         {
@@ -63,6 +75,31 @@ public static class UiSystem
             LayoutChildren(rt, list && c.Visible ? c : null, null);
         }
         s_laidFrame = Time.FrameCount;
+        s_trailCount = Math.Min(s_trailAt, TrailNodes);
+    }
+
+    // Asks for the parts of the node the last layout reached a few places after this one, and notes this one's.
+    private static void FollowTrail(RectTransform node, GameObject go)
+    {
+        int at = s_trailAt++;
+        var trail = s_trail.AsSpan();
+        if (at + TrailAhead < s_trailCount)
+        {
+            var ahead = trail.Slice((at + TrailAhead) * TrailParts, TrailParts);
+            CacheHint.PrefetchAt(ahead[0], TransformBytes);
+            CacheHint.PrefetchAt(ahead[1], NodeBytes);
+            CacheHint.PrefetchAt(ahead[2], NodeBytes);
+            CacheHint.PrefetchAt(ahead[3], NodeBytes);
+            CacheHint.PrefetchAt(ahead[4], 64);
+        }
+        if (at >= TrailNodes) return;
+        var here = trail.Slice(at * TrailParts, TrailParts);
+        var t = node.Transform;
+        here[0] = CacheHint.Address(t);
+        here[1] = CacheHint.Address(go);
+        here[2] = CacheHint.Address(node);
+        here[3] = CacheHint.Address(go.graphic);
+        here[4] = t.children.Count == 0 ? 0 : CacheHint.Address(ref CollectionsMarshal.AsSpan(t.children)[0]);
     }
 
     // Lays out the node's children, and with a canvas lists the node's graphics before them (their rects no longer
@@ -70,6 +107,7 @@ public static class UiSystem
     private static void LayoutChildren(RectTransform parent, Canvas? listed, UiRect? clip)
     {
         var go = parent.GameObject;
+        FollowTrail(parent, go);
         if ((go.uiParts & UiParts.Layout) != 0)
         {
             bool laid = false;
@@ -96,6 +134,14 @@ public static class UiSystem
         var main = MainCameraProjector.Hold();
         for (int i = 0; i < all.Count; i++)
         {
+            // The canvases lie spread through memory as well: their parts are asked for a few ahead.
+            if (i + 2 * CanvasesAhead < all.Count) CacheHint.Prefetch(all[i + 2 * CanvasesAhead], NodeBytes);
+            if (i + CanvasesAhead < all.Count)
+            {
+                var ahead = all[i + CanvasesAhead];
+                CacheHint.Prefetch(ahead.Transform, TransformBytes);
+                CacheHint.Prefetch(ahead.GameObject, NodeBytes);
+            }
             var c = all[i];
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             s_canvases.Add(c);
@@ -285,6 +331,7 @@ public static class UiSystem
         s_targets.Clear();
         s_pointers.Clear();
         s_laidFrame = -1;
+        s_trailCount = 0;
         DrawnEveryFrame = false;
         Canvas.All.Clear();
         Canvas.Made = 0;

@@ -435,4 +435,67 @@ public class SceneDrawingWindowTests(SharedWindow window)
         var drawn = Recorded(host).Instances.Select(i => At(i.Model.Translation with { Z = -i.Model.Translation.Z })).Order();
         Assert.Equal(string.Join(" ", cases.Select(c => At(c.Inside)).Order()), string.Join(" ", drawn));
     }
+
+    [WindowFact]
+    public void AMaterialDrawsEachChangeMadeThroughItsSettersOrByASwappedTableInTheNextFrame()
+    {
+        var host = window.Open(320, 180);
+        BlackCamera();
+        var box = Box("Box", new Vector3(0, 0, 8), new Engine.Color(1, 1, 1, 1));
+        var m = box.Material;
+        var red = new PixelTexture(2, 2);
+        // Each change comes after a frame that drew the material as it stood; the next frame draws the change.
+        var steps = new (string What, Action Change)[]
+        {
+            ("as built", () => { }),
+            ("colour set", () => m.color = new Engine.Color(0, 1, 0, 1)),
+            ("hue set", () => m.SetInt(RenderMaterial.Hue, 120)),
+            ("hue set as a number", () => m.SetFloat(RenderMaterial.Hue, 240)),
+            ("texture bound", () => m.SetTexture(RenderMaterial.MainTex, red)),
+            ("texture unbound", () => m.SetTexture(RenderMaterial.MainTex, default(TextureRef))),
+            ("shader named unlit", () => m.shader = Shaders.Unlit),
+            ("shader named lit again", () => m.shader = Shaders.Lit),
+            ("made see-through", () => m.transparent = true),
+            ("opaque again, colour table swapped", () =>
+            {
+                m.transparent = false;
+                m.colors = new Dictionary<string, Engine.Color>(StringComparer.Ordinal) { [RenderMaterial.ColorProperty] = new Engine.Color(0, 0, 1, 1) };
+            }),
+            ("number table swapped", () => m.floats = new Dictionary<string, float>(StringComparer.Ordinal)),
+        };
+        Frames(host, 1);
+        foreach (var (what, change) in steps)
+        {
+            change();
+            var frame = Recorded(host);
+            var copy = Assert.Single(frame.Instances);
+            var record = frame.Records.Single(r => r.Kind == FrameRecorder.Kind.Instanced);
+            bool afterOpaque = frame.Records.FindIndex(r => r.Kind == FrameRecorder.Kind.DepthMask && !r.On) is int from and >= 0
+                && frame.Records.IndexOf(record) > from;
+            // What the material's tables and fields hold now, read as they are.
+            var tint = (Vector4)box.color * (Vector4)m.GetColor(RenderMaterial.ColorProperty);
+            var want = $"colour {tint} hue {m.GetInt(RenderMaterial.Hue)} lit {Shaders.IsLit(m.shader)} textured {m.GetBoundTexture(RenderMaterial.MainTex).Texture is not null} blended {m.IsBlended}";
+            var drawn = $"colour {copy.Colour} hue {copy.Shading.X} lit {copy.Shading.Y == 1} textured {record.TextureId != MaterialTextures.White.Id} blended {afterOpaque}";
+            Assert.True(want == drawn, $"after '{what}': drawn {drawn}, the material holds {want}");
+        }
+    }
+
+    [WindowFact]
+    public void ACameraLeavingALayerOutDrawsNoRendererOrSpriteOnItAndOneDrawingAllDrawsThem()
+    {
+        var host = window.Open(320, 180);
+        var cam = BlackCamera();
+        Box("Kept", new Vector3(-1.5f, 0, 8), Engine.Color.White);
+        var hidden = Box("Hidden", new Vector3(1.5f, 0, 8), Engine.Color.White);
+        hidden.GameObject.Layer = 5;
+        var sprite = new GameObject("Sign") { Layer = 5 }.AddComponent<SpriteRenderer>();
+        sprite.Transform.Position = new Vector3(0, 1.5f, 8);
+        foreach (var (mask, boxes, sprites) in new[] { (~(1 << 5), 1, 0), (-1, 2, 1), (1 << 5, 1, 1) })
+        {
+            cam.cullingMask = mask;
+            var frame = Recorded(host);
+            Assert.True(frame.Instances.Count == boxes && frame.Records.Count(r => r.Kind == FrameRecorder.Kind.Sprite) == sprites,
+                $"mask {mask:X}: {frame.Instances.Count} boxes and {frame.Records.Count(r => r.Kind == FrameRecorder.Kind.Sprite)} sprites drawn");
+        }
+    }
 }

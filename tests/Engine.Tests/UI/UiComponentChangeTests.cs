@@ -144,4 +144,27 @@ public sealed class UiComponentChangeTests : UiFixture
             Assert.True(struck == hit, $"after '{what}': hit {struck}, not {hit}");
         }
     }
+
+    [Fact]
+    public void ATreeLongerThanTheLayoutsTrailAndCutAndMovedBetweenLayoutsListsEveryNodeWhereItIs()
+    {
+        // More nodes than the layout notes for the next one to load ahead: each a dot at a place of its own.
+        const int Count = 5000;
+        var dots = new List<Image>(Count);
+        for (int i = 0; i < Count; i++)
+            dots.Add(Node<Image>("Dot", At(i), new Vector2(2, 2)));
+        Assert.Equal(Count, UiSystem.BuildDrawList().Count);
+        for (int i = 0; i < Count; i += 2)
+            EngineObject.Destroy(dots[i].GameObject);
+        dots.Clear();
+        Host.Step();
+        // What the last layout noted is gone or moved: the next one still reaches every node left, in order.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var list = UiSystem.BuildDrawList();
+        Assert.Equal(Count / 2, list.Count);
+        for (int k = 0; k < list.Count; k++)
+            Assert.Equal(At(2 * k + 1), (list[k].P0 + list[k].P2) / 2);
+    }
+
+    private static Vector2 At(int i) => new(10 + i % 1200, 10 + i / 1200 * 3);
 }

@@ -37,6 +37,46 @@ public class WorldWidgetTests
     }
 
     [Fact]
+    public void EveryBarOfACrowdLargerThanTheBarsRoomFollowsItsUnitAsUnitsMoveAreHurtAndGo()
+    {
+        using var world = new WidgetWorld();
+        var hero = WidgetWorld.Unit(CharacterSide.My, 100, 100, owner: 1);
+        // 300 enemies in the window round the hero: more than the bars' pass notes for its next frame.
+        var crowd = Enumerable.Range(0, 300).Select(i => WidgetWorld.Unit(CharacterSide.Enemy, 81 + i % 20 * 2, 86 + i / 20 * 2, blood: 1 + i % 100)).ToList();
+        var widgets = world.Widgets;
+        widgets.BindMyCharacter(hero);
+        world.Step(0.12f);
+        Assert.Equal(301, widgets.Dic_WorldCharacterState.Count);
+        for (int round = 0; round < 3; round++)
+        {
+            // Every third unit goes, the others step aside and lose health; the next frames follow all of them.
+            for (int i = crowd.Count - 1; i >= 0; i--)
+            {
+                var unit = crowd[i];
+                if (i % 3 == round)
+                {
+                    CharacterManager.GetInstance().RemoveCharacter(unit.id, 0);
+                    crowd.RemoveAt(i);
+                    continue;
+                }
+                var at = unit.baseObject!.logicPosition;
+                unit.baseObject.SetPosition(new VInt3(at.x + 500, 0, at.z), false, true);
+                WidgetWorld.Hurt(unit, unit.characterState!.characterStateBase.blood / 2, 100);
+            }
+            world.Host.Step(0.02f);
+            world.Host.Step(0.02f);
+            Assert.Equal(crowd.Count + 1, widgets.Dic_WorldCharacterState.Count);
+            foreach (var unit in crowd)
+            {
+                var bar = widgets.Dic_WorldCharacterState[unit.id];
+                Assert.Equal(unit.characterState!.characterStateBase.blood / 100f, bar.bloodBar!.Transform.LocalScale.X, 4);
+                var over = unit.sceneObject!.Transform.Position + new Vector3(0, unit.characterState.rander_RoleHeight, 0);
+                Assert.True(Vector3.Distance(over, bar.Transform.Position) < 0.001f, $"round {round}: {bar.Transform.Position}, not over {over}");
+            }
+        }
+    }
+
+    [Fact]
     public void NoBarsAndNoControlWidgetsWithoutACentre()
     {
         using var world = new WidgetWorld();
