@@ -17,15 +17,10 @@ public class PeerUnloadTests
     [Fact]
     public void ADisposedPeersGameIsCollected()
     {
-        // Played on a thread of its own that has ended before the collections, as a lane's game is
-        // once its lane's thread ends (see Unloaded).
-        WeakReference? gone = null;
-        var player = new Thread(() => gone = PlayAndDispose());
-        player.Start();
-        player.Join();
+        var gone = PlayedOnAnEndedThread();
         int collections = 0;
         var waited = Stopwatch.StartNew();
-        while (gone!.IsAlive && (collections < Collections || waited.Elapsed < AtLeast))
+        while (gone.IsAlive && (collections < Collections || waited.Elapsed < AtLeast))
         {
             GC.Collect();
             GC.WaitForPendingFinalizers();
@@ -42,14 +37,22 @@ public class PeerUnloadTests
         // The parallel lanes' last games are unloaded while their threads still run and no later unload
         // comes to count them; left to the collector they would stay through the serial tests that end
         // the run. Nothing here collects: the harness must do it once unloads go quiet.
+        var gone = PlayedOnAnEndedThread();
+        var waited = Stopwatch.StartNew();
+        while (gone.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(2))
+            Thread.Sleep(200);
+        Assert.False(gone.IsAlive, $"the last disposed peer's load context is still held {waited.Elapsed.TotalSeconds:F0} s after its thread ended");
+    }
+
+    // Played on a thread of its own that has ended before the collections, as a lane's game is once
+    // its lane's thread ends (see Unloaded).
+    private static WeakReference PlayedOnAnEndedThread()
+    {
         WeakReference? gone = null;
         var player = new Thread(() => gone = PlayAndDispose());
         player.Start();
         player.Join();
-        var waited = Stopwatch.StartNew();
-        while (gone!.IsAlive && waited.Elapsed < TimeSpan.FromMinutes(2))
-            Thread.Sleep(200);
-        Assert.False(gone.IsAlive, $"the last disposed peer's load context is still held {waited.Elapsed.TotalSeconds:F0} s after its thread ended");
+        return gone!;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
