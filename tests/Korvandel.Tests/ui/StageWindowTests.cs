@@ -201,12 +201,16 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
     }
 
     /// <summary>
-    /// Pixels round the enemy that its own drawing makes: the window shot with its renderers and again without
-    /// them, compared; what else stands there is in both shots.
+    /// Pixels round the enemy that its own drawing makes: the window shot with its renderers, without them, and with
+    /// them again. A pixel counts where the two shots with them agree and the one without differs, so what moves on
+    /// its own meanwhile (a ground item's marker bobbing, the fog blending) is not taken for the enemy; and most of
+    /// the picture must hold still, or there is nothing to compare.
     /// </summary>
     private int DrawnPixels(Character enemy, string name)
     {
         var p = Camera.Main!.WorldToScreenPoint(enemy.sceneObject!.Transform.Position + new Vector3(0, 1.5f, 0));
+        var at = ((int)p.X, (int)p.Y);
+        const int reach = 150;
         var with = Screenshots.Take(name);
         var renderers = enemy.sceneObject.GetComponentsInChildren<MeshRenderer>(false).Where(r => r.Enabled).ToList();
         renderers.ForEach(r => r.Enabled = false);
@@ -214,7 +218,11 @@ public sealed class StageWindowTests(WindowFixture fixture) : NetTestBase
         var without = Screenshots.Take(name + "-without");
         renderers.ForEach(r => r.Enabled = true);
         window.Frames(3);
-        return WindowShots.CountChanged(with, without, ((int)p.X, (int)p.Y), 150);
+        var again = Screenshots.Take(name + "-again");
+        int moved = WindowShots.CountChanged(with, again, at, reach);
+        int area = (2 * reach + 1) * (2 * reach + 1);
+        Assert.True(moved < area / 10, $"{moved} pixels round the enemy changed between two shots of the same picture");
+        return WindowShots.CountChanged(with, without, at, reach, steadyIn: again);
     }
 
     // Some of the picture follows the frame clock (the fog refreshes every half second and blends toward the new

@@ -24,13 +24,15 @@ internal static class WindowShots
         return shot;
     }
 
-    /// <summary>How many pixels within <paramref name="reach"/> of the point differ between the two shots.</summary>
-    public static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach)
+    /// <summary>How many pixels within <paramref name="reach"/> of the point differ between the two shots; with
+    /// <paramref name="steadyIn"/>, only those of them that <paramref name="a"/> and it agree on.</summary>
+    public static int CountChanged(PixelTexture a, PixelTexture b, (int X, int Y) at, int reach, PixelTexture? steadyIn = null)
     {
         int n = 0;
         for (int y = Math.Max(0, at.Y - reach); y <= Math.Min(a.Height - 1, at.Y + reach); y++)
             for (int x = Math.Max(0, at.X - reach); x <= Math.Min(a.Width - 1, at.X + reach); x++)
-                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.05f)
+                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) > 0.05f
+                    && (steadyIn is null || Distance(a.GetPixel(x, y), steadyIn.GetPixel(x, y)) <= 0.05f))
                     n++;
         return n;
     }
