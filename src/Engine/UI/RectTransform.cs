@@ -137,7 +137,10 @@ public sealed class RectTransform : Component
     /// <summary>Recomputes from the root canvas down to this node.</summary>
     internal void Refresh()
     {
-        var canvas = GetComponent<Canvas>();
+        // Texts that fit their rects ask for it every frame, from deep in their panels: most levels hold no canvas,
+        // and the object's kinds of UI part say so without a look through its components.
+        var go = GameObject;
+        var canvas = (go.uiParts & UiParts.Canvas) != 0 ? go.GetComponent<Canvas>() : null;
         if (canvas is not null && canvas.IsRoot)
         {
             canvas.PlaceRoot(this);

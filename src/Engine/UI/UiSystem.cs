@@ -48,12 +48,14 @@ public static class UiSystem
         if (!DrawnEveryFrame) Layout(list: false);
     }
 
-    // Where the last layout found each node's parts (its transform, object, rect, graphic and children), in its
-    // order: a battle's widgets lie spread through memory and the walk waits on their loads more than it works.
+    // Where the last layout found each node's parts (its transform, object, rect, graphic, children and their
+    // list), in its order: a battle's widgets lie spread through memory and the walk waits on their loads more than
+    // it works. The canvases' placing keeps one of each canvas, its transform, object and rect.
     private const int TrailAhead = 6, CanvasesAhead = 4;
     // A transform's fields the layout reads and a node's, its rect transform's or its graphic's lie within these.
     private const int TransformBytes = 192, NodeBytes = 128;
-    private static readonly CacheTrail s_trail = new(4096, TrailAhead, TransformBytes, NodeBytes, NodeBytes, NodeBytes, 64);
+    private static readonly CacheTrail s_trail = new(4096, TrailAhead, TransformBytes, NodeBytes, NodeBytes, NodeBytes, 64, 64);
+    private static readonly CacheTrail s_canvasTrail = new(1024, CanvasesAhead, NodeBytes, TransformBytes, NodeBytes, NodeBytes);
 
     private static void Layout(bool list)
     {
@@ -85,6 +87,7 @@ public static class UiSystem
         here[2] = CacheHint.Address(node);
         here[3] = CacheHint.Address(go.graphic);
         here[4] = t.children.Count == 0 ? 0 : CacheHint.Address(ref CollectionsMarshal.AsSpan(t.children)[0]);
+        here[5] = CacheHint.Address(t.children);
     }
 
     // Lays out the node's children, and with a canvas lists the node's graphics before them (their rects no longer
@@ -128,11 +131,21 @@ public static class UiSystem
                 CacheHint.Prefetch(ahead.GameObject, NodeBytes);
             }
             var c = all[i];
+            var here = s_canvasTrail.Next();
+            if (!here.IsEmpty)
+            {
+                var go = c.GameObject;
+                here[0] = CacheHint.Address(c);
+                here[1] = CacheHint.Address(c.Transform);
+                here[2] = CacheHint.Address(go);
+                here[3] = CacheHint.Address(go.RectTransformPart);
+            }
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             s_canvases.Add(c);
             // World canvases need their depth before sorting.
             if (c.mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform, main);
         }
+        s_canvasTrail.End();
         s_canvases.Sort(static (a, b) =>
         {
             if (a.mode != b.mode) return a.mode == CanvasMode.WorldSpace ? -1 : 1;
@@ -317,6 +330,7 @@ public static class UiSystem
         s_pointers.Clear();
         s_laidFrame = -1;
         s_trail.Forget();
+        s_canvasTrail.Forget();
         DrawnEveryFrame = false;
         Canvas.All.Clear();
         Canvas.Made = 0;
