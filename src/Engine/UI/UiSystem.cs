@@ -74,6 +74,7 @@ public static class UiSystem
         }
         s_laidFrame = Time.FrameCount;
         s_trail.End();
+        RectTransform.Refreshes.End();
     }
 
     // Asks for the parts of the node the last layout reached a few places after this one, and notes this one's.
@@ -331,6 +332,7 @@ public static class UiSystem
         s_laidFrame = -1;
         s_trail.Forget();
         s_canvasTrail.Forget();
+        RectTransform.Refreshes.Forget();
         DrawnEveryFrame = false;
         Canvas.All.Clear();
         Canvas.Made = 0;

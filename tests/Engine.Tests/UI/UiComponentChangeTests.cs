@@ -215,6 +215,30 @@ public sealed class UiComponentChangeTests : UiFixture
         Assert.Equal(new Vector2(300, 40), label.Rect.Size);
     }
 
+    [Fact]
+    public void RectsAskedForByTheThousandBetweenLayoutsAreEachWhereTheirNodeIs()
+    {
+        // More climbs to the canvas between two layouts than are noted for the next ones to load ahead.
+        const int Count = 1500;
+        var rows = new List<RectTransform>(Count);
+        for (int i = 0; i < Count; i++)
+        {
+            var panel = Node<RectTransform>("Panel", At(i), new Vector2(4, 2));
+            rows.Add(Filling(Filling(panel.Transform).Transform));
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            Host.Step();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            for (int i = 0; i < Count; i++)
+            {
+                var panel = rows[i].Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!;
+                panel.anchoredPosition += new Vector2(round, 0);
+                Assert.Equal(At(i) + new Vector2(round * (round + 1) / 2, 0), rows[i].ScreenPosition);
+            }
+        }
+    }
+
     private static RectTransform Filling(Transform parent)
     {
         var rt = new GameObject("Fill", parent) { Layer = Layers.UI }.AddComponent<RectTransform>();
