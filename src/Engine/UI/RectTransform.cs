@@ -134,10 +134,24 @@ public sealed class RectTransform : Component
         return r;
     }
 
+    // Where the rects asked for since the last layout found each level's parts, in their order: the texts that fit
+    // their rects ask every frame, in the same order, and each climbs to its canvas through parts that lie spread
+    // through memory.
+    internal static readonly CacheTrail Refreshes = new(1024, 6, 128, 192, 128);
+
     /// <summary>Recomputes from the root canvas down to this node.</summary>
     internal void Refresh()
     {
-        var canvas = GetComponent<Canvas>();
+        var go = GameObject;
+        var here = Refreshes.Next();
+        if (!here.IsEmpty)
+        {
+            here[0] = CacheHint.Address(this);
+            here[1] = CacheHint.Address(Transform);
+            here[2] = CacheHint.Address(go);
+        }
+        // Most levels hold no canvas, and the object's kinds of UI part say so without a look through its components.
+        var canvas = (go.uiParts & UiParts.Canvas) != 0 ? go.GetComponent<Canvas>() : null;
         if (canvas is not null && canvas.IsRoot)
         {
             canvas.PlaceRoot(this);

@@ -48,19 +48,17 @@ public static class UiSystem
         if (!DrawnEveryFrame) Layout(list: false);
     }
 
-    // Where the last layout found each node's parts, in its order. A battle's widgets lie spread through memory and
-    // the walk waits on their loads more than it works; from this trail it asks for the parts of the node a few
-    // places ahead, so those loads overlap the work on the nodes before. Addresses only, kept as numbers: they hold
-    // nothing alive, and a node the collector moved, or one the tree no longer has, costs a wasted load at worst.
-    private const int TrailNodes = 4096, TrailParts = 5, TrailAhead = 6, CanvasesAhead = 4;
+    // Where the last layout found each node's parts (its transform, object, rect, graphic, children and their
+    // list), in its order: a battle's widgets lie spread through memory and the walk waits on their loads more than
+    // it works. The canvases' placing keeps one of each canvas, its transform, object and rect.
+    private const int TrailAhead = 6, CanvasesAhead = 4;
     // A transform's fields the layout reads and a node's, its rect transform's or its graphic's lie within these.
     private const int TransformBytes = 192, NodeBytes = 128;
-    private static readonly nint[] s_trail = new nint[TrailNodes * TrailParts];
-    private static int s_trailAt, s_trailCount;
+    private static readonly CacheTrail s_trail = new(4096, TrailAhead, TransformBytes, NodeBytes, NodeBytes, NodeBytes, 64, 64);
+    private static readonly CacheTrail s_canvasTrail = new(1024, CanvasesAhead, NodeBytes, TransformBytes, NodeBytes, NodeBytes);
 
     private static void Layout(bool list)
     {
-        s_trailAt = 0;
         SortCanvases();
         if (list)
         {
@@ -75,31 +73,22 @@ public static class UiSystem
             LayoutChildren(rt, list && c.Visible ? c : null, null);
         }
         s_laidFrame = Time.FrameCount;
-        s_trailCount = Math.Min(s_trailAt, TrailNodes);
+        s_trail.End();
+        RectTransform.Refreshes.End();
     }
 
     // Asks for the parts of the node the last layout reached a few places after this one, and notes this one's.
     private static void FollowTrail(RectTransform node, GameObject go)
     {
-        int at = s_trailAt++;
-        var trail = s_trail.AsSpan();
-        if (at + TrailAhead < s_trailCount)
-        {
-            var ahead = trail.Slice((at + TrailAhead) * TrailParts, TrailParts);
-            CacheHint.PrefetchAt(ahead[0], TransformBytes);
-            CacheHint.PrefetchAt(ahead[1], NodeBytes);
-            CacheHint.PrefetchAt(ahead[2], NodeBytes);
-            CacheHint.PrefetchAt(ahead[3], NodeBytes);
-            CacheHint.PrefetchAt(ahead[4], 64);
-        }
-        if (at >= TrailNodes) return;
-        var here = trail.Slice(at * TrailParts, TrailParts);
+        var here = s_trail.Next();
+        if (here.IsEmpty) return;
         var t = node.Transform;
         here[0] = CacheHint.Address(t);
         here[1] = CacheHint.Address(go);
         here[2] = CacheHint.Address(node);
         here[3] = CacheHint.Address(go.graphic);
         here[4] = t.children.Count == 0 ? 0 : CacheHint.Address(ref CollectionsMarshal.AsSpan(t.children)[0]);
+        here[5] = CacheHint.Address(t.children);
     }
 
     // Lays out the node's children, and with a canvas lists the node's graphics before them (their rects no longer
@@ -143,11 +132,21 @@ public static class UiSystem
                 CacheHint.Prefetch(ahead.GameObject, NodeBytes);
             }
             var c = all[i];
+            var here = s_canvasTrail.Next();
+            if (!here.IsEmpty)
+            {
+                var go = c.GameObject;
+                here[0] = CacheHint.Address(c);
+                here[1] = CacheHint.Address(c.Transform);
+                here[2] = CacheHint.Address(go);
+                here[3] = CacheHint.Address(go.RectTransformPart);
+            }
             if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
             s_canvases.Add(c);
             // World canvases need their depth before sorting.
             if (c.mode == CanvasMode.WorldSpace) c.PlaceRoot(c.RectTransform, main);
         }
+        s_canvasTrail.End();
         s_canvases.Sort(static (a, b) =>
         {
             if (a.mode != b.mode) return a.mode == CanvasMode.WorldSpace ? -1 : 1;
@@ -331,7 +330,9 @@ public static class UiSystem
         s_targets.Clear();
         s_pointers.Clear();
         s_laidFrame = -1;
-        s_trailCount = 0;
+        s_trail.Forget();
+        s_canvasTrail.Forget();
+        RectTransform.Refreshes.Forget();
         DrawnEveryFrame = false;
         Canvas.All.Clear();
         Canvas.Made = 0;

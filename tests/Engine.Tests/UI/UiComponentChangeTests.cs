@@ -166,5 +166,85 @@ public sealed class UiComponentChangeTests : UiFixture
             Assert.Equal(At(2 * k + 1), (list[k].P0 + list[k].P2) / 2);
     }
 
+    [Fact]
+    public void MoreCanvasesThanTheirPlacingNotesAreEachListedInTheirOrderAsSomeGo()
+    {
+        // More canvases than the placing notes for the next one to load ahead, each with a dot of its own.
+        const int Count = 1500;
+        var canvases = new List<Canvas>(Count);
+        for (int i = 0; i < Count; i++)
+        {
+            var canvas = new GameObject("Layer") { Layer = Layers.UI }.AddComponent<Canvas>();
+            canvas.sortOrder = i % 3;
+            Node<Image>("Dot", canvas.Transform, At(i), new Vector2(2, 2));
+            canvases.Add(canvas);
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            Host.Step();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            // Drawn by sort order, then in the order they were made.
+            var expected = Enumerable.Range(0, Count).Where(i => canvases[i] != null).OrderBy(i => i % 3).Select(At).ToList();
+            var list = UiSystem.BuildDrawList();
+            Assert.Equal(expected.Count, list.Count);
+            for (int k = 0; k < list.Count; k++)
+                Assert.Equal(expected[k], (list[k].P0 + list[k].P2) / 2);
+            for (int i = round; i < Count; i += 4)
+            {
+                EngineObject.Destroy(canvases[i].GameObject);
+                canvases[i] = null!;
+            }
+        }
+    }
+
+    [Fact]
+    public void ARectReadStraightAfterACanvasIsAddedToOrDestroyedOnAnAncestorFollowsIt()
+    {
+        // A loose holder, not under any canvas, with a panel and a label each filling their parent.
+        var holder = new GameObject("Holder") { Layer = Layers.UI };
+        holder.AddComponent<RectTransform>().sizeDelta = new Vector2(300, 40);
+        var label = Filling(Filling(holder.Transform).Transform);
+        Assert.Equal(new Vector2(300, 40), label.Rect.Size);
+        // The holder becomes a canvas of its own: the label fills the screen, read before any frame.
+        var canvas = holder.AddComponent<Canvas>();
+        var screen = new Vector2(Application.ScreenWidth, Application.ScreenHeight) / canvas.ScaleFactor;
+        Assert.Equal(screen, label.Rect.Size);
+        // Without it, loose again.
+        EngineObject.Destroy(canvas);
+        holder.GetComponent<RectTransform>()!.sizeDelta = new Vector2(300, 40);
+        Assert.Equal(new Vector2(300, 40), label.Rect.Size);
+    }
+
+    [Fact]
+    public void RectsAskedForByTheThousandBetweenLayoutsAreEachWhereTheirNodeIs()
+    {
+        // More climbs to the canvas between two layouts than are noted for the next ones to load ahead.
+        const int Count = 1500;
+        var rows = new List<RectTransform>(Count);
+        for (int i = 0; i < Count; i++)
+        {
+            var panel = Node<RectTransform>("Panel", At(i), new Vector2(4, 2));
+            rows.Add(Filling(Filling(panel.Transform).Transform));
+        }
+        for (int round = 0; round < 2; round++)
+        {
+            Host.Step();
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            for (int i = 0; i < Count; i++)
+            {
+                var panel = rows[i].Transform.Parent!.Parent!.GameObject.GetComponent<RectTransform>()!;
+                panel.anchoredPosition += new Vector2(round, 0);
+                Assert.Equal(At(i) + new Vector2(round * (round + 1) / 2, 0), rows[i].ScreenPosition);
+            }
+        }
+    }
+
+    private static RectTransform Filling(Transform parent)
+    {
+        var rt = new GameObject("Fill", parent) { Layer = Layers.UI }.AddComponent<RectTransform>();
+        rt.StretchToParent();
+        return rt;
+    }
+
     private static Vector2 At(int i) => new(10 + i % 1200, 10 + i / 1200 * 3);
 }

@@ -60,39 +60,25 @@ public sealed partial class UIWorldState
     {
         var centre = Centre;
         var middle = centre != null ? ScenePosition(centre) : Vector3.Zero;
-        int at = 0;
         foreach (var (id, bar) in Dic_WorldCharacterState)
         {
-            LoadBarAhead(at);
+            var here = barTrail.Next();
             bool held = bar.CheckState();
-            NoteBar(at++, held ? bar : null);
+            NoteBar(here, held ? bar : null);
             if (!held || centre == null || !InWindow(bar.Transform.Position, middle))
                 deleteWorldCharacterState.Add(id);
         }
-        barTrailCount = Math.Min(at, BarRoom);
+        barTrail.End();
     }
 
-    // Where the last frame's pass found each bar's parts, in its order. The bars and their units lie spread
-    // through memory, and the pass waits on their loads more than it works: it asks for the parts of the bar a
-    // few places ahead, so those loads overlap the work on the bars before. Addresses only, kept as numbers: they
-    // hold nothing alive, and a bar gone or moved by the collector costs a wasted load at worst.
-    private const int BarParts = 7, BarsAhead = 4;
-    private readonly nint[] barTrail = new nint[BarRoom * BarParts];
-    private int barTrailCount;
+    // Where the last frame's pass found each bar's parts, in its order: the bars and their units lie spread through
+    // memory, and the pass waits on their loads more than it works.
+    private readonly CacheTrail barTrail = new(BarRoom, 4, 128, 128, 128, 128, 128, 128, 128);
 
-    private void LoadBarAhead(int at)
+    private static void NoteBar(Span<nint> here, UI_WorldCharacterState? bar)
     {
-        if (at + BarsAhead >= barTrailCount)
+        if (here.IsEmpty)
             return;
-        foreach (var address in barTrail.AsSpan((at + BarsAhead) * BarParts, BarParts))
-            CacheHint.PrefetchAt(address, 128);
-    }
-
-    private void NoteBar(int at, UI_WorldCharacterState? bar)
-    {
-        if (at >= BarRoom)
-            return;
-        var here = barTrail.AsSpan(at * BarParts, BarParts);
         here.Clear();
         // Only a bar that just refreshed: its unit and parts are all there.
         if (bar?.characterState is not { } holder)
