@@ -76,12 +76,15 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            if (Same(_localPosition, value)) return;
-            _localPosition = value;
-            Moved();
-        }
+        set => SetLocalPosition(value, null);
+    }
+
+    internal void SetLocalPosition(Vector3 value, PoseKeeper? by)
+    {
+        if (Same(_localPosition, value)) return;
+        _localPosition = value;
+        Changed(by);
+        Moved();
     }
 
     public Quaternion LocalRotation
@@ -93,12 +96,15 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            if (Same(_localScale, value)) return;
-            _localScale = value;
-            Moved();
-        }
+        set => SetLocalScale(value, null);
+    }
+
+    internal void SetLocalScale(Vector3 value, PoseKeeper? by)
+    {
+        if (Same(_localScale, value)) return;
+        _localScale = value;
+        Changed(by);
+        Moved();
     }
 
     public Vector3 LocalEulerAngles
@@ -113,21 +119,44 @@ public sealed class Transform : Component
 
     // Animated parts and the units' drawn poses are given their angles every frame, often the very ones of last time,
     // which turn them as they stand: the turn is worked out only for new angles (equal means equal bits).
-    internal void SetLocalEulerAngles(Vector3 angles)
+    internal void SetLocalEulerAngles(Vector3 angles, PoseKeeper? by = null)
     {
         if (_turnFromAngles && Same(_turnAngles, angles)) return;
-        SetLocalRotation(Rotations.FromEuler(angles));
+        SetLocalRotation(Rotations.FromEuler(angles), by);
         _turnAngles = angles;
         _turnFromAngles = true;
     }
 
     /// <summary>The local rotation as given, not normalised again (an animation's turn from its Euler angles).</summary>
-    internal void SetLocalRotation(Quaternion rotation)
+    internal void SetLocalRotation(Quaternion rotation, PoseKeeper? by = null)
     {
         _turnFromAngles = false;
         if (rotation.AsVector128().AsInt32() == _localRotation.AsVector128().AsInt32()) return;
         _localRotation = rotation;
+        Changed(by);
         Moved();
+    }
+
+    // The clip player that last gave this part a value it counts on keeping (a track that stands still), if any.
+    private PoseKeeper? _keeper;
+
+    /// <summary>
+    /// Notes that <paramref name="by"/> counts on this part keeping its local pose: a change made by anyone else
+    /// tells it, once, that the pose it wrote is gone. Refused while another keeper holds the part.
+    /// </summary>
+    internal bool Keep(PoseKeeper by)
+    {
+        if (_keeper is not null && _keeper != by) return false;
+        _keeper = by;
+        return true;
+    }
+
+    private void Changed(PoseKeeper? by)
+    {
+        var keeper = _keeper;
+        if (keeper is null || keeper == by) return;
+        keeper.Lost = true;
+        _keeper = null;
     }
 
     private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
@@ -357,4 +386,10 @@ public sealed class Transform : Component
         list.RemoveAt(from);
         list.Insert(Math.Clamp(index, 0, list.Count), item);
     }
+}
+
+/// <summary>What a clip player learns from the parts it poses: whether one was changed by someone else since.</summary>
+internal sealed class PoseKeeper
+{
+    public bool Lost;
 }
