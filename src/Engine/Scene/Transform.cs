@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine;
@@ -187,9 +188,15 @@ public sealed class Transform : Component
         _kept = Kept.None;
         if (_drawSlot >= 0) MeshRenderer.Moved(_drawSlot);
         if (_childCount == 0) return;
-        var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].Moved();
+        // A body's parts lie apart in memory: their loads start together before the first is marked.
+        var list = CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < list.Length; i++) CacheHint.Prefetch(list[i], MovedBytes);
+        for (int i = 0; i < list.Length; i++) list[i].Moved();
     }
+
+    // What a move reads of a transform lies in its first bytes: the links, the children's count, the draw slot and
+    // what is kept.
+    private const int MovedBytes = 80;
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
