@@ -106,8 +106,8 @@ public sealed class ClipPlayer : Behaviour
     private float _time;
     private AnimClip? _sampledClip;
     private TrackTarget[] _targets = [];
-    // Told by the parts this player keeps when someone else changes one.
-    private readonly PoseKeeper _keeper = new();
+    // Set by a part this player keeps when someone else changes it.
+    internal bool poseLost;
     // The transforms whose children the searches for the last clip's targets read, and their edit counts then.
     private Transform?[] _searched = [];
     private int[] _searchedEdits = [];
@@ -228,8 +228,8 @@ public sealed class ClipPlayer : Behaviour
         var tracks = clip.tracks;
         // Every track that stands still writes its part again: the clip or its parts are new, or someone else changed
         // one of the parts it keeps.
-        bool fresh = _keeper.Lost;
-        _keeper.Lost = false;
+        bool fresh = poseLost;
+        poseLost = false;
         if (_sampledClip != clip || _targets.Length < tracks.Count || !SearchesStand())
         {
             _sampledClip = clip;
@@ -277,12 +277,12 @@ public sealed class ClipPlayer : Behaviour
             target = slot.Found!;
             switch (track.property)
             {
-                case ClipProperty.LocalPosition: target.SetLocalPosition(at, _keeper); break;
-                case ClipProperty.LocalEulerAngles: target.SetLocalEulerAngles(at, _keeper); break;
-                default: target.SetLocalScale(at, _keeper); break;
+                case ClipProperty.LocalPosition: target.SetLocalPosition(at, this); break;
+                case ClipProperty.LocalEulerAngles: target.SetLocalEulerAngles(at, this); break;
+                default: target.SetLocalScale(at, this); break;
             }
             slot.Written = at;
-            slot.Kept = target.Keep(_keeper);
+            slot.Kept = target.Keep(this);
         }
         if (found) KeepApart(all);
     }
@@ -291,9 +291,9 @@ public sealed class ClipPlayer : Behaviour
     {
         switch (track.property)
         {
-            case ClipProperty.LocalPosition: target.SetLocalPosition(new Vector3(v.X, v.Y, v.Z), _keeper); break;
-            case ClipProperty.LocalEulerAngles: target.SetLocalEulerAngles(new Vector3(v.X, v.Y, v.Z), _keeper); break;
-            case ClipProperty.LocalScale: target.SetLocalScale(new Vector3(v.X, v.Y, v.Z), _keeper); break;
+            case ClipProperty.LocalPosition: target.SetLocalPosition(new Vector3(v.X, v.Y, v.Z), this); break;
+            case ClipProperty.LocalEulerAngles: target.SetLocalEulerAngles(new Vector3(v.X, v.Y, v.Z), this); break;
+            case ClipProperty.LocalScale: target.SetLocalScale(new Vector3(v.X, v.Y, v.Z), this); break;
             case ClipProperty.Active: target.GameObject.SetActive(v.X > 0.5f); break;
             case ClipProperty.Color:
                 if (target.GameObject.GetComponent<IColorTarget>() is { } c) c.Color = (Color)v;

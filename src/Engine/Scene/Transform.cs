@@ -80,7 +80,7 @@ public sealed class Transform : Component
         set => SetLocalPosition(value, null);
     }
 
-    internal void SetLocalPosition(Vector3 value, PoseKeeper? by)
+    internal void SetLocalPosition(Vector3 value, ClipPlayer? by)
     {
         if (Same(_localPosition, value)) return;
         _localPosition = value;
@@ -100,7 +100,7 @@ public sealed class Transform : Component
         set => SetLocalScale(value, null);
     }
 
-    internal void SetLocalScale(Vector3 value, PoseKeeper? by)
+    internal void SetLocalScale(Vector3 value, ClipPlayer? by)
     {
         if (Same(_localScale, value)) return;
         _localScale = value;
@@ -120,7 +120,7 @@ public sealed class Transform : Component
 
     // Animated parts and the units' drawn poses are given their angles every frame, often the very ones of last time,
     // which turn them as they stand: the turn is worked out only for new angles (equal means equal bits).
-    internal void SetLocalEulerAngles(Vector3 angles, PoseKeeper? by = null)
+    internal void SetLocalEulerAngles(Vector3 angles, ClipPlayer? by = null)
     {
         if (_turnFromAngles && Same(_turnAngles, angles)) return;
         SetLocalRotation(Rotations.FromEuler(angles), by);
@@ -129,7 +129,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>The local rotation as given, not normalised again (an animation's turn from its Euler angles).</summary>
-    internal void SetLocalRotation(Quaternion rotation, PoseKeeper? by = null)
+    internal void SetLocalRotation(Quaternion rotation, ClipPlayer? by = null)
     {
         _turnFromAngles = false;
         if (rotation.AsVector128().AsInt32() == _localRotation.AsVector128().AsInt32()) return;
@@ -139,24 +139,24 @@ public sealed class Transform : Component
     }
 
     // The clip player that last gave this part a value it counts on keeping (a track that stands still), if any.
-    private PoseKeeper? _keeper;
+    private ClipPlayer? _keeper;
 
     /// <summary>
     /// Notes that <paramref name="by"/> counts on this part keeping its local pose: a change made by anyone else
     /// tells it, once, that the pose it wrote is gone. Refused while another keeper holds the part.
     /// </summary>
-    internal bool Keep(PoseKeeper by)
+    internal bool Keep(ClipPlayer by)
     {
         if (_keeper is not null && _keeper != by) return false;
         _keeper = by;
         return true;
     }
 
-    private void Changed(PoseKeeper? by)
+    private void Changed(ClipPlayer? by)
     {
         var keeper = _keeper;
         if (keeper is null || keeper == by) return;
-        keeper.Lost = true;
+        keeper.poseLost = true;
         _keeper = null;
     }
 
@@ -393,10 +393,4 @@ public sealed class Transform : Component
         list.RemoveAt(from);
         list.Insert(Math.Clamp(index, 0, list.Count), item);
     }
-}
-
-/// <summary>What a clip player learns from the parts it poses: whether one was changed by someone else since.</summary>
-internal sealed class PoseKeeper
-{
-    public bool Lost;
 }
