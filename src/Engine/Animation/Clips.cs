@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -105,6 +106,8 @@ public sealed class ClipPlayer : Behaviour
     private float _time;
     private AnimClip? _sampledClip;
     private TrackTarget[] _targets = [];
+    // Set by a part this player keeps when someone else changes it.
+    internal bool poseLost;
     // The transforms whose children the searches for the last clip's targets read, and their edit counts then.
     private Transform?[] _searched = [];
     private int[] _searchedEdits = [];
@@ -223,6 +226,10 @@ public sealed class ClipPlayer : Behaviour
     private void SampleAt(AnimClip clip, float time)
     {
         var tracks = clip.tracks;
+        // Every track that stands still writes its part again: the clip or its parts are new, or someone else changed
+        // one of the parts it keeps.
+        bool fresh = poseLost;
+        poseLost = false;
         if (_sampledClip != clip || _targets.Length < tracks.Count || !SearchesStand())
         {
             _sampledClip = clip;
@@ -232,38 +239,88 @@ public sealed class ClipPlayer : Behaviour
                 _searched = new Transform?[_targets.Length * SearchedPerTrack];
                 _searchedEdits = new int[_targets.Length * SearchedPerTrack];
             }
-            for (int i = 0; i < _targets.Length; i++) _targets[i].Track = null;
+            for (int i = 0; i < _targets.Length; i++) _targets[i] = default;
             _searchedCount = 0;
+            fresh = true;
         }
         var all = CollectionsMarshal.AsSpan(tracks);
+        var slots = _targets;
         // A body's tracks, their keys and their parts lie apart in memory: their loads start together before the
-        // first is used, rather than one after another.
+        // first is used, rather than one after another. A still track's part that keeps its pose is not read at all.
         for (int i = 0; i < all.Length; i++)
         {
+            if (!fresh && slots[i].Kept && slots[i].Track == all[i]) continue;
             CacheHint.Prefetch(all[i]);
-            CacheHint.Prefetch(_targets[i].Found);
+            CacheHint.Prefetch(slots[i].Found);
         }
-        for (int i = 0; i < all.Length; i++) CacheHint.Prefetch(all[i].keys);
+        for (int i = 0; i < all.Length; i++)
+            if (!slots[i].Still || slots[i].Track != all[i]) CacheHint.Prefetch(all[i].keys);
+        bool found = false;
         for (int i = 0; i < all.Length; i++)
         {
             var track = all[i];
-            if (i + 1 < all.Length) CacheHint.Prefetch(CollectionsMarshal.AsSpan(all[i + 1].keys));
-            var target = Target(ref _targets[i], track);
-            if (target is null) continue;
-            var v = track.Sample(time);
+            ref var slot = ref slots[i];
+            Transform? target;
+            if (!slot.Still || slot.Track != track)
+            {
+                if (i + 1 < all.Length) CacheHint.Prefetch(CollectionsMarshal.AsSpan(all[i + 1].keys));
+                target = Target(ref slot, track, ref found);
+                if (target is null) continue;
+                if (!slot.Still)
+                {
+                    Write(target, track, track.Sample(time));
+                    continue;
+                }
+            }
+            var at = slot.At(time);
+            if (!fresh && slot.Kept && Same(at, slot.Written)) continue;
+            target = slot.Found!;
             switch (track.property)
             {
-                case ClipProperty.LocalPosition: target.LocalPosition = new Vector3(v.X, v.Y, v.Z); break;
-                case ClipProperty.LocalEulerAngles: target.SetLocalEulerAngles(new Vector3(v.X, v.Y, v.Z)); break;
-                case ClipProperty.LocalScale: target.LocalScale = new Vector3(v.X, v.Y, v.Z); break;
-                case ClipProperty.Active: target.GameObject.SetActive(v.X > 0.5f); break;
-                case ClipProperty.Color:
-                    if (target.GameObject.GetComponent<IColorTarget>() is { } c) c.Color = (Color)v;
-                    break;
-                case ClipProperty.Alpha:
-                    if (target.GameObject.GetComponent<IColorTarget>() is { } a) a.Color = a.Color with { A = v.X };
-                    break;
+                case ClipProperty.LocalPosition: target.SetLocalPosition(at, this); break;
+                case ClipProperty.LocalEulerAngles: target.SetLocalEulerAngles(at, this); break;
+                default: target.SetLocalScale(at, this); break;
             }
+            slot.Written = at;
+            slot.Kept = target.Keep(this);
+        }
+        if (found) KeepApart(all);
+    }
+
+    private void Write(Transform target, ClipTrack track, Vector4 v)
+    {
+        switch (track.property)
+        {
+            case ClipProperty.LocalPosition: target.SetLocalPosition(new Vector3(v.X, v.Y, v.Z), this); break;
+            case ClipProperty.LocalEulerAngles: target.SetLocalEulerAngles(new Vector3(v.X, v.Y, v.Z), this); break;
+            case ClipProperty.LocalScale: target.SetLocalScale(new Vector3(v.X, v.Y, v.Z), this); break;
+            case ClipProperty.Active: target.GameObject.SetActive(v.X > 0.5f); break;
+            case ClipProperty.Color:
+                if (target.GameObject.GetComponent<IColorTarget>() is { } c) c.Color = (Color)v;
+                break;
+            case ClipProperty.Alpha:
+                if (target.GameObject.GetComponent<IColorTarget>() is { } a) a.Color = a.Color with { A = v.X };
+                break;
+        }
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+
+    // Two tracks on one part and property write it in turn, the later one last: neither may stand aside. Nor may a
+    // still track when some path of the clip is searched each time, as its part is not known.
+    private void KeepApart(ReadOnlySpan<ClipTrack> all)
+    {
+        var slots = _targets;
+        bool unknown = false;
+        for (int i = 0; i < all.Length; i++)
+            if (slots[i].Track != all[i]) unknown = true;
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (!slots[i].Still) continue;
+            bool apart = !unknown;
+            for (int j = 0; j < all.Length && apart; j++)
+                if (j != i && slots[j].Found == slots[i].Found && all[j].property == all[i].property) apart = false;
+            if (!apart) slots[i].Still = slots[i].Kept = false;
         }
     }
 
@@ -277,12 +334,13 @@ public sealed class ClipPlayer : Behaviour
     // The object a track drives, found by its path as Transform.Find finds it. The answers are kept while the clip,
     // the track and its path are the same, and the children of every transform the searches looked into (their order
     // and names) are as they were: one check for the whole clip, as most paths look only into the player's own object.
-    private Transform? Target(ref TrackTarget slot, ClipTrack track)
+    private Transform? Target(ref TrackTarget slot, ClipTrack track, ref bool found)
     {
         var path = track.path;
-        if (path.Length == 0) return Transform;
         if (slot.Track == track && (object?)slot.Path == path) return slot.Found;
-        slot.Track = null;
+        found = true;
+        slot = default;
+        if (path.Length == 0) return Kept(ref slot, track, Transform);
         // The walk of Transform.Find, noting where it looked; once the notes are full, a path is searched each time.
         var current = Transform;
         int start = 0;
@@ -295,10 +353,16 @@ public sealed class ClipPlayer : Behaviour
             start = end + 1;
             if (end == path.Length) break;
         }
+        return Kept(ref slot, track, current);
+    }
+
+    private static Transform? Kept(ref TrackTarget slot, ClipTrack track, Transform? found)
+    {
         slot.Track = track;
-        slot.Path = path;
-        slot.Found = current;
-        return current;
+        slot.Path = track.path;
+        slot.Found = found;
+        if (found is not null) slot.StandStill(track);
+        return found;
     }
 
     private bool NoteSearched(Transform searched)
@@ -318,11 +382,42 @@ public sealed class ClipPlayer : Behaviour
         return true;
     }
 
-    // Per track of the clip last sampled: its target as found.
+    // Per track of the clip last sampled: its target as found, and for a track whose keys are all one value on a
+    // part's position, turn or scale, that value as the track samples it and what was last written from it.
     private struct TrackTarget
     {
         public ClipTrack? Track;
         public string? Path;
         public Transform? Found;
+        public bool Still;
+        // The part holds what this track wrote last, and tells the player when anyone else changes it.
+        public bool Kept;
+        public Vector3 Written;
+        private Vector4 _value;
+        private float _from, _to, _width;
+
+        public void StandStill(ClipTrack track)
+        {
+            var keys = CollectionsMarshal.AsSpan(track.keys);
+            if (track.property is not (ClipProperty.LocalPosition or ClipProperty.LocalEulerAngles or ClipProperty.LocalScale) ||
+                keys.Length is 0 or > 2 ||
+                keys[0].value.AsVector128().AsInt32() != keys[^1].value.AsVector128().AsInt32())
+                return;
+            Still = true;
+            _value = keys[0].value;
+            _from = keys[0].time;
+            _to = keys[^1].time;
+            _width = _to - _from;
+        }
+
+        // What the track's sample gives at that time, to the bit: between its two keys the blend of one value with
+        // itself, which rounding may leave a little off it.
+        public readonly Vector3 At(float time)
+        {
+            var v = _value;
+            if (time <= _from || time > _to) return new Vector3(v.X, v.Y, v.Z);
+            if (_width > 0) v = Vector4.Lerp(v, v, (time - _from) / _width);
+            return new Vector3(v.X, v.Y, v.Z);
+        }
     }
 }

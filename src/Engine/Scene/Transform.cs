@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine;
@@ -76,12 +77,15 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set
-        {
-            if (Same(_localPosition, value)) return;
-            _localPosition = value;
-            Moved();
-        }
+        set => SetLocalPosition(value, null);
+    }
+
+    internal void SetLocalPosition(Vector3 value, ClipPlayer? by)
+    {
+        if (Same(_localPosition, value)) return;
+        _localPosition = value;
+        Changed(by);
+        Moved();
     }
 
     public Quaternion LocalRotation
@@ -93,12 +97,15 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => _localScale;
-        set
-        {
-            if (Same(_localScale, value)) return;
-            _localScale = value;
-            Moved();
-        }
+        set => SetLocalScale(value, null);
+    }
+
+    internal void SetLocalScale(Vector3 value, ClipPlayer? by)
+    {
+        if (Same(_localScale, value)) return;
+        _localScale = value;
+        Changed(by);
+        Moved();
     }
 
     public Vector3 LocalEulerAngles
@@ -113,21 +120,44 @@ public sealed class Transform : Component
 
     // Animated parts and the units' drawn poses are given their angles every frame, often the very ones of last time,
     // which turn them as they stand: the turn is worked out only for new angles (equal means equal bits).
-    internal void SetLocalEulerAngles(Vector3 angles)
+    internal void SetLocalEulerAngles(Vector3 angles, ClipPlayer? by = null)
     {
         if (_turnFromAngles && Same(_turnAngles, angles)) return;
-        SetLocalRotation(Rotations.FromEuler(angles));
+        SetLocalRotation(Rotations.FromEuler(angles), by);
         _turnAngles = angles;
         _turnFromAngles = true;
     }
 
     /// <summary>The local rotation as given, not normalised again (an animation's turn from its Euler angles).</summary>
-    internal void SetLocalRotation(Quaternion rotation)
+    internal void SetLocalRotation(Quaternion rotation, ClipPlayer? by = null)
     {
         _turnFromAngles = false;
         if (rotation.AsVector128().AsInt32() == _localRotation.AsVector128().AsInt32()) return;
         _localRotation = rotation;
+        Changed(by);
         Moved();
+    }
+
+    // The clip player that last gave this part a value it counts on keeping (a track that stands still), if any.
+    private ClipPlayer? _keeper;
+
+    /// <summary>
+    /// Notes that <paramref name="by"/> counts on this part keeping its local pose: a change made by anyone else
+    /// tells it, once, that the pose it wrote is gone. Refused while another keeper holds the part.
+    /// </summary>
+    internal bool Keep(ClipPlayer by)
+    {
+        if (_keeper is not null && _keeper != by) return false;
+        _keeper = by;
+        return true;
+    }
+
+    private void Changed(ClipPlayer? by)
+    {
+        var keeper = _keeper;
+        if (keeper is null || keeper == by) return;
+        keeper.poseLost = true;
+        _keeper = null;
     }
 
     private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
@@ -158,9 +188,15 @@ public sealed class Transform : Component
         _kept = Kept.None;
         if (_drawSlot >= 0) MeshRenderer.Moved(_drawSlot);
         if (_childCount == 0) return;
-        var list = children;
-        for (int i = 0; i < list.Count; i++) list[i].Moved();
+        // A body's parts lie apart in memory: their loads start together before the first is marked.
+        var list = CollectionsMarshal.AsSpan(children);
+        for (int i = 0; i < list.Length; i++) CacheHint.Prefetch(list[i], MovedBytes);
+        for (int i = 0; i < list.Length; i++) list[i].Moved();
     }
+
+    // What a move reads of a transform lies in its first bytes: the links, the children's count, the draw slot and
+    // what is kept.
+    private const int MovedBytes = 80;
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *

@@ -132,6 +132,100 @@ public class ClipAndTweenTests : IDisposable
     }
 
     [Fact]
+    public void ATrackOfOneValueLeavesItsPartAsSampledToTheBitWhateverElseChangedThePartBetweenSamples()
+    {
+        // Two equal keys blend to their value a little off it at some times: the part shows what the track samples.
+        var rig = new GameObject("Rig");
+        var go = new GameObject("Model", rig.Transform);
+        var player = go.AddComponent<ClipPlayer>();
+        var arm = new GameObject("Arm", go.Transform).Transform;
+        var hold = new Vector4(0.3f, 1.55f, 0.1f, 0);
+        var bend = new Vector4(0, 0, 40, 0);
+        var grow = new Vector4(1.1f, 0.9f, 1.1f, 0);
+        var place = new ClipTrack { path = "Arm", property = ClipProperty.LocalPosition, keys = { new(0, hold), new(0.9f, hold) } };
+        var turn = new ClipTrack { path = "Arm", property = ClipProperty.LocalEulerAngles, keys = { new(0, bend), new(0.9f, bend) } };
+        var size = new ClipTrack { path = "Arm", property = ClipProperty.LocalScale, keys = { new(0, grow), new(0.9f, grow) } };
+        player.clips.Add(new AnimClip { name = "Stand", length = 1, tracks = { place, turn, size } });
+        var low = new Vector4(0, 0.5f, 0, 0);
+        player.clips.Add(new AnimClip { name = "Crouch", length = 1, tracks = { new ClipTrack { path = "Arm", property = ClipProperty.LocalPosition, keys = { new(0, low), new(1, low) } } } });
+        // A second player above, driving the same part from a clip of its own.
+        var other = rig.AddComponent<ClipPlayer>();
+        var far = new Vector4(5, 5, 5, 0);
+        other.clips.Add(new AnimClip { name = "Pull", length = 1, tracks = { new ClipTrack { path = "Model/Arm", property = ClipProperty.LocalPosition, keys = { new(0, far), new(1, far) } } } });
+        var elsewhere = new GameObject("Elsewhere").Transform;
+        elsewhere.LocalScale = new Vector3(2);
+        elsewhere.LocalPosition = new Vector3(1, 2, 3);
+
+        float time = 0;
+        foreach (var (what, change) in new (string, Action)[]
+        {
+            ("nothing", () => { }),
+            ("moved", () => arm.LocalPosition = Vector3.One),
+            ("placed in the world", () => arm.Position = new Vector3(9, 0, 9)),
+            ("turned", () => arm.LocalRotation = Quaternion.CreateFromYawPitchRoll(1, 0, 0)),
+            ("turned by angles", () => arm.LocalEulerAngles = new Vector3(0, 10, 0)),
+            ("turned about itself", () => arm.Rotate(new Vector3(0, 0, 5))),
+            ("scaled", () => arm.LocalScale = new Vector3(3)),
+            ("moved to a scaled parent and back, keeping its place in the world", () =>
+            {
+                arm.SetParent(elsewhere, true);
+                go.Transform.LocalScale = new Vector3(0.5f);
+                arm.SetParent(go.Transform, true);
+            }),
+            ("another clip of the player sampled", () => player.Sample("Crouch", 0.5f)),
+            ("another player's clip sampled on the part", () => other.Sample("Pull", 0.5f)),
+            ("the part's parent moved", () => go.Transform.LocalPosition = new Vector3(0, 7, 0)),
+        })
+        {
+            // Many times, so that some of them blend the value off itself.
+            for (int i = 0; i < 40; i++)
+            {
+                time = (time + 0.0371f) % 1.2f;
+                player.Sample("Stand", time);
+                if (i == 20) change();
+                else Check(i);
+            }
+            player.Sample("Stand", time);
+            Check(-1);
+
+            void Check(int step)
+            {
+                var p = place.Sample(time);
+                var a = turn.Sample(time);
+                var z = size.Sample(time);
+                Assert.True(Bits(new Vector3(p.X, p.Y, p.Z)) == Bits(arm.LocalPosition), $"after '{what}', step {step}, at {time}: at {arm.LocalPosition}, not {p}");
+                Assert.True(Rotations.FromEuler(new Vector3(a.X, a.Y, a.Z)) == arm.LocalRotation, $"after '{what}', step {step}, at {time}: turned {arm.LocalRotation}");
+                Assert.True(Bits(new Vector3(z.X, z.Y, z.Z)) == Bits(arm.LocalScale), $"after '{what}', step {step}, at {time}: scaled {arm.LocalScale}, not {z}");
+            }
+        }
+
+        // Two tracks of one clip on one part and property: the later one's value is the part's, every time.
+        player.clips.Add(new AnimClip { name = "Twice", length = 1, tracks = { place, new ClipTrack { path = "Arm", property = ClipProperty.LocalPosition, keys = { new(0, low), new(1, low) } } } });
+        for (int i = 0; i < 40; i++)
+        {
+            time = (time + 0.0371f) % 1.2f;
+            player.Sample("Twice", time);
+            var want = new ClipTrack { property = ClipProperty.LocalPosition, keys = { new(0, low), new(1, low) } }.Sample(time);
+            Assert.True(Bits(new Vector3(want.X, want.Y, want.Z)) == Bits(arm.LocalPosition), $"two tracks, at {time}: at {arm.LocalPosition}");
+        }
+
+        // One player keeps a hand's place, the other its size: the size set by code is the other's to write back.
+        var hand = new GameObject("Hand", go.Transform).Transform;
+        player.clips.Add(new AnimClip { name = "Reach", length = 1, tracks = { new ClipTrack { path = "Hand", property = ClipProperty.LocalPosition, keys = { new(0, hold), new(1, hold) } } } });
+        other.clips.Add(new AnimClip { name = "Grow", length = 1, tracks = { new ClipTrack { path = "Model/Hand", property = ClipProperty.LocalScale, keys = { new(0, grow), new(1, grow) } } } });
+        player.Sample("Reach", 0.5f);
+        other.Sample("Grow", 0.5f);
+        player.Sample("Reach", 0.5f);
+        other.Sample("Grow", 0.5f);
+        hand.LocalScale = new Vector3(4);
+        player.Sample("Reach", 0.5f);
+        other.Sample("Grow", 0.5f);
+        Assert.Equal(new Vector3(grow.X, grow.Y, grow.Z), hand.LocalScale);
+
+        static (int, int, int) Bits(Vector3 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+    }
+
+    [Fact]
     public void APathDeeperThanItsPlayerNotesStillFindsItsPartAfterEveryChange()
     {
         var go = new GameObject("Model");
