@@ -85,8 +85,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int PrefetchAhead = 8;
     // A transform's fields the walk reads (its world matrix and whether it is known) lie within its first bytes.
     private const int TransformBytes = 192;
-    // A renderer's own fields (its materials, tint and mesh) come after those of a behaviour, past its first 64 bytes.
-    private const int RendererBytes = 128;
+    // A renderer's own fields (its materials, tint and mesh) come after those of a behaviour and end 92 bytes in; an
+    // object may start anywhere in a line, so they can reach into its third.
+    private const int RendererBytes = 192;
     // A material's fields the walk reads (its kept look, the tables it was read from, the shader) lie within these.
     private const int MaterialBytes = 192;
     // The view-projection's w row (distance along the view) and pixels per unit of size at distance 1.
