@@ -17,6 +17,9 @@ public sealed class GuideTests : IDisposable
 
     public GuideTests()
     {
+        // The managers outlive a host: a stage-1 battle run before this leaves the guide on its step, with its
+        // pointers in a world that is gone.
+        GuideManager.GetInstance().Reset();
         GameData.NowStage = 1;
         Resources.ContentRoot = Resources.DefaultRoot;
         var root = UIManager.GetInstance().RootLayer;
