@@ -273,7 +273,7 @@ public sealed class ClipPlayer : Behaviour
                 }
             }
             var at = slot.At(time);
-            if (!fresh && slot.Kept && Same(at, slot.Written)) continue;
+            if (!fresh && slot.Kept && Transform.Same(at, slot.Written)) continue;
             target = slot.Found!;
             switch (track.property)
             {
@@ -303,8 +303,6 @@ public sealed class ClipPlayer : Behaviour
                 break;
         }
     }
-
-    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     // Two tracks on one part and property write it in turn, the later one last: neither may stand aside. Nor may a
     // still track when some path of the clip is searched each time, as its part is not known.

@@ -80,13 +80,7 @@ public sealed class Transform : Component
         set => SetLocalPosition(value, null);
     }
 
-    internal void SetLocalPosition(Vector3 value, ClipPlayer? by)
-    {
-        if (Same(_localPosition, value)) return;
-        _localPosition = value;
-        Changed(by);
-        Moved();
-    }
+    internal void SetLocalPosition(Vector3 value, ClipPlayer? by) => SetPose(ref _localPosition, value, by);
 
     public Quaternion LocalRotation
     {
@@ -100,10 +94,12 @@ public sealed class Transform : Component
         set => SetLocalScale(value, null);
     }
 
-    internal void SetLocalScale(Vector3 value, ClipPlayer? by)
+    internal void SetLocalScale(Vector3 value, ClipPlayer? by) => SetPose(ref _localScale, value, by);
+
+    private void SetPose(ref Vector3 field, Vector3 value, ClipPlayer? by)
     {
-        if (Same(_localScale, value)) return;
-        _localScale = value;
+        if (Same(field, value)) return;
+        field = value;
         Changed(by);
         Moved();
     }
@@ -160,7 +156,7 @@ public sealed class Transform : Component
         _keeper = null;
     }
 
-    private static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
+    internal static bool Same(Vector3 a, Vector3 b) => a.AsVector128().AsInt32() == b.AsVector128().AsInt32();
 
     // How many enabled mesh renderers this object has, and while it has any, the slot where the drawing keeps its
     // world matrix.
